@@ -1,0 +1,158 @@
+namespace Toybox.Platform;
+
+/// <summary>Mono float samples, synthesised in code at start-up.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    {
+        Name = name; Samples = samples; SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => (float)Samples.Length / SampleRate;
+}
+
+/// <summary>Where sound goes. The window host mixes to the sound card; headless and device-less runs are silent.</summary>
+public interface IAudioOutput
+{
+    bool Available { get; }
+    /// <summary>Starts a voice and returns its id (never 0).</summary>
+    int Play(AudioClip clip, float volume, float pitch, bool loop);
+    void Stop(int voice);
+    void SetVoice(int voice, float volume, float pitch);
+    bool IsPlaying(int voice);
+    void SetPaused(bool paused);
+    /// <summary>Called once per frame on the main thread.</summary>
+    void Update();
+}
+
+/// <summary>An output with no device: voices end at once, after their clip's length in real time.</summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    private int next;
+    public bool Available => false;
+    public int Play(AudioClip clip, float volume, float pitch, bool loop) => ++next;
+    public void Stop(int voice) { }
+    public void SetVoice(int voice, float volume, float pitch) { }
+    public bool IsPlaying(int voice) => false;
+    public void SetPaused(bool paused) { }
+    public void Update() { }
+}
+
+/// <summary>One play request, as kept in the audio system's recent history.</summary>
+public readonly record struct PlayRecord(string Clip, float Volume, float Pitch, bool Muted, bool Loop, long Frame);
+
+/// <summary>The engine's audio: one output, pause of all sound, and a history of recent plays for tests and the overlay.</summary>
+public sealed class AudioSystem
+{
+    private readonly PlayRecord[] history = new PlayRecord[256];
+    private int historyCount, historyNext;
+    private bool paused;
+
+    internal AudioSystem(IAudioOutput output) { Output = output; }
+
+    public IAudioOutput Output { get; }
+
+    /// <summary>Pauses and resumes all output (used while an ad is on screen).</summary>
+    public bool Paused
+    {
+        get => paused;
+        set { if (paused == value) return; paused = value; Output.SetPaused(value); }
+    }
+
+    public long TotalPlays { get; private set; }
+
+    internal int Play(AudioClip clip, float volume, float pitch, bool muted, bool loop)
+    {
+        TotalPlays++;
+        history[historyNext] = new PlayRecord(clip.Name, volume, pitch, muted, loop, Engine.HasCurrent ? Engine.Current.Time.FrameCount : 0);
+        historyNext = (historyNext + 1) % history.Length;
+        if (historyCount < history.Length) historyCount++;
+        return Output.Play(clip, muted ? 0 : Math.Clamp(volume, 0, 1), Math.Clamp(pitch, 0.05f, 4f), loop);
+    }
+
+    /// <summary>The recent plays, oldest first.</summary>
+    public List<PlayRecord> History()
+    {
+        var list = new List<PlayRecord>(historyCount);
+        int start = (historyNext - historyCount + history.Length) % history.Length;
+        for (int i = 0; i < historyCount; i++) list.Add(history[(start + i) % history.Length]);
+        return list;
+    }
+
+    public void ClearHistory() { historyCount = 0; historyNext = 0; }
+
+    internal void EndFrame() => Output.Update();
+}
+
+/// <summary>Plays clips from a scene object. Mute keeps voices running at zero volume.</summary>
+public sealed class AudioSource : Component
+{
+    private readonly List<int> oneShots = new(8);
+    private int voice;
+    private bool mute;
+    private float volume = 1f, pitch = 1f;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+
+    public float Volume { get => volume; set { volume = Math.Clamp(value, 0, 1); Refresh(); } }
+    public float Pitch { get => pitch; set { pitch = value; Refresh(); } }
+    public bool Mute { get => mute; set { mute = value; Refresh(); } }
+
+    protected internal override UpdateKinds Wants => UpdateKinds.None;
+
+    private AudioSystem Sys => Engine.Audio;
+
+    public bool IsPlaying => voice != 0 && Sys.Output.IsPlaying(voice);
+
+    protected override void Start()
+    {
+        if (PlayOnAwake && Clip != null) Play();
+    }
+
+    public void Play()
+    {
+        if (Clip == null) return;
+        if (voice != 0) Sys.Output.Stop(voice);
+        voice = Sys.Play(Clip, volume, pitch, mute, Loop);
+    }
+
+    /// <summary>Plays a clip once, layered over whatever this source already plays.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+            if (!Sys.Output.IsPlaying(oneShots[i])) oneShots.RemoveAt(i);
+        int v = Sys.Play(clip, volume * volumeScale, pitch, mute, false);
+        if (oneShots.Count < 32) oneShots.Add(v);
+    }
+
+    public void Stop()
+    {
+        if (voice != 0) Sys.Output.Stop(voice);
+        voice = 0;
+    }
+
+    private void Refresh()
+    {
+        if (SceneObjectOrNull == null) return;
+        float v = mute ? 0 : volume;
+        if (voice != 0) Sys.Output.SetVoice(voice, v, pitch);
+        foreach (var s in oneShots) Sys.Output.SetVoice(s, v, pitch);
+    }
+
+    private SceneObject? SceneObjectOrNull
+    {
+        get { try { return SceneObject; } catch (InvalidOperationException) { return null; } }
+    }
+
+    protected override void OnDestroy()
+    {
+        Stop();
+        foreach (var s in oneShots) Sys.Output.Stop(s);
+        oneShots.Clear();
+    }
+}

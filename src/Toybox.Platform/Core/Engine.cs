@@ -1,0 +1,239 @@
+namespace Toybox.Platform;
+
+/// <summary>Settings a host passes when it creates the engine.</summary>
+public sealed class EngineConfig
+{
+    public int Seed { get; init; } = Environment.TickCount;
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    /// <summary>Folder for saved data, preferences and logs. Created if missing.</summary>
+    public required string DataDirectory { get; init; }
+    public IAudioOutput? AudioOutput { get; init; }
+    public IResourceSource? Resources { get; init; }
+    public IHostBridge? Host { get; init; }
+}
+
+/// <summary>
+/// The engine: one per process (tests make one per case). It owns the scenes, the clock, the
+/// routines, tweens, input, cameras, colliders, widgets, audio and storage, and runs one frame
+/// at a time in this order: window events and scene loads, input, fixed steps, update, routines,
+/// tweens, late update and end-of-frame routines. Drawing is left to the host.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? current;
+    private readonly List<Component> components = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<SceneObject> pendingActivation = new();
+    private int deferDepth;
+    private bool inFrame;
+
+    public Engine(EngineConfig config)
+    {
+        current = this;
+        Config = config;
+        Time = new TimeState();
+        Random = new RandomSource(config.Seed);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(Time);
+        Tweens = new TweenRunner();
+        Screen = new ScreenInfo(config.ScreenWidth, config.ScreenHeight);
+        Input = new InputState(this);
+        Physics = new PhysicsQueries(this);
+        Widgets = new WidgetSystem(this);
+        Render = new RenderRegistry();
+        Audio = new AudioSystem(config.AudioOutput ?? new SilentAudioOutput());
+        Host = config.Host ?? new NullHostBridge();
+        App = new AppServices(this, config.DataDirectory);
+        Resources = new ResourceStore(config.Resources);
+        Prefs = new Preferences(System.IO.Path.Combine(App.DataDirectory, "prefs.json"));
+    }
+
+    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running");
+    public static bool HasCurrent => current != null;
+
+    public EngineConfig Config { get; }
+    public TimeState Time { get; }
+    public RandomSource Random { get; }
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public ScreenInfo Screen { get; }
+    public InputState Input { get; }
+    public PhysicsQueries Physics { get; }
+    public WidgetSystem Widgets { get; }
+    public RenderRegistry Render { get; }
+    public AudioSystem Audio { get; }
+    public AppServices App { get; }
+    public ResourceStore Resources { get; }
+    public Preferences Prefs { get; }
+    public IHostBridge Host { get; }
+
+    /// <summary>Raised after every frame's logic, before the host draws.</summary>
+    public event Action? FrameEnded;
+
+    internal bool IsDeferring => deferDepth > 0;
+
+    /// <summary>Makes this engine the current one (when a test juggles several).</summary>
+    public void MakeCurrent() => current = this;
+
+    internal void Register(Component c)
+    {
+        components.Add(c);
+        pendingStart.Add(c);
+    }
+
+    internal void QueueActivation(SceneObject o) => pendingActivation.Add(o);
+
+    /// <summary>Runs a build step with activation held back until it ends, so that fields set right
+    /// after AddComponent are in place before Awake and OnEnable run.</summary>
+    public void Deferred(Action build)
+    {
+        deferDepth++;
+        try { build(); }
+        finally
+        {
+            deferDepth--;
+            if (deferDepth == 0) FlushActivation();
+        }
+    }
+
+    /// <summary>Copies a template into the scene, under a parent when one is given.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null)
+    {
+        SceneObject? made = null;
+        Deferred(() => made = template.Build(parent));
+        return made!;
+    }
+
+    private void FlushActivation()
+    {
+        while (pendingActivation.Count > 0)
+        {
+            var batch = pendingActivation.ToArray();
+            pendingActivation.Clear();
+            foreach (var o in batch) o.ReleaseActivation();
+            foreach (var o in batch) if (!o.IsDestroyed) o.RefreshActivePublic();
+        }
+    }
+
+    /// <summary>Runs one frame of logic with the given real-time step in seconds.</summary>
+    public void Frame(double realDelta)
+    {
+        MakeCurrent();
+        if (inFrame) throw new InvalidOperationException("Frame is not re-entrant");
+        inFrame = true;
+        try
+        {
+            Time.Advance(realDelta);
+            // 1. window events, then scene loads that were asked for last frame
+            App.DeliverPendingEvents();
+            Scenes.CompletePendingLoads();
+            // 2. input and pointer handlers
+            RunStarts();
+            Input.BeginFrame();
+            Widgets.DispatchPointer();
+            Physics.DispatchPointer();
+            // 3. fixed steps
+            RunStarts();
+            int steps = 0;
+            while (Time.fixedAccumulator >= Time.FixedDeltaTime - 1e-9 && steps < 8)
+            {
+                Time.fixedAccumulator -= Time.FixedDeltaTime;
+                steps++;
+                Physics.FixedStep(Time.FixedDeltaTime);
+                ForEach(UpdateKinds.Fixed);
+            }
+            if (steps == 8) Time.fixedAccumulator = 0;
+            // 4. update
+            RunStarts();
+            ForEach(UpdateKinds.Update);
+            // 5. routines
+            Routines.ResumeReady();
+            // 6. tweens
+            Tweens.Advance(Time);
+            // 7. late update, end-of-frame routines
+            RunStarts();
+            ForEach(UpdateKinds.Late);
+            Routines.ResumeEndOfFrame();
+            Audio.EndFrame();
+            Input.EndFrame();
+            Compact();
+            FrameEnded?.Invoke();
+        }
+        finally { inFrame = false; }
+    }
+
+    private void RunStarts()
+    {
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.IsDestroyed) { pendingStart.RemoveAt(i--); continue; }
+            if (!c.IsActiveAndEnabled) continue;
+            pendingStart.RemoveAt(i--);
+            try { c.RunStart(); }
+            catch (Exception e) { Log.Error($"Start of {c.GetType().Name} on '{c.Name}' failed: {e}"); }
+        }
+    }
+
+    private void ForEach(UpdateKinds kind)
+    {
+        int n = components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = components[i];
+            if (!c.started || !c.IsActiveAndEnabled || (c.Wants & kind) == 0) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case UpdateKinds.Fixed: c.FixedUpdate(); break;
+                    case UpdateKinds.Update: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{kind} of {c.GetType().Name} on '{SafeName(c)}' failed: {e}");
+            }
+        }
+    }
+
+    private static string SafeName(Component c) { try { return c.Name; } catch { return "?"; } }
+
+    private static readonly Predicate<Component> isDestroyed = c => c.IsDestroyed;
+
+    private void Compact()
+    {
+        components.RemoveAll(isDestroyed);
+        Routines.Compact();
+    }
+
+    /// <summary>The normal quit path: raises the quit notification once; the host then closes.</summary>
+    public void Shutdown()
+    {
+        MakeCurrent();
+        App.RaiseQuit();
+        Prefs.Save();
+    }
+
+    public int ComponentCount => components.Count;
+}
+
+/// <summary>The drawing surface's size in pixels.</summary>
+public sealed class ScreenInfo(int width, int height)
+{
+    public int Width { get; private set; } = width;
+    public int Height { get; private set; } = height;
+    public float Aspect => Height == 0 ? 1 : (float)Width / Height;
+    public event Action? Resized;
+
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || (width == Width && height == Height)) return;
+        Width = width;
+        Height = height;
+        Resized?.Invoke();
+    }
+}

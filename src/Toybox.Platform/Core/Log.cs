@@ -1,0 +1,42 @@
+namespace Toybox.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The platform log. Lines go to every registered sink (the hosts add stderr and the log file);
+/// the last lines are also kept in memory so tests and the diagnostics overlay can read them.
+/// </summary>
+public static class Log
+{
+    private static readonly object gate = new();
+    private static readonly List<Action<LogLevel, string>> sinks = new();
+    private static readonly Queue<string> recent = new();
+    public const int RecentCapacity = 2000;
+
+    public static void Info(string line) => Write(LogLevel.Info, line);
+    public static void Warning(string line) => Write(LogLevel.Warning, line);
+    public static void Error(string line) => Write(LogLevel.Error, line);
+
+    public static void Write(LogLevel level, string line)
+    {
+        Action<LogLevel, string>[] targets;
+        lock (gate)
+        {
+            recent.Enqueue(line);
+            while (recent.Count > RecentCapacity) recent.Dequeue();
+            targets = sinks.ToArray();
+        }
+        foreach (var s in targets)
+        {
+            try { s(level, line); } catch { /* a broken sink must not break the caller */ }
+        }
+    }
+
+    public static void AddSink(Action<LogLevel, string> sink) { lock (gate) sinks.Add(sink); }
+    public static void RemoveSink(Action<LogLevel, string> sink) { lock (gate) sinks.Remove(sink); }
+
+    /// <summary>A copy of the recent lines, oldest first.</summary>
+    public static List<string> Recent() { lock (gate) return recent.ToList(); }
+
+    public static void ClearRecent() { lock (gate) recent.Clear(); }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Toybox.Platform.Hosting;
+
+/// <summary>
+/// Runs the frame loop without a window: a clock that advances a fixed step per frame, scripted
+/// touches at screen points or at the screen point of a scene object or widget, seeded randomness.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(string dataDirectory, int seed = 12345, int width = 540, int height = 960,
+                        IResourceSource? resources = null, double step = 1.0 / 60.0)
+    {
+        Bridge = new NullHostBridge();
+        Step = step;
+        Engine = new Engine(new EngineConfig
+        {
+            Seed = seed, ScreenWidth = width, ScreenHeight = height, DataDirectory = dataDirectory,
+            Resources = resources, Host = Bridge,
+        });
+    }
+
+    public Engine Engine { get; }
+    public NullHostBridge Bridge { get; }
+    public double Step { get; }
+
+    public void Frame(int count = 1)
+    {
+        for (int i = 0; i < count; i++) Engine.Frame(Step);
+    }
+
+    public void RunSeconds(double seconds) => Frame(Math.Max(1, (int)Math.Ceiling(seconds / Step - 1e-9)));
+
+    /// <summary>Runs frames until the condition holds; fails after the limit.</summary>
+    public void RunUntil(Func<bool> condition, double maxSeconds = 10)
+    {
+        int limit = (int)Math.Ceiling(maxSeconds / Step);
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return;
+            Frame();
+        }
+        if (!condition()) throw new TimeoutException($"condition not met within {maxSeconds} s");
+    }
+
+    public void Down(Vector2 screen, int finger = 0) => Engine.Input.Post(new PointerInput(finger, PointerAction.Down, screen));
+    public void Move(Vector2 screen, int finger = 0) => Engine.Input.Post(new PointerInput(finger, PointerAction.Move, screen));
+    public void Up(Vector2 screen, int finger = 0) => Engine.Input.Post(new PointerInput(finger, PointerAction.Up, screen));
+
+    /// <summary>Presses and releases at a point, one frame apart, and runs a frame after.</summary>
+    public void Tap(Vector2 screen, int finger = 0)
+    {
+        Down(screen, finger); Frame();
+        Up(screen, finger); Frame();
+    }
+
+    /// <summary>Presses at one point, slides to another over some frames, and lifts.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 10, int finger = 0, bool release = true)
+    {
+        Down(from, finger); Frame();
+        for (int i = 1; i <= steps; i++) { Move(Vector2.Lerp(from, to, (float)i / steps), finger); Frame(); }
+        if (release) { Up(to, finger); Frame(); }
+    }
+
+    public Vector2 ScreenPointOf(SceneObject obj)
+    {
+        var cam = Camera.Main ?? throw new InvalidOperationException("no camera");
+        var p = cam.WorldToScreenPoint(obj.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public Vector2 ScreenPointOf(Widget w) => w.ScreenRect.Center;
+
+    public void Tap(SceneObject obj, int finger = 0) => Tap(ScreenPointOf(obj), finger);
+    public void Tap(Widget w, int finger = 0) => Tap(ScreenPointOf(w), finger);
+
+    /// <summary>The normal quit path: quit notification, then saves.</summary>
+    public void Quit() => Engine.Shutdown();
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Toybox.Platform;
+
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}
+
+/// <summary>
+/// A camera looking down its local -Z axis. Screen points are pixels from the top-left corner;
+/// their z is the depth along the camera's view direction. Viewport points are screen points
+/// divided by the screen size.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    public bool Orthographic { get; set; }
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 40f;
+    /// <summary>Half the visible height in world units when orthographic.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+    public float Near { get; set; } = 0.1f;
+    public float Far { get; set; } = 200f;
+    /// <summary>Background gradient, top and bottom.</summary>
+    public Color BackgroundTop { get; set; } = Color.Hex("#fde2f3");
+    public Color BackgroundBottom { get; set; } = Color.Hex("#c9e4ff");
+    /// <summary>Offset added to the drawn view, for screen shake. Not part of the picking maths.</summary>
+    public Vector3 ShakeOffset { get; set; }
+
+    protected internal override UpdateKinds Wants => UpdateKinds.None;
+
+    /// <summary>The live camera tagged as main, else the first live camera.</summary>
+    public static Camera? Main => Engine.Current.Physics.MainCamera();
+
+    protected override void OnEnable() => Engine.Physics.cameras.Add(this);
+    protected override void OnDisable() => Engine.Physics.cameras.Remove(this);
+
+    private ScreenInfo Screen => Engine.Screen;
+
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            Matrix4x4.Invert(m, out var view);
+            return view;
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix => Orthographic
+        ? Matrix4x4.CreateOrthographic(OrthographicSize * 2 * Screen.Aspect, OrthographicSize * 2, Near, Far)
+        : Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathUtil.Deg2Rad, Screen.Aspect, Near, Far);
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), ViewMatrix * ProjectionMatrix);
+        float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
+        var ndc = new Vector2(clip.X / w, clip.Y / w);
+        float depth = Vector3.Dot(world - Transform.Position, Transform.Forward);
+        return new Vector3((ndc.X * 0.5f + 0.5f) * Screen.Width, (0.5f - ndc.Y * 0.5f) * Screen.Height, depth);
+    }
+
+    /// <summary>The world point at the screen point's pixel and at its z as depth.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        float along = Vector3.Dot(ray.Direction, Transform.Forward);
+        if (Orthographic) return ray.Origin + Transform.Forward * (screen.Z - Vector3.Dot(ray.Origin - Transform.Position, Transform.Forward));
+        return ray.Origin + ray.Direction * (screen.Z / MathF.Max(along, 1e-6f));
+    }
+
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        float nx = screen.X / Screen.Width * 2 - 1;
+        float ny = 1 - screen.Y / Screen.Height * 2;
+        var rot = Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
+        if (Orthographic)
+        {
+            var origin = Transform.Position + right * (nx * OrthographicSize * Screen.Aspect) + up * (ny * OrthographicSize);
+            return new Ray(origin, fwd);
+        }
+        float tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2);
+        var dir = Vector3.Normalize(fwd + right * (nx * tan * Screen.Aspect) + up * (ny * tan));
+        return new Ray(Transform.Position, dir);
+    }
+
+    public Vector3 ScreenToViewportPoint(Vector3 p) => new(p.X / Screen.Width, p.Y / Screen.Height, p.Z);
+    public Vector3 ViewportToScreenPoint(Vector3 p) => new(p.X * Screen.Width, p.Y * Screen.Height, p.Z);
+    public Vector3 WorldToViewportPoint(Vector3 w) => ScreenToViewportPoint(WorldToScreenPoint(w));
+    public Vector3 ViewportToWorldPoint(Vector3 v) => ScreenToWorldPoint(ViewportToScreenPoint(v));
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Toybox.Platform;
+
+/// <summary>Triangle mesh data generated in code. Hosts upload it once and again when Version changes.</summary>
+public sealed class Mesh
+{
+    private static int nextId;
+
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices, Vector2[]? uvs = null, Color[]? colors = null)
+    {
+        if (normals.Length != positions.Length) throw new ArgumentException("one normal per vertex");
+        Name = name; Positions = positions; Normals = normals; Indices = indices; Uvs = uvs; Colors = colors;
+        Id = Interlocked.Increment(ref nextId);
+        RecalculateBounds();
+    }
+
+    public int Id { get; }
+    public string Name { get; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[]? Uvs { get; }
+    public Color[]? Colors { get; }
+    public int[] Indices { get; }
+    public int Version { get; private set; }
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Call after editing the arrays in place.</summary>
+    public void MarkChanged() { Version++; RecalculateBounds(); }
+
+    private void RecalculateBounds()
+    {
+        if (Positions.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
+        var min = Positions[0]; var max = Positions[0];
+        foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        BoundsMin = min; BoundsMax = max;
+    }
+}
+
+/// <summary>A texture whose pixels live on the CPU; hosts upload it when Version changes.</summary>
+public sealed class Texture
+{
+    public Texture(int width, int height)
+    {
+        Width = width; Height = height;
+        Pixels = new uint[width * height];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>RGBA8 pixels, row 0 at the top; byte order r, g, b, a from the low byte.</summary>
+    public uint[] Pixels { get; }
+    public int Version { get; private set; }
+    public void MarkChanged() => Version++;
+
+    public static uint Pack(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return (uint)(r | (g << 8) | (b << 16) | (a << 24));
+    }
+
+    public static Color Unpack(uint p) =>
+        new((p & 0xff) / 255f, ((p >> 8) & 0xff) / 255f, ((p >> 16) & 0xff) / 255f, (p >> 24) / 255f);
+
+    public void SetPixel(int x, int y, Color c) { if ((uint)x < Width && (uint)y < Height) Pixels[y * Width + x] = Pack(c); }
+    public Color GetPixel(int x, int y) => Unpack(Pixels[y * Width + x]);
+    public void Fill(Color c) { Array.Fill(Pixels, Pack(c)); MarkChanged(); }
+}
+
+/// <summary>How a surface looks under the one lit shader.</summary>
+public sealed class Material : IFadeable
+{
+    public Material(string name, Color color) { Name = name; Color = color; }
+
+    public string Name { get; set; }
+    public Color Color { get; set; }
+    /// <summary>0 matte silicone .. 1 polished; sets the specular highlight.</summary>
+    public float Shininess { get; set; } = 0.25f;
+    /// <summary>Rim light strength, for glass and soft edges.</summary>
+    public float Rim { get; set; } = 0.15f;
+    /// <summary>Light the surface gives off by itself (0..1).</summary>
+    public float Emission { get; set; }
+    public bool Transparent { get; set; }
+    public Texture? Texture { get; set; }
+    /// <summary>When true the host skips lighting (sprites, particles, shadows).</summary>
+    public bool Unlit { get; set; }
+
+    public float Alpha { get => Color.A; set => Color = Color with { A = value }; }
+
+    public Material Clone(string? name = null) => new(name ?? Name, Color)
+    {
+        Shininess = Shininess, Rim = Rim, Emission = Emission, Transparent = Transparent, Texture = Texture, Unlit = Unlit,
+    };
+}

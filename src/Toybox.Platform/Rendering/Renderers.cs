@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Toybox.Platform;
+
+/// <summary>Draws a mesh with one material per object. Material returns this renderer's own instance.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? shared;
+    private bool ownsMaterial;
+
+    public Mesh? Mesh { get; set; }
+    public bool Visible { get; set; } = true;
+    /// <summary>Draw order among transparent renderers; higher draws later.</summary>
+    public int SortOrder { get; set; }
+
+    protected internal override UpdateKinds Wants => UpdateKinds.None;
+
+    public Material SharedMaterial
+    {
+        get => shared ??= new Material("Default", Color.White);
+        set { shared = value; ownsMaterial = false; }
+    }
+
+    /// <summary>This renderer's own material: copied from the shared one on first access.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!ownsMaterial) { shared = SharedMaterial.Clone(); ownsMaterial = true; }
+            return shared!;
+        }
+        set { shared = value; ownsMaterial = true; }
+    }
+
+    protected override void OnEnable() => Engine.Render.Renderers.Add(this);
+    protected override void OnDisable() => Engine.Render.Renderers.Remove(this);
+}
+
+/// <summary>A soft dark disc on the ground under an object, which grounds it without real shadows.</summary>
+public sealed class BlobShadow : Component
+{
+    public float Radius { get; set; } = 1f;
+    public float Opacity { get; set; } = 0.25f;
+    /// <summary>Offset from the object's position to the disc, in world units.</summary>
+    public Vector3 Offset { get; set; } = new(0, -0.5f, 0);
+    /// <summary>Direction the disc faces (its normal).</summary>
+    public Vector3 Normal { get; set; } = Vector3.UnitY;
+
+    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override void OnEnable() => Engine.Render.Shadows.Add(this);
+    protected override void OnDisable() => Engine.Render.Shadows.Remove(this);
+}
+
+/// <summary>
+/// CPU particles drawn as soft round billboards. Emit bursts with <see cref="Play"/> or
+/// <see cref="Emit"/>; particles live in a fixed pool, so emitting allocates nothing.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    public struct Particle
+    {
+        public Vector3 Position, Velocity;
+        public float Age, Life, Size;
+        public Color Color;
+    }
+
+    private Particle[] pool = new Particle[128];
+
+    public int Capacity { get => pool.Length; set => pool = new Particle[Math.Max(1, value)]; }
+    public int AliveCount { get; private set; }
+    public int BurstCount { get; set; } = 16;
+    public float Speed { get; set; } = 3f;
+    public float SpeedJitter { get; set; } = 0.5f;
+    public float Lifetime { get; set; } = 0.7f;
+    public float Size { get; set; } = 0.15f;
+    public Vector3 Gravity { get; set; } = new(0, -6f, 0);
+    public Color[] Colors { get; set; } = { Color.White };
+    /// <summary>Burst directions are spread over a cone around this axis; 180 degrees gives a sphere.</summary>
+    public Vector3 Direction { get; set; } = Vector3.UnitY;
+    public float SpreadDegrees { get; set; } = 180f;
+    public bool IsPlaying => AliveCount > 0;
+    public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, AliveCount);
+
+    protected internal override UpdateKinds Wants => UpdateKinds.Update;
+
+    protected override void OnEnable() => Engine.Render.Particles.Add(this);
+    protected override void OnDisable() => Engine.Render.Particles.Remove(this);
+
+    /// <summary>Emits one burst at the object's position.</summary>
+    public void Play() => Emit(Transform.Position, BurstCount);
+
+    public void Emit(Vector3 at, int count)
+    {
+        var rng = Engine.Random;
+        var axis = Vector3.Normalize(Direction);
+        for (int k = 0; k < count; k++)
+        {
+            if (AliveCount >= pool.Length) break;
+            var dir = RandomInCone(rng, axis, SpreadDegrees);
+            float sp = Speed * (1 + rng.Range(-SpeedJitter, SpeedJitter));
+            pool[AliveCount++] = new Particle
+            {
+                Position = at, Velocity = dir * sp, Age = 0, Life = Lifetime * rng.Range(0.7f, 1.2f),
+                Size = Size * rng.Range(0.6f, 1.3f), Color = Colors[rng.Range(0, Colors.Length)],
+            };
+        }
+    }
+
+    protected internal override void Update()
+    {
+        float dt = Time.DeltaTime;
+        int i = 0;
+        while (i < AliveCount)
+        {
+            ref var p = ref pool[i];
+            p.Age += dt;
+            if (p.Age >= p.Life) { pool[i] = pool[--AliveCount]; continue; }
+            p.Velocity += Gravity * dt;
+            p.Velocity *= MathF.Max(0, 1 - 1.5f * dt);
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+    }
+
+    private static Vector3 RandomInCone(RandomSource rng, Vector3 axis, float spreadDeg)
+    {
+        float cosMax = MathF.Cos(Math.Clamp(spreadDeg, 0, 180) * MathUtil.Deg2Rad);
+        float z = rng.Range(cosMax, 1f);
+        float phi = rng.Range(0f, MathF.PI * 2);
+        float r = MathF.Sqrt(MathF.Max(0, 1 - z * z));
+        var local = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+        var from = Vector3.UnitZ;
+        var cross = Vector3.Cross(from, axis);
+        float dot = Vector3.Dot(from, axis);
+        if (cross.LengthSquared() < 1e-10f) return dot > 0 ? local : -local;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(cross), MathF.Acos(Math.Clamp(dot, -1, 1)));
+        return Vector3.Transform(local, q);
+    }
+}

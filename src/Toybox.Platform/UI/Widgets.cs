@@ -1,0 +1,352 @@
+using System.Numerics;
+
+namespace Toybox.Platform;
+
+/// <summary>An axis-aligned rectangle; y grows downward.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public Vector2 Size => new(Width, Height);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
+
+    public Rect Intersect(Rect o)
+    {
+        float x = MathF.Max(X, o.X), y = MathF.Max(Y, o.Y);
+        float r = MathF.Min(Right, o.Right), b = MathF.Min(Bottom, o.Bottom);
+        return new Rect(x, y, MathF.Max(0, r - x), MathF.Max(0, b - y));
+    }
+
+    public Rect Scaled(float s) => new(X * s, Y * s, Width * s, Height * s);
+}
+
+public enum TextAlign { Start, Center, End }
+
+public enum IconKind
+{
+    None, Home, SoundOn, SoundOff, MusicOn, MusicOff, Lock, Ad, Play, Back, Close, Check, Palette, Shapes, Refresh, Star,
+    Heart, Gear, Hand,
+}
+
+public enum FillMethod { Horizontal, Vertical, Radial }
+
+/// <summary>
+/// The root of a widget tree. Widgets are laid out in reference units on a 1080 by 1920 portrait
+/// stage, scaled uniformly to fit the screen; on a wider screen the stage grows sideways.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public float ReferenceWidth { get; set; } = 1080;
+    public float ReferenceHeight { get; set; } = 1920;
+    public int SortOrder { get; set; }
+
+    protected internal override UpdateKinds Wants => UpdateKinds.None;
+
+    /// <summary>Screen pixels per reference unit.</summary>
+    public float Scale => MathF.Min(Engine.Screen.Width / ReferenceWidth, Engine.Screen.Height / ReferenceHeight);
+
+    /// <summary>The whole screen in reference units.</summary>
+    public Rect RootRect => new(0, 0, Engine.Screen.Width / Scale, Engine.Screen.Height / Scale);
+
+    protected override void OnEnable()
+    {
+        var list = Engine.Render.Canvases;
+        int i = 0;
+        while (i < list.Count && list[i].SortOrder <= SortOrder) i++;
+        list.Insert(i, this);
+    }
+
+    protected override void OnDisable() => Engine.Render.Canvases.Remove(this);
+}
+
+/// <summary>
+/// A rectangle on a canvas. Its anchors pick a region of the parent rectangle (0..1, y down);
+/// the pivot is the point of the widget that sits at the anchored position; size delta adds to
+/// the anchored region. Visual scale and alpha carry to the children.
+/// </summary>
+public class Widget : Component, IFadeable
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public float Alpha { get; set; } = 1f;
+    public float Scale { get; set; } = 1f;
+    /// <summary>Whether the pointer stops on this widget.</summary>
+    public bool RaycastTarget { get; set; }
+    public bool ClipChildren { get; set; }
+
+    protected internal override UpdateKinds Wants => UpdateKinds.None;
+
+    public Widget? ParentWidget => Transform.Parent?.SceneObject.GetComponent<Widget>();
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
+
+    /// <summary>Places the widget at an anchor point of its parent with a fixed size.</summary>
+    public Widget Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = AnchorMax = anchor;
+        AnchoredPosition = position;
+        SizeDelta = size;
+        Pivot = pivot ?? anchor;
+        return this;
+    }
+
+    /// <summary>Stretches over the parent, inset by the given margins.</summary>
+    public Widget Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
+    {
+        AnchorMin = Vector2.Zero; AnchorMax = Vector2.One; Pivot = new(0.5f, 0.5f);
+        SizeDelta = new Vector2(-(left + right), -(top + bottom));
+        AnchoredPosition = new Vector2((left - right) / 2, (top - bottom) / 2);
+        return this;
+    }
+
+    /// <summary>Layout rectangle in reference units.</summary>
+    public Rect LayoutRect
+    {
+        get
+        {
+            Rect parent;
+            var pw = ParentWidget;
+            if (pw != null) parent = pw.LayoutRect;
+            else parent = Canvas?.RootRect ?? new Rect(0, 0, 1080, 1920);
+            var amin = new Vector2(parent.X + parent.Width * AnchorMin.X, parent.Y + parent.Height * AnchorMin.Y);
+            var amax = new Vector2(parent.X + parent.Width * AnchorMax.X, parent.Y + parent.Height * AnchorMax.Y);
+            var size = amax - amin + SizeDelta;
+            var pivotPoint = amin + (amax - amin) * Pivot + AnchoredPosition;
+            var pos = pivotPoint - size * Pivot;
+            return new Rect(pos.X, pos.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Maps a point of this widget's layout space through its own and its ancestors' visual scale.</summary>
+    public Vector2 MapVisual(Vector2 p)
+    {
+        for (Widget? w = this; w != null; w = w.ParentWidget)
+        {
+            if (w.Scale != 1f)
+            {
+                var c = w.LayoutRect.Center;
+                p = c + (p - c) * w.Scale;
+            }
+        }
+        return p;
+    }
+
+    /// <summary>Where the widget is drawn, in reference units, with visual scale applied.</summary>
+    public Rect VisualRect
+    {
+        get
+        {
+            var r = LayoutRect;
+            var a = MapVisual(new Vector2(r.X, r.Y));
+            var b = MapVisual(new Vector2(r.Right, r.Bottom));
+            return new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+        }
+    }
+
+    /// <summary>Where the widget is drawn, in screen pixels.</summary>
+    public Rect ScreenRect => VisualRect.Scaled(Canvas?.Scale ?? 1f);
+
+    /// <summary>Alpha multiplied down from the ancestors.</summary>
+    public float EffectiveAlpha
+    {
+        get
+        {
+            float a = 1;
+            for (Widget? w = this; w != null; w = w.ParentWidget) a *= w.Alpha;
+            return a;
+        }
+    }
+
+    /// <summary>Visual scale multiplied down from the ancestors (for text and corner sizes).</summary>
+    public float EffectiveScale
+    {
+        get
+        {
+            float s = 1;
+            for (Widget? w = this; w != null; w = w.ParentWidget) s *= w.Scale;
+            return s;
+        }
+    }
+}
+
+/// <summary>A rounded rectangle, optionally with a vertical gradient, outline and soft shadow.</summary>
+public class Panel : Widget
+{
+    public Color Fill { get; set; } = Color.White;
+    /// <summary>When set, the fill fades from <see cref="Fill"/> at the top to this at the bottom.</summary>
+    public Color? FillBottom { get; set; }
+    public float CornerRadius { get; set; } = 24;
+    public Color Outline { get; set; } = Color.Clear;
+    public float OutlineWidth { get; set; }
+    public float ShadowSize { get; set; }
+    public Vector2 ShadowOffset { get; set; } = new(0, 8);
+    public Color ShadowColor { get; set; } = new(0.25f, 0.15f, 0.3f, 0.18f);
+}
+
+/// <summary>Text in the bundled font.</summary>
+public sealed class Label : Widget
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 48;
+    public Color Color { get; set; } = Color.Hex("#4a3b5c");
+    public TextAlign HorizontalAlign { get; set; } = TextAlign.Center;
+    public TextAlign VerticalAlign { get; set; } = TextAlign.Center;
+    public bool Bold { get; set; } = true;
+    /// <summary>Shrinks the font until the text fits the width.</summary>
+    public bool ShrinkToFit { get; set; } = true;
+}
+
+/// <summary>A picture: a vector icon, a CPU texture or a plain shape, with fill for progress.</summary>
+public sealed class Image : Widget
+{
+    public Color Color { get; set; } = Color.White;
+    public IconKind Icon { get; set; }
+    public Texture? Texture { get; set; }
+    public float CornerRadius { get; set; }
+    public bool Circle { get; set; }
+    public float FillAmount { get; set; } = 1f;
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+}
+
+/// <summary>Receives the pointer when it lands on a widget.</summary>
+public interface IWidgetPointerHandler
+{
+    void OnWidgetDown(in PointerEventData e);
+    void OnWidgetDrag(in PointerEventData e);
+    void OnWidgetUp(in PointerEventData e, bool inside);
+    /// <summary>The press was taken over (a scroll began) and will not end in a click.</summary>
+    void OnWidgetCancel();
+}
+
+/// <summary>A pressable panel. Clicking raises <see cref="Clicked"/>; the face dips while held.</summary>
+public class Button : Panel, IWidgetPointerHandler
+{
+    private float pressT;
+    public Button() { RaycastTarget = true; }
+
+    public event Action? Clicked;
+    public event Action? PointerDown;
+    public event Action? PointerUp;
+    public bool Interactable { get; set; } = true;
+    public bool IsPressed { get; private set; }
+    public float PressedScale { get; set; } = 0.93f;
+
+    protected internal override UpdateKinds Wants => UpdateKinds.Update;
+
+    /// <summary>Runs the click as if the player pressed the button.</summary>
+    public void Click()
+    {
+        if (!Interactable || !SceneObject.ActiveInHierarchy) return;
+        Clicked?.Invoke();
+    }
+
+    public void RemoveAllListeners() => Clicked = null;
+
+    void IWidgetPointerHandler.OnWidgetDown(in PointerEventData e)
+    {
+        if (!Interactable) return;
+        IsPressed = true;
+        PointerDown?.Invoke();
+    }
+
+    void IWidgetPointerHandler.OnWidgetDrag(in PointerEventData e) { }
+
+    void IWidgetPointerHandler.OnWidgetUp(in PointerEventData e, bool inside)
+    {
+        if (!IsPressed) return;
+        IsPressed = false;
+        PointerUp?.Invoke();
+        if (inside) Click();
+    }
+
+    void IWidgetPointerHandler.OnWidgetCancel() => IsPressed = false;
+
+    protected internal override void Update()
+    {
+        // Dip quickly on press, spring back softly.
+        float target = IsPressed ? 1f : 0f;
+        float speed = IsPressed ? 30f : 14f;
+        pressT = MathUtil.SmoothDamp(pressT, target, speed, Time.UnscaledDeltaTime);
+        if (!IsPressed && pressT < 0.001f) pressT = 0;
+        Scale = 1f - (1f - PressedScale) * pressT;
+    }
+
+    protected override void OnDisable() { IsPressed = false; pressT = 0; Scale = 1; }
+}
+
+/// <summary>A vertical scrolling area: drag or wheel moves its content, with inertia and soft ends.</summary>
+public sealed class ScrollView : Widget, IWidgetPointerHandler
+{
+    private float velocity;
+    private bool dragging;
+    private float lastDragY;
+
+    public ScrollView() { RaycastTarget = true; ClipChildren = true; }
+
+    /// <summary>The widget whose vertical position scrolls. Its height sets the scroll range.</summary>
+    public Widget? Content { get; set; }
+    public float Offset { get; private set; }
+    public float WheelStep { get; set; } = 160;
+
+    protected internal override UpdateKinds Wants => UpdateKinds.Update;
+
+    public float MaxOffset => Content == null ? 0 : MathF.Max(0, Content.SizeDelta.Y - LayoutRect.Height);
+
+    public void ScrollTo(float offset)
+    {
+        Offset = Math.Clamp(offset, 0, MaxOffset);
+        velocity = 0;
+        Apply();
+    }
+
+    public void ScrollBy(float delta) { velocity = 0; Offset = Math.Clamp(Offset + delta, 0, MaxOffset); Apply(); }
+
+    void IWidgetPointerHandler.OnWidgetDown(in PointerEventData e) { dragging = true; velocity = 0; lastDragY = e.Position.Y; }
+
+    void IWidgetPointerHandler.OnWidgetDrag(in PointerEventData e)
+    {
+        if (!dragging) { dragging = true; lastDragY = e.Position.Y; }
+        float scale = Canvas?.Scale ?? 1;
+        float dy = (e.Position.Y - lastDragY) / scale;
+        lastDragY = e.Position.Y;
+        float over = Offset < 0 || Offset > MaxOffset ? 0.4f : 1f;
+        Offset -= dy * over;
+        float dt = MathF.Max(Time.UnscaledDeltaTime, 1e-3f);
+        velocity = MathUtil.Lerp(velocity, -dy / dt, 0.5f);
+        Apply();
+    }
+
+    void IWidgetPointerHandler.OnWidgetUp(in PointerEventData e, bool inside) => dragging = false;
+    void IWidgetPointerHandler.OnWidgetCancel() => dragging = false;
+
+    /// <summary>Starts a drag from a press that began on a child (a card held and then moved).</summary>
+    internal void BeginDragFrom(float screenY) { dragging = true; lastDragY = screenY; velocity = 0; }
+
+    protected internal override void Update()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (!dragging)
+        {
+            if (MathF.Abs(velocity) > 1f)
+            {
+                Offset += velocity * dt;
+                velocity *= MathF.Exp(-4f * dt);
+            }
+            else velocity = 0;
+            // ease back inside the range
+            if (Offset < 0) { Offset = MathUtil.SmoothDamp(Offset, 0, 14f, dt); velocity = 0; if (Offset > -0.5f) Offset = 0; }
+            else if (Offset > MaxOffset) { Offset = MathUtil.SmoothDamp(Offset, MaxOffset, 14f, dt); velocity = 0; if (Offset - MaxOffset < 0.5f) Offset = MaxOffset; }
+        }
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (Content == null) return;
+        var p = Content.AnchoredPosition;
+        if (p.Y != -Offset) Content.AnchoredPosition = new Vector2(p.X, -Offset);
+    }
+}
