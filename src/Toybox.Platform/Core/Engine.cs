@@ -46,6 +46,7 @@ public sealed class Engine
         Host = config.Host ?? new NullHostBridge();
         App = new AppServices(this, config.DataDirectory);
         Resources = new ResourceStore(config.Resources);
+        Startup = new StartupHooks();
         Prefs = new Preferences(System.IO.Path.Combine(App.DataDirectory, "prefs.json"));
     }
 
@@ -68,6 +69,7 @@ public sealed class Engine
     public ResourceStore Resources { get; }
     public Preferences Prefs { get; }
     public IHostBridge Host { get; }
+    public StartupHooks Startup { get; }
 
     /// <summary>Raised after every frame's logic, before the host draws.</summary>
     public event Action? FrameEnded;
