@@ -90,7 +90,7 @@ public sealed class AudioSystem
 /// <summary>Plays clips from a scene object. Mute keeps voices running at zero volume.</summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<int> oneShots = new(8);
+    private readonly List<(int voice, float pitch, float scale)> oneShots = new(8);
     private int voice;
     private bool mute;
     private float volume = 1f, pitch = 1f;
@@ -125,9 +125,9 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         for (int i = oneShots.Count - 1; i >= 0; i--)
-            if (!Sys.Output.IsPlaying(oneShots[i])) oneShots.RemoveAt(i);
+            if (!Sys.Output.IsPlaying(oneShots[i].voice)) oneShots.RemoveAt(i);
         int v = Sys.Play(clip, volume * volumeScale, pitch, mute, false);
-        if (oneShots.Count < 32) oneShots.Add(v);
+        if (oneShots.Count < 32) oneShots.Add((v, pitch, volumeScale));
     }
 
     public void Stop()
@@ -141,7 +141,8 @@ public sealed class AudioSource : Component
         if (SceneObjectOrNull == null) return;
         float v = mute ? 0 : volume;
         if (voice != 0) Sys.Output.SetVoice(voice, v, pitch);
-        foreach (var s in oneShots) Sys.Output.SetVoice(s, v, pitch);
+        // one-shots keep the pitch they started with; volume and mute reach them
+        foreach (var (id, p, scale) in oneShots) Sys.Output.SetVoice(id, v * scale, p);
     }
 
     private SceneObject? SceneObjectOrNull
@@ -152,7 +153,7 @@ public sealed class AudioSource : Component
     protected override void OnDestroy()
     {
         Stop();
-        foreach (var s in oneShots) Sys.Output.Stop(s);
+        foreach (var s in oneShots) Sys.Output.Stop(s.voice);
         oneShots.Clear();
     }
 }

@@ -270,7 +270,59 @@ public static class MeshBuilder
             float y = 13 * MathF.Cos(t) - 5 * MathF.Cos(2 * t) - 2 * MathF.Cos(3 * t) - MathF.Cos(4 * t);
             pts.Add(new Vector2(x, y + 2f) * (size / 34f));
         }
-        return pts;
+        pts.Reverse(); // counter-clockwise
+        // Even spacing first, so corner cutting rounds the tip and the dip by a visible radius.
+        return Smooth(Resample(pts, 26), 5);
+    }
+
+    /// <summary>Points evenly spaced by arc length along a closed outline.</summary>
+    public static List<Vector2> Resample(List<Vector2> pts, int count)
+    {
+        float total = 0;
+        for (int i = 0; i < pts.Count; i++) total += Vector2.Distance(pts[i], pts[(i + 1) % pts.Count]);
+        var res = new List<Vector2>(count);
+        float step = total / count, along = 0;
+        int seg = 0; float segStart = 0;
+        for (int k = 0; k < count; k++)
+        {
+            float target = k * step;
+            while (true)
+            {
+                var a = pts[seg % pts.Count]; var b = pts[(seg + 1) % pts.Count];
+                float len = Vector2.Distance(a, b);
+                if (segStart + len >= target || seg >= pts.Count * 2) { res.Add(Vector2.Lerp(a, b, len <= 0 ? 0 : (target - segStart) / len)); break; }
+                segStart += len; seg++;
+            }
+        }
+        _ = along;
+        return res;
+    }
+
+    /// <summary>Chaikin corner cutting: rounds sharp tips so bevels and offsets stay clean.</summary>
+    public static List<Vector2> Smooth(List<Vector2> pts, int iterations)
+    {
+        for (int it = 0; it < iterations; it++)
+        {
+            var res = new List<Vector2>(pts.Count * 2);
+            for (int i = 0; i < pts.Count; i++)
+            {
+                var a = pts[i]; var b = pts[(i + 1) % pts.Count];
+                res.Add(Vector2.Lerp(a, b, 0.25f));
+                res.Add(Vector2.Lerp(a, b, 0.75f));
+            }
+            pts = res;
+        }
+        return Decimate(pts, 200);
+    }
+
+    /// <summary>Keeps at most about maxPoints points, evenly spaced along the outline.</summary>
+    private static List<Vector2> Decimate(List<Vector2> pts, int maxPoints)
+    {
+        if (pts.Count <= maxPoints) return pts;
+        int step = (int)MathF.Ceiling(pts.Count / (float)maxPoints);
+        var res = new List<Vector2>(pts.Count / step + 1);
+        for (int i = 0; i < pts.Count; i += step) res.Add(pts[i]);
+        return res;
     }
 
     /// <summary>Union-like outline of circles (animal heads: a face with ears), traced by ray marching from the centre.</summary>

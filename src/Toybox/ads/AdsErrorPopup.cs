@@ -1,0 +1,78 @@
+using System.Numerics;
+using Toybox.Platform;
+using Toybox.Shell;
+
+namespace Toybox.Ads;
+
+/// <summary>The small popup that tells the player an ad cannot be shown right now.</summary>
+public sealed class AdsErrorPopup : Component
+{
+    public static AdsErrorPopup? Instance { get; private set; }
+
+    public SceneObject? popup;
+    public Button? okButton;
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        {
+            Destroy(); // the component removes itself; its object stays
+            return;
+        }
+        Instance = this;
+        SceneObject.KeepAlive();
+    }
+
+    protected override void Start()
+    {
+        if (okButton != null)
+        {
+            okButton.RemoveAllListeners();
+            okButton.Clicked += () => popup?.SetActive(false);
+        }
+        popup?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public bool IsShown => popup?.ActiveSelf == true;
+
+    public void ShowPopup()
+    {
+        if (popup == null) return;
+        popup.SetActive(true);
+        var card = popup.Transform.Find("Card")?.SceneObject.GetComponent<Widget>();
+        if (card != null) Engine.Tweens.Value(0.85f, 1f, 0.35f, s => card.Scale = s).SetEase(Ease.OutBack).UseRealTime();
+    }
+
+    /// <summary>Builds the popup: a dimmed screen with a rounded card and an OK button.</summary>
+    public static AdsErrorPopup Build()
+    {
+        var canvasObj = Ui.Canvas("AdsErrorPopup", sortOrder: 200);
+        var comp = canvasObj.AddComponent<AdsErrorPopup>();
+        var dim = Ui.Panel(canvasObj.Transform, "Popup", new Color(0.2f, 0.12f, 0.25f, 0.45f), 0);
+        dim.Stretch();
+        dim.RaycastTarget = true;
+        var card = Ui.Panel(dim.Transform, "Card", Ui.Card, 48);
+        card.FillBottom = Color.Hex("#f6eefa");
+        card.ShadowSize = 30;
+        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 560));
+        var icon = Ui.Icon(card.Transform, "Icon", IconKind.Ad, Ui.Lavender, 120);
+        icon.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(120, 120), new Vector2(0.5f, 0));
+        var title = Ui.Label(card.Transform, "Title", "No ad available", 60);
+        title.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(740, 80), new Vector2(0.5f, 0));
+        var body = Ui.Label(card.Transform, "Body", "Please try again in a little while.", 40, Ui.InkSoft);
+        body.Bold = false;
+        body.Place(new Vector2(0.5f, 0), new Vector2(0, 285), new Vector2(740, 60), new Vector2(0.5f, 0));
+        var ok = Ui.Add<Button>(card.Transform, "OkButton");
+        ok.Fill = Ui.Sky; ok.FillBottom = Color.Hex("#5aa8f0"); ok.CornerRadius = 55; ok.ShadowSize = 14;
+        ok.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(360, 110), new Vector2(0.5f, 1));
+        Ui.Label(ok.Transform, "Text", "OK", 56, Color.White);
+        comp.popup = dim.SceneObject;
+        comp.okButton = ok;
+        return comp;
+    }
+}

@@ -1,0 +1,30 @@
+using Toybox.Platform;
+
+namespace Toybox.Config;
+
+/// <summary>Remote switches and version limits, with built-in defaults until a fetch succeeds.</summary>
+public sealed class FirebaseRemoteConfig
+{
+    private static FirebaseRemoteConfig? instance;
+    public static FirebaseRemoteConfig Instance => instance ??= new FirebaseRemoteConfig();
+
+    /// <summary>Forgets the instance (a new engine in tests starts from the defaults).</summary>
+    internal static void Reset() => instance = null;
+
+    public string ConfigVersion { get; private set; } = "0.0.1";
+    public string MinVersion { get; private set; } = "0.0";
+    public string TargetVersion { get; private set; } = "0.0";
+    public bool CMP { get; private set; } = true;
+    public bool ShowInterstitialAds { get; set; } = true;
+    public int DelayIntervalCollapsibleBanner { get; private set; } = 15;
+
+    public event Action? OnFetchComplete;
+
+    /// <summary>Starts a fetch. No remote source is wired in yet, so it ends at once as an offline start does.</summary>
+    public void fetch(Action<bool>? completionHandler)
+    {
+        Log.Info("starting fetch");
+        completionHandler?.Invoke(false);
+        OnFetchComplete?.Invoke();
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Toybox.Platform;
+
+namespace Toybox.Shell;
+
+/// <summary>The app's palette and the widget recipes every screen is built from.</summary>
+public static class Ui
+{
+    public static readonly Color Ink = Color.Hex("#4a3b5c");
+    public static readonly Color InkSoft = Color.Hex("#8a7a9c");
+    public static readonly Color Card = Color.Hex("#fffafd");
+    public static readonly Color Pink = Color.Hex("#ff8fb8");
+    public static readonly Color Mint = Color.Hex("#7fdcc0");
+    public static readonly Color Lavender = Color.Hex("#b9a2f0");
+    public static readonly Color Sky = Color.Hex("#8cc8ff");
+    public static readonly Color Lemon = Color.Hex("#ffe27a");
+    public static readonly Color Peach = Color.Hex("#ffb38a");
+    public static readonly Color Coral = Color.Hex("#ff7a7a");
+    public static readonly Color ContinueTop = Color.Hex("#7be0a8");
+    public static readonly Color ContinueBottom = Color.Hex("#37b97a");
+
+    public static SceneObject Canvas(string name, int sortOrder = 0)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<Canvas>().SortOrder = sortOrder;
+        return o;
+    }
+
+    public static T Add<T>(Transform parent, string name) where T : Widget, new()
+    {
+        var o = new SceneObject(name, parent);
+        return o.AddComponent<T>();
+    }
+
+    public static Panel Panel(Transform parent, string name, Color fill, float radius = 32)
+    {
+        var p = Add<Panel>(parent, name);
+        p.Fill = fill;
+        p.CornerRadius = radius;
+        return p;
+    }
+
+    public static Label Label(Transform parent, string name, string text, float size = 48, Color? color = null)
+    {
+        var l = Add<Label>(parent, name);
+        l.Text = text;
+        l.FontSize = size;
+        l.Color = color ?? Ink;
+        l.Stretch();
+        return l;
+    }
+
+    public static Image Icon(Transform parent, string name, IconKind icon, Color color, float size)
+    {
+        var i = Add<Image>(parent, name);
+        i.Icon = icon;
+        i.Color = color;
+        i.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+        return i;
+    }
+
+    /// <summary>A round white button with a vector icon, the toys' Home and switch buttons.</summary>
+    public static Button RoundIconButton(Transform parent, string name, IconKind icon, float size = 132, Color? iconColor = null)
+    {
+        var b = Add<Button>(parent, name);
+        b.Fill = Card;
+        b.FillBottom = Color.Hex("#f3eaf6");
+        b.CornerRadius = size / 2;
+        b.ShadowSize = 14;
+        b.SizeDelta = new Vector2(size, size);
+        Icon(b.Transform, "Icon", icon, iconColor ?? Ink, size * 0.52f);
+        return b;
+    }
+
+    /// <summary>The big green Continue pill with a play icon.</summary>
+    public static Button ContinueButton(Transform parent, string name = "ContinueButton")
+    {
+        var b = Add<Button>(parent, name);
+        b.Fill = ContinueTop;
+        b.FillBottom = ContinueBottom;
+        b.CornerRadius = 70;
+        b.ShadowSize = 22;
+        b.ShadowColor = new Color(0.1f, 0.45f, 0.3f, 0.28f);
+        b.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(560, 150));
+        var icon = Icon(b.Transform, "Icon", IconKind.Play, Color.White, 64);
+        icon.Place(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(64, 64), new Vector2(0, 0.5f));
+        var l = Label(b.Transform, "Text", "Continue", 64, Color.White);
+        l.Stretch(left: 120, right: 30);
+        return b;
+    }
+
+    /// <summary>Gives a button a short tap animation: a springy swell after the dip.</summary>
+    public static void Pop(Widget w) =>
+        Engine.Current.Tweens.Value(1.12f, 1f, 0.35f, s => w.Scale = s).SetEase(Ease.OutElastic).UseRealTime();
+}
