@@ -1,9 +1,76 @@
+using Toybox.Platform;
+using Toybox.Platform.Hosting;
+using Toybox.Shell;
+using Toybox.Window;
+
 namespace Toybox;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        return 0;
+        var cl = CommandLine.Parse(args, out var error);
+        if (error != null)
+        {
+            Console.Error.WriteLine($"Toybox: {error}\n");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (cl.ListModes)
+        {
+            for (int i = 0; i < ModeCatalog.Modes.Count; i++) Console.WriteLine($"{i + 1}\t{ModeCatalog.Modes[i].Name}");
+            return 0;
+        }
+
+        int open = -1;
+        if (cl.Open != null)
+        {
+            open = ModeCatalog.Resolve(cl.Open);
+            if (open < 0)
+            {
+                Console.Error.WriteLine($"Toybox: no mode '{cl.Open}'. The modes are:");
+                for (int i = 0; i < ModeCatalog.Modes.Count; i++) Console.Error.WriteLine($"{i + 1}\t{ModeCatalog.Modes[i].Name}");
+                return 2;
+            }
+        }
+
+        IReadOnlyList<ReplayEvent>? replay = null;
+        if (cl.Replay != null)
+        {
+            try { replay = ReplayScript.Parse(File.ReadAllText(cl.Replay)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"Toybox: replay file {cl.Replay}: {e.Message}");
+                return 2;
+            }
+        }
+
+        var paths = AppPaths.Resolve(cl.DataDir);
+        using var logFile = new LogFile(paths.LogFile);
+        Log.AddSink(logFile.Write);
+        var settings = AppSettings.Load(paths.SettingsFile);
+        if (cl.AbGateway != null) settings.AbGateway = cl.AbGateway;
+        if (cl.Warehouse != null) settings.Warehouse = cl.Warehouse;
+        Log.Info($"Antistress Toybox starting; data in {paths.DataDirectory}");
+
+        if (!WindowHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine("Toybox: no display found. Antistress Toybox needs a desktop session or an X display " +
+                                    "(set DISPLAY, or run it under xvfb-run).");
+            return 3;
+        }
+
+        return WindowHost.Run(new WindowOptions
+        {
+            DataDirectory = paths.DataDirectory,
+            Seed = cl.Seed ?? Environment.TickCount,
+            Width = cl.Width,
+            Height = cl.Height,
+            ExitAfterSeconds = cl.ExitAfter,
+            ScreenshotPath = cl.Screenshot,
+            Replay = replay,
+            Resources = AppBoot.Resources,
+        }, engine => AppBoot.Start(engine, settings, open));
     }
 }

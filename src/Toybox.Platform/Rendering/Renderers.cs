@@ -78,6 +78,11 @@ public sealed class ParticleSystem : Component
     /// <summary>Burst directions are spread over a cone around this axis; 180 degrees gives a sphere.</summary>
     public Vector3 Direction { get; set; } = Vector3.UnitY;
     public float SpreadDegrees { get; set; } = 180f;
+    /// <summary>Particles per second emitted all the time (snow, sparkles); 0 for bursts only.</summary>
+    public float RateOverTime { get; set; }
+    /// <summary>Half extents of the box continuous emission starts in, around the object.</summary>
+    public Vector3 EmitBox { get; set; }
+    private float rateDebt;
     public bool IsPlaying => AliveCount > 0;
     public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, AliveCount);
 
@@ -109,6 +114,17 @@ public sealed class ParticleSystem : Component
     protected internal override void Update()
     {
         float dt = Time.DeltaTime;
+        if (RateOverTime > 0)
+        {
+            rateDebt += RateOverTime * dt;
+            var rng = Engine.Random;
+            while (rateDebt >= 1)
+            {
+                rateDebt -= 1;
+                var at = Transform.Position + new Vector3(rng.Range(-EmitBox.X, EmitBox.X), rng.Range(-EmitBox.Y, EmitBox.Y), rng.Range(-EmitBox.Z, EmitBox.Z));
+                Emit(at, 1);
+            }
+        }
         int i = 0;
         while (i < AliveCount)
         {

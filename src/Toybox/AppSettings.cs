@@ -1,0 +1,92 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Toybox.Platform;
+
+namespace Toybox;
+
+/// <summary>
+/// Settings of this installation, from settings.json in the config directory (or the data
+/// directory given with --data-dir); command-line options override them.
+/// </summary>
+public sealed class AppSettings
+{
+    /// <summary>Base address of the A/B-configuration gateway; none means offline.</summary>
+    [JsonPropertyName("abGateway")] public string? AbGateway { get; set; }
+    /// <summary>Base address of the data warehouse; none means analytics is off and nothing leaves the machine.</summary>
+    [JsonPropertyName("warehouse")] public string? Warehouse { get; set; }
+    /// <summary>Turns vibration into a small screen shake.</summary>
+    [JsonPropertyName("vibrationShake")] public bool VibrationShake { get; set; } = true;
+
+    public static AppSettings Load(string path)
+    {
+        if (!File.Exists(path)) return new AppSettings();
+        try
+        {
+            return JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path)) ?? new AppSettings();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Settings file {path} is unreadable, using defaults: {e.Message}");
+            return new AppSettings();
+        }
+    }
+}
+
+/// <summary>Where the app keeps its files on this machine.</summary>
+public sealed record AppPaths(string DataDirectory, string SettingsFile, string LogFile)
+{
+    public const string AppFolder = "toybox";
+
+    /// <summary>XDG locations, or everything under one folder when --data-dir is given.</summary>
+    public static AppPaths Resolve(string? dataDirOverride)
+    {
+        if (!string.IsNullOrEmpty(dataDirOverride))
+        {
+            var dir = Path.GetFullPath(dataDirOverride);
+            return new AppPaths(dir, Path.Combine(dir, "settings.json"), Path.Combine(dir, "logs", "toybox.log"));
+        }
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string data = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xd ? xd : Path.Combine(home, ".local", "share");
+        string config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") is { Length: > 0 } xc ? xc : Path.Combine(home, ".config");
+        var dataDir = Path.Combine(data, AppFolder);
+        return new AppPaths(dataDir, Path.Combine(config, AppFolder, "settings.json"), Path.Combine(dataDir, "logs", "toybox.log"));
+    }
+}
+
+/// <summary>Writes log lines to a file, keeping the previous run's file beside it.</summary>
+public sealed class LogFile : IDisposable
+{
+    private readonly StreamWriter? writer;
+    private readonly object gate = new();
+
+    public LogFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (File.Exists(path)) File.Move(path, Path.ChangeExtension(path, ".previous.log"), overwrite: true);
+            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Log file {path} could not be opened: {e.Message}");
+        }
+    }
+
+    public void Write(LogLevel level, string line)
+    {
+        if (writer == null) return;
+        lock (gate)
+        {
+            try { writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {line}"); }
+            catch { /* a full disk must not stop the app */ }
+        }
+    }
+
+    public static string Tag(LogLevel level) => level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
+
+    public void Dispose()
+    {
+        lock (gate) writer?.Dispose();
+    }
+}

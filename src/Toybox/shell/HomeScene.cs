@@ -1,0 +1,234 @@
+using System.Numerics;
+using Brell;
+using Toybox.Ads;
+using Toybox.Config;
+using Toybox.Platform;
+
+namespace Toybox.Shell;
+
+/// <summary>
+/// Scene 0: the app's long-lived objects (made the first time, kept alive after) and the home
+/// menu, a scrolling grid of toy cards with the sound and music switches.
+/// </summary>
+public static class HomeScene
+{
+    public const float CardWidth = 468, CardHeight = 540, Gap = 36, TopPadding = 20;
+    private static readonly Dictionary<string, Texture> previews = new();
+
+    public static void Build(Scene scene)
+    {
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.Transform.Position = new Vector3(0, 0, 10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundTop = Color.Hex("#ffe3f1");
+        cam.BackgroundBottom = Color.Hex("#d3e9ff");
+
+        // Long-lived objects follow the keep-first rule; once they exist there is nothing to make again.
+        if (AudioInitiator.instance == null) new SceneObject("AudioInitiator").AddComponent<AudioInitiator>();
+        if (Mellox3DController.instance == null)
+            new SceneObject("Mellox3DController").AddComponent<Mellox3DController>().ListNameMode = ModeCatalog.ListNameMode();
+        if (VorlikLogScript.instance == null) new SceneObject("VorlikLogScript").AddComponent<VorlikLogScript>();
+        if (FirebaseInit.Instance == null) new SceneObject("FirebaseInit").AddComponent<FirebaseInit>();
+        _ = AdAssignment.Instance;
+        if (AdsErrorPopup.Instance == null) AdsErrorPopup.Build();
+        if (LoadingUI.Instance == null) BuildLoading();
+        if (HomeUI.instance == null) BuildHome();
+
+        new SceneObject("MainMenu").AddComponent<MainMenu>();
+    }
+
+    private static void BuildLoading()
+    {
+        var canvas = Ui.Canvas("LoadingUI", sortOrder: 100);
+        var loading = canvas.AddComponent<LoadingUI>();
+        var view = Ui.Panel(canvas.Transform, "Loading View", Color.Hex("#ffe3f1"), 0);
+        view.FillBottom = Color.Hex("#d3e9ff");
+        view.Stretch();
+        view.RaycastTarget = true;
+        var spinner = Ui.Icon(view.Transform, "Spinner", IconKind.Refresh, Ui.Pink, 120);
+        spinner.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(120, 120));
+        var text = Ui.Label(view.Transform, "Text", "Loading...", 48, Ui.InkSoft);
+        text.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(600, 70));
+        view.SceneObject.SetActive(false);
+        loading.loadingView = view.SceneObject;
+    }
+
+    private static void BuildHome()
+    {
+        var canvas = Ui.Canvas("HomeUI", sortOrder: 0);
+        var home = canvas.AddComponent<HomeUI>();
+        var root = Ui.Add<Widget>(canvas.Transform, "Home Menu");
+        root.Stretch();
+        home.ChildUI.Add(root.SceneObject);
+
+        var bubbles = Ui.Add<Widget>(root.Transform, "Bubbles");
+        bubbles.Stretch();
+        bubbles.SceneObject.AddComponent<FloatingBubbles>();
+
+        var title = Ui.Label(root.Transform, "Title", "Antistress Toybox", 84, Ui.Ink);
+        title.HorizontalAlign = TextAlign.Start;
+        title.Place(new Vector2(0, 0), new Vector2(56, 70), new Vector2(700, 110), new Vector2(0, 0));
+        var subtitle = Ui.Label(root.Transform, "Subtitle", "Tap a toy and breathe out", 40, Ui.InkSoft);
+        subtitle.Bold = false;
+        subtitle.HorizontalAlign = TextAlign.Start;
+        subtitle.Place(new Vector2(0, 0), new Vector2(58, 180), new Vector2(700, 60), new Vector2(0, 0));
+
+        var sound = Ui.RoundIconButton(root.Transform, "Sound", IconKind.SoundOn, 120);
+        sound.Place(new Vector2(1, 0), new Vector2(-196, 80), new Vector2(120, 120), new Vector2(1, 0));
+        sound.SceneObject.AddComponent<SwitchButton>().Kind = SwitchKind.Sound;
+        var music = Ui.RoundIconButton(root.Transform, "Music", IconKind.MusicOn, 120);
+        music.Place(new Vector2(1, 0), new Vector2(-48, 80), new Vector2(120, 120), new Vector2(1, 0));
+        music.SceneObject.AddComponent<SwitchButton>().Kind = SwitchKind.Music;
+
+        var scroll = Ui.Add<ScrollView>(root.Transform, "Mode List");
+        scroll.Stretch(top: 280);
+        var content = Ui.Add<Widget>(scroll.Transform, "Mode Content");
+        int rows = (ModeCatalog.Modes.Count + 1) / 2;
+        content.AnchorMin = new Vector2(0, 0); content.AnchorMax = new Vector2(1, 0); content.Pivot = new Vector2(0.5f, 0);
+        content.SizeDelta = new Vector2(0, TopPadding + rows * (CardHeight + Gap) + 80);
+        scroll.Content = content;
+        home.ModeContent = scroll;
+
+        for (int i = 0; i < ModeCatalog.Modes.Count; i++)
+        {
+            var mode = ModeCatalog.Modes[i];
+            var card = Card(content.Transform, mode, i);
+            home.ModeButtons.Add(card);
+        }
+    }
+
+    /// <summary>A mode card: a button named after the mode, its lock badge first, then the picture and caption.</summary>
+    private static MHome Card(Transform parent, ModeEntry mode, int slot)
+    {
+        int col = slot % 2, row = slot / 2;
+        var b = Ui.Add<Button>(parent, mode.Name);
+        b.Fill = Ui.Card;
+        b.FillBottom = Color.Hex("#fbf4fa");
+        b.CornerRadius = 48;
+        b.ShadowSize = 24;
+        b.PressedScale = 0.95f;
+        float x = col == 0 ? -(CardWidth + Gap) / 2 : (CardWidth + Gap) / 2;
+        b.Place(new Vector2(0.5f, 0), new Vector2(x, TopPadding + row * (CardHeight + Gap)), new Vector2(CardWidth, CardHeight), new Vector2(0.5f, 0));
+
+        var lockBadge = Ui.Panel(b.Transform, "Lock", Ui.Lavender, 36);
+        lockBadge.FillBottom = Color.Hex("#9a7fe6");
+        lockBadge.Place(new Vector2(1, 1), new Vector2(-22, -28), new Vector2(72, 72), new Vector2(1, 1));
+        Ui.Icon(lockBadge.Transform, "Icon", IconKind.Lock, Color.White, 40);
+
+        var tint = Ui.Panel(b.Transform, "Picture Frame", mode.Accent.Shade(0.72f), 36);
+        tint.FillBottom = mode.Accent.Shade(0.5f);
+        tint.Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(CardWidth - 44, 392), new Vector2(0.5f, 0));
+        var pic = Ui.Add<Image>(tint.Transform, "Preview");
+        pic.Texture = PreviewOf(mode);
+        pic.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 340));
+
+        var caption = Ui.Add<Label>(b.Transform, "Caption");
+        caption.FontSize = 44;
+        caption.Color = Ui.Ink;
+        caption.HorizontalAlign = TextAlign.Start;
+        caption.Place(new Vector2(0, 1), new Vector2(34, -30), new Vector2(CardWidth - 140, 80), new Vector2(0, 1));
+        caption.SceneObject.AddComponent<TextNameMode>();
+
+        var mh = b.SceneObject.AddComponent<MHome>();
+        mh.sceneToLoad = ModeCatalog.BuildIndexOf(mode);
+        return mh;
+    }
+
+    private static Texture PreviewOf(ModeEntry mode)
+    {
+        lock (previews)
+        {
+            if (!previews.TryGetValue(mode.Name, out var t)) previews[mode.Name] = t = mode.Preview();
+            return t;
+        }
+    }
+}
+
+public enum SwitchKind { Sound, Music }
+
+/// <summary>A home switch: toggles sound effects or music and shows the state in its icon.</summary>
+public sealed class SwitchButton : Component
+{
+    public SwitchKind Kind;
+    private Image? icon;
+
+    protected internal override UpdateKinds Wants => UpdateKinds.None;
+
+    protected override void Awake()
+    {
+        icon = Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
+        var b = SceneObject.GetComponent<Button>();
+        if (b != null) b.Clicked += Toggle;
+    }
+
+    protected override void OnEnable()
+    {
+        if (Kind == SwitchKind.Sound) Audio.onSoundStateChanged += Show;
+        else Audio.onMusicStateChanged += Show;
+        Show(Kind == SwitchKind.Sound ? Audio.Data.instance.enableSound : Audio.Data.instance.enableMusic);
+    }
+
+    protected override void OnDisable()
+    {
+        if (Kind == SwitchKind.Sound) Audio.onSoundStateChanged -= Show;
+        else Audio.onMusicStateChanged -= Show;
+    }
+
+    private void Toggle()
+    {
+        if (Kind == SwitchKind.Sound) Audio.ToggleSound();
+        else Audio.ToggleMusic();
+        Audio.Play(AudioList.Btn, 1);
+    }
+
+    private void Show(bool on)
+    {
+        if (icon == null) return;
+        icon.Icon = Kind == SwitchKind.Sound ? (on ? IconKind.SoundOn : IconKind.SoundOff) : (on ? IconKind.MusicOn : IconKind.MusicOff);
+        icon.Color = on ? Ui.Ink : Ui.InkSoft.WithAlpha(0.7f);
+    }
+}
+
+/// <summary>Soft translucent bubbles drifting up behind the home menu.</summary>
+public sealed class FloatingBubbles : Component
+{
+    private const int Count = 14;
+    private readonly Image[] bubbles = new Image[Count];
+    private readonly float[] speed = new float[Count];
+    private readonly float[] phase = new float[Count];
+    private readonly float[] baseX = new float[Count];
+
+    protected internal override UpdateKinds Wants => UpdateKinds.Update;
+
+    protected override void Awake()
+    {
+        var rng = new Random(17);
+        Color[] colours = { Ui.Pink, Ui.Sky, Ui.Mint, Ui.Lavender, Ui.Lemon, Ui.Peach };
+        for (int i = 0; i < Count; i++)
+        {
+            var img = Ui.Add<Image>(Transform, $"Bubble {i}");
+            img.Circle = true;
+            img.Color = colours[i % colours.Length].WithAlpha(0.22f);
+            float size = 60 + (float)rng.NextDouble() * 160;
+            baseX[i] = (float)rng.NextDouble();
+            img.Place(new Vector2(baseX[i], 1), new Vector2(0, -(float)rng.NextDouble() * 2200), new Vector2(size, size));
+            speed[i] = 18 + (float)rng.NextDouble() * 30;
+            phase[i] = (float)rng.NextDouble() * MathF.Tau;
+            bubbles[i] = img;
+        }
+    }
+
+    protected internal override void Update()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        float t = (float)Time.RealTime;
+        for (int i = 0; i < Count; i++)
+        {
+            var b = bubbles[i];
+            var p = b.AnchoredPosition;
+            float y = p.Y - speed[i] * dt;
+            if (y < -2300) y = 200;
+            b.AnchoredPosition = new Vector2(MathF.Sin(t * 0.3f + phase[i]) * 30, y);
+        }
+    }
+}

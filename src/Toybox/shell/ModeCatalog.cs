@@ -1,0 +1,76 @@
+using System.Text.RegularExpressions;
+using Toybox.Platform;
+using Toybox.Toys.PopIt;
+
+namespace Toybox.Shell;
+
+/// <summary>One toy mode: its name (also its analytics event and level-log text), its scene and its home card.</summary>
+public sealed record ModeEntry(string Name, SceneBuilder Build, Func<Texture> Preview, Color Accent);
+
+/// <summary>
+/// The catalogue of modes. Adding a toy is one entry here: its build index is its position plus
+/// one (index 0 is the home scene), and its home card takes the same slot.
+/// </summary>
+public static partial class ModeCatalog
+{
+    public const int HomeIndex = 0;
+    public const string HomeName = "Home";
+    public const int MaxNameLength = 20;
+
+    public static IReadOnlyList<ModeEntry> Modes { get; } = new ModeEntry[]
+    {
+        new("Pop It Classic", PopItScenes.BuildClassic, PopItScenes.ClassicPreview, Ui.Pink),
+        new("Pop It Shapes", PopItScenes.BuildShaped, PopItScenes.ShapedPreview, Ui.Lavender),
+        new("Pop It Rainbow", PopItScenes.BuildRainbow, PopItScenes.RainbowPreview, Ui.Lemon),
+    };
+
+    /// <summary>Number of home-menu slots: one per mode.</summary>
+    public static int SlotCount => Modes.Count;
+
+    /// <summary>Mode names by build index, entry 0 for the home scene.</summary>
+    public static List<string> ListNameMode()
+    {
+        var list = new List<string>(Modes.Count + 1) { HomeName };
+        foreach (var m in Modes) list.Add(m.Name);
+        return list;
+    }
+
+    public static int BuildIndexOf(ModeEntry mode) => IndexOf(mode.Name);
+
+    /// <summary>The build index of a mode by name (case-insensitive) or by number; -1 when unknown.</summary>
+    public static int Resolve(string nameOrIndex)
+    {
+        if (int.TryParse(nameOrIndex, out int i)) return i >= 1 && i <= Modes.Count ? i : -1;
+        return IndexOf(nameOrIndex);
+    }
+
+    private static int IndexOf(string name)
+    {
+        for (int k = 0; k < Modes.Count; k++)
+            if (string.Equals(Modes[k].Name, name, StringComparison.OrdinalIgnoreCase)) return k + 1;
+        return -1;
+    }
+
+    /// <summary>Registers the home scene and every mode scene with the engine, in build-index order.</summary>
+    public static void RegisterScenes(SceneManager scenes)
+    {
+        Validate();
+        scenes.Register(HomeName, HomeScene.Build);
+        foreach (var m in Modes) scenes.Register(m.Name, m.Build);
+    }
+
+    /// <summary>Mode names become event names and a level text cut at 20 characters: letters, digits and spaces only.</summary>
+    public static void Validate()
+    {
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { HomeName };
+        foreach (var m in Modes)
+        {
+            if (!NamePattern().IsMatch(m.Name))
+                throw new InvalidOperationException($"mode name '{m.Name}' must be 1 to {MaxNameLength} letters, digits or spaces");
+            if (!seen.Add(m.Name)) throw new InvalidOperationException($"mode name '{m.Name}' is used twice");
+        }
+    }
+
+    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9 ]{0,19}$")]
+    private static partial Regex NamePattern();
+}

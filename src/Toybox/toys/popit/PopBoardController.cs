@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Numerics;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.Common;
+
+namespace Toybox.Toys.PopIt;
+
+/// <summary>
+/// What the three pop-it boards share: the board in play, the round of presses, the pop sound,
+/// the turn-over and the round-end Continue gate.
+/// </summary>
+public abstract class PopBoardController : Component
+{
+    protected static readonly WaitSeconds HalfSecond = new(0.5f);
+
+    /// <summary>The board in play: child 0 holds the notes, child 1 is the body.</summary>
+    public SceneObject? popIt;
+    public Transform? listPopNote;
+    /// <summary>Presses left in the current round.</summary>
+    public int countPopNote = 36;
+    public float durationRotate = 0.3f;
+    public bool rotating;
+    public List<AudioClip> PopNoteAudio = new();
+    public AudioSource? adisrc;
+    public SceneObject? continueBtn;
+    /// <summary>Screen depth of the controller, measured at start; touches become world points at this depth.</summary>
+    public float mZcoord;
+
+    protected ContinueGate gate = null!;
+
+    public ContinueGate Gate => gate;
+    public RotatePop? Board => popIt?.GetComponent<RotatePop>();
+
+    protected internal override UpdateKinds Wants => UpdateKinds.None;
+
+    protected override void Awake()
+    {
+        gate = new ContinueGate(this, continueBtn);
+    }
+
+    protected override void Start()
+    {
+        SetInstance();
+        Initialized();
+        ShowBadges();
+        var cam = Camera.Main;
+        if (cam != null) mZcoord = cam.WorldToScreenPoint(Transform.Position).Z;
+        AfterStart();
+    }
+
+    protected abstract void SetInstance();
+    protected virtual void ShowBadges() { }
+    protected virtual void AfterStart() { }
+
+    public virtual void Initialized()
+    {
+        if (popIt == null) return;
+        listPopNote = popIt.Transform.GetChild(0);
+        countPopNote = listPopNote.ChildCount;
+    }
+
+    /// <summary>Counts a press; at the round's end turns the board over at once during an ad cooldown, else shows Continue.</summary>
+    public void Check()
+    {
+        int before = countPopNote;
+        countPopNote -= 1;
+        if (before != 1) return;
+        if (ContinueGate.Cooling) StartRoutine(Rotate());
+        else gate.Show();
+    }
+
+    /// <summary>The turn-over routine.</summary>
+    public virtual IEnumerator Rotate()
+    {
+        yield return HalfSecond;
+        rotating = true;
+        Initialized();
+        Board?.Rotate180(durationRotate);
+        yield return new WaitSeconds(durationRotate);
+        Board?.GetValueTransform();
+        rotating = false;
+    }
+
+    public void PlayAudio()
+    {
+        if (adisrc != null) ToyFeedback.PlayAtRandomPitch(adisrc, PopNoteAudio);
+    }
+
+    /// <summary>The world point of the pointer at the controller's screen depth.</summary>
+    public Vector3 GetMouseWorldPos() => WorldPointAt(Engine.Input.PointerPosition);
+
+    public Vector3 WorldPointAt(Vector2 screen)
+    {
+        var cam = Camera.Main;
+        return cam == null ? Vector3.Zero : GrabDepth.PointerWorld(cam, screen, mZcoord);
+    }
+
+    /// <summary>Replaces the board in play with a new one made from a template.</summary>
+    protected void ReplaceBoard(Template template)
+    {
+        popIt?.Destroy();
+        popIt = Engine.Instantiate(template);
+        Initialized();
+    }
+
+    /// <summary>A soft sparkle where a note was pressed.</summary>
+    public virtual void EfffectTouch(Vector3 at) { }
+}
