@@ -14,7 +14,7 @@ public class CoreTests
         protected override void Awake() { Calls.Add("Awake"); SpeedSeenInAwake = Speed; }
         protected override void OnEnable() => Calls.Add("OnEnable");
         protected override void Start() => Calls.Add("Start");
-        protected internal override void Update() { if (Calls[^1] != "Update") Calls.Add("Update"); }
+        protected override void Update() { if (Calls[^1] != "Update") Calls.Add("Update"); }
         protected override void OnDisable() => Calls.Add("OnDisable");
         protected override void OnDestroy() => Calls.Add("OnDestroy");
     }

@@ -103,7 +103,7 @@ public sealed class AudioSource : Component
     public float Pitch { get => pitch; set { pitch = value; Refresh(); } }
     public bool Mute { get => mute; set { mute = value; Refresh(); } }
 
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     private AudioSystem Sys => Engine.Audio;
 

@@ -42,14 +42,19 @@ public abstract class Component
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
     /// <summary>Which per-frame calls this component wants; saves empty virtual calls.</summary>
-    protected internal virtual UpdateKinds Wants => UpdateKinds.All;
+    protected virtual UpdateKinds Wants => UpdateKinds.All;
+
+    internal UpdateKinds WantedUpdates => Wants;
+    internal void RunFixedUpdate() => FixedUpdate();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
 
     /// <summary>Starts a routine owned by this component. It runs to its first wait at once.</summary>
     public Routine StartRoutine(IEnumerator body)

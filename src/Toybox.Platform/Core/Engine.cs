@@ -185,14 +185,14 @@ public sealed class Engine
         for (int i = 0; i < n; i++)
         {
             var c = components[i];
-            if (!c.started || !c.IsActiveAndEnabled || (c.Wants & kind) == 0) continue;
+            if (!c.started || !c.IsActiveAndEnabled || (c.WantedUpdates & kind) == 0) continue;
             try
             {
                 switch (kind)
                 {
-                    case UpdateKinds.Fixed: c.FixedUpdate(); break;
-                    case UpdateKinds.Update: c.Update(); break;
-                    default: c.LateUpdate(); break;
+                    case UpdateKinds.Fixed: c.RunFixedUpdate(); break;
+                    case UpdateKinds.Update: c.RunUpdate(); break;
+                    default: c.RunLateUpdate(); break;
                 }
             }
             catch (Exception e)

@@ -5,7 +5,7 @@ namespace Toybox.Platform;
 /// <summary>A shape that rays and the pointer can hit. Its object's layer decides which masks see it.</summary>
 public abstract class Collider : Component
 {
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
     protected override void OnEnable() => Engine.Physics.colliders.Add(this);
     protected override void OnDisable() => Engine.Physics.colliders.Remove(this);
 

@@ -29,7 +29,7 @@ public sealed class Camera : Component
     /// <summary>Offset added to the drawn view, for screen shake. Not part of the picking maths.</summary>
     public Vector3 ShakeOffset { get; set; }
 
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     /// <summary>The live camera tagged as main, else the first live camera.</summary>
     public static Camera? Main => Engine.Current.Physics.MainCamera();

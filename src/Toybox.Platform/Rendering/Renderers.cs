@@ -13,7 +13,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Draw order among transparent renderers; higher draws later.</summary>
     public int SortOrder { get; set; }
 
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     public Material SharedMaterial
     {
@@ -46,7 +46,7 @@ public sealed class BlobShadow : Component
     /// <summary>Direction the disc faces (its normal).</summary>
     public Vector3 Normal { get; set; } = Vector3.UnitY;
 
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
     protected override void OnEnable() => Engine.Render.Shadows.Add(this);
     protected override void OnDisable() => Engine.Render.Shadows.Remove(this);
 }
@@ -86,7 +86,7 @@ public sealed class ParticleSystem : Component
     public bool IsPlaying => AliveCount > 0;
     public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, AliveCount);
 
-    protected internal override UpdateKinds Wants => UpdateKinds.Update;
+    protected override UpdateKinds Wants => UpdateKinds.Update;
 
     protected override void OnEnable() => Engine.Render.Particles.Add(this);
     protected override void OnDisable() => Engine.Render.Particles.Remove(this);
@@ -111,7 +111,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.DeltaTime;
         if (RateOverTime > 0)

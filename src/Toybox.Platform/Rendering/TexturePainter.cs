@@ -45,24 +45,47 @@ public sealed class TexturePainter(Texture target)
         return this;
     }
 
-    /// <summary>Fills a closed outline given in pixel coordinates (y down), with 4x4 supersampled edges.</summary>
+    /// <summary>Fills a closed outline given in pixel coordinates (y down); edges are anti-aliased by
+    /// four sub-scanlines per row with exact horizontal coverage.</summary>
     public TexturePainter Polygon(IReadOnlyList<Vector2> pts, Color color)
     {
         var min = pts[0]; var max = pts[0];
         foreach (var p in pts) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
-        int x0 = Math.Max(0, (int)min.X), x1 = Math.Min(Target.Width - 1, (int)max.X + 1);
         int y0 = Math.Max(0, (int)min.Y), y1 = Math.Min(Target.Height - 1, (int)max.Y + 1);
+        var cover = new float[Target.Width + 2];
+        var xs = new List<float>(16);
+        const int Sub = 4;
         for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
+        {
+            System.Array.Clear(cover);
+            for (int sy = 0; sy < Sub; sy++)
             {
-                int inside = 0;
-                for (int sy = 0; sy < 4; sy++)
-                    for (int sx = 0; sx < 4; sx++)
-                        if (MeshBuilder.Contains(pts, new Vector2(x + (sx + 0.5f) / 4, y + (sy + 0.5f) / 4))) inside++;
-                if (inside > 0) Blend(x, y, color, inside / 16f);
+                float fy = y + (sy + 0.5f) / Sub;
+                xs.Clear();
+                for (int i = 0, j = pts.Count - 1; i < pts.Count; j = i++)
+                {
+                    var a = pts[j]; var b = pts[i];
+                    if ((a.Y > fy) == (b.Y > fy)) continue;
+                    xs.Add(a.X + (fy - a.Y) / (b.Y - a.Y) * (b.X - a.X));
+                }
+                xs.Sort();
+                for (int k = 0; k + 1 < xs.Count; k += 2) AddSpan(cover, Math.Max(0, xs[k]), Math.Min(Target.Width, xs[k + 1]), 1f / Sub);
             }
+            for (int x = 0; x < Target.Width; x++)
+                if (cover[x] > 0.001f) Blend(x, y, color, Math.Min(1, cover[x]));
+        }
         Target.MarkChanged();
         return this;
+    }
+
+    private static void AddSpan(float[] cover, float x0, float x1, float weight)
+    {
+        if (x1 <= x0) return;
+        int i0 = (int)x0, i1 = (int)x1;
+        if (i0 == i1) { cover[i0] += (x1 - x0) * weight; return; }
+        cover[i0] += (i0 + 1 - x0) * weight;
+        for (int i = i0 + 1; i < i1; i++) cover[i] += weight;
+        if (i1 < cover.Length) cover[i1] += (x1 - i1) * weight;
     }
 
     public TexturePainter RoundedRect(Rect r, float radius, Color color)

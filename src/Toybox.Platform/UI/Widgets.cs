@@ -41,7 +41,7 @@ public sealed class Canvas : Component
     public float ReferenceHeight { get; set; } = 1920;
     public int SortOrder { get; set; }
 
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     /// <summary>Screen pixels per reference unit.</summary>
     public float Scale => MathF.Min(Engine.Screen.Width / ReferenceWidth, Engine.Screen.Height / ReferenceHeight);
@@ -78,7 +78,7 @@ public class Widget : Component, IFadeable
     public bool RaycastTarget { get; set; }
     public bool ClipChildren { get; set; }
 
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     public Widget? ParentWidget => Transform.Parent?.SceneObject.GetComponent<Widget>();
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
@@ -234,7 +234,7 @@ public class Button : Panel, IWidgetPointerHandler
     public bool IsPressed { get; private set; }
     public float PressedScale { get; set; } = 0.93f;
 
-    protected internal override UpdateKinds Wants => UpdateKinds.Update;
+    protected override UpdateKinds Wants => UpdateKinds.Update;
 
     /// <summary>Runs the click as if the player pressed the button.</summary>
     public void Click()
@@ -264,7 +264,7 @@ public class Button : Panel, IWidgetPointerHandler
 
     void IWidgetPointerHandler.OnWidgetCancel() => IsPressed = false;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Dip quickly on press, spring back softly.
         float target = IsPressed ? 1f : 0f;
@@ -291,7 +291,7 @@ public sealed class ScrollView : Widget, IWidgetPointerHandler
     public float Offset { get; private set; }
     public float WheelStep { get; set; } = 160;
 
-    protected internal override UpdateKinds Wants => UpdateKinds.Update;
+    protected override UpdateKinds Wants => UpdateKinds.Update;
 
     public float MaxOffset => Content == null ? 0 : MathF.Max(0, Content.SizeDelta.Y - LayoutRect.Height);
 
@@ -325,7 +325,7 @@ public sealed class ScrollView : Widget, IWidgetPointerHandler
     /// <summary>Starts a drag from a press that began on a child (a card held and then moved).</summary>
     internal void BeginDragFrom(float screenY) { dragging = true; lastDragY = screenY; velocity = 0; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.UnscaledDeltaTime;
         if (!dragging)

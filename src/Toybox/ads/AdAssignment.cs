@@ -4,16 +4,15 @@ using Toybox.Platform;
 namespace Toybox.Ads;
 
 /// <summary>The one place the app asks for ads through. It lives for the whole run.</summary>
-public sealed class AdAssignment : Component
+public sealed class AdAssignment : Brell.ManagerSingleton<AdAssignment>
 {
-    private static AdAssignment? instance;
 
     /// <summary>The running instance; made on first use when the scene has none.</summary>
     public static AdAssignment Instance
     {
         get
         {
-            if (instance != null && !instance.IsDestroyed) return instance;
+            if (instance != null) return instance;
             var found = Engine.Current.Scenes.FindComponent<AdAssignment>();
             if (found != null) return found;
             var o = new SceneObject(nameof(AdAssignment));
@@ -23,24 +22,12 @@ public sealed class AdAssignment : Component
 
     public bool IsPlayingGame;
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this && !instance.IsDestroyed)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAlive();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    /// <summary>Raised for every ad request, before it is served: its kind, placement and level.</summary>
+    public static event Action<AdRequest>? Requested;
 
     public void ShowInterstitial(string where, int level)
     {
+        Requested?.Invoke(new AdRequest(AdKind.Interstitial, where, level));
         if (!AdsManager.HasInit)
         {
             AdsErrorPopup.Instance?.ShowPopup();
@@ -51,6 +38,7 @@ public sealed class AdAssignment : Component
 
     public void ShowRewardedVideo(Action? onComplete, Action? onFail, string where, int level)
     {
+        Requested?.Invoke(new AdRequest(AdKind.Rewarded, where, level));
         if (!AdsManager.HasInit)
         {
             AdsErrorPopup.Instance?.ShowPopup();
@@ -67,3 +55,7 @@ public sealed class AdAssignment : Component
     public void ShowCollapsiveBanner() { }
     public void HideCollapsiveBanner() { }
 }
+
+public enum AdKind { Interstitial, Rewarded }
+
+public readonly record struct AdRequest(AdKind Kind, string Where, int Level);

@@ -7,19 +7,20 @@ namespace Toybox.Ads;
 /// <summary>The small popup that tells the player an ad cannot be shown right now.</summary>
 public sealed class AdsErrorPopup : Component
 {
-    public static AdsErrorPopup? Instance { get; private set; }
+    private static Brell.RunLocal<AdsErrorPopup> current;
+    public static AdsErrorPopup? Instance => current.Value is { IsDestroyed: false } p ? p : null;
 
     public SceneObject? popup;
     public Button? okButton;
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        if (Instance != null && Instance != this)
         {
             Destroy(); // the component removes itself; its object stays
             return;
         }
-        Instance = this;
+        current.Set(this);
         SceneObject.KeepAlive();
     }
 
@@ -35,7 +36,7 @@ public sealed class AdsErrorPopup : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (current.Value == this) current.Set(null);
     }
 
     public bool IsShown => popup?.ActiveSelf == true;
@@ -62,9 +63,9 @@ public sealed class AdsErrorPopup : Component
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 560));
         var icon = Ui.Icon(card.Transform, "Icon", IconKind.Ad, Ui.Lavender, 120);
         icon.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(120, 120), new Vector2(0.5f, 0));
-        var title = Ui.Label(card.Transform, "Title", "No ad available", 60);
+        var title = Ui.Label(card.Transform, "Title", "Ad not available", 60);
         title.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(740, 80), new Vector2(0.5f, 0));
-        var body = Ui.Label(card.Transform, "Body", "Please try again in a little while.", 40, Ui.InkSoft);
+        var body = Ui.Label(card.Transform, "Body", "No ad could be shown right now. Enjoy your toys!", 38, Ui.InkSoft);
         body.Bold = false;
         body.Place(new Vector2(0.5f, 0), new Vector2(0, 285), new Vector2(740, 60), new Vector2(0.5f, 0));
         var ok = Ui.Add<Button>(card.Transform, "OkButton");

@@ -5,11 +5,18 @@ namespace Toybox.Config;
 /// <summary>Remote switches and version limits, with built-in defaults until a fetch succeeds.</summary>
 public sealed class FirebaseRemoteConfig
 {
-    private static FirebaseRemoteConfig? instance;
-    public static FirebaseRemoteConfig Instance => instance ??= new FirebaseRemoteConfig();
+    private static Brell.RunLocal<FirebaseRemoteConfig> instance;
 
-    /// <summary>Forgets the instance (a new engine in tests starts from the defaults).</summary>
-    internal static void Reset() => instance = null;
+    /// <summary>The run's instance, made on first use with the built-in defaults.</summary>
+    public static FirebaseRemoteConfig Instance
+    {
+        get
+        {
+            var i = instance.Value;
+            if (i == null) instance.Set(i = new FirebaseRemoteConfig());
+            return i;
+        }
+    }
 
     public string ConfigVersion { get; private set; } = "0.0.1";
     public string MinVersion { get; private set; } = "0.0";

@@ -152,7 +152,7 @@ public sealed class SwitchButton : Component
     public SwitchKind Kind;
     private Image? icon;
 
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     protected override void Awake()
     {
@@ -198,7 +198,7 @@ public sealed class FloatingBubbles : Component
     private readonly float[] phase = new float[Count];
     private readonly float[] baseX = new float[Count];
 
-    protected internal override UpdateKinds Wants => UpdateKinds.Update;
+    protected override UpdateKinds Wants => UpdateKinds.Update;
 
     protected override void Awake()
     {
@@ -218,7 +218,7 @@ public sealed class FloatingBubbles : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.UnscaledDeltaTime;
         float t = (float)Time.RealTime;

@@ -5,28 +5,12 @@ using Toybox.Platform;
 namespace Toybox.Shell;
 
 /// <summary>Loads scenes asynchronously behind a soft curtain and switches the banner kind.</summary>
-public sealed class LoadingUI : Component
+public sealed class LoadingUI : Brell.ManagerSingleton<LoadingUI>
 {
-    public static LoadingUI? Instance { get; private set; }
+    public static LoadingUI? Instance => instance;
 
     public SceneObject? loadingView;
     private Tween? fade;
-
-    protected override void Awake()
-    {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAlive();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     public void ShowLoading(bool show)
     {
@@ -37,10 +21,11 @@ public sealed class LoadingUI : Component
             if (show)
             {
                 loadingView.SetActive(true);
-                if (w != null) w.Alpha = 1;
+                if (w != null) { w.Alpha = 1; w.RaycastTarget = true; }
             }
             else if (w != null)
             {
+                w.RaycastTarget = false; // the curtain lifts; touches go through at once
                 fade = Engine.Tweens.Fade(w, 0, 0.3f).SetEase(Ease.OutQuad).UseRealTime().OnComplete(() => loadingView.SetActive(false));
             }
             else loadingView.SetActive(false);

@@ -5,59 +5,6 @@ using Toybox.Platform;
 
 namespace Toybox.Shell;
 
-/// <summary>The home menu of scene 0: sets the lock overlays of the mode buttons from the unlock file.</summary>
-public sealed class MainMenu : Component
-{
-    public static MainMenu? instance;
-
-    /// <summary>The mode buttons in slot order.</summary>
-    public List<MHome> MHomesList = new();
-
-    /// <summary>Unlock flags, one per home-menu slot, true when the slot is unlocked.</summary>
-    public sealed class Data : Serializable<Data>
-    {
-        public bool[] UnlockData = new bool[ModeCatalog.SlotCount];
-
-        /// <summary>Older files held 33 flags; a catalogue that grew past them is padded with locked slots.</summary>
-        protected override void OnLoaded()
-        {
-            UnlockData ??= System.Array.Empty<bool>();
-            if (UnlockData.Length < ModeCatalog.SlotCount) System.Array.Resize(ref UnlockData, ModeCatalog.SlotCount);
-        }
-    }
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    protected override void Start()
-    {
-        if (MHomesList.Count == 0 && HomeUI.instance != null) MHomesList.AddRange(HomeUI.instance.ModeButtons);
-        UnlockMode(0);
-        for (int i = 0; i < MHomesList.Count; i++)
-        {
-            var button = MHomesList[i].Transform;
-            if (button.ChildCount == 0) continue;
-            button.GetChild(0).SceneObject.SetActive(!CheckUnlockMode(i));
-        }
-    }
-
-    public static void UnlockMode(int index)
-    {
-        var flags = Data.instance.UnlockData;
-        if ((uint)index < (uint)flags.Length) flags[index] = true;
-    }
-
-    public static bool CheckUnlockMode(int index)
-    {
-        var flags = Data.instance.UnlockData;
-        return (uint)index < (uint)flags.Length && flags[index];
-    }
-}
-
 /// <summary>A mode button: opens the scene <see cref="sceneToLoad"/>; 0 makes it the Home button.</summary>
 public sealed class MHome : Component
 {

@@ -106,9 +106,9 @@ public sealed class Mellox3DController : ManagerSingleton<Mellox3DController>
         }
     }
 
-    protected internal override UpdateKinds Wants => UpdateKinds.Late;
+    protected override UpdateKinds Wants => UpdateKinds.Late;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!waittingAds) return;
         if (timmeWait > 0) timmeWait -= Time.DeltaTime;

@@ -51,7 +51,7 @@ public sealed class CameraAspect3D : Component
     public Camera? Cam;
     public float startZ;
 
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     protected override void Awake()
     {
@@ -85,7 +85,7 @@ public sealed class AspectRaito : Component
     public static AspectRaito? instance;
     public List<AspectFilter> filters = new();
 
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     protected override void Awake() => instance = this;
 
@@ -108,7 +108,7 @@ public sealed class AspectRaito : Component
 /// <summary>Closes the panel that holds its button.</summary>
 public sealed class CloseButton : Component
 {
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     protected override void Start()
     {
@@ -124,7 +124,7 @@ public sealed class OpenURL : Component
 {
     public string url = "";
 
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     public void OnClick() => Engine.App.OpenUrl(url);
 }

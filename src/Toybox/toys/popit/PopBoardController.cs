@@ -32,7 +32,7 @@ public abstract class PopBoardController : Component
     public ContinueGate Gate => gate;
     public RotatePop? Board => popIt?.GetComponent<RotatePop>();
 
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     protected override void Awake()
     {

@@ -11,7 +11,7 @@ public abstract class PopNoteBase : Component, IPointerDownHandler, IPointerEnte
     public bool canTouch = true;
     protected Vector2 touchScreen;
 
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     void IPointerDownHandler.OnPointerDown(in PointerEventData e) { touchScreen = e.Position; OnTouch(); }
 

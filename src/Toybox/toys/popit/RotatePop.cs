@@ -15,7 +15,7 @@ public sealed class RotatePop : Component
     public Vector3 rotStart;
     public float RotateForce = 5f;
 
-    protected internal override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     protected override void Awake() => GetValueTransform();
 

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Toybox.Ads;
+using Toybox.Platform;
+using Toybox.Platform.Hosting;
+using Toybox.Shell;
+
+namespace Toybox.Tests;
+
+/// <summary>The whole app in the headless host, in its own data directory.</summary>
+public sealed class TestApp
+{
+    public HeadlessHost Host { get; }
+    public string DataDir { get; }
+    public List<AdRequest> Ads { get; } = new();
+
+    private TestApp(string dataDir, int seed)
+    {
+        DataDir = dataDir;
+        Host = new HeadlessHost(dataDir, seed, resources: AppBoot.Resources);
+        AdAssignment.Requested += r => { if (Engine.HasCurrent && Engine.Current == Host.Engine) Ads.Add(r); };
+        AppBoot.Start(Host.Engine, new AppSettings());
+        Host.Frame(2);
+    }
+
+    public static TestApp Start(string? dataDir = null, int seed = 1) =>
+        new(dataDir ?? Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N")), seed);
+
+    public Engine Engine => Host.Engine;
+    public Mellox3DController Session => Mellox3DController.instance!;
+
+    /// <summary>Quits through the normal path and starts a new run on the same data.</summary>
+    public TestApp Restart()
+    {
+        Host.Quit();
+        return new TestApp(DataDir, 2);
+    }
+
+    public MHome Card(int buildIndex) => HomeUI.instance!.ModeButtons.Single(b => b.sceneToLoad == buildIndex);
+
+    /// <summary>Taps a mode's card and lets its scene load.</summary>
+    public void Open(int buildIndex)
+    {
+        Host.Tap(Card(buildIndex).SceneObject.GetComponent<Button>()!);
+        Host.Frame(3);
+        Assert.Equal(buildIndex, Engine.Scenes.ActiveIndex);
+    }
+
+    public void GoHome()
+    {
+        Host.Tap(Find<Button>("Home"));
+        Host.Frame(3);
+        Assert.Equal(0, Engine.Scenes.ActiveIndex);
+        DismissAdError();
+    }
+
+    /// <summary>Every ad request fails while no ad network is up; the player closes the popup.</summary>
+    public void DismissAdError()
+    {
+        if (AdsErrorPopup.Instance is { IsShown: true } popup) Host.Tap(popup.okButton!);
+    }
+
+    public T Find<T>(string objectName) where T : class =>
+        Engine.Scenes.Find(objectName)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{objectName}'");
+
+    public static List<string> LogLines(string containing) => Log.Recent().Where(l => l.Contains(containing, StringComparison.Ordinal)).ToList();
+
+    public Vector2 ScreenPointOf(SceneObject o) => Host.ScreenPointOf(o);
+}

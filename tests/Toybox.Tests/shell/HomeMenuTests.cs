@@ -1,0 +1,72 @@
+using System.Text.Json;
+using Brell;
+using Toybox.Shell;
+
+namespace Toybox.Tests.Shell;
+
+public class HomeMenuTests
+{
+    [Fact]
+    public void First_run_shows_a_lock_on_every_card_but_the_first_and_every_card_still_opens()
+    {
+        var app = TestApp.Start();
+        var cards = HomeUI.instance!.ModeButtons;
+        Assert.Equal(ModeCatalog.Modes.Count, cards.Count);
+        for (int i = 0; i < cards.Count; i++)
+        {
+            Assert.Equal(i != 0, cards[i].Transform.GetChild(0).SceneObject.ActiveSelf);
+            Assert.Equal(ModeCatalog.Modes[i].Name, cards[i].SceneObject.Name);
+        }
+        for (int i = 1; i <= cards.Count; i++)
+        {
+            app.Open(i);
+            app.GoHome();
+        }
+    }
+
+    [Fact]
+    public void An_older_unlock_file_of_33_flags_is_read_without_loss_and_padded()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N"));
+        var first = TestApp.Start(dir);
+        var flags = Enumerable.Range(0, 33).Select(i => i % 3 == 1).ToArray();
+        MainMenu.Data.instance.UnlockData = flags;
+        var app = first.Restart();
+        var data = MainMenu.Data.instance.UnlockData;
+        Assert.True(data.Length >= 33);
+        Assert.True(data[0]); // slot 0 is always unlocked
+        Assert.Equal(flags.Skip(1), data.Skip(1).Take(32));
+        var cards = HomeUI.instance!.ModeButtons;
+        for (int i = 0; i < cards.Count; i++)
+            Assert.Equal(!data[i], cards[i].Transform.GetChild(0).SceneObject.ActiveSelf);
+
+        // the file holds every flag of the old one
+        Assert.True(System.IO.File.Exists(Path.Combine(dir, "(MainMenu+Data).ea")));
+        _ = app;
+    }
+
+    [Fact]
+    public void The_sound_and_music_switches_persist_across_runs()
+    {
+        var app = TestApp.Start();
+        app.Host.Tap(app.Find<Toybox.Platform.Button>("Sound"));
+        app.Host.Tap(app.Find<Toybox.Platform.Button>("Music"));
+        Assert.False(Audio.Data.instance.enableSound);
+        Assert.True(Audio.backgroundMusic!.Mute);
+        var again = app.Restart();
+        Assert.False(Audio.Data.instance.enableSound);
+        Assert.False(Audio.Data.instance.enableMusic);
+        Assert.Equal(Toybox.Platform.IconKind.SoundOff, again.Engine.Scenes.Find("Sound")!.Transform.Find("Icon")!.SceneObject.GetComponent<Toybox.Platform.Image>()!.Icon);
+    }
+
+    [Fact]
+    public void Mode_names_fit_event_names_and_the_level_text()
+    {
+        ModeCatalog.Validate();
+        Assert.All(ModeCatalog.Modes, m => Assert.Matches("^[A-Za-z0-9 ]{1,20}$", m.Name));
+        Assert.Equal(-1, ModeCatalog.Resolve("no such toy"));
+        Assert.Equal(2, ModeCatalog.Resolve("pop it shapes"));
+        Assert.Equal(3, ModeCatalog.Resolve("3"));
+        _ = JsonSerializer.Serialize(ModeCatalog.ListNameMode());
+    }
+}

@@ -1,0 +1,105 @@
+using Toybox.Ads;
+using Toybox.Config;
+using Toybox.Platform;
+using Toybox.Shell;
+
+namespace Toybox.Tests.Shell;
+
+public class SessionTests
+{
+    [Fact]
+    public void Opening_and_leaving_modes_counts_play_time_in_game_seconds_and_logs_each_visit()
+    {
+        var app = TestApp.Start();
+        Log.ClearRecent();
+        app.Open(1);
+        Assert.True(app.Session.IsPlayingModeGame);
+        Assert.Equal("Pop It Classic", app.Session.CurrentModeGameName);
+        Assert.Single(TestApp.LogLines("Load Scene: Pop It Classic"));
+
+        app.Host.RunSeconds(2.5);
+        app.Engine.Time.TimeScale = 0; // an ad on screen: play time stands still
+        app.Host.RunSeconds(5);
+        app.Engine.Time.TimeScale = 1;
+        app.Host.RunSeconds(0.6);
+        Assert.Equal(3, app.Session.TimePlayMode);
+
+        app.GoHome();
+        Assert.False(app.Session.IsPlayingModeGame);
+        Assert.Equal("Home", app.Session.CurrentModeGameName);
+        Assert.Equal(3, app.Session.TimePlayMode); // kept until the next mode opens
+        Assert.Contains("SessionLog: time 3 s, mode Pop It Classic", TestApp.LogLines("SessionLog"));
+        Assert.Contains("LevelLog: level 1, time 3 s, wave 0, difficulty Pop It Classic, status Pass", TestApp.LogLines("LevelLog"));
+
+        // A second visit left within a second logs level 2 and no play time.
+        app.Open(2);
+        Assert.Equal(0, app.Session.TimePlayMode);
+        Assert.Equal(0, app.Session.maxPassedLevel);
+        app.GoHome();
+        Assert.Contains("LevelLog: level 2, time 0 s, wave 0, difficulty Pop It Shapes, status Pass", TestApp.LogLines("LevelLog"));
+
+        // The way home asked for an interstitial where the mode was, even though the ad layer is not up.
+        Assert.Equal(new AdRequest(AdKind.Interstitial, "Pop It Classic", 0), app.Ads[0]);
+        Assert.Single(File.ReadAllLines(Path.Combine(app.DataDir, "analytics-events.jsonl")), l => l.Contains("\"OpenPop It Classic\""));
+    }
+
+    [Fact]
+    public void Ad_requests_count_per_mode_and_start_a_twenty_second_cooldown_in_game_time()
+    {
+        var app = TestApp.Start();
+        app.Open(1);
+        var s = app.Session;
+        s.showInterstitialAds();
+        s.ShowRewardedVideo(null, null);
+        s.showInterstitialAds();
+        Assert.Equal(new[] { 0, 0, 2 }, app.Ads.Select(a => a.Level));
+        Assert.Equal(3, s.maxPassedLevel);
+        Assert.True(s.waittingAds);
+
+        app.Host.RunSeconds(15);
+        s.showInterstitialAds(); // a second ad inside the cooldown restarts it at 20
+        app.Host.RunSeconds(19);
+        Assert.True(s.waittingAds);
+        app.Engine.Time.TimeScale = 0;
+        app.Host.RunSeconds(30);
+        Assert.True(s.waittingAds); // frozen while the game is
+        app.Engine.Time.TimeScale = 1;
+        app.Host.RunSeconds(1.2);
+        Assert.False(s.waittingAds);
+
+        FirebaseRemoteConfig.Instance.ShowInterstitialAds = false;
+        int before = app.Ads.Count;
+        s.ShowInterstitialAdsCustom();
+        Assert.Equal(before, app.Ads.Count);
+        Assert.True(s.waittingAds);
+    }
+
+    [Fact]
+    public void A_rewarded_request_without_an_ad_layer_calls_its_failure_action()
+    {
+        var app = TestApp.Start();
+        int failed = 0, done = 0;
+        app.Session.ShowRewardedVideo(() => done++, () => failed++);
+        Assert.Equal((0, 1), (done, failed));
+        Assert.True(AdsErrorPopup.Instance!.IsShown);
+        app.Host.Tap(AdsErrorPopup.Instance.okButton!);
+        Assert.False(AdsErrorPopup.Instance.IsShown);
+    }
+
+    [Fact]
+    public void Long_lived_objects_keep_the_first_instance_across_scene_loads()
+    {
+        var app = TestApp.Start();
+        var session = app.Session;
+        var home = HomeUI.instance;
+        app.Open(3);
+        app.GoHome();
+        Assert.Same(session, app.Session);
+        Assert.Same(home, HomeUI.instance);
+        // a copy made later destroys its own object
+        var copy = new SceneObject("Mellox3DController copy");
+        copy.AddComponent<Mellox3DController>();
+        Assert.True(copy.IsDestroyed);
+        Assert.Same(session, Mellox3DController.instance);
+    }
+}
