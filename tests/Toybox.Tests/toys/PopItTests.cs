@@ -1,0 +1,226 @@
+using System.Numerics;
+using Brell;
+using Toybox.Ads;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.PopIt;
+
+namespace Toybox.Tests.Toys;
+
+public class PopItTests
+{
+    private static List<SceneObject> Notes(PopBoardController c) =>
+        Enumerable.Range(0, c.listPopNote!.ChildCount).Select(i => c.listPopNote.GetChild(i).SceneObject).ToList();
+
+    private static void PressAll(TestApp app, PopBoardController c)
+    {
+        foreach (var n in Notes(c)) app.Host.Tap(n);
+        app.Host.RunSeconds(0.7);
+    }
+
+    [Fact]
+    public void A_round_of_presses_shows_Continue_and_pressing_it_asks_for_an_ad_and_turns_the_board_over()
+    {
+        var app = TestApp.Start();
+        app.Open(1);
+        var c = PopToyController.instance!;
+        int notes = c.listPopNote!.ChildCount;
+        Assert.Equal(notes, c.countPopNote);
+
+        var first = Notes(c)[0];
+        app.Host.Tap(first);
+        app.Host.RunSeconds(0.35);
+        Assert.True(first.Transform.LocalScale.Z < -0.99f, "the note turned inside out");
+        app.Host.RunSeconds(0.4);
+        Assert.Equal(notes - 1, c.countPopNote);
+        app.Host.Tap(first); // the round counts presses, not notes
+        app.Host.RunSeconds(0.7);
+        Assert.Equal(notes - 2, c.countPopNote);
+        Assert.True(first.Transform.LocalScale.Z > 0.99f, "pressed again, it turns back");
+
+        foreach (var n in Notes(c).Skip(2)) app.Host.Tap(n);
+        app.Host.RunSeconds(0.7);
+        Assert.Equal(0, c.countPopNote);
+        Assert.True(c.Gate.IsShown);
+
+        app.Ads.Clear();
+        app.Host.Tap(c.continueBtn!.GetComponent<Button>()!);
+        app.DismissAdError();
+        Assert.Equal(new AdRequest(AdKind.Interstitial, "Pop It Classic", 0), app.Ads.Single());
+        Assert.False(c.Gate.IsShown);
+        app.Host.RunSeconds(1.0);
+        Assert.Equal(180f, c.Board!.rotStart.Y, 1);
+        Assert.Equal(notes, c.countPopNote);
+        Assert.False(c.rotating);
+        // the notes keep their state: the new face shows the other side of the same notes
+        Assert.Equal(notes - 2, Notes(c).Count(n => n.Transform.LocalScale.Z < 0));
+    }
+
+    [Fact]
+    public void A_round_finished_during_the_ad_cooldown_turns_over_without_Continue()
+    {
+        var app = TestApp.Start();
+        app.Open(1);
+        var c = PopToyController.instance!;
+        app.Session.WaitAds();
+        PressAll(app, c);
+        Assert.False(c.Gate.IsShown);
+        app.Host.RunSeconds(1.0);
+        Assert.Equal(180f, c.Board!.rotStart.Y, 1);
+    }
+
+    [Fact]
+    public void Sliding_a_held_finger_presses_every_note_it_enters()
+    {
+        var app = TestApp.Start();
+        app.Open(1);
+        var c = PopToyController.instance!;
+        var row = Notes(c).GroupBy(n => MathF.Round(n.Transform.LocalPosition.Y, 2)).OrderByDescending(g => g.Count()).First()
+            .OrderBy(n => n.Transform.LocalPosition.X).ToList();
+        var from = app.ScreenPointOf(row[0]);
+        var to = app.ScreenPointOf(row[^1]);
+        app.Host.Drag(from, to + Vector2.Normalize(to - from) * 25, steps: 40);
+        app.Host.RunSeconds(0.7);
+        Assert.All(row, n => Assert.True(n.Transform.LocalScale.Z < 0, n.Name + " was pressed"));
+        Assert.Equal(Notes(c).Count - row.Count, c.countPopNote);
+    }
+
+    [Fact]
+    public void Presses_pop_at_a_random_pitch_vibrate_and_tilt_the_board_mirrored_once_it_is_turned_over()
+    {
+        var app = TestApp.Start();
+        app.Open(1);
+        var c = PopToyController.instance!;
+        app.Engine.Audio.ClearHistory();
+        var top = Notes(c).OrderByDescending(n => n.Transform.Position.Y).First();
+        app.Host.Tap(top);
+        app.Host.RunSeconds(0.15);
+        float tiltFront = c.Board!.Transform.EulerAngles.X;
+        var pops = app.Engine.Audio.History().Where(p => p.Clip.StartsWith("Pop", StringComparison.Ordinal)).ToList();
+        Assert.Single(pops);
+        Assert.InRange(pops[0].Pitch, 0.5f, 1.5f);
+        Assert.Contains(40L, app.Host.Bridge.Vibrations);
+
+        app.Session.WaitAds();
+        app.Host.RunSeconds(1);
+        foreach (var n in Notes(c)) app.Host.Tap(n);
+        app.Host.RunSeconds(2);
+        Assert.Equal(180f, c.Board.rotStart.Y, 1);
+        top = Notes(c).OrderByDescending(n => n.Transform.Position.Y).First();
+        app.Host.Tap(top);
+        app.Host.RunSeconds(0.15);
+        float tiltBack = c.Board.Transform.EulerAngles.X;
+        static float Signed(float deg) => deg > 180 ? deg - 360 : deg;
+        Assert.True(MathF.Abs(Signed(tiltFront)) > 1f);
+        Assert.Equal(MathF.Sign(Signed(tiltFront)), -MathF.Sign(Signed(tiltBack)));
+    }
+
+    [Fact]
+    public void Models_and_colours_change_the_board_and_a_stored_lock_asks_for_a_rewarded_ad()
+    {
+        var app = TestApp.Start();
+        app.Open(1);
+        var c = PopToyController.instance!;
+        Assert.True(PlayerPrefs.GetBool("PopToyModel3", false), "the start-up badge pass stores models from 1 on as locked");
+        Assert.All(c.iconAds.Skip(1), b => Assert.True(b!.ActiveSelf));
+
+        var before = c.popIt;
+        c.OnClick_Model_3_Btn();
+        app.DismissAdError();
+        Assert.Same(before, c.popIt);
+        Assert.Equal(AdKind.Rewarded, app.Ads.Last().Kind);
+
+        PlayerPrefs.SetBool("PopToyModel3", false); // as a watched ad would leave it
+        app.Host.RunSeconds(21); // the rewarded request started the ad cooldown
+        PressAll(app, c);
+        Assert.True(c.Gate.IsShown);
+        app.Ads.Clear();
+        c.OnClick_Model_3_Btn();
+        app.DismissAdError();
+        Assert.Equal(AdKind.Interstitial, app.Ads.Single().Kind);
+        Assert.False(c.Gate.IsShown);
+        Assert.NotSame(before, c.popIt);
+        Assert.True(before!.IsDestroyed);
+        Assert.Equal("Board Star", c.popIt!.Name);
+        Assert.Equal(c.listPopNote!.ChildCount, c.countPopNote);
+
+        c.OnClick_Color_5_Btn();
+        var colour = c.materials[5].Color;
+        Assert.All(Notes(c), n => Assert.Equal(colour, n.GetComponentInChildren<MeshRenderer>()!.Material.Color));
+        Assert.Equal(colour, c.popIt.Transform.GetChild(1).SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial.Color);
+    }
+
+    [Fact]
+    public void Model_locks_are_kept_across_runs()
+    {
+        var app = TestApp.Start();
+        app.Open(1);
+        PopToyController.instance!.UnlockAndChangeModel(); // iDmodel 0: nothing; then unlock 4 as after an ad
+        PopToyController.instance.iDmodel = 4;
+        PopToyController.instance.UnlockAndChangeModel();
+        Assert.False(PopToyController.instance.iconAds[4]!.ActiveSelf);
+        var again = app.Restart();
+        again.Open(1);
+        var c = PopToyController.instance!;
+        Assert.False(c.iconAds[4]!.ActiveSelf);
+        Assert.True(c.iconAds[5]!.ActiveSelf);
+        int presses = 0;
+        AdAssignment.Requested += _ => presses++;
+        c.OnClick_Model_4_Btn();
+        Assert.Equal(0, presses);
+        Assert.Equal("Board Hexagon", c.popIt!.Name);
+    }
+
+    [Fact]
+    public void Shaped_boards_bring_their_backgrounds_and_particles()
+    {
+        var app = TestApp.Start(seed: 3);
+        app.Open(2);
+        var c = PopItController.instance!;
+        Assert.Equal(PopItController.AmongUsTag, c.popIt!.Tag);
+        Assert.False(c.iconAds[1]!.ActiveSelf); // listed as always hidden
+        app.Host.Tap(Notes(c)[0]);
+        Assert.Equal(1, c._keyAmongUsPS);
+        Assert.True(c.AmongUsParticle[0].IsPlaying);
+
+        var seen = new HashSet<int>();
+        for (int k = 0; k < 6; k++)
+        {
+            int previous = c.bgCurrent;
+            c.OnClick_Model_Unlock_Btn(2 + k % 2); // the two winter boards
+            Assert.InRange(c.bgCurrent, 2, 4);
+            Assert.NotEqual(previous, c.bgCurrent);
+            Assert.True(c.effectNoel!.ActiveSelf);
+            seen.Add(c.bgCurrent);
+            Assert.Equal(1, c.backGrounds.Count(b => b.ActiveSelf));
+        }
+        Assert.True(seen.Count >= 2);
+        c.OnClick_Model_Unlock_Btn(4);
+        Assert.Equal(1, c.bgCurrent);
+        Assert.False(c.effectNoel!.ActiveSelf);
+        c.OnClick_Model_Unlock_Btn(6);
+        Assert.Equal(0, c.bgCurrent);
+    }
+
+    [Fact]
+    public void The_rainbow_board_colours_the_note_pressed_last_and_always_turns_from_its_first_pose()
+    {
+        var app = TestApp.Start();
+        app.Open(3);
+        var c = PopIt2Controller.instance!;
+        var notes = Notes(c);
+        app.Host.Tap(notes[3]);
+        app.Host.RunSeconds(0.7);
+        c.OnClick_Color_2_Btn();
+        Assert.Equal(c.materials[2].Color, notes[3].GetComponentInChildren<MeshRenderer>()!.SharedMaterial.Color);
+        Assert.NotEqual(c.materials[2].Color, notes[4].GetComponentInChildren<MeshRenderer>()!.SharedMaterial.Color);
+
+        app.Session.WaitAds();
+        for (int round = 0; round < 2; round++)
+        {
+            foreach (var n in Notes(c)) app.Host.Tap(n);
+            app.Host.RunSeconds(1.2);
+            Assert.Equal(180f, c.Board!.Transform.EulerAngles.Y, 1);
+        }
+    }
+}
