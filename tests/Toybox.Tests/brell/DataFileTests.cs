@@ -118,11 +118,19 @@ public class DataFileTests : IDisposable
         { true, "not a string record", Encoding.UTF8.GetBytes("""{"enableMusic":false,"enableSound":false}""") },
         { true, "truncated stream", Independent.StringStream(Independent.Encrypt("{}"))[..30] },
         { true, "bad json", Independent.StringStream(Independent.Encrypt("{\"enableMusic\":fal")) },
+        { true, "data after the end", [.. Independent.StringStream(Independent.Encrypt("{}")), 0x0B] },
+        { true, "another record type", WithByte(Independent.StringStream(Independent.Encrypt("{}")), 17, 0x07) },
         { false, "bad json", Encoding.UTF8.GetBytes("{\"enableMusic\":") },
         { false, "not an object", Encoding.UTF8.GetBytes("[true,false]") },
         { false, "null", Encoding.UTF8.GetBytes("null") },
         { false, "wrong member type", Encoding.UTF8.GetBytes("""{"enableMusic":"no"}""") },
     };
+
+    private static byte[] WithByte(byte[] bytes, int at, byte value)
+    {
+        bytes[at] = value;
+        return bytes;
+    }
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
