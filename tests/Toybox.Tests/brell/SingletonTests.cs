@@ -146,7 +146,9 @@ public class BrellButtonTests : IDisposable
         });
         run.Host.Frame();
         int downs = 0, hovers = 0, upCount = 0, clicks = 0;
-        button!.onPointerDown += () => downs++;
+        button!.Clicked += () => clicks += 100;
+        button.RemoveAllListeners();
+        button.onPointerDown += () => downs++;
         button.onPointerHover += () => hovers++;
         button.onPointerUp += () => upCount++;
         button.Clicked += () => clicks++;
