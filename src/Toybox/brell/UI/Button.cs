@@ -7,7 +7,6 @@ namespace Brell.UI;
 /// </summary>
 public class Button : Toybox.Platform.Button
 {
-    private bool pressed;
     private bool clicked;
 
     public event Action? onPointerDown;
@@ -17,35 +16,31 @@ public class Button : Toybox.Platform.Button
     public Button()
     {
         PointerDown += HandleDown;
-        PointerUp += HandleUp;
         Clicked += HandleClick;
     }
 
-    public bool IsHeld => pressed;
+    /// <summary>Held down: set on press, cleared on release, when a scroll takes the press over,
+    /// and when the button is disabled.</summary>
+    public bool IsHeld => IsPressed;
 
-    private void HandleDown()
+    /// <summary>Drops the click listeners but keeps the button's own release tracking.</summary>
+    public new void RemoveAllListeners()
     {
-        pressed = true;
-        onPointerDown?.Invoke();
+        base.RemoveAllListeners();
+        Clicked += HandleClick;
     }
 
-    private void HandleUp() => pressed = false;
+    private void HandleDown() => onPointerDown?.Invoke();
     private void HandleClick() => clicked = true;
 
     protected override void Update()
     {
         base.Update();
-        if (clicked && !pressed)
+        if (clicked && !IsPressed)
         {
             clicked = false;
             onPointerUp?.Invoke();
         }
-        if (pressed) onPointerHover?.Invoke();
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        pressed = false;
+        if (IsPressed) onPointerHover?.Invoke();
     }
 }
