@@ -92,7 +92,7 @@ public sealed class WidgetSystem
                     captured[f] = h;
                     capturedWidget[f] = h as Widget ?? w;
                     scrollOwner[f] = FindUp<ScrollView>(w);
-                    Safe(() => h?.OnWidgetDown(data));
+                    try { h?.OnWidgetDown(data); } catch (Exception e) { Report(e); }
                     break;
                 }
                 case TouchPhase.Moved:
@@ -105,14 +105,14 @@ public sealed class WidgetSystem
                         float scale = sv.Canvas?.Scale ?? 1;
                         if (Vector2.Distance(t.Position, t.PressPosition) > DragThreshold * scale)
                         {
-                            Safe(h.OnWidgetCancel);
+                            try { h.OnWidgetCancel(); } catch (Exception e) { Report(e); }
                             captured[f] = sv; capturedWidget[f] = sv;
                             sv.BeginDragFrom(t.Position.Y);
                             h = sv;
                         }
                         else break;
                     }
-                    Safe(() => h.OnWidgetDrag(data));
+                    try { h.OnWidgetDrag(data); } catch (Exception e) { Report(e); }
                     break;
                 }
                 case TouchPhase.Ended:
@@ -124,16 +124,12 @@ public sealed class WidgetSystem
                     if (h == null || w == null) break;
                     bool inside = t.Phase == TouchPhase.Ended && !w.IsDestroyed && w.ScreenRect.Contains(t.Position);
                     data.Held = false;
-                    Safe(() => h.OnWidgetUp(data, inside));
+                    try { h.OnWidgetUp(data, inside); } catch (Exception e) { Report(e); }
                     break;
                 }
             }
         }
     }
 
-    private static void Safe(Action a)
-    {
-        try { a(); }
-        catch (Exception e) { Log.Error($"Widget handler failed: {e}"); }
-    }
+    private static void Report(Exception e) => Log.Error($"Widget handler failed: {e}");
 }
