@@ -1,0 +1,67 @@
+namespace Toybox.EndToEnd;
+
+/// <summary>Every mode in the real window: it opens, answers a short scripted input, and draws.</summary>
+public class WindowSmokeTests
+{
+    // Taps across the middle of the board and one slide, as fractions of the window.
+    private const string Pops = """
+        1.0 0 down 0.35 0.33
+        1.1 0 up 0.35 0.33
+        1.3 0 down 0.2 0.42
+        1.5 0 move 0.5 0.42
+        1.7 0 move 0.8 0.42
+        1.8 0 up 0.8 0.42
+        2.0 0 down 0.5 0.5
+        2.1 0 up 0.5 0.5
+        """;
+
+    [Theory]
+    [InlineData("Pop It Classic")]
+    [InlineData("Pop It Shapes")]
+    [InlineData("Pop It Rainbow")]
+    public void A_mode_opens_takes_touches_and_draws(string mode)
+    {
+        var still = AppRunner.Run(new[] { "--open", mode, "--size", "540x960", "--seed", "4", "--exit-after", "3" });
+        var played = AppRunner.Run(new[] { "--open", mode, "--size", "540x960", "--seed", "4", "--exit-after", "3" }, replay: Pops);
+        Assert.True(still.ExitCode == 0, still.Output);
+        Assert.True(played.ExitCode == 0, played.Output);
+        Assert.Contains("Load Scene: " + mode, played.LogText);
+
+        var a = Png.Read(still.Screenshot!);
+        var b = Png.Read(played.Screenshot!);
+        Assert.Equal((540, 960), (a.Width, a.Height));
+        Assert.True(a.DistinctColours() > 200, "the frame is drawn, not blank");
+        Assert.True(b.DifferenceFrom(a) > 0.002, "the input changed the picture");
+    }
+
+    [Fact]
+    public void The_home_menu_draws_and_a_card_tap_opens_its_mode_and_home_returns()
+    {
+        // card 1 sits in the first row on the left; the Home button top-left in a toy
+        const string script = """
+            1.0 0 down 0.27 0.33
+            1.1 0 up 0.27 0.33
+            2.5 0 down 0.07 0.06
+            2.6 0 up 0.07 0.06
+            """;
+        var run = AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "4" }, replay: script);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Load Scene: Pop It Classic", run.LogText);
+        Assert.Contains("SessionLog", run.LogText);
+        var home = Png.Read(run.Screenshot!);
+        Assert.True(home.DistinctColours() > 200);
+        // quit went through the normal path: the data files were written
+        Assert.True(File.Exists(Path.Combine(run.DataDir, "(MainMenu+Data).ea")));
+    }
+
+    [Fact]
+    public void Bad_options_and_unknown_modes_exit_with_an_error()
+    {
+        var bad = AppRunner.Run(new[] { "--no-such-option" }, screenshot: false);
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("Usage", bad.Output);
+        var unknown = AppRunner.Run(new[] { "--open", "Nothing Here" }, screenshot: false);
+        Assert.Equal(2, unknown.ExitCode);
+        Assert.Contains("Pop It Classic", unknown.Output);
+    }
+}
