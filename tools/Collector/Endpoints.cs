@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Text.Json;
@@ -122,21 +123,29 @@ public static class Endpoints
     {
         int max = state.Options.MaxBodyBytes;
         if (context.Request.ContentLength > max)
-            return (null, state.Reject(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {max} bytes"));
+            return (null, TooLarge(state, max));
         try
         {
-            // Kestrel enforces the same bound on bodies without a length.
-            using var buffer = new MemoryStream((int)(context.Request.ContentLength ?? 1024));
-            await context.Request.Body.CopyToAsync(buffer, context.RequestAborted);
-            return (buffer.ToArray(), null);
+            // Read one byte past the bound to tell a body of exactly the bound from a larger one.
+            var reader = context.Request.BodyReader;
+            var read = await reader.ReadAtLeastAsync(max + 1, context.RequestAborted);
+            long length = read.Buffer.Length;
+            byte[]? body = length <= max ? read.Buffer.ToArray() : null;
+            reader.AdvanceTo(read.Buffer.End);
+            return body is null ? (null, TooLarge(state, max)) : (body, null);
         }
-        catch (BadHttpRequestException e)
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return (null, state.Reject(e.StatusCode, e.StatusCode == StatusCodes.Status413PayloadTooLarge
-                ? $"the body is larger than {max} bytes"
-                : "unreadable body"));
+            return (null, TooLarge(state, max));
+        }
+        catch (BadHttpRequestException)
+        {
+            return (null, state.Reject(StatusCodes.Status400BadRequest, "unreadable body"));
         }
     }
+
+    private static IResult TooLarge(CollectorState state, int max) =>
+        state.Reject(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {max} bytes");
 
     /// <summary>Waits and answers as the fault says; none when the request should go on as usual.</summary>
     private static async Task<IResult?> ApplyFaultAsync(HttpContext context, FaultSettings? fault)

@@ -109,9 +109,9 @@ public static class Page
 
     private static string Duration(double seconds)
     {
+        if (seconds < 60)
+            return seconds.ToString("0.#", CultureInfo.InvariantCulture) + " s";
         long s = (long)Math.Round(seconds);
-        if (s < 60)
-            return seconds < 10 && seconds != s ? $"{seconds.ToString("0.#", CultureInfo.InvariantCulture)} s" : $"{s} s";
         if (s < 3600)
             return $"{s / 60} min {s % 60} s";
         return $"{s / 3600} h {s % 3600 / 60} min";

@@ -55,7 +55,9 @@ await using (store)
     builder.WebHost.ConfigureKestrel(kestrel =>
     {
         kestrel.AddServerHeader = false;
-        kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+        // The handlers enforce the exact bound. Kestrel's own limit, which counts chunked bodies
+        // a little differently, is only the backstop for a body that goes on far past it.
+        kestrel.Limits.MaxRequestBodySize = 2L * options.MaxBodyBytes + 1024;
         kestrel.Listen(options.Host, options.Port);
     });
 

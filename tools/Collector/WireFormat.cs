@@ -80,7 +80,9 @@ public static class WireFormat
     }
 
     /// <summary>Reads a wrapper posted on warehouse <paramref name="path"/>; a rejection carries the reason.</summary>
-    public static ParseResult ReadWrapper(string path, ReadOnlyMemory<byte> body)
+    public static ParseResult ReadWrapper(string path, ReadOnlyMemory<byte> body) => Guard(() => Wrapper(path, body));
+
+    private static ParseResult Wrapper(string path, ReadOnlyMemory<byte> body)
     {
         using var doc = TryParseObject(body, out string? error);
         if (doc is null)
@@ -123,7 +125,9 @@ public static class WireFormat
     }
 
     /// <summary>Reads an error report: an object with the text member "message".</summary>
-    public static ParseResult ReadException(ReadOnlyMemory<byte> body)
+    public static ParseResult ReadException(ReadOnlyMemory<byte> body) => Guard(() => ErrorReport(body));
+
+    private static ParseResult ErrorReport(ReadOnlyMemory<byte> body)
     {
         using var doc = TryParseObject(body, out string? error);
         if (doc is null)
@@ -133,14 +137,17 @@ public static class WireFormat
             return ParseResult.Reject("the body lacks \"message\"");
         if (message.ValueKind is not (JsonValueKind.String or JsonValueKind.Null))
             return ParseResult.Reject("\"message\" must be a JSON string");
+        string text = message.GetString() ?? "";
 
         var notes = new List<string>();
         CheckMembers(root, new Dictionary<string, Kind> { ["message"] = Kind.Text }, "body", notes);
-        return ParseResult.Accept(ExceptionType, message.GetString() ?? "", notes);
+        return ParseResult.Accept(ExceptionType, text, notes);
     }
 
     /// <summary>Reads an A/B gateway request: any JSON object, with deviations from the expected members noted.</summary>
-    public static ParseResult ReadGatewayRequest(ReadOnlyMemory<byte> body, string? gameId)
+    public static ParseResult ReadGatewayRequest(ReadOnlyMemory<byte> body, string? gameId) => Guard(() => GatewayRequest(body, gameId));
+
+    private static ParseResult GatewayRequest(ReadOnlyMemory<byte> body, string? gameId)
     {
         using var doc = TryParseObject(body, out string? error);
         if (doc is null)
@@ -166,6 +173,22 @@ public static class WireFormat
                 notes.Add($"body.{list} should hold objects with \"name\" and \"value\"");
         }
         return ParseResult.Accept("SendConfig", System.Text.Encoding.UTF8.GetString(body.Span), notes);
+    }
+
+    /// <summary>
+    /// Well-formed JSON may still escape a lone surrogate, which no .NET string can be read from:
+    /// such a post is rejected like any other malformed one.
+    /// </summary>
+    private static ParseResult Guard(Func<ParseResult> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException)
+        {
+            return ParseResult.Reject("the JSON escapes a character that is no valid text");
+        }
     }
 
     private static void CheckMembers(JsonElement obj, Dictionary<string, Kind> members, string where, List<string> notes)
