@@ -41,9 +41,13 @@ public sealed class MessageStore : IAsyncDisposable
 
         _writer = new SqliteConnection(_connectionString);
         _writer.Open();
+        // Write-ahead log, copied into the database every 10000 pages (about 40 MB) so that the
+        // checkpoint's flush to disk stalls the writer rarely.
         Execute(_writer, """
             PRAGMA journal_mode = WAL;
             PRAGMA synchronous = NORMAL;
+            PRAGMA wal_autocheckpoint = 10000;
+            PRAGMA journal_size_limit = 67108864;
             CREATE TABLE IF NOT EXISTS messages (
                 id INTEGER PRIMARY KEY,
                 received_ms INTEGER NOT NULL,
