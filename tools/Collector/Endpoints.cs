@@ -191,9 +191,10 @@ public static class Endpoints
                 OptionalInt(root, "count")));
             return FaultJson(state.Faults);
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            return Results.Text((e is JsonException ? "the body is not JSON" : e.Message) + "\n", "text/plain", statusCode: 400);
+            // InvalidOperationException: a text member escaping a lone surrogate.
+            return Results.Text((e is FormatException ? e.Message : "the body is not valid JSON") + "\n", "text/plain", statusCode: 400);
         }
     }
 

@@ -80,8 +80,8 @@ public static class Page
             html.Append("<table class=\"latest\"><tr><th>#</th><th>received (UTC)</th><th>path</th><th>type</th><th>data</th></tr>");
             foreach (var m in latest)
             {
-                html.Append("<tr><td class=\"n\">").Append(m.Id).Append("</td><td class=\"time\">").Append(E(m.ReceivedUtc))
-                    .Append("</td><td>").Append(E(m.Path)).Append("</td><td>").Append(E(m.MessageType));
+                html.Append("<tr><td class=\"n\">").Append(m.Id).Append("</td><td class=\"time\">").Append(E(m.ReceivedUtc.Replace('T', ' ').TrimEnd('Z')))
+                    .Append("</td><td class=\"nowrap\">").Append(E(m.Path)).Append("</td><td class=\"nowrap\">").Append(E(m.MessageType));
                 if (m.Notes is not null)
                     html.Append(" <span class=\"note\" title=\"").Append(E(m.Notes)).Append("\">&#9888;</span>");
                 html.Append("</td><td class=\"data\">").Append(E(Shorten(m.Data))).Append("</td></tr>");
@@ -124,11 +124,11 @@ public static class Page
         main{padding:20px 28px;max-width:1200px}
         .card{background:#fff;border-radius:14px;padding:14px 18px;margin-bottom:18px;box-shadow:0 2px 8px rgba(120,90,160,.10)}
         .columns{display:flex;gap:18px;flex-wrap:wrap}.columns .card{flex:1 1 320px}
-        .summary{display:flex;gap:28px;flex-wrap:wrap;align-items:center}.summary b{font-size:18px;color:#7a5aa6}
+        .summary{display:flex;gap:28px;flex-wrap:wrap;align-items:center}.summary div{margin-right:4px}.summary b{font-size:18px;color:#7a5aa6}
         h2{margin:0 0 10px;font-size:15px;color:#7a5aa6}
         table{border-collapse:collapse;width:100%}th{text-align:left;font-weight:600;color:#8a7fa0;border-bottom:2px solid #efe6f7}
         td,th{padding:4px 8px;vertical-align:top}tr:nth-child(even) td{background:#faf6fd}
-        .n{text-align:right;font-variant-numeric:tabular-nums}.time{white-space:nowrap;color:#8a7fa0}
+        .n{text-align:right;font-variant-numeric:tabular-nums}.nowrap{white-space:nowrap}.time{white-space:nowrap;color:#8a7fa0}
         .data{font:12px/1.4 ui-monospace,monospace;word-break:break-all;color:#5d566b}
         .note{color:#d08a2e;cursor:help}.empty{color:#a9a0b8;font-style:italic}
         .ok{color:#3d8b68}.on{color:#c2466e;font-weight:600}

@@ -9,7 +9,8 @@ public static class WireFormat
     public const string ExceptionType = "DwhExceptionLog";
     public const string Acknowledgement = "SS";
 
-    public enum Kind { Text, Int32, Int64, Number }
+    /// <summary>The JSON kind a member must have; texts may be null.</summary>
+    public enum Kind { Text, Int32, Int64, Number, ConfigList }
 
     private static readonly (string Name, Kind Kind)[] Common =
     [
@@ -65,7 +66,11 @@ public static class WireFormat
         ["Level"] = Kind.Int32,
         ["createdDate"] = Kind.Int64,
         ["runningABTesting"] = Kind.Text,
+        ["properties"] = Kind.ConfigList,
+        ["abTestingConfigs"] = Kind.ConfigList,
     };
+
+    private static readonly Dictionary<string, Kind> ExceptionMembers = new(StringComparer.Ordinal) { ["message"] = Kind.Text };
 
     private static readonly string[] EnvelopeMembers = ["MessageType", "URL", "data"];
 
@@ -140,7 +145,7 @@ public static class WireFormat
         string text = message.GetString() ?? "";
 
         var notes = new List<string>();
-        CheckMembers(root, new Dictionary<string, Kind> { ["message"] = Kind.Text }, "body", notes);
+        CheckMembers(root, ExceptionMembers, "body", notes);
         return ParseResult.Accept(ExceptionType, text, notes);
     }
 
@@ -156,22 +161,7 @@ public static class WireFormat
         var notes = new List<string>();
         if (string.IsNullOrEmpty(gameId))
             notes.Add("no Game-Id header");
-        foreach (var (name, kind) in GatewayMembers)
-        {
-            if (!root.TryGetProperty(name, out var value))
-                notes.Add($"body lacks \"{name}\"");
-            else if (!IsKind(value, kind))
-                notes.Add($"body.{name} should be {Describe(kind)}");
-        }
-        foreach (string list in (ReadOnlySpan<string>)["properties", "abTestingConfigs"])
-        {
-            if (!root.TryGetProperty(list, out var value))
-                notes.Add($"body lacks \"{list}\"");
-            else if (value.ValueKind != JsonValueKind.Array)
-                notes.Add($"body.{list} should be an array");
-            else if (value.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String || !e.TryGetProperty("value", out _)))
-                notes.Add($"body.{list} should hold objects with \"name\" and \"value\"");
-        }
+        CheckMembers(root, GatewayMembers, "body", notes);
         return ParseResult.Accept("SendConfig", System.Text.Encoding.UTF8.GetString(body.Span), notes);
     }
 
@@ -212,7 +202,11 @@ public static class WireFormat
         Kind.Text => value.ValueKind is JsonValueKind.String or JsonValueKind.Null,
         Kind.Int32 => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out _),
         Kind.Int64 => value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out _),
-        _ => value.ValueKind == JsonValueKind.Number,
+        Kind.Number => value.ValueKind == JsonValueKind.Number,
+        _ => value.ValueKind == JsonValueKind.Array && value.EnumerateArray().All(e =>
+            e.ValueKind == JsonValueKind.Object
+            && e.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String
+            && e.TryGetProperty("value", out _)),
     };
 
     private static string Describe(Kind kind) => kind switch
@@ -220,7 +214,8 @@ public static class WireFormat
         Kind.Text => "a string or null",
         Kind.Int32 => "a 32-bit integer",
         Kind.Int64 => "a 64-bit integer",
-        _ => "a number",
+        Kind.Number => "a number",
+        _ => "an array of objects with \"name\" and \"value\"",
     };
 
     private static readonly JsonDocumentOptions StrictJson = new() { MaxDepth = 64 };
