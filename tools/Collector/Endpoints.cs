@@ -66,6 +66,7 @@ public static class Endpoints
 
     private static async Task<IResult> PostMessageAsync(HttpContext context, CollectorState state, string path)
     {
+        long received = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var (body, error) = await ReadBodyAsync(context, state);
         if (body is null)
             return error!;
@@ -75,12 +76,13 @@ public static class Endpoints
         var post = path == WireFormat.ExceptionPath ? WireFormat.ReadException(body) : WireFormat.ReadWrapper(path, body);
         if (!post.Accepted)
             return state.Reject(StatusCodes.Status400BadRequest, post.Error!);
-        await StoreAsync(context, state, path, post, body);
+        await StoreAsync(context, state, received, path, post, body);
         return Results.Text(WireFormat.Acknowledgement, "text/plain");
     }
 
     private static async Task<IResult> GatewayAsync(HttpContext context, CollectorState state)
     {
+        long received = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var (body, error) = await ReadBodyAsync(context, state);
         if (body is null)
             return error!;
@@ -90,7 +92,7 @@ public static class Endpoints
         var request = WireFormat.ReadGatewayRequest(body, context.Request.Headers["Game-Id"].ToString());
         if (!request.Accepted)
             return state.Reject(StatusCodes.Status400BadRequest, request.Error!);
-        await StoreAsync(context, state, GatewayPath, request, body);
+        await StoreAsync(context, state, received, GatewayPath, request, body);
         return await ServeAsync(context, state.AbConfig);
     }
 
@@ -101,9 +103,9 @@ public static class Endpoints
         return await ServeAsync(context, state.RemoteConfig);
     }
 
-    private static Task StoreAsync(HttpContext context, CollectorState state, string path, ParseResult post, byte[] body) =>
+    private static Task StoreAsync(HttpContext context, CollectorState state, long received, string path, ParseResult post, byte[] body) =>
         state.Store.AddAsync(
-            DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), path, post.MessageType, post.Data,
+            received, path, post.MessageType, post.Data,
             System.Text.Encoding.UTF8.GetString(body), post.Notes, context.RequestAborted);
 
     private static async Task<IResult> ServeAsync(HttpContext context, ServedDocument document)
