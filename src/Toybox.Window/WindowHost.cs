@@ -104,7 +104,7 @@ public static class WindowHost
                 windowOpen = true;
                 audio = new RaylibAudioOutput();
                 if (options.Audio) audio.Open();
-                else Log.Info("Audio: no output device, running silently");
+                else Log.Info("Audio: turned off, running silently");
                 bridge = new DesktopBridge(options.VibrationShake) { WindowReady = true };
                 engine = new Engine(new EngineConfig
                 {

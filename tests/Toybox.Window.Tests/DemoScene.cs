@@ -55,8 +55,8 @@ public static class DemoScene
         cam.FieldOfView = 38;
         cam.BackgroundTop = Color.Hex("#ffe3f1");
         cam.BackgroundBottom = Color.Hex("#cfe6ff");
-        camObj.Transform.Position = new Vector3(0, 3.2f, 13.5f);
-        camObj.Transform.LookAt(new Vector3(0, -0.4f, 0), Vector3.UnitY);
+        camObj.Transform.Position = new Vector3(0, 4.2f, 15.5f);
+        camObj.Transform.LookAt(new Vector3(0, -1.2f, 0), Vector3.UnitY);
 
         var board = new SceneObject("Board");
         board.Transform.Position = new Vector3(0, -0.2f, 0);
@@ -71,7 +71,7 @@ public static class DemoScene
             for (int x = 0; x < 3; x++)
             {
                 var d = new SceneObject($"Dome {x},{y}", board.Transform);
-                d.Transform.LocalPosition = new Vector3((x - 1) * 1.45f, (1.5f - y) * 1.32f, 0.35f);
+                d.Transform.LocalPosition = new Vector3((x - 1) * 1.45f, (1.5f - y) * 1.32f, x == 1 && y == 1 ? 0.37f : 0.35f);
                 var r = d.AddComponent<MeshRenderer>();
                 r.Mesh = dome;
                 r.Material = new Material("Dome", palette[(x + y) % palette.Length]) { Shininess = 0.3f, Rim = 0.25f };
@@ -133,7 +133,7 @@ public static class DemoScene
 
         // every icon, to look at
         var strip = Child<Panel>(canvasObj, "Icons");
-        strip.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(1000, 250), new Vector2(0.5f, 1));
+        strip.Place(new Vector2(0.5f, 1), new Vector2(0, -310), new Vector2(1000, 250), new Vector2(0.5f, 1));
         strip.Fill = Color.Hex("#ffffffd8"); strip.CornerRadius = 40; strip.ShadowSize = 24;
         var kinds = Enum.GetValues<IconKind>();
         int n = 0;
@@ -148,7 +148,7 @@ public static class DemoScene
         }
 
         var cont = Child<Button>(canvasObj, "Continue");
-        cont.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(640, 180), new Vector2(0.5f, 1));
+        cont.Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(640, 180), new Vector2(0.5f, 1));
         cont.Fill = Color.Hex("#7ee0b5"); cont.FillBottom = Color.Hex("#4fc999");
         cont.CornerRadius = 90; cont.ShadowSize = 30; cont.ShadowOffset = new Vector2(0, 16);
         cont.ShadowColor = new Color(0.1f, 0.35f, 0.25f, 0.3f);

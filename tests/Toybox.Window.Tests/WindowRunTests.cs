@@ -37,7 +37,7 @@ public class WindowRunTests
     {
         var dir = NewDir();
         var shot = Path.Combine(dir, "shots", "demo.png");
-        var continueAt = new Vector2(0.5f, 1740f / 1920f);
+        var continueAt = new Vector2(0.5f, 1750f / 1920f);
         var replay = new List<ReplayEvent>
         {
             new(0.3, 0, Toybox.Platform.PointerAction.Down, continueAt.X, continueAt.Y),

@@ -21,15 +21,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Texture2D shadowTex, particleTex;
 
     private int[] opaque = new int[64];
+    private float[] opaqueKeys = new float[64];
     private int opaqueCount;
     private int[] transparent = new int[64];
     private double[] transparentKeys = new double[64];
     private int transparentCount;
 
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.5f, 0.8f, 0.6f));
-    public static readonly Vector3 LightColor = new(0.62f, 0.6f, 0.58f);
-    public static readonly Vector3 SkyColor = new(0.5f, 0.5f, 0.56f);
-    public static readonly Vector3 GroundColor = new(0.36f, 0.31f, 0.38f);
+    public static readonly Vector3 LightColor = new(0.58f, 0.56f, 0.54f);
+    public static readonly Vector3 SkyColor = new(0.54f, 0.54f, 0.6f);
+    public static readonly Vector3 GroundColor = new(0.5f, 0.46f, 0.56f);
     public static readonly Vector3 RimColor = new(1.0f, 1.0f, 1.0f);
     public static readonly PColor ShadowColor = new(0.22f, 0.13f, 0.28f);
 
@@ -84,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Collect(engine.Render.Renderers, camPos, cam.Transform.Forward, cam.Orthographic);
 
         Rlgl.EnableBackfaceCulling();
+        if (opaqueCount > 1) Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
         for (int i = 0; i < opaqueCount; i++) DrawRenderer(engine.Render.Renderers[opaque[i]]);
 
         Rlgl.DisableDepthMask();
@@ -138,7 +140,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
+                if (opaqueCount == opaque.Length)
+                {
+                    Array.Resize(ref opaque, opaque.Length * 2);
+                    Array.Resize(ref opaqueKeys, opaqueKeys.Length * 2);
+                }
+                // near first, so hidden fragments fail the depth test before they are shaded
+                var p = r.Transform.Position;
+                opaqueKeys[opaqueCount] = ortho ? Vector3.Dot(p - camPos, forward) : Vector3.DistanceSquared(p, camPos);
                 opaque[opaqueCount++] = i;
             }
         }

@@ -61,6 +61,8 @@ internal static class Shaders
             diffuse = diffuse * diffuse * (3.0 - 2.0 * diffuse);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 color = albedo.rgb * (ambient + lightColor * diffuse);
+            // light scattered inside the silicone keeps the shade side coloured rather than muddy
+            color += albedo.rgb * albedo.rgb * (1.0 - diffuse) * 0.14;
 
             float shin = clamp(surface.x, 0.0, 1.0);
             vec3 h = normalize(l + v);
