@@ -1,5 +1,12 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
 using Toybox.Platform;
 using Toybox.Platform.Hosting;
+using Toybox.Window.Audio;
+using Toybox.Window.Input;
+using Toybox.Window.Rendering;
+using Toybox.Window.UI;
 
 namespace Toybox.Window;
 
@@ -18,14 +25,298 @@ public sealed class WindowOptions
     public IResourceSource? Resources { get; init; }
     /// <summary>Folder holding the bundled fonts.</summary>
     public string AssetsDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>Renders without showing the window (benchmarks, scripted screenshots). Never throttled.</summary>
+    public bool Hidden { get; init; }
+    /// <summary>Frame rate cap kept by sleeping (0: as fast as possible).</summary>
+    public int TargetFps { get; init; } = 60;
+    public bool VSync { get; init; } = true;
+    /// <summary>4x multisampling; costs a quarter to a third of the frame under software GL.</summary>
+    public bool Msaa { get; init; }
+    /// <summary>Whether vibration shakes the camera (the gamepad rumbles either way).</summary>
+    public bool VibrationShake { get; init; } = true;
+    /// <summary>Whether to drop to about ten frames a second while minimised or unfocused.</summary>
+    public bool ThrottleInBackground { get; init; } = true;
+    /// <summary>Whether to open the sound card at all.</summary>
+    public bool Audio { get; init; } = true;
 }
 
 /// <summary>The desktop window: draws the scene model, turns mouse and keys into touches, plays audio.</summary>
 public static class WindowHost
 {
+    public const int NoDisplayExitCode = 2;
+    public const string NoDisplayMessage =
+        "No display found: Antistress Toybox needs a desktop session or an X display (set DISPLAY, or run under xvfb-run).";
+
+    private const double BackgroundFrameSeconds = 0.1;
+
+    private static readonly FrameStatsAccumulator stats = new();
+
+    /// <summary>Frame timing of the current or last run.</summary>
+    public static FrameStats LastFrameStats => stats.Current;
+
     /// <summary>Whether an X display can be opened (raylib crashes inside window creation without one).</summary>
-    public static bool DisplayAvailable() => throw new NotImplementedException();
+    public static bool DisplayAvailable() => Display.CanOpen();
 
     /// <summary>Opens the window, calls setup with the engine, runs until quit; returns the exit code.</summary>
-    public static int Run(WindowOptions options, Action<Engine> setup) => throw new NotImplementedException();
+    public static int Run(WindowOptions options, Action<Engine> setup) => Run(options, setup, DisplayAvailable);
+
+    internal static int Run(WindowOptions options, Action<Engine> setup, Func<bool> displayAvailable)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(setup);
+        if (!displayAvailable())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
+        Action<LogLevel, string> sink = static (_, line) => Console.Error.WriteLine(line);
+        Log.AddSink(sink);
+        try { return new Session(options).Run(setup); }
+        finally { Log.RemoveSink(sink); }
+    }
+
+    /// <summary>One run of the window, from opening to closing.</summary>
+    private sealed class Session(WindowOptions options)
+    {
+        private readonly Stopwatch clock = new();
+        private readonly MouseFingers mouse = new();
+        private readonly GyroSim gyro = new();
+        private RaylibAudioOutput? audio;
+        private DesktopBridge? bridge;
+        private Engine? engine;
+        private GpuCache? cache;
+        private SceneRenderer? scene;
+        private WidgetRenderer? widgets;
+        private long drawnFrames;
+        private int width, height;
+        private int windowedWidth, windowedHeight;
+        private bool fullscreen, userResized, gyroUsed;
+        private Raylib_cs.Image shot;
+        private bool haveShot;
+
+        public int Run(Action<Engine> setup)
+        {
+            var dataDir = Path.GetFullPath(options.DataDirectory);
+            bool windowOpen = false;
+            try
+            {
+                OpenWindow(dataDir);
+                windowOpen = true;
+                audio = new RaylibAudioOutput();
+                if (options.Audio) audio.Open();
+                else Log.Info("Audio: turned off, running silently");
+                bridge = new DesktopBridge(options.VibrationShake) { WindowReady = true };
+                engine = new Engine(new EngineConfig
+                {
+                    DataDirectory = dataDir, Seed = options.Seed, ScreenWidth = width, ScreenHeight = height,
+                    Resources = options.Resources, AudioOutput = audio, Host = bridge,
+                });
+                cache = new GpuCache();
+                scene = new SceneRenderer(cache);
+                widgets = new WidgetRenderer(cache, options.AssetsDirectory);
+                setup(engine);
+                Loop();
+                engine.Shutdown();
+                if (options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
+                SaveSize(dataDir);
+                return 0;
+            }
+            finally
+            {
+                if (haveShot) { Raylib.UnloadImage(shot); haveShot = false; }
+                widgets?.Dispose();
+                scene?.Dispose();
+                cache?.Dispose();
+                audio?.Dispose();
+                if (windowOpen) Raylib.CloseWindow();
+            }
+        }
+
+        private void OpenWindow(string dataDir)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+            if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            int w0 = options.Width ?? 540, h0 = options.Height ?? 960;
+            Raylib.InitWindow(Math.Max(WindowSize.MinWidth, w0), Math.Max(WindowSize.MinHeight, h0), options.Title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(0);
+
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            (int w, int h) size;
+            if (options.Width is int ow && options.Height is int oh) size = (ow, oh);
+            else if (options.Width is int only) size = (only, (int)MathF.Round(only * 16f / 9f));
+            else if (options.Height is int onlyH) size = ((int)MathF.Round(onlyH * 9f / 16f), onlyH);
+            else if (WindowSize.Load(dataDir) is { } saved) size = WindowSize.Fit(saved.width, saved.height, mw, mh);
+            else size = WindowSize.Default(mw, mh);
+            size = (Math.Max(WindowSize.MinWidth, size.w), Math.Max(WindowSize.MinHeight, size.h));
+            Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
+            Raylib.SetWindowSize(size.w, size.h);
+            if (mw > 0 && mh > 0)
+            {
+                var mp = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowPosition((int)mp.X + Math.Max(0, (mw - size.w) / 2), (int)mp.Y + Math.Max(0, (mh - size.h) / 2));
+            }
+            if (!options.Hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            width = Math.Max(1, Raylib.GetScreenWidth());
+            height = Math.Max(1, Raylib.GetScreenHeight());
+            // the window manager may not have applied the size yet; what was asked for is what we draw for
+            if (width != size.w || height != size.h) { width = size.w; height = size.h; }
+            windowedWidth = width; windowedHeight = height;
+        }
+
+        private void Loop()
+        {
+            var e = engine!;
+            clock.Restart();
+            double last = clock.Elapsed.TotalSeconds, first = last;
+            bool focused = true, minimized = false, firstFrame = true;
+            var player = options.Replay is { Count: > 0 } r ? new ReplayScript.Player(r) : null;
+            while (true)
+            {
+                double frameStart = clock.Elapsed.TotalSeconds;
+                if (Raylib.WindowShouldClose()) break;
+
+                // window events
+                bool min = Raylib.IsWindowMinimized();
+                if (min != minimized) { minimized = min; e.App.PostPause(min); }
+                bool foc = options.Hidden || Raylib.IsWindowFocused();
+                if (foc != focused) { focused = foc; e.App.PostFocus(foc); if (!foc) mouse.Reset(e.Input); }
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                TrackSize(e, minimized);
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) e.Input.PostBack();
+
+                // input
+                double now = frameStart;
+                double dt = firstFrame ? 1.0 / 60.0 : now - last;
+                last = now;
+                if (player != null && !player.Finished) player.Feed(e.Input, now - first, width, height);
+                else if (focused) FeedMouse(e);
+                FeedGyro(e, (float)dt);
+                bridge!.StepShake(e, (float)dt);
+
+                // logic
+                e.Frame(dt);
+                double logicEnd = clock.Elapsed.TotalSeconds;
+
+                bool quit = bridge.QuitRequested || (options.ExitAfterSeconds is double s && now - first >= s);
+                bool capture = quit && options.ScreenshotPath != null;
+                if (!minimized) Draw(capture);
+                else Raylib.PollInputEvents();
+                double drawEnd = clock.Elapsed.TotalSeconds;
+                stats.Add((drawEnd - frameStart) * 1000, (logicEnd - frameStart) * 1000, (drawEnd - logicEnd) * 1000, scene!.LastDrawnMeshes, firstFrame);
+                firstFrame = false;
+                if (quit) break;
+
+                bool background = (minimized || !focused) && options.ThrottleInBackground && !options.Hidden;
+                double target = background ? BackgroundFrameSeconds : options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
+                Pace(frameStart + target, background);
+            }
+            // closed from outside: the last frame shown is what the screenshot keeps
+            if (options.ScreenshotPath != null && !haveShot) Draw(capture: true);
+        }
+
+        private void FeedMouse(Engine e)
+        {
+            bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            mouse.Update(e.Input, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+                         Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.GetMouseWheelMove(), ctrl);
+        }
+
+        private void FeedGyro(Engine e, float dt)
+        {
+            float h = (Raylib.IsKeyDown(KeyboardKey.Right) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Left) ? 1 : 0);
+            float v = (Raylib.IsKeyDown(KeyboardKey.Up) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Down) ? 1 : 0);
+            if (h != 0 || v != 0) { gyroUsed = true; e.Input.Gyro.Present = true; }
+            if (gyroUsed) gyro.Update(e.Input.Gyro, h, v, dt);
+        }
+
+        private void ToggleFullscreen()
+        {
+            if (!fullscreen) { windowedWidth = Raylib.GetScreenWidth(); windowedHeight = Raylib.GetScreenHeight(); }
+            Raylib.ToggleBorderlessWindowed();
+            fullscreen = !fullscreen;
+            if (!fullscreen && windowedWidth > 0) Raylib.SetWindowSize(windowedWidth, windowedHeight);
+        }
+
+        private void TrackSize(Engine e, bool minimized)
+        {
+            if (minimized) return;
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (w <= 0 || h <= 0 || (w == width && h == height)) return;
+            width = w; height = h;
+            if (!fullscreen) { windowedWidth = w; windowedHeight = h; userResized = true; }
+            e.Screen.Resize(w, h);
+        }
+
+        private void Draw(bool capture)
+        {
+            drawnFrames++;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            cache!.BeginFrame(drawnFrames);
+            scene!.Draw(engine!, width, height);
+            widgets!.Draw(engine!, scene.FlatShader, drawnFrames);
+            if (capture)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (haveShot) Raylib.UnloadImage(shot);
+                shot = Raylib.LoadImageFromScreen();
+                haveShot = true;
+            }
+            Raylib.EndDrawing();
+        }
+
+        /// <summary>Sleeps until the deadline (raylib's own limiter spins a core); in the background keeps the sound fed meanwhile.</summary>
+        private void Pace(double deadline, bool background)
+        {
+            while (true)
+            {
+                double left = deadline - clock.Elapsed.TotalSeconds;
+                if (left <= 0) return;
+                if (background)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.02)));
+                    audio?.Update();
+                    continue;
+                }
+                if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+                else Thread.Yield();
+            }
+        }
+
+        private unsafe void WriteScreenshot(string path)
+        {
+            if (!haveShot) { Log.Warning("Screenshot: no frame was drawn"); return; }
+            try
+            {
+                var full = Path.GetFullPath(path);
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                int size = 0;
+                byte* png;
+                fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(shot, (sbyte*)ext, &size);
+                if (png == null || size <= 0) { Log.Warning($"Screenshot: could not encode {full}"); return; }
+                try { File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size).ToArray()); }
+                finally { Raylib.MemFree(png); }
+                Log.Info($"Screenshot written: {full}");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Warning($"Screenshot: could not write {path}: {ex.Message}");
+            }
+        }
+
+        private void SaveSize(string dataDir)
+        {
+            if (options.Hidden) return;
+            bool overridden = options.Width != null || options.Height != null;
+            if (overridden && !userResized) return;
+            WindowSize.Save(dataDir, windowedWidth, windowedHeight);
+        }
+    }
 }

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Toybox.Platform;
+using Toybox.Window.Input;
+
+namespace Toybox.Window;
+
+/// <summary>What the window does for the app: quit through the normal path, vibrate as a camera shake and a rumble, open addresses.</summary>
+internal sealed class DesktopBridge(bool vibrationShake) : IHostBridge
+{
+    private readonly ShakeState shake = new();
+    private bool shaking;
+
+    public bool QuitRequested { get; private set; }
+    public bool VibrationShake { get; set; } = vibrationShake;
+    /// <summary>Set once the window exists, so a rumble can reach a gamepad.</summary>
+    public bool WindowReady { get; set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public void Vibrate(long milliseconds)
+    {
+        if (milliseconds <= 0) return;
+        float seconds = Math.Min(milliseconds, 2000) / 1000f;
+        if (VibrationShake) shake.Start(seconds);
+        if (!WindowReady) return;
+        try
+        {
+            for (int pad = 0; pad < 4; pad++)
+                if (Raylib.IsGamepadAvailable(pad)) Raylib.SetGamepadVibration(pad, 0.35f, 0.35f, seconds);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { /* this raylib cannot rumble */ }
+    }
+
+    /// <summary>Moves the shake on and writes this frame's offset into the render registry.</summary>
+    public void StepShake(Engine engine, float dt)
+    {
+        if (!shake.Active)
+        {
+            if (shaking) { engine.Render.ShakeOffset = Vector3.Zero; shaking = false; }
+            return;
+        }
+        shaking = true;
+        var cam = Camera.Main;
+        if (cam == null) { shake.Step(dt, 0); return; }
+        float halfHeight = cam.Orthographic
+            ? cam.OrthographicSize
+            : MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2) * MathF.Max(1f, cam.Transform.Position.Length());
+        var o = shake.Step(dt, halfHeight * 0.012f);
+        engine.Render.ShakeOffset = cam.Transform.Right * o.X + cam.Transform.Up * o.Y;
+    }
+
+    public void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Not opening '{url}': only http and https addresses are opened");
+            return;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            if (p == null) Log.Warning($"Could not open {uri.AbsoluteUri}: xdg-open did not start");
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+        }
+    }
+}

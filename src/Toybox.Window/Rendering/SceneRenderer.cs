@@ -1,0 +1,274 @@
+using System.Numerics;
+using Raylib_cs;
+using Toybox.Platform;
+using PColor = Toybox.Platform.Color;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Toybox.Window.Rendering;
+
+/// <summary>
+/// Draws the scene model: the main camera's background gradient, lit meshes (opaque, then blob
+/// shadows, then transparent ones back to front), then particles. Nothing here allocates per frame.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly GpuCache cache;
+    private Shader lit;
+    private Shader flat;
+    private RlMaterial material;
+    private int locBaseColor, locSurface, locViewPos, locLightDir, locLightColor, locSky, locGround, locRim;
+    private Texture2D shadowTex, particleTex;
+
+    private int[] opaque = new int[64];
+    private float[] opaqueKeys = new float[64];
+    private int opaqueCount;
+    private int[] transparent = new int[64];
+    private double[] transparentKeys = new double[64];
+    private int transparentCount;
+
+    public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.5f, 0.8f, 0.6f));
+    public static readonly Vector3 LightColor = new(0.58f, 0.56f, 0.54f);
+    public static readonly Vector3 SkyColor = new(0.54f, 0.54f, 0.6f);
+    public static readonly Vector3 GroundColor = new(0.5f, 0.46f, 0.56f);
+    public static readonly Vector3 RimColor = new(1.0f, 1.0f, 1.0f);
+    public static readonly PColor ShadowColor = new(0.22f, 0.13f, 0.28f);
+
+    public SceneRenderer(GpuCache cache)
+    {
+        this.cache = cache;
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
+        locBaseColor = Raylib.GetShaderLocation(lit, "baseColor");
+        locSurface = Raylib.GetShaderLocation(lit, "surface");
+        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+        locSky = Raylib.GetShaderLocation(lit, "skyColor");
+        locGround = Raylib.GetShaderLocation(lit, "groundColor");
+        locRim = Raylib.GetShaderLocation(lit, "rimColor");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit;
+        shadowTex = RadialTexture(64, soft: true);
+        particleTex = RadialTexture(64, soft: false);
+    }
+
+    public Shader FlatShader => flat;
+    public int LastDrawnMeshes { get; private set; }
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        var cam = Camera.Main;
+        var top = cam?.BackgroundTop ?? PColor.Hex("#fde2f3");
+        var bottom = cam?.BackgroundBottom ?? PColor.Hex("#c9e4ff");
+        Raylib.BeginShaderMode(flat);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, GpuCache.ToRl(top), GpuCache.ToRl(bottom));
+        Raylib.EndShaderMode();
+        LastDrawnMeshes = 0;
+        if (cam == null || width <= 0 || height <= 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+
+        var rot = cam.Transform.Rotation;
+        var camPos = cam.Transform.Position + cam.ShakeOffset + engine.Render.ShakeOffset;
+        var view = GlMath.View(rot, camPos);
+        float aspect = (float)width / height;
+        var proj = GlMath.Projection(cam.Orthographic, cam.FieldOfView, cam.OrthographicSize, aspect, cam.Near, cam.Far);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        SetFrameUniforms(camPos);
+        Collect(engine.Render.Renderers, camPos, cam.Transform.Forward, cam.Orthographic);
+
+        Rlgl.EnableBackfaceCulling();
+        if (opaqueCount > 1) Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        for (int i = 0; i < opaqueCount; i++) DrawRenderer(engine.Render.Renderers[opaque[i]]);
+
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawShadows(engine.Render.Shadows);
+
+        Rlgl.EnableBackfaceCulling();
+        if (transparentCount > 1) Array.Sort(transparentKeys, transparent, 0, transparentCount);
+        for (int i = 0; i < transparentCount; i++) DrawRenderer(engine.Render.Renderers[transparent[i]]);
+        Rlgl.SetCullFace(1);
+
+        Rlgl.DisableBackfaceCulling();
+        DrawParticles(engine.Render.Particles, rot);
+
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private void SetFrameUniforms(Vector3 camPos)
+    {
+        Raylib.SetShaderValue(lit, locViewPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locLightDir, LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locLightColor, LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locSky, SkyColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locGround, GroundColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locRim, RimColor, ShaderUniformDataType.Vec3);
+    }
+
+    private void Collect(List<MeshRenderer> renderers, Vector3 camPos, Vector3 forward, bool ortho)
+    {
+        opaqueCount = 0; transparentCount = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible || !r.IsActiveAndEnabled || r.Mesh == null) continue;
+            var m = r.SharedMaterial;
+            if (m.Color.A <= 0.002f) continue;
+            if (m.Transparent || m.Color.A < 0.999f)
+            {
+                if (transparentCount == transparent.Length)
+                {
+                    Array.Resize(ref transparent, transparent.Length * 2);
+                    Array.Resize(ref transparentKeys, transparentKeys.Length * 2);
+                }
+                var p = r.Transform.Position;
+                float dist = ortho ? Vector3.Dot(p - camPos, forward) : Vector3.Distance(p, camPos);
+                // higher sort order later; within one order, far before near
+                transparentKeys[transparentCount] = r.SortOrder * 1e7 - dist;
+                transparent[transparentCount++] = i;
+            }
+            else
+            {
+                if (opaqueCount == opaque.Length)
+                {
+                    Array.Resize(ref opaque, opaque.Length * 2);
+                    Array.Resize(ref opaqueKeys, opaqueKeys.Length * 2);
+                }
+                // near first, so hidden fragments fail the depth test before they are shaded
+                var p = r.Transform.Position;
+                opaqueKeys[opaqueCount] = ortho ? Vector3.Dot(p - camPos, forward) : Vector3.DistanceSquared(p, camPos);
+                opaque[opaqueCount++] = i;
+            }
+        }
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        if (!cache.TryGetMesh(r.Mesh!, out var gpu)) return;
+        var m = r.SharedMaterial;
+        var world = r.Transform.WorldMatrix;
+        var c = m.Color;
+        Raylib.SetShaderValue(lit, locBaseColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(lit, locSurface, new Vector4(m.Shininess, m.Rim, m.Emission, m.Unlit ? 1 : 0), ShaderUniformDataType.Vec4);
+        material.Maps[0].Texture = m.Texture != null ? cache.GetTexture(m.Texture) : WhiteTexture;
+        material.Maps[0].Color = RlColor.White;
+        Rlgl.SetCullFace(GlMath.Mirrors(world) ? 0 : 1);
+        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(world));
+        LastDrawnMeshes++;
+    }
+
+    private static Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private void DrawShadows(List<BlobShadow> shadows)
+    {
+        if (shadows.Count == 0) return;
+        Raylib.BeginShaderMode(flat);
+        Rlgl.SetTexture(shadowTex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            if (!s.IsActiveAndEnabled || s.Opacity <= 0 || s.Radius <= 0) continue;
+            var n = s.Normal.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(s.Normal);
+            var center = s.Transform.Position + s.Offset + n * 0.004f;
+            var t = Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ);
+            t = Vector3.Normalize(t) * s.Radius;
+            var b = Vector3.Cross(n, t);
+            var (cr, cg, cb, _) = ShadowColor.ToBytes();
+            Rlgl.Color4ub(cr, cg, cb, (byte)Math.Clamp(s.Opacity * 255f, 0, 255));
+            Quad(center, t, b);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+    }
+
+    private void DrawParticles(List<ParticleSystem> systems, Quaternion camRot)
+    {
+        if (systems.Count == 0) return;
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        Raylib.BeginShaderMode(flat);
+        Rlgl.SetTexture(particleTex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (!ps.IsActiveAndEnabled) continue;
+            var parts = ps.Particles;
+            for (int k = 0; k < parts.Length; k++)
+            {
+                ref readonly var p = ref parts[k];
+                float t = p.Life > 0 ? Math.Clamp(p.Age / p.Life, 0, 1) : 1;
+                float grow = 0.55f + 0.45f * MathF.Min(1, t / 0.12f);
+                float half = p.Size * 0.5f * grow * (1 - 0.35f * t);
+                float fade = 1 - t;
+                float a = p.Color.A * fade * fade * (3 - 2 * fade);
+                if (a <= 0.004f || half <= 0) continue;
+                var (r, g, b, _) = p.Color.ToBytes();
+                Rlgl.Color4ub(r, g, b, (byte)(a * 255f));
+                Quad(p.Position, right * half, up * half);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+    }
+
+    private static void Quad(Vector3 c, Vector3 u, Vector3 v)
+    {
+        Rlgl.TexCoord2f(0, 0); Vertex(c - u + v);
+        Rlgl.TexCoord2f(0, 1); Vertex(c - u - v);
+        Rlgl.TexCoord2f(1, 1); Vertex(c + u - v);
+        Rlgl.TexCoord2f(1, 0); Vertex(c + u + v);
+    }
+
+    private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    /// <summary>A white disc whose alpha falls off from the centre: soft all the way for shadows, a soft rim for particles.</summary>
+    private static Texture2D RadialTexture(int size, bool soft)
+    {
+        var img = Raylib.GenImageColor(size, size, RlColor.Blank);
+        var px = (RlColor*)img.Data;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a;
+                if (soft) { float k = Math.Clamp(1 - r, 0, 1); a = k * k * (3 - 2 * k); a *= a; }
+                else { float k = Math.Clamp((1 - r) / 0.45f, 0, 1); a = k * k * (3 - 2 * k); }
+                px[y * size + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(shadowTex);
+        Raylib.UnloadTexture(particleTex);
+        material.Shader = default;
+        // the material's maps belong to raylib; its default shader is not ours to free
+        Raylib.MemFree(material.Maps);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(flat);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+using Toybox.Platform;
+using PColor = Toybox.Platform.Color;
+
+namespace Toybox.Window.UI;
+
+/// <summary>
+/// One bundled TTF loaded large into a mipmapped atlas, with its glyph metrics copied out so text is
+/// measured and drawn straight from C# strings: no UTF-8 copies, no allocation per frame.
+/// </summary>
+internal sealed unsafe class FontFace : IDisposable
+{
+    public const int LoadSize = 96;
+
+    private Font font;
+    private readonly Dictionary<int, int> index = new();
+    private readonly int[] ascii = new int[256];
+    private Rectangle[] recs = Array.Empty<Rectangle>();
+    private float[] offX = Array.Empty<float>(), offY = Array.Empty<float>(), advance = Array.Empty<float>();
+    private int fallback;
+
+    public bool Loaded { get; private set; }
+    public int BaseSize => font.BaseSize;
+
+    /// <summary>Latin-1 and the symbols the toys and menus use.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[]
+        {
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192,
+            0x2193, 0x2212, 0x2605, 0x2606, 0x2665, 0x2661, 0x266A, 0x266B, 0x2713, 0x2714, 0x2715, 0x2716, 0x25B6,
+            0x25C0, 0x25CF, 0x25CB, 0x2764, 0x263A, 0x2600, 0x2601, 0x2744, 0x221E, 0x00D7, 0x2039, 0x203A, 0x0152,
+            0x0153, 0x0160, 0x0161, 0x0178, 0x017D, 0x017E, 0x2030, 0x2020, 0x2021, 0x201E, 0x2044,
+        });
+        return list.ToArray();
+    }
+
+    public bool Load(string path)
+    {
+        if (!File.Exists(path)) { Log.Warning($"Font missing: {path}"); return false; }
+        var cps = Codepoints();
+        font = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0) { Log.Warning($"Font could not be loaded: {path}"); return false; }
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        int n = font.GlyphCount;
+        recs = new Rectangle[n]; offX = new float[n]; offY = new float[n]; advance = new float[n];
+        Array.Fill(ascii, -1);
+        for (int i = 0; i < n; i++)
+        {
+            var g = font.Glyphs[i];
+            recs[i] = font.Recs[i];
+            offX[i] = g.OffsetX; offY[i] = g.OffsetY;
+            advance[i] = g.AdvanceX != 0 ? g.AdvanceX : recs[i].Width;
+            if (g.Value < 256) ascii[g.Value] = i;
+            index[g.Value] = i;
+        }
+        fallback = ascii['?'] >= 0 ? ascii['?'] : 0;
+        Loaded = true;
+        return true;
+    }
+
+    private int Glyph(int cp)
+    {
+        if ((uint)cp < 256) { int g = ascii[cp]; return g >= 0 ? g : fallback; }
+        return index.TryGetValue(cp, out var i) ? i : fallback;
+    }
+
+    private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
+    {
+        char c = s[i++];
+        if (char.IsHighSurrogate(c) && i < s.Length && char.IsLowSurrogate(s[i])) return char.ConvertToUtf32(c, s[i++]);
+        return c;
+    }
+
+    /// <summary>Width of a line in pixels at a font size of one pixel (widths scale linearly).</summary>
+    public float MeasureUnit(ReadOnlySpan<char> line)
+    {
+        if (!Loaded) return line.Length * 0.55f;
+        float w = 0;
+        int i = 0;
+        while (i < line.Length) w += advance[Glyph(NextCodepoint(line, ref i))];
+        return w / font.BaseSize;
+    }
+
+    /// <summary>Draws one line with its top-left corner at the position.</summary>
+    public void DrawLine(ReadOnlySpan<char> line, Vector2 position, float size, PColor color)
+    {
+        if (!Loaded || line.IsEmpty || size <= 0.5f) return;
+        float scale = size / font.BaseSize;
+        float pad = font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        var (r, g, b, a) = color.ToBytes();
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.Normal3f(0, 0, 1);
+        float x = position.X;
+        int i = 0;
+        while (i < line.Length)
+        {
+            int cp = NextCodepoint(line, ref i);
+            int gi = Glyph(cp);
+            if (cp != ' ' && cp != '\t' && cp != 0xA0)
+            {
+                var rc = recs[gi];
+                float dx = x + (offX[gi] - pad) * scale, dy = position.Y + (offY[gi] - pad) * scale;
+                float dw = (rc.Width + 2 * pad) * scale, dh = (rc.Height + 2 * pad) * scale;
+                float u0 = (rc.X - pad) / tw, v0 = (rc.Y - pad) / th;
+                float u1 = (rc.X + rc.Width + pad) / tw, v1 = (rc.Y + rc.Height + pad) / th;
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(dx, dy);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(dx, dy + dh);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(dx + dw, dy + dh);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(dx + dw, dy);
+            }
+            x += advance[gi] * scale;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        if (Loaded) Raylib.UnloadFont(font);
+        Loaded = false;
+    }
+}

@@ -1,0 +1,419 @@
+using System.Numerics;
+using Raylib_cs;
+using Toybox.Platform;
+using Toybox.Window.Rendering;
+using PColor = Toybox.Platform.Color;
+using PImage = Toybox.Platform.Image;
+using Transform = Toybox.Platform.Transform;
+
+namespace Toybox.Window.UI;
+
+/// <summary>
+/// Draws each canvas's widget tree depth first (parents under children, inactive objects skipped):
+/// rounded panels with gradients, outlines and soft shadows, labels in the bundled font, images,
+/// progress fills and vector icons. Clipping widgets scissor their children.
+/// </summary>
+internal sealed class WidgetRenderer : IDisposable
+{
+    private sealed class LabelCache
+    {
+        public string? Text;
+        public bool Bold;
+        public int Lines;
+        public int[] Starts = new int[4];
+        public int[] Lengths = new int[4];
+        public float[] Widths = new float[4];
+        public float MaxWidth;
+        public long LastUsed;
+    }
+
+    private readonly Painter painter = new();
+    private readonly GpuCache cache;
+    private readonly FontFace regular = new();
+    private readonly FontFace bold = new();
+    private readonly Dictionary<Label, LabelCache> labels = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Label> labelKeys = new();
+    private Rect[] clips = new Rect[8];
+    private int clipDepth;
+    private Vector2[] scratch = new Vector2[128];
+    private long frame;
+
+    public const float LineSpacing = 1.12f;
+
+    public WidgetRenderer(GpuCache cache, string assetsDirectory)
+    {
+        this.cache = cache;
+        var fonts = Path.Combine(assetsDirectory, "fonts");
+        bool b = bold.Load(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
+        bool r = regular.Load(Path.Combine(fonts, "DejaVuSans.ttf"));
+        if (!b && !r) Log.Warning("Text will not be drawn: no bundled font was found");
+    }
+
+    public int CachedLabels => labels.Count;
+
+    public void Draw(Engine engine, Shader flat, long frameNumber)
+    {
+        frame = frameNumber;
+        if (frame % 120 == 0) { SweepLabels(); SweepIcons(); }
+        var canvases = engine.Render.Canvases;
+        if (canvases.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(flat);
+        clipDepth = 0;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            Walk(c.Transform, c.Scale);
+        }
+        if (clipDepth > 0) { Raylib.EndScissorMode(); clipDepth = 0; }
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Walk(Transform t, float scale)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var o = child.SceneObject;
+            if (!o.ActiveInHierarchy) continue;
+            bool clipped = false, hidden = false;
+            var comps = o.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Widget w || !w.IsActiveAndEnabled) continue;
+                float alpha = w.EffectiveAlpha;
+                if (alpha <= 0.004f) { hidden = true; break; }
+                DrawWidget(w, alpha, scale);
+                if (w.ClipChildren && !clipped) { PushClip(w.ScreenRect); clipped = true; }
+            }
+            if (!hidden) Walk(child, scale);
+            if (clipped) PopClip();
+        }
+    }
+
+    private void DrawWidget(Widget w, float alpha, float scale)
+    {
+        switch (w)
+        {
+            case Panel p: DrawPanel(p, alpha, scale); break;
+            case Label l: DrawLabel(l, alpha, scale); break;
+            case PImage img: DrawImage(img, alpha, scale); break;
+        }
+    }
+
+    // ---- panels ---------------------------------------------------------------------------
+
+    private void DrawPanel(Panel p, float alpha, float scale)
+    {
+        var r = p.ScreenRect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        float k = scale * p.EffectiveScale;
+        float radius = MathF.Max(0, p.CornerRadius * k);
+        if (p.ShadowSize > 0 && p.ShadowColor.A > 0)
+        {
+            var off = p.ShadowOffset * k;
+            var sr = new Rect(r.X + off.X, r.Y + off.Y, r.Width, r.Height);
+            painter.SoftRoundRect(sr, radius, p.ShadowSize * k, Fade(p.ShadowColor, alpha));
+        }
+        var top = Fade(p.Fill, alpha);
+        var bottom = Fade(p.FillBottom ?? p.Fill, alpha);
+        if (top.A > 0 || bottom.A > 0)
+        {
+            painter.RoundRect(r, radius);
+            painter.Fill(r.Center, top, bottom, r.Y, r.Bottom);
+        }
+        if (p.OutlineWidth > 0 && p.Outline.A > 0)
+        {
+            painter.RoundRect(r, radius);
+            painter.StrokeInside(MathF.Min(p.OutlineWidth * k, MathF.Min(r.Width, r.Height) / 2), Fade(p.Outline, alpha));
+        }
+    }
+
+    // ---- labels ---------------------------------------------------------------------------
+
+    private LabelCache Measure(Label l, FontFace face)
+    {
+        if (!labels.TryGetValue(l, out var c))
+        {
+            c = new LabelCache();
+            labels[l] = c;
+            labelKeys.Add(l);
+        }
+        c.LastUsed = frame;
+        var text = l.Text ?? "";
+        if (ReferenceEquals(c.Text, text) && c.Bold == l.Bold) return c;
+        if (c.Text != null && c.Bold == l.Bold && string.Equals(c.Text, text, StringComparison.Ordinal)) { c.Text = text; return c; }
+        c.Text = text; c.Bold = l.Bold;
+        c.Lines = 0; c.MaxWidth = 0;
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            int end = i;
+            if (end > start && text[end - 1] == '\r') end--;
+            if (c.Lines == c.Starts.Length)
+            {
+                Array.Resize(ref c.Starts, c.Lines * 2);
+                Array.Resize(ref c.Lengths, c.Lines * 2);
+                Array.Resize(ref c.Widths, c.Lines * 2);
+            }
+            c.Starts[c.Lines] = start;
+            c.Lengths[c.Lines] = end - start;
+            float w = face.MeasureUnit(text.AsSpan(start, end - start));
+            c.Widths[c.Lines] = w;
+            c.MaxWidth = MathF.Max(c.MaxWidth, w);
+            c.Lines++;
+            start = i + 1;
+        }
+        return c;
+    }
+
+    private void DrawLabel(Label l, float alpha, float scale)
+    {
+        if (string.IsNullOrEmpty(l.Text) || l.Color.A <= 0) return;
+        var face = l.Bold ? (bold.Loaded ? bold : regular) : (regular.Loaded ? regular : bold);
+        if (!face.Loaded) return;
+        var c = Measure(l, face);
+        var r = l.ScreenRect;
+        float size = l.FontSize * scale * l.EffectiveScale;
+        if (l.ShrinkToFit && c.MaxWidth * size > r.Width && c.MaxWidth > 0)
+            size = MathF.Max(1, r.Width / c.MaxWidth);
+        if (size < 1) return;
+        float lineHeight = size * LineSpacing;
+        float blockH = size + (c.Lines - 1) * lineHeight;
+        float y = l.VerticalAlign switch
+        {
+            TextAlign.Start => r.Y,
+            TextAlign.End => r.Bottom - blockH,
+            _ => r.Y + (r.Height - blockH) / 2,
+        };
+        var color = Fade(l.Color, alpha);
+        var text = c.Text.AsSpan();
+        for (int i = 0; i < c.Lines; i++)
+        {
+            float w = c.Widths[i] * size;
+            float x = l.HorizontalAlign switch
+            {
+                TextAlign.Start => r.X,
+                TextAlign.End => r.Right - w,
+                _ => r.X + (r.Width - w) / 2,
+            };
+            face.DrawLine(text.Slice(c.Starts[i], c.Lengths[i]), new Vector2(x, y), size, color);
+            y += lineHeight;
+        }
+    }
+
+    private void SweepLabels()
+    {
+        for (int i = labelKeys.Count - 1; i >= 0; i--)
+        {
+            var l = labelKeys[i];
+            if (!l.IsDestroyed && frame - labels[l].LastUsed < 600) continue;
+            labels.Remove(l);
+            labelKeys[i] = labelKeys[^1];
+            labelKeys.RemoveAt(labelKeys.Count - 1);
+        }
+    }
+
+    // ---- images and icons -----------------------------------------------------------------
+
+    private void DrawImage(PImage img, float alpha, float scale)
+    {
+        var r = img.ScreenRect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var color = Fade(img.Color, alpha);
+        if (color.A <= 0) return;
+        if (img.Icon != IconKind.None)
+        {
+            DrawIcon(img.Icon, r, color);
+            return;
+        }
+        float fill = Math.Clamp(img.FillAmount, 0, 1);
+        if (fill <= 0) return;
+        float k = scale * img.EffectiveScale;
+        if (img.Circle) painter.Circle(r.Center, MathF.Min(r.Width, r.Height) / 2);
+        else painter.RoundRect(r, img.CornerRadius * k);
+        var center = r.Center;
+        if (fill < 1)
+        {
+            switch (img.FillMethod)
+            {
+                case FillMethod.Horizontal: painter.ClipHalfPlane(new Vector2(1, 0), r.X + r.Width * fill); break;
+                case FillMethod.Vertical: painter.ClipHalfPlane(new Vector2(0, -1), -(r.Bottom - r.Height * fill)); break;
+                default: painter.ClipRadial(center, fill); break;
+            }
+            if (img.FillMethod != FillMethod.Radial) center = painter.Centroid();
+        }
+        if (img.Texture != null)
+        {
+            var tex = cache.GetTexture(img.Texture);
+            painter.UseTexture(tex.Id, r);
+            painter.Fill(center, color);
+            painter.NoTexture();
+        }
+        else painter.Fill(center, color);
+    }
+
+    private sealed class IconTexture
+    {
+        public RenderTexture2D Target;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<int, IconTexture> icons = new();
+    private readonly List<int> iconKeys = new();
+
+    /// <summary>Icon sizes are rounded so a button's press animation reuses a few textures.</summary>
+    internal static int IconBucket(float side)
+    {
+        int px = (int)MathF.Ceiling(side);
+        if (px <= 24) return Math.Max(4, px);
+        if (px <= 64) return (px + 1) / 2 * 2;
+        return Math.Min(1024, (px + 3) / 4 * 4);
+    }
+
+    private const int IconPad = 2;
+
+    /// <summary>
+    /// Icons are drawn once per size into a texture, white with coverage in alpha and their details
+    /// cut out, then drawn as one tinted quad: the button behind shows through the cut-outs.
+    /// </summary>
+    private void DrawIcon(IconKind kind, Rect r, PColor color)
+    {
+        float side = MathF.Min(r.Width, r.Height);
+        if (side < 2) return;
+        int px = IconBucket(side);
+        int key = (int)kind * 4096 + px;
+        if (!icons.TryGetValue(key, out var tex))
+        {
+            tex = new IconTexture { Target = RenderIcon(kind, px) };
+            icons[key] = tex;
+            iconKeys.Add(key);
+        }
+        tex.LastUsed = frame;
+        float scale = side / px;
+        float full = (px + 2 * IconPad) * scale;
+        var c = r.Center;
+        float x0 = c.X - full / 2, y0 = c.Y - full / 2;
+        var (cr, cg, cb, ca) = color.ToBytes();
+        Rlgl.SetTexture(tex.Target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(cr, cg, cb, ca);
+        // render textures come out upside down
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, y0 + full);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x0 + full, y0 + full);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x0 + full, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private RenderTexture2D RenderIcon(IconKind kind, int px)
+    {
+        int size = px + 2 * IconPad;
+        Rlgl.DrawRenderBatchActive();
+        if (clipDepth > 0) Rlgl.DisableScissorTest();
+        var rt = Raylib.LoadRenderTexture(size, size);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)0));
+        // white stays white; alpha accumulates coverage
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var shapes = IconGeometry.Get(kind);
+        DrawIconShapes(shapes, px, cutouts: false);
+        Rlgl.DrawRenderBatchActive();
+        // cut-outs remove coverage
+        Rlgl.SetBlendFactorsSeparate(GlZero, GlOne, GlZero, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.EndBlendMode();
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawIconShapes(shapes, px, cutouts: true);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
+        return rt;
+    }
+
+    private void DrawIconShapes(IReadOnlyList<IconShape> shapes, int px, bool cutouts)
+    {
+        float unit = px / IconGeometry.Grid;
+        var origin = new Vector2(IconPad, IconPad);
+        var white = PColor.White;
+        for (int s = 0; s < shapes.Count; s++)
+        {
+            var sh = shapes[s];
+            if (sh.Cutout != cutouts) continue;
+            switch (sh.Op)
+            {
+                case IconOp.Circle:
+                    painter.Disc(origin + sh.Center * unit, sh.Width * unit, white);
+                    break;
+                case IconOp.Fill:
+                    painter.Clear();
+                    for (int i = 0; i < sh.Points.Length; i++) painter.Add(origin + sh.Points[i] * unit);
+                    painter.Fill(origin + sh.Center * unit, white);
+                    break;
+                case IconOp.Stroke:
+                    if (scratch.Length < sh.Points.Length) scratch = new Vector2[sh.Points.Length * 2];
+                    for (int i = 0; i < sh.Points.Length; i++) scratch[i] = origin + sh.Points[i] * unit;
+                    painter.Stroke(scratch.AsSpan(0, sh.Points.Length), sh.Closed, sh.Width * unit, white);
+                    break;
+            }
+        }
+    }
+
+    private void SweepIcons()
+    {
+        for (int i = iconKeys.Count - 1; i >= 0; i--)
+        {
+            int k = iconKeys[i];
+            var t = icons[k];
+            if (frame - t.LastUsed < 600) continue;
+            Raylib.UnloadRenderTexture(t.Target);
+            icons.Remove(k);
+            iconKeys[i] = iconKeys[^1];
+            iconKeys.RemoveAt(iconKeys.Count - 1);
+        }
+    }
+
+    // ---- clipping -------------------------------------------------------------------------
+
+    private void PushClip(Rect r)
+    {
+        if (clipDepth > 0) r = r.Intersect(clips[clipDepth - 1]);
+        if (clipDepth == clips.Length) Array.Resize(ref clips, clips.Length * 2);
+        clips[clipDepth++] = r;
+        Scissor(r);
+    }
+
+    private void PopClip()
+    {
+        clipDepth--;
+        if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(Rect r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private static PColor Fade(PColor c, float alpha) => c with { A = c.A * alpha };
+
+    public void Dispose()
+    {
+        foreach (var t in icons.Values) Raylib.UnloadRenderTexture(t.Target);
+        icons.Clear(); iconKeys.Clear();
+        regular.Dispose();
+        bold.Dispose();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Toybox.Platform;
+using Toybox.Platform.Hosting;
+using Toybox.Window.Input;
+
+namespace Toybox.Window.Tests;
+
+public class InputTests
+{
+    private static HeadlessHost Host() =>
+        new(Path.Combine(Path.GetTempPath(), "toybox-window-tests", Guid.NewGuid().ToString("N")), width: 540, height: 960);
+
+    private static Touch? Finger(Engine e, int id)
+    {
+        foreach (var t in e.Input.Touches) if (t.FingerId == id) return t;
+        return null;
+    }
+
+    [Fact]
+    public void Right_button_pins_a_second_finger_where_it_was_pressed_while_the_left_drags()
+    {
+        var host = Host();
+        var e = host.Engine;
+        var mouse = new MouseFingers();
+        void Step(Vector2 pos, bool l, bool r) { mouse.Update(e.Input, pos, l, r, 0, false); host.Frame(); }
+
+        Step(new(100, 100), false, true);
+        Assert.Equal(TouchPhase.Began, Finger(e, 1)!.Value.Phase);
+        Step(new(200, 300), true, true);
+        Step(new(260, 360), true, true);
+        var pinned = Finger(e, 1)!.Value;
+        Assert.Equal(new Vector2(100, 100), pinned.Position);
+        Assert.Equal(new Vector2(260, 360), Finger(e, 0)!.Value.Position);
+        Assert.Equal(2, e.Input.TouchCount);
+        Step(new(300, 400), true, false);
+        Assert.Equal(TouchPhase.Ended, Finger(e, 1)!.Value.Phase);
+        Assert.Equal(new Vector2(100, 100), Finger(e, 1)!.Value.Position);
+        Step(new(300, 400), false, false);
+        Assert.Equal(TouchPhase.Ended, Finger(e, 0)!.Value.Phase);
+        host.Frame();
+        Assert.Equal(0, e.Input.TouchCount);
+        // hovering moves the pointer without a touch
+        Step(new(10, 20), false, false);
+        Assert.Equal(new Vector2(10, 20), e.Input.PointerPosition);
+        Assert.Equal(0, e.Input.TouchCount);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Ctrl_wheel_pinches_two_fingers_around_the_pointer_and_scrolls(float notches)
+    {
+        var host = Host();
+        var e = host.Engine;
+        var mouse = new MouseFingers();
+        var at = new Vector2(270, 480);
+        mouse.Update(e.Input, at, false, false, notches, ctrl: true);
+        host.Frame();
+        Assert.Equal(notches, e.Input.ScrollDelta);
+        float start = Vector2.Distance(Finger(e, 1)!.Value.Position, Finger(e, 2)!.Value.Position);
+        float last = start;
+        bool ended = false;
+        for (int i = 0; i < 20 && !ended; i++)
+        {
+            mouse.Update(e.Input, at, false, false, 0, true);
+            host.Frame();
+            var a = Finger(e, 1); var b = Finger(e, 2);
+            if (a == null || b == null) break;
+            Assert.Equal(at, (a.Value.Position + b.Value.Position) / 2);
+            last = Vector2.Distance(a.Value.Position, b.Value.Position);
+            ended = a.Value.Phase == TouchPhase.Ended && b.Value.Phase == TouchPhase.Ended;
+        }
+        Assert.True(ended);
+        Assert.Equal(MathF.Sign(notches), MathF.Sign(last - start));
+        host.Frame();
+        Assert.Equal(0, e.Input.TouchCount);
+    }
+
+    [Fact]
+    public void Arrow_keys_tilt_the_gyroscope_smoothly_and_letting_go_levels_it()
+    {
+        var gyro = new Gyroscope();
+        var sim = new GyroSim();
+        for (int i = 0; i < 60; i++) sim.Update(gyro, 1, 0, 1 / 60f);    // right held for a second
+        Assert.True(gyro.Gravity.X > 0.45f, $"gravity {gyro.Gravity}");
+        Assert.True(gyro.RotationRate.Z < 0);
+        Assert.Equal(1f, gyro.Gravity.Length(), 3);
+        for (int i = 0; i < 60; i++) sim.Update(gyro, 0, 1, 1 / 60f);    // then up: top tilts away
+        Assert.True(gyro.Gravity.Z < -0.45f && MathF.Abs(gyro.Gravity.X) < 0.05f, $"gravity {gyro.Gravity}");
+        var before = gyro.Gravity;
+        sim.Update(gyro, 0, 0, 1 / 60f);
+        Assert.True(Vector3.Distance(before, gyro.Gravity) < 0.1f);    // no jump when let go
+        for (int i = 0; i < 180; i++) sim.Update(gyro, 0, 0, 1 / 60f);
+        Assert.True(Vector3.Distance(new Vector3(0, -1, 0), gyro.Gravity) < 0.01f);
+    }
+
+    [Fact]
+    public void Shake_fades_out_over_the_asked_length()
+    {
+        var s = new ShakeState();
+        s.Start(0.2f);
+        float early = 0, late = 0;
+        for (int i = 0; i < 3; i++) early = MathF.Max(early, s.Step(1 / 60f, 1).Length());
+        for (int i = 0; i < 8; i++) late = MathF.Max(late, s.Step(1 / 60f, 1).Length());
+        Assert.True(early > late && early <= 1.5f);
+        for (int i = 0; i < 2; i++) s.Step(1 / 60f, 1);
+        Assert.False(s.Active);
+        Assert.Equal(Vector2.Zero, s.Step(1 / 60f, 1));
+    }
+}
