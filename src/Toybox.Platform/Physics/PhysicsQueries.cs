@@ -11,6 +11,8 @@ public sealed class PhysicsQueries
 {
     public const int AllLayers = ~0;
     public const float PointerRayLength = 1000f;
+    /// <summary>Pixels between the points of a finger's path that are tested for objects it slid onto.</summary>
+    public const float SweepStep = 8f;
 
     private readonly Engine engine;
     internal readonly List<Collider> colliders = new();
@@ -100,16 +102,23 @@ public sealed class PhysicsQueries
                     if (hit != null) Send<IPointerDownHandler>(hit, data, static (h, d) => h.OnPointerDown(d));
                     break;
                 case TouchPhase.Moved:
+                {
                     if (t.OverWidget) break;
                     if (pressed[f] is { IsDestroyed: false } p) Send<IPointerDragHandler>(p, data, static (h, d) => h.OnPointerDrag(d));
-                    var now = PickAt(t.Position, out data.WorldPoint);
-                    if (now != hovered[f])
+                    // Sweep the path the finger took this frame, so a fast slide enters every object it crossed.
+                    var from = t.Position - t.DeltaPosition;
+                    int steps = Math.Clamp((int)MathF.Ceiling(t.DeltaPosition.Length() / SweepStep), 1, 24);
+                    for (int s = 1; s <= steps; s++)
                     {
+                        data.Position = Vector2.Lerp(from, t.Position, (float)s / steps);
+                        var now = PickAt(data.Position, out data.WorldPoint);
+                        if (now == hovered[f]) continue;
                         if (hovered[f] is { IsDestroyed: false } old) Send<IPointerExitHandler>(old, data, static (h, d) => h.OnPointerExit(d));
                         hovered[f] = now;
                         if (now != null) Send<IPointerEnterHandler>(now, data, static (h, d) => h.OnPointerEnter(d));
                     }
                     break;
+                }
                 case TouchPhase.Ended:
                 case TouchPhase.Canceled:
                     data.Held = false;

@@ -65,9 +65,9 @@ public static class HomeScene
         bubbles.Stretch();
         bubbles.SceneObject.AddComponent<FloatingBubbles>();
 
-        var title = Ui.Label(root.Transform, "Title", "Antistress Toybox", 84, Ui.Ink);
+        var title = Ui.Label(root.Transform, "Title", "Antistress Toybox", 76, Ui.Ink);
         title.HorizontalAlign = TextAlign.Start;
-        title.Place(new Vector2(0, 0), new Vector2(56, 70), new Vector2(700, 110), new Vector2(0, 0));
+        title.Place(new Vector2(0, 0), new Vector2(56, 74), new Vector2(680, 100), new Vector2(0, 0));
         var subtitle = Ui.Label(root.Transform, "Subtitle", "Tap a toy and breathe out", 40, Ui.InkSoft);
         subtitle.Bold = false;
         subtitle.HorizontalAlign = TextAlign.Start;

@@ -79,7 +79,7 @@ public class PopItTests
             .OrderBy(n => n.Transform.LocalPosition.X).ToList();
         var from = app.ScreenPointOf(row[0]);
         var to = app.ScreenPointOf(row[^1]);
-        app.Host.Drag(from, to + Vector2.Normalize(to - from) * 25, steps: 40);
+        app.Host.Drag(from, to + Vector2.Normalize(to - from) * 25, steps: 3); // a fast swipe: three frames across the row
         app.Host.RunSeconds(0.7);
         Assert.All(row, n => Assert.True(n.Transform.LocalScale.Z < 0, n.Name + " was pressed"));
         Assert.Equal(Notes(c).Count - row.Count, c.countPopNote);

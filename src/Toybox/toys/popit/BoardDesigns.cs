@@ -9,7 +9,7 @@ public enum NoteFlip { Depth, DepthAndPosition, ScaleX, ScaleY }
 /// <summary>One board model: its outline, its notes, its colour and its tag.</summary>
 public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color Color, float NoteRadius = 0.19f,
                                  float Spacing = 0.5f, string Tag = SceneObject.Untagged, NoteFlip Flip = NoteFlip.Depth,
-                                 Vector2 NoteOffset = default)
+                                 Vector2 NoteOffset = default, BoardDecor? Decor = null)
 {
     private static readonly Dictionary<string, (Mesh body, List<Vector2> notes, List<Vector2> outline)> cache = new();
     private static readonly Dictionary<float, Mesh> domes = new();
@@ -27,7 +27,7 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
             if (cache.TryGetValue(Name, out var g)) return g;
             var outline = Outline();
             if (MeshBuilder.SignedArea(outline) < 0) outline.Reverse();
-            var notes = LayoutNotes(outline, NoteRadius, Spacing, NoteOffset);
+            var notes = LayoutNotes(outline, NoteRadius, Spacing, NoteOffset, Decor?.Keeps);
             var holes = notes.Select(n => (n, NoteRadius)).ToList();
             var body = PerforatedMeshes.Slab(outline, holes, Depth, Bevel, 24, Name + " body");
             g = (body, notes, outline);
@@ -46,24 +46,34 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
         }
     }
 
-    /// <summary>Rows of notes on a staggered-free square grid, kept where a note and its rim fit inside the outline.</summary>
-    public static List<Vector2> LayoutNotes(List<Vector2> outline, float radius, float spacing, Vector2 offset)
+    /// <summary>
+    /// Rows of notes on a square grid, kept where a note and its rim fit inside the outline (and
+    /// clear of any decoration). The grid is tried on and between the centre lines; the fuller
+    /// layout wins.
+    /// </summary>
+    public static List<Vector2> LayoutNotes(List<Vector2> outline, float radius, float spacing, Vector2 offset, Func<Vector2, bool>? keep = null)
     {
         var min = outline[0]; var max = outline[0];
         foreach (var p in outline) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
-        var center = (min + max) / 2 + offset;
-        float clearance = radius + 0.09f;
-        var res = new List<Vector2>();
-        int nx = (int)((max.X - min.X) / spacing) + 2, ny = (int)((max.Y - min.Y) / spacing) + 2;
-        for (int j = ny; j >= -ny; j--)
-            for (int i = -nx; i <= nx; i++)
-            {
-                var p = center + new Vector2(i * spacing, j * spacing);
-                if (!MeshBuilder.Contains(outline, p)) continue;
-                if (DistanceToOutline(outline, p) < clearance) continue;
-                res.Add(p);
-            }
-        return res;
+        var best = new List<Vector2>();
+        foreach (var shift in new[] { Vector2.Zero, new Vector2(0.5f, 0), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f) })
+        {
+            var center = (min + max) / 2 + offset + shift * spacing;
+            float clearance = radius + 0.09f;
+            var res = new List<Vector2>();
+            int nx = (int)((max.X - min.X) / spacing) + 2, ny = (int)((max.Y - min.Y) / spacing) + 2;
+            for (int j = ny; j >= -ny; j--)
+                for (int i = -nx; i <= nx; i++)
+                {
+                    var p = center + new Vector2(i * spacing, j * spacing);
+                    if (!MeshBuilder.Contains(outline, p)) continue;
+                    if (DistanceToOutline(outline, p) < clearance) continue;
+                    if (keep != null && !keep(p)) continue;
+                    res.Add(p);
+                }
+            if (res.Count > best.Count) best = res;
+        }
+        return best;
     }
 
     private static float DistanceToOutline(List<Vector2> poly, Vector2 p)
@@ -95,6 +105,61 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
                 painter.Circle(px, NoteRadius * scale * 0.92f, col, shaded: true);
             }
         return tex;
+    }
+}
+
+/// <summary>Raised shapes on a board's face (a visor, eyes, a star) and the notes they keep clear of.</summary>
+public sealed class BoardDecor
+{
+    public required Func<Vector2, bool> Keeps { get; init; }
+    /// <summary>Adds the decoration's objects under the board's body.</summary>
+    public required Action<Transform, float> Build { get; init; }
+
+    /// <summary>A raised rounded plate on the front face; notes keep a margin from it.</summary>
+    public static BoardDecor Plate(List<Vector2> outline, Vector2 at, Color colour, float shine = 0.7f, float margin = 0.3f)
+    {
+        var shifted = outline.Select(p => p + at).ToList();
+        return new BoardDecor
+        {
+            Keeps = p => !MeshBuilder.Contains(shifted, p) && DistanceTo(shifted, p) > margin,
+            Build = (body, depth) => Add(body, outline, at, colour, shine, depth),
+        };
+    }
+
+    public static BoardDecor Both(BoardDecor a, BoardDecor b) => new()
+    {
+        Keeps = p => a.Keeps(p) && b.Keeps(p),
+        Build = (t, d) => { a.Build(t, d); b.Build(t, d); },
+    };
+
+    private static readonly Dictionary<(int, Vector2), Mesh> meshes = new();
+
+    private static void Add(Transform body, List<Vector2> outline, Vector2 at, Color colour, float shine, float depth)
+    {
+        Mesh mesh;
+        lock (meshes)
+        {
+            var key = (outline.GetHashCode(), at);
+            if (!meshes.TryGetValue(key, out mesh!)) meshes[key] = mesh = MeshBuilder.Extrude(outline, depth + 0.1f, 0.045f, 4, "Decor");
+        }
+        var o = new SceneObject("Decor", body);
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material("Decor", colour) { Shininess = shine, Rim = 0.35f };
+    }
+
+    private static float DistanceTo(List<Vector2> poly, Vector2 p)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < poly.Count; i++)
+        {
+            var a = poly[i]; var b = poly[(i + 1) % poly.Count];
+            var ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-9f, ab.LengthSquared()), 0, 1);
+            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
+        }
+        return best;
     }
 }
 

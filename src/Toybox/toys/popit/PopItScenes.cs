@@ -32,15 +32,26 @@ public static class PopItScenes
 
     public static readonly BoardDesign[] ShapedBoards =
     {
-        new("Space Buddy", Outlines.Bean, Color.Hex("#ff6b6b"), Tag: PopItController.AmongUsTag),
-        new("Space Buddy Blue", Outlines.Bean, Color.Hex("#5fb8ff"), Tag: PopItController.AmongUsTag),
-        new("Fir Tree", Outlines.Tree, Color.Hex("#5fcf8a"), NoteRadius: 0.17f, Spacing: 0.45f, Tag: PopItController.NoelTag, Flip: NoteFlip.DepthAndPosition),
-        new("Snowman", Outlines.Snowman, Color.Hex("#eef6ff"), Tag: PopItController.NoelTag, Flip: NoteFlip.DepthAndPosition),
+        new("Space Buddy", Outlines.Bean, Color.Hex("#ff6b6b"), Tag: PopItController.AmongUsTag, Decor: Visor),
+        new("Space Buddy Blue", Outlines.Bean, Color.Hex("#5fb8ff"), Tag: PopItController.AmongUsTag, Decor: Visor),
+        new("Fir Tree", Outlines.Tree, Color.Hex("#5fcf8a"), NoteRadius: 0.17f, Spacing: 0.45f, Tag: PopItController.NoelTag,
+            Flip: NoteFlip.DepthAndPosition, Decor: BoardDecor.Plate(MeshBuilder.Star(5, 0.36f, 0.2f, 80), new Vector2(0, 1.62f), Color.Hex("#ffd54a"))),
+        new("Snowman", Outlines.Snowman, Color.Hex("#eef6ff"), Tag: PopItController.NoelTag, Flip: NoteFlip.DepthAndPosition,
+            Decor: BoardDecor.Both(Eyes(new Vector2(0, 1.12f), 0.27f, 0.1f, Color.Hex("#3b3350")),
+                                   BoardDecor.Plate(MeshBuilder.RoundedPolygon(3, 0.22f, 0.05f, 4, 0), new Vector2(0.12f, 0.86f), Color.Hex("#ff8c3a")))),
         new("Pumpkin", Outlines.Pumpkin, Color.Hex("#ff9f45"), Tag: PopItController.HalloweenTag),
-        new("Ghost", Outlines.Ghost, Color.Hex("#efe6ff"), Tag: PopItController.HalloweenTag),
+        new("Ghost", Outlines.Ghost, Color.Hex("#efe6ff"), Tag: PopItController.HalloweenTag,
+            Decor: Eyes(new Vector2(0, 0.95f), 0.42f, 0.16f, Color.Hex("#4a3b5c"))),
         new("Rainbow", Outlines.Rainbow, Color.Hex("#ffb3d1"), NoteRadius: 0.17f, Spacing: 0.44f),
         new("Big Heart", Outlines.Heart, Color.Hex("#ff8fb8"), NoteOffset: new Vector2(0, 0.1f)),
     };
+
+    private static BoardDecor Visor => visor ??= BoardDecor.Plate(MeshBuilder.RoundedRect(1.25f, 0.7f, 0.33f, 8), new Vector2(0.3f, 0.62f), Color.Hex("#bfe9ff"), 0.95f, 0.1f);
+    private static BoardDecor? visor;
+
+    private static BoardDecor Eyes(Vector2 between, float apart, float radius, Color colour) => BoardDecor.Both(
+        BoardDecor.Plate(MeshBuilder.Circle(radius, 28), between - new Vector2(apart, 0), colour, 0.6f, 0.2f),
+        BoardDecor.Plate(MeshBuilder.Circle(radius, 28), between + new Vector2(apart, 0), colour, 0.6f, 0.2f));
 
     public static readonly BoardDesign RainbowSquare = new("Rainbow Square", Outlines.Square, Color.Hex("#fff4fa"));
 
@@ -65,6 +76,7 @@ public static class PopItScenes
             var body = bodyObj.AddComponent<MeshRenderer>();
             body.Mesh = bodyMesh;
             body.SharedMaterial = Silicone(d.Color);
+            d.Decor?.Build(bodyObj.Transform, BoardDesign.Depth);
 
             for (int i = 0; i < notes.Count; i++)
             {
@@ -192,7 +204,7 @@ public static class PopItScenes
         Color.Hex("#ff6b8b"), Color.Hex("#ffa05c"), Color.Hex("#ffe066"), Color.Hex("#7ed996"), Color.Hex("#6cc4ff"), Color.Hex("#a48bff"),
     };
 
-    private static Color RainbowByRow(int index, Vector2 p) => Rainbow[Math.Clamp((int)MathF.Round((1.5f - p.Y) / 0.5f), 0, Rainbow.Length - 1)];
+    private static Color RainbowByRow(int index, Vector2 p) => Rainbow[Math.Clamp((int)MathF.Round((1.25f - p.Y) / 0.5f), 0, Rainbow.Length - 1)];
 
     private static Color RainbowByHeight(int index, Vector2 p) => Rainbow[Math.Clamp((int)((1.35f - p.Y) / 0.3f), 0, Rainbow.Length - 1)];
 
