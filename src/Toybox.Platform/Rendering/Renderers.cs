@@ -153,3 +153,46 @@ public sealed class ParticleSystem : Component
         return Vector3.Transform(local, q);
     }
 }
+
+/// <summary>A flat picture in the world: a textured quad facing +Z (or the camera), drawn unlit.</summary>
+public sealed class SpriteRenderer : Component
+{
+    private static Mesh? quad;
+    private MeshRenderer? renderer;
+    private Texture? texture;
+    private Color color = Color.White;
+
+    /// <summary>Width and height in world units.</summary>
+    public System.Numerics.Vector2 Size { get; set; } = System.Numerics.Vector2.One;
+    public bool FaceCamera { get; set; }
+
+    public Texture? Texture { get => texture; set { texture = value; Apply(); } }
+    public Color Color { get => color; set { color = value; Apply(); } }
+
+    protected override UpdateKinds Wants => FaceCamera ? UpdateKinds.Late : UpdateKinds.None;
+
+    protected override void Awake()
+    {
+        quad ??= MeshBuilder.Quad(1, 1);
+        renderer = SceneObject.GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
+        renderer.Mesh = quad;
+        renderer.Material = new Material("Sprite", color) { Unlit = true, Transparent = true, Texture = texture };
+        Apply();
+    }
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.Main;
+        if (cam != null) Transform.Rotation = cam.Transform.Rotation;
+    }
+
+    private void Apply()
+    {
+        if (renderer == null) return;
+        var m = renderer.Material;
+        m.Color = color;
+        m.Texture = texture;
+        var s = Transform.LocalScale;
+        if (s.X != Size.X || s.Y != Size.Y) Transform.LocalScale = new System.Numerics.Vector3(Size.X, Size.Y, s.Z);
+    }
+}

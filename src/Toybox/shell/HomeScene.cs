@@ -26,7 +26,11 @@ public static class HomeScene
         // Long-lived objects follow the keep-first rule; once they exist there is nothing to make again.
         if (AudioInitiator.instance == null) new SceneObject("AudioInitiator").AddComponent<AudioInitiator>();
         if (Mellox3DController.instance == null)
-            new SceneObject("Mellox3DController").AddComponent<Mellox3DController>().ListNameMode = ModeCatalog.ListNameMode();
+        {
+            var session = new SceneObject("Mellox3DController");
+            session.AddComponent<Mellox3DController>().ListNameMode = ModeCatalog.ListNameMode();
+            session.AddComponent<BackKey>();
+        }
         if (VorlikLogScript.instance == null) new SceneObject("VorlikLogScript").AddComponent<VorlikLogScript>();
         if (FirebaseInit.Instance == null) new SceneObject("FirebaseInit").AddComponent<FirebaseInit>();
         _ = AdAssignment.Instance;

@@ -103,3 +103,24 @@ public class SessionTests
         Assert.Same(session, Mellox3DController.instance);
     }
 }
+
+public class BackKeyTests
+{
+    [Fact]
+    public void Back_closes_the_popup_then_leaves_the_toy_then_asks_to_quit_from_home()
+    {
+        var app = TestApp.Start();
+        app.Open(1);
+        app.Engine.Input.PostBack();
+        app.Host.Frame(3);
+        Assert.Equal(0, app.Engine.Scenes.ActiveIndex);
+        Assert.True(Toybox.Ads.AdsErrorPopup.Instance!.IsShown); // the way home asked for an ad
+        app.Engine.Input.PostBack();
+        app.Host.Frame();
+        Assert.False(Toybox.Ads.AdsErrorPopup.Instance.IsShown);
+        Assert.False(app.Host.Bridge.QuitRequested);
+        app.Engine.Input.PostBack();
+        app.Host.Frame();
+        Assert.True(app.Host.Bridge.QuitRequested);
+    }
+}

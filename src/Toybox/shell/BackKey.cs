@@ -1,0 +1,27 @@
+using Toybox.Ads;
+using Toybox.Platform;
+
+namespace Toybox.Shell;
+
+/// <summary>The back key (Escape): closes a popup, else leaves the toy for home, else quits from home.</summary>
+public sealed class BackKey : Component
+{
+    protected override UpdateKinds Wants => UpdateKinds.Update;
+
+    protected override void Update()
+    {
+        if (!Engine.Input.BackPressed) return;
+        if (AdsErrorPopup.Instance is { IsShown: true } popup)
+        {
+            popup.popup!.SetActive(false);
+            return;
+        }
+        if (Engine.Scenes.ActiveIndex != ModeCatalog.HomeIndex)
+        {
+            var home = Engine.Scenes.Find("Home")?.GetComponent<MHome>();
+            if (home != null) home.LoadScene();
+            return;
+        }
+        Engine.App.Quit();
+    }
+}
