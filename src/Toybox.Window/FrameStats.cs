@@ -1,6 +1,10 @@
 namespace Toybox.Window;
 
-/// <summary>Frame timing of the current or last window run, averaged over its frames after the first.</summary>
+/// <summary>
+/// Frame timing of the current or last window run, averaged over its frames after the first:
+/// wall-clock time per frame (with the pacing sleep), and the work in it (logic, then drawing
+/// including the buffer swap).
+/// </summary>
 public readonly record struct FrameStats(
     int Frames,
     double AverageFrameMs,
@@ -21,6 +25,8 @@ internal sealed class FrameStatsAccumulator
 {
     private int frames;
     private double frameSum, logicSum, drawSum, maxCpu;
+
+    public void Reset() { frames = 0; frameSum = logicSum = drawSum = maxCpu = 0; Current = default; }
 
     public void Add(double frameMs, double logicMs, double drawMs, int meshes, bool first)
     {

@@ -172,8 +172,9 @@ public static class WindowHost
         private void Loop()
         {
             var e = engine!;
+            stats.Reset();
             clock.Restart();
-            double last = clock.Elapsed.TotalSeconds, first = last;
+            double last = clock.Elapsed.TotalSeconds, first = last, last0 = last;
             bool focused = true, minimized = false, firstFrame = true;
             var player = options.Replay is { Count: > 0 } r ? new ReplayScript.Player(r) : null;
             while (true)
@@ -208,7 +209,9 @@ public static class WindowHost
                 if (!minimized) Draw(capture);
                 else Raylib.PollInputEvents();
                 double drawEnd = clock.Elapsed.TotalSeconds;
-                stats.Add((drawEnd - frameStart) * 1000, (logicEnd - frameStart) * 1000, (drawEnd - logicEnd) * 1000, scene!.LastDrawnMeshes, firstFrame);
+                // wall time runs from the previous frame's start, so it includes the pacing sleep
+                stats.Add((frameStart - last0) * 1000, (logicEnd - frameStart) * 1000, (drawEnd - logicEnd) * 1000, scene!.LastDrawnMeshes, firstFrame);
+                last0 = frameStart;
                 firstFrame = false;
                 if (quit) break;
 
@@ -260,7 +263,7 @@ public static class WindowHost
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             cache!.BeginFrame(drawnFrames);
             scene!.Draw(engine!, width, height);
-            widgets!.Draw(engine!, scene.FlatShader, drawnFrames);
+            widgets!.Draw(engine!, scene.FlatShader, drawnFrames, width, height);
             if (capture)
             {
                 Rlgl.DrawRenderBatchActive();

@@ -108,3 +108,18 @@ public class InputTests
         Assert.Equal(Vector2.Zero, s.Step(1 / 60f, 1));
     }
 }
+
+public class BridgeTests
+{
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("--help")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("not a url")]
+    public void Only_web_addresses_are_handed_to_the_browser(string url)
+    {
+        Toybox.Platform.Log.ClearRecent();
+        new DesktopBridge(vibrationShake: true).OpenUrl(url);
+        Assert.Contains(Toybox.Platform.Log.Recent(), l => l.StartsWith($"Not opening '{url}'"));
+    }
+}

@@ -15,6 +15,56 @@ public sealed class DisplayFactAttribute : FactAttribute
 
 public class WindowRunTests
 {
+    /// <summary>Edits a mesh and a texture every frame, so the host's re-upload paths run.</summary>
+    private sealed class Wobble : Toybox.Platform.Component
+    {
+        public Toybox.Platform.Mesh Mesh = null!;
+        public Toybox.Platform.Texture Texture = null!;
+        private Vector3[] rest = null!;
+        private int frame;
+        protected override Toybox.Platform.UpdateKinds Wants => Toybox.Platform.UpdateKinds.Update;
+        protected override void Start() => rest = (Vector3[])Mesh.Positions.Clone();
+        protected override void Update()
+        {
+            frame++;
+            float s = 1 + 0.1f * MathF.Sin(frame * 0.3f);
+            for (int i = 0; i < rest.Length; i++) Mesh.Positions[i] = rest[i] * s;
+            Mesh.MarkChanged();
+            Texture.SetPixel(frame % Texture.Width, 0, Toybox.Platform.Color.Hex("#ff3399"));
+            Texture.MarkChanged();
+        }
+    }
+
+    private static void AddUploadCases()
+    {
+        // more vertices than 16-bit indices can reach: drawn without indices
+        var big = new Toybox.Platform.SceneObject("Big");
+        big.Transform.Position = new Vector3(-2.2f, 3.6f, 0.5f);
+        var br = big.AddComponent<Toybox.Platform.MeshRenderer>();
+        br.Mesh = Toybox.Platform.MeshBuilder.Sphere(0.35f, 300, 240);
+        Assert.True(br.Mesh.Positions.Length > ushort.MaxValue);
+
+        var tex = new Toybox.Platform.Texture(16, 16);
+        tex.Fill(Toybox.Platform.Color.Hex("#20c060"));
+        var wob = new Toybox.Platform.SceneObject("Wobbly");
+        wob.Transform.Position = new Vector3(2.2f, -3.2f, 1f);
+        var wr = wob.AddComponent<Toybox.Platform.MeshRenderer>();
+        wr.Mesh = Toybox.Platform.MeshBuilder.RoundedBox(new Vector3(0.8f, 0.8f, 0.8f), 0.2f);
+        wr.Material = new Toybox.Platform.Material("Tex", Toybox.Platform.Color.White) { Texture = tex };
+        var w = wob.AddComponent<Wobble>();
+        w.Mesh = wr.Mesh; w.Texture = tex;
+
+        // a clipping widget with a textured image sticking out of it
+        var canvas = new Toybox.Platform.SceneObject("Canvas 2");
+        canvas.AddComponent<Toybox.Platform.Canvas>().SortOrder = 5;
+        var clip = new Toybox.Platform.SceneObject("Clip", canvas.Transform).AddComponent<Toybox.Platform.Panel>();
+        clip.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(200, 200), new Vector2(0, 0.5f));
+        clip.ClipChildren = true;
+        var img = new Toybox.Platform.SceneObject("Pic", clip.SceneObject.Transform).AddComponent<Toybox.Platform.Image>();
+        img.Place(new Vector2(0.5f, 0.5f), new Vector2(60, 0), new Vector2(260, 160));
+        img.Texture = tex; img.CornerRadius = 30;
+    }
+
     private static string NewDir() => Path.Combine(Path.GetTempPath(), "toybox-window-tests", Guid.NewGuid().ToString("N"));
 
     [Fact]
@@ -49,7 +99,7 @@ public class WindowRunTests
         {
             DataDirectory = dir, Seed = 3, ExitAfterSeconds = 1.2, ScreenshotPath = shot, Replay = replay,
             AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
-        }, e => { result = DemoScene.Build(e); w = e.Screen.Width; h = e.Screen.Height; });
+        }, e => { result = DemoScene.Build(e); AddUploadCases(); w = e.Screen.Width; h = e.Screen.Height; });
 
         Assert.Equal(0, code);
         Assert.NotNull(result);
@@ -75,6 +125,12 @@ public class WindowRunTests
                     seen.Add((uint)(c.R | c.G << 8 | c.B << 16));
                 }
             Assert.True(seen.Count > 500, $"only {seen.Count} colours: the frame looks blank");
+
+            // the textured image shows inside its clipping panel and is cut off outside it
+            float scale = Math.Min(w / 1080f, h / 1920f);
+            bool Green(Raylib_cs.Color c) => c.G > 150 && c.R < 90 && c.B < 140;
+            Assert.True(Green(Raylib.GetImageColor(img, (int)(150 * scale), (int)(h / 2f))), "textured image missing");
+            Assert.False(Green(Raylib.GetImageColor(img, (int)(290 * scale), (int)(h / 2f))), "image not clipped");
         }
         finally { Raylib.UnloadImage(img); }
 

@@ -9,6 +9,8 @@ namespace Toybox.Window.UI;
 /// Anti-aliased 2D shapes in screen pixels through raylib's batch: every filled edge gets a one
 /// pixel fringe that fades to transparent, so rounded corners, discs and strokes stay smooth
 /// without multisampling. Works in reusable buffers; nothing allocates once they have grown.
+/// Everything goes out as quads (a triangle repeats its last corner): raylib's batch forgets the
+/// texture when the primitive mode changes, so one mode keeps textured fills textured.
 /// </summary>
 internal sealed class Painter
 {
@@ -187,7 +189,7 @@ internal sealed class Painter
         if (count < 3) return;
         ComputeNormals(closed: true);
         Rlgl.SetTexture(textured ? texture : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         float half = Aa * 0.5f;
         for (int i = 0; i < count; i++)
         {
@@ -196,10 +198,10 @@ internal sealed class Painter
             V(center, top, bottom, y0, y1, 1);
             V(a, top, bottom, y0, y1, 1);
             V(b, top, bottom, y0, y1, 1);
+            V(b, top, bottom, y0, y1, 1);
             // fringe
             var ao = path[i] + normals[i] * half; var bo = path[j] + normals[j] * half;
-            V(a, top, bottom, y0, y1, 1); V(ao, top, bottom, y0, y1, 0); V(bo, top, bottom, y0, y1, 0);
-            V(a, top, bottom, y0, y1, 1); V(bo, top, bottom, y0, y1, 0); V(b, top, bottom, y0, y1, 1);
+            V(a, top, bottom, y0, y1, 1); V(ao, top, bottom, y0, y1, 0); V(bo, top, bottom, y0, y1, 0); V(b, top, bottom, y0, y1, 1);
         }
         Rlgl.End();
     }
@@ -220,7 +222,7 @@ internal sealed class Painter
         if (count < 3 || width <= 0) return;
         ComputeNormals(closed: true);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         float half = Aa * 0.5f;
         for (int i = 0; i < count; i++)
         {
@@ -237,8 +239,7 @@ internal sealed class Painter
     {
         var p0 = path[i] + normals[i] * o0; var q0 = path[j] + normals[j] * o0;
         var p1 = path[i] + normals[i] * o1; var q1 = path[j] + normals[j] * o1;
-        C(c, a0); Vx(p0); C(c, a1); Vx(p1); C(c, a1); Vx(q1);
-        C(c, a0); Vx(p0); C(c, a1); Vx(q1); C(c, a0); Vx(q0);
+        C(c, a0); Vx(p0); C(c, a1); Vx(p1); Vx(q1); C(c, a0); Vx(q0);
     }
 
     /// <summary>
@@ -257,13 +258,13 @@ internal sealed class Painter
         RoundRect(inner, MathF.Max(0, radius - inset), segs);
         int n = count;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         var center = inner.Center;
         float a0 = Falloff(0);
         for (int i = 0; i < n; i++)
         {
             int j = i + 1 == n ? 0 : i + 1;
-            C(color, a0); Vx(center); Vx(path[i]); Vx(path[j]);
+            C(color, a0); Vx(center); Vx(path[i]); Vx(path[j]); Vx(path[j]);
         }
         Array.Copy(path, ring, n);
         for (int k = 1; k <= rings; k++)
@@ -276,8 +277,7 @@ internal sealed class Painter
             for (int i = 0; i < n; i++)
             {
                 int j = i + 1 == n ? 0 : i + 1;
-                C(color, aIn); Vx(ring[i]); C(color, aOut); Vx(path[i]); Vx(path[j]);
-                C(color, aIn); Vx(ring[i]); C(color, aOut); Vx(path[j]); C(color, aIn); Vx(ring[j]);
+                C(color, aIn); Vx(ring[i]); C(color, aOut); Vx(path[i]); Vx(path[j]); C(color, aIn); Vx(ring[j]);
             }
             Array.Copy(path, ring, n);
         }
@@ -319,7 +319,7 @@ internal sealed class Painter
         }
         float core = MathF.Max(0, hw - Aa * 0.5f), outer = hw + Aa * 0.5f;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         int segs = closed ? n : n - 1;
         for (int s = 0; s < segs; s++)
         {
@@ -331,14 +331,11 @@ internal sealed class Painter
             var na = round[i] ? seg : normals[i];
             var nb = round[j] ? seg : normals[j];
             var pa = a + na * core; var qa = a - na * core; var pb = b + nb * core; var qb = b - nb * core;
-            C(color, 1); Vx(pa); Vx(qa); Vx(qb);
-            Vx(pa); Vx(qb); Vx(pb);
+            C(color, 1); Vx(pa); Vx(qa); Vx(qb); Vx(pb);
             var oa = a + na * outer; var ob = b + nb * outer;
-            Vx(pa); C(color, 0); Vx(oa); Vx(ob);
-            C(color, 1); Vx(pa); C(color, 0); Vx(ob); C(color, 1); Vx(pb);
+            Vx(pa); C(color, 0); Vx(oa); Vx(ob); C(color, 1); Vx(pb);
             var ia = a - na * outer; var ib = b - nb * outer;
-            Vx(qa); C(color, 0); Vx(ia); Vx(ib);
-            C(color, 1); Vx(qa); C(color, 0); Vx(ib); C(color, 1); Vx(qb);
+            Vx(qa); C(color, 0); Vx(ia); Vx(ib); C(color, 1); Vx(qb);
         }
         Rlgl.End();
         for (int i = 0; i < n; i++) if (round[i]) Disc(points[i], hw, color);
@@ -357,15 +354,14 @@ internal sealed class Painter
         int n = CircleSegments(r);
         float inner = MathF.Max(0, r - Aa * 0.5f), outer = r + Aa * 0.5f;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         var prevDir = new Vector2(0, -1);
         for (int i = 1; i <= n; i++)
         {
             float a = MathF.PI * 2 * i / n;
             var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
-            C(color, 1); Vx(c); Vx(c + prevDir * inner); Vx(c + dir * inner);
-            Vx(c + prevDir * inner); C(color, 0); Vx(c + prevDir * outer); Vx(c + dir * outer);
-            C(color, 1); Vx(c + prevDir * inner); C(color, 0); Vx(c + dir * outer); C(color, 1); Vx(c + dir * inner);
+            C(color, 1); Vx(c); Vx(c + prevDir * inner); Vx(c + dir * inner); Vx(c + dir * inner);
+            Vx(c + prevDir * inner); C(color, 0); Vx(c + prevDir * outer); Vx(c + dir * outer); C(color, 1); Vx(c + dir * inner);
             prevDir = dir;
         }
         Rlgl.End();

@@ -51,9 +51,12 @@ internal sealed class WidgetRenderer : IDisposable
 
     public int CachedLabels => labels.Count;
 
-    public void Draw(Engine engine, Shader flat, long frameNumber)
+    private int screenWidth, screenHeight;
+
+    public void Draw(Engine engine, Shader flat, long frameNumber, int width, int height)
     {
         frame = frameNumber;
+        screenWidth = width; screenHeight = height;
         if (frame % 120 == 0) { SweepLabels(); SweepIcons(); }
         var canvases = engine.Render.Canvases;
         if (canvases.Count == 0) return;
@@ -67,7 +70,7 @@ internal sealed class WidgetRenderer : IDisposable
             if (!c.IsActiveAndEnabled) continue;
             Walk(c.Transform, c.Scale);
         }
-        if (clipDepth > 0) { Raylib.EndScissorMode(); clipDepth = 0; }
+        if (clipDepth > 0) { EndScissor(); clipDepth = 0; }
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -397,14 +400,24 @@ internal sealed class WidgetRenderer : IDisposable
     {
         clipDepth--;
         if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
-        else Raylib.EndScissorMode();
+        else EndScissor();
     }
 
-    private static void Scissor(Rect r)
+    /// <summary>Scissors in framebuffer pixels (GL counts rows from the bottom), intersected with the screen.</summary>
+    private void Scissor(Rect r)
     {
+        r = r.Intersect(new Rect(0, 0, screenWidth, screenHeight));
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, screenHeight - (y + h), w, h);
+    }
+
+    private static void EndScissor()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     private static PColor Fade(PColor c, float alpha) => c with { A = c.A * alpha };
