@@ -10,9 +10,13 @@ public static class Program
         switch (which)
         {
             case "popit": return PopItFrameBench.Run(rest);
+            case "window": return WindowBench.Run(rest);
+            case "window-one": return WindowBench.RunOne(rest);
+            case "startup-one": return WindowBench.StartupOne();
             default:
                 Console.WriteLine("Usage: dotnet run -c Release --project bench/Toybox.Bench -- <benchmark> [args]");
                 Console.WriteLine("  popit [frames]    headless frame cost of the pop-it modes");
+                Console.WriteLine("  window [seconds]  window frame time of each pop-it mode against an empty window, and start-up time");
                 return which == "help" ? 0 : 2;
         }
     }

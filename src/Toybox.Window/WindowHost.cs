@@ -54,6 +54,9 @@ public static class WindowHost
     /// <summary>Frame timing of the current or last run.</summary>
     public static FrameStats LastFrameStats => stats.Current;
 
+    /// <summary>Milliseconds from process start to the first drawn frame of the last run.</summary>
+    public static double FirstFrameAfterStartMs { get; private set; }
+
     /// <summary>Whether an X display can be opened (raylib crashes inside window creation without one).</summary>
     public static bool DisplayAvailable() => Display.CanOpen();
 
@@ -209,6 +212,11 @@ public static class WindowHost
                 if (!minimized) Draw(capture);
                 else Raylib.PollInputEvents();
                 double drawEnd = clock.Elapsed.TotalSeconds;
+                if (firstFrame)
+                {
+                    FirstFrameAfterStartMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    Log.Info($"First frame drawn {FirstFrameAfterStartMs:F0} ms after the process started");
+                }
                 // wall time runs from the previous frame's start, so it includes the pacing sleep
                 stats.Add((frameStart - last0) * 1000, (logicEnd - frameStart) * 1000, (drawEnd - logicEnd) * 1000, scene!.LastDrawnMeshes, firstFrame);
                 last0 = frameStart;

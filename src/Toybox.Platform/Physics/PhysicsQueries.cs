@@ -96,27 +96,21 @@ public sealed class PhysicsQueries
             switch (t.Phase)
             {
                 case TouchPhase.Began:
+                {
                     if (t.OverWidget) { pressed[f] = hovered[f] = null; break; }
-                    var hit = PickAt(t.Position, out data.WorldPoint);
+                    // The press happened where the finger went down, even if it moved on within the frame.
+                    data.Position = t.PressPosition;
+                    var hit = PickAt(t.PressPosition, out data.WorldPoint);
                     pressed[f] = hovered[f] = hit;
                     if (hit != null) Send<IPointerDownHandler>(hit, data, static (h, d) => h.OnPointerDown(d));
+                    if (t.Position != t.PressPosition) Sweep(f, t.PressPosition, t.Position, data);
                     break;
+                }
                 case TouchPhase.Moved:
                 {
                     if (t.OverWidget) break;
                     if (pressed[f] is { IsDestroyed: false } p) Send<IPointerDragHandler>(p, data, static (h, d) => h.OnPointerDrag(d));
-                    // Sweep the path the finger took this frame, so a fast slide enters every object it crossed.
-                    var from = t.Position - t.DeltaPosition;
-                    int steps = Math.Clamp((int)MathF.Ceiling(t.DeltaPosition.Length() / SweepStep), 1, 24);
-                    for (int s = 1; s <= steps; s++)
-                    {
-                        data.Position = Vector2.Lerp(from, t.Position, (float)s / steps);
-                        var now = PickAt(data.Position, out data.WorldPoint);
-                        if (now == hovered[f]) continue;
-                        if (hovered[f] is { IsDestroyed: false } old) Send<IPointerExitHandler>(old, data, static (h, d) => h.OnPointerExit(d));
-                        hovered[f] = now;
-                        if (now != null) Send<IPointerEnterHandler>(now, data, static (h, d) => h.OnPointerEnter(d));
-                    }
+                    Sweep(f, t.Position - t.DeltaPosition, t.Position, data);
                     break;
                 }
                 case TouchPhase.Ended:
@@ -126,6 +120,21 @@ public sealed class PhysicsQueries
                     pressed[f] = hovered[f] = null;
                     break;
             }
+        }
+    }
+
+    /// <summary>Walks the path a held finger took this frame, so a fast slide enters every object it crossed.</summary>
+    private void Sweep(int f, Vector2 from, Vector2 to, PointerEventData data)
+    {
+        int steps = Math.Clamp((int)MathF.Ceiling(Vector2.Distance(from, to) / SweepStep), 1, 48);
+        for (int s = 1; s <= steps; s++)
+        {
+            data.Position = Vector2.Lerp(from, to, (float)s / steps);
+            var now = PickAt(data.Position, out data.WorldPoint);
+            if (now == hovered[f]) continue;
+            if (hovered[f] is { IsDestroyed: false } old) Send<IPointerExitHandler>(old, data, static (h, d) => h.OnPointerExit(d));
+            hovered[f] = now;
+            if (now != null) Send<IPointerEnterHandler>(now, data, static (h, d) => h.OnPointerEnter(d));
         }
     }
 

@@ -140,7 +140,7 @@ public sealed class Audio : ScriptableSingleton<Audio>
         audioList = AudioSynth.Catalogue();
         soundSetting ??= new AudioSetting();
         musicSetting ??= new AudioSetting { loop = true };
-        musicSetting.audioClip ??= AudioSynth.MusicLoop;
+        if (musicSetting.audioClip == null) _ = AudioSynth.MusicLoopAsync; // starts making it now
     }
 
     public override void OnInitialized()
@@ -149,6 +149,8 @@ public sealed class Audio : ScriptableSingleton<Audio>
         var st = State;
         st.soundEffect = MakeSource(SoundEffectName, soundSetting);
         st.backgroundMusic = MakeSource(BackgroundMusicName, musicSetting);
+        if (musicSetting.audioClip == null)
+            st.backgroundMusic.SceneObject.AddComponent<ClipWhenReady>().Pending = AudioSynth.MusicLoopAsync;
     }
 
     private static AudioSource MakeSource(string name, AudioSetting setting)
@@ -257,4 +259,24 @@ public sealed class AudioInitiator : ManagerSingleton<AudioInitiator>
 {
     protected override UpdateKinds Wants => UpdateKinds.None;
     protected override void OnAwake() => Audio.Init();
+}
+
+/// <summary>Gives its audio source a clip that is still being made, and starts it if it plays on creation.</summary>
+internal sealed class ClipWhenReady : Component
+{
+    public Task<AudioClip>? Pending;
+
+    protected override UpdateKinds Wants => UpdateKinds.Update;
+
+    protected override void Update()
+    {
+        if (Pending == null || !Pending.IsCompleted) return;
+        var source = SceneObject.GetComponent<AudioSource>();
+        if (source != null && Pending.IsCompletedSuccessfully)
+        {
+            source.Clip = Pending.Result;
+            if (source.PlayOnAwake) source.Play();
+        }
+        Destroy();
+    }
 }

@@ -21,13 +21,16 @@ public static class AudioSynth
     private static readonly Lazy<AudioClip> victory = new(MakeVictory);
     private static readonly Lazy<AudioClip> alert = new(MakeAlert);
     private static readonly Lazy<AudioClip> lose = new(MakeLose);
-    private static readonly Lazy<AudioClip> music = new(MakeMusicLoop);
+    private static readonly Lazy<Task<AudioClip>> music = new(() => Task.Run(MakeMusicLoop));
 
     public static AudioClip Btn => btn.Value;
     public static AudioClip Victory => victory.Value;
     public static AudioClip Alert => alert.Value;
     public static AudioClip Lose => lose.Value;
-    public static AudioClip MusicLoop => music.Value;
+    public static AudioClip MusicLoop => music.Value.GetAwaiter().GetResult();
+
+    /// <summary>The music loop, made on a worker thread: it takes long enough to hold up the first frame.</summary>
+    public static Task<AudioClip> MusicLoopAsync => music.Value;
 
     /// <summary>The catalogue rows, one per identifier of <see cref="AudioList"/>, in identifier order.</summary>
     public static List<AudioInfo> Catalogue() => new()
