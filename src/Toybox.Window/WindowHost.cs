@@ -91,6 +91,13 @@ public static class WindowHost
         private SceneRenderer? scene;
         private WidgetRenderer? widgets;
         private long drawnFrames;
+        private readonly FrameSignature signature = new();
+        private RenderTexture2D frameRt;
+        private bool frameRtValid;
+        private ulong lastSignature;
+
+        /// <summary>Frames drawn fresh and frames shown again from the cached picture, for the stats.</summary>
+        public long Redrawn, Reused;
         private int width, height;
         private int windowedWidth, windowedHeight;
         private bool fullscreen, userResized, gyroUsed;
@@ -127,6 +134,7 @@ public static class WindowHost
             finally
             {
                 if (haveShot) { Raylib.UnloadImage(shot); haveShot = false; }
+                if (frameRtValid) Raylib.UnloadRenderTexture(frameRt);
                 widgets?.Dispose();
                 scene?.Dispose();
                 cache?.Dispose();
@@ -264,14 +272,44 @@ public static class WindowHost
             e.Screen.Resize(w, h);
         }
 
+        /// <summary>
+        /// Draws the scene into a picture the size of the window and shows it. When nothing that is
+        /// drawn has changed since (the frame signature matches), the picture is shown again as it is:
+        /// a still toy costs about what an empty window does.
+        /// </summary>
         private void Draw(bool capture)
         {
-            drawnFrames++;
+            ulong sig = signature.Compute(engine!, width, height, out bool isVolatile);
+            if (frameRtValid && (frameRt.Texture.Width != width || frameRt.Texture.Height != height))
+            {
+                Raylib.UnloadRenderTexture(frameRt);
+                frameRtValid = false;
+            }
+            bool redraw = !frameRtValid || isVolatile || sig != lastSignature;
+            if (!frameRtValid)
+            {
+                frameRt = Raylib.LoadRenderTexture(width, height);
+                frameRtValid = true;
+            }
+            if (redraw)
+            {
+                drawnFrames++;
+                Redrawn++;
+                Raylib.BeginTextureMode(frameRt);
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                cache!.BeginFrame(drawnFrames);
+                scene!.Draw(engine!, width, height);
+                widgets!.Draw(engine!, scene.FlatShader, drawnFrames, width, height);
+                Raylib.EndTextureMode();
+                lastSignature = sig;
+            }
+            else Reused++;
+
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            cache!.BeginFrame(drawnFrames);
-            scene!.Draw(engine!, width, height);
-            widgets!.Draw(engine!, scene.FlatShader, drawnFrames, width, height);
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTextureRec(frameRt.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             if (capture)
             {
                 Rlgl.DrawRenderBatchActive();

@@ -242,7 +242,7 @@ public static class PopItScenes
 
     /// <summary>The home card pictures of the three modes.</summary>
     public static Texture ClassicPreview() => ClassicBoards[0].Silhouette(256);
-    public static Texture ShapedPreview() => ShapedBoards[5].Silhouette(256);
+    public static Texture ShapedPreview() => ShapedBoards[4].Silhouette(256);
 
     public static Texture RainbowPreview()
     {
