@@ -16,10 +16,20 @@ internal static partial class Display
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
-            return true;
+            // A display that is named but refuses us may still be starting up (a virtual screen
+            // launched just before us): give it a moment before giving up.
+            bool named = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            for (int attempt = 0; ; attempt++)
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d != IntPtr.Zero)
+                {
+                    XCloseDisplay(d);
+                    return true;
+                }
+                if (!named || attempt >= 10) return false;
+                Thread.Sleep(150);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
