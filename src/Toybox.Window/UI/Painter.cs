@@ -51,6 +51,13 @@ internal sealed class Painter
     {
         count = 0;
         radius = Math.Clamp(radius, 0, MathF.Min(r.Width, r.Height) / 2);
+        if (radius < 0.5f)
+        {
+            // square corners: one point each (repeated points would give the fringe no direction)
+            Add(new Vector2(r.Right, r.Y)); Add(new Vector2(r.Right, r.Bottom));
+            Add(new Vector2(r.X, r.Bottom)); Add(new Vector2(r.X, r.Y));
+            return;
+        }
         if (segments < 0) segments = CornerSegments(radius);
         Corner(new Vector2(r.Right - radius, r.Y + radius), radius, -MathF.PI / 2, segments);
         Corner(new Vector2(r.Right - radius, r.Bottom - radius), radius, 0, segments);
