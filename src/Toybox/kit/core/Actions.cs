@@ -103,15 +103,25 @@ public abstract class VAction : IVAction
                 Log.Error($"Vorlik > dropped an action whose readiness check failed: {e.Message}");
                 continue;
             }
-            if (ready) ThreadPool.UnsafeQueueUserWorkItem(runAction, action, preferLocal: false);
+            if (ready)
+            {
+                Interlocked.Increment(ref running);
+                ThreadPool.UnsafeQueueUserWorkItem(runAction, action, preferLocal: false);
+            }
             else queue.Enqueue(action);
         }
     }
+
+    private static int running;
+
+    /// <summary>Actions handed to the thread pool by the pump that have not finished yet.</summary>
+    public static int Running => Volatile.Read(ref running);
 
     private static readonly Action<VAction> runAction = static action =>
     {
         try { action.Invoke(); }
         catch (Exception e) { CoreLogger.Error(e); }
+        finally { Interlocked.Decrement(ref running); }
     };
 }
 
