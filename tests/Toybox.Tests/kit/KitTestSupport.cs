@@ -11,10 +11,13 @@ namespace Toybox.Tests.Kit;
 /// <summary>A headless engine with the kit installed and its start-up phases run as the app runs them.</summary>
 internal sealed class KitRun : IDisposable
 {
-    private KitRun(string dataDir, VorlikSettings settings)
+    private readonly bool ownsDir;
+
+    private KitRun(string? dataDir, VorlikSettings settings)
     {
-        DataDir = dataDir;
-        Host = new HeadlessHost(dataDir);
+        ownsDir = dataDir == null;
+        DataDir = dataDir ?? NewDataDir();
+        Host = new HeadlessHost(DataDir);
         Host.Engine.Scenes.Register("Home", _ => { });
         VorlikMain.Install(Host.Engine, settings);
     }
@@ -28,7 +31,7 @@ internal sealed class KitRun : IDisposable
 
     /// <summary>Installs the kit; runs no start-up phase yet.</summary>
     public static KitRun Create(VorlikSettings? settings = null, string? dataDir = null) =>
-        new(dataDir ?? NewDataDir(), settings ?? new VorlikSettings());
+        new(dataDir, settings ?? new VorlikSettings());
 
     /// <summary>Installs the kit and runs the start-up phases until the kit's start-up has ended.</summary>
     public static KitRun Started(VorlikSettings? settings = null, string? dataDir = null)
@@ -83,8 +86,21 @@ internal sealed class KitRun : IDisposable
     {
         VTime.ClockOverride = null;
         VorlikModules.ResetToDefaults();
-        try { Directory.Delete(DataDir, recursive: true); } catch { /* best effort */ }
+        if (ownsDir) TempDir.Delete(DataDir);
     }
+}
+
+/// <summary>A data directory shared by several starts of the kit, as one install across restarts.</summary>
+internal sealed class TempDir : IDisposable
+{
+    public string Path { get; } = KitRun.NewDataDir();
+
+    public static void Delete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); } catch { /* best effort */ }
+    }
+
+    public void Dispose() => Delete(Path);
 }
 
 /// <summary>A body run on a thread of its own; its error, if any, is raised by <see cref="Join"/>.</summary>
