@@ -8,61 +8,84 @@ namespace Vorlik;
 /// <summary>
 /// Per-key re-entrant spin locks. A key is locked exactly while it has an entry; the entry belongs to
 /// the thread that created it, which may take it again. Waiting threads yield their time slice.
+/// The entries live in stripes of their own (padded apart), so threads working on different keys
+/// touch different memory and do not slow each other down.
 /// </summary>
 public sealed class LockMap<K> where K : notnull
 {
-    private readonly ConcurrentDictionary<K, LockKey<K>> dictionary;
+    private readonly Stripe[] stripes;
+    private readonly int mask;
+    private readonly IEqualityComparer<K> comparer;
     private int lockAll;
 
     public LockMap() : this(null) { }
 
     public LockMap(IEqualityComparer<K>? comparer)
     {
-        dictionary = new ConcurrentDictionary<K, LockKey<K>>(comparer);
+        this.comparer = comparer ?? EqualityComparer<K>.Default;
+        int count = 16;
+        while (count < Environment.ProcessorCount * 4 && count < 256) count <<= 1;
+        stripes = new Stripe[count];
+        for (int i = 0; i < count; i++) stripes[i] = new Stripe(this.comparer);
+        mask = count - 1;
     }
 
     /// <summary>True while a whole-map lock is held or being taken.</summary>
     public bool LockAllHeld => Volatile.Read(ref lockAll) != 0;
 
     /// <summary>Number of keys locked right now.</summary>
-    public int HeldCount => dictionary.Count;
+    public int HeldCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in stripes) lock (s) n += s.Count;
+            return n;
+        }
+    }
 
-    public bool IsLocked(K key) => dictionary.ContainsKey(key);
+    public bool IsLocked(K key)
+    {
+        var s = StripeOf(key);
+        lock (s) return s.TryGet(key, out _);
+    }
+
+    private Stripe StripeOf(K key)
+    {
+        uint h = (uint)comparer.GetHashCode(key) * 0x9E3779B1u;
+        return stripes[(int)(h >> 16) & mask];
+    }
 
     public bool TryLock(K key, [NotNullWhen(true)] out LockKey<K>? lockKey)
     {
         int me = Environment.CurrentManagedThreadId;
-        if (LockAllHeld)
+        var s = StripeOf(key);
+        lock (s)
         {
-            // The owner of a held key may still take it again while a whole-map lock waits: the
-            // whole-map lock is waiting for that very key, so refusing would hang both threads.
-            if (dictionary.TryGetValue(key, out var held) && held.TryLock())
+            if (s.TryGet(key, out var held))
             {
-                lockKey = held;
-                return true;
-            }
-            lockKey = null;
-            return false;
-        }
-        var entry = dictionary.GetOrAdd(key, static (k, st) => new LockKey<K>(st.map, k, st.me), (map: this, me));
-        if (!entry.TryLock())
-        {
-            lockKey = null;
-            return false;
-        }
-        if (entry.codeDepth == 1)
-        {
-            // A whole-map lock may have started between the check above and our entry: let it win.
-            Interlocked.MemoryBarrier();
-            if (LockAllHeld)
-            {
-                entry.Dispose();
+                // The owner takes its key again, even while a whole-map lock waits: that lock is
+                // waiting for this very key, so refusing would hang both threads.
+                if (held.TryLock())
+                {
+                    lockKey = held;
+                    return true;
+                }
                 lockKey = null;
                 return false;
             }
+            // Checked under the stripe's lock, which the whole-map lock takes to look for held keys.
+            if (LockAllHeld)
+            {
+                lockKey = null;
+                return false;
+            }
+            var entry = new LockKey<K>(this, key, me);
+            entry.codeDepth = 1;
+            s.Add(key, entry);
+            lockKey = entry;
+            return true;
         }
-        lockKey = entry;
-        return true;
     }
 
     /// <summary>Takes the key's lock, spinning until it is free.</summary>
@@ -77,21 +100,80 @@ public sealed class LockMap<K> where K : notnull
     public LockAllKey<K> LockAll()
     {
         while (Interlocked.CompareExchange(ref lockAll, 1, 0) != 0) Thread.Yield();
-        while (!dictionary.IsEmpty) Thread.Yield();
+        while (HeldCount != 0) Thread.Yield();
         return new LockAllKey<K>(this);
     }
 
     /// <summary>Releases the key's lock when the calling thread holds it.</summary>
     public void Unlock(K key)
     {
-        if (dictionary.TryGetValue(key, out var held) && held.threadId == Environment.CurrentManagedThreadId)
-            Release(held);
+        var s = StripeOf(key);
+        lock (s)
+        {
+            if (s.TryGet(key, out var held) && held.threadId == Environment.CurrentManagedThreadId)
+            {
+                held.codeDepth = 0;
+                s.Remove(key, held);
+            }
+        }
     }
 
     public void UnlockAll() => Volatile.Write(ref lockAll, 0);
 
-    internal void Release(LockKey<K> entry) =>
-        dictionary.TryRemove(new KeyValuePair<K, LockKey<K>>(entry.key, entry));
+    internal void Release(LockKey<K> entry)
+    {
+        var s = StripeOf(entry.key);
+        lock (s) s.Remove(entry.key, entry);
+    }
+
+    /// <summary>One stripe of the lock table. Most stripes hold no key or one, so the first entry has a
+    /// field of its own. All fields are eight bytes wide, which lays the padding out after the hot
+    /// fields and keeps them off the cache line of the next stripe's lock word.</summary>
+    private sealed class Stripe(IEqualityComparer<K> comparer)
+    {
+        private LockKey<K>? first;
+        private Dictionary<K, LockKey<K>>? more;
+        private readonly IEqualityComparer<K> comparer = comparer;
+        private long count;
+#pragma warning disable CS0169 // padding only
+        private long p0, p1, p2, p3, p4, p5, p6, p7;
+#pragma warning restore CS0169
+
+        public int Count => (int)count;
+
+        public bool TryGet(K key, [NotNullWhen(true)] out LockKey<K>? entry)
+        {
+            if (first != null && comparer.Equals(first.key, key))
+            {
+                entry = first;
+                return true;
+            }
+            if (more != null && more.TryGetValue(key, out entry)) return true;
+            entry = null;
+            return false;
+        }
+
+        public void Add(K key, LockKey<K> entry)
+        {
+            if (first == null) first = entry;
+            else (more ??= new Dictionary<K, LockKey<K>>(comparer)).Add(key, entry);
+            count++;
+        }
+
+        public void Remove(K key, LockKey<K> entry)
+        {
+            if (ReferenceEquals(first, entry))
+            {
+                first = null;
+                count--;
+            }
+            else if (more != null && more.TryGetValue(key, out var found) && ReferenceEquals(found, entry))
+            {
+                more.Remove(key);
+                count--;
+            }
+        }
+    }
 }
 
 /// <summary>The handle of one held key lock; disposing it ends one acquisition.</summary>
@@ -145,73 +227,97 @@ public sealed class LockAllKey<K> : IDisposable where K : notnull
 /// A concurrent map whose read-modify-write operations run under the key's lock, so a callback sees
 /// and replaces the value without another writer of that key in between. Lookups are lock-free.
 /// </summary>
+/// <remarks>Each key's value sits in a slot of its own that writers, who all hold the key's lock,
+/// overwrite in place; the underlying map changes only when a key comes or goes. Values that cannot
+/// be written in one step get a new slot instead, so a reader never sees half a value.</remarks>
 public class VConcurrentDict<K, V> : IEnumerable<KeyValuePair<K, V>> where K : notnull
 {
-    private readonly ConcurrentDictionary<K, V> map;
+    private sealed class Slot(V value)
+    {
+        public V Value = value;
+    }
+
+    private static readonly bool inPlace = !typeof(V).IsValueType ||
+        ((typeof(V).IsPrimitive || typeof(V).IsEnum) && System.Runtime.CompilerServices.Unsafe.SizeOf<V>() <= IntPtr.Size);
+
+    private readonly ConcurrentDictionary<K, Slot> map;
     private readonly LockMap<K> lockMap;
 
-    public VConcurrentDict()
-    {
-        lockMap = new LockMap<K>();
-        map = new ConcurrentDictionary<K, V>();
-    }
+    public VConcurrentDict() : this(null, null) { }
 
-    public VConcurrentDict(IEnumerable<KeyValuePair<K, V>> collection)
-    {
-        lockMap = new LockMap<K>();
-        map = new ConcurrentDictionary<K, V>(collection);
-    }
+    public VConcurrentDict(IEnumerable<KeyValuePair<K, V>> collection) : this(collection, null) { }
 
-    public VConcurrentDict(IEqualityComparer<K>? comparer)
+    public VConcurrentDict(IEqualityComparer<K>? comparer) : this(null, comparer) { }
+
+    public VConcurrentDict(IEnumerable<KeyValuePair<K, V>>? collection, IEqualityComparer<K>? comparer)
     {
         lockMap = new LockMap<K>(comparer);
-        map = new ConcurrentDictionary<K, V>(comparer);
+        map = new ConcurrentDictionary<K, Slot>(Slots(collection), comparer);
     }
 
-    public VConcurrentDict(IEnumerable<KeyValuePair<K, V>> collection, IEqualityComparer<K>? comparer)
-    {
-        lockMap = new LockMap<K>(comparer);
-        map = new ConcurrentDictionary<K, V>(collection, comparer);
-    }
-
-    public VConcurrentDict(int concurrencyLevel, int capacity)
-    {
-        lockMap = new LockMap<K>();
-        map = new ConcurrentDictionary<K, V>(concurrencyLevel, capacity);
-    }
+    public VConcurrentDict(int concurrencyLevel, int capacity) : this(concurrencyLevel, capacity, null) { }
 
     public VConcurrentDict(int concurrencyLevel, int capacity, IEqualityComparer<K>? comparer)
     {
         lockMap = new LockMap<K>(comparer);
-        map = new ConcurrentDictionary<K, V>(concurrencyLevel, capacity, comparer);
+        map = new ConcurrentDictionary<K, Slot>(concurrencyLevel, capacity, comparer);
     }
 
     public VConcurrentDict(int concurrencyLevel, IEnumerable<KeyValuePair<K, V>> collection, IEqualityComparer<K>? comparer)
     {
         lockMap = new LockMap<K>(comparer);
-        map = new ConcurrentDictionary<K, V>(concurrencyLevel, collection, comparer);
+        map = new ConcurrentDictionary<K, Slot>(concurrencyLevel, Slots(collection), comparer);
     }
+
+    private static IEnumerable<KeyValuePair<K, Slot>> Slots(IEnumerable<KeyValuePair<K, V>>? collection) =>
+        collection?.Select(kv => new KeyValuePair<K, Slot>(kv.Key, new Slot(kv.Value))) ?? Enumerable.Empty<KeyValuePair<K, Slot>>();
 
     public LockMap<K> LockMap => lockMap;
 
     public int Count => map.Count;
     public bool IsEmpty => map.IsEmpty;
     public ICollection<K> Keys => map.Keys;
-    public ICollection<V> Values => map.Values;
+    public ICollection<V> Values => map.Values.Select(s => s.Value).ToArray();
     public bool ContainsKey(K key) => map.ContainsKey(key);
-    public bool TryGetValue(K key, [MaybeNullWhen(false)] out V value) => map.TryGetValue(key, out value);
-    public KeyValuePair<K, V>[] ToArray() => map.ToArray();
-    public IEnumerator<KeyValuePair<K, V>> GetEnumerator() => map.GetEnumerator();
+
+    public bool TryGetValue(K key, [MaybeNullWhen(false)] out V value)
+    {
+        if (map.TryGetValue(key, out var slot))
+        {
+            value = slot.Value;
+            return true;
+        }
+        value = default;
+        return false;
+    }
+
+    public KeyValuePair<K, V>[] ToArray() => this.ToList().ToArray();
+
+    /// <summary>Each entry as it is at the moment it is reached.</summary>
+    public IEnumerator<KeyValuePair<K, V>> GetEnumerator()
+    {
+        foreach (var (key, slot) in map) yield return new KeyValuePair<K, V>(key, slot.Value);
+    }
+
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    // Writers below hold the key's lock.
+    private void Store(K key, V value)
+    {
+        if (inPlace && map.TryGetValue(key, out var slot)) slot.Value = value;
+        else map[key] = new Slot(value);
+    }
+
+    private bool Drop(K key) => map.TryRemove(key, out _);
 
     /// <summary>Reads without the lock; writes under it.</summary>
     public V this[K key]
     {
-        get => map[key];
+        get => TryGetValue(key, out var value) ? value : throw new KeyNotFoundException($"the key '{key}' is not present");
         set
         {
             using var _ = lockMap.Lock(key);
-            map[key] = value;
+            Store(key, value);
         }
     }
 
@@ -223,20 +329,19 @@ public class VConcurrentDict<K, V> : IEnumerable<KeyValuePair<K, V>> where K : n
 
     public void Add(K key, V value)
     {
-        using var _ = lockMap.Lock(key);
-        if (!map.TryAdd(key, value)) throw new ArgumentException($"the key '{key}' is already present", nameof(key));
+        if (!TryAdd(key, value)) throw new ArgumentException($"the key '{key}' is already present", nameof(key));
     }
 
     public bool TryAdd(K key, V value)
     {
         using var _ = lockMap.Lock(key);
-        return map.TryAdd(key, value);
+        return map.TryAdd(key, new Slot(value));
     }
 
     public bool Remove(K key)
     {
         using var _ = lockMap.Lock(key);
-        return map.TryRemove(key, out V? _);
+        return Drop(key);
     }
 
     /// <summary>function(true, value) when the key is present, function(false, default) when not; a
@@ -244,27 +349,27 @@ public class VConcurrentDict<K, V> : IEnumerable<KeyValuePair<K, V>> where K : n
     public V? Compute(K key, Func<bool, V?, V?> function)
     {
         using var _ = lockMap.Lock(key);
-        bool has = map.TryGetValue(key, out var value);
+        bool has = TryGetValue(key, out var value);
         var result = function(has, has ? value : default);
-        if (result is null) map.TryRemove(key, out V? _);
-        else map[key] = result;
+        if (result is null) Drop(key);
+        else Store(key, result);
         return result;
     }
 
     public (bool found, V? value) ComputeIfPresent(K key, Func<V, V?> ifPresent)
     {
         using var _ = lockMap.Lock(key);
-        if (!map.TryGetValue(key, out var value)) return (false, default);
+        if (!TryGetValue(key, out var value)) return (false, default);
         var result = ifPresent(value);
-        if (result is null) map.TryRemove(key, out V? _);
-        else map[key] = result;
+        if (result is null) Drop(key);
+        else Store(key, result);
         return (true, result);
     }
 
     public bool ComputeIfPresent(K key, Action<V> ifPresent)
     {
         using var _ = lockMap.Lock(key);
-        if (!map.TryGetValue(key, out var value)) return false;
+        if (!TryGetValue(key, out var value)) return false;
         ifPresent(value);
         return true;
     }
@@ -274,7 +379,7 @@ public class VConcurrentDict<K, V> : IEnumerable<KeyValuePair<K, V>> where K : n
         using var _ = lockMap.Lock(key);
         if (map.ContainsKey(key)) return (false, default);
         var result = ifAbsent();
-        if (result is not null) map[key] = result;
+        if (result is not null) Store(key, result);
         return (true, result);
     }
 
@@ -288,28 +393,28 @@ public class VConcurrentDict<K, V> : IEnumerable<KeyValuePair<K, V>> where K : n
 
     public V GetOrSet(K key, V orSet)
     {
-        if (map.TryGetValue(key, out var found)) return found;
+        if (TryGetValue(key, out var found)) return found;
         using var _ = lockMap.Lock(key);
-        if (map.TryGetValue(key, out found)) return found;
-        map[key] = orSet;
+        if (TryGetValue(key, out found)) return found;
+        Store(key, orSet);
         return orSet;
     }
 
-    public V GetOrDefault(K key, V orDefault) => map.TryGetValue(key, out var found) ? found : orDefault;
+    public V GetOrDefault(K key, V orDefault) => TryGetValue(key, out var found) ? found : orDefault;
 
     public bool Replace(K key, V value)
     {
         if (!map.ContainsKey(key)) return false;
         using var _ = lockMap.Lock(key);
         if (!map.ContainsKey(key)) return false;
-        map[key] = value;
+        Store(key, value);
         return true;
     }
 
     public bool Contains(K key, V value)
     {
         using var _ = lockMap.Lock(key);
-        return map.TryGetValue(key, out var found) && EqualityComparer<V>.Default.Equals(found, value);
+        return TryGetValue(key, out var found) && EqualityComparer<V>.Default.Equals(found, value);
     }
 
     /// <summary>Empties the map under the whole-map lock: waits for running key operations and holds

@@ -29,7 +29,6 @@ public abstract class VorlikConfig
     private static volatile int updateFromNet;
     private static volatile List<ConfigObject>? testingConfigs;
     private static volatile string? runningAbTesting;
-    private static EventHandler? onUpdateFromNet;
 
     static VorlikConfig()
     {
@@ -42,7 +41,7 @@ public abstract class VorlikConfig
                 updateFromNet = (int)ExecState.NotStarted;
                 testingConfigs = null;
                 runningAbTesting = null;
-                onUpdateFromNet = null;
+                OnUpdateFromNet = null;
             }
         });
     }
@@ -68,11 +67,7 @@ public abstract class VorlikConfig
     }
 
     /// <summary>Raised on the main thread after a successful fetch.</summary>
-    public static event EventHandler? OnUpdateFromNet
-    {
-        add => onUpdateFromNet += value;
-        remove => onUpdateFromNet -= value;
-    }
+    public static event EventHandler? OnUpdateFromNet;
 
     /// <summary>The field table of this record type: the only fields a received value may set.</summary>
     protected abstract ConfigFieldTable Fields { get; }
@@ -137,7 +132,7 @@ public abstract class VorlikConfig
     }
 
     internal static void RaiseUpdateFromNet() =>
-        VorlikMain.RaiseEach(onUpdateFromNet, null, "A/B configuration update", logErrors: true);
+        VorlikMain.RaiseEach(OnUpdateFromNet, null, "A/B configuration update", logErrors: true);
 }
 
 /// <summary>The fields of one record type by name, with their types and setters.</summary>

@@ -112,7 +112,6 @@ public sealed class VorlikMain : Component
     private static volatile int initState;
     private static volatile int mainThreadId = -1;
     private static volatile bool applicationRunning;
-    private static EventHandler? onInitComplete;
     private static List<IVEssential> essentials = new();
     private static Sequence? startup;
 
@@ -127,7 +126,7 @@ public sealed class VorlikMain : Component
             initState = (int)ExecState.NotStarted;
             mainThreadId = -1;
             applicationRunning = false;
-            onInitComplete = null;
+            OnInitComplete = null;
             essentials = new List<IVEssential>();
             startup = null;
         });
@@ -193,11 +192,7 @@ public sealed class VorlikMain : Component
 
     /// <summary>Raised once when the start-up ends. Handlers added later are never called: check
     /// <see cref="InitComplete"/> first.</summary>
-    public static event EventHandler? OnInitComplete
-    {
-        add => onInitComplete += value;
-        remove => onInitComplete -= value;
-    }
+    public static event EventHandler? OnInitComplete;
 
     internal static bool IsMainThread => mainThreadId == Environment.CurrentManagedThreadId;
 
@@ -381,7 +376,7 @@ public sealed class VorlikMain : Component
         yield return CreateEssentials();
         yield return InitModules();
         InitState = ExecState.Succeed;
-        RaiseEach(onInitComplete, null, "start-up complete", logErrors: true);
+        RaiseEach(OnInitComplete, null, "start-up complete", logErrors: true);
     }
 
     private static IEnumerator CreateEssentials()
