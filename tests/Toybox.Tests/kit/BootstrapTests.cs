@@ -290,6 +290,21 @@ public class BootstrapTests
         Assert.Equal(Environment.CurrentManagedThreadId, direct);
     }
 
+    private sealed class HostPart : VMonoSingleton<HostPart> { }
+
+    [Fact]
+    public void A_mono_singleton_lives_on_the_host_and_a_second_copy_removes_itself()
+    {
+        using var run = KitRun.Started();
+        var part = HostPart.Instance;
+        Assert.Same(VorlikMain.Instance().SceneObject, part.SceneObject);
+        Assert.Same(part, HostPart.Instance);
+        Assert.Same(part, VorlikMain.Instance().AddIfNotExist<HostPart>());
+        var copy = new SceneObject("copy").AddComponent(new HostPart());
+        Assert.True(copy.IsDestroyed);
+        Assert.Same(part, HostPart.Instance);
+    }
+
     [Fact]
     public void Kit_logger_lines_carry_the_area_colour()
     {

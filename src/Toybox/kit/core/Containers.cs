@@ -60,6 +60,14 @@ public sealed class LockMap<K> where K : notnull
     {
         int me = Environment.CurrentManagedThreadId;
         var s = StripeOf(key);
+        // A key that another thread visibly holds is refused without taking the stripe's lock, so
+        // waiting threads do not crowd the holder on its way out.
+        var peek = s.First;
+        if (peek != null && peek.threadId != me && comparer.Equals(peek.key, key))
+        {
+            lockKey = null;
+            return false;
+        }
         lock (s)
         {
             if (s.TryGet(key, out var held))
@@ -141,6 +149,8 @@ public sealed class LockMap<K> where K : notnull
 
         public int Count => (int)count;
 
+        public LockKey<K>? First => Volatile.Read(ref first);
+
         public bool TryGet(K key, [NotNullWhen(true)] out LockKey<K>? entry)
         {
             if (first != null && comparer.Equals(first.key, key))
@@ -155,7 +165,7 @@ public sealed class LockMap<K> where K : notnull
 
         public void Add(K key, LockKey<K> entry)
         {
-            if (first == null) first = entry;
+            if (first == null) Volatile.Write(ref first, entry);
             else (more ??= new Dictionary<K, LockKey<K>>(comparer)).Add(key, entry);
             count++;
         }
@@ -164,7 +174,7 @@ public sealed class LockMap<K> where K : notnull
         {
             if (ReferenceEquals(first, entry))
             {
-                first = null;
+                Volatile.Write(ref first, null);
                 count--;
             }
             else if (more != null && more.TryGetValue(key, out var found) && ReferenceEquals(found, entry))
