@@ -1,23 +1,27 @@
 namespace Toybox.Bench;
 
-/// <summary>Benchmarks that print their figures. The first argument picks one.</summary>
+/// <summary>Benchmarks that print their figures. The first argument picks one, the rest go to it.</summary>
 public static class Program
 {
+    private static readonly Dictionary<string, (Func<string[], int> run, string help)> benches = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["popit"] = (PopItFrameBench.Run, "[frames]    headless frame cost of the pop-it modes"),
+        ["window"] = (WindowBench.Run, "[seconds]  window frame time of each pop-it mode against an empty window, and start-up time"),
+        ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
+        // child runs of the window benchmark
+        ["window-one"] = (WindowBench.RunOne, ""),
+        ["startup-one"] = (_ => WindowBench.StartupOne(), ""),
+    };
+
     public static int Main(string[] args)
     {
-        string which = args.Length > 0 ? args[0] : "help";
-        var rest = args.Skip(1).ToArray();
-        switch (which)
+        if (args.Length == 0 || !benches.TryGetValue(args[0], out var bench))
         {
-            case "popit": return PopItFrameBench.Run(rest);
-            case "window": return WindowBench.Run(rest);
-            case "window-one": return WindowBench.RunOne(rest);
-            case "startup-one": return WindowBench.StartupOne();
-            default:
-                Console.WriteLine("Usage: dotnet run -c Release --project bench/Toybox.Bench -- <benchmark> [args]");
-                Console.WriteLine("  popit [frames]    headless frame cost of the pop-it modes");
-                Console.WriteLine("  window [seconds]  window frame time of each pop-it mode against an empty window, and start-up time");
-                return which == "help" ? 0 : 2;
+            Console.WriteLine("Usage: dotnet run -c Release --project bench/Toybox.Bench -- <benchmark> [args]");
+            foreach (var (name, (_, help)) in benches)
+                if (help.Length > 0) Console.WriteLine($"  {name} {help}");
+            return args.Length == 0 ? 0 : 2;
         }
+        return bench.run(args[1..]);
     }
 }
