@@ -31,7 +31,7 @@ public static class PerforatedMeshes
         }
 
         // Inner outline where the bevel meets the flat faces.
-        var normals = OutlineOffsets(outer);
+        var normals = MeshBuilder.OutlineNormals(outer);
         var inner = new List<Vector2>(outer.Count);
         for (int i = 0; i < outer.Count; i++) inner.Add(outer[i] - normals[i] * bevel);
 
@@ -147,23 +147,6 @@ public static class PerforatedMeshes
         return new Mesh("DomeShell", pos.ToArray(), nrm.ToArray(), idx.ToArray(), uv.ToArray());
     }
 
-    private static Vector2[] OutlineOffsets(List<Vector2> poly)
-    {
-        int n = poly.Count;
-        var res = new Vector2[n];
-        for (int i = 0; i < n; i++)
-        {
-            var prev = poly[(i - 1 + n) % n]; var cur = poly[i]; var next = poly[(i + 1) % n];
-            var e1 = Vector2.Normalize(cur - prev); var e2 = Vector2.Normalize(next - cur);
-            var n1 = new Vector2(e1.Y, -e1.X); var n2 = new Vector2(e2.Y, -e2.X);
-            var m = n1 + n2;
-            if (m.LengthSquared() < 1e-8f) m = n1;
-            m = Vector2.Normalize(m);
-            float cos = MathF.Max(0.35f, Vector2.Dot(m, n1));
-            res[i] = m / cos;
-        }
-        return res;
-    }
 }
 
 /// <summary>Polygon triangulation with holes: holes are bridged into the outline, then ear-clipped.</summary>

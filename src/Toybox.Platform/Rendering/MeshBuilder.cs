@@ -362,7 +362,8 @@ public static class MeshBuilder
         return a / 2;
     }
 
-    private static Vector2[] OutlineNormals(List<Vector2> poly)
+    /// <summary>Per-vertex inward offsets of a counter-clockwise outline, miter-lengthened so offsets stay parallel.</summary>
+    internal static Vector2[] OutlineNormals(List<Vector2> poly)
     {
         int n = poly.Count;
         var res = new Vector2[n];
@@ -420,6 +421,20 @@ public static class MeshBuilder
 
     private static bool PointInTri(Vector2 p, Vector2 a, Vector2 b, Vector2 c) =>
         Cross(a, b, p) >= 0 && Cross(b, c, p) >= 0 && Cross(c, a, p) >= 0;
+
+    /// <summary>Distance from a point to the nearest edge of a closed outline.</summary>
+    public static float DistanceToOutline(IReadOnlyList<Vector2> poly, Vector2 p)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < poly.Count; i++)
+        {
+            var a = poly[i]; var b = poly[(i + 1) % poly.Count];
+            var ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-9f, ab.LengthSquared()), 0, 1);
+            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
+        }
+        return best;
+    }
 
     /// <summary>True when the point lies inside the closed outline.</summary>
     public static bool Contains(IReadOnlyList<Vector2> poly, Vector2 p)

@@ -67,7 +67,7 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
                 {
                     var p = center + new Vector2(i * spacing, j * spacing);
                     if (!MeshBuilder.Contains(outline, p)) continue;
-                    if (DistanceToOutline(outline, p) < clearance) continue;
+                    if (MeshBuilder.DistanceToOutline(outline, p) < clearance) continue;
                     if (keep != null && !keep(p)) continue;
                     res.Add(p);
                 }
@@ -76,18 +76,6 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
         return best;
     }
 
-    private static float DistanceToOutline(List<Vector2> poly, Vector2 p)
-    {
-        float best = float.MaxValue;
-        for (int i = 0; i < poly.Count; i++)
-        {
-            var a = poly[i]; var b = poly[(i + 1) % poly.Count];
-            var ab = b - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-9f, ab.LengthSquared()), 0, 1);
-            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
-        }
-        return best;
-    }
 
     /// <summary>A flat silhouette of the board with its notes, for buttons and home cards.</summary>
     public Texture Silhouette(int size, Color? color = null, bool notes = true)
@@ -121,7 +109,7 @@ public sealed class BoardDecor
         var shifted = outline.Select(p => p + at).ToList();
         return new BoardDecor
         {
-            Keeps = p => !MeshBuilder.Contains(shifted, p) && DistanceTo(shifted, p) > margin,
+            Keeps = p => !MeshBuilder.Contains(shifted, p) && MeshBuilder.DistanceToOutline(shifted, p) > margin,
             Build = (body, depth) => Add(body, outline, at, colour, shine, depth),
         };
     }
@@ -149,18 +137,6 @@ public sealed class BoardDecor
         r.SharedMaterial = new Material("Decor", colour) { Shininess = shine, Rim = 0.35f };
     }
 
-    private static float DistanceTo(List<Vector2> poly, Vector2 p)
-    {
-        float best = float.MaxValue;
-        for (int i = 0; i < poly.Count; i++)
-        {
-            var a = poly[i]; var b = poly[(i + 1) % poly.Count];
-            var ab = b - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-9f, ab.LengthSquared()), 0, 1);
-            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
-        }
-        return best;
-    }
 }
 
 /// <summary>The outlines the boards are cut from (world units, y up).</summary>

@@ -107,3 +107,27 @@ public abstract class PopBoardController : Component
     /// <summary>A soft sparkle where a note was pressed.</summary>
     public virtual void EfffectTouch(Vector3 at) { }
 }
+
+/// <summary>A board with the nine colour buttons.</summary>
+public abstract class ColouredPopBoard : PopBoardController
+{
+    /// <summary>The colours offered by the colour buttons.</summary>
+    public List<Material> materials = new();
+
+    public abstract void ChangeColor(Material material);
+
+    public void OnClick_Color_X_Btn(int index)
+    {
+        if ((uint)index < (uint)materials.Count) ChangeColor(materials[index]);
+    }
+
+    public void OnClick_Color_0_Btn() => OnClick_Color_X_Btn(0);
+    public void OnClick_Color_1_Btn() => OnClick_Color_X_Btn(1);
+    public void OnClick_Color_2_Btn() => OnClick_Color_X_Btn(2);
+    public void OnClick_Color_3_Btn() => OnClick_Color_X_Btn(3);
+    public void OnClick_Color_4_Btn() => OnClick_Color_X_Btn(4);
+    public void OnClick_Color_5_Btn() => OnClick_Color_X_Btn(5);
+    public void OnClick_Color_6_Btn() => OnClick_Color_X_Btn(6);
+    public void OnClick_Color_7_Btn() => OnClick_Color_X_Btn(7);
+    public void OnClick_Color_8_Btn() => OnClick_Color_X_Btn(8);
+}

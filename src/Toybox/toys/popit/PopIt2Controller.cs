@@ -6,11 +6,10 @@ using Toybox.Shell;
 namespace Toybox.Toys.PopIt;
 
 /// <summary>The rainbow board: one board, and nine colours for the note pressed last.</summary>
-public sealed class PopIt2Controller : PopBoardController
+public sealed class PopIt2Controller : ColouredPopBoard
 {
     public static PopIt2Controller? instance;
 
-    public List<Material> materials = new();
     /// <summary>The last note whose lock-out ended.</summary>
     public PopIt2Note? lastTouchNote;
 
@@ -43,22 +42,13 @@ public sealed class PopIt2Controller : PopBoardController
         rotating = false;
     }
 
-    public void ChangeColor(Material material)
+    public override void ChangeColor(Material material)
     {
         Audio.Play(AudioList.Btn, 1);
         var r = lastTouchNote?.Renderer;
         if (r != null && !lastTouchNote!.IsDestroyed) r.SharedMaterial = material;
     }
 
-    public void OnClick_Color_0_Btn() => ChangeColor(materials[0]);
-    public void OnClick_Color_1_Btn() => ChangeColor(materials[1]);
-    public void OnClick_Color_2_Btn() => ChangeColor(materials[2]);
-    public void OnClick_Color_3_Btn() => ChangeColor(materials[3]);
-    public void OnClick_Color_4_Btn() => ChangeColor(materials[4]);
-    public void OnClick_Color_5_Btn() => ChangeColor(materials[5]);
-    public void OnClick_Color_6_Btn() => ChangeColor(materials[6]);
-    public void OnClick_Color_7_Btn() => ChangeColor(materials[7]);
-    public void OnClick_Color_8_Btn() => ChangeColor(materials[8]);
 
     public void OnClick_ContinueBtn()
     {

@@ -108,45 +108,22 @@ public static class PopItScenes
     public static void BuildClassic(Scene scene)
     {
         var stage = ToyStage.Create("Pop It Classic", Color.Hex("#ffe3f1"), Color.Hex("#d9ecff"));
-        var ctrlObj = new SceneObject("PopToyController");
-        ctrlObj.Transform.Position = BoardPosition;
-        var c = ctrlObj.AddComponent<PopToyController>();
-        c.PopNoteAudio.AddRange(PopSounds.Clips);
-        c.adisrc = stage.Sound;
-        c.continueBtn = stage.ContinueButton.SceneObject;
+        var c = Controller<PopToyController>(stage);
         stage.ContinueButton.Clicked += c.OnClick_ContinueBtn;
         foreach (var d in ClassicBoards) c.boards.Add(Board<PopToyNote>(d));
         foreach (var col in Palette) c.materials.Add(Silicone(col));
         c.popIt = Platform.Engine.Current.Instantiate(c.boards[0]);
-        c.touchSparkle = Sparkles(ctrlObj.Transform, Palette);
+        c.touchSparkle = Sparkles(c.Transform, Palette);
 
         var tray = stage.Tray(330);
-        var models = ToyStage.ButtonRow(tray.Transform, "Model", ClassicBoards.Length, 40, 88);
-        for (int i = 0; i < models.Count; i++)
-        {
-            int index = i;
-            ModelFace(models[i], ClassicBoards[i]);
-            c.iconAds.Add(i == 0 ? null : ToyStage.AdBadge(models[i], 88));
-            models[i].Clicked += () => c.OnClick_Model(index);
-        }
-        var colours = ToyStage.ButtonRow(tray.Transform, "Color", Palette.Length, 190, 88);
-        for (int i = 0; i < colours.Count; i++)
-        {
-            int index = i;
-            ColourFace(colours[i], Palette[i]);
-            colours[i].Clicked += () => c.ChangeColor(c.materials[index]);
-        }
+        ModelRow(tray.Transform, ClassicBoards, 40, 88, c.iconAds, c.OnClick_Model);
+        ColourRow(tray.Transform, 190, 88, c);
     }
 
     public static void BuildShaped(Scene scene)
     {
         var stage = ToyStage.Create("Pop It Shapes", Color.Hex("#efe4ff"), Color.Hex("#ffe4ef"));
-        var ctrlObj = new SceneObject("PopItController");
-        ctrlObj.Transform.Position = BoardPosition;
-        var c = ctrlObj.AddComponent<PopItController>();
-        c.PopNoteAudio.AddRange(PopSounds.Clips);
-        c.adisrc = stage.Sound;
-        c.continueBtn = stage.ContinueButton.SceneObject;
+        var c = Controller<PopItController>(stage);
         stage.ContinueButton.Clicked += c.OnClick_ContinueBtn;
         foreach (var d in ShapedBoards)
         {
@@ -161,28 +138,16 @@ public static class PopItScenes
         c.effectNoel = PopItBackdrops.Snowfall();
         c.effectNoel.SetActive(false);
         for (int i = 0; i < 3; i++)
-            c.AmongUsParticle.Add(Sparkles(ctrlObj.Transform, new[] { Color.Hex("#ff6b6b"), Color.Hex("#5fb8ff"), Color.Hex("#ffe27a"), Color.Hex("#7fdcc0") }, 18));
+            c.AmongUsParticle.Add(Sparkles(c.Transform, new[] { Color.Hex("#ff6b6b"), Color.Hex("#5fb8ff"), Color.Hex("#ffe27a"), Color.Hex("#7fdcc0") }, 18));
 
         var tray = stage.Tray(200);
-        var models = ToyStage.ButtonRow(tray.Transform, "Model", ShapedBoards.Length, 46, 104);
-        for (int i = 0; i < models.Count; i++)
-        {
-            int index = i;
-            ModelFace(models[i], ShapedBoards[i]);
-            c.iconAds.Add(i == 0 ? null : ToyStage.AdBadge(models[i], 104));
-            models[i].Clicked += () => c.OnClick_Model_X_Btn(index);
-        }
+        ModelRow(tray.Transform, ShapedBoards, 46, 104, c.iconAds, c.OnClick_Model_X_Btn);
     }
 
     public static void BuildRainbow(Scene scene)
     {
         var stage = ToyStage.Create("Pop It Rainbow", Color.Hex("#fff1db"), Color.Hex("#e3f4ff"));
-        var ctrlObj = new SceneObject("PopIt2Controller");
-        ctrlObj.Transform.Position = BoardPosition;
-        var c = ctrlObj.AddComponent<PopIt2Controller>();
-        c.PopNoteAudio.AddRange(PopSounds.Clips);
-        c.adisrc = stage.Sound;
-        c.continueBtn = stage.ContinueButton.SceneObject;
+        var c = Controller<PopIt2Controller>(stage); // binds its Continue button itself
         foreach (var col in Palette) c.materials.Add(Silicone(col));
         c.popIt = Platform.Engine.Current.Instantiate(Board<PopIt2Note>(RainbowSquare, RainbowByRow));
 
@@ -190,12 +155,43 @@ public static class PopItScenes
         var hint = Ui.Label(tray.Transform, "Hint", "Pop a bubble, then pick its colour", 34, Ui.InkSoft);
         hint.Bold = false;
         hint.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(900, 44), new Vector2(0.5f, 0));
-        var colours = ToyStage.ButtonRow(tray.Transform, "Color", Palette.Length, 70, 92);
+        ColourRow(tray.Transform, 70, 92, c);
+    }
+
+    /// <summary>The board controller at the board's place, with the pops and the Continue button of the stage.</summary>
+    private static T Controller<T>(ToyStage stage) where T : PopBoardController, new()
+    {
+        var o = new SceneObject(typeof(T).Name);
+        o.Transform.Position = BoardPosition;
+        var c = o.AddComponent<T>();
+        c.PopNoteAudio.AddRange(PopSounds.Clips);
+        c.adisrc = stage.Sound;
+        c.continueBtn = stage.ContinueButton.SceneObject;
+        return c;
+    }
+
+    /// <summary>One button per board model, with its silhouette and (from model 1 on) an ad badge.</summary>
+    private static void ModelRow(Transform tray, BoardDesign[] designs, float y, float size, List<SceneObject?> badges, Action<int> onClick)
+    {
+        var models = ToyStage.ButtonRow(tray, "Model", designs.Length, y, size);
+        for (int i = 0; i < models.Count; i++)
+        {
+            int index = i;
+            ModelFace(models[i], designs[i]);
+            badges.Add(i == 0 ? null : ToyStage.AdBadge(models[i], size));
+            models[i].Clicked += () => onClick(index);
+        }
+    }
+
+    /// <summary>The nine colour buttons, bound to the controller's colour handlers.</summary>
+    private static void ColourRow(Transform tray, float y, float size, ColouredPopBoard c)
+    {
+        var colours = ToyStage.ButtonRow(tray, "Color", Palette.Length, y, size);
         for (int i = 0; i < colours.Count; i++)
         {
             int index = i;
             ColourFace(colours[i], Palette[i]);
-            colours[i].Clicked += () => c.ChangeColor(c.materials[index]);
+            colours[i].Clicked += () => c.OnClick_Color_X_Btn(index);
         }
     }
 

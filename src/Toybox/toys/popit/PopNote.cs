@@ -24,6 +24,21 @@ public abstract class PopNoteBase : Component, IPointerDownHandler, IPointerEnte
 
     public abstract void OnTouch();
 
+    /// <summary>The board controller of this note's scene.</summary>
+    protected abstract PopBoardController? Controller { get; }
+
+    /// <summary>Counts the press on the board once the lock-out is over.</summary>
+    protected virtual void Counted(PopBoardController c) => c.Check();
+
+    /// <summary>The lock-out: twice the turn-over's length, then the press counts and the note is ready again.</summary>
+    public IEnumerator CheckRotate()
+    {
+        var c = Controller;
+        yield return new WaitSeconds(2 * (c?.durationRotate ?? 0.3f));
+        if (c != null && !c.IsDestroyed) Counted(c);
+        canTouch = true;
+    }
+
     /// <summary>Turns the note inside out along its depth axis.</summary>
     protected void FlipDepth(float duration)
     {
@@ -51,13 +66,7 @@ public sealed class PopToyNote : PopNoteBase
         StartRoutine(CheckRotate());
     }
 
-    public IEnumerator CheckRotate()
-    {
-        var c = PopToyController.instance;
-        yield return new WaitSeconds(2 * (c?.durationRotate ?? 0.3f));
-        c?.Check();
-        canTouch = true;
-    }
+    protected override PopBoardController? Controller => PopToyController.instance;
 }
 
 /// <summary>A note of the shaped boards; it turns inside out along x, y or depth, as its flags say.</summary>
@@ -94,13 +103,7 @@ public sealed class PopItNote : PopNoteBase
         StartRoutine(CheckRotate());
     }
 
-    public IEnumerator CheckRotate()
-    {
-        var c = PopItController.instance;
-        yield return new WaitSeconds(2 * (c?.durationRotate ?? 0.3f));
-        c?.Check();
-        canTouch = true;
-    }
+    protected override PopBoardController? Controller => PopItController.instance;
 }
 
 /// <summary>A note of the rainbow board; the last one pressed takes the next colour picked.</summary>
@@ -117,13 +120,9 @@ public sealed class PopIt2Note : PopNoteBase
         StartRoutine(CheckRotate());
     }
 
-    public IEnumerator CheckRotate()
-    {
-        var c = PopIt2Controller.instance;
-        yield return new WaitSeconds(2 * (c?.durationRotate ?? 0.3f));
-        c?.Check(this);
-        canTouch = true;
-    }
+    protected override PopBoardController? Controller => PopIt2Controller.instance;
+
+    protected override void Counted(PopBoardController c) => ((PopIt2Controller)c).Check(this);
 
     public MeshRenderer? Renderer => RendererOf(this);
 }

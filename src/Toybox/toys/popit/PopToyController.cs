@@ -6,11 +6,10 @@ using Toybox.Toys.Common;
 namespace Toybox.Toys.PopIt;
 
 /// <summary>The classic board: ten models (with rewarded unlocks) and nine colours for the whole board.</summary>
-public sealed class PopToyController : PopBoardController
+public sealed class PopToyController : ColouredPopBoard
 {
     public static PopToyController? instance;
 
-    public List<Material> materials = new();
     /// <summary>One board template per model button.</summary>
     public List<Template> boards = new();
     public string keyModel = "PopToyModel";
@@ -94,7 +93,7 @@ public sealed class PopToyController : PopBoardController
         ChangeModel();
     }
 
-    public void ChangeColor(Material material)
+    public override void ChangeColor(Material material)
     {
         Audio.Play(AudioList.Btn, 1);
         if (popIt == null || listPopNote == null) return;
@@ -107,15 +106,6 @@ public sealed class PopToyController : PopBoardController
         if (body != null) body.SharedMaterial = material;
     }
 
-    public void OnClick_Color_0_Btn() => ChangeColor(materials[0]);
-    public void OnClick_Color_1_Btn() => ChangeColor(materials[1]);
-    public void OnClick_Color_2_Btn() => ChangeColor(materials[2]);
-    public void OnClick_Color_3_Btn() => ChangeColor(materials[3]);
-    public void OnClick_Color_4_Btn() => ChangeColor(materials[4]);
-    public void OnClick_Color_5_Btn() => ChangeColor(materials[5]);
-    public void OnClick_Color_6_Btn() => ChangeColor(materials[6]);
-    public void OnClick_Color_7_Btn() => ChangeColor(materials[7]);
-    public void OnClick_Color_8_Btn() => ChangeColor(materials[8]);
 
     public void OnClick_ContinueBtn()
     {
