@@ -178,7 +178,11 @@ public class PopItTests
         app.Open(2);
         var c = PopItController.instance!;
         Assert.Equal(PopItController.AmongUsTag, c.popIt!.Tag);
+        Assert.True(c.iconAds[1]!.ActiveSelf);
+        c.IconAdsIndexDisable.Add(1);
+        c.ShowBadges();
         Assert.False(c.iconAds[1]!.ActiveSelf); // listed as always hidden
+        Assert.True(c.iconAds[2]!.ActiveSelf);
         app.Host.Tap(Notes(c)[0]);
         Assert.Equal(1, c._keyAmongUsPS);
         Assert.True(c.AmongUsParticle[0].IsPlaying);

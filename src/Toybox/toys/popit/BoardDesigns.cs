@@ -51,7 +51,7 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
     /// clear of any decoration). The grid is tried on and between the centre lines; the fuller
     /// layout wins.
     /// </summary>
-    public static List<Vector2> LayoutNotes(List<Vector2> outline, float radius, float spacing, Vector2 offset, Func<Vector2, bool>? keep = null)
+    public static List<Vector2> LayoutNotes(List<Vector2> outline, float radius, float spacing, Vector2 offset, Func<Vector2, float, bool>? keep = null)
     {
         var min = outline[0]; var max = outline[0];
         foreach (var p in outline) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
@@ -68,7 +68,7 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
                     var p = center + new Vector2(i * spacing, j * spacing);
                     if (!MeshBuilder.Contains(outline, p)) continue;
                     if (MeshBuilder.DistanceToOutline(outline, p) < clearance) continue;
-                    if (keep != null && !keep(p)) continue;
+                    if (keep != null && !keep(p, radius)) continue;
                     res.Add(p);
                 }
             if (res.Count > best.Count) best = res;
@@ -99,24 +99,25 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
 /// <summary>Raised shapes on a board's face (a visor, eyes, a star) and the notes they keep clear of.</summary>
 public sealed class BoardDecor
 {
-    public required Func<Vector2, bool> Keeps { get; init; }
+    /// <summary>Whether a note of the given radius at a point stays clear of the decoration.</summary>
+    public required Func<Vector2, float, bool> Keeps { get; init; }
     /// <summary>Adds the decoration's objects under the board's body.</summary>
     public required Action<Transform, float> Build { get; init; }
 
     /// <summary>A raised rounded plate on the front face; notes keep a margin from it.</summary>
-    public static BoardDecor Plate(List<Vector2> outline, Vector2 at, Color colour, float shine = 0.7f, float margin = 0.3f)
+    public static BoardDecor Plate(List<Vector2> outline, Vector2 at, Color colour, float shine = 0.7f, float margin = 0.08f)
     {
         var shifted = outline.Select(p => p + at).ToList();
         return new BoardDecor
         {
-            Keeps = p => !MeshBuilder.Contains(shifted, p) && MeshBuilder.DistanceToOutline(shifted, p) > margin,
+            Keeps = (p, r) => !MeshBuilder.Contains(shifted, p) && MeshBuilder.DistanceToOutline(shifted, p) > r + margin,
             Build = (body, depth) => Add(body, outline, at, colour, shine, depth),
         };
     }
 
     public static BoardDecor Both(BoardDecor a, BoardDecor b) => new()
     {
-        Keeps = p => a.Keeps(p) && b.Keeps(p),
+        Keeps = (p, r) => a.Keeps(p, r) && b.Keeps(p, r),
         Build = (t, d) => { a.Build(t, d); b.Build(t, d); },
     };
 

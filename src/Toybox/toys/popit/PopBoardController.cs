@@ -50,7 +50,8 @@ public abstract class PopBoardController : Component
     }
 
     protected abstract void SetInstance();
-    protected virtual void ShowBadges() { }
+    /// <summary>Shows each model's ad badge while its lock reads true (the start-up pass).</summary>
+    public virtual void ShowBadges() { }
     protected virtual void AfterStart() { }
 
     public virtual void Initialized()

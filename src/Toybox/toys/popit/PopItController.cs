@@ -36,7 +36,7 @@ public sealed class PopItController : PopBoardController
         if (instance == this) instance = null;
     }
 
-    protected override void ShowBadges() => Locks.ShowBadges(i => IconAdsIndexDisable.Contains(i));
+    public override void ShowBadges() => Locks.ShowBadges(i => IconAdsIndexDisable.Contains(i));
 
     protected override void AfterStart() => SetBackground(popIt?.Tag ?? SceneObject.Untagged);
 

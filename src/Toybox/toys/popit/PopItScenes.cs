@@ -46,12 +46,12 @@ public static class PopItScenes
         new("Big Heart", Outlines.Heart, Color.Hex("#ff8fb8"), NoteOffset: new Vector2(0, 0.1f)),
     };
 
-    private static BoardDecor Visor => visor ??= BoardDecor.Plate(MeshBuilder.RoundedRect(1.25f, 0.7f, 0.33f, 8), new Vector2(0.3f, 0.62f), Color.Hex("#bfe9ff"), 0.95f, 0.1f);
+    private static BoardDecor Visor => visor ??= BoardDecor.Plate(MeshBuilder.RoundedRect(1.25f, 0.7f, 0.33f, 8), new Vector2(0.3f, 0.62f), Color.Hex("#bfe9ff"), 0.95f, 0.05f);
     private static BoardDecor? visor;
 
     private static BoardDecor Eyes(Vector2 between, float apart, float radius, Color colour) => BoardDecor.Both(
-        BoardDecor.Plate(MeshBuilder.Circle(radius, 28), between - new Vector2(apart, 0), colour, 0.6f, 0.2f),
-        BoardDecor.Plate(MeshBuilder.Circle(radius, 28), between + new Vector2(apart, 0), colour, 0.6f, 0.2f));
+        BoardDecor.Plate(MeshBuilder.Circle(radius, 28), between - new Vector2(apart, 0), colour, 0.6f),
+        BoardDecor.Plate(MeshBuilder.Circle(radius, 28), between + new Vector2(apart, 0), colour, 0.6f));
 
     public static readonly BoardDesign RainbowSquare = new("Rainbow Square", Outlines.Square, Color.Hex("#fff4fa"));
 
@@ -130,7 +130,6 @@ public static class PopItScenes
             Func<int, Vector2, Color>? colour = d.Name == "Rainbow" ? RainbowByHeight : null;
             c.boards.Add(Board<PopItNote>(d, colour));
         }
-        c.IconAdsIndexDisable.Add(1);
         c.popIt = Platform.Engine.Current.Instantiate(c.boards[0]);
 
         foreach (var bg in PopItBackdrops.Build()) c.backGrounds.Add(bg);

@@ -27,7 +27,7 @@ public sealed class PopToyController : ColouredPopBoard
         if (instance == this) instance = null;
     }
 
-    protected override void ShowBadges() => Locks.ShowBadges();
+    public override void ShowBadges() => Locks.ShowBadges();
 
     public void OnClick_Model_0_Btn()
     {
