@@ -36,8 +36,11 @@ public sealed class ToyStage
         home.Place(new Vector2(0, 0), new Vector2(40, 50), new Vector2(132, 132), new Vector2(0, 0));
         home.SceneObject.AddComponent<MHome>().sceneToLoad = 0;
 
-        var caption = Ui.Label(canvas, "Title", title, 58, Ui.Ink);
-        caption.Place(new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(640, 100), new Vector2(0.5f, 0));
+        // a soft pill behind the title keeps it readable on light and dark backdrops alike
+        var pill = Ui.Panel(canvas, "Title", new Color(1, 1, 1, 0.8f), 44);
+        pill.Place(new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(520, 88), new Vector2(0.5f, 0));
+        var caption = Ui.Label(pill.Transform, "Text", title, 52, Ui.Ink);
+        caption.Stretch(24, 0, 24, 0);
 
         var cont = Ui.ContinueButton(canvas);
         cont.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(560, 150));
