@@ -36,8 +36,8 @@ public sealed class TexturePainter(Texture target)
                     var q = (p - center) / radius;
                     float light = Math.Clamp(0.55f - 0.45f * (q.X + q.Y) * 0.7f, 0, 1);
                     c = color.Shade((light - 0.5f) * 0.6f);
-                    float spec = MathF.Max(0, 1 - Vector2.Distance(q, new Vector2(-0.35f, -0.4f)) * 3.2f);
-                    c = Color.Lerp(c, Color.White with { A = c.A }, spec * 0.7f);
+                    float highlight = MathF.Max(0, 1 - Vector2.Distance(q, new Vector2(-0.35f, -0.4f)) * 3.2f);
+                    c = Color.Lerp(c, Color.White with { A = c.A }, highlight * 0.7f);
                 }
                 Blend(x, y, c, cover);
             }

@@ -68,8 +68,8 @@ internal static class Shaders
             vec3 h = normalize(l + v);
             float power = mix(10.0, 180.0, shin * shin);
             float strength = mix(0.06, 0.85, shin);
-            float spec = pow(max(dot(n, h), 0.0), power) * strength * smoothstep(-0.1, 0.25, ndl);
-            color += lightColor * spec;
+            float specular = pow(max(dot(n, h), 0.0), power) * strength * smoothstep(-0.1, 0.25, ndl);
+            color += lightColor * specular;
 
             float facing = clamp(dot(n, v), 0.0, 1.0);
             float rim = pow(1.0 - facing, 3.0) * surface.y;
