@@ -73,6 +73,14 @@ public sealed class Png
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
+    public Png Crop(int x, int y, int w, int h)
+    {
+        var rgba = new byte[w * h * 4];
+        for (int row = 0; row < h; row++)
+            System.Array.Copy(Rgba, ((y + row) * Width + x) * 4, rgba, row * w * 4, w * 4);
+        return new Png { Width = w, Height = h, Rgba = rgba };
+    }
+
     /// <summary>How many distinct colours (quantised to 5 bits a channel) the picture has.</summary>
     public int DistinctColours()
     {

@@ -55,6 +55,22 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void The_sound_switch_is_found_as_it_was_left_after_a_restart()
+    {
+        var fresh = AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "1.5" });
+        var dir = Path.Combine(Path.GetTempPath(), "toybox-e2e", Guid.NewGuid().ToString("N"));
+        // the sound switch sits at the top right of the home menu
+        var toggled = AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "1.6" }, replay: "0.8 0 down 0.763 0.073\n0.9 0 up 0.763 0.073\n", dataDir: dir);
+        var again = AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "1.5" }, dataDir: dir);
+        Assert.True(fresh.ExitCode == 0 && toggled.ExitCode == 0 && again.ExitCode == 0, again.Output);
+        var a = Crop(Png.Read(fresh.Screenshot!), 382, 40, 60, 60);
+        var c = Crop(Png.Read(again.Screenshot!), 382, 40, 60, 60);
+        Assert.True(c.DifferenceFrom(a) > 0.02, "the switch shows sound off after the restart");
+    }
+
+    private static Png Crop(Png p, int x, int y, int w, int h) => p.Crop(x, y, w, h);
+
+    [Fact]
     public void Bad_options_and_unknown_modes_exit_with_an_error()
     {
         var bad = AppRunner.Run(new[] { "--no-such-option" }, screenshot: false);
