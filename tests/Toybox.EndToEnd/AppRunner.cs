@@ -15,7 +15,7 @@ public static class AppRunner
         get
         {
             var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            string config = dir.Parent?.Parent?.Name ?? "Debug"; // bin/<config>/net10.0/
+            string config = dir.Parent?.Name ?? "Debug"; // bin/<config>/net10.0/
             while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Toybox.slnx"))) dir = dir.Parent;
             if (dir == null) throw new InvalidOperationException("repository root not found");
             var dll = Path.Combine(dir.FullName, "src", "Toybox", "bin", config, "net10.0", "Toybox.dll");
