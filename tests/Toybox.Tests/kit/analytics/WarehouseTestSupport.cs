@@ -8,8 +8,8 @@ using Vorlik;
 
 namespace Toybox.Tests.Kit.Analytics;
 
-/// <summary>The wall clock the kit reads, moved by the test.</summary>
-internal sealed class TestClock
+/// <summary>The wall clock the kit reads, moved by the test; disposing gives the kit the real clock back.</summary>
+internal sealed class TestClock : IDisposable
 {
     private long now;
 
@@ -26,6 +26,10 @@ internal sealed class TestClock
     public void Attach() => VTime.ClockOverride = () => Interlocked.Read(ref now);
 
     public void Advance(TimeSpan by) => Interlocked.Add(ref now, (long)by.TotalMilliseconds);
+
+    public void Set(DateTime local) => Interlocked.Exchange(ref now, new DateTimeOffset(local).ToUnixTimeMilliseconds());
+
+    public void Dispose() => VTime.ClockOverride = null;
 }
 
 /// <summary>
