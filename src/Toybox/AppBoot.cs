@@ -36,12 +36,12 @@ public static class AppBoot
         if (DwhConstants.Enabled)
         {
             VorlikLogScript.Sink = VorlikLogScript.Warehouse;
-            Log.Info($"Analytics: on, posting to {DwhConstants.Domain}");
+            Log.Info($"Analytics: on, posting to {DwhConstants.DisplayDomain}");
         }
         else
         {
             VorlikLogScript.Sink = VorlikLogScript.LogLines;
-            Log.Info("Analytics: off (no warehouse address); nothing is sent");
+            Log.Info("Analytics: off (no usable warehouse address); nothing is sent");
         }
     }
 

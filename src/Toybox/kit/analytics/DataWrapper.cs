@@ -115,7 +115,7 @@ public sealed class DataWrapper
 /// posted to; entries that are no envelope of a known type with a JSON object as data are left out.
 /// </summary>
 [JsonConverter(typeof(WrapperListConverter))]
-public sealed class WrapperList : List<DataWrapper>
+internal sealed class WrapperList : List<DataWrapper>
 {
     public WrapperList() { }
     public WrapperList(IEnumerable<DataWrapper> items) : base(items) { }

@@ -68,6 +68,10 @@ public static class DwhConstants
         }
     }
 
+    /// <summary>The base address as it may be shown in a log line (without any user information).</summary>
+    public static string? DisplayDomain =>
+        Domain is { } d && Uri.TryCreate(d, UriKind.Absolute, out var uri) ? $"{uri.Scheme}://{uri.Authority}{uri.AbsolutePath.TrimEnd('/')}" : null;
+
     /// <summary>True when a warehouse address is set: only then are messages built, queued and sent.</summary>
     public static bool Enabled => Domain != null;
 
@@ -104,14 +108,14 @@ public static class DwhConstants
         if (string.IsNullOrEmpty(configured)) return null;
         if (!Uri.TryCreate(configured, UriKind.Absolute, out var uri) || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
         {
-            Log.Warning($"Vorlik > warehouse address '{configured}' is not a plain http(s) address; analytics is off");
+            Log.Warning("Vorlik > the warehouse address is not a plain http(s) address; analytics is off");
             return null;
         }
         bool secure = uri.Scheme == Uri.UriSchemeHttps;
         bool local = uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
         if (!secure && !local)
         {
-            Log.Warning($"Vorlik > warehouse address '{configured}' must be https (plain http only on a loopback address); analytics is off");
+            Log.Warning("Vorlik > the warehouse address must be https (plain http only on a loopback address); analytics is off");
             return null;
         }
         return configured.TrimEnd('/');
