@@ -58,6 +58,9 @@ public sealed class DwhActionLog : DwhMessage
     /// <summary>The name of the previous action message of this process.</summary>
     public static string LastAction { get { lock (gate) return lastAction; } }
 
+    /// <summary>Unix seconds of the previous action message of this process; none before the first.</summary>
+    public static long? LastActionTime { get { lock (gate) return lastActionTime; } }
+
     /// <summary>The random identifier of this process's session, in its 36-character form.</summary>
     public static string SessionGuid { get { lock (gate) return sessionGuid; } }
 

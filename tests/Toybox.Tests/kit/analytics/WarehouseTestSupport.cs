@@ -198,6 +198,17 @@ internal sealed class RawServer : IDisposable
     }
 }
 
+/// <summary>Sets the remote switch of the action messages as a remote update would.</summary>
+internal static class DataWrapperConfig
+{
+    public static void SwitchActionLogs(bool on)
+    {
+        VorlikConfig.InitConfig();
+        VorlikConfig.UpdateFromReceivedConfigObjList([new ReceiveConfigObject("vCoreAnalyticActionLogEnable", on, false)]);
+        VorlikConfig.RaiseUpdateFromNet();
+    }
+}
+
 internal static class Bytes
 {
     public static byte[] Ascii(string text) => Encoding.ASCII.GetBytes(text);

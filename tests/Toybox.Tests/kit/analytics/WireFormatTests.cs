@@ -229,14 +229,3 @@ public class WireFormatTests
 
     private static int ApiId(DwhMessage message) => message.apiId;
 }
-
-/// <summary>Sets the remote switch of the action messages as a remote update would.</summary>
-internal static class DataWrapperConfig
-{
-    public static void SwitchActionLogs(bool on)
-    {
-        VorlikConfig.InitConfig();
-        VorlikConfig.UpdateFromReceivedConfigObjList([new ReceiveConfigObject("vCoreAnalyticActionLogEnable", on, false)]);
-        VorlikConfig.RaiseUpdateFromNet();
-    }
-}
