@@ -1,5 +1,6 @@
 using Toybox.Platform;
 using Toybox.Shell;
+using Vorlik;
 
 namespace Toybox;
 
@@ -14,7 +15,7 @@ public static class AppBoot
         engine.App.Version = typeof(AppBoot).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
         engine.App.Identifier = "toybox";
         ModeCatalog.RegisterScenes(engine.Scenes);
-        _ = settings;
+        InstallKit(engine, settings);
 
         engine.Startup.Run(StartupPhase.AfterAssembliesLoaded);
         engine.Startup.Run(StartupPhase.BeforeSplashScreen);
@@ -23,6 +24,25 @@ public static class AppBoot
         engine.Startup.Run(StartupPhase.AfterSceneLoad);
 
         if (openMode > 0) OpenWhenReady(engine, openMode);
+    }
+
+    /// <summary>
+    /// The service kit, hooked into the engine's start-up phases. Analytics runs only with a warehouse
+    /// address; without one nothing is built, queued or sent and the mode log writes log lines.
+    /// </summary>
+    private static void InstallKit(Engine engine, AppSettings settings)
+    {
+        VorlikMain.Install(engine, new VorlikSettings { AbGatewayUrl = settings.AbGateway, WarehouseUrl = settings.Warehouse });
+        if (DwhConstants.Enabled)
+        {
+            VorlikLogScript.Sink = VorlikLogScript.Warehouse;
+            Log.Info($"Analytics: on, posting to {DwhConstants.DisplayDomain}");
+        }
+        else
+        {
+            VorlikLogScript.Sink = VorlikLogScript.LogLines;
+            Log.Info("Analytics: off (no usable warehouse address); nothing is sent");
+        }
     }
 
     /// <summary>Taps the mode's card once the home menu has started.</summary>

@@ -13,17 +13,20 @@ public sealed class TestApp
     public string DataDir { get; }
     public List<AdRequest> Ads { get; } = new();
 
-    private TestApp(string dataDir, int seed)
+    private readonly AppSettings settings;
+
+    private TestApp(string dataDir, int seed, AppSettings? settings = null)
     {
         DataDir = dataDir;
+        this.settings = settings ?? new AppSettings();
         Host = new HeadlessHost(dataDir, seed, resources: AppBoot.Resources);
         AdAssignment.Requested += r => { if (Engine.HasCurrent && Engine.Current == Host.Engine) Ads.Add(r); };
-        AppBoot.Start(Host.Engine, new AppSettings());
+        AppBoot.Start(Host.Engine, this.settings);
         Host.Frame(2);
     }
 
-    public static TestApp Start(string? dataDir = null, int seed = 1) =>
-        new(dataDir ?? Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N")), seed);
+    public static TestApp Start(string? dataDir = null, int seed = 1, AppSettings? settings = null) =>
+        new(dataDir ?? Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N")), seed, settings);
 
     public Engine Engine => Host.Engine;
     public Mellox3DController Session => Mellox3DController.instance!;
@@ -32,7 +35,7 @@ public sealed class TestApp
     public TestApp Restart()
     {
         Host.Quit();
-        return new TestApp(DataDir, 2);
+        return new TestApp(DataDir, 2, settings);
     }
 
     public MHome Card(int buildIndex) => HomeUI.instance!.ModeButtons.Single(b => b.sceneToLoad == buildIndex);

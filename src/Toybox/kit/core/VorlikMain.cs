@@ -26,6 +26,10 @@ public sealed record VorlikSettings
     /// configuration is not fetched and the cached or default values stay in force.</summary>
     public string? AbGatewayUrl { get; init; }
 
+    /// <summary>Base address of the data warehouse (https, or http on a loopback address). None:
+    /// warehouse analytics is off and no message is built, queued or sent.</summary>
+    public string? WarehouseUrl { get; init; }
+
     /// <summary>The app's product name; the app identifier when none is given.</summary>
     public string? ProductName { get; init; }
 }
@@ -146,6 +150,7 @@ public sealed class VorlikMain : Component
         KitProcess.Reset();
         engine = target;
         settings = kitSettings;
+        WarehouseAnalytics.Register();
         target.Startup.Register(StartupPhase.AfterAssembliesLoaded, "Vorlik code loaded", RunCodeLoadedHooks);
         target.Startup.Register(StartupPhase.BeforeSplashScreen, "Vorlik data directory and device", () =>
         {
