@@ -54,7 +54,7 @@ public class CollectorEndToEndTests
                 nameof(DwhActionLog), nameof(DwhAdLog), nameof(DwhDefineLog), nameof(DwhFunnelLog), nameof(DwhInAppLog),
                 nameof(DwhLevelLog), nameof(DwhPropertyLog), nameof(DwhResourceLog), nameof(DwhRetentionLog), nameof(DwhSessionLog),
             };
-            for (int i = 0; i < 20 && !(types.All(t => collector.Messages(t).Count > 0) && collector.Messages(nameof(DwhActionLog)).Count == 3); i++)
+            for (int i = 0; i < 60 && !(types.All(t => collector.Messages(t).Count > 0) && collector.Messages(nameof(DwhActionLog)).Count == 3); i++)
                 Pass();
 
             var stored = collector.Messages();
@@ -92,7 +92,8 @@ public class CollectorEndToEndTests
         Assert.Equal(10, kit.Sender.Count);
 
         using var second = LiveCollector.Start(port);
-        kit.PassUntil(() => kit.Sender.Count == 0, passes: 35);
+        // an empty queue is not yet a delivery: the last post may still be on its way
+        kit.PassUntil(() => kit.Sender.Count == 0 && Levels(second).Count == 10, passes: 60);
         Assert.Equal(Enumerable.Range(3, 10), Levels(second).Order());
     }
 
@@ -110,7 +111,7 @@ public class CollectorEndToEndTests
         Assert.Equal(MessageSender.QueueLimit + 1, kit.Sender.Count);
 
         using var collector = LiveCollector.Start(new Uri(url).Port);
-        kit.PassUntil(() => kit.Sender.Count == 0, passes: 35);
+        kit.PassUntil(() => kit.Sender.Count == 0 && Levels(collector).Count >= 101, passes: 60);
         var arrived = Levels(collector);
         Assert.Equal(101, arrived.Count);
         Assert.Equal(arrived.Count, arrived.Distinct().Count());
