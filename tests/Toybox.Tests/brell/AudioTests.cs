@@ -38,6 +38,9 @@ public class AudioTests : IDisposable
         run.Engine.Scenes.FindComponents(initiators);
         Assert.Single(initiators);
 
+        // the music is made on a worker thread and starts as soon as it is ready
+        Brell.AudioSynth.MusicLoopAsync.Wait(TimeSpan.FromSeconds(30));
+        run.Host.Frame(2);
         var played = Assert.Single(Plays());
         Assert.Equal("Music", played.Clip);
         Assert.True(played.Loop);
