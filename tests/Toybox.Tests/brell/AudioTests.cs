@@ -39,7 +39,7 @@ public class AudioTests : IDisposable
         Assert.Single(initiators);
 
         // the music is made on a worker thread and starts as soon as it is ready
-        Brell.AudioSynth.MusicLoopAsync.Wait(TimeSpan.FromSeconds(30));
+        SpinWait.SpinUntil(() => Brell.AudioSynth.MusicLoopAsync.IsCompleted, TimeSpan.FromSeconds(30));
         run.Host.Frame(2);
         var played = Assert.Single(Plays());
         Assert.Equal("Music", played.Clip);
