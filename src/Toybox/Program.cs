@@ -71,6 +71,7 @@ public static class Program
             ScreenshotPath = cl.Screenshot,
             Replay = replay,
             Resources = AppBoot.Resources,
+            VibrationShake = settings.VibrationShake,
         }, engine => AppBoot.Start(engine, settings, open));
     }
 }
