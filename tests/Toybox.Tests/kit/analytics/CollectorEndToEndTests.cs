@@ -214,7 +214,8 @@ public class CollectorEndToEndTests
         long faulted = collector.FaultedAnswers();
         using (var second = AppProcess.Start(data.Path, warehouse))
         {
-            Threads.WaitFor(() => collector.FaultedAnswers() > faulted, seconds: 60);
+            for (int i = 0; i < 600 && collector.FaultedAnswers() == faulted; i++) Thread.Sleep(100);
+            Assert.True(collector.FaultedAnswers() > faulted, "the second run posted the saved messages");
             second.KillHard();
         }
         Assert.Empty(collector.Messages());

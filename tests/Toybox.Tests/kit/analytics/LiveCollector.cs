@@ -65,8 +65,9 @@ internal sealed class LiveCollector : IDisposable
 }
 
 /// <summary>
-/// The built app as a process of its own in the real window (under a virtual X screen when there is
-/// no display), so that it can be killed for real.
+/// The built app as a process of its own in the real window, so that it can be killed for real. It
+/// runs under a virtual X screen of its own when xvfb-run is there (no window manager: the window
+/// keeps its focus, so the only stop is the quit), else on the desktop's display.
 /// </summary>
 internal sealed class AppProcess : IDisposable
 {
@@ -105,15 +106,20 @@ internal sealed class AppProcess : IDisposable
     {
         Directory.CreateDirectory(dataDir);
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (OnPath("xvfb-run") || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
+            // Search for a free screen number from a point of its own, away from other tests' screens.
+            string from = Random.Shared.Next(200, 900).ToString();
+            foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = "dotnet";
         foreach (var a in new[] { AppDll, "--data-dir", dataDir, "--size", "540x960" }.Concat(args)) psi.ArgumentList.Add(a);
         return new AppProcess(Process.Start(psi) ?? throw new InvalidOperationException("could not start the app"), dataDir);
     }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
 
     /// <summary>Waits for the app to quit by itself; its exit code.</summary>
     public int WaitForExit(double seconds = 60)
