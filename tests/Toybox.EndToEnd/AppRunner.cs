@@ -24,6 +24,9 @@ public static class AppRunner
         }
     }
 
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+
     public static Result Run(string[] args, string? replay = null, string? dataDir = null, int timeoutSeconds = 90, bool screenshot = true)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "toybox-e2e", Guid.NewGuid().ToString("N"));
@@ -40,10 +43,13 @@ public static class AppRunner
         all.AddRange(args);
 
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        // A virtual screen of its own when xvfb-run is there: no window manager and no other test's
+        // window to take the focus away. Else the desktop's display.
+        if (OnPath("xvfb-run") || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
+            string from = Random.Shared.Next(1000, 1900).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = "dotnet";
         foreach (var a in all) psi.ArgumentList.Add(a);
