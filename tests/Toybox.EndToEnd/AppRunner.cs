@@ -46,6 +46,8 @@ public static class AppRunner
             // Each run searches for a free screen from a random number: a screen that has just been
             // shut down may still be removing its socket, which would take the next server's with it.
             string from = Random.Shared.Next(1000, 5000).ToString();
+            // -noreset: the app's display check connects and disconnects first, and a reset then could
+            // refuse the window's own connection.
             foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x1024x24 -noreset", "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = "dotnet";

@@ -112,6 +112,8 @@ internal sealed class AppProcess : IDisposable
             // Search for a free screen from a random number of its own, away from other tests' screens: a
             // screen just shut down may still be removing its socket, which would take the next server's with it.
             string from = Random.Shared.Next(5000, 9000).ToString();
+            // -noreset: the app's display check connects and disconnects first, and a reset then could
+            // refuse the window's own connection.
             foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x1024x24 -noreset", "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = "dotnet";
