@@ -48,8 +48,12 @@ public static class AppRunner
         if (OnPath("xvfb-run") || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             psi.FileName = "xvfb-run";
-            string from = Random.Shared.Next(1000, 1900).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
+            // Each run searches for a free screen from a random number: a screen that has just been
+            // shut down may still be removing its socket, which would take the next server's with it.
+            string from = Random.Shared.Next(1000, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // -noreset: the app's display check connects and disconnects first, and a reset then could
+            // refuse the window's own connection.
+            foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x1024x24 -noreset", "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = "dotnet";
         foreach (var a in all) psi.ArgumentList.Add(a);

@@ -30,6 +30,7 @@ public class CollectorEndToEndTests
                 KitRun.Settle();
             }
 
+            TestAppKit.WaitForKit(app);
             DataWrapperConfig.SwitchActionLogs(on: true);
             app.Open(1);
             app.Host.RunSeconds(2);
@@ -43,7 +44,9 @@ public class CollectorEndToEndTests
             log.PropertyLog("theme", "mint", 1);
             log.ResourceLog(FlowType.Sink, "coin", "bag", "gold", 7);
             app.GoHome();
-            Pass(); // the first action message is built, and from then on stops and continues are reported
+            // Once the first action message is built, stops and continues are reported too.
+            for (int i = 0; i < 5 && DwhActionLog.LastAction != "Pop"; i++) Pass();
+            Assert.Equal("Pop", DwhActionLog.LastAction);
             app.Engine.App.PostFocus(false);
             app.Host.Frame();
             app.Engine.App.PostFocus(true);
@@ -151,7 +154,7 @@ public class CollectorEndToEndTests
         var app = TestApp.Start(settings: new AppSettings { Warehouse = collector.Url });
         try
         {
-            app.Host.RunUntil(() => collector.Messages(nameof(DwhRetentionLog)).Count == 1);
+            TestAppKit.RunUntil(app, () => collector.Messages(nameof(DwhRetentionLog)).Count == 1);
             collector.Fault("{\"mode\":\"slow\",\"delayMs\":4000,\"target\":\"warehouse\"}");
             app.Open(1);
             app.Host.RunSeconds(1);

@@ -109,9 +109,12 @@ internal sealed class AppProcess : IDisposable
         if (OnPath("xvfb-run") || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             psi.FileName = "xvfb-run";
-            // Search for a free screen number from a point of its own, away from other tests' screens.
-            string from = Random.Shared.Next(200, 900).ToString();
-            foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
+            // Search for a free screen from a random number of its own, away from other tests' screens: a
+            // screen just shut down may still be removing its socket, which would take the next server's with it.
+            string from = Random.Shared.Next(5000, 9000).ToString();
+            // -noreset: the app's display check connects and disconnects first, and a reset then could
+            // refuse the window's own connection.
+            foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x1024x24 -noreset", "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = "dotnet";
         foreach (var a in new[] { AppDll, "--data-dir", dataDir, "--size", "540x960" }.Concat(args)) psi.ArgumentList.Add(a);

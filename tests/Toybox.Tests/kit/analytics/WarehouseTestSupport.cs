@@ -115,6 +115,24 @@ internal sealed class WarehouseKit : IDisposable
     public void Dispose() => Run.Dispose();
 }
 
+internal static class TestAppKit
+{
+    /// <summary>Runs the app's frames, giving worker threads real time between them, until the condition holds.</summary>
+    public static void RunUntil(TestApp app, Func<bool> condition, double realSeconds = 20)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > limit) throw new TimeoutException("condition not met in time");
+            app.Host.Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Until the kit's start-up has ended (it waits for work on pump threads).</summary>
+    public static void WaitForKit(TestApp app) => RunUntil(app, () => VorlikMain.InitComplete);
+}
+
 /// <summary>A posted envelope and the message inside it.</summary>
 internal sealed record Posted(string Path, string MessageType, string Url, JsonElement Data, string Raw)
 {

@@ -23,6 +23,7 @@ public class WayHomeTests
             }
 
             Assert.True(DwhConstants.Enabled);
+            TestAppKit.WaitForKit(app);
             app.Open(1);
             app.Host.RunSeconds(3.2);
             app.GoHome();
@@ -31,9 +32,10 @@ public class WayHomeTests
             app.GoHome();
             for (int i = 0; i < 12 && warehouse.Posts(nameof(DwhLevelLog)).Count < 2; i++) Pass(1);
 
-            var sessions = warehouse.Posts(nameof(DwhSessionLog)).OrderBy(p => p.Number("apiId")).ToList();
+            // Logs made within one second of each other are built side by side, so their order is not fixed.
+            var sessions = warehouse.Posts(nameof(DwhSessionLog)).OrderBy(p => p.Text("gameMode"), StringComparer.Ordinal).ToList();
             Assert.Equal([("Pop It Classic", 3L), ("Pop It Shapes", 0L)], sessions.Select(p => (p.Text("gameMode"), p.Number("sessionTime"))));
-            var levels = warehouse.Posts(nameof(DwhLevelLog)).OrderBy(p => p.Number("apiId")).ToList();
+            var levels = warehouse.Posts(nameof(DwhLevelLog)).OrderBy(p => p.Number("level")).ToList();
             Assert.Equal([(1L, 3L, "Pop It Classic"), (2L, 0L, "Pop It Shapes")],
                          levels.Select(p => (p.Number("level"), p.Number("duration"), p.Text("difficulty"))));
             Assert.All(levels, p => Assert.Equal(("Pass", 0L), (p.Text("status"), p.Number("wave"))));
