@@ -1,3 +1,4 @@
+using Toybox.TestSupport;
 using System.Diagnostics;
 using System.Net.Http.Json;
 using System.Text;
@@ -88,41 +89,13 @@ internal sealed class AppProcess : IDisposable
     public string Output { get { lock (output) return output.ToString(); } }
     public string LogText => File.Exists(Path.Combine(DataDir, "logs", "toybox.log")) ? File.ReadAllText(Path.Combine(DataDir, "logs", "toybox.log")) : "";
 
-    public static string AppDll
-    {
-        get
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            string config = dir.Parent?.Name ?? "Debug"; // bin/<config>/net10.0/
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Toybox.slnx"))) dir = dir.Parent;
-            if (dir == null) throw new InvalidOperationException("repository root not found");
-            var dll = Path.Combine(dir.FullName, "src", "Toybox", "bin", config, "net10.0", "Toybox.dll");
-            if (!File.Exists(dll)) throw new FileNotFoundException("the app is not built", dll);
-            return dll;
-        }
-    }
 
     public static AppProcess Start(string dataDir, params string[] args)
     {
         Directory.CreateDirectory(dataDir);
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (OnPath("xvfb-run") || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            psi.FileName = "xvfb-run";
-            // Search for a free screen from a random number of its own, away from other tests' screens: a
-            // screen just shut down may still be removing its socket, which would take the next server's with it.
-            string from = Random.Shared.Next(5000, 9000).ToString();
-            // -noreset: the app's display check connects and disconnects first, and a reset then could
-            // refuse the window's own connection.
-            foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x1024x24 -noreset", "dotnet" }) psi.ArgumentList.Add(a);
-        }
-        else psi.FileName = "dotnet";
-        foreach (var a in new[] { AppDll, "--data-dir", dataDir, "--size", "540x960" }.Concat(args)) psi.ArgumentList.Add(a);
+        var psi = BuiltApp.StartInfo(new[] { "--data-dir", dataDir, "--size", "540x960" }.Concat(args), 5000, 9000);
         return new AppProcess(Process.Start(psi) ?? throw new InvalidOperationException("could not start the app"), dataDir);
     }
-
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
 
     /// <summary>Waits for the app to quit by itself; its exit code.</summary>
     public int WaitForExit(double seconds = 60)
@@ -156,7 +129,7 @@ internal sealed class AppProcess : IDisposable
             catch (IOException) { continue; }
             catch (UnauthorizedAccessException) { continue; }
             var parts = cmdline.Split('\0');
-            if (parts.Length > 0 && Path.GetFileName(parts[0]) == "dotnet" && parts.Contains(AppDll) && parts.Contains(DataDir)) return pid;
+            if (parts.Length > 0 && Path.GetFileName(parts[0]) == "dotnet" && parts.Contains(BuiltApp.Dll) && parts.Contains(DataDir)) return pid;
         }
         throw new InvalidOperationException("the app's process was not found");
     }

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Toybox.TestSupport;
+
+/// <summary>The built app, started as a process of its own in the real window.</summary>
+internal static class BuiltApp
+{
+    /// <summary>src/Toybox/bin/&lt;config&gt;/net10.0/Toybox.dll, in the configuration the tests were built in.</summary>
+    public static string Dll
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            string config = dir.Parent?.Name ?? "Debug"; // bin/<config>/net10.0/
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Toybox.slnx"))) dir = dir.Parent;
+            if (dir == null) throw new InvalidOperationException("repository root not found");
+            var dll = Path.Combine(dir.FullName, "src", "Toybox", "bin", config, "net10.0", "Toybox.dll");
+            if (!File.Exists(dll)) throw new FileNotFoundException("the app is not built", dll);
+            return dll;
+        }
+    }
+
+    /// <summary>
+    /// How to start the app with the given arguments: under a virtual screen of its own when xvfb-run
+    /// is there (no window manager and no other test's window to take the focus away), else on the
+    /// desktop's display. Screen numbers are searched from a random start within the caller's range.
+    /// </summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, int screensFrom, int screensTo)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (OnPath("xvfb-run") || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            psi.FileName = "xvfb-run";
+            // A screen just shut down may still be removing its socket, which would take the next
+            // server's with it; -noreset: the app's display check connects and disconnects first, and a
+            // reset then could refuse the window's own connection.
+            string from = Random.Shared.Next(screensFrom, screensTo).ToString(CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x1024x24 -noreset", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = "dotnet";
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+}
