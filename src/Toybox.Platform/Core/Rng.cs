@@ -26,6 +26,18 @@ public sealed class RandomSource
     }
 
     public float Value => Range(0f, 1f);
+
+    /// <summary>
+    /// A rotation drawn uniformly over all rotations (every orientation equally likely), from three
+    /// uniform numbers mapped onto the unit quaternions.
+    /// </summary>
+    public System.Numerics.Quaternion Rotation()
+    {
+        float u1 = (float)random.NextDouble(), u2 = (float)random.NextDouble(), u3 = (float)random.NextDouble();
+        float a = MathF.Sqrt(1 - u1), b = MathF.Sqrt(u1);
+        float t2 = 2 * MathF.PI * u2, t3 = 2 * MathF.PI * u3;
+        return System.Numerics.Quaternion.Normalize(new System.Numerics.Quaternion(a * MathF.Sin(t2), a * MathF.Cos(t2), b * MathF.Sin(t3), b * MathF.Cos(t3)));
+    }
 }
 
 /// <summary>Static access to the running engine's random source.</summary>
@@ -34,4 +46,5 @@ public static class Rng
     public static int Range(int minInclusive, int maxExclusive) => Engine.Current.Random.Range(minInclusive, maxExclusive);
     public static float Range(float min, float max) => Engine.Current.Random.Range(min, max);
     public static float Value => Engine.Current.Random.Value;
+    public static System.Numerics.Quaternion Rotation() => Engine.Current.Random.Rotation();
 }

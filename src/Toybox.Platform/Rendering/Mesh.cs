@@ -2,9 +2,28 @@ using System.Numerics;
 
 namespace Toybox.Platform;
 
-/// <summary>Triangle mesh data generated in code. Hosts upload it once and again when Version changes.</summary>
+/// <summary>The vertex and index arrays of a mesh, as flags: which of them an edit changed.</summary>
+[Flags]
+public enum MeshStreams
+{
+    None = 0,
+    Positions = 1,
+    Normals = 2,
+    Uvs = 4,
+    Colors = 8,
+    Indices = 16,
+    All = Positions | Normals | Uvs | Colors | Indices,
+}
+
+/// <summary>
+/// Triangle mesh data generated in code. Hosts upload it once and again when Version changes;
+/// each stream keeps a version of its own, so a host sends only the arrays that changed.
+/// </summary>
 public sealed class Mesh
 {
+    private const int StreamKinds = 5;
+    private readonly int[] streamVersions = new int[StreamKinds];
+
     private static int nextId;
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices, Vector2[]? uvs = null, Color[]? colors = null)
@@ -27,8 +46,18 @@ public sealed class Mesh
     public Vector3 BoundsMax { get; private set; }
     public int TriangleCount => Indices.Length / 3;
 
-    /// <summary>Call after editing the arrays in place.</summary>
-    public void MarkChanged() { Version++; RecalculateBounds(); }
+    /// <summary>Call after editing the arrays in place; name the arrays edited when not all were.</summary>
+    public void MarkChanged(MeshStreams changed = MeshStreams.All)
+    {
+        if (changed == MeshStreams.None) return;
+        Version++;
+        for (int k = 0; k < StreamKinds; k++)
+            if (((int)changed & (1 << k)) != 0) streamVersions[k]++;
+        if ((changed & MeshStreams.Positions) != 0) RecalculateBounds();
+    }
+
+    /// <summary>How many times one stream (a single flag) has been marked changed.</summary>
+    public int StreamVersion(MeshStreams stream) => streamVersions[Math.Min(System.Numerics.BitOperations.Log2((uint)stream), StreamKinds - 1)];
 
     private void RecalculateBounds()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using PMesh = Toybox.Platform.Mesh;
 using PTexture = Toybox.Platform.Texture;
+using MeshStreams = Toybox.Platform.MeshStreams;
 
 namespace Toybox.Window.Rendering;
 
@@ -19,6 +20,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public PMesh Source = null!;
         public Mesh Gpu;
         public int Version;
+        public readonly int[] Streams = new int[5];
         public bool Expanded; // drawn without indices (too many vertices for 16-bit ones)
         public long LastUsed;
     }
@@ -38,6 +40,8 @@ internal sealed unsafe class GpuCache : IDisposable
     private long frame;
 
     public int MeshCount => meshList.Count;
+    /// <summary>Vertex and index arrays sent to the GPU after a mesh's first upload (one per array).</summary>
+    public long StreamUploads { get; private set; }
     public int TextureCount => textureList.Count;
 
     public void BeginFrame(long frameNumber)
@@ -88,10 +92,29 @@ internal sealed unsafe class GpuCache : IDisposable
         return e.Gpu;
     }
 
-    private static void Upload(MeshEntry e)
+    private static readonly MeshStreams[] StreamFlags =
+        { MeshStreams.Positions, MeshStreams.Normals, MeshStreams.Uvs, MeshStreams.Colors, MeshStreams.Indices };
+
+    /// <summary>Notes the source's stream versions; returns the streams that changed since the last call.</summary>
+    private static MeshStreams TakeStreams(MeshEntry e)
     {
         var s = e.Source;
         e.Version = s.Version;
+        var changed = MeshStreams.None;
+        for (int k = 0; k < StreamFlags.Length; k++)
+        {
+            int v = s.StreamVersion(StreamFlags[k]);
+            if (e.Streams[k] == v) continue;
+            e.Streams[k] = v;
+            changed |= StreamFlags[k];
+        }
+        return changed;
+    }
+
+    private static void Upload(MeshEntry e)
+    {
+        var s = e.Source;
+        TakeStreams(e);
         e.Expanded = s.Positions.Length > ushort.MaxValue;
         int vertexCount = e.Expanded ? s.Indices.Length / 3 * 3 : s.Positions.Length;
         var m = new Mesh(vertexCount, s.Indices.Length / 3);
@@ -105,21 +128,25 @@ internal sealed unsafe class GpuCache : IDisposable
         e.Gpu = m;
     }
 
-    private static void Refresh(MeshEntry e)
+    /// <summary>Sends only the arrays whose stream changed (a blended mesh: positions and normals).</summary>
+    private void Refresh(MeshEntry e)
     {
         var s = e.Source;
-        e.Version = s.Version;
+        var changed = TakeStreams(e);
+        if (changed == MeshStreams.None) return;
         var m = e.Gpu;
-        Fill(ref m, s, e.Expanded);
+        // an expanded mesh repeats vertices per index, so any change rewrites all of it
+        if (e.Expanded) changed = MeshStreams.All;
+        Fill(ref m, s, e.Expanded, changed);
         int v = m.VertexCount;
-        Raylib.UpdateMeshBuffer(m, 0, m.Vertices, v * 12, 0);
-        Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, v * 8, 0);
-        Raylib.UpdateMeshBuffer(m, 2, m.Normals, v * 12, 0);
-        if (m.Colors != null) Raylib.UpdateMeshBuffer(m, 3, m.Colors, v * 4, 0);
-        if (m.Indices != null) Raylib.UpdateMeshBuffer(m, 6, m.Indices, m.TriangleCount * 6, 0);
+        if ((changed & MeshStreams.Positions) != 0) { Raylib.UpdateMeshBuffer(m, 0, m.Vertices, v * 12, 0); StreamUploads++; }
+        if ((changed & MeshStreams.Uvs) != 0) { Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, v * 8, 0); StreamUploads++; }
+        if ((changed & MeshStreams.Normals) != 0) { Raylib.UpdateMeshBuffer(m, 2, m.Normals, v * 12, 0); StreamUploads++; }
+        if ((changed & MeshStreams.Colors) != 0 && m.Colors != null) { Raylib.UpdateMeshBuffer(m, 3, m.Colors, v * 4, 0); StreamUploads++; }
+        if ((changed & MeshStreams.Indices) != 0 && m.Indices != null) { Raylib.UpdateMeshBuffer(m, 6, m.Indices, m.TriangleCount * 6, 0); StreamUploads++; }
     }
 
-    private static void Fill(ref Mesh m, PMesh s, bool expanded)
+    private static void Fill(ref Mesh m, PMesh s, bool expanded, MeshStreams streams = MeshStreams.All)
     {
         var pos = m.VerticesAs<Vector3>();
         var nor = m.NormalsAs<Vector3>();
@@ -129,12 +156,16 @@ internal sealed unsafe class GpuCache : IDisposable
         var colors = s.Colors;
         if (!expanded)
         {
-            s.Positions.AsSpan().CopyTo(pos);
-            s.Normals.AsSpan().CopyTo(nor);
-            if (uvs != null && uvs.Length == s.Positions.Length) uvs.AsSpan().CopyTo(uv);
-            else uv.Clear();
-            if (colors != null)
+            if ((streams & MeshStreams.Positions) != 0) s.Positions.AsSpan().CopyTo(pos);
+            if ((streams & MeshStreams.Normals) != 0) s.Normals.AsSpan().CopyTo(nor);
+            if ((streams & MeshStreams.Uvs) != 0)
+            {
+                if (uvs != null && uvs.Length == s.Positions.Length) uvs.AsSpan().CopyTo(uv);
+                else uv.Clear();
+            }
+            if (colors != null && (streams & MeshStreams.Colors) != 0)
                 for (int i = 0; i < s.Positions.Length; i++) col[i] = ToRl(i < colors.Length ? colors[i] : Toybox.Platform.Color.White);
+            if ((streams & MeshStreams.Indices) == 0) return;
             var idx = m.IndicesAs<ushort>();
             var src = s.Indices;
             int n = src.Length / 3 * 3;
