@@ -28,15 +28,23 @@ public interface IAudioOutput
     void Update();
 }
 
-/// <summary>An output with no device: voices end at once, after their clip's length in real time.</summary>
+/// <summary>An output with no device: one-shot voices end at once; a looping voice plays until it is stopped.</summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
+    private readonly HashSet<int> loops = new();
     private int next;
     public bool Available => false;
-    public int Play(AudioClip clip, float volume, float pitch, bool loop) => ++next;
-    public void Stop(int voice) { }
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        ++next;
+        if (loop) loops.Add(next);
+        return next;
+    }
+
+    public void Stop(int voice) => loops.Remove(voice);
     public void SetVoice(int voice, float volume, float pitch) { }
-    public bool IsPlaying(int voice) => false;
+    public bool IsPlaying(int voice) => loops.Contains(voice);
     public void SetPaused(bool paused) { }
     public void Update() { }
 }

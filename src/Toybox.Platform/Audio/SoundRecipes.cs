@@ -188,4 +188,52 @@ public static class SoundRecipes
             new NoiseLayer(0.0002f, 0.002f, 0.3f, 73) { Level = 0.15f },
         ], Peak: 0.6f, FadeOut: 0.05f);
     }
+
+    // ---- deformable toys: bubble wrap, clay, slime, squishy ball, spring, pen --------------------
+
+    /// <summary>A plastic air bubble bursting: a sharp crack of air with a short hollow body.</summary>
+    public static readonly SoundRecipe BubblePop = new("Bubble Pop", 0.12f,
+    [
+        new NoiseLayer(0.0002f, 0.008f, 0.05f, 101) { Level = 0.9f },
+        new ToneLayer(760, 260, 0.0005f, 0.02f, Harmonics: 0.2f) { Level = 0.45f },
+        new NoiseLayer(0.002f, 0.03f, 0.85f, 102) { At = 0.004f, Level = 0.35f },
+    ], Peak: 0.7f);
+
+    /// <summary>A finger sinking into slime: a soft low squish.</summary>
+    public static readonly SoundRecipe SlimePoke = new("Slime Poke", 0.28f,
+    [
+        new ToneLayer(180, 95, 0.015f, 0.08f, Harmonics: 0.4f) { Level = 0.55f },
+        new NoiseLayer(0.02f, 0.09f, 0.95f, 103) { Level = 0.85f },
+    ], Peak: 0.55f, FadeOut: 0.04f);
+
+    /// <summary>Slime worked under the fingers: a looping wet, bubbly texture.</summary>
+    public static readonly SoundRecipe SlimeLoop = new("Slime Loop", 1.2f,
+    [
+        new NoiseLayer(0.05f, 100f, 0.96f, 104) { Level = 0.55f },
+        new ToneLayer(140, 110, 0.01f, 0.05f, Harmonics: 0.3f) { At = 0.1f, Level = 0.3f },
+        new ToneLayer(170, 120, 0.01f, 0.05f, Harmonics: 0.3f) { At = 0.42f, Level = 0.25f },
+        new ToneLayer(150, 100, 0.01f, 0.06f, Harmonics: 0.3f) { At = 0.77f, Level = 0.3f },
+        new ToneLayer(190, 130, 0.01f, 0.04f, Harmonics: 0.3f) { At = 1.02f, Level = 0.2f },
+    ], Peak: 0.35f, Loop: true);
+
+    /// <summary>A finger pulled out of slime: a little suction pop.</summary>
+    public static readonly SoundRecipe SlimeRelease = new("Slime Release", 0.2f,
+    [
+        new ToneLayer(220, 520, 0.004f, 0.04f, Harmonics: 0.25f) { Level = 0.6f },
+        new NoiseLayer(0.002f, 0.03f, 0.9f, 105) { Level = 0.5f },
+    ], Peak: 0.55f, FadeOut: 0.03f);
+
+    /// <summary>A springy twang (a pen's tip, a coil let go).</summary>
+    public static readonly SoundRecipe Boing = new("Boing", 0.5f,
+    [
+        new ToneLayer(330, 210, 0.002f, 0.16f, Harmonics: 0.3f) { Level = 0.7f },
+        new ToneLayer(660, 430, 0.002f, 0.07f) { Level = 0.25f },
+    ], Peak: 0.55f, FadeOut: 0.05f);
+
+    /// <summary>A rubber ball rolled in its socket.</summary>
+    public static readonly SoundRecipe Roll = new("Roll", 0.35f,
+    [
+        new NoiseLayer(0.03f, 0.15f, 0.9f, 106) { Level = 0.7f },
+        new ToneLayer(120, 150, 0.02f, 0.1f) { Level = 0.3f },
+    ], Peak: 0.45f, FadeOut: 0.05f);
 }

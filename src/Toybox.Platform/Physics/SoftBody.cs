@@ -21,6 +21,7 @@ public sealed class SoftBody : Component
     private Vector4[] rest = Array.Empty<Vector4>();
     private Vector4[] solved = Array.Empty<Vector4>();
     private float[] spread = Array.Empty<float>();
+    private float[] blurred = Array.Empty<float>();
     private (int a, int b, float length)[] links = Array.Empty<(int, int, float)>();
     private int side;
     private Vector2 origin;
@@ -45,7 +46,7 @@ public sealed class SoftBody : Component
     public int SkinRings { get; set; } = 26;
     public int SkinSegments { get; set; } = 72;
     /// <summary>Neighbours stay between these multiples of their rest distance.</summary>
-    public float MinStretch { get; set; } = 0.45f;
+    public float MinStretch { get; set; } = 0.6f;
     public float MaxStretch { get; set; } = 2.2f;
     /// <summary>A particle never goes farther than this from its rest position (in units of <see cref="Radius"/>).</summary>
     public float MaxDisplacement { get; set; } = 0.5f;
@@ -84,6 +85,7 @@ public sealed class SoftBody : Component
         rest = new Vector4[n];
         solved = new Vector4[n];
         spread = new float[n];
+        blurred = new float[n];
         for (int j = 0; j < side; j++)
             for (int i = 0; i < side; i++)
                 rest[j * side + i] = new Vector4(origin.X + i * Spacing, 0, origin.Y + j * Spacing, 0);
@@ -259,6 +261,15 @@ public sealed class SoftBody : Component
                 float area = MathF.Abs(ex * fz - ez * fx) / (spanX * spanZ);
                 spread[j * side + i] = Math.Clamp(area > 1e-8f ? restArea / area : MaxThickness, MinThickness, MaxThickness);
             }
+        // one soft blur: a crowded ring of particles reads as a smooth rim rather than as grains
+        for (int j = 0; j < side; j++)
+            for (int i = 0; i < side; i++)
+            {
+                float sum = 0; int count = 0;
+                for (int b = Math.Max(0, j - 1); b <= Math.Min(side - 1, j + 1); b++)
+                    for (int a = Math.Max(0, i - 1); a <= Math.Min(side - 1, i + 1); a++) { sum += spread[b * side + a]; count++; }
+                blurred[j * side + i] = 0.5f * spread[j * side + i] + 0.5f * sum / count;
+            }
         var pos = s.Positions;
         for (int v = 0; v < pos.Length; v++)
         {
@@ -269,7 +280,7 @@ public sealed class SoftBody : Component
                 int pi = skinParticles[o + k];
                 float w = skinWeights[o + k];
                 ref readonly var p = ref positions[pi];
-                x += p.X * w; y += p.Y * w; z += p.Z * w; t += spread[pi] * w;
+                x += p.X * w; y += p.Y * w; z += p.Z * w; t += blurred[pi] * w;
             }
             pos[v] = new Vector3(x, y + Thickness * Math.Clamp(t, MinThickness, MaxThickness) * skinProfile[v], z);
         }

@@ -77,7 +77,8 @@ internal static class Shaders
             color += albedo.rgb * surface.z;
 
             color += dither(gl_FragCoord.xy) / 255.0;
-            finalColor = vec4(color, albedo.a);
+            // a highlight or rim on clear plastic or glass is light reflected, so it shows fully
+            finalColor = vec4(color, min(1.0, albedo.a + (specular + rim) * (1.0 - albedo.a)));
         }
         """;
 

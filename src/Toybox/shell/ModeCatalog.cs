@@ -2,6 +2,9 @@ using System.Text.RegularExpressions;
 using Toybox.Platform;
 using Toybox.Toys;
 using Toybox.Toys.PopIt;
+using Toybox.Toys.BubbleWrap;
+using Toybox.Toys.Pottery;
+using Toybox.Toys.Slime;
 
 namespace Toybox.Shell;
 
@@ -22,6 +25,9 @@ public static partial class ModeCatalog
         PopItToy.Classic,
         PopItToy.Shapes,
         PopItToy.Rainbow,
+        BubbleWrapToy.Mode,
+        PotteryToy.Mode,
+        SlimeToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>

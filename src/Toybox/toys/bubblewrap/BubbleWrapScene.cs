@@ -1,0 +1,256 @@
+using System.Numerics;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.Common;
+
+namespace Toybox.Toys.BubbleWrap;
+
+/// <summary>The outline of one bubble: its rim radius (as a factor) by angle.</summary>
+public enum BubbleShape { Round, Square, Hexagon }
+
+/// <summary>
+/// A sheet design: the bubbles' shape and size, how they are packed (rows offset by half a bubble
+/// or a plain grid), and a faint tint of the plastic.
+/// </summary>
+public sealed record BubbleSheet(string Name, BubbleShape Shape, float Radius, float Height, int Columns, int Rows,
+                                 bool Staggered, Color Tint)
+{
+    public float Spacing => Radius * (Shape == BubbleShape.Square ? 2.3f : 2.28f);
+    public float RowStep => Staggered ? Spacing * 0.8660254f : Spacing;
+
+    public float Rim(float angle) => Shape switch
+    {
+        BubbleShape.Square => 0.94f / MathF.Pow(MathF.Pow(MathF.Abs(MathF.Cos(angle)), 4) + MathF.Pow(MathF.Abs(MathF.Sin(angle)), 4), 0.25f),
+        BubbleShape.Hexagon => HexRim(angle),
+        _ => 1f,
+    };
+
+    private static float HexRim(float angle)
+    {
+        float sector = MathF.PI / 3;
+        float a = ((angle + MathF.PI / 2) % sector + sector) % sector - sector / 2;
+        float hex = MathF.Cos(sector / 2) / MathF.Cos(a);
+        return 0.96f * (0.8f * hex + 0.2f); // corners a little rounded
+    }
+
+    /// <summary>Bubble centres on the sheet's plane, centred on the origin.</summary>
+    public List<Vector2> Centres()
+    {
+        var list = new List<Vector2>(Columns * Rows);
+        float width = (Columns - 1 + (Staggered ? 0.5f : 0)) * Spacing, height = (Rows - 1) * RowStep;
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Columns; c++)
+            {
+                float x = c * Spacing + (Staggered && r % 2 == 1 ? Spacing / 2 : 0) - width / 2;
+                float y = height / 2 - r * RowStep;
+                list.Add(new Vector2(x, y));
+            }
+        return list;
+    }
+
+    public Vector2 SheetSize
+    {
+        get
+        {
+            float width = (Columns - 1 + (Staggered ? 0.5f : 0)) * Spacing, height = (Rows - 1) * RowStep;
+            return new Vector2(width + Spacing * 1.1f, height + Spacing * 1.1f);
+        }
+    }
+}
+
+/// <summary>The bubble-wrap scene: four sheet designs of clear glossy plastic, the model picker and the round-end gate.</summary>
+public static class BubbleWrapScene
+{
+    public const int Rings = 5;
+    public const int Segments = 20;
+    public static readonly Vector3 SheetPosition = new(0, 0.42f, 0);
+
+    public static readonly BubbleSheet[] Sheets =
+    {
+        new("Round", BubbleShape.Round, 0.22f, 0.19f, 6, 10, true, Color.Hex("#eef8ff")),
+        new("Square", BubbleShape.Square, 0.235f, 0.18f, 6, 9, false, Color.Hex("#f3f0ff")),
+        new("Hexagon", BubbleShape.Hexagon, 0.245f, 0.19f, 6, 10, true, Color.Hex("#effff7")),
+        new("Large", BubbleShape.Round, 0.38f, 0.3f, 4, 6, true, Color.Hex("#fff3fa")),
+    };
+
+    /// <summary>
+    /// The sheet's mesh: a flat film with every bubble's dome on it, and one blend shape per bubble
+    /// that flattens it into a crumpled, burst bubble.
+    /// </summary>
+    public static MorphMesh SheetMesh(BubbleSheet d)
+    {
+        var centres = d.Centres();
+        var pos = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var idx = new List<int>();
+        var size = d.SheetSize;
+
+        // the film: a rounded rectangle a hair behind the bubbles' bases
+        var outline = MeshBuilder.RoundedRect(size.X, size.Y, d.Spacing * 0.35f, 6);
+        foreach (var p in outline) { pos.Add(new Vector3(p, -0.004f)); uv.Add(p / size + new Vector2(0.5f)); }
+        var tris = MeshBuilder.Triangulate(outline);
+        idx.AddRange(tris);
+
+        var popped = new List<(int[] vertices, Vector3[] offsets)>(centres.Count);
+        var rng = new Random(centres.Count * 31 + (int)d.Shape);
+        int perBubble = 1 + Rings * Segments;
+        foreach (var c in centres)
+        {
+            int start = pos.Count;
+            var offsets = new Vector3[perBubble];
+            float phase = (float)rng.NextDouble() * MathF.PI * 2;
+            float lean = (float)rng.NextDouble() * 0.5f + 0.75f;
+            for (int v = 0; v < perBubble; v++)
+            {
+                float rho, angle;
+                if (v == 0) { rho = 0; angle = 0; }
+                else { rho = (float)((v - 1) / Segments + 1) / Rings; angle = (v - 1) % Segments * MathF.PI * 2 / Segments; }
+                float rim = d.Radius * d.Rim(angle);
+                var flat = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (rim * rho);
+                float z = d.Height * MathF.Pow(MathF.Max(0, 1 - rho * rho), 0.55f);
+                pos.Add(new Vector3(c + flat, z));
+                uv.Add((c + flat) / size + new Vector2(0.5f));
+                // burst: the dome sags to a shallow, crinkled cap
+                float crinkle = d.Height * 0.09f * MathF.Sin(3 * angle + phase) * MathF.Sin(MathF.PI * rho) * lean
+                              + d.Height * 0.05f * MathF.Sin(7 * angle - phase * 2) * rho * (1 - rho);
+                float zFlat = d.Height * 0.14f * (1 - rho * rho) + crinkle;
+                offsets[v] = new Vector3(-flat * 0.04f, zFlat - z);
+            }
+            for (int k = 0; k < Segments; k++) { idx.Add(start); idx.Add(start + 1 + k); idx.Add(start + 1 + (k + 1) % Segments); }
+            for (int ring = 1; ring < Rings; ring++)
+                for (int k = 0; k < Segments; k++)
+                {
+                    int a = start + 1 + (ring - 1) * Segments + k, b = start + 1 + (ring - 1) * Segments + (k + 1) % Segments;
+                    int cc = a + Segments, dd = b + Segments;
+                    idx.Add(a); idx.Add(cc); idx.Add(dd);
+                    idx.Add(a); idx.Add(dd); idx.Add(b);
+                }
+            var verts = new int[perBubble];
+            for (int v = 0; v < perBubble; v++) verts[v] = start + v;
+            popped.Add((verts, offsets));
+        }
+        var nor = new Vector3[pos.Count];
+        Array.Fill(nor, Vector3.UnitZ);
+        var mesh = new Mesh("Bubble Sheet " + d.Name, pos.ToArray(), nor, idx.ToArray(), uv.ToArray());
+        var morph = new MorphMesh(mesh, weldSeams: false);
+        for (int i = 0; i < popped.Count; i++) morph.AddTarget("Bubble " + i, popped[i].vertices, popped[i].offsets);
+        return morph;
+    }
+
+    public static Material Plastic(BubbleSheet d) => new("Bubble Plastic", d.Tint.WithAlpha(0.2f))
+    {
+        Transparent = true, Shininess = 0.98f, Rim = 0.75f,
+    };
+
+    /// <summary>A sheet template: the film and bubbles in one mesh on the root, one child per bubble.</summary>
+    public static Template Sheet(BubbleSheet d) => new("Sheet " + d.Name, parent =>
+    {
+        var root = new SceneObject("Sheet " + d.Name, parent);
+        root.Transform.Position = SheetPosition;
+        root.Transform.LocalRotation = MathUtil.FromEuler(-14, 0, 0);
+        var r = root.AddComponent<MeshRenderer>();
+        r.SharedMaterial = Plastic(d);
+        var morph = root.AddComponent<MorphRenderer>();
+        morph.Morph = SheetMesh(d);
+        var shadow = root.AddComponent<BlobShadow>();
+        shadow.Radius = MathF.Max(d.SheetSize.X, d.SheetSize.Y) * 0.62f;
+        shadow.Opacity = 0.16f;
+        shadow.Normal = Vector3.UnitZ;
+        shadow.Offset = new Vector3(0.08f, -0.12f, -0.35f);
+
+        var centres = d.Centres();
+        for (int i = 0; i < centres.Count; i++)
+        {
+            var b = new SceneObject($"Bubble {i}", root.Transform);
+            b.Transform.LocalPosition = new Vector3(centres[i], d.Height * 0.5f);
+            var col = b.AddComponent<SphereCollider>();
+            col.Radius = d.Radius * 1.02f;
+            var bubble = b.AddComponent<PopNilon>();
+            bubble.skinnedMeshRenderer = morph;
+            bubble.blendShape = i;
+        }
+        return root;
+    });
+
+    public static void Build(Scene scene)
+    {
+        var stage = ToyStage.Create("Bubble Wrap", Color.Hex("#ffd9e8"), Color.Hex("#c8dcff"));
+
+        // a soft cloth under the sheet, so the clear plastic has something to show against
+        var table = new SceneObject("Table");
+        table.Transform.Position = new Vector3(0, 0.42f, -0.25f);
+        table.Transform.LocalRotation = MathUtil.FromEuler(-14, 0, 0);
+        var tr = table.AddComponent<MeshRenderer>();
+        tr.Mesh = MeshBuilder.Extrude(MeshBuilder.RoundedRect(3.95f, 5.25f, 0.35f, 8), 0.1f, 0.05f, 3, "Cloth");
+        tr.SharedMaterial = new Material("Cloth", Color.Hex("#8f7fe0")) { Shininess = 0.05f, Rim = 0.1f };
+
+        var o = new SceneObject("PopNilonController");
+        o.Transform.Position = SheetPosition;
+        var c = o.AddComponent<PopNilonController>();
+        c.adisrc = stage.Sound;
+        c.popClips.Add(SoundBook.Clip(SoundRecipes.BubblePop));
+        c.roundChime = SoundBook.Clip(SoundRecipes.Chime);
+        c.continueBtn = stage.ContinueButton.SceneObject;
+        stage.ContinueButton.Clicked += c.OnClick_ContinueBtn;
+        foreach (var d in Sheets) c.boards.Add(Sheet(d));
+        c.popNilon = Platform.Engine.Current.Instantiate(c.boards[0]);
+        c.puff = Burst(o.Transform, "Air", new[] { Color.White.WithAlpha(0.8f), Color.Hex("#e6f4ff") }, 0.06f, 1.2f, 0.35f);
+        c.confetti = Burst(o.Transform, "Confetti", new[] { Ui.Pink, Ui.Mint, Ui.Lemon, Ui.Sky, Ui.Lavender }, 0.13f, 4.5f, 1.1f);
+
+        var tray = stage.Tray(200);
+        c.picker = PickerRow.Build(tray.Transform, "Model", Sheets.Length, 46, 112,
+            (b, i) => { b.Fill = Color.White; b.FillBottom = Color.Hex("#eef2fb"); PickerRow.Face(b, Picture(Sheets[i], 96)); },
+            c.OnClick_Model, width: 620);
+        c.iconAds.AddRange(c.picker.Badges);
+    }
+
+    private static ParticleSystem Burst(Transform parent, string name, Color[] colours, float size, float speed, float life)
+    {
+        var o = new SceneObject(name, parent);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.Colors = colours;
+        ps.Size = size;
+        ps.Speed = speed;
+        ps.Lifetime = life;
+        ps.Gravity = new Vector3(0, -2.5f, 0);
+        ps.Direction = Vector3.UnitZ;
+        ps.SpreadDegrees = 80;
+        return ps;
+    }
+
+    /// <summary>A picture of a sheet: the film with its bubbles, some of them burst.</summary>
+    public static Texture Picture(BubbleSheet d, int px)
+    {
+        var tex = new Texture(px, px);
+        var p = new TexturePainter(tex);
+        var size = d.SheetSize;
+        float scale = px * 0.92f / MathF.Max(size.X, size.Y);
+        var mid = new Vector2(px / 2f);
+        p.RoundedRect(new Rect(mid.X - size.X * scale / 2, mid.Y - size.Y * scale / 2, size.X * scale, size.Y * scale), d.Spacing * 0.35f * scale, Color.Hex("#dcd3fb"));
+        var centres = d.Centres();
+        for (int i = 0; i < centres.Count; i++)
+        {
+            var c = mid + new Vector2(centres[i].X, -centres[i].Y) * scale;
+            bool burst = i % 5 == 2;
+            var pts = new List<Vector2>(32);
+            for (int k = 0; k < 32; k++)
+            {
+                float a = k * MathF.PI * 2 / 32;
+                pts.Add(c + new Vector2(MathF.Cos(a), -MathF.Sin(a)) * (d.Radius * d.Rim(a) * scale));
+            }
+            p.Polygon(pts, burst ? Color.Hex("#c9bdf3") : Color.Hex("#f7f4ff"));
+            if (!burst) p.Circle(c + new Vector2(-0.3f, -0.35f) * d.Radius * scale, d.Radius * scale * 0.28f, Color.White);
+        }
+        return tex;
+    }
+
+    public static Texture Preview() => Picture(Sheets[0], 256);
+}
+
+/// <summary>The bubble-wrap mode as the catalogue lists it.</summary>
+public static class BubbleWrapToy
+{
+    // A tap on the sheet, then a slide across a row of bubbles.
+    public static readonly ToyDescriptor Mode = new("Bubble Wrap", BubbleWrapScene.Build, BubbleWrapScene.Preview, Ui.Sky,
+        ToyDescriptor.Tap(1.0, 0.5f, 0.3f) + ToyDescriptor.Slide(1.3, 0.18f, 0.45f, 0.82f, 0.45f, 0.6, 8));
+}
