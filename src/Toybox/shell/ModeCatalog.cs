@@ -5,6 +5,7 @@ using Toybox.Toys.PopIt;
 using Toybox.Toys.BubbleWrap;
 using Toybox.Toys.Pottery;
 using Toybox.Toys.Slime;
+using Toybox.Toys.Squishy;
 
 namespace Toybox.Shell;
 
@@ -28,6 +29,7 @@ public static partial class ModeCatalog
         BubbleWrapToy.Mode,
         PotteryToy.Mode,
         SlimeToy.Mode,
+        SquishyToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>

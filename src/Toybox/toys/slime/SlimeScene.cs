@@ -13,7 +13,7 @@ public static class SlimeScene
 {
     /// <summary>Particles of the slime's soft body.</summary>
     public const int Particles = 400;
-    public const float BlobRadius = 1.75f;
+    public const float BlobRadius = 1.6f;
 
     public static readonly (string name, Color swatch)[] Swatches =
     {
@@ -41,7 +41,7 @@ public static class SlimeScene
     public static void Build(Scene scene)
     {
         var stage = ToyStage.Create("Slime", Color.Hex("#b9a6ec"), Color.Hex("#e9c9f0"), new Vector3(0, 9.2f, 3.4f), 38f);
-        stage.Camera.Transform.LookAt(new Vector3(0, 0, 0.55f), Vector3.UnitY);
+        stage.Camera.Transform.LookAt(new Vector3(0, 0, 0.2f), Vector3.UnitY);
 
         var table = new SceneObject("Table");
         table.Transform.Position = new Vector3(0, -0.06f, 0.4f);

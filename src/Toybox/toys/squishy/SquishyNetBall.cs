@@ -1,0 +1,253 @@
+using System.Numerics;
+using Brell;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.Common;
+
+namespace Toybox.Toys.Squishy;
+
+/// <summary>
+/// The ball: a press on it squeezes the bumps near the finger out and lets the far ones sink in,
+/// the squeeze follows a held finger, and letting go (or sliding off the ball) relaxes it. A button
+/// spins it slowly about a random axis.
+/// </summary>
+public sealed class SquishyNetBall : Component
+{
+    public RaycastHit hit;
+    public Camera? cam;
+    public float mZcoord;
+    public float posZ;
+    public Vector3 directionRay;
+    public bool rotate;
+    /// <summary>Spin per frame (at 60 frames a second), in degrees about each axis.</summary>
+    public Vector3 directionRotate;
+    public AudioSource? PokeStart, PokeMove;
+
+    // a press that began on a button is not a squeeze, however the finger moves afterwards
+    private bool pressOverWidget;
+
+    protected override UpdateKinds Wants => UpdateKinds.Update;
+
+    protected override void Start()
+    {
+        cam = Camera.Main;
+        if (cam == null) return;
+        mZcoord = cam.WorldToScreenPoint(Transform.Position).Z;
+        posZ = Transform.Position.Z - cam.Transform.Position.Z;
+    }
+
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        var c = SquishyNetBallController.instance;
+        if (input.PointerPressed)
+        {
+            pressOverWidget = Brell.Bool.IsPointerOverUIObject(input.PointerPosition);
+            if (!pressOverWidget && RayOnBall(input.PointerPosition))
+                CheckTimeAds(() =>
+                {
+                    ToyFeedback.Tap();
+                    c?.SetSizeScaleBall(hit.Point);
+                    PokeStart?.Play();
+                });
+            Rotate();
+            return;
+        }
+        if (input.PointerHeld)
+        {
+            if (!pressOverWidget && RayOnBall(input.PointerPosition))
+            {
+                CheckTimeAds(() =>
+                {
+                    c?.SetSizeScaleBall(hit.Point);
+                    if (PokeStart?.IsPlaying == true || PokeMove?.IsPlaying != true) PokeMove?.Play();
+                });
+                Rotate();
+                return;
+            }
+            Relax();
+            return;
+        }
+        if (input.PointerReleased) { pressOverWidget = false; Relax(); return; }
+        Rotate();
+    }
+
+    private bool RayOnBall(Vector2 screen)
+    {
+        var camera = cam ?? Camera.Main;
+        if (camera == null) return false;
+        directionRay = GetMouseWorldPos(screen);
+        var ray = camera.ScreenPointToRay(screen);
+        if (!Engine.Physics.Raycast(ray, out hit, float.MaxValue)) return false;
+        for (var t = hit.Transform; t != null; t = t.Parent)
+            if (t == Transform) return true;
+        return false;
+    }
+
+    public Vector3 GetMouseWorldPos(Vector2 screen)
+    {
+        var camera = cam ?? Camera.Main;
+        if (camera == null) return Vector3.Zero;
+        var w = GrabDepth.PointerWorld(camera, screen, mZcoord);
+        return new Vector3(w.X, w.Y, posZ);
+    }
+
+    private void Relax()
+    {
+        PokeMove?.Stop();
+        SquishyNetBallController.instance?.SetSizeScaleBall(Transform.Position);
+        Rotate();
+    }
+
+    /// <summary>Outside an ad cooldown, once the waiting time is over, Continue shows instead of the action.</summary>
+    public void CheckTimeAds(Action action)
+    {
+        var c = SquishyNetBallController.instance;
+        if (!ContinueGate.Cooling && c != null && c.IsContinue) { c.Gate.Show(); return; }
+        action();
+    }
+
+    public void Rotate()
+    {
+        if (!rotate) return;
+        float k = Time.DeltaTime * 60f;
+        var q = MathUtil.FromEuler(directionRotate * k);
+        Transform.Rotation = Quaternion.Normalize(Transform.Rotation * q);
+    }
+
+    public void OnClick_Rotate_btn()
+    {
+        Audio.Play(AudioList.Btn, 1);
+        rotate = !rotate;
+        if (!rotate) return;
+        var euler = MathUtil.ToEuler(Rng.Rotation());
+        float len = euler.Length();
+        directionRotate = len > 0.00001f ? euler / len : Vector3.Zero;
+    }
+}
+
+/// <summary>The bumps, the materials with their rewarded unlocks, and the timed Continue gate.</summary>
+public sealed class SquishyNetBallController : Component
+{
+    public static SquishyNetBallController? instance;
+
+    /// <summary>The ball: child 0 holds the bumps, child 1 is the ball's body.</summary>
+    public SceneObject? netBall;
+    public List<Transform> listScaleBall = new();
+    public string keyMaterial = "SquishyMaterial";
+    public List<Material> listMaterial = new();
+    public AudioSource? adisrc;
+    public List<AudioClip> popClips = new();
+    public int iDMaterial;
+    public SceneObject? continueBtn;
+    public List<SceneObject?> iconAds = new();
+    public PickerRow? picker;
+    public bool isContinue;
+
+    private ContinueGate gate = null!;
+    public ContinueGate Gate => gate;
+    public bool IsContinue => gate.IsContinue;
+    public Routine? waitContinueAds => gate.waitContinueAds;
+
+    private ModelLocks Locks => new(keyMaterial, iconAds);
+
+    protected override UpdateKinds Wants => UpdateKinds.None;
+
+    protected override void Awake() => gate = new ContinueGate(this, continueBtn);
+
+    protected override void Start()
+    {
+        instance = this;
+        isContinue = false;
+        Initialized();
+        Locks.ShowBadges();
+        gate.WaitContinueAds();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void Initialized()
+    {
+        listScaleBall.Clear();
+        if (netBall == null) return;
+        var holder = netBall.Transform.GetChild(0);
+        for (int i = 0; i < holder.ChildCount; i++) listScaleBall.Add(holder.GetChild(i));
+    }
+
+    /// <summary>Bumps within 1 of the point show full size, out to 1.8 they shrink to 0.6, beyond they sink away.</summary>
+    public void SetSizeScaleBall(Vector3 point)
+    {
+        foreach (var bump in listScaleBall)
+        {
+            float b = 1.8f - Vector3.Distance(bump.Position, point);
+            float scale = b >= 0 ? (b > 0.8f ? 1f : 0.5f * b + 0.6f) : 0f;
+            bump.LocalScale = new Vector3(scale);
+            var r = bump.SceneObject.GetComponent<MeshRenderer>();
+            if (r != null) r.Visible = scale > 0;
+        }
+    }
+
+    public void OnClick_ContinueBtn() => gate.Press(clickSound: true);
+
+    public void PlayAudio()
+    {
+        if (adisrc != null) ToyFeedback.PlayAtRandomPitch(adisrc, popClips);
+    }
+
+    public void OnClick_Model_0_Btn()
+    {
+        iDMaterial = 0;
+        Audio.Play(AudioList.Btn, 1);
+        Apply(0);
+    }
+
+    public void OnClick_Model_1_Btn() => ChangMaterial(1);
+    public void OnClick_Model_2_Btn() => ChangMaterial(2);
+    public void OnClick_Model_3_Btn() => ChangMaterial(3);
+    public void OnClick_Model_4_Btn() => ChangMaterial(4);
+    public void OnClick_Model_5_Btn() => ChangMaterial(5);
+    public void OnClick_Model_6_Btn() => ChangMaterial(6);
+
+    public void OnClick_Model(int k)
+    {
+        if (k == 0) OnClick_Model_0_Btn();
+        else ChangMaterial(k);
+    }
+
+    public void ChangMaterial(int id)
+    {
+        iDMaterial = id;
+        Audio.Play(AudioList.Btn, 1);
+        if (!Locks.IsStoredLocked(id)) Apply(id);
+        else Mellox3DController.instance?.ShowRewardedVideo(UnlockAndChangeMaterial, null);
+    }
+
+    public void UnlockAndChangeMaterial()
+    {
+        Locks.Unlock(iDMaterial);
+        Apply(iDMaterial);
+    }
+
+    /// <summary>Gives the material to the ball's body and to every bump.</summary>
+    public void SetMaterial(Material m)
+    {
+        if (netBall == null) return;
+        var body = netBall.Transform.GetChild(1).SceneObject.GetComponent<MeshRenderer>();
+        if (body != null) body.SharedMaterial = m;
+        foreach (var bump in listScaleBall)
+        {
+            var r = bump.SceneObject.GetComponent<MeshRenderer>();
+            if (r != null) r.SharedMaterial = m;
+        }
+    }
+
+    private void Apply(int id)
+    {
+        if ((uint)id >= (uint)listMaterial.Count) return;
+        SetMaterial(listMaterial[id]);
+        picker?.Select(id);
+    }
+}
