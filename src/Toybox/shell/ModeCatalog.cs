@@ -6,6 +6,7 @@ using Toybox.Toys.BubbleWrap;
 using Toybox.Toys.Pottery;
 using Toybox.Toys.Slime;
 using Toybox.Toys.Squishy;
+using Toybox.Toys.Spring;
 
 namespace Toybox.Shell;
 
@@ -30,6 +31,7 @@ public static partial class ModeCatalog
         PotteryToy.Mode,
         SlimeToy.Mode,
         SquishyToy.Mode,
+        SpringToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
