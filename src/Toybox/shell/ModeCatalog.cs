@@ -7,6 +7,7 @@ using Toybox.Toys.Pottery;
 using Toybox.Toys.Slime;
 using Toybox.Toys.Squishy;
 using Toybox.Toys.Spring;
+using Toybox.Toys.Pen;
 
 namespace Toybox.Shell;
 
@@ -32,6 +33,7 @@ public static partial class ModeCatalog
         SlimeToy.Mode,
         SquishyToy.Mode,
         SpringToy.Mode,
+        PenToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>

@@ -1,0 +1,143 @@
+using System.Collections;
+using System.Numerics;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.Common;
+
+namespace Toybox.Toys.Pen;
+
+/// <summary>The pen's click button: each press moves it in (a low click) or back out (a high click).</summary>
+public sealed class ButtonPen3d : Component, IPointerDownHandler
+{
+    public AudioSource? adisrc;
+    public Vector3 positionStart;
+    /// <summary>The press travel.</summary>
+    public Vector3 vectorMove = new(0, -0.32f, 0);
+    /// <summary>True while the button is out.</summary>
+    public bool onStart = true;
+
+    protected override UpdateKinds Wants => UpdateKinds.None;
+
+    protected override void Start() => positionStart = Transform.Position;
+
+    void IPointerDownHandler.OnPointerDown(in PointerEventData e)
+    {
+        if (onStart)
+        {
+            Engine.Tweens.MoveLocal(Transform, positionStart + vectorMove, 0.5f).SetEase(Ease.OutQuad);
+            if (adisrc != null) adisrc.Pitch = 0.8f;
+        }
+        else
+        {
+            Engine.Tweens.MoveLocal(Transform, positionStart, 0.5f).SetEase(Ease.OutQuad);
+            if (adisrc != null) adisrc.Pitch = 1.2f;
+        }
+        onStart = !onStart;
+        adisrc?.Play();
+        ToyFeedback.Tap();
+    }
+}
+
+/// <summary>The rocker switch: each press flips it to the other side.</summary>
+public sealed class SwitchPend3d : Component, IPointerDownHandler
+{
+    public AudioSource? adisrc;
+    /// <summary>Its rotation at start, degrees, each 0 to 360.</summary>
+    public Vector3 rotationStart;
+    /// <summary>The flip, degrees.</summary>
+    public Vector3 vectorRotate = new(24, 0, 0);
+    public bool onStart = true;
+
+    protected override UpdateKinds Wants => UpdateKinds.None;
+
+    protected override void Start() => rotationStart = Transform.EulerAngles;
+
+    void IPointerDownHandler.OnPointerDown(in PointerEventData e)
+    {
+        if (onStart)
+        {
+            Engine.Tweens.RotateLocal(Transform, MathUtil.FromEuler(rotationStart + vectorRotate), 0.5f).SetEase(Ease.OutQuad);
+            if (adisrc != null) adisrc.Pitch = 0.8f;
+        }
+        else
+        {
+            Engine.Tweens.RotateLocal(Transform, MathUtil.FromEuler(rotationStart), 0.5f).SetEase(Ease.OutQuad);
+            if (adisrc != null) adisrc.Pitch = 1.2f;
+        }
+        onStart = !onStart;
+        adisrc?.Play();
+        ToyFeedback.Tap();
+    }
+}
+
+/// <summary>
+/// The spring-mounted tip: a flick swings it 11 times to alternate sides, each swing 2 degrees
+/// smaller than the last (20, 18, ... 2, 0), one every 0.2 s.
+/// </summary>
+public sealed class SpringPen3d : Component, IPointerDownHandler
+{
+    public AudioSource? adisrc;
+    public Vector3 rotationStart;
+    /// <summary>The current swing direction.</summary>
+    public Vector3 vectorRotate;
+    /// <summary>Swings left.</summary>
+    public int key;
+
+    private static readonly WaitSeconds Beat = new(0.2f);
+
+    protected override UpdateKinds Wants => UpdateKinds.None;
+
+    protected override void Start() => rotationStart = Transform.EulerAngles;
+
+    void IPointerDownHandler.OnPointerDown(in PointerEventData e)
+    {
+        key = 10;
+        randomVector();
+        StartRoutine(run());
+        adisrc?.Play();
+        ToyFeedback.Tap();
+    }
+
+    public void randomVector()
+    {
+        var v = new Vector3(Rng.Range(-1f, 1f), 0, Rng.Range(-1f, 1f));
+        float len = v.Length();
+        vectorRotate = len > 0.00001f ? v / len : Vector3.Zero;
+    }
+
+    public IEnumerator run()
+    {
+        do
+        {
+            Engine.Tweens.RotateLocal(Transform, MathUtil.FromEuler(rotationStart + 2 * key * vectorRotate), 0.1f).SetEase(Ease.OutQuad);
+            key -= 1;
+            vectorRotate = -vectorRotate;
+            yield return Beat;
+        } while (key >= 0);
+    }
+}
+
+/// <summary>The joystick ball: a drag on it spins it by torque; it rolls on and slows by itself.</summary>
+public sealed class Joystick : Component, IPointerDownHandler, IPointerDragHandler
+{
+    public float rotationSpeed = 10f;
+    public AudioSource? adisrc;
+    public RigidBody? rb;
+    public float x, y;
+
+    protected override UpdateKinds Wants => UpdateKinds.None;
+
+    protected override void Awake() => rb ??= SceneObject.GetComponent<RigidBody>();
+
+    void IPointerDownHandler.OnPointerDown(in PointerEventData e) => adisrc?.Play();
+
+    void IPointerDragHandler.OnPointerDrag(in PointerEventData e)
+    {
+        var axes = Engine.Input.PointerAxes;
+        x = axes.X * rotationSpeed;
+        y = axes.Y * rotationSpeed;
+        float dt = Time.DeltaTime;
+        rb?.AddTorque(new Vector3(0, -x, 0) * dt * 5);
+        rb?.AddTorque(new Vector3(y, 0, 0) * dt * 5);
+    }
+}
