@@ -23,10 +23,13 @@ public sealed class NormalSolver
         int groups = 0;
         if (weldSeams)
         {
-            var seen = new Dictionary<Vector3, int>(vertexCount);
+            // positions a hair apart (a pole ring computed with sin(pi) not quite 0) count as one
+            var seen = new Dictionary<(long, long, long), int>(vertexCount);
             for (int v = 0; v < vertexCount; v++)
             {
-                if (!seen.TryGetValue(positions[v], out int g)) { g = groups++; seen[positions[v]] = g; }
+                var p = positions[v] * 1e5f;
+                var key = ((long)MathF.Round(p.X), (long)MathF.Round(p.Y), (long)MathF.Round(p.Z));
+                if (!seen.TryGetValue(key, out int g)) { g = groups++; seen[key] = g; }
                 group[v] = g;
             }
         }
