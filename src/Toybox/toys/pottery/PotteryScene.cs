@@ -215,7 +215,8 @@ public static class PotteryScene
             var b = new SceneObject($"Band {band}", clay.Transform);
             b.Transform.LocalPosition = new Vector3(0, (band + 0.5f) * BandHeight, 0);
             var col = b.AddComponent<BoxCollider>();
-            col.Size = new Vector3(ClayRadius * 2.5f, BandHeight, ClayRadius * 2.2f);
+            // a thin slice through the axis: the band the finger meets at the clay's outline is the one it sees there
+            col.Size = new Vector3(ClayRadius * 2.5f, BandHeight, 0.3f);
             var drag = b.AddComponent<DragObject>();
             drag.skinedRenderer = morph;
             drag.blendShapeIndex = band + 1;
