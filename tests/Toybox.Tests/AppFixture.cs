@@ -49,7 +49,16 @@ public sealed class TestApp
     /// <summary>Taps the card of a build index and lets its scene load.</summary>
     public void Open(int buildIndex)
     {
-        Host.Tap(Card(buildIndex).SceneObject.GetComponent<Button>()!);
+        var card = Card(buildIndex).SceneObject.GetComponent<Button>()!;
+        // a card below the fold: scroll the list to it first, as a player would
+        var list = card.SceneObject.GetComponentInParent<ScrollView>();
+        if (list != null && !list.ScreenRect.Contains(card.ScreenRect.Center))
+        {
+            float scale = card.Canvas?.Scale ?? 1f;
+            list.ScrollBy((card.ScreenRect.Center.Y - list.ScreenRect.Center.Y) / scale);
+            Host.Frame();
+        }
+        Host.Tap(card);
         Host.Frame(3);
         Assert.Equal(buildIndex, Engine.Scenes.ActiveIndex);
     }

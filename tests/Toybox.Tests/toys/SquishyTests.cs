@@ -1,0 +1,119 @@
+using System.Numerics;
+using Brell;
+using Toybox.Ads;
+using Toybox.Platform;
+using Toybox.Toys.Squishy;
+
+namespace Toybox.Tests.Toys;
+
+public class SquishyTests
+{
+    private static (TestApp app, SquishyNetBallController c, SquishyNetBall ball) Open()
+    {
+        var app = TestApp.Start();
+        app.Open(SquishyToy.Mode);
+        var c = SquishyNetBallController.instance!;
+        return (app, c, c.netBall!.GetComponent<SquishyNetBall>()!);
+    }
+
+    private static Vector2 Screen(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Fact]
+    public void A_press_squeezes_the_bumps_by_their_distance_the_squeeze_follows_the_finger_and_release_relaxes_the_ball()
+    {
+        var (app, c, ball) = Open();
+        Assert.Equal(80, c.listScaleBall.Count);
+        var centre = ball.Transform.Position;
+        app.Host.Down(Screen(centre + new Vector3(0.45f, 0.3f, 0)));
+        app.Host.Frame();
+        var hit = ball.hit.Point;
+        foreach (var bump in c.listScaleBall)
+        {
+            float d = Vector3.Distance(bump.Position, hit);
+            float s = bump.LocalScale.X;
+            if (d > 1.8f) Assert.Equal(0f, s);
+            else if (d < 1.0f) Assert.Equal(1f, s);
+            else Assert.InRange(s, 0.6f - 1e-4f, 1f + 1e-4f);
+        }
+        Assert.Contains(c.listScaleBall, b => b.LocalScale.X == 0);
+        Assert.Contains(c.listScaleBall, b => b.LocalScale.X is > 0.6f and < 1f);
+        Assert.Contains(app.Engine.Audio.History(), p => p.Clip == "Squelch");
+        Assert.Contains(40L, app.Host.Bridge.Vibrations);
+
+        var hidden = c.listScaleBall.Where(b => b.LocalScale.X == 0).ToHashSet();
+        app.Host.Move(Screen(centre + new Vector3(-0.45f, -0.3f, 0)));
+        app.Host.Frame();
+        Assert.True(ball.PokeMove!.IsPlaying);
+        Assert.NotEqual(hidden, c.listScaleBall.Where(b => b.LocalScale.X == 0).ToHashSet());
+
+        app.Host.Up(Screen(centre));
+        app.Host.Frame();
+        Assert.False(ball.PokeMove.IsPlaying);
+        Assert.All(c.listScaleBall, b => Assert.Equal(1f, b.LocalScale.X)); // relaxed, every bump about 0.95 from the centre
+    }
+
+    [Fact]
+    public void Sliding_off_the_ball_relaxes_it_and_a_press_beside_it_neither_squeezes_nor_asks_the_gate()
+    {
+        var (app, c, ball) = Open();
+        var centre = ball.Transform.Position;
+        app.Host.Down(Screen(centre + new Vector3(0.5f, 0, 0)));
+        app.Host.Frame();
+        app.Host.Move(Screen(centre + new Vector3(2.2f, 1.5f, 0)));
+        app.Host.Frame();
+        Assert.All(c.listScaleBall, b => Assert.Equal(1f, b.LocalScale.X));
+        app.Host.Up(Screen(centre + new Vector3(2.2f, 1.5f, 0)));
+        app.Host.Frame();
+
+        app.Host.RunSeconds(31); // the timed gate is open now
+        app.Host.Tap(Screen(centre + new Vector3(1.6f, 1.6f, 0)));
+        Assert.False(c.Gate.IsShown);
+        app.Host.Down(Screen(centre));
+        app.Host.Frame();
+        Assert.True(c.Gate.IsShown);
+        Assert.All(c.listScaleBall, b => Assert.Equal(1f, b.LocalScale.X)); // the squeeze was dropped
+    }
+
+    [Fact]
+    public void The_spin_button_turns_the_ball_about_a_random_unit_axis_until_pressed_again()
+    {
+        var (app, _, ball) = Open();
+        var spin = app.Find<Button>("Spin");
+        app.Host.Tap(spin);
+        Assert.True(ball.rotate);
+        Assert.Equal(1f, ball.directionRotate.Length(), 4);
+        var before = ball.Transform.Rotation;
+        app.Host.Frame(30);
+        Assert.True(MathF.Abs(Quaternion.Dot(before, ball.Transform.Rotation)) < 0.9999f);
+        app.Host.Tap(spin);
+        Assert.False(ball.rotate);
+        var stopped = ball.Transform.Rotation;
+        app.Host.Frame(10);
+        Assert.Equal(stopped, ball.Transform.Rotation);
+    }
+
+    [Fact]
+    public void Materials_recolour_the_body_and_every_bump_and_locked_ones_ask_for_a_rewarded_ad()
+    {
+        var (app, c, _) = Open();
+        var body = c.netBall!.Transform.GetChild(1).SceneObject.GetComponent<MeshRenderer>()!;
+        app.Host.Tap(c.picker!.Buttons[2]);
+        app.DismissAdError();
+        Assert.Equal(AdKind.Rewarded, app.Ads.Last().Kind);
+        Assert.Equal("Bubblegum", body.SharedMaterial.Name);
+
+        c.iDMaterial = 2;
+        c.UnlockAndChangeMaterial(); // the rewarded ad's completion
+        Assert.False(c.iconAds[2]!.ActiveSelf);
+        Assert.False(PlayerPrefs.GetBool(c.keyMaterial + "2", true));
+        Assert.Equal("Lemon", body.SharedMaterial.Name);
+        Assert.All(c.listScaleBall, b => Assert.Equal("Lemon", b.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial.Name));
+        app.Host.Tap(c.picker.Buttons[0]);
+        Assert.Equal("Bubblegum", body.SharedMaterial.Name);
+        Assert.Equal(0, c.picker.Picked);
+    }
+}
