@@ -1,4 +1,3 @@
-using System.Collections;
 using Toybox.Platform;
 using Toybox.Toys.Common;
 
@@ -15,9 +14,13 @@ public sealed class PopNilon : Component, IPointerDownHandler, IPointerEnterHand
     public MorphRenderer? skinnedMeshRenderer;
     public int blendShape;
 
-    private Routine? running;
+    // the deflate and the refill run from Update, so a burst allocates nothing
+    private enum Motion { None, Deflate, Inflate }
+    private Motion motion;
+    private float t, from, length, value;
+    private bool waitFrame;
 
-    protected override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.Update;
 
     protected override void Awake() => skinnedMeshRenderer ??= SceneObject.GetComponentInParent<MorphRenderer>();
 
@@ -35,23 +38,38 @@ public sealed class PopNilon : Component, IPointerDownHandler, IPointerEnterHand
         var c = PopNilonController.instance;
         c?.PlayAudio();
         c?.Puff(Transform.Position);
-        running?.Stop();
-        running = StartRoutine(ChangeValue(100));
+        ChangeValue(100);
         ToyFeedback.Tap();
     }
 
-    /// <summary>The deflate: the shape follows sin(t + 0.5) times the value for one second of frames.</summary>
-    public IEnumerator ChangeValue(float value)
+    /// <summary>The deflate: each frame for one second the shape follows sin(t + 0.5) times the value; then the sheet counts it.</summary>
+    public void ChangeValue(float value)
     {
-        float t = 0;
-        do
+        this.value = value;
+        t = 0;
+        waitFrame = true; // the first step comes a frame after the burst
+        motion = Motion.Deflate;
+    }
+
+    protected override void Update()
+    {
+        switch (motion)
         {
-            yield return null;
-            t += Time.DeltaTime;
-            SetKeyValue(MathF.Sin(t + 0.5f) * value);
-        } while (t < 1);
-        running = null;
-        PopNilonController.instance?.CheckPetal();
+            case Motion.Deflate:
+                if (waitFrame) { waitFrame = false; return; }
+                t += Time.DeltaTime;
+                SetKeyValue(MathF.Sin(t + 0.5f) * value);
+                if (t < 1) return;
+                motion = Motion.None;
+                PopNilonController.instance?.CheckPetal();
+                break;
+            case Motion.Inflate:
+                t += Time.DeltaTime;
+                float k = Math.Clamp(t / length, 0, 1);
+                SetKeyValue(from * (1 - k) * (1 - k));
+                if (k >= 1) motion = Motion.None;
+                break;
+        }
     }
 
     public void SetKeyValue(float value) => skinnedMeshRenderer?.SetBlendShapeWeight(blendShape, value);
@@ -61,22 +79,11 @@ public sealed class PopNilon : Component, IPointerDownHandler, IPointerEnterHand
     /// <summary>Whole again: the bubble puffs back up over a moment and can be burst.</summary>
     public void Refill(float seconds)
     {
-        running?.Stop();
         canclick = true;
-        running = seconds > 0 ? StartRoutine(Inflate(seconds)) : null;
-        if (seconds <= 0) SetKeyValue(0);
-    }
-
-    private IEnumerator Inflate(float seconds)
-    {
-        float from = KeyValue, t = 0;
-        while (t < seconds)
-        {
-            yield return null;
-            t += Time.DeltaTime;
-            float k = Math.Clamp(t / seconds, 0, 1);
-            SetKeyValue(from * (1 - k) * (1 - k));
-        }
-        running = null;
+        if (seconds <= 0) { motion = Motion.None; SetKeyValue(0); return; }
+        from = KeyValue;
+        length = seconds;
+        t = 0;
+        motion = Motion.Inflate;
     }
 }

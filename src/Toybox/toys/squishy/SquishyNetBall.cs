@@ -39,17 +39,10 @@ public sealed class SquishyNetBall : Component
     protected override void Update()
     {
         var input = Engine.Input;
-        var c = SquishyNetBallController.instance;
         if (input.PointerPressed)
         {
             pressOverWidget = Brell.Bool.IsPointerOverUIObject(input.PointerPosition);
-            if (!pressOverWidget && RayOnBall(input.PointerPosition))
-                CheckTimeAds(() =>
-                {
-                    ToyFeedback.Tap();
-                    c?.SetSizeScaleBall(hit.Point);
-                    PokeStart?.Play();
-                });
+            if (!pressOverWidget && RayOnBall(input.PointerPosition) && Allowed()) Press();
             Rotate();
             return;
         }
@@ -57,11 +50,7 @@ public sealed class SquishyNetBall : Component
         {
             if (!pressOverWidget && RayOnBall(input.PointerPosition))
             {
-                CheckTimeAds(() =>
-                {
-                    c?.SetSizeScaleBall(hit.Point);
-                    if (PokeStart?.IsPlaying == true || PokeMove?.IsPlaying != true) PokeMove?.Play();
-                });
+                if (Allowed()) Squeeze();
                 Rotate();
                 return;
             }
@@ -102,9 +91,28 @@ public sealed class SquishyNetBall : Component
     /// <summary>Outside an ad cooldown, once the waiting time is over, Continue shows instead of the action.</summary>
     public void CheckTimeAds(Action action)
     {
+        if (Allowed()) action();
+    }
+
+    /// <summary>The gate's check without an action to carry (so a frame of squeezing allocates nothing).</summary>
+    private static bool Allowed()
+    {
         var c = SquishyNetBallController.instance;
-        if (!ContinueGate.Cooling && c != null && c.IsContinue) { c.Gate.Show(); return; }
-        action();
+        if (!ContinueGate.Cooling && c != null && c.IsContinue) { c.Gate.Show(); return false; }
+        return true;
+    }
+
+    private void Press()
+    {
+        ToyFeedback.Tap();
+        SquishyNetBallController.instance?.SetSizeScaleBall(hit.Point);
+        PokeStart?.Play();
+    }
+
+    private void Squeeze()
+    {
+        SquishyNetBallController.instance?.SetSizeScaleBall(hit.Point);
+        if (PokeStart?.IsPlaying == true || PokeMove?.IsPlaying != true) PokeMove?.Play();
     }
 
     public void Rotate()

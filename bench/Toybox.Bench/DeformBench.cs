@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Globalization;
+using Toybox.Platform;
+using Toybox.Platform.Hosting;
+using Toybox.Shell;
+using Toybox.Toys;
+using Toybox.Toys.BubbleWrap;
+using Toybox.Toys.Pen;
+using Toybox.Toys.Pottery;
+using Toybox.Toys.Slime;
+using Toybox.Toys.Spring;
+using Toybox.Toys.Squishy;
+using Toybox.Window;
+
+namespace Toybox.Bench;
+
+/// <summary>
+/// The deformable toys in motion: headless CPU time and bytes allocated per frame while fingers
+/// work each toy (the same scripted gestures in every run), and the window frame time of each at
+/// 540x960 against an empty window measured in the same run.
+/// </summary>
+public static class DeformBench
+{
+    private const string StatsPrefix = "STATS ";
+
+    private static readonly ToyDescriptor[] Modes =
+        { BubbleWrapToy.Mode, PotteryToy.Mode, SlimeToy.Mode, SquishyToy.Mode, SpringToy.Mode, PenToy.Mode };
+
+    /// <summary>What the fingers do in each toy, starting at <paramref name="at"/> and lasting <paramref name="seconds"/>.</summary>
+    public static List<ReplayEvent> Gesture(string mode, double at, double seconds)
+    {
+        var e = new List<ReplayEvent>();
+        void Stroke(int finger, double t0, double length, Func<double, (float x, float y)> path, int steps = 60)
+        {
+            var (x0, y0) = path(0);
+            e.Add(new ReplayEvent(t0, finger, PointerAction.Down, x0, y0));
+            for (int k = 1; k <= steps; k++)
+            {
+                var (x, y) = path((double)k / steps);
+                e.Add(new ReplayEvent(t0 + length * k / steps, finger, k == steps ? PointerAction.Up : PointerAction.Move, x, y));
+            }
+        }
+        for (double t = at, n = 0; t < at + seconds - 1; t += 1, n++)
+        {
+            double k = n;
+            switch (mode)
+            {
+                case "Bubble Wrap": // a finger sliding across a row of the sheet, a new row each second
+                    Stroke(0, t, 0.9, s => ((float)(0.12 + 0.76 * s), (float)(0.22 + 0.06 * (k % 8))));
+                    break;
+                case "Pottery Wheel": // pushing into the clay and letting it out again
+                    Stroke(0, t, 0.9, s => ((float)(0.69 - 0.1 * Math.Sin(Math.PI * s)), (float)(0.42 + 0.04 * (k % 4))));
+                    break;
+                case "Slime": // two fingers kneading in circles
+                    Stroke(0, t, 0.9, s => ((float)(0.38 + 0.08 * Math.Cos(6.28 * s)), (float)(0.38 + 0.05 * Math.Sin(6.28 * s))));
+                    Stroke(1, t, 0.9, s => ((float)(0.62 + 0.08 * Math.Sin(6.28 * s)), (float)(0.46 + 0.05 * Math.Cos(6.28 * s))));
+                    break;
+                case "Squishy Ball": // a squeeze that circles over the ball
+                    Stroke(0, t, 0.9, s => ((float)(0.5 + 0.12 * Math.Cos(6.28 * s)), (float)(0.42 + 0.07 * Math.Sin(6.28 * s))));
+                    break;
+                case "Spring Toy": // the top block pulled down and back up
+                    Stroke(0, t, 0.9, s => (0.5f, (float)(0.3 + 0.12 * Math.Sin(Math.PI * s))));
+                    break;
+                case "Fidget Pen": // a flick across the joystick ball, a click on the button every other second
+                    Stroke(0, t, 0.5, s => ((float)(0.44 + 0.2 * s), 0.5f), 30);
+                    if (k % 2 == 0) Stroke(0, t + 0.6, 0.1, _ => (0.5f, 0.2f), 2);
+                    break;
+            }
+        }
+        return e;
+    }
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
+        var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        Console.WriteLine($"Headless frames of the deformable toys in play ({frames} frames per mode, 540x960, fixed 1/60 s step)");
+        Console.WriteLine($"Slime particles: {SlimeScene.Particles}");
+        Console.WriteLine($"{"mode",-16} {"ms/frame",9} {"B/frame",9}");
+        foreach (var mode in Modes)
+        {
+            var host = new HeadlessHost(Path.Combine(dir, mode.Name.Replace(' ', '-')), seed: 1, resources: AppBoot.Resources);
+            AppBoot.Start(host.Engine, new AppSettings(), ModeCatalog.BuildIndexOf(mode));
+            host.Frame(10);
+            host.RunSeconds(1);
+            var script = Gesture(mode.Name, 0, frames / 60.0 + 400 / 60.0 + 2);
+            var player = new ReplayScript.Player(script);
+            double clock = 0;
+            void Drive(int count)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    // keep an ad cooldown running so the gates stay out of the way and the toys keep moving
+                    if (i % 60 == 0) Mellox3DController.instance?.WaitAds();
+                    player.Feed(host.Engine.Input, clock, host.Engine.Screen.Width, host.Engine.Screen.Height);
+                    host.Frame();
+                    clock += host.Step;
+                }
+            }
+            Drive(400); // warm up the same path: JIT and first-use caches stay out of the figure
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var process = Process.GetCurrentProcess();
+            var cpu = process.TotalProcessorTime;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            Drive(frames);
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            process.Refresh();
+            double ms = Math.Min((process.TotalProcessorTime - cpu).TotalMilliseconds, sw.Elapsed.TotalMilliseconds) / frames;
+            Console.WriteLine($"{mode.Name,-16} {ms,9:F4} {(double)bytes / frames,9:F1}");
+            host.Quit();
+        }
+        Console.WriteLine("Targets: slime with two fingers under 1 ms, bubble wrap with a sliding finger under 0.5 ms, 0 B per frame for all six.");
+        return 0;
+    }
+
+    /// <summary>Window frame time of each toy in motion, against an empty window, each in a child process.</summary>
+    public static int RunWindow(string[] args)
+    {
+        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 6;
+        Console.WriteLine($"Window frames at 540x960, uncapped, {seconds} s each, toys in motion under scripted fingers");
+        Console.WriteLine($"{"scene",-16} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x empty",8}");
+        double empty = 0;
+        foreach (var scene in new[] { "empty" }.Concat(Modes.Select(m => m.Name)))
+        {
+            var line = WindowBench.Child(new[] { "deform-window-one", scene, seconds.ToString(CultureInfo.InvariantCulture) })
+                .FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
+            if (line == null) { Console.WriteLine($"{scene,-16} failed"); continue; }
+            var v = line[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            if (scene == "empty") empty = v[1];
+            Console.WriteLine($"{(scene == "empty" ? "empty window" : scene),-16} {v[0],7:F1} {v[1],9:F2} {v[2],8:F2} {v[3],8:F2} {(empty > 0 ? v[1] / empty : 0),8:F2}");
+        }
+        Console.WriteLine("Target: each toy in motion within 3 x the empty window's frame time.");
+        return 0;
+    }
+
+    public static int RunWindowOne(string[] args)
+    {
+        string scene = args[0];
+        double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
+        var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        int code = WindowHost.Run(new WindowOptions
+        {
+            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,
+            TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources,
+            Replay = scene == "empty" ? null : Gesture(scene, 0.3, seconds),
+        }, engine =>
+        {
+            if (scene == "empty")
+            {
+                engine.Scenes.Register("Empty", _ => new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>());
+                engine.Scenes.Load(0);
+            }
+            else AppBoot.Start(engine, new AppSettings(), ModeCatalog.BuildIndexOf(Modes.First(m => m.Name == scene)));
+        });
+        var st = WindowHost.LastFrameStats;
+        Console.WriteLine(FormattableString.Invariant($"{StatsPrefix}{st.Fps} {st.AverageFrameMs} {st.AverageCpuMs} {st.AverageDrawMs}"));
+        return code;
+    }
+}
