@@ -43,13 +43,7 @@ public static class SlimeScene
         var stage = ToyStage.Create("Slime", Color.Hex("#b9a6ec"), Color.Hex("#e9c9f0"), new Vector3(0, 9.2f, 3.4f), 38f);
         stage.Camera.Transform.LookAt(new Vector3(0, 0, 0.2f), Vector3.UnitY);
 
-        var table = new SceneObject("Table");
-        table.Transform.Position = new Vector3(0, -0.06f, 0.4f);
-        table.Transform.LocalRotation = MathUtil.FromEuler(-90, 0, 0);
-        var tr = table.AddComponent<MeshRenderer>();
-        tr.Mesh = MeshBuilder.Extrude(MeshBuilder.RoundedRect(5.2f, 8.4f, 0.5f, 8), 0.1f, 0.04f, 3, "Mat");
-        tr.SharedMaterial = new Material("Mat", Color.Hex("#c7b6f0")) { Shininess = 0.12f, Rim = 0.08f };
-
+        // the backdrop's gradient is the table: no mesh under the slime, so no second full-screen layer to fill
         var blob = new SceneObject("Slime");
         var body = blob.AddComponent<SoftBody>();
         body.ParticleCount = Particles;
