@@ -9,6 +9,7 @@ public static class Program
         ["window"] = (WindowBench.Run, "[seconds]  window frame time of each pop-it mode against an empty window, and start-up time"),
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),
+        ["package-start"] = (PackageStartBench.Run, "[starts]  start-up of the linux-x64 package with and without ready-to-run compilation"),
         // child runs of the window benchmark
         ["window-one"] = (WindowBench.RunOne, ""),
         ["startup-one"] = (_ => WindowBench.StartupOne(), ""),
