@@ -58,7 +58,8 @@ for rid in "${rids[@]}"; do
       tar -C "$out" -czf "$out/$name.tar.gz" "$name"
       ;;
     win-*)
-      (cd "$out" && zip -qr "$name.zip" "$name")
+      if command -v zip >/dev/null 2>&1; then (cd "$out" && zip -qr "$name.zip" "$name")
+      else echo "publish: zip is not installed; $name is left as a folder" >&2; fi
       ;;
     osx-*)
       contents="$stage/$product.app/Contents"
