@@ -59,6 +59,9 @@ public static class WindowHost
     /// <summary>Milliseconds from process start to the first drawn frame of the last run.</summary>
     public static double FirstFrameAfterStartMs { get; private set; }
 
+    /// <summary>Frames of the last run that were put on screen (the rest changed nothing and were not presented).</summary>
+    public static long LastPresentedFrames { get; private set; }
+
     /// <summary>Whether an X display can be opened (raylib crashes inside window creation without one).</summary>
     public static bool DisplayAvailable() => Display.CanOpen();
 
@@ -93,7 +96,7 @@ public static class WindowHost
         private SceneRenderer? scene;
         private WidgetRenderer? widgets;
         private long drawnFrames;
-        private readonly FrameSignature signature = new();
+        private readonly Toybox.Platform.FrameSignature signature = new();
         private RenderTexture2D frameRt;
         private bool frameRtValid;
         private ulong lastSignature;
@@ -197,6 +200,7 @@ public static class WindowHost
         {
             var e = engine!;
             stats.Reset();
+            LastPresentedFrames = 0;
             clock.Restart();
             double last = clock.Elapsed.TotalSeconds, first = last, last0 = last;
             bool focused = true, minimized = false, firstFrame = true;
@@ -312,12 +316,14 @@ public static class WindowHost
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 cache!.BeginFrame(drawnFrames);
                 scene!.Draw(engine!, width, height);
+                scene.Lines.DrawTexts(engine!, widgets!.BoldFace, scene.FlatShader, width, height);
                 widgets!.Draw(engine!, scene.FlatShader, drawnFrames, width, height);
                 Raylib.EndTextureMode();
                 lastSignature = sig;
             }
             else Reused++;
 
+            LastPresentedFrames++;
             Raylib.BeginDrawing();
             Rlgl.DisableColorBlend();
             Raylib.DrawTextureRec(frameRt.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
