@@ -13,9 +13,9 @@ public static class VersionCorner
 
     public static Label Build(Transform parent)
     {
-        var pill = Ui.Panel(parent, ObjectName, Ui.Card.WithAlpha(0.72f), 22);
-        pill.Place(new Vector2(1, 1), new Vector2(-24, -22), new Vector2(150, 44), new Vector2(1, 1));
-        var text = Ui.Label(pill.Transform, "Text", "v" + AppIdentity.Version, 28, Ui.InkSoft);
+        var pill = Ui.Panel(parent, ObjectName, Ui.Card.WithAlpha(0.72f), 25);
+        pill.Place(new Vector2(1, 1), new Vector2(-24, -22), new Vector2(164, 50), new Vector2(1, 1));
+        var text = Ui.Label(pill.Transform, "Text", "v" + AppIdentity.Version, 32, Ui.InkSoft);
         text.Bold = false;
         return text;
     }
