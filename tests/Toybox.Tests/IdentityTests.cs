@@ -73,6 +73,7 @@ public class IdentityTests
             found.Add((file, size));
         }
 
+        Check("a fresh encoding", 48, PngEncoder.Encode(AppIcon.Paint(48)));
         Check("toybox.png", 256, File.ReadAllBytes(Path.Combine(dir, "toybox.png")));
 
         // Windows: directory of 16-byte entries after a 6-byte header; side 0 means 256
