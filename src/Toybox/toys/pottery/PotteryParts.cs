@@ -53,7 +53,12 @@ public sealed class RotatePottey : Component
 /// </summary>
 public sealed class DragObject : Component, IPointerDownHandler, IPointerDragHandler
 {
-    public const float WeightPerUnit = -1.5f;
+    /// <summary>
+    /// Weight per world unit of finger travel toward the band's centre, per drag step. The clay here
+    /// is about one unit across its radius, so the rate is set for that size: a finger held half a
+    /// unit in pushes the band fully in within about a second.
+    /// </summary>
+    public const float WeightPerUnit = -4f;
 
     public MorphRenderer? skinedRenderer;
     /// <summary>The band's own shape is index − 1; neighbours index − 4 .. − 2 below and index .. + 2 above.</summary>
