@@ -20,6 +20,11 @@ public sealed class Spring : Component
     public MorphRenderer? meshRenderer;
 
     private ContinueGate gate = null!;
+    // a let-go block sets the coil ringing for a moment: a small, fading bounce of its turns
+    private float wobbleTime = -1;
+    private bool wasHeld;
+    public const float WobbleWeight = 7f;
+
     public ContinueGate Gate => gate;
     public bool IsContinue => gate.IsContinue;
     public bool isContinue => gate.isContinue;
@@ -37,6 +42,8 @@ public sealed class Spring : Component
 
     public void WaitContinueAds() => gate.WaitContinueAds();
 
+    private static bool IsHeld(SceneObject block) => block.GetComponent<SpringBlockBase>()?.isTouch == true;
+
     public void Continue() => gate.Press(clickSound: false);
 
     protected override void Update()
@@ -45,7 +52,17 @@ public sealed class Spring : Component
         float top = SpringBlock[0].Transform.Position.Y, bottom = SpringBlock[1].Transform.Position.Y;
         Transform.Position = new Vector3(0, (top + bottom) / 2, 0);
         float gap = top - bottom;
-        meshRenderer?.SetBlendShapeWeight(0, 100 - 100 * (gap - MinGap) / GapRange);
+        bool held = IsHeld(SpringBlock[0]) || IsHeld(SpringBlock[1]);
+        if (wasHeld && !held) wobbleTime = 0;
+        wasHeld = held;
+        float wobble = 0;
+        if (wobbleTime >= 0 && !held)
+        {
+            wobbleTime += Time.DeltaTime;
+            wobble = WobbleWeight * MathF.Exp(-wobbleTime * 4f) * MathF.Sin(wobbleTime * 26f);
+            if (wobbleTime > 1.2f) wobbleTime = -1;
+        }
+        meshRenderer?.SetBlendShapeWeight(0, 100 - 100 * (gap - MinGap) / GapRange + wobble);
     }
 }
 
