@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Toybox.Platform;
 using Toybox.Platform.Hosting;
@@ -98,18 +97,8 @@ public static class DeformBench
                 }
             }
             Drive(400); // warm up the same path: JIT and first-use caches stay out of the figure
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            var process = Process.GetCurrentProcess();
-            var cpu = process.TotalProcessorTime;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            Drive(frames);
-            sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            process.Refresh();
-            double ms = Math.Min((process.TotalProcessorTime - cpu).TotalMilliseconds, sw.Elapsed.TotalMilliseconds) / frames;
-            Console.WriteLine($"{mode.Name,-16} {ms,9:F4} {(double)bytes / frames,9:F1}");
+            var (ms, bytes) = FrameCost.Measure(frames, Drive);
+            Console.WriteLine($"{mode.Name,-16} {ms,9:F4} {bytes,9:F1}");
             host.Quit();
         }
         Console.WriteLine("Targets: slime with two fingers under 1 ms, bubble wrap with a sliding finger under 0.5 ms, 0 B per frame for all six.");

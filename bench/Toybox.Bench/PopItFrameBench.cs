@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Toybox.Platform;
 using Toybox.Platform.Hosting;
 using Toybox.Shell;
@@ -33,19 +32,7 @@ public static class PopItFrameBench
     {
         // warm up the same path first so JIT and first-use caches are out of the figure
         Drive(host, Math.Min(300, frames), slide);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var process = Process.GetCurrentProcess();
-        var cpu = process.TotalProcessorTime;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        Drive(host, frames, slide);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        process.Refresh();
-        var cpuUsed = process.TotalProcessorTime - cpu;
-        double ms = Math.Min(cpuUsed.TotalMilliseconds, sw.Elapsed.TotalMilliseconds) / frames;
-        return (ms, (double)bytes / frames);
+        return FrameCost.Measure(frames, n => Drive(host, n, slide));
     }
 
     private static void Drive(HeadlessHost host, int frames, bool slide)

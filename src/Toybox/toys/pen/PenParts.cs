@@ -6,68 +6,54 @@ using Toybox.Toys.Common;
 
 namespace Toybox.Toys.Pen;
 
-/// <summary>The pen's click button: each press moves it in (a low click) or back out (a high click).</summary>
-public sealed class ButtonPen3d : Component, IPointerDownHandler
+/// <summary>A part with two poses that each press flips: to the far pose with a low click, back with a high one.</summary>
+public abstract class PenToggle : Component, IPointerDownHandler
 {
+    public const float Seconds = 0.5f;
     public AudioSource? adisrc;
-    public Vector3 positionStart;
-    /// <summary>The press travel.</summary>
-    public Vector3 vectorMove = new(0, -0.32f, 0);
-    /// <summary>True while the button is out.</summary>
+    /// <summary>True while the part is in its start pose.</summary>
     public bool onStart = true;
 
     protected override UpdateKinds Wants => UpdateKinds.None;
 
-    protected override void Start() => positionStart = Transform.Position;
+    /// <summary>Tweens the part to its far pose (true) or back to its start pose (false).</summary>
+    protected abstract void TweenTo(bool far);
 
     void IPointerDownHandler.OnPointerDown(in PointerEventData e)
     {
-        if (onStart)
-        {
-            Engine.Tweens.MoveLocal(Transform, positionStart + vectorMove, 0.5f).SetEase(Ease.OutQuad);
-            if (adisrc != null) adisrc.Pitch = 0.8f;
-        }
-        else
-        {
-            Engine.Tweens.MoveLocal(Transform, positionStart, 0.5f).SetEase(Ease.OutQuad);
-            if (adisrc != null) adisrc.Pitch = 1.2f;
-        }
+        TweenTo(onStart);
+        if (adisrc != null) adisrc.Pitch = onStart ? 0.8f : 1.2f;
         onStart = !onStart;
         adisrc?.Play();
         ToyFeedback.Tap();
     }
 }
 
-/// <summary>The rocker switch: each press flips it to the other side.</summary>
-public sealed class SwitchPend3d : Component, IPointerDownHandler
+/// <summary>The pen's click button: each press moves it in (a low click) or back out (a high click).</summary>
+public sealed class ButtonPen3d : PenToggle
 {
-    public AudioSource? adisrc;
+    public Vector3 positionStart;
+    /// <summary>The press travel.</summary>
+    public Vector3 vectorMove = new(0, -0.32f, 0);
+
+    protected override void Start() => positionStart = Transform.Position;
+
+    protected override void TweenTo(bool far) =>
+        Engine.Tweens.MoveLocal(Transform, far ? positionStart + vectorMove : positionStart, Seconds).SetEase(Ease.OutQuad);
+}
+
+/// <summary>The rocker switch: each press flips it to the other side.</summary>
+public sealed class SwitchPend3d : PenToggle
+{
     /// <summary>Its rotation at start, degrees, each 0 to 360.</summary>
     public Vector3 rotationStart;
     /// <summary>The flip, degrees.</summary>
     public Vector3 vectorRotate = new(24, 0, 0);
-    public bool onStart = true;
-
-    protected override UpdateKinds Wants => UpdateKinds.None;
 
     protected override void Start() => rotationStart = Transform.EulerAngles;
 
-    void IPointerDownHandler.OnPointerDown(in PointerEventData e)
-    {
-        if (onStart)
-        {
-            Engine.Tweens.RotateLocal(Transform, MathUtil.FromEuler(rotationStart + vectorRotate), 0.5f).SetEase(Ease.OutQuad);
-            if (adisrc != null) adisrc.Pitch = 0.8f;
-        }
-        else
-        {
-            Engine.Tweens.RotateLocal(Transform, MathUtil.FromEuler(rotationStart), 0.5f).SetEase(Ease.OutQuad);
-            if (adisrc != null) adisrc.Pitch = 1.2f;
-        }
-        onStart = !onStart;
-        adisrc?.Play();
-        ToyFeedback.Tap();
-    }
+    protected override void TweenTo(bool far) =>
+        Engine.Tweens.RotateLocal(Transform, MathUtil.FromEuler(far ? rotationStart + vectorRotate : rotationStart), Seconds).SetEase(Ease.OutQuad);
 }
 
 /// <summary>

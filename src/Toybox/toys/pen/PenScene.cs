@@ -46,7 +46,7 @@ public static class PenScene
         var buttonCol = button.AddComponent<BoxCollider>();
         buttonCol.Size = new Vector3(1f, 1f, 1f);
         var b = button.AddComponent<ButtonPen3d>();
-        b.adisrc = Source(button, click);
+        b.adisrc = ToySounds.Source(button, click);
 
         // the rocker switch on the barrel's front
         var rocker = new SceneObject("Rocker Switch", pen.Transform);
@@ -60,7 +60,7 @@ public static class PenScene
         rockerCol.Size = new Vector3(0.8f, 1.1f, 0.6f);
         var sw = rocker.AddComponent<SwitchPend3d>();
         sw.vectorRotate = new Vector3(24, 0, 0);
-        sw.adisrc = Source(rocker, click);
+        sw.adisrc = ToySounds.Source(rocker, click);
 
         // the joystick ball, set into the barrel, spun by torque
         var ball = new SceneObject("Joystick", pen.Transform);
@@ -77,7 +77,7 @@ public static class PenScene
         rb.Mass = 0.3f;
         var js = ball.AddComponent<Joystick>();
         js.rb = rb;
-        js.adisrc = Source(ball, SoundBook.Clip(SoundRecipes.Roll));
+        js.adisrc = ToySounds.Source(ball, SoundBook.Clip(SoundRecipes.Roll));
         var ring = Part(pen, "Socket", MeshBuilder.Torus(0.42f, 0.07f, 40, 12), Plastic("Socket", Body.Shade(-0.2f)),
             new Vector3(0, -0.25f, BarrelRadius - 0.02f), Quaternion.Identity);
 
@@ -103,7 +103,7 @@ public static class PenScene
         tipCol.Center = new Vector3(0, -0.7f, 0);
         tipCol.Size = new Vector3(1, 1.5f, 1);
         var sp = tip.AddComponent<SpringPen3d>();
-        sp.adisrc = Source(tip, SoundBook.Clip(SoundRecipes.Boing));
+        sp.adisrc = ToySounds.Source(tip, SoundBook.Clip(SoundRecipes.Boing));
 
         var hint = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.72f), 40);
         hint.Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(900, 80), new Vector2(0.5f, 0));
@@ -122,14 +122,6 @@ public static class PenScene
         r.Mesh = mesh;
         r.SharedMaterial = m;
         return o;
-    }
-
-    private static AudioSource Source(SceneObject on, AudioClip clip)
-    {
-        var s = on.AddComponent<AudioSource>();
-        on.AddComponent<AudioState>();
-        s.Clip = clip;
-        return s;
     }
 
     /// <summary>A beach-ball pattern, so the ball's spin shows.</summary>

@@ -232,11 +232,7 @@ public static class PotteryScene
         var mover = surface.AddComponent<MoveUpPottey>();
         mover.clay = clay.Transform;
 
-        var hum = new SceneObject("Wheel Hum").AddComponent<AudioSource>();
-        hum.SceneObject.AddComponent<AudioState>();
-        hum.Clip = SoundBook.Clip(SoundRecipes.Hum);
-        hum.Loop = true;
-        hum.Volume = 0.18f;
+        var hum = ToySounds.Source(new SceneObject("Wheel Hum"), SoundBook.Clip(SoundRecipes.Hum), loop: true, volume: 0.18f);
         hum.Pitch = 0.8f;
         hum.PlayOnAwake = true;
 

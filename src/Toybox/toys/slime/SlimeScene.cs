@@ -65,9 +65,9 @@ public static class SlimeScene
         c.Radial = 0.48f;
         c.SpeedSpread = 80f;
         c.SpeedReform = 0.7f;
-        c.PokeStart = Source(hands, SoundRecipes.SlimePoke, false, 0.9f);
-        c.PokeMove = Source(hands, SoundRecipes.SlimeLoop, true, 0.55f);
-        c.PokeOut = Source(hands, SoundRecipes.SlimeRelease, false, 0.8f);
+        c.PokeStart = ToySounds.Child(hands, SoundRecipes.SlimePoke, false, 0.9f);
+        c.PokeMove = ToySounds.Child(hands, SoundRecipes.SlimeLoop, true, 0.55f);
+        c.PokeOut = ToySounds.Child(hands, SoundRecipes.SlimeRelease, false, 0.8f);
         c.Touch = new Template("Touch Point", parent =>
         {
             var o = new SceneObject("Touch Point", parent);
@@ -82,17 +82,6 @@ public static class SlimeScene
         ui.picker = PickerRow.Build(tray.Transform, "Material", Swatches.Length, 50, 92,
             (b, i) => Face(b, i), ui.OnClick_Model);
         ui.iconAds.AddRange(ui.picker.Badges);
-    }
-
-    private static AudioSource Source(SceneObject parent, SoundRecipe recipe, bool loop, float volume)
-    {
-        var o = new SceneObject(recipe.Name, parent.Transform);
-        var s = o.AddComponent<AudioSource>();
-        o.AddComponent<AudioState>();
-        s.Clip = SoundBook.Clip(recipe);
-        s.Loop = loop;
-        s.Volume = volume;
-        return s;
     }
 
     private static void Face(Button b, int i)

@@ -135,21 +135,16 @@ public sealed class SquishyNetBall : Component
 }
 
 /// <summary>The bumps, the materials with their rewarded unlocks, and the timed Continue gate.</summary>
-public sealed class SquishyNetBallController : Component
+public sealed class SquishyNetBallController : MaterialPicker
 {
     public static SquishyNetBallController? instance;
 
     /// <summary>The ball: child 0 holds the bumps, child 1 is the ball's body.</summary>
     public SceneObject? netBall;
     public List<Transform> listScaleBall = new();
-    public string keyMaterial = "SquishyMaterial";
-    public List<Material> listMaterial = new();
     public AudioSource? adisrc;
     public List<AudioClip> popClips = new();
-    public int iDMaterial;
     public SceneObject? continueBtn;
-    public List<SceneObject?> iconAds = new();
-    public PickerRow? picker;
     public bool isContinue;
 
     private ContinueGate gate = null!;
@@ -157,9 +152,7 @@ public sealed class SquishyNetBallController : Component
     public bool IsContinue => gate.IsContinue;
     public Routine? waitContinueAds => gate.waitContinueAds;
 
-    private ModelLocks Locks => new(keyMaterial, iconAds);
-
-    protected override UpdateKinds Wants => UpdateKinds.None;
+    public SquishyNetBallController() => keyMaterial = "SquishyMaterial";
 
     protected override void Awake() => gate = new ContinueGate(this, continueBtn);
 
@@ -168,7 +161,7 @@ public sealed class SquishyNetBallController : Component
         instance = this;
         isContinue = false;
         Initialized();
-        Locks.ShowBadges();
+        base.Start();
         gate.WaitContinueAds();
     }
 
@@ -205,13 +198,6 @@ public sealed class SquishyNetBallController : Component
         if (adisrc != null) ToyFeedback.PlayAtRandomPitch(adisrc, popClips);
     }
 
-    public void OnClick_Model_0_Btn()
-    {
-        iDMaterial = 0;
-        Audio.Play(AudioList.Btn, 1);
-        Apply(0);
-    }
-
     public void OnClick_Model_1_Btn() => ChangMaterial(1);
     public void OnClick_Model_2_Btn() => ChangMaterial(2);
     public void OnClick_Model_3_Btn() => ChangMaterial(3);
@@ -219,28 +205,8 @@ public sealed class SquishyNetBallController : Component
     public void OnClick_Model_5_Btn() => ChangMaterial(5);
     public void OnClick_Model_6_Btn() => ChangMaterial(6);
 
-    public void OnClick_Model(int k)
-    {
-        if (k == 0) OnClick_Model_0_Btn();
-        else ChangMaterial(k);
-    }
-
-    public void ChangMaterial(int id)
-    {
-        iDMaterial = id;
-        Audio.Play(AudioList.Btn, 1);
-        if (!Locks.IsStoredLocked(id)) Apply(id);
-        else Mellox3DController.instance?.ShowRewardedVideo(UnlockAndChangeMaterial, null);
-    }
-
-    public void UnlockAndChangeMaterial()
-    {
-        Locks.Unlock(iDMaterial);
-        Apply(iDMaterial);
-    }
-
     /// <summary>Gives the material to the ball's body and to every bump.</summary>
-    public void SetMaterial(Material m)
+    public override void SetMaterial(Material m)
     {
         if (netBall == null) return;
         var body = netBall.Transform.GetChild(1).SceneObject.GetComponent<MeshRenderer>();
@@ -250,12 +216,5 @@ public sealed class SquishyNetBallController : Component
             var r = bump.SceneObject.GetComponent<MeshRenderer>();
             if (r != null) r.SharedMaterial = m;
         }
-    }
-
-    private void Apply(int id)
-    {
-        if ((uint)id >= (uint)listMaterial.Count) return;
-        SetMaterial(listMaterial[id]);
-        picker?.Select(id);
     }
 }

@@ -149,8 +149,8 @@ public static class SquishyScene
         }
 
         var hands = new SceneObject("Ball Sounds", ball.Transform);
-        spin.PokeStart = Source(hands, SoundRecipes.Squelch, false, 0.8f);
-        spin.PokeMove = Source(hands, SoundRecipes.SlimeLoop, true, 0.45f);
+        spin.PokeStart = ToySounds.Child(hands, SoundRecipes.Squelch, false, 0.8f);
+        spin.PokeMove = ToySounds.Child(hands, SoundRecipes.SlimeLoop, true, 0.45f);
 
         var o = new SceneObject("SquishyNetBallController");
         var c0 = o.AddComponent<SquishyNetBallController>();
@@ -170,17 +170,6 @@ public static class SquishyScene
         var spinBtn = Ui.RoundIconButton(stage.Canvas, "Spin", IconKind.Refresh, 132);
         spinBtn.Place(new Vector2(1, 0), new Vector2(-40, 50), new Vector2(132, 132), new Vector2(1, 0));
         spinBtn.Clicked += spin.OnClick_Rotate_btn;
-    }
-
-    private static AudioSource Source(SceneObject parent, SoundRecipe recipe, bool loop, float volume)
-    {
-        var o = new SceneObject(recipe.Name, parent.Transform);
-        var s = o.AddComponent<AudioSource>();
-        o.AddComponent<AudioState>();
-        s.Clip = SoundBook.Clip(recipe);
-        s.Loop = loop;
-        s.Volume = volume;
-        return s;
     }
 
     private static void Face(Button b, int i)
