@@ -109,11 +109,11 @@ public class MorphMeshTests
     [Fact]
     public void The_morph_renderer_blends_once_a_frame_and_only_after_a_change()
     {
-        MorphRenderer? r = null;
+        MorphBlender? r = null;
         var host = TestHost.Create(_ =>
         {
             var o = new SceneObject("Morph");
-            r = o.AddComponent<MorphRenderer>();
+            r = o.AddComponent<MorphBlender>();
             r.Morph = Grid();
         });
         host.Frame();

@@ -278,10 +278,10 @@ public sealed class MorphMesh
 }
 
 /// <summary>
-/// Draws a <see cref="MorphMesh"/> through the object's <see cref="MeshRenderer"/> and blends its
-/// weights once a frame, after every update, when one of them changed.
+/// Puts a <see cref="MorphMesh"/> on the object's <see cref="MeshRenderer"/> (which draws it) and
+/// blends its weights once a frame, after every update, when one of them changed.
 /// </summary>
-public sealed class MorphRenderer : Component
+public sealed class MorphBlender : Component
 {
     private MorphMesh? morph;
 

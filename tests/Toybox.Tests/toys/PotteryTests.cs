@@ -6,7 +6,7 @@ namespace Toybox.Tests.Toys;
 
 public class PotteryTests
 {
-    private static (TestApp app, MorphRenderer clay, List<DragObject> bands) Open(bool cooling = true)
+    private static (TestApp app, MorphBlender clay, List<DragObject> bands) Open(bool cooling = true)
     {
         var app = TestApp.Start();
         app.Open(PotteryToy.Mode);
@@ -15,7 +15,7 @@ public class PotteryTests
         return (app, bands[0].skinedRenderer!, bands);
     }
 
-    private static float[] Weights(MorphRenderer clay) => Enumerable.Range(0, clay.BlendShapeCount).Select(clay.GetBlendShapeWeight).ToArray();
+    private static float[] Weights(MorphBlender clay) => Enumerable.Range(0, clay.BlendShapeCount).Select(clay.GetBlendShapeWeight).ToArray();
 
     /// <summary>Presses at the clay's right edge level with a band and drags sideways by <paramref name="dx"/> world units.</summary>
     /// <remarks>The band keeps moving while the finger is held there (the weight changes by 1.5 per unit per step), so the finger stays a moment.</remarks>

@@ -150,7 +150,7 @@ public static class BubbleWrapScene
         root.Transform.LocalRotation = MathUtil.FromEuler(-14, 0, 0);
         var r = root.AddComponent<MeshRenderer>();
         r.SharedMaterial = Plastic(d);
-        var morph = root.AddComponent<MorphRenderer>();
+        var morph = root.AddComponent<MorphBlender>();
         morph.Morph = SheetMesh(d);
         var shadow = root.AddComponent<BlobShadow>();
         shadow.Radius = MathF.Max(d.SheetSize.X, d.SheetSize.Y) * 0.62f;

@@ -11,7 +11,7 @@ public sealed class PopNilon : Component, IPointerDownHandler, IPointerEnterHand
 {
     public bool canclick = true;
     /// <summary>The sheet's mesh; this bubble's shape is its blend shape <see cref="blendShape"/>.</summary>
-    public MorphRenderer? skinnedMeshRenderer;
+    public MorphBlender? skinnedMeshRenderer;
     public int blendShape;
 
     // the deflate and the refill run from Update, so a burst allocates nothing
@@ -22,7 +22,7 @@ public sealed class PopNilon : Component, IPointerDownHandler, IPointerEnterHand
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
-    protected override void Awake() => skinnedMeshRenderer ??= SceneObject.GetComponentInParent<MorphRenderer>();
+    protected override void Awake() => skinnedMeshRenderer ??= SceneObject.GetComponentInParent<MorphBlender>();
 
     void IPointerDownHandler.OnPointerDown(in PointerEventData e) => Click();
 

@@ -60,7 +60,7 @@ public sealed class DragObject : Component, IPointerDownHandler, IPointerDragHan
     /// </summary>
     public const float WeightPerUnit = -4f;
 
-    public MorphRenderer? skinedRenderer;
+    public MorphBlender? skinedRenderer;
     /// <summary>The band's own shape is index − 1; neighbours index − 4 .. − 2 below and index .. + 2 above.</summary>
     public int blendShapeIndex;
     public Vector3 touchPos;

@@ -206,7 +206,7 @@ public static class PotteryScene
         var clayMeshObj = new SceneObject("Clay Mesh", clay.Transform);
         var clayR = clayMeshObj.AddComponent<MeshRenderer>();
         clayR.SharedMaterial = new Material("Wet Clay", ClayColour) { Shininess = 0.62f, Rim = 0.22f, Texture = ClayTexture() };
-        var morph = clayMeshObj.AddComponent<MorphRenderer>();
+        var morph = clayMeshObj.AddComponent<MorphBlender>();
         morph.Morph = ClayMesh();
         wheel.spinning.Add(clayMeshObj.Transform);
         var squish = SoundBook.Clip(SoundRecipes.Squelch);

@@ -17,7 +17,7 @@ public sealed class Spring : Component
     public SceneObject? ContinueButton;
     /// <summary>Entry 0 the top block, entry 1 the bottom block.</summary>
     public SceneObject[] SpringBlock = new SceneObject[2];
-    public MorphRenderer? meshRenderer;
+    public MorphBlender? meshRenderer;
 
     private ContinueGate gate = null!;
     // a let-go block sets the coil ringing for a moment: a small, fading bounce of its turns

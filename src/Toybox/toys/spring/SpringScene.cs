@@ -80,7 +80,7 @@ public static class SpringScene
         var coilObj = new SceneObject("Spring");
         var coilR = coilObj.AddComponent<MeshRenderer>();
         coilR.SharedMaterial = new Material("Plastic Coil", Color.White) { Shininess = 0.75f, Rim = 0.3f };
-        var morph = coilObj.AddComponent<MorphRenderer>();
+        var morph = coilObj.AddComponent<MorphBlender>();
         morph.Morph = CoilMesh();
         var spring = coilObj.AddComponent<Spring>();
         spring.meshRenderer = morph;
