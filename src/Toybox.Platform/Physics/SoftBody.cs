@@ -46,7 +46,7 @@ public sealed class SoftBody : Component
     public int SkinRings { get; set; } = 26;
     public int SkinSegments { get; set; } = 72;
     /// <summary>Neighbours stay between these multiples of their rest distance.</summary>
-    public float MinStretch { get; set; } = 0.6f;
+    public float MinStretch { get; set; } = 0.7f;
     public float MaxStretch { get; set; } = 2.2f;
     /// <summary>A particle never goes farther than this from its rest position (in units of <see cref="Radius"/>).</summary>
     public float MaxDisplacement { get; set; } = 0.5f;
@@ -244,6 +244,18 @@ public sealed class SoftBody : Component
         return true;
     }
 
+    private void Blur(float[] from, float[] to)
+    {
+        for (int j = 0; j < side; j++)
+            for (int i = 0; i < side; i++)
+            {
+                float sum = 0; int count = 0;
+                for (int b = Math.Max(0, j - 1); b <= Math.Min(side - 1, j + 1); b++)
+                    for (int a = Math.Max(0, i - 1); a <= Math.Min(side - 1, i + 1); a++) { sum += from[b * side + a]; count++; }
+                to[j * side + i] = 0.5f * from[j * side + i] + 0.5f * sum / count;
+            }
+    }
+
     private void UpdateSkin()
     {
         var s = skin!;
@@ -261,15 +273,10 @@ public sealed class SoftBody : Component
                 float area = MathF.Abs(ex * fz - ez * fx) / (spanX * spanZ);
                 spread[j * side + i] = Math.Clamp(area > 1e-8f ? restArea / area : MaxThickness, MinThickness, MaxThickness);
             }
-        // one soft blur: a crowded ring of particles reads as a smooth rim rather than as grains
-        for (int j = 0; j < side; j++)
-            for (int i = 0; i < side; i++)
-            {
-                float sum = 0; int count = 0;
-                for (int b = Math.Max(0, j - 1); b <= Math.Min(side - 1, j + 1); b++)
-                    for (int a = Math.Max(0, i - 1); a <= Math.Min(side - 1, i + 1); a++) { sum += spread[b * side + a]; count++; }
-                blurred[j * side + i] = 0.5f * spread[j * side + i] + 0.5f * sum / count;
-            }
+        // two soft blurs: a crowded ring of particles reads as a smooth rim rather than as grains
+        Blur(spread, blurred);
+        Blur(blurred, spread);
+        Blur(spread, blurred);
         var pos = s.Positions;
         for (int v = 0; v < pos.Length; v++)
         {

@@ -50,6 +50,16 @@ public sealed class PickerRow
         }
     }
 
+    /// <summary>
+    /// A colour swatch face: the button itself filled top to bottom, with no picture on it (a
+    /// picture per button costs the window a texture switch each).
+    /// </summary>
+    public static void Swatch(Button b, Color top, Color bottom)
+    {
+        b.Fill = top;
+        b.FillBottom = bottom;
+    }
+
     /// <summary>A picture for a button face, inset from its edge.</summary>
     public static Image Face(Button b, Texture picture, float inset = 10)
     {

@@ -87,9 +87,15 @@ public static class SlimeScene
     private static void Face(Button b, int i)
     {
         var c = Swatches[i].swatch;
-        b.Fill = Color.White;
-        b.FillBottom = Color.Hex("#f3ecf8");
-        PickerRow.Face(b, Swatch(i, 80), 8);
+        // the patterned materials show their two main colours
+        var (top, bottom) = i switch
+        {
+            1 => (Color.Hex("#e3d8ff"), c),
+            5 => (Color.Hex("#c05ac8"), c),
+            8 => (c, Color.Hex("#a9d8ff")),
+            _ => (c.Shade(0.25f), c.Shade(-0.06f)),
+        };
+        PickerRow.Swatch(b, top, bottom);
     }
 
     /// <summary>A lit drop of one material, for its button and the home card.</summary>

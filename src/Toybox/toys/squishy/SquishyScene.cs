@@ -172,12 +172,7 @@ public static class SquishyScene
         spinBtn.Clicked += spin.OnClick_Rotate_btn;
     }
 
-    private static void Face(Button b, int i)
-    {
-        b.Fill = Color.White;
-        b.FillBottom = Color.Hex("#eef2fb");
-        PickerRow.Face(b, Picture(Colours[i].colour, 84), 8);
-    }
+    private static void Face(Button b, int i) => PickerRow.Swatch(b, Colours[i].colour.Shade(0.25f), Colours[i].colour.Shade(-0.06f));
 
     /// <summary>A ball of one colour in its net.</summary>
     public static Texture Picture(Color colour, int px)
