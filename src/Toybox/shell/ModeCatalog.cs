@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Toybox.Platform;
 using Toybox.Toys;
+using Toybox.Toys.Billiards;
 using Toybox.Toys.PopIt;
 
 namespace Toybox.Shell;
@@ -22,6 +23,7 @@ public static partial class ModeCatalog
         PopItToy.Classic,
         PopItToy.Shapes,
         PopItToy.Rainbow,
+        BilliardsToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
