@@ -39,8 +39,8 @@ public static class BilliardsScene
         camObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -80f * MathUtil.Deg2Rad);
         var fit = camObj.AddComponent<FitCamera>();
         fit.BaseFieldOfView = PlayerBallBida.BaseFieldOfView;
-        fit.Target = new Vector3(0, 0, 0.6f);
-        fit.HalfExtents = new Vector2(HalfWidth + 1.9f, HalfLength + 3.4f);
+        fit.Target = new Vector3(0, 0, -1.2f);
+        fit.HalfExtents = new Vector2(HalfWidth + 2.2f, HalfLength + 5.2f);
 
         BuildTable();
 
@@ -212,10 +212,10 @@ public static class BilliardsScene
     {
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = 1;
-        rb.Drag = 0.45f;
-        rb.AngularDrag = 0.8f;
+        rb.Drag = 0.18f;
+        rb.AngularDrag = 0.35f;
         rb.ContinuousCollision = true;
-        rb.Material = new PhysicsMaterial(0.2f, 0.92f);
+        rb.Material = new PhysicsMaterial(0.15f, 0.95f);
         o.AddComponent<RollingResistance>().rb = rb;
         return rb;
     }
