@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Toybox.Platform;
 using Toybox.Toys;
 using Toybox.Toys.Billiards;
+using Toybox.Toys.Golf;
 using Toybox.Toys.PingPong;
 using Toybox.Toys.PopIt;
 
@@ -26,6 +27,7 @@ public static partial class ModeCatalog
         PopItToy.Rainbow,
         BilliardsToy.Mode,
         PingPongToy.Mode,
+        MiniGolfToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
