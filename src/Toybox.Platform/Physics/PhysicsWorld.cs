@@ -20,6 +20,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
 {
     public const int AllLayers = ~0;
     public const float DefaultRayLength = 1000f;
+    /// <summary>Colliders on this layer (invisible walls, lids) are left out of pointer picking by default.</summary>
+    public const int IgnorePointerLayer = 7;
 
     private readonly World world;
     private readonly List<Collider> statics = new();
@@ -53,6 +55,16 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     public event Action<float>? Stepped;
 
     public Vector3 Gravity { get => world.Gravity; set => world.Gravity = value; }
+
+    /// <summary>Sub-steps per fixed step: more make chains of contacts (a row of touching balls) pass impulses on truly.</summary>
+    public int Substeps { get => world.SubstepCount; set => world.SubstepCount = Math.Clamp(value, 1, 16); }
+
+    /// <summary>Solver and relaxation iterations per (sub-)step.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set => world.SolverIterations = (Math.Clamp(value.Solver, 1, 64), Math.Clamp(value.Relaxation, 0, 64));
+    }
     public int ColliderCount => byShape.Count;
     public int BodyCount => bodies.Count;
     internal World Jitter => world;

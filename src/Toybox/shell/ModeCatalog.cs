@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Toybox.Platform;
 using Toybox.Toys;
 using Toybox.Toys.Billiards;
+using Toybox.Toys.DragCollide;
 using Toybox.Toys.Golf;
 using Toybox.Toys.PingPong;
 using Toybox.Toys.PopIt;
@@ -28,6 +29,9 @@ public static partial class ModeCatalog
         BilliardsToy.Mode,
         PingPongToy.Mode,
         MiniGolfToy.Mode,
+        DragCollideToys.NewtonsCradle,
+        DragCollideToys.TiltTray,
+        DragCollideToys.WoodCubes,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>

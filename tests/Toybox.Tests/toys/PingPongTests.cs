@@ -43,7 +43,7 @@ public class PingPongTests
 
         app.Host.RunUntil(() => ball.rb.Velocity.Z < 0 || !ball.inPlay, 4);
         Assert.True(ball.rb.Velocity.Z < -5, $"the computer sends it back: {ball.Transform.Position} {ball.rb.Velocity}");
-        Assert.Equal(ball.Transform.Position.X, computer.Transform.Position.X, 0);
+        Assert.True(MathF.Abs(ball.Transform.Position.X - computer.Transform.Position.X) < 0.5f, "the computer's paddle is where the ball is");
     }
 
     [Fact]

@@ -214,7 +214,6 @@ public static class BilliardsScene
         rb.Mass = 1;
         rb.Drag = 0.18f;
         rb.AngularDrag = 0.35f;
-        rb.ContinuousCollision = true;
         rb.Material = new PhysicsMaterial(0.15f, 0.95f);
         o.AddComponent<RollingResistance>().rb = rb;
         return rb;

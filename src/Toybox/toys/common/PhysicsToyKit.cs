@@ -134,3 +134,35 @@ public sealed class RollingResistance : Component
     }
 }
 
+
+/// <summary>
+/// Two pieces of one toy both hear the contact between them; only one of them should click and
+/// vibrate for it, so each contact is answered once.
+/// </summary>
+public static class ContactOnce
+{
+    public static bool ShouldAnswer<T>(T self, SceneObject other) where T : Component
+    {
+        if (other.GetComponent<T>() == null) return true;
+        return System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(self.SceneObject) <
+               System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(other);
+    }
+}
+
+/// <summary>
+/// A piece held by a finger: the grab offset and screen depth taken when it is pressed, and the
+/// pointer's world point at that depth.
+/// </summary>
+public struct FingerGrab
+{
+    public Vector3 mOffset;
+    public float mZcoord;
+
+    public void Grab(Camera cam, Transform piece, Vector2 screen)
+    {
+        mZcoord = GrabDepth.Measure(cam, piece.Position);
+        mOffset = piece.Position - GrabDepth.PointerWorld(cam, screen, mZcoord);
+    }
+
+    public readonly Vector3 GetMouseWorldPos(Camera cam, Vector2 screen) => GrabDepth.PointerWorld(cam, screen, mZcoord);
+}

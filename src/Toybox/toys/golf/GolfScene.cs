@@ -79,7 +79,7 @@ public static class GolfScene
         {
             ball.AddComponent<SphereCollider>().Radius = BallRadius;
             var rb = ball.AddComponent<RigidBody>();
-            rb.Mass = 1; rb.Drag = 0.55f; rb.AngularDrag = 1.2f; rb.ContinuousCollision = true;
+            rb.Mass = 1; rb.Drag = 0.55f; rb.AngularDrag = 1.2f;
             rb.Material = new PhysicsMaterial(0.3f, 0.5f);
             var rr = ball.AddComponent<RollingResistance>(); rr.StopBelow = 0.5f; rr.Factor = 0.9f;
             var slope = ball.AddComponent<ConstantForce>();

@@ -88,7 +88,7 @@ public static class PingPongScene
         {
             var col = ballObj.AddComponent<SphereCollider>(); col.Radius = 0.3f;
             var rb = ballObj.AddComponent<RigidBody>();
-            rb.Mass = 0.1f; rb.Drag = 0.05f; rb.ContinuousCollision = true;
+            rb.Mass = 0.1f; rb.Drag = 0.05f;
             rb.Material = new PhysicsMaterial(0.2f, 0.85f);
             var ball = ballObj.AddComponent<BallPingPong>();
             ball.rb = rb; ball.sphereCollider = col; ball.pingPongSound = sounds; ball.Shadow = ballShadow;
