@@ -6,6 +6,7 @@ using Toybox.Toys.DragCollide;
 using Toybox.Toys.Golf;
 using Toybox.Toys.PingPong;
 using Toybox.Toys.PopIt;
+using Toybox.Toys.Zipper;
 
 namespace Toybox.Shell;
 
@@ -32,6 +33,7 @@ public static partial class ModeCatalog
         DragCollideToys.NewtonsCradle,
         DragCollideToys.TiltTray,
         DragCollideToys.WoodCubes,
+        ZipperToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
