@@ -48,7 +48,9 @@ public class ZipperTests
 
         app.Host.Drag(low, top, steps: steps);
         app.Host.Frame(20);
-        Assert.True(OpenTeeth(teeth) <= 4, $"{OpenTeeth(teeth)} still open");
+        float back = pull.Transform.Position.Y;
+        Assert.True(back > 3, $"pulled back up to {back}");
+        Assert.All(teeth.Where(t => t.Position.Y < back - 1.0f), t => Assert.Equal(-ZipperScene.ClosedX, t.LocalPosition.X, 3));
     }
 
     [Fact]
