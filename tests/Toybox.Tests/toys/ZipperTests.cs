@@ -46,7 +46,9 @@ public class ZipperTests
         Assert.NotEmpty(app.Host.Bridge.Vibrations);
         Assert.All(app.Host.Bridge.Vibrations, ms => Assert.Equal(40, ms));
 
-        app.Host.Drag(low, top, steps: steps);
+        app.Host.Up(low); app.Host.Frame();
+        var now = app.ScreenPointOf(pull.SceneObject);
+        app.Host.Drag(now, top, steps: steps);
         app.Host.Frame(20);
         float back = pull.Transform.Position.Y;
         Assert.True(back > 3, $"pulled back up to {back}");
