@@ -111,6 +111,9 @@ public sealed class FermetureCheckGearript : Component, ITriggerEnterHandler
         if (!float.IsNaN(lastY) && MathF.Abs(y - lastY) > halfHeight)
         {
             float lo = MathF.Min(y, lastY) - halfHeight, hi = MathF.Max(y, lastY) + halfHeight;
+            // Only the teeth now on this zone's side of the slider: the other zone answers for the rest.
+            float slider = Transform.Parent?.Position.Y ?? y;
+            if (Transform.LocalPosition.Y > 0) lo = MathF.Max(lo, slider); else hi = MathF.Min(hi, slider);
             foreach (var t in teeth)
             {
                 float ty = t.Position.Y;
