@@ -6,12 +6,14 @@ public static class Program
     private static readonly Dictionary<string, (Func<string[], int> run, string help)> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["popit"] = (PopItFrameBench.Run, "[frames]    headless frame cost of the pop-it modes"),
+        ["physics"] = (PhysicsBench.Run, "[frames] [window [seconds]]  headless billiards and cradle frames, 200 resting bodies; in the window each physics mode in motion against a bare window"),
         ["window"] = (WindowBench.Run, "[seconds]  [still-seconds]  moving frames, still-screen CPU and start-up against a bare window, anti-aliasing on and off"),
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),
         ["package-start"] = (PackageStartBench.Run, "[starts]  start-up of the linux-x64 package with and without ready-to-run compilation"),
         // child runs of the window benchmark
         ["window-one"] = (WindowBench.RunOne, ""),
+        ["physics-window-one"] = (PhysicsBench.RunOne, ""),
     };
 
     public static int Main(string[] args)

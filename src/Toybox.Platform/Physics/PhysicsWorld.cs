@@ -28,12 +28,13 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     private readonly List<Collider> triggers = new();
     internal readonly List<RigidBody> bodies = new();
     private readonly Dictionary<RigidBodyShape, Collider> byShape = new(ReferenceEqualityComparer.Instance);
-    private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly List<ContactEvent> contactQueue = new();
-    private readonly List<ContactEvent> contactBuffer = new();
-    private readonly List<(JBody A, JBody B)> activePairs = new();
-    private readonly List<TriggerEvent> triggerQueue = new();
-    private readonly HashSet<Collider> overlapNow = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
+    // Sized for a busy table up front, so a frame with more contacts than any before does not grow them.
+    private readonly List<ContactEvent> contactQueue = new(256);
+    private readonly List<ContactEvent> contactBuffer = new(512);
+    private readonly List<(JBody A, JBody B)> activePairs = new(256);
+    private readonly List<TriggerEvent> triggerQueue = new(128);
+    private readonly HashSet<Collider> overlapNow = new(64);
     private readonly List<Collider> scratch = new();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private int rayMask;
