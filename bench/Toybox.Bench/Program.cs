@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, (Func<string[], int> run, string help)> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["popit"] = (PopItFrameBench.Run, "[frames]    headless frame cost of the pop-it modes"),
+        ["physics"] = (PhysicsBench.Run, "[frames] [window [seconds]]  headless billiards and cradle frames, 200 resting bodies; in the window each physics mode in motion against a bare window"),
         ["window"] = (WindowBench.Run, "[seconds]  [still-seconds]  moving frames, still-screen CPU and start-up against a bare window, anti-aliasing on and off"),
         ["deform"] = (DeformBench.Run, "[frames]   headless frame cost of the deformable toys in play"),
         ["deform-window"] = (DeformBench.RunWindow, "[seconds] window frame time of each deformable toy in motion against an empty window"),
@@ -14,6 +15,7 @@ public static class Program
         ["package-start"] = (PackageStartBench.Run, "[starts]  start-up of the linux-x64 package with and without ready-to-run compilation"),
         // child runs of the window benchmark
         ["window-one"] = (WindowBench.RunOne, ""),
+        ["physics-window-one"] = (PhysicsBench.RunOne, ""),
         ["deform-window-one"] = (DeformBench.RunWindowOne, ""),
     };
 

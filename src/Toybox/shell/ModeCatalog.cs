@@ -1,7 +1,12 @@
 using System.Text.RegularExpressions;
 using Toybox.Platform;
 using Toybox.Toys;
+using Toybox.Toys.Billiards;
+using Toybox.Toys.DragCollide;
+using Toybox.Toys.Golf;
+using Toybox.Toys.PingPong;
 using Toybox.Toys.PopIt;
+using Toybox.Toys.Zipper;
 using Toybox.Toys.BubbleWrap;
 using Toybox.Toys.Pottery;
 using Toybox.Toys.Slime;
@@ -28,6 +33,13 @@ public static partial class ModeCatalog
         PopItToy.Classic,
         PopItToy.Shapes,
         PopItToy.Rainbow,
+        BilliardsToy.Mode,
+        PingPongToy.Mode,
+        MiniGolfToy.Mode,
+        DragCollideToys.NewtonsCradle,
+        DragCollideToys.TiltTray,
+        DragCollideToys.WoodCubes,
+        ZipperToy.Mode,
         BubbleWrapToy.Mode,
         PotteryToy.Mode,
         SlimeToy.Mode,
