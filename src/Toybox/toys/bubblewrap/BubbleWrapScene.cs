@@ -70,7 +70,7 @@ public static class BubbleWrapScene
         new("Round", BubbleShape.Round, 0.22f, 0.19f, 6, 10, true, Color.Hex("#eef8ff")),
         new("Square", BubbleShape.Square, 0.235f, 0.18f, 6, 9, false, Color.Hex("#f3f0ff")),
         new("Hexagon", BubbleShape.Hexagon, 0.245f, 0.19f, 6, 10, true, Color.Hex("#effff7")),
-        new("Large", BubbleShape.Round, 0.38f, 0.3f, 4, 6, true, Color.Hex("#fff3fa")),
+        new("Large", BubbleShape.Round, 0.34f, 0.28f, 4, 6, true, Color.Hex("#fff3fa")),
     };
 
     /// <summary>
@@ -87,9 +87,15 @@ public static class BubbleWrapScene
 
         // the film: a rounded rectangle a hair behind the bubbles' bases
         var outline = MeshBuilder.RoundedRect(size.X, size.Y, d.Spacing * 0.35f, 6);
+        // a fan from the middle: the outline is convex, and no two film triangles overlap to show a brighter seam
+        pos.Add(new Vector3(0, 0, -0.004f)); uv.Add(new Vector2(0.5f));
         foreach (var p in outline) { pos.Add(new Vector3(p, -0.004f)); uv.Add(p / size + new Vector2(0.5f)); }
-        var tris = MeshBuilder.Triangulate(outline);
-        idx.AddRange(tris);
+        bool ccw = MeshBuilder.SignedArea(outline) > 0;
+        for (int k = 0; k < outline.Count; k++)
+        {
+            int a = 1 + k, b = 1 + (k + 1) % outline.Count;
+            idx.Add(0); idx.Add(ccw ? a : b); idx.Add(ccw ? b : a);
+        }
 
         var popped = new List<(int[] vertices, Vector3[] offsets)>(centres.Count);
         var rng = new Random(centres.Count * 31 + (int)d.Shape);
@@ -152,11 +158,6 @@ public static class BubbleWrapScene
         r.SharedMaterial = Plastic(d);
         var morph = root.AddComponent<MorphBlender>();
         morph.Morph = SheetMesh(d);
-        var shadow = root.AddComponent<BlobShadow>();
-        shadow.Radius = MathF.Max(d.SheetSize.X, d.SheetSize.Y) * 0.62f;
-        shadow.Opacity = 0.16f;
-        shadow.Normal = Vector3.UnitZ;
-        shadow.Offset = new Vector3(0.08f, -0.12f, -0.35f);
 
         var centres = d.Centres();
         for (int i = 0; i < centres.Count; i++)
@@ -183,6 +184,13 @@ public static class BubbleWrapScene
         var tr = table.AddComponent<MeshRenderer>();
         tr.Mesh = MeshBuilder.Extrude(MeshBuilder.RoundedRect(3.95f, 5.25f, 0.35f, 8), 0.1f, 0.05f, 3, "Cloth");
         tr.SharedMaterial = new Material("Cloth", Color.Hex("#8f7fe0")) { Shininess = 0.05f, Rim = 0.1f };
+        // a soft shadow in the cloth's own plane, just behind it, so the tilted sheet never cuts through it
+        var tilt = Vector3.Transform(Vector3.UnitZ, table.Transform.Rotation);
+        var shadow = table.AddComponent<BlobShadow>();
+        shadow.Radius = 3.6f;
+        shadow.Opacity = 0.2f;
+        shadow.Normal = tilt;
+        shadow.Offset = -tilt * 0.12f + new Vector3(0.1f, -0.12f, 0);
 
         var o = new SceneObject("PopNilonController");
         o.Transform.Position = SheetPosition;
