@@ -171,10 +171,11 @@ public static class PotteryScene
         stand.Transform.Position = new Vector3(0, WheelTop - 0.35f - 2.5f, 0);
         stand.Transform.LocalRotation = MathUtil.FromEuler(90, 0, 0);
         var standR = stand.AddComponent<MeshRenderer>();
-        standR.Mesh = MeshBuilder.Cylinder(2.7f, 5f, 64, 0.12f);
+        // a pedestal just wider than the clay: it hides what is sunk below the head without filling the screen
+        standR.Mesh = MeshBuilder.Cylinder(1.45f, 5f, 64, 0.12f);
         standR.SharedMaterial = new Material("Pan", Color.Hex("#9fc7e8")) { Shininess = 0.45f, Rim = 0.2f };
         var standCol = stand.AddComponent<BoxCollider>();
-        standCol.Size = new Vector3(5.4f, 5.4f, 5f);
+        standCol.Size = new Vector3(2.9f, 2.9f, 5f);
 
         var head = new SceneObject("Wheel Head");
         head.Transform.Position = new Vector3(0, WheelTop - 0.17f, 0);
