@@ -91,6 +91,8 @@ public static class DeformBench
                 {
                     // keep an ad cooldown running so the gates stay out of the way and the toys keep moving
                     if (i % 60 == 0) Mellox3DController.instance?.WaitAds();
+                    // the headless host records every vibration for tests; that list is not the app's, keep it from growing
+                    host.Bridge.Vibrations.Clear();
                     player.Feed(host.Engine.Input, clock, host.Engine.Screen.Width, host.Engine.Screen.Height);
                     host.Frame();
                     clock += host.Step;

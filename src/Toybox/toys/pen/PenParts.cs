@@ -6,26 +6,43 @@ using Toybox.Toys.Common;
 
 namespace Toybox.Toys.Pen;
 
-/// <summary>A part with two poses that each press flips: to the far pose with a low click, back with a high one.</summary>
+/// <summary>
+/// A part with two poses that each press flips: to the far pose with a low click, back with a high
+/// one, easing over half a second. The part eases itself in Update, so a press allocates nothing.
+/// </summary>
 public abstract class PenToggle : Component, IPointerDownHandler
 {
     public const float Seconds = 0.5f;
     public AudioSource? adisrc;
     /// <summary>True while the part is in its start pose.</summary>
     public bool onStart = true;
+    private float t = -1;
 
-    protected override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.Update;
 
-    /// <summary>Tweens the part to its far pose (true) or back to its start pose (false).</summary>
-    protected abstract void TweenTo(bool far);
+    /// <summary>Notes the pose to ease from (the part's pose now) and the one to ease to (far or back at the start).</summary>
+    protected abstract void Begin(bool far);
+
+    /// <summary>Places the part at an eased fraction of the way.</summary>
+    protected abstract void Step(float k);
 
     void IPointerDownHandler.OnPointerDown(in PointerEventData e)
     {
-        TweenTo(onStart);
+        Begin(onStart);
+        t = 0;
         if (adisrc != null) adisrc.Pitch = onStart ? 0.8f : 1.2f;
         onStart = !onStart;
         adisrc?.Play();
         ToyFeedback.Tap();
+    }
+
+    protected override void Update()
+    {
+        if (t < 0) return;
+        t = MathF.Min(Seconds, t + Time.DeltaTime);
+        float k = t / Seconds;
+        Step(1 - (1 - k) * (1 - k));
+        if (t >= Seconds) t = -1;
     }
 }
 
@@ -35,11 +52,13 @@ public sealed class ButtonPen3d : PenToggle
     public Vector3 positionStart;
     /// <summary>The press travel.</summary>
     public Vector3 vectorMove = new(0, -0.32f, 0);
+    private Vector3 from, to;
 
     protected override void Start() => positionStart = Transform.Position;
 
-    protected override void TweenTo(bool far) =>
-        Engine.Tweens.MoveLocal(Transform, far ? positionStart + vectorMove : positionStart, Seconds).SetEase(Ease.OutQuad);
+    protected override void Begin(bool far) { from = Transform.LocalPosition; to = far ? positionStart + vectorMove : positionStart; }
+
+    protected override void Step(float k) => Transform.LocalPosition = Vector3.Lerp(from, to, k);
 }
 
 /// <summary>The rocker switch: each press flips it to the other side.</summary>
@@ -49,11 +68,17 @@ public sealed class SwitchPend3d : PenToggle
     public Vector3 rotationStart;
     /// <summary>The flip, degrees.</summary>
     public Vector3 vectorRotate = new(24, 0, 0);
+    private Quaternion from, to;
 
     protected override void Start() => rotationStart = Transform.EulerAngles;
 
-    protected override void TweenTo(bool far) =>
-        Engine.Tweens.RotateLocal(Transform, MathUtil.FromEuler(far ? rotationStart + vectorRotate : rotationStart), Seconds).SetEase(Ease.OutQuad);
+    protected override void Begin(bool far)
+    {
+        from = Transform.LocalRotation;
+        to = MathUtil.FromEuler(far ? rotationStart + vectorRotate : rotationStart);
+    }
+
+    protected override void Step(float k) => Transform.LocalRotation = Quaternion.Slerp(from, to, k);
 }
 
 /// <summary>
