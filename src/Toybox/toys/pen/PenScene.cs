@@ -107,7 +107,7 @@ public static class PenScene
 
         var hint = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.72f), 40);
         hint.Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(900, 80), new Vector2(0.5f, 0));
-        var text = Ui.Label(hint.Transform, "Text", "Click the top, flip the switch, spin the ball, flick the tip", 32, Ui.InkSoft);
+        var text = Ui.Label(hint.Transform, "Text", "Click, flip, spin the ball, flick the tip", 32, Ui.InkSoft);
         text.Bold = false;
         text.Stretch(24, 0, 24, 0);
     }

@@ -242,7 +242,7 @@ public static class PotteryScene
 
         var hint = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.72f), 40);
         hint.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(860, 96), new Vector2(0.5f, 1));
-        var text = Ui.Label(hint.Transform, "Text", "Drag into the clay to shape it, up or down beside it to raise it", 30, Ui.InkSoft);
+        var text = Ui.Label(hint.Transform, "Text", "Push into the clay to shape it, slide beside it to raise it", 30, Ui.InkSoft);
         text.Bold = false;
         text.Stretch(24, 0, 24, 0);
     }
