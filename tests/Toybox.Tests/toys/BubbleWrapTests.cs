@@ -58,6 +58,19 @@ public class BubbleWrapTests
     }
 
     [Fact]
+    public void A_slide_that_starts_on_a_button_bursts_nothing()
+    {
+        var (app, c) = Open();
+        var from = app.Host.ScreenPointOf(c.picker!.Buttons[0]);
+        var row = c.listPopNilon.Where(b => MathF.Abs(b.Transform.LocalPosition.Y - c.listPopNilon[^1].Transform.LocalPosition.Y) < 0.01f).ToList();
+        app.Host.Drag(from, app.ScreenPointOf(row[0].SceneObject), steps: 6, release: false);
+        foreach (var b in row) { app.Host.Move(app.ScreenPointOf(b.SceneObject)); app.Host.Frame(); }
+        app.Host.Up(app.ScreenPointOf(row[^1].SceneObject));
+        app.Host.Frame();
+        Assert.All(c.listPopNilon, b => Assert.True(b.canclick, b.Name));
+    }
+
+    [Fact]
     public void The_last_bubble_ends_the_round_with_Continue_which_asks_for_an_ad_and_refills_and_inside_the_cooldown_it_refills_at_once()
     {
         var (app, c) = Open();
