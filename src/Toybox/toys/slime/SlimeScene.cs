@@ -64,7 +64,7 @@ public static class SlimeScene
         // the blob is a few units across: a finger's reach and the speeds fit that size
         c.Radial = 0.48f;
         c.SpeedSpread = 80f;
-        c.SpeedReform = 0.7f;
+        c.SpeedReform = 0.45f;
         c.PokeStart = ToySounds.Child(hands, SoundRecipes.SlimePoke, false, 0.9f);
         c.PokeMove = ToySounds.Child(hands, SoundRecipes.SlimeLoop, true, 0.55f);
         c.PokeOut = ToySounds.Child(hands, SoundRecipes.SlimeRelease, false, 0.8f);
@@ -181,7 +181,7 @@ public static class SlimeScene
 /// <summary>The slime mode as the catalogue lists it.</summary>
 public static class SlimeToy
 {
-    // A press in the middle of the slime, a slow drag through it, and a second poke.
+    // A slow drag through the slime, then a press that is still held when the run ends.
     public static readonly ToyDescriptor Mode = new("Slime", SlimeScene.Build, SlimeScene.Preview, Ui.Mint,
-        ToyDescriptor.Slide(1.0, 0.4f, 0.45f, 0.6f, 0.5f, 0.8, 10) + ToyDescriptor.Tap(2.1, 0.45f, 0.38f));
+        ToyDescriptor.Slide(1.0, 0.4f, 0.45f, 0.6f, 0.5f, 0.8, 10) + "2.1 0 down 0.45 0.38\n2.3 0 move 0.47 0.4\n");
 }
