@@ -30,8 +30,11 @@ public static class GolfScene
         var green = new SceneObject("CheckRay") { Tag = "CheckRay", Layer = 0 };
         green.Transform.Position = new Vector3(0, GreenTop - 0.5f, 0);
         var gc = green.AddComponent<BoxCollider>(); gc.Size = new Vector3(400, 1, 400); gc.Material = new PhysicsMaterial(0.5f, 0.1f);
-        var gr = green.AddComponent<MeshRenderer>();
-        gr.Mesh = MeshBuilder.RoundedBox(new Vector3(400, 1, 400), 0.001f, 1);
+        var lawn = new SceneObject("Lawn", green.Transform);
+        lawn.Transform.Position = new Vector3(0, GreenTop, 0);
+        lawn.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        var gr = lawn.AddComponent<MeshRenderer>();
+        gr.Mesh = MeshBuilder.Quad(400, 400);
         gr.SharedMaterial = new Material("Fringe", Fringe) { Shininess = 0.02f };
         var stripes = new SceneObject("Stripes", green.Transform);
         stripes.Transform.Position = new Vector3(0, GreenTop + 0.002f, 0);
