@@ -41,19 +41,19 @@ public static class DragCollideScenes
     public static void BuildCradle(Scene scene)
     {
         var stage = ToyStage.Create("Newtons Cradle", Color.Hex("#efe6ff"), Color.Hex("#ffe6f0"), fieldOfView: 40f);
-        Camera(stage, new Vector3(0, 0.6f, 0), new Vector3(0, 2.2f, 14), new Vector2(4.0f, 5.0f), 40f);
+        Camera(stage, new Vector3(0, 0.6f, 0), new Vector3(0, 2.2f, 14), new Vector2(5.6f, 5.0f), 40f);
 
         var frameMat = new Material("Frame", FrameColour) { Shininess = 0.5f, Rim = 0.25f };
         var frame = new SceneObject("Frame");
         var baseObj = new SceneObject("Base", frame.Transform);
         baseObj.Transform.Position = new Vector3(0, -1.75f, 0);
-        Draw(baseObj, MeshBuilder.RoundedBox(new Vector3(7.4f, 0.5f, 3.4f), 0.22f), frameMat);
-        var sh = baseObj.AddComponent<BlobShadow>(); sh.Radius = 4.6f; sh.Opacity = 0.2f; sh.Offset = new Vector3(0.2f, -0.26f, 0.2f);
+        Draw(baseObj, MeshBuilder.RoundedBox(new Vector3(10.8f, 0.5f, 3.4f), 0.22f), frameMat);
+        var sh = baseObj.AddComponent<BlobShadow>(); sh.Radius = 6.2f; sh.Opacity = 0.2f; sh.Offset = new Vector3(0.2f, -0.26f, 0.2f);
         var postMesh = MeshBuilder.RoundedBox(new Vector3(0.22f, 5.6f, 0.22f), 0.1f);
-        var barMesh = MeshBuilder.RoundedBox(new Vector3(6.6f, 0.22f, 0.22f), 0.1f);
+        var barMesh = MeshBuilder.RoundedBox(new Vector3(10.0f, 0.22f, 0.22f), 0.1f);
         foreach (float z in new[] { -1.3f, 1.3f })
         {
-            foreach (float x in new[] { -3.2f, 3.2f })
+            foreach (float x in new[] { -4.9f, 4.9f })
             {
                 var post = new SceneObject("Post", frame.Transform);
                 post.Transform.Position = new Vector3(x, PivotY - 2.7f, z);
@@ -94,6 +94,7 @@ public static class DragCollideScenes
                 var hinge = o.AddComponent<HingeJoint>();
                 hinge.Anchor = new Vector3(0, StringLength, 0);
                 hinge.Axis = Vector3.UnitZ;
+                hinge.LimitDegrees = (-40f, 40f); // the end balls swing out no further than the frame
                 var nb = o.AddComponent<NewtonBall>();
                 nb.rigidbody = rb; nb.audioSource = stage.Sound; nb.clip = clip;
             });
