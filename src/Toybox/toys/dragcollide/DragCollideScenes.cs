@@ -20,16 +20,8 @@ public static class DragCollideScenes
         Color.Hex("#8cc8ff"), Color.Hex("#d79cf5"), Color.Hex("#ff8fb8"), Color.Hex("#e8b07c"),
     };
 
-    private static SceneObject Camera(ToyStage stage, Vector3 target, Vector3 from, Vector2 half, float fov)
-    {
-        var camObj = stage.Camera.SceneObject;
-        camObj.GetComponent<CameraAspect3D>()?.Destroy();
-        camObj.Transform.Position = from;
-        camObj.Transform.LookAt(target, MathF.Abs(Vector3.Normalize(target - from).Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        var fit = camObj.AddComponent<FitCamera>();
-        fit.BaseFieldOfView = fov; fit.Target = target; fit.HalfExtents = half;
-        return camObj;
-    }
+    private static void Aim(ToyStage stage, Vector3 target, Vector3 from, Vector2 half, float fov) =>
+        FitCamera.Aim(stage.Camera, from, target, half, fov);
 
     private static MeshRenderer Draw(SceneObject o, Mesh mesh, Material m)
     {
@@ -41,7 +33,7 @@ public static class DragCollideScenes
     public static void BuildCradle(Scene scene)
     {
         var stage = ToyStage.Create("Newtons Cradle", Color.Hex("#efe6ff"), Color.Hex("#ffe6f0"), fieldOfView: 40f);
-        Camera(stage, new Vector3(0, 0.6f, 0), new Vector3(0, 2.2f, 14), new Vector2(5.6f, 5.0f), 40f);
+        Aim(stage, new Vector3(0, 0.6f, 0), new Vector3(0, 2.2f, 14), new Vector2(5.6f, 5.0f), 40f);
 
         var frameMat = new Material("Frame", FrameColour) { Shininess = 0.5f, Rim = 0.25f };
         var frame = new SceneObject("Frame");
@@ -126,7 +118,7 @@ public static class DragCollideScenes
     public static void BuildTray(Scene scene)
     {
         var stage = ToyStage.Create("Tilt Tray", Color.Hex("#e4f4ff"), Color.Hex("#efe6ff"), fieldOfView: 40f);
-        Camera(stage, new Vector3(0, 0, -0.2f), new Vector3(0, 30, -0.2f), new Vector2(TrayHalfX + 1.2f, TrayHalfZ + 3.4f), 40f);
+        Aim(stage, new Vector3(0, 0, -0.2f), new Vector3(0, 30, -0.2f), new Vector2(TrayHalfX + 1.2f, TrayHalfZ + 3.4f), 40f);
 
         var trayMat = new Material("Tray", Color.Hex("#9fd0ff")) { Shininess = 0.35f, Rim = 0.2f };
         var floorMat = new Material("Tray Floor", Color.Hex("#c7e4ff")) { Shininess = 0.15f };
@@ -206,7 +198,7 @@ public static class DragCollideScenes
     public static void BuildCubes(Scene scene)
     {
         var stage = ToyStage.Create("Wood Cubes", Color.Hex("#fff1e0"), Color.Hex("#e9f3ff"), fieldOfView: 40f);
-        Camera(stage, new Vector3(0, 2.4f, 0), new Vector3(0, 5.5f, 15), new Vector2(5.2f, 6.4f), 40f);
+        Aim(stage, new Vector3(0, 2.4f, 0), new Vector3(0, 5.5f, 15), new Vector2(5.2f, 6.4f), 40f);
 
         var woodFloor = new Material("Floor", Color.Hex("#f3dcc0")) { Shininess = 0.15f };
         var wallMat = new Material("Wall", Color.Hex("#f7e8d6")) { Shininess = 0.1f };

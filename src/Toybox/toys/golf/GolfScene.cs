@@ -17,14 +17,7 @@ public static class GolfScene
     public static void Build(Scene scene)
     {
         var stage = ToyStage.Create("Mini Golf", Color.Hex("#d8f1ff"), Color.Hex("#f3ffe9"), fieldOfView: 44f);
-        var camObj = stage.Camera.SceneObject;
-        camObj.GetComponent<CameraAspect3D>()?.Destroy();
-        camObj.Transform.Position = new Vector3(0, 16, -9);
-        camObj.Transform.LookAt(new Vector3(0, 0, 7.5f), Vector3.UnitY);
-        var fit = camObj.AddComponent<FitCamera>();
-        fit.BaseFieldOfView = 44f;
-        fit.Target = new Vector3(0, 0, 7.2f);
-        fit.HalfExtents = new Vector2(7.6f, 11.5f);
+        FitCamera.Aim(stage.Camera, new Vector3(0, 16, -9), new Vector3(0, 0, 7.2f), new Vector2(7.6f, 11.5f), 44f);
 
         // The green runs on far beyond the screen; stripes of lighter and darker grass show the roll.
         var green = new SceneObject("CheckRay") { Tag = "CheckRay", Layer = 0 };
