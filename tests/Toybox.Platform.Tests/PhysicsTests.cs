@@ -155,6 +155,14 @@ public class PhysicsTests
         Assert.Equal(0f, p.Z, 2);
     }
 
+    private sealed class Holder : Component, IPointerHoldHandler, IPointerDragHandler
+    {
+        public int Holds, Drags;
+        protected override UpdateKinds Wants => UpdateKinds.None;
+        public void OnPointerHold(in PointerEventData e) => Holds++;
+        public void OnPointerDrag(in PointerEventData e) => Drags++;
+    }
+
     [Fact]
     public void Pointer_picking_goes_through_the_physics_world()
     {
@@ -168,6 +176,16 @@ public class PhysicsTests
         Assert.Equal(0.5f, wp.Z, 3);
         host.Engine.Pointer.LayerMask = 1 << 4;
         Assert.Null(host.Engine.Pointer.PickAt(center, out _));
+        host.Engine.Pointer.LayerMask = PhysicsWorld.AllLayers;
+
+        // A held finger reaches its object every frame, moving or not; drags only when it moves.
+        var holder = box.AddComponent<Holder>();
+        host.Down(center); host.Frame();
+        host.Frame(4);
+        host.Move(center + new Vector2(3, 0)); host.Frame();
+        host.Up(center); host.Frame();
+        Assert.Equal((5, 1), (holder.Holds, holder.Drags));
+        Assert.Equal(Vector2.Zero, host.Engine.Input.PointerDelta);
     }
 
     [Theory]

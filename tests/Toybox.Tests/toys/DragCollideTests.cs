@@ -75,11 +75,14 @@ public class DragCollideTests
         gyro.Gravity = new Vector3(0.5f, -0.6f, -0.62f);
         app.Host.RunSeconds(0.25);
         var tray = GravityMetalBall.instance!;
-        Assert.Equal(new Vector3(4, 0, -4.8f), tray.gravity);
+        Assert.Equal(new Vector3(4, 0, 4.8f), tray.gravity);
         Assert.All(tray.constantForces, f => Assert.Equal(tray.gravity, f.Force));
         app.Host.RunSeconds(2.5);
         Assert.True(balls.Average(b => b.Transform.Position.X) > start.Average(p => p.X) + 1, "rolled to the right");
-        Assert.True(balls.Average(b => b.Transform.Position.Z) < start.Average(p => p.Z) - 1, "rolled down the screen");
+        Assert.True(balls.Average(b => b.Transform.Position.Z) > start.Average(p => p.Z) + 1, "rolled down the screen");
+        var cam = app.Engine.Cameras.Main!;
+        Assert.True(cam.WorldToScreenPoint(new Vector3(1, 0, 0)).X > cam.WorldToScreenPoint(Vector3.Zero).X, "+x is to the right on screen");
+        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 0, 1)).Y > cam.WorldToScreenPoint(Vector3.Zero).Y, "+z is down the screen");
         Assert.All(balls, b => Assert.InRange(b.Transform.Position.Y, -0.2f, 0.3f));
     }
 

@@ -34,13 +34,10 @@ public static class BilliardsScene
     public static void Build(Scene scene)
     {
         var stage = ToyStage.Create("Billiards", Color.Hex("#fbe3ef"), Color.Hex("#d6e6ff"), fieldOfView: PlayerBallBida.BaseFieldOfView);
-        var camObj = stage.Camera.SceneObject;
-        camObj.GetComponent<CameraAspect3D>()?.Destroy();
-        camObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -80f * MathUtil.Deg2Rad);
-        var fit = camObj.AddComponent<FitCamera>();
-        fit.BaseFieldOfView = PlayerBallBida.BaseFieldOfView;
-        fit.Target = new Vector3(0, 0, -1.2f);
-        fit.HalfExtents = new Vector2(HalfWidth + 2.2f, HalfLength + 5.2f);
+        // Looking down at the table from a little towards the player's end.
+        var target = new Vector3(0, 0, -1.2f);
+        var from = target + new Vector3(0, MathF.Sin(80f * MathUtil.Deg2Rad), MathF.Cos(80f * MathUtil.Deg2Rad)) * 60;
+        FitCamera.Aim(stage.Camera, from, target, new Vector2(HalfWidth + 2.2f, HalfLength + 5.2f), PlayerBallBida.BaseFieldOfView);
 
         BuildTable();
 

@@ -26,6 +26,23 @@ public sealed class FitCamera : Component
         return MathF.Max(HalfExtents.Y / tan, HalfExtents.X / (tan * aspect));
     }
 
+    /// <summary>
+    /// Points a toy's camera from a place at a target and keeps the rectangle in view from then on
+    /// (in place of the stage's default depth fit, which suits a camera looking straight ahead).
+    /// </summary>
+    public static FitCamera Aim(Camera camera, Vector3 from, Vector3 target, Vector2 halfExtents, float fieldOfView)
+    {
+        var o = camera.SceneObject;
+        o.GetComponent<Toybox.Shell.CameraAspect3D>()?.Destroy();
+        camera.FieldOfView = fieldOfView;
+        o.Transform.Position = from;
+        var dir = Vector3.Normalize(target - from);
+        o.Transform.LookAt(target, MathF.Abs(dir.Y) > 0.99f ? -Vector3.UnitZ : Vector3.UnitY);
+        var fit = o.AddComponent<FitCamera>();
+        fit.BaseFieldOfView = fieldOfView; fit.Target = target; fit.HalfExtents = halfExtents;
+        return fit;
+    }
+
     public void Fit()
     {
         if (SceneObject.IsDestroyed) return;

@@ -113,7 +113,9 @@ public sealed class GravityMetalBall : Component
     {
         if (m_Gyro == null) return;
         var g = m_Gyro.Gravity;
-        gravity = new Vector3(8 * g.X, 0, 8 * g.Y);
+        // The tray is seen from above with the screen's up along -z (this world is right-handed),
+        // so the device's y, up the screen, pushes towards -z.
+        gravity = new Vector3(8 * g.X, 0, -8 * g.Y);
         foreach (var f in constantForces) f.Force = gravity;
     }
 

@@ -20,16 +20,8 @@ public static class DragCollideScenes
         Color.Hex("#8cc8ff"), Color.Hex("#d79cf5"), Color.Hex("#ff8fb8"), Color.Hex("#e8b07c"),
     };
 
-    private static SceneObject Camera(ToyStage stage, Vector3 target, Vector3 from, Vector2 half, float fov)
-    {
-        var camObj = stage.Camera.SceneObject;
-        camObj.GetComponent<CameraAspect3D>()?.Destroy();
-        camObj.Transform.Position = from;
-        camObj.Transform.LookAt(target, MathF.Abs(Vector3.Normalize(target - from).Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        var fit = camObj.AddComponent<FitCamera>();
-        fit.BaseFieldOfView = fov; fit.Target = target; fit.HalfExtents = half;
-        return camObj;
-    }
+    private static void Aim(ToyStage stage, Vector3 target, Vector3 from, Vector2 half, float fov) =>
+        FitCamera.Aim(stage.Camera, from, target, half, fov);
 
     private static MeshRenderer Draw(SceneObject o, Mesh mesh, Material m)
     {
@@ -41,19 +33,19 @@ public static class DragCollideScenes
     public static void BuildCradle(Scene scene)
     {
         var stage = ToyStage.Create("Newtons Cradle", Color.Hex("#efe6ff"), Color.Hex("#ffe6f0"), fieldOfView: 40f);
-        Camera(stage, new Vector3(0, 0.6f, 0), new Vector3(0, 2.2f, 14), new Vector2(4.0f, 5.0f), 40f);
+        Aim(stage, new Vector3(0, 0.6f, 0), new Vector3(0, 2.2f, 14), new Vector2(5.6f, 5.0f), 40f);
 
         var frameMat = new Material("Frame", FrameColour) { Shininess = 0.5f, Rim = 0.25f };
         var frame = new SceneObject("Frame");
         var baseObj = new SceneObject("Base", frame.Transform);
         baseObj.Transform.Position = new Vector3(0, -1.75f, 0);
-        Draw(baseObj, MeshBuilder.RoundedBox(new Vector3(7.4f, 0.5f, 3.4f), 0.22f), frameMat);
-        var sh = baseObj.AddComponent<BlobShadow>(); sh.Radius = 4.6f; sh.Opacity = 0.2f; sh.Offset = new Vector3(0.2f, -0.26f, 0.2f);
+        Draw(baseObj, MeshBuilder.RoundedBox(new Vector3(10.8f, 0.5f, 3.4f), 0.22f), frameMat);
+        var sh = baseObj.AddComponent<BlobShadow>(); sh.Radius = 6.2f; sh.Opacity = 0.2f; sh.Offset = new Vector3(0.2f, -0.26f, 0.2f);
         var postMesh = MeshBuilder.RoundedBox(new Vector3(0.22f, 5.6f, 0.22f), 0.1f);
-        var barMesh = MeshBuilder.RoundedBox(new Vector3(6.6f, 0.22f, 0.22f), 0.1f);
+        var barMesh = MeshBuilder.RoundedBox(new Vector3(10.0f, 0.22f, 0.22f), 0.1f);
         foreach (float z in new[] { -1.3f, 1.3f })
         {
-            foreach (float x in new[] { -3.2f, 3.2f })
+            foreach (float x in new[] { -4.9f, 4.9f })
             {
                 var post = new SceneObject("Post", frame.Transform);
                 post.Transform.Position = new Vector3(x, PivotY - 2.7f, z);
@@ -94,6 +86,7 @@ public static class DragCollideScenes
                 var hinge = o.AddComponent<HingeJoint>();
                 hinge.Anchor = new Vector3(0, StringLength, 0);
                 hinge.Axis = Vector3.UnitZ;
+                hinge.LimitDegrees = (-40f, 40f); // the end balls swing out no further than the frame
                 var nb = o.AddComponent<NewtonBall>();
                 nb.rigidbody = rb; nb.audioSource = stage.Sound; nb.clip = clip;
             });
@@ -125,7 +118,7 @@ public static class DragCollideScenes
     public static void BuildTray(Scene scene)
     {
         var stage = ToyStage.Create("Tilt Tray", Color.Hex("#e4f4ff"), Color.Hex("#efe6ff"), fieldOfView: 40f);
-        Camera(stage, new Vector3(0, 0, -0.2f), new Vector3(0, 30, -0.2f), new Vector2(TrayHalfX + 1.2f, TrayHalfZ + 3.4f), 40f);
+        Aim(stage, new Vector3(0, 0, -0.2f), new Vector3(0, 30, -0.2f), new Vector2(TrayHalfX + 1.2f, TrayHalfZ + 3.4f), 40f);
 
         var trayMat = new Material("Tray", Color.Hex("#9fd0ff")) { Shininess = 0.35f, Rim = 0.2f };
         var floorMat = new Material("Tray Floor", Color.Hex("#c7e4ff")) { Shininess = 0.15f };
@@ -205,7 +198,7 @@ public static class DragCollideScenes
     public static void BuildCubes(Scene scene)
     {
         var stage = ToyStage.Create("Wood Cubes", Color.Hex("#fff1e0"), Color.Hex("#e9f3ff"), fieldOfView: 40f);
-        Camera(stage, new Vector3(0, 2.4f, 0), new Vector3(0, 5.5f, 15), new Vector2(5.2f, 6.4f), 40f);
+        Aim(stage, new Vector3(0, 2.4f, 0), new Vector3(0, 5.5f, 15), new Vector2(5.2f, 6.4f), 40f);
 
         var woodFloor = new Material("Floor", Color.Hex("#f3dcc0")) { Shininess = 0.15f };
         var wallMat = new Material("Wall", Color.Hex("#f7e8d6")) { Shininess = 0.1f };

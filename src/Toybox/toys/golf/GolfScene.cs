@@ -17,31 +17,23 @@ public static class GolfScene
     public static void Build(Scene scene)
     {
         var stage = ToyStage.Create("Mini Golf", Color.Hex("#d8f1ff"), Color.Hex("#f3ffe9"), fieldOfView: 44f);
-        var camObj = stage.Camera.SceneObject;
-        camObj.GetComponent<CameraAspect3D>()?.Destroy();
-        camObj.Transform.Position = new Vector3(0, 16, -9);
-        camObj.Transform.LookAt(new Vector3(0, 0, 7.5f), Vector3.UnitY);
-        var fit = camObj.AddComponent<FitCamera>();
-        fit.BaseFieldOfView = 44f;
-        fit.Target = new Vector3(0, 0, 7.2f);
-        fit.HalfExtents = new Vector2(7.6f, 11.5f);
+        FitCamera.Aim(stage.Camera, new Vector3(0, 16, -9), new Vector3(0, 0, 7.2f), new Vector2(7.6f, 11.5f), 44f);
 
         // The green runs on far beyond the screen; stripes of lighter and darker grass show the roll.
         var green = new SceneObject("CheckRay") { Tag = "CheckRay", Layer = 0 };
         green.Transform.Position = new Vector3(0, GreenTop - 0.5f, 0);
         var gc = green.AddComponent<BoxCollider>(); gc.Size = new Vector3(400, 1, 400); gc.Material = new PhysicsMaterial(0.5f, 0.1f);
-        var gr = green.AddComponent<MeshRenderer>();
-        gr.Mesh = MeshBuilder.RoundedBox(new Vector3(400, 1, 400), 0.001f, 1);
+        var lawn = new SceneObject("Lawn", green.Transform);
+        lawn.Transform.Position = new Vector3(0, GreenTop, 0);
+        lawn.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        var gr = lawn.AddComponent<MeshRenderer>();
+        gr.Mesh = MeshBuilder.Quad(400, 400);
         gr.SharedMaterial = new Material("Fringe", Fringe) { Shininess = 0.02f };
-        var stripeMat = new Material("Grass", Grass) { Shininess = 0.04f };
-        for (int i = -6; i <= 14; i++)
-        {
-            var s = new SceneObject("Stripe", green.Transform);
-            s.Transform.Position = new Vector3(0, GreenTop + 0.002f, i * 2.4f);
-            var r = s.AddComponent<MeshRenderer>();
-            r.Mesh = MeshBuilder.RoundedBox(new Vector3(14, 0.004f, 1.2f), 0.001f, 1);
-            r.SharedMaterial = stripeMat;
-        }
+        var stripes = new SceneObject("Stripes", green.Transform);
+        stripes.Transform.Position = new Vector3(0, GreenTop + 0.002f, 0);
+        var sr = stripes.AddComponent<MeshRenderer>();
+        sr.Mesh = Stripes(MeshBuilder.RoundedBox(new Vector3(14, 0.004f, 1.2f), 0.001f, 1), -6, 14, 2.4f);
+        sr.SharedMaterial = new Material("Grass", Grass) { Shininess = 0.04f };
 
         var wallMat = new Material("Wall", WallColour) { Shininess = 0.35f, Rim = 0.2f };
         var wallPhys = new PhysicsMaterial(0.2f, 0.7f);
@@ -99,6 +91,20 @@ public static class GolfScene
             g.lr = new AimGuide(null, 0.16f, 1.6f, new Color(1, 1, 1, 0.95f));
             zone.AddComponent<Golf>().goflControl = g;
         });
+    }
+
+    /// <summary>One mesh of many copies of a strip, one every <paramref name="step"/> along z: one draw for the whole lawn.</summary>
+    private static Mesh Stripes(Mesh strip, int from, int to, float step)
+    {
+        int n = to - from + 1, v = strip.Positions.Length, k = strip.Indices.Length;
+        var pos = new Vector3[n * v]; var nrm = new Vector3[n * v]; var idx = new int[n * k];
+        for (int c = 0; c < n; c++)
+        {
+            var offset = new Vector3(0, 0, (from + c) * step);
+            for (int i = 0; i < v; i++) { pos[c * v + i] = strip.Positions[i] + offset; nrm[c * v + i] = strip.Normals[i]; }
+            for (int i = 0; i < k; i++) idx[c * k + i] = strip.Indices[i] + c * v;
+        }
+        return new Mesh("Stripes", pos, nrm, idx);
     }
 
     private static void Wall(string name, Vector3 at, Vector3 size, Material m, PhysicsMaterial phys)
