@@ -190,6 +190,18 @@ public class SoftBodyTests
         Assert.Contains(skin.Normals, n => MathF.Abs(n.X) > 0.1f || MathF.Abs(n.Z) > 0.1f);
     }
 
+    [Fact]
+    public void A_lattice_folded_over_by_a_push_unfolds_again()
+    {
+        var (host, body) = Sheet(144);
+        int a = 5 * 12 + 5, b = a + 1; // right-hand neighbours
+        var p = body.Positions;
+        (p[a], p[b]) = (p[b], p[a]); // pushed past each other
+        host.Frame(3);
+        Assert.True(body.Positions[b].X - body.Positions[a].X > 0.5f * body.Spacing,
+            $"{body.Positions[a].X} then {body.Positions[b].X}: still crossed");
+    }
+
     [Theory]
     [InlineData(0.02)]
     [InlineData(1.0)]

@@ -22,7 +22,7 @@ public sealed class SoftBody : Component
     private Vector4[] solved = Array.Empty<Vector4>();
     private float[] spread = Array.Empty<float>();
     private float[] blurred = Array.Empty<float>();
-    private (int a, int b, float length)[] links = Array.Empty<(int, int, float)>();
+    private (int a, int b, float length, float dx, float dz)[] links = Array.Empty<(int, int, float, float, float)>();
     private int side;
     private Vector2 origin;
     private Mesh? skin;
@@ -46,7 +46,7 @@ public sealed class SoftBody : Component
     public int SkinRings { get; set; } = 26;
     public int SkinSegments { get; set; } = 72;
     /// <summary>Neighbours stay between these multiples of their rest distance.</summary>
-    public float MinStretch { get; set; } = 0.7f;
+    public float MinStretch { get; set; } = 0.85f;
     public float MaxStretch { get; set; } = 2.2f;
     /// <summary>A particle never goes farther than this from its rest position (in units of <see cref="Radius"/>).</summary>
     public float MaxDisplacement { get; set; } = 0.5f;
@@ -116,16 +116,16 @@ public sealed class SoftBody : Component
 
     private void BuildLinks()
     {
-        var list = new List<(int, int, float)>();
-        float diag = Spacing * MathF.Sqrt(2);
+        var list = new List<(int, int, float, float, float)>();
+        float diag = Spacing * MathF.Sqrt(2), k = 1 / MathF.Sqrt(2);
         for (int j = 0; j < side; j++)
             for (int i = 0; i < side; i++)
             {
                 int a = j * side + i;
-                if (i + 1 < side) list.Add((a, a + 1, Spacing));
-                if (j + 1 < side) list.Add((a, a + side, Spacing));
-                if (i + 1 < side && j + 1 < side) list.Add((a, a + side + 1, diag));
-                if (i > 0 && j + 1 < side) list.Add((a, a + side - 1, diag));
+                if (i + 1 < side) list.Add((a, a + 1, Spacing, 1, 0));
+                if (j + 1 < side) list.Add((a, a + side, Spacing, 0, 1));
+                if (i + 1 < side && j + 1 < side) list.Add((a, a + side + 1, diag, k, k));
+                if (i > 0 && j + 1 < side) list.Add((a, a + side - 1, diag, -k, k));
             }
         links = list.ToArray();
     }
@@ -212,16 +212,27 @@ public sealed class SoftBody : Component
         {
             for (int k = 0; k < links.Length; k++)
             {
-                var (a, b, length) = links[k];
+                var (a, b, length, rx, rz) = links[k];
                 var pa = positions[a]; var pb = positions[b];
                 float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
                 float d = MathF.Sqrt(dx * dx + dz * dz);
+                float along = dx * rx + dz * rz;
                 float lo = length * MinStretch, hi = length * MaxStretch;
-                if (d >= lo && d <= hi) continue;
-                float target = d < lo ? lo : hi;
-                float ux, uz;
-                if (d > 1e-6f) { ux = dx / d; uz = dz / d; } else { ux = 1; uz = 0; }
-                float corr = (d - target) * 0.5f;
+                float ux, uz, s;
+                if (along < 0)
+                {
+                    // the pair has crossed over: push it back apart along its rest direction, so the
+                    // lattice unfolds instead of locking in a fold that the return can never undo
+                    ux = rx; uz = rz; s = along;
+                }
+                else
+                {
+                    if (d >= lo && d <= hi) continue;
+                    if (d > 1e-6f) { ux = dx / d; uz = dz / d; } else { ux = rx; uz = rz; }
+                    s = d;
+                }
+                float target = s < lo ? lo : hi;
+                float corr = (s - target) * 0.5f;
                 positions[a] = pa with { X = pa.X + ux * corr, Z = pa.Z + uz * corr };
                 positions[b] = pb with { X = pb.X - ux * corr, Z = pb.Z - uz * corr };
             }

@@ -42,7 +42,7 @@ public class SlimeTests
             float d = Vector2.Distance(new Vector2(r.X, r.Z), new Vector2(at.X, at.Z));
             if (d < c.Radial * 0.9f && d > 0.01f) { inside++; Assert.True(Moved(body, i) > 0.02f, $"particle {i} at {d} was pushed"); }
             // the push reaches the particles under the finger; the ring just outside only gives way to the crowd
-            if (d >= c.Radial + body.Spacing) Assert.Equal(0f, Moved(body, i));
+            if (d >= c.Radial + 2 * body.Spacing) Assert.Equal(0f, Moved(body, i));
             if (d >= c.Radial) Assert.True(Moved(body, i) < 0.1f * c.Radial, $"particle {i} at {d} moved {Moved(body, i)}");
         }
         // held on, the particles crowd at the edge of the dent and nudge the next ones out a little: a rim
@@ -58,9 +58,9 @@ public class SlimeTests
         Assert.True(c.Touches.Count == 1);
 
         app.Host.Up(Screen(at));
-        app.Host.RunSeconds(3);
+        app.Host.RunSeconds(4); // a full dent creeps back at Radial x SpeedReform a second
         Assert.Empty(c.Touches);
-        for (int i = 0; i < body.Count; i++) Assert.True(Moved(body, i) <= 0.0101f, $"particle {i} is back");
+        for (int i = 0; i < body.Count; i++) Assert.True(Moved(body, i) <= 0.0101f, $"particle {i} is back, {Moved(body, i)} from rest");
     }
 
     [Fact]

@@ -135,32 +135,45 @@ public static class SlimeScene
     private static Texture Glitter()
     {
         var tex = new Texture(256, 256);
-        tex.Fill(Color.White);
+        tex.Fill(new Color(0.74f, 0.74f, 0.8f));
         var p = new TexturePainter(tex);
         var rng = new Random(5);
-        Color[] sparkle = { Color.White, Color.Hex("#ffe8a0"), Color.Hex("#c8f4ff"), Color.Hex("#ffc4ec") };
-        for (int k = 0; k < 420; k++)
+        Color[] sparkle = { Color.White, Color.Hex("#fff2b8"), Color.Hex("#e0f8ff"), Color.Hex("#ffe0f4") };
+        // many fine flecks, a few larger ones: glitter catching the light
+        for (int k = 0; k < 1100; k++)
         {
             var at = new Vector2((float)rng.NextDouble() * 256, (float)rng.NextDouble() * 256);
-            p.Circle(at, 0.8f + 1.4f * (float)rng.NextDouble(), sparkle[rng.Next(sparkle.Length)].Shade(0.3f));
+            float r = k % 12 == 0 ? 1.3f : 0.45f + 0.4f * (float)rng.NextDouble();
+            p.Circle(at, r, sparkle[rng.Next(sparkle.Length)]);
         }
-        // the sparkles read brighter than the slime around them
-        for (int i = 0; i < tex.Pixels.Length; i++) if (tex.Pixels[i] == Texture.Pack(Color.White)) tex.Pixels[i] = Texture.Pack(new Color(0.82f, 0.82f, 0.86f));
-        tex.MarkChanged();
         return tex;
     }
 
     private static Texture Galaxy()
     {
-        var tex = new Texture(256, 256);
-        var p = new TexturePainter(tex);
-        p.VerticalGradient(Color.Hex("#3a2a7a"), Color.Hex("#6a3d9a"));
+        const int S = 256;
+        var tex = new Texture(S, S);
         var rng = new Random(9);
-        Color[] clouds = { Color.Hex("#c05ac8"), Color.Hex("#4a8ae0"), Color.Hex("#e070b0") };
-        for (int k = 0; k < 10; k++)
-            p.Circle(new Vector2((float)rng.NextDouble() * 256, (float)rng.NextDouble() * 256), 20 + 30 * (float)rng.NextDouble(), clouds[k % 3].WithAlpha(0.35f));
-        for (int k = 0; k < 160; k++)
-            p.Circle(new Vector2((float)rng.NextDouble() * 256, (float)rng.NextDouble() * 256), 0.6f + (float)rng.NextDouble(), Color.White);
+        var clouds = new (Vector2 at, float r, Color c)[9];
+        Color[] tints = { Color.Hex("#c05ac8"), Color.Hex("#4a8ae0"), Color.Hex("#e070b0") };
+        for (int k = 0; k < clouds.Length; k++)
+            clouds[k] = (new Vector2((float)rng.NextDouble() * S, (float)rng.NextDouble() * S), 28 + 40 * (float)rng.NextDouble(), tints[k % 3]);
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                var c = Color.Lerp(Color.Hex("#2e2168"), Color.Hex("#5a3590"), y / (float)S);
+                foreach (var (at, r, tint) in clouds)
+                {
+                    // soft nebula: a gaussian glow, no edge
+                    float d2 = Vector2.DistanceSquared(new Vector2(x, y), at) / (r * r);
+                    c = Color.Lerp(c, tint, 0.55f * MathF.Exp(-2.5f * d2));
+                }
+                tex.SetPixel(x, y, c);
+            }
+        var p = new TexturePainter(tex);
+        for (int k = 0; k < 220; k++)
+            p.Circle(new Vector2((float)rng.NextDouble() * S, (float)rng.NextDouble() * S), k % 15 == 0 ? 1.2f : 0.5f + 0.4f * (float)rng.NextDouble(), Color.White);
+        tex.MarkChanged();
         return tex;
     }
 
