@@ -60,9 +60,10 @@ public static class DeformBench
                 case "Spring Toy": // the top block pulled down and back up
                     Stroke(0, t, 0.9, s => (0.5f, (float)(0.3 + 0.12 * Math.Sin(Math.PI * s))));
                     break;
-                case "Fidget Pen": // a flick across the joystick ball, a click on the button every other second
+                case "Fidget Pen": // a flick across the joystick ball, then a click on the button or a flick of the tip
                     Stroke(0, t, 0.5, s => ((float)(0.44 + 0.2 * s), 0.5f), 30);
                     if (k % 2 == 0) Stroke(0, t + 0.6, 0.1, _ => (0.5f, 0.2f), 2);
+                    else Stroke(0, t + 0.6, 0.1, _ => (0.5f, 0.86f), 2); // and a flick of the tip
                     break;
             }
         }
