@@ -29,6 +29,19 @@ public static class AppBoot
         engine.Startup.Run(StartupPhase.AfterSceneLoad);
 
         if (openMode > 0) OpenWhenReady(engine, openMode);
+        else if (settings.ScriptedStart) LiftOverlayWhenReady(engine);
+    }
+
+    /// <summary>A scripted run with its consent answer given starts playable: the start-up overlay is lifted at once.</summary>
+    private static void LiftOverlayWhenReady(Engine engine)
+    {
+        void Lift()
+        {
+            if (Loading.Instance == null) return;
+            engine.FrameEnded -= Lift;
+            Loading.Instance.HideNow();
+        }
+        engine.FrameEnded += Lift;
     }
 
     /// <summary>

@@ -30,6 +30,8 @@ public sealed class AppSettings
     [JsonPropertyName("onlineCheckUrl")] public string? OnlineCheckUrl { get; set; }
     /// <summary>The answer to the first-launch consent question, given on the command line (scripted runs); not read from the file.</summary>
     [JsonIgnore] public bool? Consent { get; set; }
+    /// <summary>A scripted run that answered the consent question on the command line: the start-up overlay does not hold it.</summary>
+    [JsonIgnore] public bool ScriptedStart { get; set; }
 
     public const string DefaultPrivacyPolicyUrl = "https://toybox.example.org/privacy";
 

@@ -55,6 +55,7 @@ public static class Program
         if (cl.RemoteConfig != null) settings.RemoteConfig = cl.RemoteConfig;
         if (cl.Ads != null) settings.Ads.TryApply(cl.Ads, out _);
         settings.Consent = cl.Consent;
+        settings.ScriptedStart = cl.Consent != null && (cl.Replay != null || cl.Open != null || cl.ExitAfter != null || cl.Screenshot != null);
         Log.Info($"Antistress Toybox starting; data in {paths.DataDirectory}");
 
         if (!WindowHost.DisplayAvailable())

@@ -197,7 +197,7 @@ public sealed class HouseAdView
     private void RefreshStrip()
     {
         bool showCollapsible = collapsible is { IsLoaded: true, Destroyed: false };
-        bool show = baseWanted || showCollapsible;
+        bool show = (baseWanted && basePromotion != null) || showCollapsible;
         Engine.Current.Screen.ReservedBottom = show ? StripHeight : 0;
         if (!show && strip == null) return;
         strip ??= BuildStrip();

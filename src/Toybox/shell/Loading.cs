@@ -177,7 +177,7 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
         {
             t += 0.2f;
             yield return step;
-            if (openedFromCommandLine) break; // the overlay is gone: no start-up ad over the opened mode
+            if (openedFromCommandLine) break; // the overlay is gone: no start-up ad over a scripted run
             if (AppOpenAdController.Instance is { IsAdAvailable: true } appOpen)
             {
                 appOpen.ShowAppOpenAd(Close);
@@ -206,7 +206,7 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
         Log.Info("Start-up overlay hidden");
     }
 
-    /// <summary>Hides the overlay at once (a mode opened from the command line is not held behind it).</summary>
+    /// <summary>Hides the overlay at once and skips the start-up ad (a scripted run, or a mode opened from the command line, is not held behind it).</summary>
     public void HideNow()
     {
         openedFromCommandLine = true;
