@@ -3,6 +3,7 @@ using Toybox.Ads;
 using Toybox.Platform;
 using Toybox.Platform.Hosting;
 using Toybox.Shell;
+using Toybox.Config;
 
 namespace Toybox.Tests;
 
@@ -40,7 +41,12 @@ public sealed class TestApp
     /// <summary>Runs until the start-up overlay has hidden (consent settled and the app-open ad wait over).</summary>
     public void PassStartUp(double maxSeconds = 20)
     {
-        Host.RunUntil(() => Loading.Instance is { IsShown: false } && AdAssignment.Instance.IsPlayingGame, maxSeconds);
+        Host.RunUntil(() =>
+        {
+            // a remote-configuration fetch takes real time, which headless frames do not
+            if (Config.FirebaseRemoteConfig.Instance.FetchInFlight) Thread.Sleep(2);
+            return Loading.Instance is { IsShown: false } && AdAssignment.Instance.IsPlayingGame;
+        }, maxSeconds);
         Host.Frame(2);
     }
 
