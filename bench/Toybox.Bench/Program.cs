@@ -9,7 +9,9 @@ public static class Program
         ["window"] = (WindowBench.Run, "[seconds]  window frame time of each pop-it mode against an empty window, and start-up time"),
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),
-        // child runs of the window benchmark
+        ["ads"] = (AdsBench.Run, "[presses]    Continue to the first interstitial frame (headless and window); frames while servers hang"),
+        // child runs of the window benchmarks
+        ["ads-window"] = (AdsBench.RunWindow, ""),
         ["window-one"] = (WindowBench.RunOne, ""),
         ["startup-one"] = (_ => WindowBench.StartupOne(), ""),
     };

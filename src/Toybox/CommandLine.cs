@@ -35,7 +35,7 @@ public sealed class CommandLine
           --seed N               seed of the random source (repeatable runs)
           --ab-gateway URL       base address of the A/B configuration gateway
           --warehouse URL        base address of the analytics warehouse
-          --consent yes|no       answers the first-launch consent question (scripted runs)
+          --consent yes|no|ask   answers the first-launch consent question (scripted runs); ask leaves it to the player
           --ads SETTINGS         house-ad network settings, for example fill=0.5,delay=2,fail-show=rewarded
                                  (fill, delay, fail-load, fail-show, interstitial, rewarded)
           --remote-config SRC    remote-configuration document: a JSON file or an http(s) address
@@ -71,7 +71,8 @@ public sealed class CommandLine
                     {
                         case "yes": c.Consent = true; break;
                         case "no": c.Consent = false; break;
-                        default: error ??= "--consent needs yes or no"; break;
+                        case "ask": c.Consent = null; break; // the question is asked as on any first launch
+                        default: error ??= "--consent needs yes, no or ask"; break;
                     }
                     break;
                 case "--ads":

@@ -207,3 +207,30 @@ public class CoordinatorTests
         Assert.NotEmpty(TestApp.LogLines("Error. Check internet connection!"));
     }
 }
+
+public class RewardedUnlockTests
+{
+    [Fact]
+    public void A_locked_board_unlocks_through_a_watched_rewarded_ad_and_stays_unlocked_after_a_restart()
+    {
+        var app = AdApp.Start();
+        app.Open(1);
+        var c = Toybox.Toys.PopIt.PopToyController.instance!;
+        Assert.True(c.iconAds[3]!.ActiveSelf);
+        c.OnClick_Model_3_Btn();
+        Assert.Equal(HouseAdKinds.Rewarded, AdApp.View.ShowingKind);
+        app.Host.RunUntil(() => AdApp.View.RewardEarned, 5);
+        app.CloseAd();
+        app.Host.Frame();
+        Assert.False(c.iconAds[3]!.ActiveSelf);
+        Assert.Equal("Board Star", c.popIt!.Name);
+
+        var again = app.Restart();
+        again.Open(1);
+        var d = Toybox.Toys.PopIt.PopToyController.instance!;
+        Assert.False(d.iconAds[3]!.ActiveSelf);
+        d.OnClick_Model_3_Btn();
+        Assert.False(AdApp.View.IsShowing);
+        Assert.Equal("Board Star", d.popIt!.Name);
+    }
+}
