@@ -86,7 +86,7 @@ public class AdsEndToEndTests
             "ShowConsentForm", "House ads: showing app_open", "Consent form: consented", "Start-up overlay hidden",
             "Load Scene: Pop It Classic", "Show rewardedVideo", "House ads: showing rewarded_video", "AdsLog: level 0, type Reward, where Pop It Classic",
             "Show interstitial", "House ads: showing interstitial", "AdsLog: level 1, type Interstitial, where Pop It Classic",
-            "SessionLog", "Show interstitial", "House ads: showing interstitial", "AdsLog: level 2, type Interstitial, where Pop It Classic");
+            "Show interstitial", "House ads: showing interstitial", "SessionLog", "AdsLog: level 2, type Interstitial, where Pop It Classic");
         string events = File.ReadAllText(Path.Combine(run.DataDir, "analytics-events.jsonl"));
         Assert.Contains("\"event\":\"ad_impression\"", events);
         Assert.Contains("\"event\":\"vorlik_game_ad_show_interstitial_pop_it_classic\"", events);
