@@ -7,6 +7,7 @@ public sealed class CommandLine
 {
     public bool ListModes { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public string? Open { get; private set; }
     public string? Replay { get; private set; }
     public double? ExitAfter { get; private set; }
@@ -39,6 +40,7 @@ public sealed class CommandLine
           --ads SETTINGS         house-ad network settings, for example fill=0.5,delay=2,fail-show=rewarded
                                  (fill, delay, fail-load, fail-show, interstitial, rewarded)
           --remote-config SRC    remote-configuration document: a JSON file or an http(s) address
+          --version              print the product name and version and exit
           --help                 show this text
         """;
 
@@ -59,6 +61,7 @@ public sealed class CommandLine
             {
                 case "--list-modes": c.ListModes = true; break;
                 case "--help": case "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
                 case "--open": c.Open = Value() ?? Missing(a, ref error); break;
                 case "--replay": c.Replay = Value() ?? Missing(a, ref error); break;
                 case "--screenshot": c.Screenshot = Value() ?? Missing(a, ref error); break;

@@ -17,6 +17,7 @@ public static class Program
             return 2;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (cl.Version) { Console.WriteLine(AppIdentity.VersionLine); return 0; }
         if (cl.ListModes)
         {
             for (int i = 0; i < ModeCatalog.Modes.Count; i++) Console.WriteLine($"{i + 1}\t{ModeCatalog.Modes[i].Name}");
@@ -56,7 +57,7 @@ public static class Program
         if (cl.Ads != null) settings.Ads.TryApply(cl.Ads, out _);
         settings.Consent = cl.Consent;
         settings.ScriptedStart = cl.Consent != null && (cl.Replay != null || cl.Open != null || cl.ExitAfter != null || cl.Screenshot != null);
-        Log.Info($"Antistress Toybox starting; data in {paths.DataDirectory}");
+        Log.Info($"{AppIdentity.VersionLine} starting; data in {paths.DataDirectory}");
 
         if (!WindowHost.DisplayAvailable())
         {
@@ -67,6 +68,8 @@ public static class Program
 
         return WindowHost.Run(new WindowOptions
         {
+            Title = AppIdentity.ProductName,
+            Icon = AppIcon.Paint(AppIcon.WindowSize),
             DataDirectory = paths.DataDirectory,
             Seed = cl.Seed ?? Environment.TickCount,
             Width = cl.Width,

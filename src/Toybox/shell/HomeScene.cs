@@ -3,6 +3,7 @@ using Brell;
 using Toybox.Ads;
 using Toybox.Config;
 using Toybox.Platform;
+using Toybox.Toys;
 
 namespace Toybox.Shell;
 
@@ -106,6 +107,7 @@ public static class HomeScene
         content.SizeDelta = new Vector2(0, TopPadding + rows * (CardHeight + Gap) + 80);
         scroll.Content = content;
         home.ModeContent = scroll;
+        VersionCorner.Build(root.Transform);
 
         for (int i = 0; i < ModeCatalog.Modes.Count; i++)
         {
@@ -116,7 +118,7 @@ public static class HomeScene
     }
 
     /// <summary>A mode card: a button named after the mode, its lock badge first, then the picture and caption.</summary>
-    private static MHome Card(Transform parent, ModeEntry mode, int slot)
+    private static MHome Card(Transform parent, ToyDescriptor mode, int slot)
     {
         int col = slot % 2, row = slot / 2;
         var b = Ui.Add<Button>(parent, mode.Name);
@@ -152,7 +154,7 @@ public static class HomeScene
         return mh;
     }
 
-    public static Texture PreviewOf(ModeEntry mode)
+    public static Texture PreviewOf(ToyDescriptor mode)
     {
         lock (previews)
         {
