@@ -39,6 +39,7 @@ public sealed class Canvas : Component
 {
     private float referenceWidth = 1080, referenceHeight = 1920;
     private int sortOrder;
+    private bool keepClear;
     private int version;
 
     /// <summary>Bumped by every setter that changes a value.</summary>
@@ -58,7 +59,7 @@ public sealed class Canvas : Component
     /// Lays this canvas out above the strip the screen keeps for a bottom banner
     /// (<see cref="ScreenInfo.ReservedBottom"/>), so that its widgets never sit under it.
     /// </summary>
-    public bool KeepClearOfBottomStrip { get; set; }
+    public bool KeepClearOfBottomStrip { get => keepClear; set => Change.Set(ref keepClear, value, ref version); }
 
     /// <summary>The whole screen in reference units, less the bottom strip when the canvas keeps clear of it.</summary>
     public Rect RootRect

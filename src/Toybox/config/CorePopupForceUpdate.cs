@@ -200,14 +200,14 @@ public sealed class VorlikPopupForceUpdate : Component
         var card = Ui.Panel(dim.Transform, "Card", Ui.Card, 56);
         card.FillBottom = Color.Hex("#f6eefa");
         card.ShadowSize = 36;
-        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 760));
+        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 700));
         var icon = Ui.Icon(card.Transform, "Icon", IconKind.Star, Ui.Lemon, 120);
         icon.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(120, 120), new Vector2(0.5f, 0));
         popup.textTitle = Ui.Label(card.Transform, "Title", "A new version is here", 58, Ui.Ink);
         popup.textTitle.Place(new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(780, 90), new Vector2(0.5f, 0));
         popup.textNotice = Ui.Label(card.Transform, "Notice", "", 32, Ui.Coral);
         popup.textNotice.Bold = false;
-        popup.textNotice.Place(new Vector2(0.5f, 0), new Vector2(0, 310), new Vector2(780, 60), new Vector2(0.5f, 0));
+        popup.textNotice.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(780, 56), new Vector2(0.5f, 0));
         popup.textNotice.SceneObject.SetActive(false);
 
         var ok = Ui.Add<Widget>(card.Transform, "Group Ok");

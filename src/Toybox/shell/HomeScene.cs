@@ -79,7 +79,7 @@ public static class HomeScene
 
         var title = Ui.Label(root.Transform, "Title", "Antistress Toybox", 76, Ui.Ink);
         title.HorizontalAlign = TextAlign.Start;
-        title.Place(new Vector2(0, 0), new Vector2(56, 74), new Vector2(620, 100), new Vector2(0, 0));
+        title.Place(new Vector2(0, 0), new Vector2(56, 74), new Vector2(580, 100), new Vector2(0, 0));
         var subtitle = Ui.Label(root.Transform, "Subtitle", "Tap a toy and breathe out", 40, Ui.InkSoft);
         subtitle.Bold = false;
         subtitle.HorizontalAlign = TextAlign.Start;

@@ -90,10 +90,11 @@ public class ForceUpdateTests
         popup.ButtonUpdate();
         Assert.Empty(app.Host.Bridge.OpenedUrls);
         Assert.True(popup.textNotice!.SceneObject.ActiveSelf);
-        Assert.Contains("market://details?id=toybox", popup.textNotice.Text);
+        string storeLink = "market://details?id=" + app.Engine.App.Identifier;
+        Assert.Contains(storeLink, popup.textNotice.Text);
         app.Host.Bridge.UnhandledSchemes.Clear();
         popup.ButtonUpdate();
-        Assert.Equal(new[] { "market://details?id=toybox" }, app.Host.Bridge.OpenedUrls);
+        Assert.Equal(new[] { storeLink }, app.Host.Bridge.OpenedUrls);
         Assert.True(popup.IsShown); // the popup stays
 
         // the check of a component that starts after the fetch has completed
