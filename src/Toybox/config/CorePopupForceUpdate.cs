@@ -194,17 +194,8 @@ public sealed class VorlikPopupForceUpdate : Component
         var canvasObj = Ui.Canvas("VorlikPopupForceUpdate", sortOrder: 280);
         canvasObj.KeepAlive();
         var popup = canvasObj.AddComponent<VorlikPopupForceUpdate>();
-        var dim = Ui.Panel(canvasObj.Transform, "Dim", new Color(0.2f, 0.12f, 0.25f, 0.5f), 0);
-        dim.Stretch();
-        dim.RaycastTarget = true;
-        var card = Ui.Panel(dim.Transform, "Card", Ui.Card, 56);
-        card.FillBottom = Color.Hex("#f6eefa");
-        card.ShadowSize = 36;
-        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 700));
-        var icon = Ui.Icon(card.Transform, "Icon", IconKind.Star, Ui.Lemon, 120);
-        icon.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(120, 120), new Vector2(0.5f, 0));
-        popup.textTitle = Ui.Label(card.Transform, "Title", "A new version is here", 58, Ui.Ink);
-        popup.textTitle.Place(new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(780, 90), new Vector2(0.5f, 0));
+        var (_, card, title) = Ui.PopupCard(canvasObj.Transform, "Dim", new Vector2(860, 700), IconKind.Star, Ui.Lemon, "A new version is here", 58, 210);
+        popup.textTitle = title;
         popup.textNotice = Ui.Label(card.Transform, "Notice", "", 32, Ui.Coral);
         popup.textNotice.Bold = false;
         popup.textNotice.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(780, 56), new Vector2(0.5f, 0));
@@ -212,14 +203,17 @@ public sealed class VorlikPopupForceUpdate : Component
 
         var ok = Ui.Add<Widget>(card.Transform, "Group Ok");
         ok.Stretch();
-        var update = Pill(ok.Transform, "Update", new Vector2(0, -70), new Vector2(600, 130), primary: true, out popup.textUpdate);
+        var update = Ui.PillButton(ok.Transform, "Update", "Update", true, 70, new Vector2(600, 130));
+        popup.textUpdate = TextOf(update);
         update.Clicked += popup.ButtonUpdate;
 
         var okCancel = Ui.Add<Widget>(card.Transform, "Group Ok Cancel");
         okCancel.Stretch();
-        var update1 = Pill(okCancel.Transform, "Update", new Vector2(0, -210), new Vector2(600, 120), primary: true, out popup.textUpdate1);
+        var update1 = Ui.PillButton(okCancel.Transform, "Update", "Update", true, 210, new Vector2(600, 120));
+        popup.textUpdate1 = TextOf(update1);
         update1.Clicked += popup.ButtonUpdate;
-        var cancel = Pill(okCancel.Transform, "Cancel", new Vector2(0, -60), new Vector2(600, 120), primary: false, out popup.textCancel);
+        var cancel = Ui.PillButton(okCancel.Transform, "Cancel", "Cancel", false, 60, new Vector2(600, 120));
+        popup.textCancel = TextOf(cancel);
         cancel.Clicked += popup.ButtonCancel;
 
         popup.groupOk = ok.SceneObject;
@@ -228,14 +222,5 @@ public sealed class VorlikPopupForceUpdate : Component
         return popup;
     }
 
-    private static Button Pill(Transform parent, string text, Vector2 position, Vector2 size, bool primary, out Label? label)
-    {
-        var b = Ui.Add<Button>(parent, text);
-        if (primary) { b.Fill = Ui.ContinueTop; b.FillBottom = Ui.ContinueBottom; b.ShadowSize = 16; }
-        else { b.Fill = Ui.Card; b.FillBottom = Color.Hex("#efe4f5"); b.Outline = Ui.Lavender; b.OutlineWidth = 4; b.ShadowSize = 10; }
-        b.CornerRadius = size.Y / 2;
-        b.Place(new Vector2(0.5f, 1), position, size, new Vector2(0.5f, 1));
-        label = Ui.Label(b.Transform, "Text", text, 52, primary ? Color.White : Ui.Ink);
-        return b;
-    }
+    private static Label? TextOf(Button b) => b.Transform.Find("Text")?.SceneObject.GetComponent<Label>();
 }

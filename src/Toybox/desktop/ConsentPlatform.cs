@@ -139,17 +139,8 @@ public sealed class ConsentFormView
         root = new SceneObject("Consent Form");
         root.KeepAlive();
         root.AddComponent<Canvas>().SortOrder = 400;
-        var dim = Ui.Panel(root.Transform, "Dim", new Color(0.16f, 0.1f, 0.22f, 0.55f), 0);
-        dim.Stretch();
-        dim.RaycastTarget = true;
-        var card = Ui.Panel(dim.Transform, "Card", Ui.Card, 56);
-        card.FillBottom = Color.Hex("#f6eefa");
-        card.ShadowSize = 36;
-        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1060));
-        var icon = Ui.Icon(card.Transform, "Icon", IconKind.Check, Ui.Mint, 110);
-        icon.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(110, 110), new Vector2(0.5f, 0));
-        title = Ui.Label(card.Transform, "Title", "Your privacy", 64, Ui.Ink);
-        title.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(800, 90), new Vector2(0.5f, 0));
+        var (_, card, heading) = Ui.PopupCard(root.Transform, "Dim", new Vector2(900, 1060), IconKind.Check, Ui.Mint, "Your privacy", 64, 190);
+        title = heading;
         string[] lines =
         {
             "Antistress Toybox and its ad partners would like",
@@ -158,22 +149,10 @@ public sealed class ConsentFormView
             "You can change your choice at any time",
             "in the privacy options on the home screen.",
         };
-        for (int i = 0; i < lines.Length; i++)
-        {
-            var l = Ui.Label(card.Transform, $"Body {i}", lines[i], 38, Ui.InkSoft);
-            l.Bold = false;
-            l.Place(new Vector2(0.5f, 0), new Vector2(0, 300 + i * 56 + (i >= 3 ? 24 : 0)), new Vector2(820, 56), new Vector2(0.5f, 0));
-        }
-        var yes = Ui.Add<Button>(card.Transform, "Consent");
-        yes.Fill = Ui.ContinueTop; yes.FillBottom = Ui.ContinueBottom; yes.CornerRadius = 60; yes.ShadowSize = 16;
-        yes.Place(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(680, 120), new Vector2(0.5f, 1));
-        Ui.Label(yes.Transform, "Text", "Consent", 54, Color.White);
+        for (int i = 0; i < lines.Length; i++) Ui.BodyLine(card.Transform, $"Body {i}", lines[i], 300 + i * 56 + (i >= 3 ? 24 : 0));
+        var yes = Ui.PillButton(card.Transform, "Consent", "Consent", true, 200, new Vector2(680, 120), 54);
         yes.Clicked += () => platform.Answer(true);
-        var no = Ui.Add<Button>(card.Transform, "Do not consent");
-        no.Fill = Ui.Card; no.FillBottom = Color.Hex("#efe4f5"); no.CornerRadius = 60; no.ShadowSize = 10;
-        no.Outline = Ui.Lavender; no.OutlineWidth = 4;
-        no.Place(new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(680, 120), new Vector2(0.5f, 1));
-        Ui.Label(no.Transform, "Text", "Do not consent", 50, Ui.Ink);
+        var no = Ui.PillButton(card.Transform, "Do not consent", "Do not consent", false, 56, new Vector2(680, 120), 50);
         no.Clicked += () => platform.Answer(false);
         ConsentButton = yes;
         RefuseButton = no;

@@ -246,39 +246,17 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
 
     private static SceneObject BuildPopup(Transform parent, Loading loading)
     {
-        var dim = Ui.Panel(parent, "GDPR Popup", new Color(0.2f, 0.12f, 0.25f, 0.45f), 0);
-        dim.Stretch();
-        dim.RaycastTarget = true;
-        var card = Ui.Panel(dim.Transform, "Card", Ui.Card, 56);
-        card.FillBottom = Color.Hex("#f6eefa");
-        card.ShadowSize = 36;
-        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 980));
-        var icon = Ui.Icon(card.Transform, "Icon", IconKind.Heart, Ui.Pink, 100);
-        icon.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(100, 100), new Vector2(0.5f, 0));
-        var title = Ui.Label(card.Transform, "Title", "We care about your privacy", 56, Ui.Ink);
-        title.Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(800, 80), new Vector2(0.5f, 0));
+        var (dim, card, _) = Ui.PopupCard(parent, "GDPR Popup", new Vector2(880, 980), IconKind.Heart, Ui.Pink, "We care about your privacy", 56, 180);
         string[] lines = { "We show ads to keep the toys free.", "May we and our partners use data", "from this device to choose them?" };
-        for (int i = 0; i < lines.Length; i++)
-        {
-            var l = Ui.Label(card.Transform, $"Body {i}", lines[i], 40, Ui.InkSoft);
-            l.Bold = false;
-            l.Place(new Vector2(0.5f, 0), new Vector2(0, 290 + i * 58), new Vector2(800, 58), new Vector2(0.5f, 0));
-        }
+        for (int i = 0; i < lines.Length; i++) Ui.BodyLine(card.Transform, $"Body {i}", lines[i], 290 + i * 58, 40);
         var policy = Ui.Add<Button>(card.Transform, "Privacy Policy");
         policy.Fill = Color.Clear;
         policy.Place(new Vector2(0.5f, 0), new Vector2(0, 480), new Vector2(420, 70), new Vector2(0.5f, 0));
         Ui.Label(policy.Transform, "Text", "Privacy policy", 38, Color.Hex("#5aa8f0"));
         policy.Clicked += loading.OnUserClickPrivacyPolicy;
-        var accept = Ui.Add<Button>(card.Transform, "Accept");
-        accept.Fill = Ui.ContinueTop; accept.FillBottom = Ui.ContinueBottom; accept.CornerRadius = 60; accept.ShadowSize = 16;
-        accept.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(640, 120), new Vector2(0.5f, 1));
-        Ui.Label(accept.Transform, "Text", "Accept", 54, Color.White);
+        var accept = Ui.PillButton(card.Transform, "Accept", "Accept", true, 190, new Vector2(640, 120), 54);
         accept.Clicked += loading.OnUserClickAccept;
-        var cancel = Ui.Add<Button>(card.Transform, "Cancel");
-        cancel.Fill = Ui.Card; cancel.FillBottom = Color.Hex("#efe4f5"); cancel.CornerRadius = 60; cancel.ShadowSize = 10;
-        cancel.Outline = Ui.Lavender; cancel.OutlineWidth = 4;
-        cancel.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(640, 120), new Vector2(0.5f, 1));
-        Ui.Label(cancel.Transform, "Text", "No, thanks", 50, Ui.Ink);
+        var cancel = Ui.PillButton(card.Transform, "Cancel", "No, thanks", false, 50, new Vector2(640, 120), 50);
         cancel.Clicked += loading.OnUserClickCancel;
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;

@@ -24,6 +24,15 @@ internal static class AdApp
         return app;
     }
 
+    /// <summary>A remote-configuration document in a file of its own.</summary>
+    public static string RemoteConfigFile(string json)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N") + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, json);
+        return path;
+    }
+
     public static HouseAdNetwork Network => HouseAdNetwork.Instance;
     public static HouseAdView View => HouseAdNetwork.Instance.View;
 

@@ -9,20 +9,12 @@ namespace Toybox.Tests.Ads;
 
 public class ConsentGateTests
 {
-    private static string RemoteConfig(string json)
-    {
-        var path = Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N") + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, json);
-        return path;
-    }
-
     /// <summary>A first launch that nobody has answered yet: quiet ads, the given remote document, and the consent mode.</summary>
     private static TestApp FirstLaunch(string? remote = null, int? mode = null, ConsentPlatformSettings? platform = null)
     {
         var settings = TestApp.Quiet();
         settings.Consent = null;
-        if (remote != null) settings.RemoteConfig = RemoteConfig(remote);
+        if (remote != null) settings.RemoteConfig = AdApp.RemoteConfigFile(remote);
         if (platform != null) settings.ConsentPlatform = platform;
         var app = TestApp.Start(settings: settings, pastStartUp: false);
         if (mode != null) VorlikConfig.Instance<VorlikUMPConfig>().v_ump_consent = mode.Value;
@@ -108,7 +100,7 @@ public class ConsentGateTests
 
         var settings = TestApp.Quiet();
         settings.Consent = null;
-        settings.RemoteConfig = RemoteConfig("""{ "CMP": 0 }""");
+        settings.RemoteConfig = AdApp.RemoteConfigFile("""{ "CMP": 0 }""");
         var again = TestApp.Start(app.DataDir, settings: settings, pastStartUp: false);
         Assert.True(AdsManager.HasInit); // the stored answer started the ad services at once
         RunUntilFetched(again, () => !Loading.Instance!.IsShown, 12);

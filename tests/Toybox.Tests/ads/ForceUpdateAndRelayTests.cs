@@ -28,10 +28,7 @@ public class ForceUpdateTests
     {
         VorlikPopupForceUpdate.DeviceLanguage = () => language;
         var settings = TestApp.Quiet();
-        var file = Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N") + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, $$"""{"CMP":1,"v_core_popupUpdate_minVersion_android":"{{min}}","v_core_popupUpdate_targetVersion_android":"{{target}}"}""");
-        settings.RemoteConfig = file;
+        settings.RemoteConfig = AdApp.RemoteConfigFile($$"""{"CMP":1,"v_core_popupUpdate_minVersion_android":"{{min}}","v_core_popupUpdate_targetVersion_android":"{{target}}"}""");
         var app = TestApp.Start(settings: settings, pastStartUp: false);
         app.Engine.App.Version = "1.4";
         app.PassStartUp();
