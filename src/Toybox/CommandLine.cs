@@ -79,10 +79,10 @@ public sealed class CommandLine
                     }
                     break;
                 case "--ads":
-                    var spec = Value();
-                    if (spec == null) error ??= "--ads needs settings such as fill=0.5,delay=2";
-                    else if (!new Desktop.HouseAdSettings().TryApply(spec, out var adsError)) error ??= "--ads: " + adsError;
-                    else c.Ads = spec;
+                    var adSettings = Value();
+                    if (adSettings == null) error ??= "--ads needs settings such as fill=0.5,delay=2";
+                    else if (!new Desktop.HouseAdSettings().TryApply(adSettings, out var adsError)) error ??= "--ads: " + adsError;
+                    else c.Ads = adSettings;
                     break;
                 case "--exit-after":
                     if (double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)) c.ExitAfter = s;

@@ -90,16 +90,19 @@ public sealed class HouseAdNetwork : Component
 
     private bool ShowFails(HouseAdKinds kind) => (Settings.FailShow & kind) != 0;
 
-    /// <summary>The next toy to promote, in turn through the collection (skipping the one open now).</summary>
+    /// <summary>The next toy to promote, in turn through the collection, skipping the one open now and the last full-screen one.</summary>
     public HousePromotion? NextPromotion()
     {
         if (Promotions.Count == 0) return null;
         int active = Engine.Scenes.ActiveIndex;
-        for (int k = 0; k < Promotions.Count; k++)
-        {
-            var p = Promotions[promotionTurn++ % Promotions.Count];
-            if (p.BuildIndex != active || Promotions.Count == 1) return p;
-        }
+        for (int pass = 0; pass < 2; pass++)
+            for (int k = 0; k < Promotions.Count; k++)
+            {
+                var p = Promotions[promotionTurn++ % Promotions.Count];
+                if (p.BuildIndex == active && Promotions.Count > 1) continue;
+                if (pass == 0 && p == View.lastPromoted && Promotions.Count > 2) continue;
+                return p;
+            }
         return Promotions[0];
     }
 

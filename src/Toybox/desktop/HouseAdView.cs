@@ -23,6 +23,7 @@ public sealed class HouseAdView
     // the ad on screen
     private HouseAdKinds kind;
     private HousePromotion? promotion;
+    internal HousePromotion? lastPromoted;
     private double remaining, total, shownFor;
     private int shownSecond = -1;
     private bool earned, closable, playAsked;
@@ -58,6 +59,7 @@ public sealed class HouseAdView
         full ??= BuildFull();
         kind = adKind;
         promotion = promo;
+        lastPromoted = promo;
         remaining = total = Math.Max(0, seconds);
         shownFor = 0;
         shownSecond = -1;
@@ -109,6 +111,7 @@ public sealed class HouseAdView
             if (kind == HouseAdKinds.Rewarded && !earned)
             {
                 earned = true;
+                full.Kind.Text = "Rewarded ad";
                 onEarned?.Invoke();
             }
             if (!closable) SetClosable();
@@ -122,6 +125,7 @@ public sealed class HouseAdView
     private void SetClosable()
     {
         closable = true;
+        if (kind == HouseAdKinds.Rewarded && !earned) full!.Kind.Text = "Closing now skips the reward";
         full!.Close.SceneObject.SetActive(true);
         var c = full.Close;
         Engine.Current.Tweens.Value(0.6f, 1f, 0.3f, s => c.Scale = s).SetEase(Ease.OutBack).UseRealTime();

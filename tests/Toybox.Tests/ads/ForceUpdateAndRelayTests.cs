@@ -182,6 +182,26 @@ public class AdSettingsTests
     }
 
     [Theory]
+    [InlineData("yes", true, true)]
+    [InlineData("no", true, false)]
+    [InlineData("ask", true, null)]
+    [InlineData("maybe", false, null)]
+    public void The_consent_option_takes_yes_no_or_ask(string value, bool ok, bool? answer)
+    {
+        var c = CommandLine.Parse(new[] { "--consent", value }, out var error);
+        Assert.Equal(ok, error == null);
+        if (ok) Assert.Equal(answer, c.Consent);
+    }
+
+    [Fact]
+    public void The_shipped_network_settings_parse()
+    {
+        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N")), resources: AppBoot.Resources);
+        Assert.Equal("toybox-house-android", new IronSourceConfigureData().GetPropertyValue("AndroidKey"));
+        Assert.Equal(BannerPosition.Bottom, new MaxConfigureData().GetPropertyValue("BannerPosition"));
+    }
+
+    [Theory]
     [InlineData("fill=0.5,delay=2", true, 0.5, 2.0, HouseAdKinds.None, HouseAdKinds.None)]
     [InlineData("fail-load=interstitial+rewarded, fail-show=all", true, 1.0, 1.0, HouseAdKinds.Interstitial | HouseAdKinds.Rewarded, HouseAdKinds.All)]
     [InlineData("fill=1.5", false, 1.0, 1.0, HouseAdKinds.None, HouseAdKinds.None)]
