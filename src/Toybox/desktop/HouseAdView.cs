@@ -111,7 +111,7 @@ public sealed class HouseAdView
             if (kind == HouseAdKinds.Rewarded && !earned)
             {
                 earned = true;
-                full.Kind.Text = "Rewarded ad";
+                full.Tagline.Text = "Your reward is ready: close the ad to get it";
                 onEarned?.Invoke();
             }
             if (!closable) SetClosable();
@@ -125,7 +125,7 @@ public sealed class HouseAdView
     private void SetClosable()
     {
         closable = true;
-        if (kind == HouseAdKinds.Rewarded && !earned) full!.Kind.Text = "Closing now skips the reward";
+        if (kind == HouseAdKinds.Rewarded && !earned) full!.Tagline.Text = "Watch to the end for your reward; closing now skips it";
         full!.Close.SceneObject.SetActive(true);
         var c = full.Close;
         Engine.Current.Tweens.Value(0.6f, 1f, 0.3f, s => c.Scale = s).SetEase(Ease.OutBack).UseRealTime();
