@@ -74,7 +74,8 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
     private void OnSceneLoaded(Scene scene)
     {
         if (scene.BuildIndex != ModeCatalog.HomeIndex || !AdAssignment.Instance.IsPlayingGame) return;
-        Time.TimeScale = 1;
+        // the way home's interstitial may be on screen: its close gives the time back
+        if (!Desktop.HouseAdNetwork.Instance.View.IsShowing) Time.TimeScale = 1;
         StartRoutine(HideAfter(loadingDelay));
     }
 

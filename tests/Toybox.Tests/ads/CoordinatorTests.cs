@@ -48,6 +48,21 @@ public class CoordinatorTests
         Assert.True(double.Parse(impression.Parameters["value"], System.Globalization.CultureInfo.InvariantCulture) > 0);
     }
 
+    [Fact]
+    public void The_way_home_shows_an_interstitial_that_keeps_game_time_stopped_over_the_home_scene()
+    {
+        var app = AdApp.Start();
+        app.Open(1);
+        app.Host.Tap(app.Find<Button>("Home"));
+        app.Host.Frame(3);
+        Assert.Equal(0, app.Engine.Scenes.ActiveIndex);
+        Assert.Equal(HouseAdKinds.Interstitial, AdApp.View.ShowingKind);
+        Assert.Equal(0, app.Engine.Time.TimeScale);
+        app.CloseAd();
+        Assert.Equal(1, app.Engine.Time.TimeScale);
+        Assert.NotEmpty(TestApp.LogLines("AdsLog: level 0, type Interstitial, where Pop It Classic"));
+    }
+
     public static TheoryData<string, string?, string?, double, bool> Paths => new()
     {
         // path, fail-load, fail-show, fill, rewarded
