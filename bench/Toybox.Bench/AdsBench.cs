@@ -26,7 +26,7 @@ public static class AdsBench
     public static int Run(string[] args)
     {
         int presses = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20;
-        Console.WriteLine($"Ads: Continue to the first interstitial frame, {presses} presses (the first one builds the ad's widgets)");
+        Console.WriteLine($"Ads: Continue to the first interstitial frame, {presses} presses (the ad's widgets are built when the network starts; the first press runs code for the first time)");
         Headless(presses);
         var line = WindowBench.ChildLines(new[] { "ads-window", presses.ToString(CultureInfo.InvariantCulture) })
             .FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
@@ -36,6 +36,7 @@ public static class AdsBench
             var v = line[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
             Console.WriteLine($"window 540x960, press to the end of the first drawn ad frame: first {v[0]:F1} ms wall / {v[1]:F1} ms main-thread CPU / {v[2]:F1} ms process CPU;");
             Console.WriteLine($"    later presses median {v[3]:F1} ms wall / {v[4]:F1} ms main-thread CPU / {v[5]:F1} ms process CPU, worst {v[6]:F1} ms process CPU");
+            Console.WriteLine($"    (process CPU counts the software renderer's threads: an ordinary full redraw of the mode takes {v[7]:F1} ms of it)");
         }
         Console.WriteLine("Target: under 50 ms of CPU from the press to the first frame of the interstitial; no frame waits on a load, a fetch or the online check.");
         return 0;
@@ -100,7 +101,7 @@ public static class AdsBench
             Frame();
         }
         Console.WriteLine($"headless: first {cpu[0]:F2} ms CPU ({wall[0]:F2} ms wall); later median {Median(cpu.Skip(1)):F3} ms CPU, worst {cpu.Skip(1).DefaultIfEmpty().Max():F3} ms");
-        Console.WriteLine($"headless: longest frame {waitingFetch:F2} ms while the remote-config fetch waited {(fetchWaited ? "out its 10 s time-out" : "(unfinished)")} on a silent server;");
+        Console.WriteLine($"headless: longest frame {waitingFetch:F2} ms while the remote-config fetch waited {(fetchWaited ? "out its 10 s time-out" : "(unfinished)")} on a silent server (the frame that starts the ad services included);");
         Console.WriteLine($"    longest frame {worst:F2} ms in the mode with an online check waiting on a silent server and {network.InterstitialLoads} interstitial loads");
         silent.Stop();
     }
@@ -122,6 +123,8 @@ public static class AdsBench
         var wall = new List<double>();
         var cpu = new List<double>();
         var proc = new List<double>();
+        var plain = new List<double>();
+        double lastProc = -1;
         int frame = 0, done = 0;
         long t0 = 0;
         double c0 = 0, p0 = 0;
@@ -156,6 +159,17 @@ public static class AdsBench
                 if (done >= presses) { engine.App.Quit(); return; }
                 var toy = PopToyController.instance;
                 if (frame < 60 || toy == null || !network.IsInterstitialReady()) return;
+                if (plain.Count < 30)
+                {
+                    // an ordinary full redraw of the mode, for comparison: the title pill flickers a little
+                    process.Refresh();
+                    double now = process.TotalProcessorTime.TotalMilliseconds;
+                    if (lastProc >= 0) plain.Add(now - lastProc);
+                    lastProc = now;
+                    var title = engine.Scenes.Find("Title")?.GetComponent<Widget>();
+                    if (title != null) title.Alpha = title.Alpha > 0.99f ? 0.98f : 1f;
+                    return;
+                }
                 toy.Gate.Show();
                 var button = toy.Gate.continueBtn!.GetComponent<Button>()!;
                 process.Refresh();
@@ -168,7 +182,7 @@ public static class AdsBench
         });
         if (wall.Count == 0) return 1;
         Console.WriteLine(FormattableString.Invariant(
-            $"{StatsPrefix}{wall[0]} {cpu[0]} {proc[0]} {Median(wall.Skip(1))} {Median(cpu.Skip(1))} {Median(proc.Skip(1))} {proc.Skip(1).DefaultIfEmpty().Max()}"));
+            $"{StatsPrefix}{wall[0]} {cpu[0]} {proc[0]} {Median(wall.Skip(1))} {Median(cpu.Skip(1))} {Median(proc.Skip(1))} {proc.Skip(1).DefaultIfEmpty().Max()} {Median(plain)}"));
         return code;
     }
 

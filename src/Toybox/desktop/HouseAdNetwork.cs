@@ -118,6 +118,7 @@ public sealed class HouseAdNetwork : Component
     {
         Initialized = true;
         AppKey = appKey;
+        View.Prepare();
         Log.Info($"House ads: initialised{(string.IsNullOrEmpty(appKey) ? " without an app key" : "")}");
         if (RewardedAutoLoad) LoadRewarded();
     }

@@ -52,6 +52,13 @@ public sealed class HouseAdView
     public Button? CollapseButton => strip?.Collapse;
     public string CountdownText => full?.Countdown.Text ?? "";
 
+    /// <summary>Builds the (hidden) widgets ahead of the first ad, so that a press of Continue only fills them in.</summary>
+    internal void Prepare()
+    {
+        full ??= BuildFull();
+        strip ??= BuildStrip();
+    }
+
     // ---- full-screen ads ----
 
     internal void ShowFullScreen(HouseAdKinds adKind, HousePromotion? promo, double seconds, Action? onEarned, Action onClosed)
