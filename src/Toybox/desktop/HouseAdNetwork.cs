@@ -179,6 +179,8 @@ public sealed class HouseAdNetwork : Component
     public void DisplayBanner()
     {
         BannerDisplayed = true;
+        // a banner loaded elsewhere does not promote the toy that is open now
+        if (BannerLoaded && View.BannerPromotion is { } p && p.BuildIndex == Engine.Scenes.ActiveIndex) View.SetBanner(NextPromotion(), true);
         View.ShowBannerStrip(true);
     }
 

@@ -51,6 +51,8 @@ public sealed class HouseAdView
     public Button? PlayButton => full?.Play;
     public Button? CollapseButton => strip?.Collapse;
     public string CountdownText => full?.Countdown.Text ?? "";
+    /// <summary>The toy the base banner promotes, once one has loaded.</summary>
+    public HousePromotion? BannerPromotion => basePromotion;
 
     /// <summary>Builds the (hidden) widgets ahead of the first ad, so that a press of Continue only fills them in.</summary>
     internal void Prepare()
