@@ -185,7 +185,7 @@ public class PopItTests
         Assert.True(c.iconAds[2]!.ActiveSelf);
         app.Host.Tap(Notes(c)[0]);
         Assert.Equal(1, c._keyAmongUsPS);
-        Assert.True(c.AmongUsParticle[0].IsPlaying);
+        Assert.True(c.AmongUsParticle[0].IsAlive);
 
         var seen = new HashSet<int>();
         for (int k = 0; k < 6; k++)

@@ -31,18 +31,7 @@ public static class PopItBackdrops
     {
         var o = new SceneObject("Snow Effect");
         o.Transform.Position = new Vector3(0, 4.2f, -1.5f);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Capacity = 160;
-        ps.RateOverTime = 22;
-        ps.EmitBox = new Vector3(4.5f, 0.2f, 1.2f);
-        ps.Speed = 0.35f;
-        ps.SpeedJitter = 0.5f;
-        ps.Direction = -Vector3.UnitY;
-        ps.SpreadDegrees = 30;
-        ps.Gravity = new Vector3(0, -0.25f, 0);
-        ps.Lifetime = 9f;
-        ps.Size = 0.07f;
-        ps.Colors = new[] { new Color(1, 1, 1, 0.9f), new Color(0.9f, 0.95f, 1f, 0.8f) };
+        o.AddComponent<ParticleSystem>().Settings = ParticlePresets.Snow;
         return o;
     }
 

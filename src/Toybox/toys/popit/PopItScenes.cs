@@ -205,16 +205,8 @@ public static class PopItScenes
 
     private static ParticleSystem Sparkles(Transform parent, Color[] colours, int burst = 10)
     {
-        var o = new SceneObject("Sparkles", parent);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Colors = colours;
-        ps.BurstCount = burst;
-        ps.Speed = 2.2f;
-        ps.Size = 0.09f;
-        ps.Lifetime = 0.55f;
-        ps.Gravity = new Vector3(0, -3f, 0);
-        ps.Direction = Vector3.UnitZ;
-        ps.SpreadDegrees = 75;
+        var ps = new SceneObject("Sparkles", parent).AddComponent<ParticleSystem>();
+        ps.Settings = ParticlePresets.Sparkle with { Colors = colours, Burst = burst };
         return ps;
     }
 
