@@ -57,6 +57,9 @@ public static class WindowHost
     /// <summary>Milliseconds from process start to the first drawn frame of the last run.</summary>
     public static double FirstFrameAfterStartMs { get; private set; }
 
+    /// <summary>Frames of the last run that were put on screen (the rest changed nothing and were not presented).</summary>
+    public static long LastPresentedFrames { get; private set; }
+
     /// <summary>Whether an X display can be opened (raylib crashes inside window creation without one).</summary>
     public static bool DisplayAvailable() => Display.CanOpen();
 
@@ -91,7 +94,7 @@ public static class WindowHost
         private SceneRenderer? scene;
         private WidgetRenderer? widgets;
         private long drawnFrames;
-        private readonly FrameSignature signature = new();
+        private readonly Toybox.Platform.FrameSignature signature = new();
         private RenderTexture2D frameRt;
         private bool frameRtValid;
         private ulong lastSignature;
@@ -184,6 +187,7 @@ public static class WindowHost
         {
             var e = engine!;
             stats.Reset();
+            LastPresentedFrames = 0;
             clock.Restart();
             double last = clock.Elapsed.TotalSeconds, first = last, last0 = last;
             bool focused = true, minimized = false, firstFrame = true;
@@ -305,6 +309,7 @@ public static class WindowHost
             }
             else Reused++;
 
+            LastPresentedFrames++;
             Raylib.BeginDrawing();
             Rlgl.DisableColorBlend();
             Raylib.DrawTextureRec(frameRt.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
