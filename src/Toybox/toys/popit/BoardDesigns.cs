@@ -85,13 +85,21 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
         var painter = new TexturePainter(tex);
         var pts = TexturePainter.Fit(outline, size, size * 0.08f, out float scale, out var c);
         var col = color ?? Color;
+        var mid = new Vector2(size / 2f, size / 2f);
+        Vector2 Map(Vector2 v) => new(mid.X + (v.X - c.X) * scale, mid.Y - (v.Y - c.Y) * scale);
+        // a pale board (a snowman, a ghost) gets a soft darker rim so it reads on a white button
+        float lightness = (col.R + col.G + col.B) / 3;
+        if (lightness > 0.82f)
+        {
+            float rim = MathF.Max(1.5f, size * 0.025f);
+            var outer = pts.Select(p => p + Vector2.Normalize(p - mid + new Vector2(1e-4f)) * rim).ToList();
+            painter.Polygon(outer, col.Shade(-0.32f));
+        }
         painter.Polygon(pts, col);
         if (notes)
             foreach (var n in centres)
-            {
-                var px = new Vector2(size / 2f + (n.X - c.X) * scale, size / 2f - (n.Y - c.Y) * scale);
-                painter.Circle(px, NoteRadius * scale * 0.92f, col, shaded: true);
-            }
+                painter.Circle(Map(n), NoteRadius * scale * 0.92f, col, shaded: true);
+        Decor?.Paint?.Invoke(painter, Map);
         return tex;
     }
 }
@@ -103,6 +111,8 @@ public sealed class BoardDecor
     public required Func<Vector2, float, bool> Keeps { get; init; }
     /// <summary>Adds the decoration's objects under the board's body.</summary>
     public required Action<Transform, float> Build { get; init; }
+    /// <summary>Paints the decoration into a flat picture, through a map from board to picture points.</summary>
+    public Action<TexturePainter, Func<Vector2, Vector2>>? Paint { get; init; }
 
     /// <summary>A raised rounded plate on the front face; notes keep a margin from it.</summary>
     public static BoardDecor Plate(List<Vector2> outline, Vector2 at, Color colour, float shine = 0.7f, float margin = 0.08f)
@@ -112,6 +122,7 @@ public sealed class BoardDecor
         {
             Keeps = (p, r) => !MeshBuilder.Contains(shifted, p) && MeshBuilder.DistanceToOutline(shifted, p) > r + margin,
             Build = (body, depth) => Add(body, outline, at, colour, shine, depth),
+            Paint = (painter, map) => painter.Polygon(shifted.Select(map).ToList(), colour),
         };
     }
 
@@ -119,6 +130,7 @@ public sealed class BoardDecor
     {
         Keeps = (p, r) => a.Keeps(p, r) && b.Keeps(p, r),
         Build = (t, d) => { a.Build(t, d); b.Build(t, d); },
+        Paint = (p, m) => { a.Paint?.Invoke(p, m); b.Paint?.Invoke(p, m); },
     };
 
     private static readonly Dictionary<(int, Vector2), Mesh> meshes = new();

@@ -17,8 +17,10 @@ public abstract class PopBoardController : Component
     /// <summary>The board in play: child 0 holds the notes, child 1 is the body.</summary>
     public SceneObject? popIt;
     public Transform? listPopNote;
-    /// <summary>Presses left in the current round.</summary>
-    public int countPopNote = 36;
+    private readonly RoundCounter round = new();
+
+    /// <summary>Presses left in the current round; 36 before the first count.</summary>
+    public int countPopNote => round.Count;
     public float durationRotate = 0.3f;
     public bool rotating;
     public List<AudioClip> PopNoteAudio = new();
@@ -34,8 +36,14 @@ public abstract class PopBoardController : Component
 
     protected override UpdateKinds Wants => UpdateKinds.None;
 
+    /// <summary>The reward of a finished round: a confetti burst over the board.</summary>
+    public ParticleSystem? roundBurst;
+    /// <summary>Plays at the end of a round, and as the board turns over.</summary>
+    public AudioClip? roundChime, turnWhoosh;
+
     protected override void Awake()
     {
+        round.Reset(36);
         gate = new ContinueGate(this, continueBtn);
     }
 
@@ -45,7 +53,7 @@ public abstract class PopBoardController : Component
         Initialized();
         ShowBadges();
         var cam = Camera.Main;
-        if (cam != null) mZcoord = cam.WorldToScreenPoint(Transform.Position).Z;
+        if (cam != null) mZcoord = GrabDepth.Measure(cam, Transform.Position);
         AfterStart();
     }
 
@@ -58,18 +66,42 @@ public abstract class PopBoardController : Component
     {
         if (popIt == null) return;
         listPopNote = popIt.Transform.GetChild(0);
-        countPopNote = listPopNote.ChildCount;
+        round.Reset(listPopNote.ChildCount);
     }
 
     /// <summary>Counts a press; at the round's end turns the board over at once during an ad cooldown, else shows Continue.</summary>
     public void Check()
     {
-        int before = countPopNote;
-        countPopNote -= 1;
-        if (before != 1) return;
+        if (!round.Press()) return;
+        Celebrate();
         if (ContinueGate.Cooling) StartRoutine(Rotate());
         else gate.Show();
     }
+
+    /// <summary>The payoff of a finished round: confetti over the board and a chime.</summary>
+    protected void Celebrate()
+    {
+        roundBurst?.Play(Transform.Position + new Vector3(0, -1.2f, 1.2f));
+        PlayClip(roundChime);
+    }
+
+    /// <summary>Plays a clip at its own pitch on the toy's source (pops leave the pitch anywhere).</summary>
+    protected void PlayClip(AudioClip? clip, float volume = 1f)
+    {
+        if (adisrc == null || clip == null) return;
+        adisrc.Pitch = 1f;
+        adisrc.PlayOneShot(clip, volume);
+    }
+
+    /// <summary>Turns the board over with a hop and a whoosh.</summary>
+    protected void TurnBoard()
+    {
+        Board?.Rotate180(durationRotate);
+        PlayClip(turnWhoosh, 0.7f);
+    }
+
+    /// <summary>The Continue press shared by the boards: hide, ask for the interstitial, turn over.</summary>
+    protected void PressContinue(bool clickSound) => gate.Press(clickSound, () => StartRoutine(Rotate()));
 
     /// <summary>The turn-over routine.</summary>
     public virtual IEnumerator Rotate()
@@ -77,7 +109,7 @@ public abstract class PopBoardController : Component
         yield return HalfSecond;
         rotating = true;
         Initialized();
-        Board?.Rotate180(durationRotate);
+        TurnBoard();
         yield return new WaitSeconds(durationRotate);
         Board?.GetValueTransform();
         rotating = false;
@@ -97,12 +129,16 @@ public abstract class PopBoardController : Component
         return cam == null ? Vector3.Zero : GrabDepth.PointerWorld(cam, screen, mZcoord);
     }
 
+    /// <summary>Raised when a new board is in play (a model change).</summary>
+    public event Action? BoardChanged;
+
     /// <summary>Replaces the board in play with a new one made from a template.</summary>
     protected void ReplaceBoard(Template template)
     {
         popIt?.Destroy();
         popIt = Engine.Instantiate(template);
         Initialized();
+        BoardChanged?.Invoke();
     }
 
     /// <summary>A soft sparkle where a note was pressed.</summary>
@@ -117,9 +153,17 @@ public abstract class ColouredPopBoard : PopBoardController
 
     public abstract void ChangeColor(Material material);
 
+    /// <summary>The colour button picked last; -1 before any.</summary>
+    public int pickedColour = -1;
+    /// <summary>Raised after a colour button has given its colour.</summary>
+    public event Action<int>? ColourPicked;
+
     public void OnClick_Color_X_Btn(int index)
     {
-        if ((uint)index < (uint)materials.Count) ChangeColor(materials[index]);
+        if ((uint)index >= (uint)materials.Count) return;
+        ChangeColor(materials[index]);
+        pickedColour = index;
+        ColourPicked?.Invoke(index);
     }
 
     public void OnClick_Color_0_Btn() => OnClick_Color_X_Btn(0);

@@ -134,9 +134,6 @@ public sealed class PopItController : PopBoardController
         ps.Play();
     }
 
-    public void OnClick_ContinueBtn()
-    {
-        Mellox3DController.instance?.showInterstitialAds();
-        StartRoutine(Rotate());
-    }
+    /// <summary>Asks for the interstitial and turns over; the button goes at once, so a second press cannot start a second turn-over.</summary>
+    public void OnClick_ContinueBtn() => PressContinue(clickSound: false);
 }

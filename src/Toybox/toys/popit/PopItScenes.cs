@@ -116,7 +116,9 @@ public static class PopItScenes
         c.touchSparkle = Sparkles(c.Transform, Palette);
 
         var tray = stage.Tray(330);
-        ModelRow(tray.Transform, ClassicBoards, 40, 88, c.iconAds, c.OnClick_Model);
+        var models = ModelRow(tray.Transform, ClassicBoards, 40, 88, c.iconAds, c.OnClick_Model);
+        c.BoardChanged += () => ToyStage.MarkPicked(models, c.iDmodel);
+        ToyStage.MarkPicked(models, 0);
         ColourRow(tray.Transform, 190, 88, c);
     }
 
@@ -140,7 +142,9 @@ public static class PopItScenes
             c.AmongUsParticle.Add(Sparkles(c.Transform, new[] { Color.Hex("#ff6b6b"), Color.Hex("#5fb8ff"), Color.Hex("#ffe27a"), Color.Hex("#7fdcc0") }, 18));
 
         var tray = stage.Tray(200);
-        ModelRow(tray.Transform, ShapedBoards, 46, 104, c.iconAds, c.OnClick_Model_X_Btn);
+        var models = ModelRow(tray.Transform, ShapedBoards, 46, 104, c.iconAds, c.OnClick_Model_X_Btn);
+        c.BoardChanged += () => ToyStage.MarkPicked(models, c.iDmodel);
+        ToyStage.MarkPicked(models, 0);
     }
 
     public static void BuildRainbow(Scene scene)
@@ -149,11 +153,12 @@ public static class PopItScenes
         var c = Controller<PopIt2Controller>(stage); // binds its Continue button itself
         foreach (var col in Palette) c.materials.Add(Silicone(col));
         c.popIt = Platform.Engine.Current.Instantiate(Board<PopIt2Note>(RainbowSquare, RainbowByRow));
+        c.colourTarget = ColourTarget(RainbowSquare.NoteRadius);
 
         var tray = stage.Tray(200);
         var hint = Ui.Label(tray.Transform, "Hint", "Pop a bubble, then pick its colour", 34, Ui.InkSoft);
         hint.Bold = false;
-        hint.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(900, 44), new Vector2(0.5f, 0));
+        hint.Layout(Anchor.TopEdge, size: new Vector2(0, 44));
         ColourRow(tray.Transform, 70, 92, c);
     }
 
@@ -166,11 +171,15 @@ public static class PopItScenes
         c.PopNoteAudio.AddRange(PopSounds.Clips);
         c.adisrc = stage.Sound;
         c.continueBtn = stage.ContinueButton.SceneObject;
+        c.roundBurst = new SceneObject("Round Confetti", o.Transform).AddComponent<ParticleSystem>();
+        c.roundBurst.Settings = ParticlePresets.Confetti;
+        c.roundChime = SoundBook.Clip(SoundRecipes.Chime);
+        c.turnWhoosh = SoundBook.Clip(SoundRecipes.Whoosh);
         return c;
     }
 
     /// <summary>One button per board model, with its silhouette and (from model 1 on) an ad badge.</summary>
-    private static void ModelRow(Transform tray, BoardDesign[] designs, float y, float size, List<SceneObject?> badges, Action<int> onClick)
+    private static List<Button> ModelRow(Transform tray, BoardDesign[] designs, float y, float size, List<SceneObject?> badges, Action<int> onClick)
     {
         var models = ToyStage.ButtonRow(tray, "Model", designs.Length, y, size);
         for (int i = 0; i < models.Count; i++)
@@ -180,6 +189,7 @@ public static class PopItScenes
             badges.Add(i == 0 ? null : ToyStage.AdBadge(models[i], size));
             models[i].Clicked += () => onClick(index);
         }
+        return models;
     }
 
     /// <summary>The nine colour buttons, bound to the controller's colour handlers.</summary>
@@ -192,6 +202,7 @@ public static class PopItScenes
             ColourFace(colours[i], Palette[i]);
             colours[i].Clicked += () => c.OnClick_Color_X_Btn(index);
         }
+        c.ColourPicked += i => ToyStage.MarkPicked(colours, i);
     }
 
     private static readonly Color[] Rainbow =
@@ -210,10 +221,25 @@ public static class PopItScenes
         return ps;
     }
 
+    /// <summary>The ring that marks the note the next colour goes to (hidden until a note is popped).</summary>
+    private static SceneObject ColourTarget(float noteRadius)
+    {
+        var o = new SceneObject("Colour Target");
+        o.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, MathF.PI / 2);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Torus(noteRadius * 1.18f, 0.028f, 48, 10);
+        r.SharedMaterial = new Material("Colour Target", Color.White.WithAlpha(0.9f)) { Emission = 0.6f, Shininess = 0.8f, Transparent = true };
+        o.AddComponent<Pulse>();
+        o.SetActive(false);
+        return o;
+    }
+
     private static void ModelFace(Button b, BoardDesign d)
     {
-        b.Fill = Color.White;
-        b.FillBottom = Color.Hex("#f4ecf8");
+        // pale boards sit on a tinted face so they do not vanish into a white button
+        bool pale = (d.Color.R + d.Color.G + d.Color.B) / 3 > 0.82f;
+        b.Fill = pale ? Color.Hex("#e6dcf5") : Color.White;
+        b.FillBottom = pale ? Color.Hex("#d6c8ee") : Color.Hex("#f4ecf8");
         var face = Ui.Add<Image>(b.Transform, "Face");
         face.Texture = d.Silhouette(96);
         face.Stretch(10, 10, 10, 10);
@@ -229,7 +255,8 @@ public static class PopItScenes
 
     /// <summary>The home card pictures of the three modes.</summary>
     public static Texture ClassicPreview() => ClassicBoards[0].Silhouette(256);
-    public static Texture ShapedPreview() => ShapedBoards[4].Silhouette(256);
+    /// <summary>The board the mode opens with, so the card shows what the player gets.</summary>
+    public static Texture ShapedPreview() => ShapedBoards[0].Silhouette(256);
 
     public static Texture RainbowPreview()
     {

@@ -107,13 +107,7 @@ public sealed class PopToyController : ColouredPopBoard
     }
 
 
-    public void OnClick_ContinueBtn()
-    {
-        Audio.Play(AudioList.Btn, 1);
-        gate.Hide();
-        Mellox3DController.instance?.showInterstitialAds();
-        StartRoutine(Rotate());
-    }
+    public void OnClick_ContinueBtn() => PressContinue(clickSound: true);
 
     public override void EfffectTouch(System.Numerics.Vector3 at)
     {
