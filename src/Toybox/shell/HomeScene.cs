@@ -109,13 +109,16 @@ public static class HomeScene
     /// </summary>
     private static MHome Card(Transform parent, ToyDescriptor mode)
     {
-        var b = Ui.Add<Button>(parent, mode.Name);
+        // the grid places and scales the slot; the button inside keeps its own press animation
+        var slot = Ui.Add<Widget>(parent, "Slot " + mode.Name);
+        slot.Layout(Anchor.Top, size: new Vector2(CardWidth, CardHeight), pivot: Pivot.Top);
+        var b = Ui.Add<Button>(slot.Transform, mode.Name);
         b.Fill = Ui.Card;
         b.FillBottom = Color.Hex("#fbf4fa");
         b.CornerRadius = 48;
         b.ShadowSize = 24;
         b.PressedScale = 0.95f;
-        b.Layout(Anchor.Top, size: new Vector2(CardWidth, CardHeight), pivot: Pivot.Top);
+        b.Stretch();
 
         var fresh = Ui.Panel(b.Transform, "New", Ui.Lemon, 28);
         fresh.FillBottom = Color.Hex("#ffc95c");

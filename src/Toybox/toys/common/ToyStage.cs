@@ -55,6 +55,21 @@ public sealed class ToyStage
     public const float HomeSize = 132, Margin = 40, TitleWidth = 520;
 
     /// <summary>
+    /// Frames the camera on the toy's play area (a <paramref name="size"/> in world units around
+    /// <paramref name="focus"/>, in the plane facing the camera) inside the part of the window the
+    /// chrome leaves free: below the title, clear of the tray and of the Continue button's place.
+    /// </summary>
+    public PlayFraming FramePlay(Vector3 focus, Vector2 size)
+    {
+        var framing = Camera.SceneObject.GetComponent<PlayFraming>() ?? Camera.SceneObject.AddComponent<PlayFraming>();
+        framing.Focus = focus;
+        framing.Size = size;
+        var layout = Canvas.SceneObject.GetComponent<StageLayout>();
+        if (layout != null) layout.Framing = framing;
+        return framing;
+    }
+
+    /// <summary>
     /// The translucent tray for pickers: along the bottom in a tall window, down the right side in a
     /// wide one; it grows to fit what is stacked in it (a hint line, rows of buttons that wrap when
     /// the window is narrow). <paramref name="height"/> is the least height it keeps.
@@ -115,7 +130,7 @@ public sealed class ToyStage
     public static SceneObject AdBadge(Button button, float size)
     {
         // the badge hangs over the button's upper-right corner and is sized for reading, not to the button
-        float w = MathF.Max(50, size * 0.56f), h = w * 0.7f;
+        float w = MathF.Max(66, size * 0.62f), h = w * 0.66f;
         var badge = Ui.Panel(button.Transform, "Ad Badge", Ui.Lavender, h / 2);
         badge.FillBottom = Color.Hex("#9a7fe6");
         badge.Outline = Color.White;
@@ -136,6 +151,7 @@ public sealed class ToyStage
 public sealed class StageLayout : Component
 {
     public Panel? Tray;
+    public PlayFraming? Framing;
     public float TrayMargin = ToyStage.Margin;
     public Panel? Title;
     public Button? Continue;
@@ -146,7 +162,7 @@ public sealed class StageLayout : Component
 
     protected override UpdateKinds Wants => UpdateKinds.Late;
 
-    protected override void Start() => Apply();
+    protected override void Awake() => Apply();
 
     protected override void LateUpdate() => Apply();
 
@@ -171,10 +187,43 @@ public sealed class StageLayout : Component
             trayHeight = Tray.SceneObject.GetComponent<StackLayout>()?.Arrange() ?? trayHeight;
         }
         lastTrayHeight = trayHeight;
-        if (Continue != null)
+        float above = wide || Tray == null ? 60 : TrayMargin + trayHeight + 36;
+        Continue?.Layout(Anchor.Bottom, size: new Vector2(ContinueWidth, ContinueHeight), offset: new Vector2(0, -above));
+        if (Framing != null)
         {
-            float above = wide || Tray == null ? 60 : TrayMargin + trayHeight + 36;
-            Continue.Layout(Anchor.Bottom, size: new Vector2(ContinueWidth, ContinueHeight), offset: new Vector2(0, -above));
+            // the free band: under the title, above the Continue button's place, left of a side tray
+            float top = 72 + 88 + 24;
+            float bottom = root.Height - above - ContinueHeight - 16;
+            float right = wide && Tray != null ? root.Width - TrayMargin - SideTrayWidth - 24 : root.Width - 24;
+            float left = wide ? ToyStage.Margin + ToyStage.HomeSize + 24 : 24;
+            Framing.Frame(new Rect(left / root.Width, top / root.Height, (right - left) / root.Width, (bottom - top) / root.Height));
         }
+    }
+}
+
+/// <summary>
+/// Places a perspective camera, looking straight down its forward axis, so that a play area fills a
+/// given part of the screen: the nearest distance at which the area fits, shifted so its middle sits
+/// in the middle of that part.
+/// </summary>
+public sealed class PlayFraming : Component
+{
+    public Vector3 Focus;
+    public Vector2 Size = new(4, 4);
+
+    protected override UpdateKinds Wants => UpdateKinds.None;
+
+    /// <summary>Frames the play area in a part of the screen given as fractions (0..1, y down).</summary>
+    public void Frame(Rect part)
+    {
+        var cam = SceneObject.GetComponent<Camera>();
+        if (cam == null || cam.Orthographic || part.Width <= 0.05f || part.Height <= 0.05f) return;
+        float aspect = Engine.Screen.Aspect;
+        float t = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2);
+        float distance = MathF.Max(Size.Y / (part.Height * 2 * t), Size.X / (part.Width * 2 * t * aspect));
+        float h = 2 * distance * t, w = h * aspect;
+        var centre = part.Center;
+        var shift = new Vector3((centre.X - 0.5f) * w, (0.5f - centre.Y) * h, 0);
+        Transform.Position = Focus - shift + new Vector3(0, 0, distance);
     }
 }

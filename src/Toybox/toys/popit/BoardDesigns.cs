@@ -89,7 +89,7 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
         Vector2 Map(Vector2 v) => new(mid.X + (v.X - c.X) * scale, mid.Y - (v.Y - c.Y) * scale);
         // a pale board (a snowman, a ghost) gets a soft darker rim so it reads on a white button
         float lightness = (col.R + col.G + col.B) / 3;
-        if (lightness > 0.82f)
+        if (lightness > 0.88f)
         {
             float rim = MathF.Max(1.5f, size * 0.025f);
             var outer = pts.Select(p => p + Vector2.Normalize(p - mid + new Vector2(1e-4f)) * rim).ToList();

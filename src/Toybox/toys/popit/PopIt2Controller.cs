@@ -44,7 +44,7 @@ public sealed class PopIt2Controller : ColouredPopBoard
         colourTarget.Transform.SetParent(note.Parent);
         var p = note.LocalPosition;
         colourTarget.Transform.LocalPosition = new System.Numerics.Vector3(p.X, p.Y, BoardDesign.Depth / 2 + 0.012f);
-        colourTarget.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, MathF.PI / 2);
+        colourTarget.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
         colourTarget.SetActive(true);
     }
 

@@ -9,6 +9,8 @@ namespace Toybox.Toys.PopIt;
 public static class PopItScenes
 {
     public static readonly Vector3 BoardPosition = new(0, 0.5f, 0);
+    /// <summary>The area the camera keeps in view: the largest board with room for its tilt and hop.</summary>
+    public static readonly Vector2 PlaySize = new(3.9f, 3.9f);
 
     public static readonly Color[] Palette =
     {
@@ -108,6 +110,7 @@ public static class PopItScenes
     public static void BuildClassic(Scene scene)
     {
         var stage = ToyStage.Create("Pop It Classic", Color.Hex("#ffe3f1"), Color.Hex("#d9ecff"));
+        stage.FramePlay(BoardPosition, PlaySize);
         var c = Controller<PopToyController>(stage);
         stage.ContinueButton.Clicked += c.OnClick_ContinueBtn;
         foreach (var d in ClassicBoards) c.boards.Add(Board<PopToyNote>(d));
@@ -125,6 +128,7 @@ public static class PopItScenes
     public static void BuildShaped(Scene scene)
     {
         var stage = ToyStage.Create("Pop It Shapes", Color.Hex("#efe4ff"), Color.Hex("#ffe4ef"));
+        stage.FramePlay(BoardPosition, PlaySize);
         var c = Controller<PopItController>(stage);
         stage.ContinueButton.Clicked += c.OnClick_ContinueBtn;
         foreach (var d in ShapedBoards)
@@ -150,6 +154,7 @@ public static class PopItScenes
     public static void BuildRainbow(Scene scene)
     {
         var stage = ToyStage.Create("Pop It Rainbow", Color.Hex("#fff1db"), Color.Hex("#e3f4ff"));
+        stage.FramePlay(BoardPosition, PlaySize);
         var c = Controller<PopIt2Controller>(stage); // binds its Continue button itself
         foreach (var col in Palette) c.materials.Add(Silicone(col));
         c.popIt = Platform.Engine.Current.Instantiate(Board<PopIt2Note>(RainbowSquare, RainbowByRow));
@@ -225,10 +230,9 @@ public static class PopItScenes
     private static SceneObject ColourTarget(float noteRadius)
     {
         var o = new SceneObject("Colour Target");
-        o.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, MathF.PI / 2);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshBuilder.Torus(noteRadius * 1.18f, 0.028f, 48, 10);
-        r.SharedMaterial = new Material("Colour Target", Color.White.WithAlpha(0.9f)) { Emission = 0.6f, Shininess = 0.8f, Transparent = true };
+        r.SharedMaterial = new Material("Colour Target", Color.Hex("#8f7ae8")) { Emission = 0.35f, Shininess = 0.8f };
         o.AddComponent<Pulse>();
         o.SetActive(false);
         return o;
@@ -237,7 +241,7 @@ public static class PopItScenes
     private static void ModelFace(Button b, BoardDesign d)
     {
         // pale boards sit on a tinted face so they do not vanish into a white button
-        bool pale = (d.Color.R + d.Color.G + d.Color.B) / 3 > 0.82f;
+        bool pale = (d.Color.R + d.Color.G + d.Color.B) / 3 > 0.88f;
         b.Fill = pale ? Color.Hex("#e6dcf5") : Color.White;
         b.FillBottom = pale ? Color.Hex("#d6c8ee") : Color.Hex("#f4ecf8");
         var face = Ui.Add<Image>(b.Transform, "Face");
