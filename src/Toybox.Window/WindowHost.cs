@@ -14,6 +14,8 @@ namespace Toybox.Window;
 public sealed class WindowOptions
 {
     public string Title { get; init; } = "Antistress Toybox";
+    /// <summary>The window's icon (title bar, task list), painted by the app; none: the system's default.</summary>
+    public Texture? Icon { get; init; }
     public required string DataDirectory { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
     /// <summary>Initial size; when unset the remembered size or a portrait size that fits the screen.</summary>
@@ -156,6 +158,7 @@ public static class WindowHost
             int w0 = options.Width ?? 540, h0 = options.Height ?? 960;
             Raylib.InitWindow(Math.Max(WindowSize.MinWidth, w0), Math.Max(WindowSize.MinHeight, h0), options.Title);
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
+            if (options.Icon != null) SetIcon(options.Icon);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
 
@@ -181,6 +184,16 @@ public static class WindowHost
             // the window manager may not have applied the size yet; what was asked for is what we draw for
             if (width != size.w || height != size.h) { width = size.w; height = size.h; }
             windowedWidth = width; windowedHeight = height;
+        }
+
+        private static unsafe void SetIcon(Texture icon)
+        {
+            // the pixels are RGBA8 row by row from the top, as raylib wants them; it copies them
+            fixed (uint* px = icon.Pixels)
+                Raylib.SetWindowIcon(new Raylib_cs.Image
+                {
+                    Data = px, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                });
         }
 
         private void Loop()
@@ -303,6 +316,7 @@ public static class WindowHost
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 cache!.BeginFrame(drawnFrames);
                 scene!.Draw(engine!, width, height);
+                scene.Lines.DrawTexts(engine!, widgets!.BoldFace, scene.FlatShader, width, height);
                 widgets!.Draw(engine!, scene.FlatShader, drawnFrames, width, height);
                 Raylib.EndTextureMode();
                 lastSignature = sig;

@@ -14,6 +14,7 @@ namespace Toybox.Window.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
+    private readonly WorldLines lines = new();
     private Shader lit;
     private Shader flat;
     private RlMaterial material;
@@ -55,6 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public Shader FlatShader => flat;
+    public WorldLines Lines => lines;
     public int LastDrawnMeshes { get; private set; }
     /// <summary>Particle systems drawn in the last frame, one draw call each.</summary>
     public int LastDrawnParticleBatches => particles.LastDrawnBatches;
@@ -101,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
 
         Rlgl.DisableBackfaceCulling();
+        lines.DrawRibbons(engine, flat, camPos);
         particles.Draw(engine.Render.Particles, rot, flat);
 
         Rlgl.EnableDepthMask();

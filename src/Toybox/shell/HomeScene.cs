@@ -91,6 +91,7 @@ public static class HomeScene
         content.Layout(Anchor.TopEdge, size: new Vector2(0, CardHeight));
         scroll.Content = content;
         home.ModeContent = scroll;
+        VersionCorner.Build(root.Transform);
 
         for (int i = 0; i < ModeCatalog.Modes.Count; i++)
         {
