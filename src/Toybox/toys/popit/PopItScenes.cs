@@ -43,7 +43,8 @@ public static class PopItScenes
                                    BoardDecor.Plate(MeshBuilder.RoundedPolygon(3, 0.22f, 0.05f, 4, 0), new Vector2(0.12f, 0.86f), Color.Hex("#ff8c3a")))),
         new("Pumpkin", Outlines.Pumpkin, Color.Hex("#ff9f45"), Tag: PopItController.HalloweenTag),
         new("Ghost", Outlines.Ghost, Color.Hex("#efe6ff"), Tag: PopItController.HalloweenTag,
-            Decor: Eyes(new Vector2(0, 0.95f), 0.42f, 0.16f, Color.Hex("#4a3b5c"))),
+            // the eyes get a clear face around them, above the notes, not among them
+            Decor: Eyes(new Vector2(0, 1.05f), 0.44f, 0.19f, Color.Hex("#4a3b5c"), margin: 0.34f)),
         new("Rainbow", Outlines.Rainbow, Color.Hex("#ffb3d1"), NoteRadius: 0.17f, Spacing: 0.44f),
         new("Big Heart", Outlines.Heart, Color.Hex("#ff8fb8"), NoteOffset: new Vector2(0, 0.1f)),
     };
@@ -51,9 +52,9 @@ public static class PopItScenes
     private static BoardDecor Visor => visor ??= BoardDecor.Plate(MeshBuilder.RoundedRect(1.25f, 0.7f, 0.33f, 8), new Vector2(0.3f, 0.62f), Color.Hex("#bfe9ff"), 0.95f, 0.05f);
     private static BoardDecor? visor;
 
-    private static BoardDecor Eyes(Vector2 between, float apart, float radius, Color colour) => BoardDecor.Both(
-        BoardDecor.Plate(MeshBuilder.Circle(radius, 28), between - new Vector2(apart, 0), colour, 0.6f),
-        BoardDecor.Plate(MeshBuilder.Circle(radius, 28), between + new Vector2(apart, 0), colour, 0.6f));
+    private static BoardDecor Eyes(Vector2 between, float apart, float radius, Color colour, float margin = 0.08f) => BoardDecor.Both(
+        BoardDecor.Plate(MeshBuilder.Circle(radius, 28), between - new Vector2(apart, 0), colour, 0.6f, margin),
+        BoardDecor.Plate(MeshBuilder.Circle(radius, 28), between + new Vector2(apart, 0), colour, 0.6f, margin));
 
     public static readonly BoardDesign RainbowSquare = new("Rainbow Square", Outlines.Square, Color.Hex("#fff4fa"));
 
