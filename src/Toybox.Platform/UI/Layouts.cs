@@ -11,7 +11,7 @@ namespace Toybox.Platform;
 public sealed class FlowLayout : Component
 {
     private float lastWidth = -1, lastScale = -1;
-    private int lastCount = -1;
+    private int lastCount = -1, lastScreenW, lastScreenH;
 
     /// <summary>Preferred cell edge in reference units.</summary>
     public float CellSize { get; set; } = 100;
@@ -30,7 +30,15 @@ public sealed class FlowLayout : Component
 
     protected override UpdateKinds Wants => UpdateKinds.Late;
 
-    protected override void LateUpdate() => Arrange();
+    protected override void LateUpdate()
+    {
+        // a flow inside a stack is arranged by the stack
+        if (Transform.Parent?.SceneObject.GetComponent<StackLayout>() != null) return;
+        var screen = Engine.Screen;
+        if (screen.Width == lastScreenW && screen.Height == lastScreenH && CountCells() == lastCount) return;
+        lastScreenW = screen.Width; lastScreenH = screen.Height;
+        Arrange();
+    }
 
     /// <summary>Lays the cells out again when the width, the screen scale or the number of cells changed; returns the height.</summary>
     public float Arrange(bool force = false)
@@ -94,10 +102,20 @@ public sealed class StackLayout : Component
 {
     public float Padding { get; set; } = 24;
     public float Spacing { get; set; } = 16;
+    private int lastScreenW, lastScreenH, lastChildren = -1;
 
     protected override UpdateKinds Wants => UpdateKinds.Late;
 
-    protected override void LateUpdate() => Arrange();
+    /// <summary>Arranges again only when the screen changed size or a child came or went.</summary>
+    protected override void LateUpdate()
+    {
+        var screen = Engine.Screen;
+        int children = 0;
+        for (int i = 0; i < Transform.ChildCount; i++) if (Transform.GetChild(i).SceneObject.ActiveSelf) children++;
+        if (screen.Width == lastScreenW && screen.Height == lastScreenH && children == lastChildren) return;
+        lastScreenW = screen.Width; lastScreenH = screen.Height; lastChildren = children;
+        Arrange();
+    }
 
     /// <summary>Stacks the children; returns the height it now has.</summary>
     public float Arrange()

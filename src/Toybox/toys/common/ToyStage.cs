@@ -158,6 +158,7 @@ public sealed class StageLayout : Component
     public const float ContinueWidth = 560, ContinueHeight = 150, TrayWidth = 1020, SideTrayWidth = 520;
 
     private Rect lastRoot;
+    private int lastScreenW, lastScreenH;
     private float lastTrayHeight = -1;
 
     protected override UpdateKinds Wants => UpdateKinds.Late;
@@ -170,6 +171,9 @@ public sealed class StageLayout : Component
     {
         var canvas = SceneObject.GetComponent<Canvas>();
         if (canvas == null) return;
+        var screen = Engine.Screen;
+        if (screen.Width == lastScreenW && screen.Height == lastScreenH && (Tray?.SizeDelta.Y ?? 0) == lastTrayHeight) return;
+        lastScreenW = screen.Width; lastScreenH = screen.Height;
         var root = canvas.RootRect;
         float trayHeight = Tray?.SizeDelta.Y ?? 0;
         if (root == lastRoot && trayHeight == lastTrayHeight) return;

@@ -54,7 +54,7 @@ public sealed class PopIt2Controller : ColouredPopBoard
         rotating = true;
         Initialized();
         TurnBoard();
-        yield return new WaitSeconds(durationRotate);
+        yield return TurnWait;
         rotating = false;
     }
 
