@@ -58,6 +58,8 @@ internal sealed class WidgetRenderer : IDisposable
     public const string DisplayFont = "Quicksand-Bold.ttf", FallbackBoldFont = "DejaVuSans-Bold.ttf";
 
     public int CachedLabels => labels.Count;
+    /// <summary>The picture the widgets are being drawn into, bound again after an icon is first drawn.</summary>
+    public RenderTexture2D? FrameTarget { get; set; }
     /// <summary>The bold face, for text the scene draws in the world.</summary>
     internal FontFace BoldFace => bold.Loaded ? bold : boldFallback;
 
@@ -349,6 +351,9 @@ internal sealed class WidgetRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        // back to the frame's picture: ending the icon's target leaves the window's own buffer bound,
+        // and everything drawn after a new icon (a popup's text and buttons) would be lost for a frame
+        if (FrameTarget is { } target) Raylib.BeginTextureMode(target);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
         return rt;

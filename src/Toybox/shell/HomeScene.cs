@@ -101,6 +101,7 @@ public static class HomeScene
         Breather(content.Transform);
         var grid = content.SceneObject.AddComponent<HomeGrid>();
         grid.Header = (title, subtitle);
+        grid.Switches = (sound, music);
         grid.Arrange();
     }
 
@@ -278,6 +279,7 @@ public sealed class FloatingBubbles : Component
 public sealed class HomeGrid : Component
 {
     public (Label Title, Label Subtitle)? Header;
+    public (Button Sound, Button Music)? Switches;
     private float lastWidth = -1;
 
     protected override UpdateKinds Wants => UpdateKinds.Late;
@@ -327,12 +329,19 @@ public sealed class HomeGrid : Component
             bottom += breather.SizeDelta.Y + 10 + g;
         }
         self.SizeDelta = new Vector2(self.SizeDelta.X, bottom + 80);
+        // the header lines up with the cards: in a wide window it does not drift to the far corners
+        float inset = MathF.Max(0, (width - rowWidth) / 2 - side);
         if (Header is var (title, subtitle))
         {
             // in a narrow window the title gives the switches room and shrinks to fit
-            float room = MathF.Max(300, width - 56 - 360);
-            title.SizeDelta = new Vector2(MathF.Min(680, room), title.SizeDelta.Y);
-            subtitle.SizeDelta = new Vector2(MathF.Min(700, room), subtitle.SizeDelta.Y);
+            float room = MathF.Max(300, width - 2 * inset - 56 - 360);
+            title.Layout(Anchor.TopLeft, size: new Vector2(MathF.Min(680, room), 100), offset: new Vector2(56 + inset, 74));
+            subtitle.Layout(Anchor.TopLeft, size: new Vector2(MathF.Min(700, room), 60), offset: new Vector2(58 + inset, 180));
+        }
+        if (Switches is var (sound, music))
+        {
+            sound.Layout(Anchor.TopRight, size: new Vector2(120, 120), offset: new Vector2(-196 - inset, 80));
+            music.Layout(Anchor.TopRight, size: new Vector2(120, 120), offset: new Vector2(-48 - inset, 80));
         }
     }
 }
