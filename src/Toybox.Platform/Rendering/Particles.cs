@@ -11,20 +11,37 @@ public enum ParticleBlend
     Additive,
 }
 
-/// <summary>A value over a particle's life (0 = born, 1 = gone), straight lines between keys.</summary>
-public sealed class Curve
+/// <summary>Values at points of a particle's life (0 = born, 1 = gone), held at the ends, straight lines between keys.</summary>
+public abstract class Keyframes<T>
 {
     private readonly float[] times;
-    private readonly float[] values;
+    private readonly T[] values;
 
-    public Curve(params (float Time, float Value)[] keys)
+    protected Keyframes((float Time, T Value)[] keys)
     {
-        if (keys.Length == 0) throw new ArgumentException("a curve needs at least one key", nameof(keys));
+        if (keys.Length == 0) throw new ArgumentException("at least one key is needed", nameof(keys));
         var sorted = keys.OrderBy(k => k.Time).ToArray();
         times = sorted.Select(k => k.Time).ToArray();
         values = sorted.Select(k => k.Value).ToArray();
     }
 
+    protected abstract T Lerp(T a, T b, float t);
+
+    public T Evaluate(float t)
+    {
+        if (t <= times[0]) return values[0];
+        int last = times.Length - 1;
+        if (t >= times[last]) return values[last];
+        int i = 1;
+        while (times[i] < t) i++;
+        float span = times[i] - times[i - 1];
+        return Lerp(values[i - 1], values[i], span <= 0 ? 1 : (t - times[i - 1]) / span);
+    }
+}
+
+/// <summary>A number over a particle's life: a size factor.</summary>
+public sealed class Curve(params (float Time, float Value)[] keys) : Keyframes<float>(keys)
+{
     public static Curve Constant(float value) => new((0, value));
 
     /// <summary>Swells in quickly, then shrinks a little toward the end: the soft pop of a burst.</summary>
@@ -33,33 +50,12 @@ public sealed class Curve
     public static readonly Curve Shrink = new((0, 1f), (1f, 0f));
     public static readonly Curve Grow = new((0, 0.4f), (1f, 1.6f));
 
-    public float Evaluate(float t)
-    {
-        if (t <= times[0]) return values[0];
-        int last = times.Length - 1;
-        if (t >= times[last]) return values[last];
-        int i = 1;
-        while (times[i] < t) i++;
-        float span = times[i] - times[i - 1];
-        float k = span <= 0 ? 1 : (t - times[i - 1]) / span;
-        return values[i - 1] + (values[i] - values[i - 1]) * k;
-    }
+    protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
 }
 
 /// <summary>A colour over a particle's life, multiplied with its start colour (white keeps the start colour).</summary>
-public sealed class ColorRamp
+public sealed class ColorRamp(params (float Time, Color Color)[] keys) : Keyframes<Color>(keys)
 {
-    private readonly float[] times;
-    private readonly Color[] colors;
-
-    public ColorRamp(params (float Time, Color Color)[] keys)
-    {
-        if (keys.Length == 0) throw new ArgumentException("a ramp needs at least one key", nameof(keys));
-        var sorted = keys.OrderBy(k => k.Time).ToArray();
-        times = sorted.Select(k => k.Time).ToArray();
-        colors = sorted.Select(k => k.Color).ToArray();
-    }
-
     /// <summary>Keeps the start colour, fading out smoothly over the whole life.</summary>
     public static readonly ColorRamp FadeOut = new(
         (0, Color.White), (0.25f, Color.White.WithAlpha(0.84f)), (0.5f, Color.White.WithAlpha(0.5f)),
@@ -69,16 +65,7 @@ public sealed class ColorRamp
     public static readonly ColorRamp FadeInOut = new(
         (0, Color.White.WithAlpha(0)), (0.12f, Color.White), (0.7f, Color.White), (1, Color.White.WithAlpha(0)));
 
-    public Color Evaluate(float t)
-    {
-        if (t <= times[0]) return colors[0];
-        int last = times.Length - 1;
-        if (t >= times[last]) return colors[last];
-        int i = 1;
-        while (times[i] < t) i++;
-        float span = times[i] - times[i - 1];
-        return Color.Lerp(colors[i - 1], colors[i], span <= 0 ? 1 : (t - times[i - 1]) / span);
-    }
+    protected override Color Lerp(Color a, Color b, float t) => Color.Lerp(a, b, t);
 }
 
 /// <summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Toybox.Platform;
-using RlColor = Raylib_cs.Color;
 
 namespace Toybox.Window.Rendering;
 
@@ -18,7 +17,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     public ParticleRenderer(GpuCache cache)
     {
         this.cache = cache;
-        dot = SoftDot(64);
+        dot = SceneRenderer.RadialTexture(64, soft: false);
     }
 
     /// <summary>Systems drawn in the last frame (one batch and one draw call each).</summary>
@@ -85,26 +84,6 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     }
 
     private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
-
-    /// <summary>A white dot with a soft rim, the picture of particles that bring none.</summary>
-    private static Texture2D SoftDot(int size)
-    {
-        var img = Raylib.GenImageColor(size, size, RlColor.Blank);
-        var px = (RlColor*)img.Data;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
-                float k = Math.Clamp((1 - MathF.Sqrt(dx * dx + dy * dy)) / 0.45f, 0, 1);
-                px[y * size + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(k * k * (3 - 2 * k) * 255));
-            }
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
-    }
 
     public void Dispose() => Raylib.UnloadTexture(dot);
 }

@@ -211,8 +211,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
-    /// <summary>A white disc whose alpha falls off softly from the centre, for blob shadows.</summary>
-    private static Texture2D RadialTexture(int size, bool soft)
+    /// <summary>A white disc whose alpha falls off from the centre: soft all the way for shadows, a soft rim for particles.</summary>
+    internal static Texture2D RadialTexture(int size, bool soft)
     {
         var img = Raylib.GenImageColor(size, size, RlColor.Blank);
         var px = (RlColor*)img.Data;

@@ -111,8 +111,6 @@ internal sealed unsafe class FontFace : IDisposable
     {
         if (!Loaded || line.IsEmpty || size <= 0.5f) return;
         float scale = size / font.BaseSize;
-        float pad = font.GlyphPadding;
-        float tw = font.Texture.Width, th = font.Texture.Height;
         var (r, g, b, a) = color.ToBytes();
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -135,18 +133,7 @@ internal sealed unsafe class FontFace : IDisposable
                 Rlgl.Normal3f(0, 0, 1);
                 continue;
             }
-            if (cp != ' ' && cp != '\t' && cp != 0xA0)
-            {
-                var rc = recs[gi];
-                float dx = x + (offX[gi] - pad) * scale, dy = position.Y + (offY[gi] - pad) * scale;
-                float dw = (rc.Width + 2 * pad) * scale, dh = (rc.Height + 2 * pad) * scale;
-                float u0 = (rc.X - pad) / tw, v0 = (rc.Y - pad) / th;
-                float u1 = (rc.X + rc.Width + pad) / tw, v1 = (rc.Y + rc.Height + pad) / th;
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(dx, dy);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(dx, dy + dh);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(dx + dw, dy + dh);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(dx + dw, dy);
-            }
+            if (cp != ' ' && cp != '\t' && cp != 0xA0) GlyphQuad(gi, x, position.Y, scale);
             x += advance[gi] * scale;
         }
         Rlgl.End();
@@ -158,14 +145,22 @@ internal sealed unsafe class FontFace : IDisposable
     {
         float scale = size / font.BaseSize;
         int gi = Glyph(cp);
-        var rc = recs[gi];
-        float pad = font.GlyphPadding;
-        float tw = font.Texture.Width, th = font.Texture.Height;
         var (r, g, b, a) = color.ToBytes();
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(r, g, b, a);
         Rlgl.Normal3f(0, 0, 1);
+        GlyphQuad(gi, x, y, scale);
+        Rlgl.End();
+        return advance[gi] * scale;
+    }
+
+    /// <summary>One glyph's quad into the open batch, its pen at (x, y).</summary>
+    private void GlyphQuad(int gi, float x, float y, float scale)
+    {
+        var rc = recs[gi];
+        float pad = font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
         float dx = x + (offX[gi] - pad) * scale, dy = y + (offY[gi] - pad) * scale;
         float dw = (rc.Width + 2 * pad) * scale, dh = (rc.Height + 2 * pad) * scale;
         float u0 = (rc.X - pad) / tw, v0 = (rc.Y - pad) / th;
@@ -174,8 +169,6 @@ internal sealed unsafe class FontFace : IDisposable
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(dx, dy + dh);
         Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(dx + dw, dy + dh);
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(dx + dw, dy);
-        Rlgl.End();
-        return advance[gi] * scale;
     }
 
     public void Dispose()
