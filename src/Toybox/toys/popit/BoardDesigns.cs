@@ -12,7 +12,7 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
                                  Vector2 NoteOffset = default, BoardDecor? Decor = null)
 {
     private static readonly Dictionary<string, (Mesh body, List<Vector2> notes, List<Vector2> outline)> cache = new();
-    private static readonly Dictionary<float, Mesh> domes = new();
+    private static readonly Dictionary<(float, float), Mesh> domes = new();
     private static readonly object gate = new();
 
     public const float Depth = 0.14f;
@@ -36,12 +36,23 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
         }
     }
 
+    /// <summary>How far a dome rises from the front face when its base sits on that face.</summary>
+    public const float FaceDomeHeight = 0.13f;
+
+    /// <summary>
+    /// Whether the notes sit on the board's front face: the dome rises from the face and a press
+    /// mirrors it about the face, so the dimple meets the hole's edge with no ring of hole wall
+    /// around it. Notes that also move through the board when pressed keep their base inside it.
+    /// </summary>
+    public bool NotesOnFace => Flip != NoteFlip.DepthAndPosition;
+
     public Mesh Dome()
     {
+        float height = NotesOnFace ? FaceDomeHeight : DomeHeight;
         lock (gate)
         {
-            if (!domes.TryGetValue(NoteRadius, out var m))
-                domes[NoteRadius] = m = PerforatedMeshes.DomeShell(NoteRadius, DomeHeight, 0.028f, 24, 7);
+            if (!domes.TryGetValue((NoteRadius, height), out var m))
+                domes[(NoteRadius, height)] = m = PerforatedMeshes.DomeShell(NoteRadius, height, 0.028f, 24, 7);
             return m;
         }
     }

@@ -84,10 +84,10 @@ public static class PopItScenes
             for (int i = 0; i < notes.Count; i++)
             {
                 var noteObj = new SceneObject($"Note {i}", container.Transform);
-                noteObj.Transform.LocalPosition = new Vector3(notes[i], 0);
+                noteObj.Transform.LocalPosition = new Vector3(notes[i], d.NotesOnFace ? BoardDesign.Depth / 2 : 0);
                 var col = noteObj.AddComponent<SphereCollider>();
                 col.Radius = d.NoteRadius * 1.12f;
-                col.Center = new Vector3(0, 0, 0.04f);
+                col.Center = new Vector3(0, 0, d.NotesOnFace ? 0 : 0.04f);
                 var note = noteObj.AddComponent<TNote>();
                 if (note is PopItNote pn)
                 {
