@@ -38,7 +38,7 @@ public sealed class ToyStage
         home.SceneObject.AddComponent<MHome>().sceneToLoad = 0;
 
         // a soft pill behind the title keeps it readable on light and dark backdrops alike
-        var pill = Ui.Panel(canvas, "Title", new Color(1, 1, 1, 0.82f), 44);
+        var pill = Ui.Panel(canvas, "Title", new Color(1, 1, 1, 0.9f), 44);
         pill.Layout(Anchor.Top, size: new Vector2(TitleWidth, 88), offset: new Vector2(0, 72));
         var caption = Ui.Label(pill.Transform, "Text", title, 52, Ui.Ink);
         caption.Stretch(24, 0, 24, 0);

@@ -246,8 +246,8 @@ public static class Outlines
             float a = MathF.PI * i / 24;
             pts.Add(new Vector2(MathF.Cos(a) * 1.4f, 0.35f + MathF.Sin(a) * 1.4f));
         }
-        pts.Add(new Vector2(-1.4f, -1.45f));
-        for (int i = 1; i <= 48; i++)
+        // the hem starts where its wave is at the left side, so the corner has no spike
+        for (int i = 0; i <= 48; i++)
         {
             float x = -1.4f + 2.8f * i / 48;
             pts.Add(new Vector2(x, -1.5f + 0.22f * MathF.Cos(x * MathF.PI * 1.45f)));
