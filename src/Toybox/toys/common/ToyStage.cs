@@ -135,7 +135,7 @@ public sealed class ToyStage
         badge.FillBottom = Color.Hex("#9a7fe6");
         badge.Outline = Color.White;
         badge.OutlineWidth = 4;
-        badge.Layout(Anchor.TopRight, size: new Vector2(w, h), offset: new Vector2(w * 0.3f, -h * 0.3f));
+        badge.Layout(Anchor.TopRight, size: new Vector2(w, h), offset: new Vector2(w * 0.12f, -h * 0.3f));
         var icon = Ui.Icon(badge.Transform, "Icon", IconKind.Ad, Color.White, h * 0.72f);
         icon.Layout(Anchor.Center, size: new Vector2(h * 0.9f, h * 0.72f));
         return badge.SceneObject;
