@@ -256,9 +256,26 @@ public sealed class FloatingBubbles : Component
         }
     }
 
+    /// <summary>
+    /// Ambient motion steps 30 times a second: slow drifting looks the same, and every other frame
+    /// the picture is unchanged and the window shows it again instead of redrawing the menu.
+    /// </summary>
+    public const float StepSeconds = 1f / 30f;
+    private long lastTick = -1;
+
+    /// <summary>Whether the shared 30 Hz tick moved on since the caller's last one (all ambient widgets step together).</summary>
+    public static bool Ticked(ref long last, out float dt)
+    {
+        long tick = (long)(Time.RealTime / StepSeconds);
+        dt = last < 0 ? StepSeconds : (tick - last) * StepSeconds;
+        if (tick == last) return false;
+        last = tick;
+        return true;
+    }
+
     protected override void Update()
     {
-        float dt = Time.UnscaledDeltaTime;
+        if (!Ticked(ref lastTick, out float dt)) return;
         float t = (float)Time.RealTime;
         for (int i = 0; i < Count; i++)
         {
@@ -355,9 +372,11 @@ public sealed class BreathingBubble : Component
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
+    private long lastTick = -1;
+
     protected override void Update()
     {
-        if (Glow == null) return;
+        if (Glow == null || !FloatingBubbles.Ticked(ref lastTick, out _)) return;
         double t = Time.RealTime % (2 * Half);
         bool inhale = t < Half;
         float k = (float)(inhale ? t / Half : 1 - (t - Half) / Half);
