@@ -317,7 +317,8 @@ public static class WindowHost
                 cache!.BeginFrame(drawnFrames);
                 scene!.Draw(engine!, width, height);
                 scene.Lines.DrawTexts(engine!, widgets!.BoldFace, scene.FlatShader, width, height);
-                widgets!.Draw(engine!, scene.FlatShader, drawnFrames, width, height);
+                widgets!.FrameTarget = frameRt;
+                widgets.Draw(engine!, scene.FlatShader, drawnFrames, width, height);
                 Raylib.EndTextureMode();
                 lastSignature = sig;
             }
