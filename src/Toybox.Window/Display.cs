@@ -11,6 +11,33 @@ internal static partial class Display
     [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport("libX11.so.6", EntryPoint = "XSetIOErrorHandler")]
+    private static unsafe partial IntPtr XSetIOErrorHandler(delegate* unmanaged<IntPtr, int> handler);
+
+    private static Action? onLost;
+
+    /// <summary>
+    /// Calls the action when the connection to the X server is lost (the server ended, the session
+    /// closed). Xlib ends the process right after such an error, so the action has to finish the
+    /// quit itself: it runs on the thread that noticed, without the display.
+    /// </summary>
+    public static unsafe void OnConnectionLost(Action action)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        onLost = action;
+        try { XSetIOErrorHandler(&ConnectionLost); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int ConnectionLost(IntPtr display)
+    {
+        var action = Interlocked.Exchange(ref onLost, null);
+        try { action?.Invoke(); }
+        catch (Exception e) { Console.Error.WriteLine($"Quit after the display was lost failed: {e}"); }
+        return 0;
+    }
+
     public static bool CanOpen()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;

@@ -7,6 +7,9 @@ namespace Toybox;
 /// <summary>Wires the app into an engine: scenes, start-up phases, the first scene and an optional mode to open.</summary>
 public static class AppBoot
 {
+    /// <summary>The product's name as players see it; the warehouse knows the app by it, lower-cased.</summary>
+    public const string ProductName = "Antistress Toybox";
+
     public static IResourceSource Resources { get; } = new EmbeddedResources(typeof(AppBoot).Assembly, "Toybox.Resources");
 
     /// <summary>Registers everything and loads the home scene. With a mode index, opens it as if its card were tapped.</summary>
@@ -32,7 +35,10 @@ public static class AppBoot
     /// </summary>
     private static void InstallKit(Engine engine, AppSettings settings)
     {
-        VorlikMain.Install(engine, new VorlikSettings { AbGatewayUrl = settings.AbGateway, WarehouseUrl = settings.Warehouse });
+        VorlikMain.Install(engine, new VorlikSettings
+        {
+            ProductName = ProductName, AbGatewayUrl = settings.AbGateway, WarehouseUrl = settings.Warehouse,
+        });
         if (DwhConstants.Enabled)
         {
             VorlikLogScript.Sink = VorlikLogScript.Warehouse;

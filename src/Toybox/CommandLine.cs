@@ -55,7 +55,10 @@ public sealed class CommandLine
                 case "--open": c.Open = Value() ?? Missing(a, ref error); break;
                 case "--replay": c.Replay = Value() ?? Missing(a, ref error); break;
                 case "--screenshot": c.Screenshot = Value() ?? Missing(a, ref error); break;
-                case "--data-dir": c.DataDir = Value() ?? Missing(a, ref error); break;
+                case "--data-dir":
+                    c.DataDir = Value() ?? Missing(a, ref error);
+                    if (c.DataDir is { } d && string.IsNullOrWhiteSpace(d)) { c.DataDir = null; error ??= "--data-dir needs a folder, not an empty name"; }
+                    break;
                 case "--ab-gateway": c.AbGateway = Url(a, Value(), ref error); break;
                 case "--warehouse": c.Warehouse = Url(a, Value(), ref error); break;
                 case "--exit-after":
