@@ -182,7 +182,7 @@ public sealed class MessageSender
     }
 
     /// <summary>One post of a wrapper. Delivered or not, it leaves the in-flight list once; a failed
-    /// one goes back onto the queue, or into the store when the store was written meanwhile.</summary>
+    /// one goes back onto the queue, unless the quit has already stored it.</summary>
     private sealed class Post(MessageSender sender, DataWrapper wrapper) : IDisposable
     {
         private bool settled;
@@ -199,7 +199,6 @@ public sealed class MessageSender
             // already in the store when the quit took it: not queued a second time
             if (!Settle()) return;
             to.waitingQueue.Enqueue(wrapper);
-            to.SaveAgainIfStopped();
         }
 
         /// <summary>Whether the wrapper was still in flight (not taken into the store).</summary>
