@@ -30,7 +30,7 @@ public sealed class AppSettings
         try
         {
             var read = JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path));
-            if (read != null) return read;
+            if (read != null) return read.WithUsableAddresses(path);
             Log.Error($"Settings file {path} holds no settings object, using defaults");
         }
         catch (Exception e)
@@ -38,6 +38,21 @@ public sealed class AppSettings
             Log.Error($"Settings file {path} is unreadable, using defaults: {e.Message}");
         }
         return new AppSettings();
+    }
+
+    /// <summary>Drops, with a log line, an address that player data may not be sent to.</summary>
+    private AppSettings WithUsableAddresses(string path)
+    {
+        string? Checked(string? address, string what)
+        {
+            if (string.IsNullOrWhiteSpace(address)) return address;
+            if (Vorlik.VAddress.Check(address, out var refusal) != null) return address;
+            Log.Error($"Settings file {path}: the {what} address {refusal}; it is ignored");
+            return null;
+        }
+        Warehouse = Checked(Warehouse, "warehouse");
+        AbGateway = Checked(AbGateway, "A/B gateway");
+        return this;
     }
 }
 
