@@ -29,6 +29,9 @@ internal static partial class Display
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    /// <summary>The run is over: a later lost connection is no longer this run's to save.</summary>
+    public static void ForgetConnectionLost() => Interlocked.Exchange(ref onLost, null);
+
     [UnmanagedCallersOnly]
     private static int ConnectionLost(IntPtr display)
     {

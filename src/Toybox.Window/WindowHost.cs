@@ -140,6 +140,7 @@ public static class WindowHost
             }
             finally
             {
+                Display.ForgetConnectionLost();
                 if (haveShot) { Raylib.UnloadImage(shot); haveShot = false; }
                 if (frameRtValid) Raylib.UnloadRenderTexture(frameRt);
                 widgets?.Dispose();

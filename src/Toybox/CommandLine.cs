@@ -23,8 +23,9 @@ public sealed class CommandLine
 
           --list-modes           print every mode (build index and name) and exit
           --open MODE            open a mode by name or index, as if its card were tapped
-          --replay FILE          play timed pointer events: "seconds finger down|move|up x y" per line,
-                                 x and y as fractions of the window
+          --replay FILE          play timed events: "seconds finger down|move|up x y" per line, x and y
+                                 as fractions of the window, or "seconds key NAME [down|up]" with
+                                 NAME one of Escape, Left, Right, Up, Down, F11
           --exit-after SECONDS   quit through the normal quit path (everything is saved)
           --screenshot FILE      write a PNG of the last frame when the app quits
           --data-dir DIR         keep every saved file, the settings and the logs under DIR

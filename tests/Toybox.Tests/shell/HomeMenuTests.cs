@@ -40,9 +40,17 @@ public class HomeMenuTests
         for (int i = 0; i < cards.Count; i++)
             Assert.Equal(!data[i], cards[i].Transform.GetChild(0).SceneObject.ActiveSelf);
 
-        // the file holds every flag of the old one
-        Assert.True(System.IO.File.Exists(Path.Combine(dir, "(MainMenu+Data).ea")));
-        _ = app;
+        // written again at the quit, the file holds every flag of the old one (read independently)
+        app.Host.Quit();
+        var device = JsonDocument.Parse(AppBoot.Resources.TryReadText("Device")!).RootElement;
+        string Key(string name) => device.GetProperty(name).GetString()!;
+        var json = Toybox.Tests.BrellTests.Independent.Decrypt(
+            Toybox.Tests.BrellTests.Independent.ReadStringRecord(Path.Combine(dir, "(MainMenu+Data).ea")),
+            Key("passwordHash"), Key("saltKey"), Key("viKey"));
+        var stored = JsonDocument.Parse(json).RootElement.GetProperty("UnlockData").EnumerateArray().Select(e => e.GetBoolean()).ToArray();
+        Assert.True(stored.Length >= 33);
+        Assert.True(stored[0]);
+        Assert.Equal(flags.Skip(1), stored.Skip(1).Take(32));
     }
 
     [Fact]
@@ -67,6 +75,8 @@ public class HomeMenuTests
         Assert.Equal(-1, ModeCatalog.Resolve("no such toy"));
         Assert.Equal(2, ModeCatalog.Resolve("pop it shapes"));
         Assert.Equal(3, ModeCatalog.Resolve("3"));
-        _ = JsonSerializer.Serialize(ModeCatalog.ListNameMode());
+        // the list the analytics service is given: "Home" first, then every mode in build order
+        var listed = JsonSerializer.Deserialize<List<string>>(JsonSerializer.Serialize(ModeCatalog.ListNameMode()))!;
+        Assert.Equal(ModeCatalog.Modes.Select(m => m.Name).Prepend(ModeCatalog.HomeName), listed);
     }
 }
