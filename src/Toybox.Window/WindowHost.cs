@@ -76,6 +76,8 @@ public static class WindowHost
         }
         Action<LogLevel, string> sink = static (_, line) => Console.Error.WriteLine(line);
         Log.AddSink(sink);
+        // closed only after the window is: the server cannot reset while the window is made or closed
+        using var held = Display.Hold();
         try { return new Session(options).Run(setup); }
         finally { Log.RemoveSink(sink); }
     }
