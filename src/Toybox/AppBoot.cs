@@ -15,8 +15,8 @@ public static class AppBoot
     /// <summary>Registers everything and loads the home scene. With a mode index, opens it as if its card were tapped.</summary>
     public static void Start(Engine engine, AppSettings settings, int openMode = -1)
     {
-        engine.App.Version = typeof(AppBoot).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
-        engine.App.Identifier = "toybox";
+        engine.App.Version = AppIdentity.Version;
+        engine.App.Identifier = AppIdentity.PackageIdentifier;
         ModeCatalog.RegisterScenes(engine.Scenes);
         InstallKit(engine, settings);
 
@@ -37,7 +37,11 @@ public static class AppBoot
     {
         VorlikMain.Install(engine, new VorlikSettings
         {
+<<<<<<< HEAD
             ProductName = ProductName, AbGatewayUrl = settings.AbGateway, WarehouseUrl = settings.Warehouse,
+=======
+            AbGatewayUrl = settings.AbGateway, WarehouseUrl = settings.Warehouse, ProductName = AppIdentity.ProductName,
+>>>>>>> main
         });
         if (DwhConstants.Enabled)
         {

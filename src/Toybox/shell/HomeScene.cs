@@ -3,6 +3,7 @@ using Brell;
 using Toybox.Ads;
 using Toybox.Config;
 using Toybox.Platform;
+using Toybox.Toys;
 
 namespace Toybox.Shell;
 
@@ -92,6 +93,7 @@ public static class HomeScene
         content.SizeDelta = new Vector2(0, TopPadding + rows * (CardHeight + Gap) + 80);
         scroll.Content = content;
         home.ModeContent = scroll;
+        VersionCorner.Build(root.Transform);
 
         for (int i = 0; i < ModeCatalog.Modes.Count; i++)
         {
@@ -102,7 +104,7 @@ public static class HomeScene
     }
 
     /// <summary>A mode card: a button named after the mode, its lock badge first, then the picture and caption.</summary>
-    private static MHome Card(Transform parent, ModeEntry mode, int slot)
+    private static MHome Card(Transform parent, ToyDescriptor mode, int slot)
     {
         int col = slot % 2, row = slot / 2;
         var b = Ui.Add<Button>(parent, mode.Name);
@@ -138,7 +140,7 @@ public static class HomeScene
         return mh;
     }
 
-    private static Texture PreviewOf(ModeEntry mode)
+    private static Texture PreviewOf(ToyDescriptor mode)
     {
         lock (previews)
         {

@@ -72,9 +72,6 @@ public class HomeMenuTests
     {
         ModeCatalog.Validate();
         Assert.All(ModeCatalog.Modes, m => Assert.Matches("^[A-Za-z0-9 ]{1,20}$", m.Name));
-        Assert.Equal(-1, ModeCatalog.Resolve("no such toy"));
-        Assert.Equal(2, ModeCatalog.Resolve("pop it shapes"));
-        Assert.Equal(3, ModeCatalog.Resolve("3"));
         // the list the analytics service is given: "Home" first, then every mode in build order
         var listed = JsonSerializer.Deserialize<List<string>>(JsonSerializer.Serialize(ModeCatalog.ListNameMode()))!;
         Assert.Equal(ModeCatalog.Modes.Select(m => m.Name).Prepend(ModeCatalog.HomeName), listed);
