@@ -7,9 +7,6 @@ namespace Toybox;
 /// <summary>Wires the app into an engine: scenes, start-up phases, the first scene and an optional mode to open.</summary>
 public static class AppBoot
 {
-    /// <summary>The product's name as players see it; the warehouse knows the app by it, lower-cased.</summary>
-    public const string ProductName = "Antistress Toybox";
-
     public static IResourceSource Resources { get; } = new EmbeddedResources(typeof(AppBoot).Assembly, "Toybox.Resources");
 
     /// <summary>Registers everything and loads the home scene. With a mode index, opens it as if its card were tapped.</summary>
@@ -37,11 +34,7 @@ public static class AppBoot
     {
         VorlikMain.Install(engine, new VorlikSettings
         {
-<<<<<<< HEAD
-            ProductName = ProductName, AbGatewayUrl = settings.AbGateway, WarehouseUrl = settings.Warehouse,
-=======
             AbGatewayUrl = settings.AbGateway, WarehouseUrl = settings.Warehouse, ProductName = AppIdentity.ProductName,
->>>>>>> main
         });
         if (DwhConstants.Enabled)
         {
