@@ -84,7 +84,7 @@ public class WireFormatTests
         var app = TestApp.Start(settings: new AppSettings { Warehouse = LoopbackServer.RefusingUrl() });
         var session = Json(new DwhSessionLog(TimeSpan.FromSeconds(1), "Pop It Classic", 0));
         Assert.Equal("antistress toybox", session.GetProperty("gameName").GetString());
-        Assert.Equal("toybox", session.GetProperty("gameId").GetString());
+        Assert.Equal(app.Engine.App.Identifier.ToLowerInvariant(), session.GetProperty("gameId").GetString());
         app.Host.Quit();
     }
 
