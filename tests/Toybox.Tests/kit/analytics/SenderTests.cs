@@ -229,6 +229,26 @@ public class SenderTests
         Assert.Equal([7], levels);
     }
 
+    [Fact]
+    public void A_post_at_once_still_hanging_when_its_run_ends_is_joined_and_never_reaches_the_next_run()
+    {
+        using var warehouse = new FakeWarehouse();
+        var first = WarehouseKit.Start(warehouse.Url);
+        first.PassUntil(() => warehouse.Posts(nameof(DwhRetentionLog)).Count == 1);
+        warehouse.Handler = r => r.Path == DwhConstants.SessionLogPath ? new Reply(200, "SS", DelaySeconds: 60) : Reply.Ok("SS");
+        first.Stop(); // the play time of the stop is posted at once, on a thread of its own
+        Threads.WaitFor(() => warehouse.Posts(nameof(DwhSessionLog)).Count == 1);
+        Assert.Equal(1, KitWork.Running);
+        var oldSender = first.Sender;
+        first.Dispose();
+
+        using var next = WarehouseKit.Create(LoopbackServer.RefusingUrl());
+        Assert.Equal(0, KitWork.Running); // the new install waited for it
+        var stopMessage = Assert.Single(oldSender.waitingQueue); // cancelled, back on its own run's queue
+        Assert.Equal(nameof(DwhSessionLog), stopMessage.MessageType);
+        Assert.Equal(0, next.Sender.Count);
+    }
+
     private static JsonElement StoredQueue(string storeFile)
     {
         var store = JsonDocument.Parse(File.ReadAllText(storeFile)).RootElement;
