@@ -170,6 +170,17 @@ public class AbConfigTests
         Assert.Empty(updateEvents);
     }
 
+    [Fact]
+    public void An_oversized_answer_cached_by_an_earlier_version_is_dropped_at_start()
+    {
+        using var dir = new TempDir();
+        var huge = "{\"runningABTesting\":\"old\",\"configs\":[{\"name\":\"v_ump_consent\",\"value\":3},{\"name\":\"pad\",\"value\":\""
+                   + new string('x', SendConfig.MaxAnswerBytes) + "\"}]}";
+        using var run = StartApp(dir.Path, null, "{\"VORLIK_CONFIG\":" + JsonSerializer.Serialize(huge) + "}");
+        Assert.False(VData.HasKey(VorlikConfig.Config));
+        Assert.Equal(1, VorlikConfig.Instance<VorlikUMPConfig>().v_ump_consent);
+    }
+
     [Theory]
     [InlineData("http://gateway.example", false)]
     [InlineData("http://10.1.2.3:5080", false)]

@@ -100,6 +100,12 @@ public abstract class VorlikConfig
             if (_inited) return;
             UpdateFromNet = ExecState.Processing;
             foreach (var (type, make) in registry) Configs[type] = make();
+            // an answer stored before answers had a size limit is dropped, not read at every start
+            if (VData.StoredLength(Config) > SendConfig.MaxAnswerBytes)
+            {
+                VData.Delete(Config);
+                Log.Warning("Vorlik > the cached A/B configuration is larger than an answer may be; it is dropped");
+            }
             VData.Compute<ReceiveConfig?>(Config, (has, answer) =>
             {
                 if (has && answer != null) Apply(answer);
