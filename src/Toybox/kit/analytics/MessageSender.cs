@@ -74,7 +74,7 @@ public sealed class MessageSender
             catch (Exception e)
             {
                 wrapper.failCount++;
-                post.BackOnQueue(this);
+                post.BackOnQueue();
                 failures++;
                 lastError = e.Message;
             }
@@ -146,7 +146,7 @@ public sealed class MessageSender
             {
                 AnalyticLogger.Warning(e.Message);
                 wrapper.failCount++;
-                post.BackOnQueue(sender);
+                post.BackOnQueue();
             }
             finally
             {
@@ -192,13 +192,12 @@ public sealed class MessageSender
             if (!settled) Settle();
         }
 
-
-        public void BackOnQueue(MessageSender to)
+        public void BackOnQueue()
         {
             if (settled) return;
             // already in the store when the quit took it: not queued a second time
             if (!Settle()) return;
-            to.waitingQueue.Enqueue(wrapper);
+            sender.waitingQueue.Enqueue(wrapper);
         }
 
         /// <summary>Whether the wrapper was still in flight (not taken into the store).</summary>
