@@ -226,7 +226,8 @@ public class NetCheckRequest : StartAction, IStartAction<bool>
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, url);
             message.Headers.ConnectionClose = true;
-            using var limit = new CancellationTokenSource(TimeoutMs);
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(KitWork.Token);
+            limit.CancelAfter(TimeoutMs);
             using var response = HttpRequest.HttpClient.Send(message, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             Result = true;
         }
@@ -266,7 +267,8 @@ public class FileGetRequest : StartAction
         string partial = destination + ".part";
         try
         {
-            using var limit = new CancellationTokenSource(Timeout);
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(KitWork.Token);
+            limit.CancelAfter(Timeout);
             using var message = new HttpRequestMessage(HttpMethod.Get, url);
             using var response = HttpRequest.HttpClient.Send(message, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             if (!response.IsSuccessStatusCode)
