@@ -62,6 +62,28 @@ public class PopItTests
         Assert.Equal(notes - 2, Notes(c).Count(n => n.Transform.LocalScale.Z < 0));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_quick_second_tap_within_the_lock_out_neither_un_pops_the_note_nor_counts(int mode)
+    {
+        var app = TestApp.Start();
+        app.Open(mode);
+        PopBoardController c = mode switch { 1 => PopToyController.instance!, 2 => PopItController.instance!, _ => PopIt2Controller.instance! };
+        int before = c.countPopNote;
+        var note = Notes(c)[0];
+        var rest = note.Transform.LocalScale;
+        app.Engine.Audio.ClearHistory();
+        app.Host.Tap(note);
+        app.Host.RunSeconds(0.1);
+        app.Host.Tap(note); // inside the lock-out
+        app.Host.RunSeconds(0.9);
+        Assert.Equal(before - 1, c.countPopNote);
+        Assert.NotEqual(rest, note.Transform.LocalScale); // still popped
+        Assert.Single(app.Engine.Audio.History(), p => p.Clip.StartsWith("Pop", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_round_finished_during_the_ad_cooldown_turns_over_without_Continue()
     {
