@@ -117,7 +117,7 @@ public static class DeformBench
         double empty = 0;
         foreach (var scene in new[] { "empty" }.Concat(Modes.Select(m => m.Name)))
         {
-            var line = WindowBench.Child(new[] { "deform-window-one", scene, seconds.ToString(CultureInfo.InvariantCulture) })
+            var line = WindowBench.ChildLines(new[] { "deform-window-one", scene, seconds.ToString(CultureInfo.InvariantCulture) })
                 .FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
             if (line == null) { Console.WriteLine($"{scene,-16} failed"); continue; }
             var v = line[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();

@@ -18,14 +18,18 @@ public sealed class CommandLine
     public int? Height { get; private set; }
     public string? AbGateway { get; private set; }
     public string? Warehouse { get; private set; }
+    public bool? Consent { get; private set; }
+    public string? Ads { get; private set; }
+    public string? RemoteConfig { get; private set; }
 
     public const string Usage = """
         Usage: Toybox [options]
 
           --list-modes           print every mode (build index and name) and exit
           --open MODE            open a mode by name or index, as if its card were tapped
-          --replay FILE          play timed pointer events: "seconds finger down|move|up x y" per line,
-                                 x and y as fractions of the window
+          --replay FILE          play timed events: "seconds finger down|move|up x y" per line, x and y
+                                 as fractions of the window, or "seconds key NAME [down|up]" with
+                                 NAME one of Escape, Left, Right, Up, Down, F11
           --exit-after SECONDS   quit through the normal quit path (everything is saved)
           --screenshot FILE      write a PNG of the last frame when the app quits
           --data-dir DIR         keep every saved file, the settings and the logs under DIR
@@ -33,6 +37,10 @@ public sealed class CommandLine
           --seed N               seed of the random source (repeatable runs)
           --ab-gateway URL       base address of the A/B configuration gateway
           --warehouse URL        base address of the analytics warehouse
+          --consent yes|no|ask   answers the first-launch consent question (scripted runs); ask leaves it to the player
+          --ads SETTINGS         house-ad network settings, for example fill=0.5,delay=2,fail-show=rewarded
+                                 (fill, delay, fail-load, fail-show, interstitial, rewarded)
+          --remote-config SRC    remote-configuration document: a JSON file or an http(s) address
           --version              print the product name and version and exit
           --help                 show this text
         """;
@@ -58,9 +66,28 @@ public sealed class CommandLine
                 case "--open": c.Open = Value() ?? Missing(a, ref error); break;
                 case "--replay": c.Replay = Value() ?? Missing(a, ref error); break;
                 case "--screenshot": c.Screenshot = Value() ?? Missing(a, ref error); break;
-                case "--data-dir": c.DataDir = Value() ?? Missing(a, ref error); break;
+                case "--data-dir":
+                    c.DataDir = Value() ?? Missing(a, ref error);
+                    if (c.DataDir is { } d && string.IsNullOrWhiteSpace(d)) { c.DataDir = null; error ??= "--data-dir needs a folder, not an empty name"; }
+                    break;
                 case "--ab-gateway": c.AbGateway = Url(a, Value(), ref error); break;
                 case "--warehouse": c.Warehouse = Url(a, Value(), ref error); break;
+                case "--remote-config": c.RemoteConfig = Value() ?? Missing(a, ref error); break;
+                case "--consent":
+                    switch (Value()?.ToLowerInvariant())
+                    {
+                        case "yes": c.Consent = true; break;
+                        case "no": c.Consent = false; break;
+                        case "ask": c.Consent = null; break; // the question is asked as on any first launch
+                        default: error ??= "--consent needs yes, no or ask"; break;
+                    }
+                    break;
+                case "--ads":
+                    var adSettings = Value();
+                    if (adSettings == null) error ??= "--ads needs settings such as fill=0.5,delay=2";
+                    else if (!new Desktop.HouseAdSettings().TryApply(adSettings, out var adsError)) error ??= "--ads: " + adsError;
+                    else c.Ads = adSettings;
+                    break;
                 case "--exit-after":
                     if (double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)) c.ExitAfter = s;
                     else error ??= "--exit-after needs a positive number of seconds";

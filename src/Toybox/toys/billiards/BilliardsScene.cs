@@ -51,8 +51,10 @@ public static class BilliardsScene
         var burstObj = new SceneObject("Rack Burst", controllerObj.Transform);
         burstObj.Transform.Position = new Vector3(0, 2, FootSpot);
         var burst = burstObj.AddComponent<ParticleSystem>();
-        burst.BurstCount = 60; burst.Speed = 9; burst.Lifetime = 1.1f; burst.Size = 0.7f; burst.Gravity = new Vector3(0, -4, 0);
-        burst.Colors = BallColours;
+        burst.Settings = ParticlePresets.Burst with
+        {
+            Capacity = 128, Burst = 60, Speed = 9, Lifetime = 1.1f, Size = 0.7f, Gravity = new Vector3(0, -4, 0), Colors = BallColours,
+        };
 
         var cue = CueBall(stage.Sound);
         var rack = Rack(stage.Sound);

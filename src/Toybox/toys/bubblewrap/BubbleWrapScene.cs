@@ -216,13 +216,11 @@ public static class BubbleWrapScene
     {
         var o = new SceneObject(name, parent);
         var ps = o.AddComponent<ParticleSystem>();
-        ps.Colors = colours;
-        ps.Size = size;
-        ps.Speed = speed;
-        ps.Lifetime = life;
-        ps.Gravity = new Vector3(0, -2.5f, 0);
-        ps.Direction = Vector3.UnitZ;
-        ps.SpreadDegrees = 80;
+        ps.Settings = ParticlePresets.Burst with
+        {
+            Colors = colours, Size = size, Speed = speed, Lifetime = life,
+            Gravity = new Vector3(0, -2.5f, 0), Direction = Vector3.UnitZ, SpreadDegrees = 80,
+        };
         return ps;
     }
 
