@@ -117,10 +117,10 @@ public static class BubbleWrapScene
                 pos.Add(new Vector3(c + flat, z));
                 uv.Add((c + flat) / size + new Vector2(0.5f));
                 // burst: the dome sags to a shallow, crinkled cap
-                float crinkle = d.Height * 0.09f * MathF.Sin(3 * angle + phase) * MathF.Sin(MathF.PI * rho) * lean
-                              + d.Height * 0.05f * MathF.Sin(7 * angle - phase * 2) * rho * (1 - rho);
-                float zFlat = d.Height * 0.14f * (1 - rho * rho) + crinkle;
-                offsets[v] = new Vector3(-flat * 0.04f, zFlat - z);
+                float crinkle = d.Height * 0.2f * MathF.Sin(3 * angle + phase) * MathF.Sin(MathF.PI * rho) * lean
+                              + d.Height * 0.12f * MathF.Sin(7 * angle - phase * 2) * rho * (1 - rho) * 4;
+                float zFlat = d.Height * (0.12f * (1 - rho * rho) + 0.02f) + crinkle;
+                offsets[v] = new Vector3(-flat * 0.08f, zFlat - z);
             }
             for (int k = 0; k < Segments; k++) { idx.Add(start); idx.Add(start + 1 + k); idx.Add(start + 1 + (k + 1) % Segments); }
             for (int ring = 1; ring < Rings; ring++)
