@@ -6,12 +6,10 @@ namespace Toybox.Toys.Common;
 
 /// <summary>
 /// A row of round picker buttons (models, materials, colours) with an ad badge on every button from
-/// the second on, and a ring that shows which one is picked.
+/// the second on, and the stage's ring on the one picked.
 /// </summary>
 public sealed class PickerRow
 {
-    public static readonly Color PickedRing = Color.Hex("#8f6fe8");
-
     private PickerRow(List<Button> buttons, List<SceneObject?> badges) { Buttons = buttons; Badges = badges; }
 
     public List<Button> Buttons { get; }
@@ -37,17 +35,11 @@ public sealed class PickerRow
         return row;
     }
 
-    /// <summary>Rings the picked button; the others keep a thin white edge.</summary>
+    /// <summary>Shows the picked button's ring; the others show none.</summary>
     public void Select(int index)
     {
         Picked = index;
-        for (int i = 0; i < Buttons.Count; i++)
-        {
-            bool on = i == index;
-            Buttons[i].Outline = on ? PickedRing : Color.White;
-            Buttons[i].OutlineWidth = on ? 9 : 5;
-            Buttons[i].Scale = on ? 1.08f : 1f;
-        }
+        ToyStage.MarkPicked(Buttons, index);
     }
 
     /// <summary>

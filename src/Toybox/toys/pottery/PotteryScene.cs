@@ -237,11 +237,9 @@ public static class PotteryScene
         hum.Pitch = 0.8f;
         hum.PlayOnAwake = true;
 
-        // Continue sits under the wheel, clear of the clay
-        stage.ContinueButton.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(560, 150), new Vector2(0.5f, 1));
-
         var hint = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.72f), 40);
-        hint.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(860, 96), new Vector2(0.5f, 1));
+        // under the title, clear of the Continue button at the bottom
+        hint.Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(860, 80), new Vector2(0.5f, 0));
         var text = Ui.Label(hint.Transform, "Text", "Push into the clay to shape it, slide beside it to raise it", 30, Ui.InkSoft);
         text.Bold = false;
         text.Stretch(24, 0, 24, 0);

@@ -86,7 +86,6 @@ public static class SpringScene
         spring.meshRenderer = morph;
         spring.ContinueButton = stage.ContinueButton.SceneObject;
         stage.ContinueButton.Clicked += spring.Continue;
-        stage.ContinueButton.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(560, 150), new Vector2(0.5f, 1));
 
         var click = SoundBook.Clip(SoundRecipes.Click);
         var top = Block<SpringBlock>("Top Block", 2.6f, Color.Hex("#ff9fc4"), stage.Sound, click);

@@ -160,8 +160,6 @@ public static class SquishyScene
         c0.popClips.Add(SoundBook.Clip(SoundRecipes.PopSquish));
         c0.continueBtn = stage.ContinueButton.SceneObject;
         stage.ContinueButton.Clicked += c0.OnClick_ContinueBtn;
-        // Continue sits below the ball, clear of it
-        stage.ContinueButton.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(560, 150), new Vector2(0.5f, 1));
 
         var tray = stage.Tray(200);
         c0.picker = PickerRow.Build(tray.Transform, "Material", Colours.Length, 50, 100, (btn, i) => Face(btn, i), c0.OnClick_Model);
