@@ -25,6 +25,9 @@ public static class DeformBench
     private static readonly ToyDescriptor[] Modes =
         { BubbleWrapToy.Mode, PotteryToy.Mode, SlimeToy.Mode, SquishyToy.Mode, SpringToy.Mode, PenToy.Mode };
 
+    /// <summary>A scripted start: consent answered, so no first-launch question or start-up overlay holds the toy.</summary>
+    private static AppSettings Settings() => new() { Consent = true, ScriptedStart = true };
+
     /// <summary>What the fingers do in each toy, starting at <paramref name="at"/> and lasting <paramref name="seconds"/>.</summary>
     public static List<ReplayEvent> Gesture(string mode, double at, double seconds)
     {
@@ -80,7 +83,7 @@ public static class DeformBench
         foreach (var mode in Modes)
         {
             var host = new HeadlessHost(Path.Combine(dir, mode.Name.Replace(' ', '-')), seed: 1, resources: AppBoot.Resources);
-            AppBoot.Start(host.Engine, new AppSettings(), ModeCatalog.BuildIndexOf(mode));
+            AppBoot.Start(host.Engine, Settings(), ModeCatalog.BuildIndexOf(mode));
             host.Frame(10);
             host.RunSeconds(1);
             var script = Gesture(mode.Name, 0, frames / 60.0 + 400 / 60.0 + 2);
@@ -145,7 +148,7 @@ public static class DeformBench
                 engine.Scenes.Register("Empty", _ => new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>());
                 engine.Scenes.Load(0);
             }
-            else AppBoot.Start(engine, new AppSettings(), ModeCatalog.BuildIndexOf(Modes.First(m => m.Name == scene)));
+            else AppBoot.Start(engine, Settings(), ModeCatalog.BuildIndexOf(Modes.First(m => m.Name == scene)));
         });
         var st = WindowHost.LastFrameStats;
         Console.WriteLine(FormattableString.Invariant($"{StatsPrefix}{st.Fps} {st.AverageFrameMs} {st.AverageCpuMs} {st.AverageDrawMs}"));
