@@ -61,8 +61,8 @@ public sealed record BubbleSheet(string Name, BubbleShape Shape, float Radius, f
 /// <summary>The bubble-wrap scene: four sheet designs of clear glossy plastic, the model picker and the round-end gate.</summary>
 public static class BubbleWrapScene
 {
-    public const int Rings = 5;
-    public const int Segments = 20;
+    public const int Rings = 4;
+    public const int Segments = 16;
     public static readonly Vector3 SheetPosition = new(0, 0.42f, 0);
 
     public static readonly BubbleSheet[] Sheets =
