@@ -226,7 +226,7 @@ public static class BilliardsScene
     public static Template Rack(AudioSource sound) => new("Rack", parent =>
     {
         var root = new SceneObject("Rack", parent);
-        float gap = BallRadius * 2 * 1.01f;
+        float gap = BallRadius * 2 * 1.04f; // a hair apart, so a break passes from ball to ball instead of shoving the pack
         int n = 0;
         for (int row = 0; row < 5; row++)
             for (int i = 0; i <= row; i++)
