@@ -125,6 +125,7 @@ public sealed class GravityMetalBall : Component
 /// <summary>A steel ball in the tray: pushed by finger across the tray's plane; it clicks as hard as it hits.</summary>
 public sealed class MetalBall : Component, IPointerDownHandler, IPointerHoldHandler, IPointerUpHandler, ICollisionEnterHandler
 {
+    public const float MaxDragSpeed = 25f;
     public Camera? cam;
     public FingerGrab grab;
     public Vector3 localPos;
@@ -163,6 +164,9 @@ public sealed class MetalBall : Component, IPointerDownHandler, IPointerHoldHand
         var target = new Vector3(w.X + grab.mOffset.X, 0, w.Z + grab.mOffset.Z);
         localPos = Transform.Position;
         var v = (target - localPos) * 10f;
+        // However far the finger runs, the ball never moves faster than a step can stop at the rim.
+        float s = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        if (s > MaxDragSpeed) v *= MaxDragSpeed / s;
         rigidbody.Velocity = new Vector3(v.X, rigidbody.Velocity.Y, v.Z);
     }
 
@@ -232,9 +236,14 @@ public sealed class WoodCube : Component, IPointerDownHandler, IPointerHoldHandl
         dragPoint ??= Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
     }
 
+    /// <summary>No fling is faster than a step can stop at a wall.</summary>
+    public const float MaxSpeed = 25f;
+
     protected override void FixedUpdate()
     {
-        if (rigidbody != null && rigidbody.Speed > 0.1f) rigidbody.Velocity *= 0.95f;
+        if (rigidbody == null) return;
+        if (rigidbody.Speed > 0.1f) rigidbody.Velocity *= 0.95f;
+        if (rigidbody.Speed > MaxSpeed) rigidbody.Velocity *= MaxSpeed / rigidbody.Speed;
     }
 
     private static bool Gated()
