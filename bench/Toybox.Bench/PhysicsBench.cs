@@ -147,7 +147,7 @@ public static class PhysicsBench
         foreach (var name in Modes)
         {
             var bare = WindowBench.Measure("bare:move", "1", seconds);
-            var line = WindowBench.Child(new[] { "physics-window-one", name, seconds.ToString(CultureInfo.InvariantCulture) })
+            var line = WindowBench.ChildLines(new[] { "physics-window-one", name, seconds.ToString(CultureInfo.InvariantCulture) })
                 .FirstOrDefault(l => l.StartsWith("STATS ", StringComparison.Ordinal));
             var app = line?[6..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
             if (bare == null || app == null) { Console.WriteLine($"{name,-16} failed"); continue; }
