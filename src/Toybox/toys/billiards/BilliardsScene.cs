@@ -51,8 +51,11 @@ public static class BilliardsScene
         var burstObj = new SceneObject("Rack Burst", controllerObj.Transform);
         burstObj.Transform.Position = new Vector3(0, 2, FootSpot);
         var burst = burstObj.AddComponent<ParticleSystem>();
-        burst.BurstCount = 60; burst.Speed = 9; burst.Lifetime = 1.1f; burst.Size = 0.7f; burst.Gravity = new Vector3(0, -4, 0);
-        burst.Colors = BallColours;
+        // Confetti over the spot where the rack stood, sized for a table this big.
+        burst.Settings = ParticlePresets.Confetti with
+        {
+            Burst = 90, Speed = 16, Gravity = new Vector3(0, -12, 0), Size = 0.75f, Colors = BallColours, PlayOnEnable = false,
+        };
 
         var cue = CueBall(stage.Sound);
         var rack = Rack(stage.Sound);

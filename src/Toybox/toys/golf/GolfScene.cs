@@ -141,8 +141,11 @@ public static class GolfScene
             var burstObj = new SceneObject("Burst", root.Transform);
             burstObj.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
             var burst = burstObj.AddComponent<ParticleSystem>();
-            burst.BurstCount = 40; burst.Speed = 6; burst.Lifetime = 0.9f; burst.Size = 0.35f;
-            burst.Colors = new[] { Color.Hex("#ff7a9a"), Color.Hex("#ffe27a"), Color.Hex("#8cc8ff"), Color.Hex("#ffffff") };
+            burst.Settings = ParticlePresets.Confetti with
+            {
+                Burst = 45, Speed = 8, Size = 0.3f, PlayOnEnable = false,
+                Colors = new[] { Color.Hex("#ff7a9a"), Color.Hex("#ffe27a"), Color.Hex("#8cc8ff"), Color.Hex("#ffffff") },
+            };
             var arrow = new SceneObject("Slope", root.Transform);
             arrow.Transform.LocalPosition = new Vector3(0, GreenTop + 0.4f + 0.01f, -1.4f);
             arrow.Transform.LocalScale = new Vector3(1.1f);
