@@ -83,11 +83,18 @@ public static class PhysicsBench
         return 0;
     }
 
+    /// <summary>Consent answered and no ads: the toy alone is measured, with nothing over it and game time running.</summary>
+    private static AppSettings Quiet() => new()
+    {
+        Consent = true, ScriptedStart = true,
+        Ads = new Toybox.Desktop.HouseAdSettings { FailLoad = Toybox.Desktop.HouseAdKinds.All },
+    };
+
     private static (int mode, HeadlessHost host) Open(string dir, string name)
     {
         int mode = ModeCatalog.Resolve(name);
         var host = new HeadlessHost(Path.Combine(dir, name), seed: 1, resources: AppBoot.Resources);
-        AppBoot.Start(host.Engine, new AppSettings(), mode);
+        AppBoot.Start(host.Engine, Quiet(), mode);
         host.Frame(10);
         host.RunSeconds(1); // the first second: loading curtain, first uploads, first contacts
         return (mode, host);
@@ -172,7 +179,7 @@ public static class PhysicsBench
             TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Msaa = true,
         }, engine =>
         {
-            AppBoot.Start(engine, new AppSettings(), mode);
+            AppBoot.Start(engine, Quiet(), mode);
             engine.FrameEnded += () =>
             {
                 if (engine.Time.RealTime < next) return;

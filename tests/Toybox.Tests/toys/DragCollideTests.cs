@@ -134,4 +134,31 @@ public class DragCollideTests
         app.Host.Engine.Frame(0.02); // one fixed step
         Assert.InRange(cube.rigidbody.Speed / before, 0.94f, 0.955f);
     }
+
+    [Theory]
+    [InlineData("Tilt Tray", "Metal Ball 3")]
+    [InlineData("Wood Cubes", "Wood Cube 3")]
+    public void No_fling_takes_a_piece_out_of_its_toy_for_good(string mode, string piece)
+    {
+        var app = Open(Toybox.Shell.ModeCatalog.Modes.Single(m => m.Name == mode));
+        var o = app.Engine.Scenes.Find(piece)!;
+        var keep = o.GetComponent<Toybox.Toys.Common.KeepInside>()!;
+        // A wild drag from the piece far past the walls, fast, many times over.
+        for (int i = 0; i < 3; i++)
+        {
+            var at = app.ScreenPointOf(o);
+            app.Host.Drag(at, new Vector2(i % 2 == 0 ? -400 : 940, i == 1 ? -300 : 1300), steps: 2);
+        }
+        app.Host.RunSeconds(2);
+        var p = o.Transform.Position;
+        Assert.InRange(p.X, keep.Min.X, keep.Max.X);
+        Assert.InRange(p.Y, keep.Min.Y, keep.Max.Y);
+        Assert.InRange(p.Z, keep.Min.Z, keep.Max.Z);
+
+        // And one that left anyway (put outside by force) comes back.
+        o.GetComponent<RigidBody>()!.Teleport(new Vector3(50, 50, 50), Quaternion.Identity);
+        app.Host.RunSeconds(0.1);
+        Assert.True(Vector3.Distance(keep.Home, o.Transform.Position) < 0.05f, $"back home: {o.Transform.Position}");
+        Assert.Equal(1, keep.Returns);
+    }
 }

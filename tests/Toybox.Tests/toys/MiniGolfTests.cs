@@ -81,7 +81,7 @@ public class MiniGolfTests
         Assert.Equal(1, ball.Count);
         Assert.Equal("1", ball.CountText!.Text);
         Assert.True(ball.Transform.Position.Length() < 0.05f, $"back on the tee: {ball.Transform.Position}");
-        Assert.True(first.GetComponentInChildren<ParticleSystem>()!.IsAlive);
+        Assert.True(first.GetComponentInChildren<ParticleSystem>()!.AliveCount > 0, "the hole bursts");
         app.Host.RunSeconds(1.1);
         Assert.True(first.IsDestroyed);
         Assert.NotSame(first, ball.HolePresent);

@@ -106,4 +106,18 @@ public class PingPongTests
         Assert.Equal("1 - 0", ball.ScoreText!.Text);
         Assert.False(ball.inPlay);
     }
+
+    [Fact]
+    public void A_wide_angled_shot_gets_past_the_computer_and_scores()
+    {
+        var (app, ball, _, computer) = Open();
+        ball.Served();
+        app.Host.RunSeconds(0.2);
+        // A hard shot from the right edge of the table towards the far left corner.
+        ball.rb!.Teleport(new Vector3(3.2f, 6, -12), Quaternion.Identity);
+        ball.rb.Velocity = new Vector3(-9f, 0, 16f);
+        app.Host.RunUntil(() => ball.PlayerScore + ball.ComputerScore > 0, 6);
+        Assert.Equal("1 - 0", ball.ScoreText!.Text);
+        Assert.True(MathF.Abs(computer.velocity) <= computer.maxSpeed + 0.01f);
+    }
 }

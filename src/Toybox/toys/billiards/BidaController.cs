@@ -257,8 +257,8 @@ public sealed class RedBall : Component, ICollisionEnterHandler, ITriggerEnterHa
         switch (c.Tag)
         {
             case "Ball":
-                // Both balls of a pair hear the contact; the one with the lower id plays it.
-                if (c.Other.GetComponent<RedBall>() is { } o && o.GetHashCode() < GetHashCode()) break;
+                // Both balls of a pair hear the contact: the cue ball answers for its own, one of two object balls for theirs.
+                if (c.Other.GetComponent<PlayerBallBida>() != null || !ContactOnce.ShouldAnswer(this, c.Other)) break;
                 if (ballClack != null) audioSource?.PlayOneShot(ballClack, Math.Clamp(c.RelativeSpeed / 12f, 0.1f, 1f));
                 break;
             case "Block" when rb!.Speed > 4:

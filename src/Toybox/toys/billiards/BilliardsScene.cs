@@ -51,9 +51,10 @@ public static class BilliardsScene
         var burstObj = new SceneObject("Rack Burst", controllerObj.Transform);
         burstObj.Transform.Position = new Vector3(0, 2, FootSpot);
         var burst = burstObj.AddComponent<ParticleSystem>();
-        burst.Settings = ParticlePresets.Burst with
+        // Confetti over the spot where the rack stood, sized for a table this big.
+        burst.Settings = ParticlePresets.Confetti with
         {
-            Capacity = 128, Burst = 60, Speed = 9, Lifetime = 1.1f, Size = 0.7f, Gravity = new Vector3(0, -4, 0), Colors = BallColours,
+            Burst = 90, Speed = 16, Gravity = new Vector3(0, -12, 0), Size = 0.75f, Colors = BallColours, PlayOnEnable = false,
         };
 
         var cue = CueBall(stage.Sound);
@@ -228,7 +229,7 @@ public static class BilliardsScene
     public static Template Rack(AudioSource sound) => new("Rack", parent =>
     {
         var root = new SceneObject("Rack", parent);
-        float gap = BallRadius * 2 * 1.01f;
+        float gap = BallRadius * 2 * 1.04f; // a hair apart, so a break passes from ball to ball instead of shoving the pack
         int n = 0;
         for (int row = 0; row < 5; row++)
             for (int i = 0; i <= row; i++)

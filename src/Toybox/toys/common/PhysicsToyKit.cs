@@ -183,3 +183,64 @@ public struct FingerGrab
 
     public readonly Vector3 GetMouseWorldPos(Camera cam, Vector2 screen) => GrabDepth.PointerWorld(cam, screen, mZcoord);
 }
+
+/// <summary>
+/// Brings a piece back when it has left its toy anyway (thrown through a gap, pushed past a wall):
+/// outside the box it is put back at its home, at rest. Checked every fixed step.
+/// </summary>
+public sealed class KeepInside : Component
+{
+    public RigidBody? rb;
+    public Vector3 Min { get; set; } = new(-10);
+    public Vector3 Max { get; set; } = new(10);
+    public Vector3 Home { get; set; }
+    public int Returns { get; private set; }
+
+    protected override UpdateKinds Wants => UpdateKinds.Fixed;
+
+    protected override void Awake()
+    {
+        rb ??= SceneObject.GetComponent<RigidBody>();
+        Home = Transform.Position;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var p = Transform.Position;
+        if (p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z) return;
+        Returns++;
+        if (rb == null) { Transform.Position = Home; return; }
+        rb.Teleport(Home, Quaternion.Identity);
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+    }
+}
+
+/// <summary>
+/// A toy's timed Continue gate with its button: the 30-second wait starts with the toy, and its
+/// pieces ask <see cref="Stops"/> at each press and drag step.
+/// </summary>
+public abstract class TimedGateHolder : Component
+{
+    public Button? continueBtn;
+    public Toybox.Shell.ContinueGate Gate { get; private set; } = null!;
+    public bool IsContinue => Gate.IsContinue;
+
+    protected override void Awake() => Gate = new Toybox.Shell.ContinueGate(this, continueBtn?.SceneObject);
+
+    protected override void Start()
+    {
+        Gate.WaitContinueAds();
+        if (continueBtn != null) continueBtn.Clicked += OnClick_ContinueBtn;
+    }
+
+    public void OnClick_ContinueBtn() => Gate.Press(clickSound: true);
+
+    /// <summary>When the gate is open: shows the button and says the touch does nothing else.</summary>
+    public bool Stops()
+    {
+        if (!Gate.IsOpen(Toybox.Shell.GateKind.Timed)) return false;
+        Gate.Show();
+        return true;
+    }
+}

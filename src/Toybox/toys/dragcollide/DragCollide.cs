@@ -70,25 +70,19 @@ public sealed class NewtonBall : Component, IPointerDownHandler, IPointerHoldHan
 }
 
 /// <summary>Rolls the tray's balls with the tilt of the device: ten times a second its gravity becomes every ball's constant force.</summary>
-public sealed class GravityMetalBall : Component
+public sealed class GravityMetalBall : TimedGateHolder
 {
     public static GravityMetalBall? instance;
     public ConstantForce[] constantForces = Array.Empty<ConstantForce>();
     public Gyroscope? m_Gyro;
     public Vector3 gravity;
-    public Button? continueBtn;
-    public ContinueGate Gate { get; private set; } = null!;
-    public bool IsContinue => Gate.IsContinue;
 
     protected override UpdateKinds Wants => UpdateKinds.None;
-
-    protected override void Awake() => Gate = new ContinueGate(this, continueBtn?.SceneObject);
 
     protected override void Start()
     {
         instance = this;
-        Gate.WaitContinueAds();
-        if (continueBtn != null) continueBtn.Clicked += OnClick_ContinueBtn;
+        base.Start();
         var list = new List<ConstantForce>();
         for (int i = 0; i < Transform.ChildCount; i++)
             if (Transform.GetChild(i).SceneObject.GetComponent<ConstantForce>() is { } f) list.Add(f);
@@ -118,13 +112,12 @@ public sealed class GravityMetalBall : Component
         gravity = new Vector3(8 * g.X, 0, -8 * g.Y);
         foreach (var f in constantForces) f.Force = gravity;
     }
-
-    public void OnClick_ContinueBtn() => Gate.Press(clickSound: true);
 }
 
 /// <summary>A steel ball in the tray: pushed by finger across the tray's plane; it clicks as hard as it hits.</summary>
 public sealed class MetalBall : Component, IPointerDownHandler, IPointerHoldHandler, IPointerUpHandler, ICollisionEnterHandler
 {
+    public const float MaxDragSpeed = 25f;
     public Camera? cam;
     public FingerGrab grab;
     public Vector3 localPos;
@@ -140,13 +133,7 @@ public sealed class MetalBall : Component, IPointerDownHandler, IPointerHoldHand
         rigidbody ??= SceneObject.GetComponent<RigidBody>();
     }
 
-    private static bool Gated()
-    {
-        var tray = GravityMetalBall.instance;
-        if (tray == null || ContinueGate.Cooling || !tray.IsContinue) return false;
-        tray.Gate.Show();
-        return true;
-    }
+    private static bool Gated() => GravityMetalBall.instance?.Stops() ?? false;
 
     public void OnPointerDown(in PointerEventData e)
     {
@@ -163,6 +150,9 @@ public sealed class MetalBall : Component, IPointerDownHandler, IPointerHoldHand
         var target = new Vector3(w.X + grab.mOffset.X, 0, w.Z + grab.mOffset.Z);
         localPos = Transform.Position;
         var v = (target - localPos) * 10f;
+        // However far the finger runs, the ball never moves faster than a step can stop at the rim.
+        float s = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        if (s > MaxDragSpeed) v *= MaxDragSpeed / s;
         rigidbody.Velocity = new Vector3(v.X, rigidbody.Velocity.Y, v.Z);
     }
 
@@ -194,21 +184,16 @@ public static class ImpactSound
 }
 
 /// <summary>The set of wooden cubes: the timed gate that every cube checks.</summary>
-public sealed class WoodCubeManager : Component
+public sealed class WoodCubeManager : TimedGateHolder
 {
     public static WoodCubeManager? instance;
-    public Button? continueBtn;
-    public ContinueGate Gate { get; private set; } = null!;
-    public bool IsContinue => Gate.IsContinue;
 
     protected override UpdateKinds Wants => UpdateKinds.None;
-    protected override void Awake() => Gate = new ContinueGate(this, continueBtn?.SceneObject);
 
     protected override void Start()
     {
         instance = this;
-        Gate.WaitContinueAds();
-        if (continueBtn != null) continueBtn.Clicked += () => Gate.Press(clickSound: true);
+        base.Start();
     }
 }
 
@@ -232,18 +217,17 @@ public sealed class WoodCube : Component, IPointerDownHandler, IPointerHoldHandl
         dragPoint ??= Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
     }
 
+    /// <summary>No fling is faster than a step can stop at a wall.</summary>
+    public const float MaxSpeed = 25f;
+
     protected override void FixedUpdate()
     {
-        if (rigidbody != null && rigidbody.Speed > 0.1f) rigidbody.Velocity *= 0.95f;
+        if (rigidbody == null) return;
+        if (rigidbody.Speed > 0.1f) rigidbody.Velocity *= 0.95f;
+        if (rigidbody.Speed > MaxSpeed) rigidbody.Velocity *= MaxSpeed / rigidbody.Speed;
     }
 
-    private static bool Gated()
-    {
-        var m = WoodCubeManager.instance;
-        if (m == null || ContinueGate.Cooling || !m.IsContinue) return false;
-        m.Gate.Show();
-        return true;
-    }
+    private static bool Gated() => WoodCubeManager.instance?.Stops() ?? false;
 
     public void OnPointerDown(in PointerEventData e)
     {

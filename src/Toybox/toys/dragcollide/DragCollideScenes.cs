@@ -161,6 +161,8 @@ public static class DragCollideScenes
                 rb.Mass = 1; rb.Drag = 0.25f; rb.AngularDrag = 0.4f;
                 rb.Material = new PhysicsMaterial(0.1f, 0.6f);
                 o.AddComponent<ConstantForce>();
+                var keep = o.AddComponent<KeepInside>();
+                keep.Min = new Vector3(-TrayHalfX, -1.5f, -TrayHalfZ); keep.Max = new Vector3(TrayHalfX, 1.5f, TrayHalfZ);
                 var mb = o.AddComponent<MetalBall>();
                 mb.rigidbody = rb; mb.audioSource = stage.Sound; mb.clip = clip;
             });
@@ -234,6 +236,8 @@ public static class DragCollideScenes
                 var rb = o.AddComponent<RigidBody>();
                 rb.Mass = 1; rb.Drag = 0.1f; rb.AngularDrag = 0.6f; rb.ContinuousCollision = true;
                 rb.Material = phys;
+                var keep = o.AddComponent<KeepInside>();
+                keep.Min = new Vector3(-5.1f, -1f, -2.1f); keep.Max = new Vector3(5.1f, 9.6f, 2.1f);
                 var cube = o.AddComponent<WoodCube>();
                 cube.rigidbody = rb; cube.audioSource = stage.Sound; cube.clip = clip; cube.dragPoint = dragPoint.Transform;
             });

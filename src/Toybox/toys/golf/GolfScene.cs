@@ -141,9 +141,9 @@ public static class GolfScene
             var burstObj = new SceneObject("Burst", root.Transform);
             burstObj.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
             var burst = burstObj.AddComponent<ParticleSystem>();
-            burst.Settings = ParticlePresets.Burst with
+            burst.Settings = ParticlePresets.Confetti with
             {
-                Burst = 40, Speed = 6, Lifetime = 0.9f, Size = 0.35f,
+                Burst = 45, Speed = 8, Size = 0.3f, PlayOnEnable = false,
                 Colors = new[] { Color.Hex("#ff7a9a"), Color.Hex("#ffe27a"), Color.Hex("#8cc8ff"), Color.Hex("#ffffff") },
             };
             var arrow = new SceneObject("Slope", root.Transform);

@@ -39,6 +39,8 @@ public sealed class BallPingPong : Component, ITriggerEnterHandler, ICollisionEn
     public Button? continueBtn;
     /// <summary>The ball is in play (not hovering at the serve).</summary>
     public bool inPlay;
+    /// <summary>The one-line hint shown until the first serve.</summary>
+    public SceneObject? hint;
     private float stillFor;
     private bool pointOver;
 
@@ -103,6 +105,7 @@ public sealed class BallPingPong : Component, ITriggerEnterHandler, ICollisionEn
     {
         bool first = !inPlay;
         inPlay = true;
+        hint?.SetActive(false);
         rb!.UseGravity = true;
         if (first && sphereCollider is { IsTrigger: true }) StartRoutine(onCollider());
     }

@@ -66,6 +66,10 @@ public static class PingPongScene
         var cont = Ui.ContinueButton(panel.Transform, "continueBtn");
         cont.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(520, 150), new Vector2(0.5f, 1));
 
+        var hint = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.75f), 34);
+        hint.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(640, 80), new Vector2(0.5f, 1));
+        Ui.Label(hint.Transform, "Text", "Slide the paddle into the ball", 40, Ui.InkSoft).Stretch(16, 0, 16, 0);
+
         var ballObj = new SceneObject("Ball") { Tag = "Ball", Layer = 2 };
         ballObj.Transform.Position = BallPingPong.ServePoint;
         var br = ballObj.AddComponent<MeshRenderer>();
@@ -86,6 +90,7 @@ public static class PingPongScene
             var ball = ballObj.AddComponent<BallPingPong>();
             ball.rb = rb; ball.sphereCollider = col; ball.pingPongSound = sounds; ball.Shadow = ballShadow;
             ball.ScoreText = score; ball.text = result; ball.WinLosePanel = panel.SceneObject; ball.continueBtn = cont;
+            ball.hint = hint.SceneObject;
 
             var pp = player.AddComponent<PingPongPlayer>();
             pp.Ball = ball; pp.pingPongSound = sounds; pp.Shadow = playerShadow;

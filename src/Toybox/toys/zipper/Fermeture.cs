@@ -10,12 +10,11 @@ namespace Toybox.Toys.Zipper;
 /// The zipper's pull: a body driven towards the finger along its track. Its zones snap the teeth
 /// open or shut as it passes; the zipping sound follows its speed and a very fast pull whooshes.
 /// </summary>
-public sealed class FermetureController : Component, IPointerDownHandler, IPointerHoldHandler
+public sealed class FermetureController : TimedGateHolder, IPointerDownHandler, IPointerHoldHandler
 {
     /// <summary>How far from the centre line the pull may go, up or down.</summary>
     public const float TrackEnd = 5.6f;
 
-    public Button? continueBtn;
     public Camera? cam;
     public FingerGrab grab;
     public Vector3 localPos;
@@ -24,34 +23,26 @@ public sealed class FermetureController : Component, IPointerDownHandler, IPoint
     public bool isFast;
     public AudioSource? fastAudio;
     public AudioSource? normalAudioSource;
-    public ContinueGate Gate { get; private set; } = null!;
-    public bool IsContinue => Gate.IsContinue;
-
     protected override UpdateKinds Wants => UpdateKinds.Update | UpdateKinds.Fixed;
-
-    protected override void Awake() => Gate = new ContinueGate(this, continueBtn?.SceneObject);
 
     protected override void Start()
     {
         cam ??= Camera.Main;
         rigidbody ??= SceneObject.GetComponent<RigidBody>();
         rigidbodyDrag ??= rigidbody;
-        if (continueBtn != null) continueBtn.Clicked += OnClick_ContinueBtn;
-        Gate.WaitContinueAds();
+        base.Start();
         if (normalAudioSource != null) { normalAudioSource.Loop = true; normalAudioSource.Volume = 0; normalAudioSource.Play(); }
     }
 
-    private bool GateOpen() => !ContinueGate.Cooling && Gate.isContinue;
-
     public void OnPointerDown(in PointerEventData e)
     {
-        if (GateOpen()) { Gate.Show(); return; }
+        if (Stops()) return;
         if (cam != null) grab.Grab(cam, Transform, e.Position);
     }
 
     public void OnPointerHold(in PointerEventData e)
     {
-        if (GateOpen()) { Gate.Show(); return; }
+        if (Stops()) return;
         if (cam == null || rigidbody == null) return;
         localPos = grab.GetMouseWorldPos(cam, e.Position) + grab.mOffset;
         if (MathF.Abs(localPos.Y) < TrackEnd) rigidbody.Velocity = (localPos - Transform.Position) * 20f;
@@ -84,8 +75,6 @@ public sealed class FermetureController : Component, IPointerDownHandler, IPoint
         isFast = false;
         if (normalAudioSource != null) normalAudioSource.Mute = false;
     }
-
-    public void OnClick_ContinueBtn() => Gate.Press(clickSound: true);
 }
 
 /// <summary>A zone on the pull: every tooth ("Gear") that enters it snaps to the zone's x, open or shut.</summary>
