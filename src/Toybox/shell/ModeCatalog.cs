@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Toybox.Platform;
+using Toybox.Toys.Drawing;
 using Toybox.Toys.PopIt;
 
 namespace Toybox.Shell;
@@ -22,6 +23,7 @@ public static partial class ModeCatalog
         new("Pop It Classic", PopItScenes.BuildClassic, PopItScenes.ClassicPreview, Ui.Pink),
         new("Pop It Shapes", PopItScenes.BuildShaped, PopItScenes.ShapedPreview, Ui.Lavender),
         new("Pop It Rainbow", PopItScenes.BuildRainbow, PopItScenes.RainbowPreview, Ui.Lemon),
+        new("Drawing Board", DrawingScene.Build, DrawingScene.Preview, Ui.Peach),
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
