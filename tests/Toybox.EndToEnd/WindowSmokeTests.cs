@@ -3,26 +3,23 @@ namespace Toybox.EndToEnd;
 /// <summary>Every mode in the real window: it opens, answers a short scripted input, and draws.</summary>
 public class WindowSmokeTests
 {
-    // Taps across the middle of the board and one slide, as fractions of the window.
-    private const string Pops = """
-        1.0 0 down 0.35 0.33
-        1.1 0 up 0.35 0.33
-        1.3 0 down 0.2 0.42
-        1.5 0 move 0.5 0.42
-        1.7 0 move 0.8 0.42
-        1.8 0 up 0.8 0.42
-        2.0 0 down 0.5 0.5
-        2.1 0 up 0.5 0.5
-        """;
+    public static TheoryData<string> Modes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var m in Shell.ModeCatalog.Modes) data.Add(m.Name);
+        return data;
+    }
 
+    // Every mode of the catalogue, each with the smoke gesture its descriptor gives.
     [Theory]
-    [InlineData("Pop It Classic")]
-    [InlineData("Pop It Shapes")]
-    [InlineData("Pop It Rainbow")]
+    [MemberData(nameof(Modes))]
     public void A_mode_opens_takes_touches_and_draws(string mode)
     {
-        var still = AppRunner.Run(new[] { "--open", mode, "--size", "540x960", "--seed", "4", "--exit-after", "3" });
-        var played = AppRunner.Run(new[] { "--open", mode, "--size", "540x960", "--seed", "4", "--exit-after", "3" }, replay: Pops);
+        var smoke = Shell.ModeCatalog.Modes.Single(m => m.Name == mode).Smoke;
+        double end = Math.Max(3, Platform.Hosting.ReplayScript.Parse(smoke).Max(e => e.Seconds) + 1);
+        var exitAfter = end.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var still = AppRunner.Run(new[] { "--open", mode, "--size", "540x960", "--seed", "4", "--exit-after", exitAfter });
+        var played = AppRunner.Run(new[] { "--open", mode, "--size", "540x960", "--seed", "4", "--exit-after", exitAfter }, replay: smoke);
         Assert.True(still.ExitCode == 0, still.Output);
         Assert.True(played.ExitCode == 0, played.Output);
         Assert.Contains("Load Scene: " + mode, played.LogText);

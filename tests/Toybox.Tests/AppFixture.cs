@@ -1,3 +1,4 @@
+using Toybox.Toys;
 using System.Numerics;
 using Toybox.Ads;
 using Toybox.Platform;
@@ -38,9 +39,14 @@ public sealed class TestApp
         return new TestApp(DataDir, 2, settings);
     }
 
+    public MHome Card(ToyDescriptor mode) => Card(ModeCatalog.BuildIndexOf(mode));
+
     public MHome Card(int buildIndex) => HomeUI.instance!.ModeButtons.Single(b => b.sceneToLoad == buildIndex);
 
     /// <summary>Taps a mode's card and lets its scene load.</summary>
+    public void Open(ToyDescriptor mode) => Open(ModeCatalog.BuildIndexOf(mode));
+
+    /// <summary>Taps the card of a build index and lets its scene load.</summary>
     public void Open(int buildIndex)
     {
         Host.Tap(Card(buildIndex).SceneObject.GetComponent<Button>()!);

@@ -62,6 +62,21 @@ public sealed class HeadlessHost
         if (release) { Up(to, finger); Frame(); }
     }
 
+    /// <summary>Plays a replay script as real input, its times counted from now, for the given seconds.</summary>
+    public void Play(IReadOnlyList<ReplayEvent> events, double seconds)
+    {
+        var player = new ReplayScript.Player(events);
+        var size = Engine.Screen;
+        double t = 0;
+        int frames = Math.Max(1, (int)Math.Ceiling(seconds / Step - 1e-9));
+        for (int i = 0; i < frames; i++)
+        {
+            player.Feed(Engine.Input, t, size.Width, size.Height);
+            Frame();
+            t += Step;
+        }
+    }
+
     public Vector2 ScreenPointOf(SceneObject obj)
     {
         var cam = Camera.Main ?? throw new InvalidOperationException("no camera");

@@ -3,6 +3,7 @@ using Brell;
 using Toybox.Ads;
 using Toybox.Config;
 using Toybox.Platform;
+using Toybox.Toys;
 
 namespace Toybox.Shell;
 
@@ -102,7 +103,7 @@ public static class HomeScene
     }
 
     /// <summary>A mode card: a button named after the mode, its lock badge first, then the picture and caption.</summary>
-    private static MHome Card(Transform parent, ModeEntry mode, int slot)
+    private static MHome Card(Transform parent, ToyDescriptor mode, int slot)
     {
         int col = slot % 2, row = slot / 2;
         var b = Ui.Add<Button>(parent, mode.Name);
@@ -138,7 +139,7 @@ public static class HomeScene
         return mh;
     }
 
-    private static Texture PreviewOf(ModeEntry mode)
+    private static Texture PreviewOf(ToyDescriptor mode)
     {
         lock (previews)
         {

@@ -1,16 +1,16 @@
 using System.Text.RegularExpressions;
 using Toybox.Platform;
+using Toybox.Toys;
 using Toybox.Toys.Drawing;
 using Toybox.Toys.PopIt;
 
 namespace Toybox.Shell;
 
-/// <summary>One toy mode: its name (also its analytics event and level-log text), its scene and its home card.</summary>
-public sealed record ModeEntry(string Name, SceneBuilder Build, Func<Texture> Preview, Color Accent);
-
 /// <summary>
-/// The catalogue of modes. Adding a toy is one entry here: its build index is its position plus
-/// one (index 0 is the home scene), and its home card takes the same slot.
+/// The catalogue of modes: the descriptors that the toy folders expose, in a fixed order. A mode's
+/// build index is its position plus one (index 0 is the home scene) and its home card takes the same
+/// slot, so the order is a contract: build indexes, unlock slots and analytics names follow from it.
+/// New modes go at the end.
 /// </summary>
 public static partial class ModeCatalog
 {
@@ -18,12 +18,12 @@ public static partial class ModeCatalog
     public const string HomeName = "Home";
     public const int MaxNameLength = 20;
 
-    public static IReadOnlyList<ModeEntry> Modes { get; } = new ModeEntry[]
+    public static IReadOnlyList<ToyDescriptor> Modes { get; } = new[]
     {
-        new("Pop It Classic", PopItScenes.BuildClassic, PopItScenes.ClassicPreview, Ui.Pink),
-        new("Pop It Shapes", PopItScenes.BuildShaped, PopItScenes.ShapedPreview, Ui.Lavender),
-        new("Pop It Rainbow", PopItScenes.BuildRainbow, PopItScenes.RainbowPreview, Ui.Lemon),
-        new("Drawing Board", DrawingScene.Build, DrawingScene.Preview, Ui.Peach),
+        PopItToy.Classic,
+        PopItToy.Shapes,
+        PopItToy.Rainbow,
+        DrawingToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
@@ -37,7 +37,7 @@ public static partial class ModeCatalog
         return list;
     }
 
-    public static int BuildIndexOf(ModeEntry mode) => IndexOf(mode.Name);
+    public static int BuildIndexOf(ToyDescriptor mode) => IndexOf(mode.Name);
 
     /// <summary>The build index of a mode by name (case-insensitive) or by number; -1 when unknown.</summary>
     public static int Resolve(string nameOrIndex)
@@ -72,6 +72,10 @@ public static partial class ModeCatalog
             if (!seen.Add(m.Name)) throw new InvalidOperationException($"mode name '{m.Name}' is used twice");
         }
     }
+
+    /// <summary>The descriptor of a build index; null for the home scene or an index outside the catalogue.</summary>
+    public static ToyDescriptor? At(int buildIndex) =>
+        buildIndex >= 1 && buildIndex <= Modes.Count ? Modes[buildIndex - 1] : null;
 
     [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9 ]{0,19}$")]
     private static partial Regex NamePattern();

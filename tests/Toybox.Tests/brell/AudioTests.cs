@@ -1,3 +1,5 @@
+using Toybox.Shell;
+using Toybox.Toys.PopIt;
 using Toybox.Platform;
 using AudioData = Brell.Audio.Data;
 using BAudio = Brell.Audio;
@@ -46,7 +48,7 @@ public class AudioTests : IDisposable
         Assert.True(played.Loop);
         Assert.Same(Brell.AudioSynth.MusicLoop, music.Clip);
 
-        run.Engine.Scenes.Load(1);
+        run.Engine.Scenes.Load(ModeCatalog.BuildIndexOf(PopItToy.Classic));
         run.Host.Frame();
         Assert.False(sfx.IsDestroyed);
         BAudio.Init();

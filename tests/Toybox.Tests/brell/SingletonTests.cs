@@ -1,3 +1,5 @@
+using Toybox.Shell;
+using Toybox.Toys.PopIt;
 using System.Numerics;
 using Toybox.Platform;
 
@@ -40,7 +42,7 @@ public class SingletonTests : IDisposable
         Assert.True(b!.IsDestroyed);
 
         run.Engine.Scenes.Register("Again", _ => new SceneObject("C").AddComponent<Keeper>());
-        run.Engine.Scenes.Load(2);
+        run.Engine.Scenes.Load(ModeCatalog.BuildIndexOf(PopItToy.Shapes));
         run.Host.Frame();
         Assert.False(a.IsDestroyed);
         Assert.Null(run.Engine.Scenes.Find("C"));
@@ -61,7 +63,7 @@ public class SingletonTests : IDisposable
         Assert.True(p.SceneObject.KeptAlive);
         Assert.Equal(1, BrellRun.CountLines("<color=#0000ffff>----------Probe---------- Initialized.</color>"));
 
-        run.Engine.Scenes.Load(1);
+        run.Engine.Scenes.Load(ModeCatalog.BuildIndexOf(PopItToy.Classic));
         Assert.Same(p, Probe.instance);
         p.SceneObject.Destroy();
         Assert.NotSame(p, Probe.instance);

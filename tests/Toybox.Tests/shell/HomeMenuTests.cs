@@ -64,9 +64,6 @@ public class HomeMenuTests
     {
         ModeCatalog.Validate();
         Assert.All(ModeCatalog.Modes, m => Assert.Matches("^[A-Za-z0-9 ]{1,20}$", m.Name));
-        Assert.Equal(-1, ModeCatalog.Resolve("no such toy"));
-        Assert.Equal(2, ModeCatalog.Resolve("pop it shapes"));
-        Assert.Equal(3, ModeCatalog.Resolve("3"));
         _ = JsonSerializer.Serialize(ModeCatalog.ListNameMode());
     }
 }

@@ -1,3 +1,4 @@
+using Toybox.Toys.PopIt;
 using Toybox.Ads;
 using Toybox.Config;
 using Toybox.Platform;
@@ -12,7 +13,7 @@ public class SessionTests
     {
         var app = TestApp.Start();
         Log.ClearRecent();
-        app.Open(1);
+        app.Open(PopItToy.Classic);
         Assert.True(app.Session.IsPlayingModeGame);
         Assert.Equal("Pop It Classic", app.Session.CurrentModeGameName);
         Assert.Single(TestApp.LogLines("Load Scene: Pop It Classic"));
@@ -32,7 +33,7 @@ public class SessionTests
         Assert.Contains("LevelLog: level 1, time 3 s, wave 0, difficulty Pop It Classic, status Pass", TestApp.LogLines("LevelLog"));
 
         // A second visit left within a second logs level 2 and no play time.
-        app.Open(2);
+        app.Open(PopItToy.Shapes);
         Assert.Equal(0, app.Session.TimePlayMode);
         Assert.Equal(0, app.Session.maxPassedLevel);
         app.GoHome();
@@ -47,7 +48,7 @@ public class SessionTests
     public void Ad_requests_count_per_mode_and_start_a_twenty_second_cooldown_in_game_time()
     {
         var app = TestApp.Start();
-        app.Open(1);
+        app.Open(PopItToy.Classic);
         var s = app.Session;
         s.showInterstitialAds();
         s.ShowRewardedVideo(null, null);
@@ -92,7 +93,7 @@ public class SessionTests
         var app = TestApp.Start();
         var session = app.Session;
         var home = HomeUI.instance;
-        app.Open(3);
+        app.Open(PopItToy.Rainbow);
         app.GoHome();
         Assert.Same(session, app.Session);
         Assert.Same(home, HomeUI.instance);
@@ -110,7 +111,7 @@ public class BackKeyTests
     public void Back_closes_the_popup_then_leaves_the_toy_then_asks_to_quit_from_home()
     {
         var app = TestApp.Start();
-        app.Open(1);
+        app.Open(PopItToy.Classic);
         app.Engine.Input.PostBack();
         app.Host.Frame(3);
         Assert.Equal(0, app.Engine.Scenes.ActiveIndex);

@@ -22,7 +22,7 @@ public class PopItTests
     public void A_round_of_presses_shows_Continue_and_pressing_it_asks_for_an_ad_and_turns_the_board_over()
     {
         var app = TestApp.Start();
-        app.Open(1);
+        app.Open(PopItToy.Classic);
         var c = PopToyController.instance!;
         int notes = c.listPopNote!.ChildCount;
         Assert.Equal(notes, c.countPopNote);
@@ -60,7 +60,7 @@ public class PopItTests
     public void A_round_finished_during_the_ad_cooldown_turns_over_without_Continue()
     {
         var app = TestApp.Start();
-        app.Open(1);
+        app.Open(PopItToy.Classic);
         var c = PopToyController.instance!;
         app.Session.WaitAds();
         PressAll(app, c);
@@ -73,7 +73,7 @@ public class PopItTests
     public void Sliding_a_held_finger_presses_every_note_it_enters()
     {
         var app = TestApp.Start();
-        app.Open(1);
+        app.Open(PopItToy.Classic);
         var c = PopToyController.instance!;
         var row = Notes(c).GroupBy(n => MathF.Round(n.Transform.LocalPosition.Y, 2)).OrderByDescending(g => g.Count()).First()
             .OrderBy(n => n.Transform.LocalPosition.X).ToList();
@@ -89,7 +89,7 @@ public class PopItTests
     public void Presses_pop_at_a_random_pitch_vibrate_and_tilt_the_board_mirrored_once_it_is_turned_over()
     {
         var app = TestApp.Start();
-        app.Open(1);
+        app.Open(PopItToy.Classic);
         var c = PopToyController.instance!;
         app.Engine.Audio.ClearHistory();
         var top = Notes(c).OrderByDescending(n => n.Transform.Position.Y).First();
@@ -119,7 +119,7 @@ public class PopItTests
     public void Models_and_colours_change_the_board_and_a_stored_lock_asks_for_a_rewarded_ad()
     {
         var app = TestApp.Start();
-        app.Open(1);
+        app.Open(PopItToy.Classic);
         var c = PopToyController.instance!;
         Assert.True(PlayerPrefs.GetBool("PopToyModel3", false), "the start-up badge pass stores models from 1 on as locked");
         Assert.All(c.iconAds.Skip(1), b => Assert.True(b!.ActiveSelf));
@@ -154,13 +154,13 @@ public class PopItTests
     public void Model_locks_are_kept_across_runs()
     {
         var app = TestApp.Start();
-        app.Open(1);
+        app.Open(PopItToy.Classic);
         PopToyController.instance!.UnlockAndChangeModel(); // iDmodel 0: nothing; then unlock 4 as after an ad
         PopToyController.instance.iDmodel = 4;
         PopToyController.instance.UnlockAndChangeModel();
         Assert.False(PopToyController.instance.iconAds[4]!.ActiveSelf);
         var again = app.Restart();
-        again.Open(1);
+        again.Open(PopItToy.Classic);
         var c = PopToyController.instance!;
         Assert.False(c.iconAds[4]!.ActiveSelf);
         Assert.True(c.iconAds[5]!.ActiveSelf);
@@ -175,7 +175,7 @@ public class PopItTests
     public void Shaped_boards_bring_their_backgrounds_and_particles()
     {
         var app = TestApp.Start(seed: 3);
-        app.Open(2);
+        app.Open(PopItToy.Shapes);
         var c = PopItController.instance!;
         Assert.Equal(PopItController.AmongUsTag, c.popIt!.Tag);
         Assert.True(c.iconAds[1]!.ActiveSelf);
@@ -210,7 +210,7 @@ public class PopItTests
     public void The_rainbow_board_colours_the_note_pressed_last_and_always_turns_from_its_first_pose()
     {
         var app = TestApp.Start();
-        app.Open(3);
+        app.Open(PopItToy.Rainbow);
         var c = PopIt2Controller.instance!;
         var notes = Notes(c);
         app.Host.Tap(notes[3]);

@@ -49,8 +49,8 @@ public static class DrawingScene
         panel.HandPen = hand;
         panel.Colors = Palette;
         panel.sound = stage.Sound;
-        panel.Click = FlatToySounds.Tick;
-        panel.StartPaint = FlatToySounds.Scribble;
+        panel.Click = SoundBook.Clip(SoundRecipes.Click);
+        panel.StartPaint = SoundBook.Clip(SoundRecipes.Scribble);
         panel.continueBtn = stage.ContinueButton.SceneObject;
 
         var tray = stage.Tray(330);

@@ -1,3 +1,5 @@
+using Toybox.Shell;
+using Toybox.Toys.PopIt;
 using System.Text.Json;
 using Vorlik;
 
@@ -32,7 +34,7 @@ public class CollectorEndToEndTests
 
             TestAppKit.WaitForKit(app);
             DataWrapperConfig.SwitchActionLogs(on: true);
-            app.Open(1);
+            app.Open(PopItToy.Classic);
             app.Host.RunSeconds(2);
             var log = DWHLog.Log;
             log.ActionLog("Pop");
@@ -156,7 +158,7 @@ public class CollectorEndToEndTests
         {
             TestAppKit.RunUntil(app, () => collector.Messages(nameof(DwhRetentionLog)).Count == 1);
             collector.Fault("{\"mode\":\"slow\",\"delayMs\":4000,\"target\":\"warehouse\"}");
-            app.Open(1);
+            app.Open(PopItToy.Classic);
             app.Host.RunSeconds(1);
             app.GoHome();
             app.Host.RunSeconds(2); // the session and level messages are built and queued

@@ -1,3 +1,5 @@
+using Toybox.Shell;
+using Toybox.Toys.PopIt;
 using Vorlik;
 
 namespace Toybox.Tests.Kit.Analytics;
@@ -24,10 +26,10 @@ public class WayHomeTests
 
             Assert.True(DwhConstants.Enabled);
             TestAppKit.WaitForKit(app);
-            app.Open(1);
+            app.Open(PopItToy.Classic);
             app.Host.RunSeconds(3.2);
             app.GoHome();
-            app.Open(2);
+            app.Open(PopItToy.Shapes);
             app.Host.RunSeconds(0.5);
             app.GoHome();
             for (int i = 0; i < 12 && warehouse.Posts(nameof(DwhLevelLog)).Count < 2; i++) Pass(1);

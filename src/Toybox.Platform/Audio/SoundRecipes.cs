@@ -1,0 +1,246 @@
+using System.Globalization;
+
+namespace Toybox.Platform;
+
+/// <summary>
+/// The named sounds of the app, every one made in code. Toys pick sounds from here by name and
+/// never write frequencies and envelopes of their own; a toy that needs a new kind of sound adds a
+/// recipe here, under its family's heading. A recipe's name is its cache key in
+/// <see cref="SoundBook"/>, so recipes made from a parameter carry the parameter in their name.
+/// </summary>
+public static class SoundRecipes
+{
+    // ---- the app's catalogue: button, victory, alert, lose, music ------------------------------
+
+    /// <summary>A rounded button pop: a sine dropping quickly in pitch with a tiny filtered-noise tick at the front.</summary>
+    public static readonly SoundRecipe Button = new("Btn", 0.06f,
+    [
+        new ToneLayer(1100, 380, 0.0015f, 0.018f),
+        new NoiseLayer(0.0005f, 0.0012f, 0.65f, 5) { Level = 0.18f },
+    ], Peak: 0.6f, FadeOut: 0.008f);
+
+    /// <summary>C E G C, one after another, each a small bell that rings on under the next.</summary>
+    public static readonly SoundRecipe Victory = new("Victory", 1.1f,
+    [
+        new BellLayer(523.25f, 0.24f) { At = 0.00f },
+        new BellLayer(659.26f, 0.24f) { At = 0.09f },
+        new BellLayer(783.99f, 0.24f) { At = 0.18f },
+        new BellLayer(1046.5f, 0.42f) { At = 0.27f },
+    ], Peak: 0.7f, FadeOut: 0.03f);
+
+    /// <summary>A high tone, then a lower one: a door chime with a faint inharmonic shimmer.</summary>
+    public static readonly SoundRecipe Alert = new("Alert", 0.85f,
+    [
+        new BellLayer(880f, 0.26f, 2.76f, 0.3f),
+        new BellLayer(659.26f, 0.3f, 2.76f, 0.3f) { At = 0.18f, Level = 0.9f },
+    ], Peak: 0.65f, FadeOut: 0.04f);
+
+    /// <summary>A mellow tone gliding down an octave with a slow vibrato, swelling in and fading away.</summary>
+    public static readonly SoundRecipe Lose = new("Lose", 0.9f,
+    [
+        new HeldLayer(392f, 196f, 0.9f, 0.03f, 0.35f, Vibrato: 0.006f, Third: 0.15f, Second: 0.05f),
+    ], Peak: 0.5f, FadeOut: 0.01f);
+
+    /// <summary>
+    /// The background music: four slow chords of a warm pad with a music-box arpeggio over them,
+    /// twelve seconds that loop without a seam, at half the sample rate (it is soft and low).
+    /// </summary>
+    public static readonly SoundRecipe Music = MakeMusic();
+
+    public const float MusicLoopSeconds = 12f;
+
+    private static SoundRecipe MakeMusic()
+    {
+        float[][] chords =
+        [
+            [261.63f, 329.63f, 392.00f, 493.88f], // C E G B
+            [220.00f, 261.63f, 329.63f, 392.00f], // A C E G
+            [174.61f, 220.00f, 261.63f, 329.63f], // F A C E
+            [196.00f, 246.94f, 293.66f, 329.63f], // G B D E
+        ];
+        int[] pattern = [0, 1, 2, 3, 2, 1];
+        float chordLength = MusicLoopSeconds / chords.Length;
+        var layers = new List<SoundLayer>();
+        for (int c = 0; c < chords.Length; c++)
+        {
+            float start = c * chordLength;
+            foreach (float f in chords[c]) layers.Add(new PadLayer(f, chordLength + 1.4f) { At = start - 0.6f, Level = 0.07f });
+            layers.Add(new PadLayer(chords[c][0] / 2f, chordLength + 1.4f) { At = start - 0.6f, Level = 0.06f });
+            float step = chordLength / pattern.Length;
+            for (int k = 0; k < pattern.Length; k++)
+                layers.Add(new PluckLayer(chords[c][pattern[k]] * 2f) { At = start + k * step, Level = k == 0 ? 0.13f : 0.1f });
+        }
+        return new SoundRecipe("Music", MusicLoopSeconds, layers.ToArray(), Peak: 0.3f, SampleRate: 22050, Loop: true);
+    }
+
+    // ---- pops: silicone, bubbles -----------------------------------------------------------------
+
+    /// <summary>A round "thwop" with a low body.</summary>
+    public static readonly SoundRecipe PopRound = new("Pop Round", 0.16f,
+    [
+        new ToneLayer(520, 170, 0.002f, 0.035f, Harmonics: 0.15f) { Level = 0.9f },
+        new NoiseLayer(0.0005f, 0.006f, 0.55f, 11) { Level = 0.35f },
+        new ToneLayer(180, 140, 0.004f, 0.05f) { At = 0.004f, Level = 0.25f },
+    ], Peak: 0.78f, FadeOut: 0.003f);
+
+    /// <summary>A brighter snap.</summary>
+    public static readonly SoundRecipe PopSnap = new("Pop Snap", 0.12f,
+    [
+        new ToneLayer(900, 300, 0.001f, 0.022f, Harmonics: 0.1f) { Level = 0.8f },
+        new NoiseLayer(0.0003f, 0.004f, 0.35f, 23) { Level = 0.45f },
+    ], Peak: 0.72f, FadeOut: 0.003f);
+
+    /// <summary>A soft, squishy pop.</summary>
+    public static readonly SoundRecipe PopSquish = new("Pop Squish", 0.2f,
+    [
+        new ToneLayer(380, 140, 0.003f, 0.05f, Harmonics: 0.2f) { Level = 0.85f },
+        new NoiseLayer(0.002f, 0.02f, 0.85f, 37) { Level = 0.25f },
+    ], Peak: 0.75f, FadeOut: 0.003f);
+
+    /// <summary>The pops of the silicone boards, played at a random pitch.</summary>
+    public static readonly SoundRecipe[] Pops = [PopRound, PopSnap, PopSquish];
+
+    // ---- clicks, knocks and impacts ------------------------------------------------------------
+
+    /// <summary>A small plastic click (a switch, a pen button, a ratchet tooth).</summary>
+    public static readonly SoundRecipe Click = new("Click", 0.05f,
+    [
+        new NoiseLayer(0.0002f, 0.0025f, 0.2f, 41) { Level = 0.8f },
+        new ToneLayer(2600, 1800, 0.0003f, 0.004f) { Level = 0.5f },
+    ], Peak: 0.6f);
+
+    /// <summary>A dry wooden knock (blocks, cubes, a tray's rim).</summary>
+    public static readonly SoundRecipe Knock = new("Knock", 0.14f,
+    [
+        new ToneLayer(520, 420, 0.0005f, 0.025f, Harmonics: 0.3f) { Level = 0.8f },
+        new ToneLayer(1370, 1300, 0.0005f, 0.012f) { Level = 0.3f },
+        new NoiseLayer(0.0003f, 0.006f, 0.45f, 43) { Level = 0.35f },
+    ], Peak: 0.7f);
+
+    /// <summary>A hard, bright clack of two balls (pool balls, the cradle's spheres).</summary>
+    public static readonly SoundRecipe Clack = new("Clack", 0.12f,
+    [
+        new ToneLayer(3100, 2900, 0.0002f, 0.012f) { Level = 0.6f },
+        new ToneLayer(1750, 1700, 0.0002f, 0.02f) { Level = 0.45f },
+        new NoiseLayer(0.0001f, 0.003f, 0.15f, 47) { Level = 0.5f },
+    ], Peak: 0.7f);
+
+    /// <summary>A soft, low thud (something landing on felt, a cushion, a table).</summary>
+    public static readonly SoundRecipe Thud = new("Thud", 0.22f,
+    [
+        new ToneLayer(140, 70, 0.002f, 0.05f) { Level = 0.9f },
+        new NoiseLayer(0.001f, 0.02f, 0.9f, 53) { Level = 0.4f },
+    ], Peak: 0.7f);
+
+    /// <summary>A light tick (a counter, a dial step).</summary>
+    public static readonly SoundRecipe Tick = new("Tick", 0.03f,
+    [
+        new ToneLayer(4200, 3800, 0.0002f, 0.003f) { Level = 0.6f },
+        new NoiseLayer(0.0001f, 0.0015f, 0.1f, 59) { Level = 0.4f },
+    ], Peak: 0.45f);
+
+    // ---- air, hums and textures ----------------------------------------------------------------
+
+    /// <summary>A short whoosh of air (a swipe, a throw, a flip).</summary>
+    public static readonly SoundRecipe Whoosh = new("Whoosh", 0.45f,
+    [
+        new NoiseLayer(0.12f, 0.12f, 0.8f, 61),
+        new NoiseLayer(0.08f, 0.08f, 0.55f, 62) { At = 0.04f, Level = 0.4f },
+    ], Peak: 0.5f, FadeOut: 0.08f);
+
+    /// <summary>A soft electric hum that loops (a spinner, a motor); vary its pitch while it plays.</summary>
+    public static readonly SoundRecipe Hum = new("Hum", 2f,
+    [
+        new HeldLayer(110, 110, 2f, 0f, 0f, Third: 0.3f, Second: 0.5f),
+        new HeldLayer(220.5f, 220.5f, 2f, 0f, 0f) { Level = 0.2f },
+    ], Peak: 0.4f, Loop: true);
+
+    /// <summary>A rough buzz that loops (a zipper's teeth, a spring's rattle).</summary>
+    public static readonly SoundRecipe Buzz = new("Buzz", 1f,
+    [
+        new HeldLayer(90, 90, 1f, 0f, 0f, Third: 0.6f, Second: 0.4f),
+        new NoiseLayer(0f, 100f, 0.5f, 67) { Level = 0.35f },
+    ], Peak: 0.35f, Loop: true);
+
+    /// <summary>A wet squelch (slime, clay, a squeezed ball).</summary>
+    public static readonly SoundRecipe Squelch = new("Squelch", 0.3f,
+    [
+        new ToneLayer(240, 90, 0.01f, 0.07f, Harmonics: 0.35f) { Level = 0.6f },
+        new NoiseLayer(0.01f, 0.06f, 0.93f, 71) { Level = 0.8f },
+    ], Peak: 0.6f, FadeOut: 0.03f);
+
+    // ---- flat toys: drawing, wiping, tap targets ---------------------------------------------
+
+    /// <summary>A pencil's short scratch on paper, at the start of a stroke.</summary>
+    public static readonly SoundRecipe Scribble = new("Scribble", 0.16f,
+    [
+        new NoiseLayer(0.01f, 0.05f, 0.2f, 17) { Level = 0.7f },
+        new NoiseLayer(0.005f, 0.03f, 0.6f, 19) { At = 0.05f, Level = 0.4f },
+    ], Peak: 0.35f, FadeOut: 0.008f);
+
+    /// <summary>A finger squeaking on wet glass, at the start of a wipe.</summary>
+    public static readonly SoundRecipe Squeak = new("Squeak", 0.22f,
+    [
+        new ToneLayer(1100, 1500, 0.02f, 0.06f, Harmonics: 0.25f) { Level = 0.5f },
+        new NoiseLayer(0.02f, 0.08f, 0.75f, 29) { Level = 0.35f },
+    ], Peak: 0.4f, FadeOut: 0.01f);
+
+    /// <summary>A soft pluck with a breath of air: a petal coming off.</summary>
+    public static readonly SoundRecipe PetalDrop = new("Petal Drop", 0.45f,
+    [
+        new NoiseLayer(0.06f, 0.12f, 0.9f, 41) { Level = 0.5f },
+        new ToneLayer(660, 520, 0.004f, 0.09f) { Level = 0.45f },
+        new ToneLayer(990, 780, 0.004f, 0.07f) { At = 0.01f, Level = 0.2f },
+    ], Peak: 0.6f, FadeOut: 0.01f);
+
+    /// <summary>A rubber balloon bursting: a sharp crack over a low thump.</summary>
+    public static readonly SoundRecipe BalloonPop = new("Balloon Pop", 0.3f,
+    [
+        new NoiseLayer(0.0004f, 0.03f, 0.15f, 53),
+        new NoiseLayer(0.001f, 0.08f, 0.85f, 59) { Level = 0.6f },
+        new ToneLayer(160, 60, 0.002f, 0.05f) { Level = 0.6f },
+    ], Peak: 0.85f);
+
+    /// <summary>Two quick rising bubbles: a fish darting away.</summary>
+    public static readonly SoundRecipe Bubbles = new("Bubbles", 0.25f,
+    [
+        new ToneLayer(320, 1100, 0.004f, 0.05f) { Level = 0.7f },
+        new ToneLayer(420, 1300, 0.004f, 0.04f) { At = 0.07f, Level = 0.4f },
+    ], Peak: 0.6f);
+
+    /// <summary>A light bulb switching off: a filament tick and a faint glassy ring.</summary>
+    public static readonly SoundRecipe BulbOff = new("Bulb Off", 0.3f,
+    [
+        new NoiseLayer(0.0003f, 0.006f, 0.3f, 61) { Level = 0.6f },
+        new ToneLayer(2400, 2200, 0.001f, 0.06f) { Level = 0.35f },
+        new ToneLayer(420, 200, 0.002f, 0.05f) { Level = 0.4f },
+    ], Peak: 0.6f);
+
+    /// <summary>Thin glass touching something: a high clink.</summary>
+    public static readonly SoundRecipe GlassClink = new("Glass Clink", 0.35f,
+    [
+        new ToneLayer(3100, 3050, 0.0008f, 0.05f) { Level = 0.5f },
+        new ToneLayer(4700, 4650, 0.0008f, 0.035f) { Level = 0.3f },
+        new NoiseLayer(0.0002f, 0.003f, 0.2f, 67) { Level = 0.2f },
+    ], Peak: 0.45f);
+
+    // ---- tuned sounds ----------------------------------------------------------------------------
+
+    /// <summary>A bright two-note chime, the reward of a finished round.</summary>
+    public static readonly SoundRecipe Chime = new("Chime", 1.2f,
+    [
+        new BellLayer(1318.5f, 0.35f, 2.76f, 0.2f) { Level = 0.8f },
+        new BellLayer(1975.5f, 0.45f, 2.76f, 0.2f) { At = 0.11f },
+    ], Peak: 0.6f, FadeOut: 0.05f);
+
+    /// <summary>A tuned bar (xylophone, a marble on glass), <paramref name="semitone"/> semitones above middle C.</summary>
+    public static SoundRecipe Bar(int semitone)
+    {
+        float hz = 261.63f * MathF.Pow(2f, semitone / 12f);
+        return new SoundRecipe("Bar " + semitone.ToString(CultureInfo.InvariantCulture), 1.2f,
+        [
+            new BellLayer(hz, 0.3f, 3.93f, 0.35f),
+            new NoiseLayer(0.0002f, 0.002f, 0.3f, 73) { Level = 0.15f },
+        ], Peak: 0.6f, FadeOut: 0.05f);
+    }
+}
