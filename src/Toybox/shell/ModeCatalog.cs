@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Toybox.Platform;
 using Toybox.Toys;
 using Toybox.Toys.Drawing;
+using Toybox.Toys.Spinner;
 using Toybox.Toys.PopIt;
 
 namespace Toybox.Shell;
@@ -24,6 +25,7 @@ public static partial class ModeCatalog
         PopItToy.Shapes,
         PopItToy.Rainbow,
         DrawingToy.Mode,
+        SpinnerToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
