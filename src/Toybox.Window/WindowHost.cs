@@ -299,6 +299,7 @@ public static class WindowHost
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 cache!.BeginFrame(drawnFrames);
                 scene!.Draw(engine!, width, height);
+                scene.Lines.DrawTexts(engine!, widgets!.BoldFace, scene.FlatShader, width, height);
                 widgets!.Draw(engine!, scene.FlatShader, drawnFrames, width, height);
                 Raylib.EndTextureMode();
                 lastSignature = sig;

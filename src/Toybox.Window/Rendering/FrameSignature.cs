@@ -53,6 +53,26 @@ internal sealed class FrameSignature
             Add(s.Transform.Position); Add(s.Offset); Add(s.Normal); Add(s.Radius); Add(s.Opacity);
         }
 
+        var lines = render.Lines;
+        Add(lines.Count);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            Add(l.Version); Add(l.IsActiveAndEnabled ? 1 : 0);
+            if (!l.UseWorldSpace) Add(l.Transform.WorldMatrix);
+        }
+        var trails = render.Trails;
+        for (int i = 0; i < trails.Count; i++)
+            if (trails[i].IsActiveAndEnabled && trails[i].PointCount > 0) isVolatile = true;
+        var texts = render.Texts;
+        Add(texts.Count);
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            Add(t.Version); Add(t.IsActiveAndEnabled ? 1 : 0); Add(t.Transform.Position); Add(t.Transform.LossyScale);
+            Add(RuntimeHelpers.GetHashCode(t.Text));
+        }
+
         var particles = render.Particles;
         for (int i = 0; i < particles.Count; i++)
             if (particles[i].IsActiveAndEnabled && particles[i].AliveCount > 0) isVolatile = true;

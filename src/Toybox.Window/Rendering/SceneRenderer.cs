@@ -14,6 +14,7 @@ namespace Toybox.Window.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
+    private readonly WorldLines lines = new();
     private Shader lit;
     private Shader flat;
     private RlMaterial material;
@@ -54,6 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public Shader FlatShader => flat;
+    public WorldLines Lines => lines;
     public int LastDrawnMeshes { get; private set; }
 
     public void Draw(Engine engine, int width, int height)
@@ -98,6 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
 
         Rlgl.DisableBackfaceCulling();
+        lines.DrawRibbons(engine, flat, camPos);
         DrawParticles(engine.Render.Particles, rot);
 
         Rlgl.EnableDepthMask();

@@ -50,6 +50,8 @@ internal sealed class WidgetRenderer : IDisposable
     }
 
     public int CachedLabels => labels.Count;
+    /// <summary>The bold face, for text the scene draws in the world.</summary>
+    internal FontFace BoldFace => bold;
 
     private int screenWidth, screenHeight;
 
