@@ -70,4 +70,30 @@ public sealed partial class TexturePainter
         Target.MarkChanged();
         return this;
     }
+
+    /// <summary>Lays another picture over this one with its top-left corner at a pixel, scaled (sampled bilinearly).</summary>
+    public TexturePainter Stamp(Texture picture, Vector2 at, float scale = 1f)
+    {
+        int w = (int)MathF.Ceiling(picture.Width * scale), h = (int)MathF.Ceiling(picture.Height * scale);
+        for (int y = Math.Max(0, (int)at.Y); y < Math.Min(Target.Height, (int)at.Y + h); y++)
+            for (int x = Math.Max(0, (int)at.X); x < Math.Min(Target.Width, (int)at.X + w); x++)
+            {
+                var c = Sample(picture, (x + 0.5f - at.X) / scale - 0.5f, (y + 0.5f - at.Y) / scale - 0.5f);
+                if (c.A > 0.002f) Blend(x, y, c with { A = 1 }, c.A);
+            }
+        Target.MarkChanged();
+        return this;
+    }
+
+    private static Color Sample(Texture t, float fx, float fy)
+    {
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        Color At(int x, int y) => (uint)x < (uint)t.Width && (uint)y < (uint)t.Height ? Texture.Unpack(t.Pixels[y * t.Width + x]) : Color.Clear;
+        var a = At(x0, y0); var b = At(x0 + 1, y0); var c = At(x0, y0 + 1); var d = At(x0 + 1, y0 + 1);
+        // premultiplied, so transparent neighbours do not darken the edge
+        Vector4 P(Color k) => new(k.R * k.A, k.G * k.A, k.B * k.A, k.A);
+        var v = Vector4.Lerp(Vector4.Lerp(P(a), P(b), tx), Vector4.Lerp(P(c), P(d), tx), ty);
+        return v.W <= 1e-5f ? Color.Clear : new Color(v.X / v.W, v.Y / v.W, v.Z / v.W, v.W);
+    }
 }

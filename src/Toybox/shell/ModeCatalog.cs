@@ -3,6 +3,7 @@ using Toybox.Platform;
 using Toybox.Toys;
 using Toybox.Toys.Drawing;
 using Toybox.Toys.Spinner;
+using Toybox.Toys.TapTargets;
 using Toybox.Toys.PopIt;
 
 namespace Toybox.Shell;
@@ -25,6 +26,9 @@ public static partial class ModeCatalog
         PopItToy.Shapes,
         PopItToy.Rainbow,
         DrawingToy.Mode,
+        TapTargetsToy.Flower,
+        TapTargetsToy.Balloons,
+        TapTargetsToy.Fish,
         SpinnerToy.Mode,
     };
 

@@ -112,13 +112,7 @@ public static class DrawingScene
         ink.Ellipse(new Vector2(100, 180), 42, 26, 5);
         ink.Curve(new Vector2(40, 222), new Vector2(128, 200), new Vector2(216, 222), 5);
         ink.DrawOnto(tex, LineArt.Ink);
-        var hand = DrawingPictures.PencilIcon(Palette[0]);
-        for (int y = 0; y < 128; y++)
-            for (int x = 0; x < 128; x++)
-            {
-                uint px = hand.Pixels[y * 128 + x];
-                if (Texture.AlphaOf(px) > 0) tex.Pixels[(y + 120) * 256 + x + 120] = px;
-            }
+        p.Stamp(DrawingPictures.PenHand(Palette[0]), new Vector2(120, 70), 0.7f);
         return tex;
     }
 }

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.Common;
+
+namespace Toybox.Toys.TapTargets;
+
+/// <summary>The layouts of the four tap-target scenes.</summary>
+public static class TapTargetScenes
+{
+    public static readonly Vector3 FlowerCenter = new(0, 1.1f, 0);
+    public const int PetalCount = 12;
+    public const float PetalLength = 1.55f;
+
+    public static void BuildFlower(Scene scene)
+    {
+        var stage = FlatStage.Create("Flower", Color.Hex("#cfeeff"), Color.Hex("#fff4e6"));
+        FlatStage.Background(TapPictures.Garden());
+        Hint(stage, "Tap the petals");
+
+        FlatStage.Sprite("Stem", null, TapPictures.Stem(), new Vector2(2.1f, 4.3f), 1, new Vector3(0, FlowerCenter.Y - 2.15f, -0.2f));
+        FlatStage.Sprite("Pot", null, TapPictures.Pot(), new Vector2(2.4f, 1.8f), 6, new Vector3(0, -3.85f, 0.3f));
+        FlatStage.Sprite("Flower Heart", null, TapPictures.FlowerHeart(), new Vector2(1.35f, 1.35f), 5, FlowerCenter + new Vector3(0, 0, 0.2f));
+
+        var petals = new SceneObject("Petals");
+        petals.Transform.Position = FlowerCenter;
+        for (int i = 0; i < PetalCount; i++)
+        {
+            float a = i * 360f / PetalCount + 90;
+            var dir = new Vector3(MathF.Cos(a * MathUtil.Deg2Rad), MathF.Sin(a * MathUtil.Deg2Rad), 0);
+            var s = FlatStage.Sprite($"Petal {i}", petals.Transform, TapPictures.Petal(i % 2), new Vector2(PetalLength, PetalLength / 2), 3 + i % 2,
+                                     dir * 0.4f + new Vector3(0, 0, (i % 2) * 0.02f));
+            s.Pivot = new Vector2(0.04f, 0.5f);
+            s.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a * MathUtil.Deg2Rad);
+            var col = s.SceneObject.AddComponent<BoxCollider>();
+            col.Center = new Vector3(PetalLength * 0.52f, 0, 0);
+            col.Size = new Vector3(PetalLength * 0.9f, PetalLength * 0.36f, 0.2f);
+            s.SceneObject.AddComponent<Petal>();
+        }
+
+        var o = new SceneObject("FlowerController");
+        var c = o.AddComponent<FlowerController>();
+        c.listPetalTransform = petals.Transform;
+        c.continueBtn = stage.ContinueButton.SceneObject;
+        c.audioSource = stage.Sound;
+        c.petalClips = new[] { SoundBook.Clip(SoundRecipes.PetalDrop) };
+        c.roundClip = SoundBook.Clip(SoundRecipes.Chime);
+        c.sparkle = Sparkles(FlowerCenter + new Vector3(0, 0, 1), new[] { Color.Hex("#ff8fb8"), Color.Hex("#ffe27a"), Color.White }, 30);
+        // Continue sits low, over the pot, clear of the flower
+        stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(560, 150));
+    }
+
+    public static readonly Vector2[] BalloonSpots =
+    {
+        new(-1.65f, 2.5f), new(0, 2.75f), new(1.65f, 2.5f),
+        new(-2.1f, 1.0f), new(-0.7f, 1.2f), new(0.7f, 1.2f), new(2.1f, 1.0f),
+        new(-1.45f, -0.45f), new(0, -0.25f), new(1.45f, -0.45f),
+        new(-0.75f, -1.85f), new(0.75f, -1.85f),
+    };
+
+    public static void BuildBalloons(Scene scene)
+    {
+        var stage = FlatStage.Create("Balloons", Color.Hex("#bfe6ff"), Color.Hex("#ffe3f0"));
+        FlatStage.Background(TapPictures.Party());
+        Hint(stage, "Pop the balloons");
+
+        var o = new SceneObject("StingBalloonController");
+        var c = o.AddComponent<StingBalloonController>();
+        c.balloonSprites = Enumerable.Range(0, TapPictures.BalloonColors.Length).Select(TapPictures.Balloon).ToArray();
+        for (int i = 0; i < BalloonSpots.Length; i++)
+        {
+            var p = BalloonSpots[i];
+            var s = FlatStage.Sprite($"Balloon {i}", o.Transform, c.balloonSprites[i % c.balloonSprites.Length], new Vector2(1.3f, 2.6f), 2,
+                                     new Vector3(p.X, p.Y, -p.Y * 0.02f));
+            s.Pivot = new Vector2(0.5f, 1 - 100f / 320f);
+            var col = s.SceneObject.AddComponent<SphereCollider>();
+            col.Radius = 0.58f;
+            s.SceneObject.AddComponent<Balloon>().spriteRenderer = s;
+        }
+        c.continueBtn = stage.ContinueButton.SceneObject;
+        c.audioSource = stage.Sound;
+        c.popClip = SoundBook.Clip(SoundRecipes.BalloonPop);
+        c.roundClip = SoundBook.Clip(SoundRecipes.Chime);
+        c.burst = Sparkles(new Vector3(0, 0, 1), new[] { Color.White }, 18);
+        c.burst.Speed = 3.2f;
+        c.burst.Size = 0.14f;
+        stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(560, 150));
+    }
+
+    public const int FishPool = 14;
+
+    public static void BuildFish(Scene scene)
+    {
+        var stage = FlatStage.Create("Fish", Color.Hex("#7fd6f2"), Color.Hex("#1d5f9a"));
+        FlatStage.Background(TapPictures.Sea());
+        Hint(stage, "Tap a fish to scare it");
+
+        var o = new SceneObject("TouchFishController");
+        var c = o.AddComponent<TouchFishController>();
+        c.fishSprites = Enumerable.Range(0, TapPictures.FishLooks.Length).Select(TapPictures.Fish).ToArray();
+        for (int i = 0; i < FishPool; i++)
+        {
+            var s = FlatStage.Sprite($"Fish {i}", o.Transform, c.fishSprites[0], new Vector2(1.6f, 1f), 20);
+            var col = s.SceneObject.AddComponent<BoxCollider>();
+            col.Size = new Vector3(1.45f, 0.85f, 0.3f);
+            var f = s.SceneObject.AddComponent<Fish>();
+            f.spriteRenderer = s;
+            c.pool.Add(f);
+            s.SceneObject.SetActive(false);
+        }
+        c.continueBtn = stage.ContinueButton.SceneObject;
+        c.audioSource = stage.Sound;
+        c.fleeClip = SoundBook.Clip(SoundRecipes.Bubbles);
+        c.bubbles = Sparkles(Vector3.Zero, new[] { Color.White with { A = 0.8f }, Color.Hex("#cff4ff") }, 10);
+        c.bubbles.Gravity = new Vector3(0, 2.5f, 0);
+
+        var rising = Sparkles(new Vector3(0, -5.5f, -1.5f), new[] { Color.White with { A = 0.5f }, Color.Hex("#cff4ff") with { A = 0.6f } }, 0);
+        rising.RateOverTime = 3;
+        rising.EmitBox = new Vector3(3, 0.2f, 0);
+        rising.Speed = 0.3f;
+        rising.Lifetime = 6f;
+        rising.Gravity = new Vector3(0, 0.35f, 0);
+        rising.Size = 0.12f;
+        stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(560, 150));
+    }
+
+    /// <summary>A one-line hint on a soft pill at the bottom of the screen.</summary>
+    public static Label Hint(ToyStage stage, string text)
+    {
+        var pill = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.78f), 40);
+        pill.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(620, 80), new Vector2(0.5f, 1));
+        var l = Ui.Label(pill.Transform, "Text", text, 40, Ui.InkSoft);
+        l.Bold = false;
+        return l;
+    }
+
+    public static ParticleSystem Sparkles(Vector3 at, Color[] colours, int burst)
+    {
+        var o = new SceneObject("Sparkles");
+        o.Transform.Position = at;
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.Colors = colours;
+        ps.BurstCount = burst;
+        ps.Speed = 2.4f;
+        ps.Size = 0.12f;
+        ps.Lifetime = 0.7f;
+        ps.Gravity = new Vector3(0, -3f, 0);
+        ps.Direction = Vector3.UnitZ;
+        ps.SpreadDegrees = 100;
+        return ps;
+    }
+
+    // ---- home cards ---------------------------------------------------------------------------
+
+    public static Texture FlowerPreview()
+    {
+        var tex = new Texture(256, 256);
+        var p = new TexturePainter(tex);
+        var c = new Vector2(128, 120);
+        for (int i = 0; i < PetalCount; i++)
+        {
+            float a = i * 360f / PetalCount;
+            var d = new Vector2(MathF.Cos(a * MathUtil.Deg2Rad), MathF.Sin(a * MathUtil.Deg2Rad));
+            p.Ellipse(c + d * 62, 46, 24, TapPictures.PetalColors[i % 2].Shade(-0.1f), a);
+            p.Ellipse(c + d * 62, 42, 20, TapPictures.PetalColors[i % 2], a);
+        }
+        p.Circle(c, 40, Color.Hex("#ffc93c"), shaded: true);
+        p.Ellipse(new Vector2(200, 230), 30, 14, TapPictures.PetalColors[0], 25);
+        return tex;
+    }
+
+    public static Texture BalloonsPreview()
+    {
+        var tex = new Texture(256, 256);
+        var p = new TexturePainter(tex);
+        var spots = new[] { (new Vector2(80, 96), 0), (new Vector2(176, 96), 4), (new Vector2(128, 140), 2) };
+        foreach (var (at, look) in spots)
+        {
+            var c = TapPictures.BalloonColors[look];
+            var ink = new InkLayer(256, 256);
+            ink.Curve(at + new Vector2(0, 56), at + new Vector2(-8, 90), new Vector2(128, 250), 3);
+            ink.DrawOnto(tex, Color.Hex("#8a7a9c"));
+            p.Ellipse(at, 46, 56, c.Shade(-0.18f));
+            p.Ellipse(at - new Vector2(1, 2), 43, 53, c);
+            p.Ellipse(at + new Vector2(-18, -24), 8, 15, Color.White with { A = 0.75f }, -25);
+        }
+        return tex;
+    }
+
+    public static Texture FishPreview()
+    {
+        var tex = new Texture(256, 256);
+        var p = new TexturePainter(tex);
+        p.Circle(new Vector2(128, 128), 120, Color.Hex("#bfeaff"));
+        p.Stamp(TapPictures.Fish(1), new Vector2(110, 30), 0.5f);
+        p.Stamp(TapPictures.Fish(0), new Vector2(20, 90), 0.85f);
+        return tex;
+    }
+}
