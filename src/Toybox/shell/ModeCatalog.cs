@@ -29,6 +29,7 @@ public static partial class ModeCatalog
         TapTargetsToy.Flower,
         TapTargetsToy.Balloons,
         TapTargetsToy.Fish,
+        TapTargetsToy.Bulbs,
         SpinnerToy.Mode,
     };
 

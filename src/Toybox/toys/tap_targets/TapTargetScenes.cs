@@ -124,6 +124,54 @@ public static class TapTargetScenes
         stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(560, 150));
     }
 
+    public const int BulbPool = 10;
+
+    public static void BuildBulbs(Scene scene)
+    {
+        var stage = FlatStage.Create("Light Bulbs", Color.Hex("#1b1840"), Color.Hex("#3b2a5c"));
+        FlatStage.Background(BulbPictures.Night());
+        Hint(stage, "Tap the flying bulbs");
+
+        var o = new SceneObject("LightBulbController");
+        var c = o.AddComponent<LightBulbController>();
+        for (int i = 0; i < BulbPool; i++)
+        {
+            var s = FlatStage.Sprite($"Bulb {i}", o.Transform, BulbPictures.Bulb(true), new Vector2(0.9f, 1.35f), 10);
+            var glow = FlatStage.Sprite("Light", s.Transform, BulbPictures.Glow(), new Vector2(2.6f, 2.6f), 9, new Vector3(0, 0.22f, -0.05f));
+            var col = s.SceneObject.AddComponent<SphereCollider>();
+            col.Radius = 0.42f;
+            col.Center = new Vector3(0, 0.2f, 0);
+            var body = s.SceneObject.AddComponent<RigidBody>();
+            body.Mass = 0.3f;
+            body.Locks = BodyLocks.PositionZ | BodyLocks.RotationX | BodyLocks.RotationY;
+            body.Material = new PhysicsMaterial(0.3f, 0.5f);
+            var bulb = s.SceneObject.AddComponent<LightBulb>();
+            bulb.sprite = s;
+            bulb.body = body;
+            bulb.lightPoint = glow.SceneObject;
+            bulb.litPicture = BulbPictures.Bulb(true);
+            bulb.darkPicture = BulbPictures.Bulb(false);
+            bulb.audioSource = stage.Sound;
+            bulb.turnOffClip = SoundBook.Clip(SoundRecipes.BulbOff);
+            bulb.collisionClip = SoundBook.Clip(SoundRecipes.GlassClink);
+            bulb.parkedAt = new Vector3(i * 3f, -200, 0.5f);
+            s.Transform.Position = bulb.parkedAt;
+            c.pool.Add(bulb);
+        }
+        c.continueBtn = stage.ContinueButton.SceneObject;
+    }
+
+    public static Texture BulbsPreview()
+    {
+        var tex = new Texture(256, 256);
+        var p = new TexturePainter(tex);
+        p.Circle(new Vector2(128, 128), 122, Color.Hex("#2a2350"));
+        p.Glow(new Vector2(110, 110), 100, Color.Hex("#ffe07a") with { A = 0.6f });
+        p.Stamp(BulbPictures.Bulb(true), new Vector2(50, 30), 0.9f);
+        p.Stamp(BulbPictures.Bulb(false), new Vector2(150, 110), 0.6f);
+        return tex;
+    }
+
     /// <summary>A one-line hint on a soft pill at the bottom of the screen.</summary>
     public static Label Hint(ToyStage stage, string text)
     {
