@@ -4,6 +4,7 @@ using Toybox.Toys;
 using Toybox.Toys.Drawing;
 using Toybox.Toys.Spinner;
 using Toybox.Toys.TapTargets;
+using Toybox.Toys.WindowWiping;
 using Toybox.Toys.PopIt;
 
 namespace Toybox.Shell;
@@ -26,6 +27,7 @@ public static partial class ModeCatalog
         PopItToy.Shapes,
         PopItToy.Rainbow,
         DrawingToy.Mode,
+        WindowWipingToy.Mode,
         TapTargetsToy.Flower,
         TapTargetsToy.Balloons,
         TapTargetsToy.Fish,
