@@ -94,7 +94,7 @@ public sealed class Drawable : Component
 
     protected override void Awake()
     {
-        drawable ??= this;
+        drawable = this;
         current_brush = PenBrush;
         cam = Camera.Main;
         drawable_sprite ??= SceneObject.GetComponent<SpriteRenderer>();
@@ -157,7 +157,7 @@ public sealed class Drawable : Component
     {
         var tex = drawable_texture;
         if (tex == null) return;
-        int cx = (int)center_pixel.X, cy = (int)center_pixel.Y;
+        int cx = (int)MathF.Round(center_pixel.X), cy = (int)MathF.Round(center_pixel.Y);
         var square = PixelRect.FromCorners(cx - pen_thickness, cy - pen_thickness, cx + pen_thickness + 1, cy + pen_thickness + 1).Intersect(tex.Bounds);
         if (square.IsEmpty) return;
         for (int y = square.Y; y < square.Bottom; y++) tex.Span(square.X, y, square.Width).Fill(color);

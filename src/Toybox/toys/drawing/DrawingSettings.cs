@@ -56,7 +56,7 @@ public sealed class DrawingSettings : Component
 
     protected override void Awake()
     {
-        Instance ??= this;
+        Instance = this;
         gate = new ContinueGate(this, continueBtn);
     }
 
