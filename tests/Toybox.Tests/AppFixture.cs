@@ -49,7 +49,15 @@ public sealed class TestApp
     /// <summary>Taps the card of a build index and lets its scene load.</summary>
     public void Open(int buildIndex)
     {
-        Host.Tap(Card(buildIndex).SceneObject.GetComponent<Button>()!);
+        var card = Card(buildIndex).SceneObject.GetComponent<Button>()!;
+        // scroll the home list until the card is in view, as a player would
+        var list = card.SceneObject.GetComponentInParent<ScrollView>();
+        if (list != null && !list.ScreenRect.Contains(card.ScreenRect.Center))
+        {
+            list.ScrollTo(0);
+            list.ScrollTo(card.ScreenRect.Center.Y / (list.Canvas?.Scale ?? 1) - list.VisualRect.Center.Y);
+        }
+        Host.Tap(card);
         Host.Frame(3);
         Assert.Equal(buildIndex, Engine.Scenes.ActiveIndex);
     }

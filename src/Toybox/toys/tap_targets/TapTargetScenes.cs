@@ -141,6 +141,7 @@ public static class TapTargetScenes
             var col = s.SceneObject.AddComponent<SphereCollider>();
             col.Radius = 0.42f;
             col.Center = new Vector3(0, 0.2f, 0);
+            s.Transform.Position = new Vector3(i * 3f, -200, 0.5f); // the plane the bulbs are held to is z = 0.5
             var body = s.SceneObject.AddComponent<RigidBody>();
             body.Mass = 0.3f;
             body.Locks = BodyLocks.PositionZ | BodyLocks.RotationX | BodyLocks.RotationY;
@@ -154,8 +155,7 @@ public static class TapTargetScenes
             bulb.audioSource = stage.Sound;
             bulb.turnOffClip = SoundBook.Clip(SoundRecipes.BulbOff);
             bulb.collisionClip = SoundBook.Clip(SoundRecipes.GlassClink);
-            bulb.parkedAt = new Vector3(i * 3f, -200, 0.5f);
-            s.Transform.Position = bulb.parkedAt;
+            bulb.parkedAt = s.Transform.Position;
             c.pool.Add(bulb);
         }
         c.continueBtn = stage.ContinueButton.SceneObject;
