@@ -7,10 +7,13 @@ public static class Program
     {
         ["popit"] = (PopItFrameBench.Run, "[frames]    headless frame cost of the pop-it modes"),
         ["window"] = (WindowBench.Run, "[seconds]  window frame time of each pop-it mode against an empty window, and start-up time"),
+        ["flat"] = (FlatBench.Run, "[frames]     headless frame cost of the flat toys in play (drawing, wiping, tap targets, spinner)"),
+        ["flat-window"] = (FlatBench.RunWindow, "[seconds] window frame time of each flat toy in motion against an empty window"),
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),
         // child runs of the window benchmark
         ["window-one"] = (WindowBench.RunOne, ""),
+        ["flat-window-one"] = (FlatBench.RunWindowOne, ""),
         ["startup-one"] = (_ => WindowBench.StartupOne(), ""),
     };
 

@@ -78,7 +78,7 @@ public static class WindowBench
         return code;
     }
 
-    private static List<string> Child(string[] args)
+    internal static List<string> Child(string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string self = typeof(WindowBench).Assembly.Location;

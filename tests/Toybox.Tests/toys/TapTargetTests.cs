@@ -107,12 +107,12 @@ public class TapTargetTests
         app.Open(TapTargetsToy.Fish);
         var c = TouchFishController.instance!;
         app.Host.RunSeconds(6.5);
-        int alive = c.pool.Count(f => f.SceneObject.ActiveSelf);
+        int alive = c.pool.Count(f => f.Swimming);
         Assert.InRange(alive, 4, 7);
 
         // a fish well inside the view, tapped: it turns back to the side it came from
-        app.Host.RunUntil(() => c.pool.Any(f => f.SceneObject.ActiveSelf && f.canclick && MathF.Abs(f.Transform.Position.X) < 1.5f));
-        var fish = c.pool.First(f => f.SceneObject.ActiveSelf && f.canclick && MathF.Abs(f.Transform.Position.X) < 1.5f);
+        app.Host.RunUntil(() => c.pool.Any(f => f.Swimming && f.canclick && MathF.Abs(f.Transform.Position.X) < 1.5f));
+        var fish = c.pool.First(f => f.Swimming && f.canclick && MathF.Abs(f.Transform.Position.X) < 1.5f);
         bool flipped = fish.spriteRenderer!.FlipX;
         app.Host.Tap(app.Host.ScreenPointOf(fish.SceneObject));
         Assert.False(fish.canclick);
@@ -123,17 +123,17 @@ public class TapTargetTests
         app.Host.RunSeconds(1);
         Assert.True(MathF.Sign(fish.Transform.Position.X - x0) == MathF.Sign(fish.posXStart), "it swims back the way it came");
         app.Host.RunSeconds(2.05);
-        Assert.False(fish.SceneObject.ActiveSelf && !fish.canclick, "hidden 3 s after it fled (or back from the pool as a new fish)");
+        Assert.False(fish.Swimming && !fish.canclick, "hidden 3 s after it fled (or back from the pool as a new fish)");
 
         app.Host.RunSeconds(25);
         Assert.True(c.IsContinue);
         app.Host.RunSeconds(2.1);
         Assert.True(c.gate.IsShown);
         app.Host.RunSeconds(TouchFishController.Lifetime);
-        Assert.DoesNotContain(c.pool, f => f.SceneObject.ActiveSelf); // nothing spawned while Continue waits
+        Assert.DoesNotContain(c.pool, f => f.Swimming); // nothing spawned while Continue waits
         PressContinue(app, c.continueBtn!);
         app.Host.RunSeconds(2.1);
-        Assert.Contains(c.pool, f => f.SceneObject.ActiveSelf);
+        Assert.Contains(c.pool, f => f.Swimming);
         app.Host.Quit();
     }
 

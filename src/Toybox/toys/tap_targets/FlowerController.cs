@@ -93,6 +93,8 @@ public sealed class FlowerController : Component
 /// <summary>One petal: falls off when tapped, once per round, and grows back at the flower's reset.</summary>
 public sealed class Petal : Component, IPointerDownHandler
 {
+    /// <summary>The petal's picture, a child: it is scaled as the petal grows back, so the collider keeps its shape.</summary>
+    public Transform? picture;
     public Vector3 startPosition;
     public Quaternion startRotation;
     public bool fallen;
@@ -123,7 +125,7 @@ public sealed class Petal : Component, IPointerDownHandler
         growTime = 0;
         Transform.LocalPosition = startPosition;
         Transform.LocalRotation = startRotation;
-        Transform.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        if (picture != null) picture.LocalScale = new Vector3(0.01f, 0.01f, 1);
     }
 
     protected override void Update()
@@ -144,7 +146,7 @@ public sealed class Petal : Component, IPointerDownHandler
             growTime += dt;
             float k = MathF.Min(1, growTime / 0.45f);
             float s = Easing.Apply(Ease.OutBack, k);
-            Transform.LocalScale = new Vector3(s, s, 1);
+            if (picture != null) picture.LocalScale = new Vector3(s, s, 1);
             if (k >= 1) growTime = -1;
         }
     }

@@ -118,7 +118,7 @@ public sealed class Balloon : Component, IPointerDownHandler, IPointerEnterHandl
 
     protected override void Awake()
     {
-        spriteRenderer ??= SceneObject.GetComponent<SpriteRenderer>();
+        spriteRenderer ??= SceneObject.GetComponentInChildren<SpriteRenderer>();
         home = Transform.LocalPosition;
         phase = home.X * 1.7f + home.Y * 0.9f;
     }
@@ -165,6 +165,7 @@ public sealed class Balloon : Component, IPointerDownHandler, IPointerEnterHandl
             if (k >= 1) appear = -1;
         }
         Transform.LocalPosition = home + bob;
-        Transform.LocalScale = new Vector3(MathF.Max(0.01f, scale), MathF.Max(0.01f, scale), 1);
+        // the picture swells in; the balloon's collider keeps its size
+        if (spriteRenderer != null) spriteRenderer.Transform.LocalScale = new Vector3(MathF.Max(0.01f, scale), MathF.Max(0.01f, scale), 1);
     }
 }

@@ -28,14 +28,15 @@ public static class TapTargetScenes
         {
             float a = i * 360f / PetalCount + 90;
             var dir = new Vector3(MathF.Cos(a * MathUtil.Deg2Rad), MathF.Sin(a * MathUtil.Deg2Rad), 0);
-            var s = FlatStage.Sprite($"Petal {i}", petals.Transform, TapPictures.Petal(i % 2), new Vector2(PetalLength, PetalLength / 2), 3 + i % 2,
-                                     dir * 0.4f + new Vector3(0, 0, (i % 2) * 0.02f));
+            var petal = new SceneObject($"Petal {i}", petals.Transform);
+            petal.Transform.LocalPosition = dir * 0.4f + new Vector3(0, 0, (i % 2) * 0.02f);
+            petal.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a * MathUtil.Deg2Rad);
+            var s = FlatStage.Sprite("Picture", petal.Transform, TapPictures.Petal(i % 2), new Vector2(PetalLength, PetalLength / 2), 3 + i % 2);
             s.Pivot = new Vector2(0.04f, 0.5f);
-            s.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a * MathUtil.Deg2Rad);
-            var col = s.SceneObject.AddComponent<BoxCollider>();
+            var col = petal.AddComponent<BoxCollider>();
             col.Center = new Vector3(PetalLength * 0.52f, 0, 0);
             col.Size = new Vector3(PetalLength * 0.9f, PetalLength * 0.36f, 0.2f);
-            s.SceneObject.AddComponent<Petal>();
+            petal.AddComponent<Petal>().picture = s.Transform;
         }
 
         var o = new SceneObject("FlowerController");
@@ -70,12 +71,12 @@ public static class TapTargetScenes
         for (int i = 0; i < BalloonSpots.Length; i++)
         {
             var p = BalloonSpots[i];
-            var s = FlatStage.Sprite($"Balloon {i}", o.Transform, c.balloonSprites[i % c.balloonSprites.Length], new Vector2(1.3f, 2.6f), 2,
-                                     new Vector3(p.X, p.Y, -p.Y * 0.02f));
+            var balloon = new SceneObject($"Balloon {i}", o.Transform);
+            balloon.Transform.LocalPosition = new Vector3(p.X, p.Y, -p.Y * 0.02f);
+            var s = FlatStage.Sprite("Picture", balloon.Transform, c.balloonSprites[i % c.balloonSprites.Length], new Vector2(1.3f, 2.6f), 2);
             s.Pivot = new Vector2(0.5f, 1 - 100f / 320f);
-            var col = s.SceneObject.AddComponent<SphereCollider>();
-            col.Radius = 0.58f;
-            s.SceneObject.AddComponent<Balloon>().spriteRenderer = s;
+            balloon.AddComponent<SphereCollider>().Radius = 0.58f;
+            balloon.AddComponent<Balloon>().spriteRenderer = s;
         }
         c.continueBtn = stage.ContinueButton.SceneObject;
         c.audioSource = stage.Sound;
@@ -100,13 +101,13 @@ public static class TapTargetScenes
         c.fishSprites = Enumerable.Range(0, TapPictures.FishLooks.Length).Select(TapPictures.Fish).ToArray();
         for (int i = 0; i < FishPool; i++)
         {
-            var s = FlatStage.Sprite($"Fish {i}", o.Transform, c.fishSprites[0], new Vector2(1.6f, 1f), 20);
-            var col = s.SceneObject.AddComponent<BoxCollider>();
-            col.Size = new Vector3(1.45f, 0.85f, 0.3f);
-            var f = s.SceneObject.AddComponent<Fish>();
+            var fishObj = new SceneObject($"Fish {i}", o.Transform);
+            var s = FlatStage.Sprite("Picture", fishObj.Transform, c.fishSprites[0], new Vector2(1.6f, 1f), 20);
+            fishObj.AddComponent<BoxCollider>().Size = new Vector3(1.45f, 0.85f, 0.3f);
+            var f = fishObj.AddComponent<Fish>();
             f.spriteRenderer = s;
+            fishObj.Transform.Position = Fish.Parked;
             c.pool.Add(f);
-            s.SceneObject.SetActive(false);
         }
         c.continueBtn = stage.ContinueButton.SceneObject;
         c.audioSource = stage.Sound;

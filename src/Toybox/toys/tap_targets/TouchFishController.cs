@@ -83,7 +83,7 @@ public sealed class TouchFishController : Component
     private Fish? Take()
     {
         for (int i = 0; i < pool.Count; i++)
-            if (!pool[i].SceneObject.ActiveSelf) return pool[i];
+            if (!pool[i].Swimming) return pool[i];
         return null;
     }
 
@@ -108,13 +108,27 @@ public sealed class Fish : Component, IPointerDownHandler, IPointerEnterHandler
     /// <summary>The side it came from: -5 for the left, 5 for the right.</summary>
     public int posXStart;
     public int depth;
+    /// <summary>In the water now; a fish out of it waits hidden, far off the side, for its next swim.</summary>
+    public bool Swimming { get; private set; }
+    public static readonly Vector3 Parked = new(-100, 0, 0);
 
     private Vector3 from, to;
     private float moveTime, moveSeconds, age, hideAt;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
-    protected override void Awake() => spriteRenderer ??= SceneObject.GetComponent<SpriteRenderer>();
+    protected override void Awake() => spriteRenderer ??= SceneObject.GetComponentInChildren<SpriteRenderer>();
+
+    protected override void Start() { if (!Swimming) Park(); }
+
+    /// <summary>Out of the water: hidden and still, so its collider stays in the world and nothing is rebuilt.</summary>
+    public void Park()
+    {
+        Swimming = false;
+        canclick = false;
+        if (spriteRenderer != null) spriteRenderer.Visible = false;
+        Transform.Position = Parked;
+    }
 
     /// <summary>Starts a swim across: from the left it is mirrored, since the pictures face left.</summary>
     public void SetSprite(Texture sprite, bool inLeft)
@@ -122,7 +136,7 @@ public sealed class Fish : Component, IPointerDownHandler, IPointerEnterHandler
         var c = TouchFishController.instance;
         float edge = c?.Edge ?? 5f;
         canclick = true;
-        SceneObject.SetActive(true);
+        Swimming = true;
         if (spriteRenderer != null)
         {
             spriteRenderer.Texture = sprite;
@@ -143,8 +157,11 @@ public sealed class Fish : Component, IPointerDownHandler, IPointerEnterHandler
         Transform.Position = from;
         // farther fish are smaller and drawn behind nearer ones
         float s = 1.25f - (depth - 10) * 0.025f;
-        Transform.LocalScale = new Vector3(s, s, 1);
-        if (spriteRenderer != null) spriteRenderer.SortOrder = 40 - depth;
+        if (spriteRenderer != null)
+        {
+            spriteRenderer.Transform.LocalScale = new Vector3(s, s, 1); // the picture only: the collider keeps its shape
+            spriteRenderer.SortOrder = 40 - depth;
+        }
     }
 
     public void OnPointerDown(in PointerEventData e) => Click();
@@ -168,9 +185,10 @@ public sealed class Fish : Component, IPointerDownHandler, IPointerEnterHandler
     {
         float dt = Time.DeltaTime;
         age += dt;
+        if (!Swimming) return;
         if (age >= TouchFishController.Lifetime || (hideAt >= 0 && age >= hideAt))
         {
-            SceneObject.SetActive(false);
+            Park();
             return;
         }
         moveTime = MathF.Min(moveSeconds, moveTime + dt);
