@@ -145,11 +145,12 @@ public sealed class Fish : Component, IPointerDownHandler, IPointerEnterHandler
         }
         posXStart = inLeft ? -5 : 5;
         int y = Rng.Range(-3, 2);
+        int toY = Rng.Range(-3, 2);
         depth = Rng.Range(10, 29);
         float z = -depth * 0.05f;
         float side = inLeft ? -1 : 1;
-        from = new Vector3(side * edge, y, z);
-        to = new Vector3(-side * edge, Rng.Range(-3, 2), z);
+        from = new Vector3(side * edge, WaterY(y), z);
+        to = new Vector3(-side * edge, WaterY(toY), z);
         moveSeconds = Rng.Range(8, 11);
         moveTime = 0;
         age = 0;
@@ -164,6 +165,9 @@ public sealed class Fish : Component, IPointerDownHandler, IPointerEnterHandler
         }
     }
 
+    /// <summary>A lane from the drawn whole numbers (-4 to 1), spread over the water between the sand and the title.</summary>
+    public static float WaterY(int lane) => lane * 1.3f + 0.8f;
+
     public void OnPointerDown(in PointerEventData e) => Click();
     public void OnPointerEnter(in PointerEventData e) => Click();
 
@@ -174,7 +178,7 @@ public sealed class Fish : Component, IPointerDownHandler, IPointerEnterHandler
         if (spriteRenderer != null) spriteRenderer.FlipX = !spriteRenderer.FlipX;
         float edge = TouchFishController.instance?.Edge ?? 5f;
         from = Transform.Position;
-        to = new Vector3(posXStart < 0 ? -edge : edge, Rng.Range(-4, 2), from.Z);
+        to = new Vector3(posXStart < 0 ? -edge : edge, WaterY(Rng.Range(-4, 2)), from.Z);
         moveTime = 0;
         moveSeconds = TouchFishController.FleeSeconds;
         hideAt = age + TouchFishController.FleeSeconds;
