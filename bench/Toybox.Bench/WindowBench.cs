@@ -1,81 +1,222 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
 using Toybox.Platform;
+using Toybox.Platform.Hosting;
 using Toybox.Window;
 
 namespace Toybox.Bench;
 
 /// <summary>
-/// Frame time in the real window at 540x960, uncapped: an empty window against each pop-it mode,
-/// all measured in the same run; and the time from process start to the first drawn home frame.
-/// Each measurement runs in a child process (under xvfb-run when there is no display).
+/// The real window at 540x960 against a bare raylib window of the same size and settings, each
+/// measured in a child process (under xvfb-run when there is no display), app and bare window
+/// alternating so that the ratios pair up under the same load:
+/// - moving frames, uncapped: a finger sliding across every row of notes of each board (presses
+///   and turn-overs), and the home menu dragged up and down;
+/// - still screens at the normal 60 fps cap: share of one core over the measured seconds;
+/// - process start to the first drawn frame;
+/// each with anti-aliasing on and off.
 /// </summary>
 public static class WindowBench
 {
     private const string StatsPrefix = "STATS ";
 
+    /// <summary>Rows of notes of each board as fractions of the window (y, x from, x to).</summary>
+    private static readonly (float y, float x0, float x1)[][] Rows =
+    {
+        new[] { (0.30f, 0.27f, 0.68f), (0.365f, 0.15f, 0.80f), (0.43f, 0.15f, 0.80f), (0.50f, 0.15f, 0.80f), (0.57f, 0.27f, 0.68f) },
+        new[] { (0.37f, 0.30f, 0.30f), (0.435f, 0.15f, 0.72f), (0.50f, 0.27f, 0.72f), (0.57f, 0.27f, 0.72f) },
+        new[] { (0.26f, 0.2f, 0.8f), (0.33f, 0.2f, 0.8f), (0.40f, 0.2f, 0.8f), (0.465f, 0.2f, 0.8f), (0.535f, 0.2f, 0.8f), (0.60f, 0.2f, 0.8f) },
+    };
+
     public static int Run(string[] args)
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        Console.WriteLine($"Window frames at 540x960, uncapped, {seconds} s each");
-        Console.WriteLine($"{"scene",-16} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x empty",8}");
-        double empty = 0;
-        foreach (var scene in new[] { "empty", "1", "2", "3" })
+        double stillSeconds = args.Length > 1 && double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s2) ? s2 : 20;
+        foreach (bool aa in new[] { true, false })
         {
-            var line = Child(new[] { "window-one", scene, seconds.ToString(CultureInfo.InvariantCulture) }).FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
-            if (line == null) { Console.WriteLine($"{scene,-16} failed"); continue; }
-            var v = line[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-            if (scene == "empty") empty = v[1];
-            string name = scene == "empty" ? "empty window" : Shell.ModeCatalog.Modes[int.Parse(scene, CultureInfo.InvariantCulture) - 1].Name;
-            Console.WriteLine($"{name,-16} {v[0],7:F1} {v[1],9:F2} {v[2],8:F2} {v[3],8:F2} {(empty > 0 ? v[1] / empty : 0),8:F2}");
-        }
-        Console.WriteLine("Target: each pop-it mode within 1.5 x the empty window's frame time.");
+            string a = aa ? "1" : "0";
+            Console.WriteLine();
+            Console.WriteLine($"== anti-aliasing {(aa ? "on (4x multisampling)" : "off")} ==");
+            Console.WriteLine($"Moving frames at 540x960, uncapped, {seconds} s each; x bare = frame time over the bare window's just before");
+            Console.WriteLine($"{"scene",-24} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x bare",7}");
+            var moving = new List<string> { "0:scroll" };
+            for (int m = 1; m <= Rows.Length; m++) moving.Add($"{m}:slide");
+            foreach (var scene in moving)
+            {
+                var bare = Measure("bare:move", a, seconds);
+                var app = Measure(scene, a, seconds);
+                if (bare == null || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
+                Console.WriteLine($"{Name(scene),-24} {app[0],7:F1} {app[1],9:F2} {app[2],8:F2} {app[3],8:F2} {app[1] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
+            }
 
-        var starts = new List<double>();
-        for (int i = 0; i < 5; i++)
-        {
-            var line = Child(new[] { "startup-one" }).FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
-            if (line != null) starts.Add(double.Parse(line[StatsPrefix.Length..], CultureInfo.InvariantCulture));
+            Console.WriteLine($"Still screens at the 60 fps cap, {stillSeconds} s each: share of one core");
+            var still = new List<string> { "0:still" };
+            for (int m = 1; m <= Rows.Length; m++) still.Add($"{m}:still");
+            foreach (var scene in still)
+            {
+                var bare = Measure("bare:still", a, stillSeconds);
+                var app = Measure(scene, a, stillSeconds);
+                if (bare == null || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
+                Console.WriteLine($"{Name(scene),-24} {app[4],6:F1} %   bare window {bare[4],6:F1} %   presented {app[5]:F0} of {app[6]:F0} frames");
+            }
+
+            var appStarts = new List<double>();
+            var bareStarts = new List<double>();
+            for (int i = 0; i < 5; i++)
+            {
+                if (Measure("bare:start", a, 0.3) is { } b) bareStarts.Add(b[7]);
+                if (Measure("0:start", a, 0.3) is { } p) appStarts.Add(p[7]);
+            }
+            appStarts.Sort(); bareStarts.Sort();
+            if (appStarts.Count > 0 && bareStarts.Count > 0)
+            {
+                double am = appStarts[appStarts.Count / 2], bm = bareStarts[bareStarts.Count / 2];
+                Console.WriteLine($"Process start to first drawn frame: app median {am:F0} ms (best {appStarts[0]:F0}), bare window median {bm:F0} ms (best {bareStarts[0]:F0}), x bare {am / bm:F2}");
+            }
         }
-        starts.Sort();
-        if (starts.Count > 0)
-            Console.WriteLine($"Process start to first drawn home frame: median {starts[starts.Count / 2]:F0} ms, best {starts[0]:F0} ms, worst {starts[^1]:F0} ms (target under 1500 ms)");
+        Console.WriteLine();
+        Console.WriteLine("Targets: moving frames within 2 x the bare window; still screens under 2 % of a core and below the bare window; start within 2 x.");
         return 0;
     }
 
-    /// <summary>One measured run in this process.</summary>
+    private static string Name(string scene)
+    {
+        var parts = scene.Split(':');
+        int m = int.Parse(parts[0], CultureInfo.InvariantCulture);
+        string mode = m == 0 ? "Home" : Shell.ModeCatalog.Modes[m - 1].Name;
+        return $"{mode} {parts[1]}";
+    }
+
+    /// <summary>fps, frame ms, cpu ms, draw ms, core %, presented frames, frames, start ms.</summary>
+    private static double[]? Measure(string scene, string aa, double seconds)
+    {
+        var line = Child(new[] { "window-one", scene, aa, seconds.ToString(CultureInfo.InvariantCulture) })
+            .FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
+        return line?[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+    }
+
+    /// <summary>One measured run in this process: "bare:move|still|start" or "MODE:slide|scroll|still|start".</summary>
     public static int RunOne(string[] args)
     {
-        string scene = args[0];
-        double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
+        var parts = args[0].Split(':');
+        bool aa = args[1] == "1";
+        double seconds = double.Parse(args[2], CultureInfo.InvariantCulture);
+        string state = parts[1];
+        bool capped = state is "still" or "start";
+        if (parts[0] == "bare") return Bare(aa, seconds, capped);
+
+        int mode = int.Parse(parts[0], CultureInfo.InvariantCulture);
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        var replay = state switch
+        {
+            "slide" => Slide(Rows[mode - 1], seconds),
+            "scroll" => Scroll(seconds),
+            _ => null,
+        };
+        var meter = new CoreMeter();
         int code = WindowHost.Run(new WindowOptions
         {
             DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,
-            TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources,
+            TargetFps = capped ? 60 : 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Msaa = aa,
+            Replay = replay,
         }, engine =>
         {
-            if (scene == "empty")
-            {
-                engine.Scenes.Register("Empty", _ => new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>());
-                engine.Scenes.Load(0);
-            }
-            else AppBoot.Start(engine, new AppSettings(), int.Parse(scene, CultureInfo.InvariantCulture));
+            AppBoot.Start(engine, new AppSettings(), mode);
+            engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
         });
         var st = WindowHost.LastFrameStats;
-        Console.WriteLine(FormattableString.Invariant($"{StatsPrefix}{st.Fps} {st.AverageFrameMs} {st.AverageCpuMs} {st.AverageDrawMs}"));
+        Print(st.Fps, st.AverageFrameMs, st.AverageCpuMs, st.AverageDrawMs, meter.Percent, WindowHost.LastPresentedFrames, st.Frames, WindowHost.FirstFrameAfterStartMs);
         return code;
     }
 
-    public static int StartupOne()
+    private static void Print(params double[] v) =>
+        Console.WriteLine(StatsPrefix + string.Join(' ', v.Select(x => x.ToString("R", CultureInfo.InvariantCulture))));
+
+    /// <summary>Process CPU time over wall time, from one second in (start-up and first uploads left out).</summary>
+    private sealed class CoreMeter
     {
-        var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
-        int code = WindowHost.Run(new WindowOptions
+        private readonly Stopwatch wall = new();
+        private TimeSpan cpu0;
+        private bool started;
+        public double Percent { get; private set; }
+
+        public void Sample(double time)
         {
-            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = 0.3, Resources = AppBoot.Resources,
-        }, engine => AppBoot.Start(engine, new AppSettings()));
-        Console.WriteLine(FormattableString.Invariant($"{StatsPrefix}{WindowHost.FirstFrameAfterStartMs}"));
-        return code;
+            if (time < 1.0) return;
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            if (!started) { started = true; cpu0 = cpu; wall.Start(); return; }
+            if (wall.Elapsed.TotalSeconds > 0) Percent = (cpu - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
+        }
+
+        /// <summary>For runs that have no engine frames to hook.</summary>
+        public void Sample(Stopwatch run) => Sample(run.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>A bare raylib window of the same size and settings: clear and present, nothing else.</summary>
+    private static int Bare(bool aa, double seconds, bool capped)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(aa ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.InitWindow(540, 960, "bare");
+        Raylib.SetTargetFPS(capped ? 60 : 0);
+        var run = Stopwatch.StartNew();
+        var meter = new CoreMeter();
+        double first = 0, last = 0, sum = 0;
+        int frames = 0;
+        while (run.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.RayWhite);
+            Raylib.EndDrawing();
+            double now = run.Elapsed.TotalSeconds;
+            if (frames == 0) first = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            else sum += now - last;
+            last = now;
+            frames++;
+            meter.Sample(run);
+        }
+        Raylib.CloseWindow();
+        double ms = frames > 1 ? sum / (frames - 1) * 1000 : 0;
+        Print(ms > 0 ? 1000 / ms : 0, ms, 0, 0, meter.Percent, frames, frames, first);
+        return 0;
+    }
+
+    /// <summary>A finger sliding along every row in turn, back and forth, lifted between sweeps.</summary>
+    private static List<ReplayEvent> Slide((float y, float x0, float x1)[] rows, double seconds)
+    {
+        var list = new List<ReplayEvent>();
+        double t = 0.8;
+        bool forward = true;
+        while (t < seconds)
+        {
+            foreach (var (y, x0, x1) in rows)
+            {
+                float a = forward ? x0 : x1, b = forward ? x1 : x0;
+                list.Add(new ReplayEvent(t, 0, PointerAction.Down, a, y));
+                for (int k = 1; k <= 24; k++) list.Add(new ReplayEvent(t + k / 60.0, 0, PointerAction.Move, a + (b - a) * k / 24f, y));
+                list.Add(new ReplayEvent(t + 25 / 60.0, 0, PointerAction.Up, b, y));
+                t += 27 / 60.0;
+                forward = !forward;
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The home menu dragged up and down over empty space.</summary>
+    private static List<ReplayEvent> Scroll(double seconds)
+    {
+        var list = new List<ReplayEvent>();
+        double t = 0.8;
+        while (t < seconds)
+        {
+            list.Add(new ReplayEvent(t, 0, PointerAction.Down, 0.9f, 0.75f));
+            for (int k = 1; k <= 30; k++) list.Add(new ReplayEvent(t + k / 60.0, 0, PointerAction.Move, 0.9f, 0.75f - 0.3f * MathF.Sin(MathF.PI * k / 30f)));
+            list.Add(new ReplayEvent(t + 31 / 60.0, 0, PointerAction.Up, 0.9f, 0.75f));
+            t += 32 / 60.0;
+        }
+        return list;
     }
 
     internal static List<string> Child(string[] args)

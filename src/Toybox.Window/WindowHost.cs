@@ -14,6 +14,8 @@ namespace Toybox.Window;
 public sealed class WindowOptions
 {
     public string Title { get; init; } = "Antistress Toybox";
+    /// <summary>The window's icon (title bar, task list), painted by the app; none: the system's default.</summary>
+    public Texture? Icon { get; init; }
     public required string DataDirectory { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
     /// <summary>Initial size; when unset the remembered size or a portrait size that fits the screen.</summary>
@@ -57,6 +59,9 @@ public static class WindowHost
     /// <summary>Milliseconds from process start to the first drawn frame of the last run.</summary>
     public static double FirstFrameAfterStartMs { get; private set; }
 
+    /// <summary>Frames of the last run that were put on screen (the rest changed nothing and were not presented).</summary>
+    public static long LastPresentedFrames { get; private set; }
+
     /// <summary>Whether an X display can be opened (raylib crashes inside window creation without one).</summary>
     public static bool DisplayAvailable() => Display.CanOpen();
 
@@ -91,7 +96,7 @@ public static class WindowHost
         private SceneRenderer? scene;
         private WidgetRenderer? widgets;
         private long drawnFrames;
-        private readonly FrameSignature signature = new();
+        private readonly Toybox.Platform.FrameSignature signature = new();
         private RenderTexture2D frameRt;
         private bool frameRtValid;
         private ulong lastSignature;
@@ -153,6 +158,7 @@ public static class WindowHost
             int w0 = options.Width ?? 540, h0 = options.Height ?? 960;
             Raylib.InitWindow(Math.Max(WindowSize.MinWidth, w0), Math.Max(WindowSize.MinHeight, h0), options.Title);
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
+            if (options.Icon != null) SetIcon(options.Icon);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
 
@@ -180,10 +186,21 @@ public static class WindowHost
             windowedWidth = width; windowedHeight = height;
         }
 
+        private static unsafe void SetIcon(Texture icon)
+        {
+            // the pixels are RGBA8 row by row from the top, as raylib wants them; it copies them
+            fixed (uint* px = icon.Pixels)
+                Raylib.SetWindowIcon(new Raylib_cs.Image
+                {
+                    Data = px, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                });
+        }
+
         private void Loop()
         {
             var e = engine!;
             stats.Reset();
+            LastPresentedFrames = 0;
             clock.Restart();
             double last = clock.Elapsed.TotalSeconds, first = last, last0 = last;
             bool focused = true, minimized = false, firstFrame = true;
@@ -306,6 +323,7 @@ public static class WindowHost
             }
             else Reused++;
 
+            LastPresentedFrames++;
             Raylib.BeginDrawing();
             Rlgl.DisableColorBlend();
             Raylib.DrawTextureRec(frameRt.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);

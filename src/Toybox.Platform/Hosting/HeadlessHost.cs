@@ -24,9 +24,24 @@ public sealed class HeadlessHost
     public NullHostBridge Bridge { get; }
     public double Step { get; }
 
+    /// <summary>
+    /// Frames a window host would have drawn and put on screen: those where something drawn
+    /// changed (the frame signature moved) or particles were alive. A still screen adds none.
+    /// </summary>
+    public long PresentedFrames { get; private set; }
+
+    private readonly FrameSignature signature = new();
+    private ulong lastSignature;
+
     public void Frame(int count = 1)
     {
-        for (int i = 0; i < count; i++) Engine.Frame(Step);
+        for (int i = 0; i < count; i++)
+        {
+            Engine.Frame(Step);
+            ulong sig = signature.Compute(Engine, Engine.Screen.Width, Engine.Screen.Height, out bool isVolatile);
+            if (PresentedFrames == 0 || isVolatile || sig != lastSignature) PresentedFrames++;
+            lastSignature = sig;
+        }
     }
 
     public void RunSeconds(double seconds) => Frame(Math.Max(1, (int)Math.Ceiling(seconds / Step - 1e-9)));

@@ -16,18 +16,27 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    public bool Orthographic { get; set; }
+    private bool orthographic;
+    private float fieldOfView = 40f, orthographicSize = 5f, near = 0.1f, far = 200f;
+    private Color backgroundTop = Color.Hex("#fde2f3"), backgroundBottom = Color.Hex("#c9e4ff");
+    private Vector3 shakeOffset;
+    private int version;
+
+    /// <summary>Bumped by every setter that changes a value (the transform counts its own moves).</summary>
+    public int Version => version;
+
+    public bool Orthographic { get => orthographic; set => Change.Set(ref orthographic, value, ref version); }
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 40f;
+    public float FieldOfView { get => fieldOfView; set => Change.Set(ref fieldOfView, value, ref version); }
     /// <summary>Half the visible height in world units when orthographic.</summary>
-    public float OrthographicSize { get; set; } = 5f;
-    public float Near { get; set; } = 0.1f;
-    public float Far { get; set; } = 200f;
+    public float OrthographicSize { get => orthographicSize; set => Change.Set(ref orthographicSize, value, ref version); }
+    public float Near { get => near; set => Change.Set(ref near, value, ref version); }
+    public float Far { get => far; set => Change.Set(ref far, value, ref version); }
     /// <summary>Background gradient, top and bottom.</summary>
-    public Color BackgroundTop { get; set; } = Color.Hex("#fde2f3");
-    public Color BackgroundBottom { get; set; } = Color.Hex("#c9e4ff");
+    public Color BackgroundTop { get => backgroundTop; set => Change.Set(ref backgroundTop, value, ref version); }
+    public Color BackgroundBottom { get => backgroundBottom; set => Change.Set(ref backgroundBottom, value, ref version); }
     /// <summary>Offset added to the drawn view, for screen shake. Not part of the picking maths.</summary>
-    public Vector3 ShakeOffset { get; set; }
+    public Vector3 ShakeOffset { get => shakeOffset; set => Change.Set(ref shakeOffset, value, ref version); }
 
     protected override UpdateKinds Wants => UpdateKinds.None;
 

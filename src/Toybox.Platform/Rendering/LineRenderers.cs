@@ -27,6 +27,7 @@ public sealed class LineRenderer : Component
         set
         {
             value = Math.Max(0, value);
+            if (value == count) return;
             if (value > points.Length) Array.Resize(ref points, Math.Max(value, points.Length * 2));
             count = value; Version++;
         }
@@ -45,10 +46,12 @@ public sealed class LineRenderer : Component
     public bool Visible { get => visible; set { if (visible != value) { visible = value; Version++; } } }
     public float StartWidth { get => startWidth; set { if (startWidth != value) { startWidth = value; Version++; } } }
     public float EndWidth { get => endWidth; set { if (endWidth != value) { endWidth = value; Version++; } } }
-    public float Width { set { StartWidth = value; EndWidth = value; } }
+    /// <summary>One width from start to end (reads the start width).</summary>
+    public float Width { get => startWidth; set { StartWidth = value; EndWidth = value; } }
     public Color StartColor { get => startColor; set { if (startColor != value) { startColor = value; Version++; } } }
     public Color EndColor { get => endColor; set { if (endColor != value) { endColor = value; Version++; } } }
-    public Color Color { set { StartColor = value; EndColor = value; } }
+    /// <summary>One colour from start to end (reads the start colour).</summary>
+    public Color Color { get => startColor; set { StartColor = value; EndColor = value; } }
     public bool RoundCaps { get => roundCaps; set { if (roundCaps != value) { roundCaps = value; Version++; } } }
     /// <summary>Points are world points (default), or local to the object.</summary>
     public bool UseWorldSpace { get => worldSpace; set { if (worldSpace != value) { worldSpace = value; Version++; } } }
@@ -66,23 +69,32 @@ public sealed class TrailRenderer : Component
     private Point[] ring = new Point[64];
     private int head, count;
 
-    public float Time { get; set; } = 0.5f;
-    public float StartWidth { get; set; } = 0.2f;
-    public float EndWidth { get; set; }
-    public Color StartColor { get; set; } = Color.White;
-    public Color EndColor { get; set; } = new(1, 1, 1, 0);
-    public float MinVertexDistance { get; set; } = 0.1f;
-    public bool Emitting { get; set; } = true;
+    private float time = 0.5f, startWidth = 0.2f, endWidth, minVertexDistance = 0.1f;
+    private Color startColor = Color.White, endColor = new(1, 1, 1, 0);
+    private bool emitting = true;
+
+    /// <summary>Bumped by every change of a setting; a trail with points redraws every frame anyway.</summary>
+    public int Version { get; private set; }
+
+    public float Time { get => time; set => Set(ref time, value); }
+    public float StartWidth { get => startWidth; set => Set(ref startWidth, value); }
+    public float EndWidth { get => endWidth; set => Set(ref endWidth, value); }
+    public Color StartColor { get => startColor; set { if (startColor != value) { startColor = value; Version++; } } }
+    public Color EndColor { get => endColor; set { if (endColor != value) { endColor = value; Version++; } } }
+    public float MinVertexDistance { get => minVertexDistance; set => Set(ref minVertexDistance, value); }
+    public bool Emitting { get => emitting; set { if (emitting != value) { emitting = value; Version++; } } }
     public int PointCount => count;
 
+    private void Set(ref float field, float value) { if (field != value) { field = value; Version++; } }
+
     protected override UpdateKinds Wants => UpdateKinds.Late;
-    protected override void OnEnable() => Engine.Render.Trails.Add(this);
+    protected override void OnEnable() { Engine.Render.Trails.Add(this); Version++; }
     protected override void OnDisable() => Engine.Render.Trails.Remove(this);
 
     /// <summary>The i-th point from the newest (0) to the oldest.</summary>
     public Point GetPoint(int i) => ring[(head - 1 - i + ring.Length * 2) % ring.Length];
 
-    public void Clear() { count = 0; head = 0; }
+    public void Clear() { if (count > 0) Version++; count = 0; head = 0; }
 
     protected override void LateUpdate()
     {
@@ -94,9 +106,8 @@ public sealed class TrailRenderer : Component
         if (count > 0 && Vector3.DistanceSquared(GetPoint(0).Position, p) < MinVertexDistance * MinVertexDistance)
         {
             // keep the head on the object so the ribbon does not lag behind it
-            ref var newest = ref ring[(head - 1 + ring.Length) % ring.Length];
-            if (count > 1) { newest.Position = p; }
-            else Push(p);
+            // (a trail at rest keeps a single point, draws nothing and lets the frame be still)
+            if (count > 1) ring[(head - 1 + ring.Length) % ring.Length].Position = p;
             return;
         }
         Push(p);

@@ -70,23 +70,34 @@ public sealed partial class Texture
     public void Fill(Color c) { Array.Fill(Pixels, Pack(c)); MarkChanged(); }
 }
 
-/// <summary>How a surface looks under the one lit shader.</summary>
+/// <summary>How a surface looks under the one lit shader. <see cref="Version"/> counts its changes.</summary>
 public sealed class Material : IFadeable
 {
-    public Material(string name, Color color) { Name = name; Color = color; }
+    private string name;
+    private Color color;
+    private float shininess = 0.25f, rim = 0.15f, emission;
+    private bool transparent, unlit;
+    private Texture? texture;
+    private int version;
 
-    public string Name { get; set; }
-    public Color Color { get; set; }
+    public Material(string name, Color color) { this.name = name; this.color = color; }
+
+    /// <summary>Bumped by every setter that changes a value; hosts redraw when it moves.</summary>
+    public int Version => version;
+
+    [NotDrawn] public string Name { get => name; set => name = value; }
+    public Color Color { get => color; set => Change.Set(ref color, value, ref version); }
     /// <summary>0 matte silicone .. 1 polished; sets the specular highlight.</summary>
-    public float Shininess { get; set; } = 0.25f;
+    public float Shininess { get => shininess; set => Change.Set(ref shininess, value, ref version); }
     /// <summary>Rim light strength, for glass and soft edges.</summary>
-    public float Rim { get; set; } = 0.15f;
+    public float Rim { get => rim; set => Change.Set(ref rim, value, ref version); }
     /// <summary>Light the surface gives off by itself (0..1).</summary>
-    public float Emission { get; set; }
-    public bool Transparent { get; set; }
-    public Texture? Texture { get; set; }
+    public float Emission { get => emission; set => Change.Set(ref emission, value, ref version); }
+    public bool Transparent { get => transparent; set => Change.Set(ref transparent, value, ref version); }
+    /// <summary>The texture's own version counts edits of its pixels.</summary>
+    public Texture? Texture { get => texture; set => Change.Set(ref texture, value, ref version); }
     /// <summary>When true the host skips lighting (sprites, particles, shadows).</summary>
-    public bool Unlit { get; set; }
+    public bool Unlit { get => unlit; set => Change.Set(ref unlit, value, ref version); }
 
     public float Alpha { get => Color.A; set => Color = Color with { A = value }; }
 

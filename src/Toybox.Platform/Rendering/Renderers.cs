@@ -7,18 +7,25 @@ public sealed class MeshRenderer : Component
 {
     private Material? shared;
     private bool ownsMaterial;
+    private Mesh? mesh;
+    private bool visible = true;
+    private int sortOrder;
+    private int version;
 
-    public Mesh? Mesh { get; set; }
-    public bool Visible { get; set; } = true;
+    /// <summary>Bumped when the mesh, visibility, sort order or material object changes (the material and mesh count their own edits).</summary>
+    public int Version => version;
+
+    public Mesh? Mesh { get => mesh; set => Change.Set(ref mesh, value, ref version); }
+    public bool Visible { get => visible; set => Change.Set(ref visible, value, ref version); }
     /// <summary>Draw order among transparent renderers; higher draws later.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder { get => sortOrder; set => Change.Set(ref sortOrder, value, ref version); }
 
     protected override UpdateKinds Wants => UpdateKinds.None;
 
     public Material SharedMaterial
     {
         get => shared ??= new Material("Default", Color.White);
-        set { shared = value; ownsMaterial = false; }
+        set { Change.Set(ref shared, value, ref version); ownsMaterial = false; }
     }
 
     /// <summary>This renderer's own material: copied from the shared one on first access.</summary>
@@ -26,10 +33,10 @@ public sealed class MeshRenderer : Component
     {
         get
         {
-            if (!ownsMaterial) { shared = SharedMaterial.Clone(); ownsMaterial = true; }
+            if (!ownsMaterial) { shared = SharedMaterial.Clone(); ownsMaterial = true; version++; }
             return shared!;
         }
-        set { shared = value; ownsMaterial = true; }
+        set { Change.Set(ref shared, value, ref version); ownsMaterial = true; }
     }
 
     protected override void OnEnable() => Engine.Render.Renderers.Add(this);
@@ -39,12 +46,19 @@ public sealed class MeshRenderer : Component
 /// <summary>A soft dark disc on the ground under an object, which grounds it without real shadows.</summary>
 public sealed class BlobShadow : Component
 {
-    public float Radius { get; set; } = 1f;
-    public float Opacity { get; set; } = 0.25f;
+    private float radius = 1f, opacity = 0.25f;
+    private Vector3 offset = new(0, -0.5f, 0), normal = Vector3.UnitY;
+    private int version;
+
+    /// <summary>Bumped by every setter that changes a value.</summary>
+    public int Version => version;
+
+    public float Radius { get => radius; set => Change.Set(ref radius, value, ref version); }
+    public float Opacity { get => opacity; set => Change.Set(ref opacity, value, ref version); }
     /// <summary>Offset from the object's position to the disc, in world units.</summary>
-    public Vector3 Offset { get; set; } = new(0, -0.5f, 0);
+    public Vector3 Offset { get => offset; set => Change.Set(ref offset, value, ref version); }
     /// <summary>Direction the disc faces (its normal).</summary>
-    public Vector3 Normal { get; set; } = Vector3.UnitY;
+    public Vector3 Normal { get => normal; set => Change.Set(ref normal, value, ref version); }
 
     protected override UpdateKinds Wants => UpdateKinds.None;
     protected override void OnEnable() => Engine.Render.Shadows.Add(this);

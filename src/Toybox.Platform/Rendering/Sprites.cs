@@ -22,16 +22,16 @@ public sealed class SpriteRenderer : Component
     private int sortOrder;
 
     /// <summary>Width and height in world units (ignored while <see cref="PixelsPerUnit"/> sizes the picture).</summary>
-    public Vector2 Size { get => PixelsPerUnit > 0 && texture != null ? PictureSize / PixelsPerUnit : size; set { size = value; Rebuild(); } }
+    public Vector2 Size { get => PixelsPerUnit > 0 && texture != null ? PictureSize / PixelsPerUnit : size; set { if (size == value) return; size = value; Rebuild(); } }
 
     /// <summary>When above 0, the sprite is as large as its picture: picture pixels divided by this, in world units.</summary>
-    public float PixelsPerUnit { get => pixelsPerUnit; set { pixelsPerUnit = value; Rebuild(); } }
+    public float PixelsPerUnit { get => pixelsPerUnit; set { if (pixelsPerUnit == value) return; pixelsPerUnit = value; Rebuild(); } }
 
     /// <summary>The point of the picture at the object's position: (0, 0) bottom-left, (1, 1) top-right.</summary>
-    public Vector2 Pivot { get => pivot; set { pivot = value; Rebuild(); } }
+    public Vector2 Pivot { get => pivot; set { if (pivot == value) return; pivot = value; Rebuild(); } }
 
     /// <summary>A part of the texture (a sheet's cell) in pixels from its top-left; null for the whole texture.</summary>
-    public PixelRect? SourceRect { get => sourceRect; set { sourceRect = value; Rebuild(); } }
+    public PixelRect? SourceRect { get => sourceRect; set { if (sourceRect == value) return; sourceRect = value; Rebuild(); } }
 
     public bool FlipX { get => flipX; set { if (flipX == value) return; flipX = value; Rebuild(); } }
     public bool FlipY { get => flipY; set { if (flipY == value) return; flipY = value; Rebuild(); } }
@@ -80,8 +80,12 @@ public sealed class SpriteRenderer : Component
     protected override void LateUpdate()
     {
         var cam = Camera.Main;
-        if (cam != null) Transform.Rotation = cam.Transform.Rotation;
+        if (cam != null && Transform.Rotation != cam.Transform.Rotation) Transform.Rotation = cam.Transform.Rotation;
     }
+
+    // the quad belongs to this sprite: a disabled sprite is not drawn
+    protected override void OnEnable() { if (renderer != null) renderer.Visible = visible; }
+    protected override void OnDisable() { if (renderer != null) renderer.Visible = false; }
 
     private void Rebuild()
     {

@@ -37,9 +37,17 @@ public enum FillMethod { Horizontal, Vertical, Radial }
 /// </summary>
 public sealed class Canvas : Component
 {
-    public float ReferenceWidth { get; set; } = 1080;
-    public float ReferenceHeight { get; set; } = 1920;
-    public int SortOrder { get; set; }
+    private float referenceWidth = 1080, referenceHeight = 1920;
+    private int sortOrder;
+    private int version;
+
+    /// <summary>Bumped by every setter that changes a value.</summary>
+    public int Version => version;
+
+    public float ReferenceWidth { get => referenceWidth; set => Change.Set(ref referenceWidth, value, ref version); }
+    public float ReferenceHeight { get => referenceHeight; set => Change.Set(ref referenceHeight, value, ref version); }
+    /// <summary>Canvases draw in this order; read when the canvas is enabled.</summary>
+    public int SortOrder { get => sortOrder; set => Change.Set(ref sortOrder, value, ref version); }
 
     protected override UpdateKinds Wants => UpdateKinds.None;
 
@@ -67,16 +75,26 @@ public sealed class Canvas : Component
 /// </summary>
 public class Widget : Component, IFadeable
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
-    public float Alpha { get; set; } = 1f;
-    public float Scale { get; set; } = 1f;
+    private Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition, sizeDelta = new(100, 100);
+    private float alpha = 1f, scale = 1f;
+    private bool clipChildren;
+    /// <summary>The change counter of this widget; subclasses bump it through <see cref="Change.Set"/>.</summary>
+    protected int version;
+
+    /// <summary>Bumped by every setter that changes a drawn value; hosts redraw when it moves.</summary>
+    public int Version => version;
+
+    public Vector2 AnchorMin { get => anchorMin; set => Change.Set(ref anchorMin, value, ref version); }
+    public Vector2 AnchorMax { get => anchorMax; set => Change.Set(ref anchorMax, value, ref version); }
+    public Vector2 Pivot { get => pivot; set => Change.Set(ref pivot, value, ref version); }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => Change.Set(ref anchoredPosition, value, ref version); }
+    public Vector2 SizeDelta { get => sizeDelta; set => Change.Set(ref sizeDelta, value, ref version); }
+    public float Alpha { get => alpha; set => Change.Set(ref alpha, value, ref version); }
+    public float Scale { get => scale; set => Change.Set(ref scale, value, ref version); }
     /// <summary>Whether the pointer stops on this widget.</summary>
-    public bool RaycastTarget { get; set; }
-    public bool ClipChildren { get; set; }
+    [NotDrawn] public bool RaycastTarget { get; set; }
+    public bool ClipChildren { get => clipChildren; set => Change.Set(ref clipChildren, value, ref version); }
 
     protected override UpdateKinds Wants => UpdateKinds.None;
 
@@ -175,40 +193,60 @@ public class Widget : Component, IFadeable
 /// <summary>A rounded rectangle, optionally with a vertical gradient, outline and soft shadow.</summary>
 public class Panel : Widget
 {
-    public Color Fill { get; set; } = Color.White;
+    private Color fill = Color.White, outline = Color.Clear, shadowColor = new(0.25f, 0.15f, 0.3f, 0.18f);
+    private Color? fillBottom;
+    private float cornerRadius = 24, outlineWidth, shadowSize;
+    private Vector2 shadowOffset = new(0, 8);
+
+    public Color Fill { get => fill; set => Change.Set(ref fill, value, ref version); }
     /// <summary>When set, the fill fades from <see cref="Fill"/> at the top to this at the bottom.</summary>
-    public Color? FillBottom { get; set; }
-    public float CornerRadius { get; set; } = 24;
-    public Color Outline { get; set; } = Color.Clear;
-    public float OutlineWidth { get; set; }
-    public float ShadowSize { get; set; }
-    public Vector2 ShadowOffset { get; set; } = new(0, 8);
-    public Color ShadowColor { get; set; } = new(0.25f, 0.15f, 0.3f, 0.18f);
+    public Color? FillBottom { get => fillBottom; set => Change.Set(ref fillBottom, value, ref version); }
+    public float CornerRadius { get => cornerRadius; set => Change.Set(ref cornerRadius, value, ref version); }
+    public Color Outline { get => outline; set => Change.Set(ref outline, value, ref version); }
+    public float OutlineWidth { get => outlineWidth; set => Change.Set(ref outlineWidth, value, ref version); }
+    public float ShadowSize { get => shadowSize; set => Change.Set(ref shadowSize, value, ref version); }
+    public Vector2 ShadowOffset { get => shadowOffset; set => Change.Set(ref shadowOffset, value, ref version); }
+    public Color ShadowColor { get => shadowColor; set => Change.Set(ref shadowColor, value, ref version); }
 }
 
 /// <summary>Text in the bundled font.</summary>
 public sealed class Label : Widget
 {
-    public string Text { get; set; } = "";
-    public float FontSize { get; set; } = 48;
-    public Color Color { get; set; } = Color.Hex("#4a3b5c");
-    public TextAlign HorizontalAlign { get; set; } = TextAlign.Center;
-    public TextAlign VerticalAlign { get; set; } = TextAlign.Center;
-    public bool Bold { get; set; } = true;
+    private string text = "";
+    private float fontSize = 48;
+    private Color color = Color.Hex("#4a3b5c");
+    private TextAlign horizontalAlign = TextAlign.Center, verticalAlign = TextAlign.Center;
+    private bool bold = true, shrinkToFit = true;
+
+    /// <summary>The text; setting equal text (even a new string) is no change.</summary>
+    public string Text { get => text; set => Change.Set(ref text, value ?? "", ref version); }
+    public float FontSize { get => fontSize; set => Change.Set(ref fontSize, value, ref version); }
+    public Color Color { get => color; set => Change.Set(ref color, value, ref version); }
+    public TextAlign HorizontalAlign { get => horizontalAlign; set => Change.Set(ref horizontalAlign, value, ref version); }
+    public TextAlign VerticalAlign { get => verticalAlign; set => Change.Set(ref verticalAlign, value, ref version); }
+    public bool Bold { get => bold; set => Change.Set(ref bold, value, ref version); }
     /// <summary>Shrinks the font until the text fits the width.</summary>
-    public bool ShrinkToFit { get; set; } = true;
+    public bool ShrinkToFit { get => shrinkToFit; set => Change.Set(ref shrinkToFit, value, ref version); }
 }
 
 /// <summary>A picture: a vector icon, a CPU texture or a plain shape, with fill for progress.</summary>
 public sealed class Image : Widget
 {
-    public Color Color { get; set; } = Color.White;
-    public IconKind Icon { get; set; }
-    public Texture? Texture { get; set; }
-    public float CornerRadius { get; set; }
-    public bool Circle { get; set; }
-    public float FillAmount { get; set; } = 1f;
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    private Color color = Color.White;
+    private IconKind icon;
+    private Texture? texture;
+    private float cornerRadius, fillAmount = 1f;
+    private bool circle;
+    private FillMethod fillMethod = FillMethod.Horizontal;
+
+    public Color Color { get => color; set => Change.Set(ref color, value, ref version); }
+    public IconKind Icon { get => icon; set => Change.Set(ref icon, value, ref version); }
+    /// <summary>The texture's own version counts edits of its pixels.</summary>
+    public Texture? Texture { get => texture; set => Change.Set(ref texture, value, ref version); }
+    public float CornerRadius { get => cornerRadius; set => Change.Set(ref cornerRadius, value, ref version); }
+    public bool Circle { get => circle; set => Change.Set(ref circle, value, ref version); }
+    public float FillAmount { get => fillAmount; set => Change.Set(ref fillAmount, value, ref version); }
+    public FillMethod FillMethod { get => fillMethod; set => Change.Set(ref fillMethod, value, ref version); }
 }
 
 /// <summary>Receives the pointer when it lands on a widget.</summary>
@@ -230,9 +268,10 @@ public class Button : Panel, IWidgetPointerHandler
     public event Action? Clicked;
     public event Action? PointerDown;
     public event Action? PointerUp;
-    public bool Interactable { get; set; } = true;
+    [NotDrawn] public bool Interactable { get; set; } = true;
     public bool IsPressed { get; private set; }
-    public float PressedScale { get; set; } = 0.93f;
+    /// <summary>How far the face dips while held; shows through <see cref="Widget.Scale"/>.</summary>
+    [NotDrawn] public float PressedScale { get; set; } = 0.93f;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
@@ -287,9 +326,9 @@ public sealed class ScrollView : Widget, IWidgetPointerHandler
     public ScrollView() { RaycastTarget = true; ClipChildren = true; }
 
     /// <summary>The widget whose vertical position scrolls. Its height sets the scroll range.</summary>
-    public Widget? Content { get; set; }
+    [NotDrawn] public Widget? Content { get; set; }
     public float Offset { get; private set; }
-    public float WheelStep { get; set; } = 160;
+    [NotDrawn] public float WheelStep { get; set; } = 160;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
