@@ -127,23 +127,24 @@ public static class FlatBench
     public static int RunWindow(string[] args)
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        Console.WriteLine($"Window frames of the flat toys in motion at 540x960, uncapped, {seconds} s each, against an empty window");
-        Console.WriteLine($"{"scene",-16} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x empty",8}");
-        double empty = 0;
-        foreach (var scene in new[] { "empty" }.Concat(Modes))
+        string secs = seconds.ToString(CultureInfo.InvariantCulture);
+        Console.WriteLine($"Window frames of the flat toys in motion at 540x960, uncapped, {seconds} s each; x bare = frame time over a bare window measured just before");
+        Console.WriteLine($"{"scene",-16} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x bare",7}");
+        foreach (var mode in Modes)
         {
-            var child = scene == "empty"
-                ? new[] { "window-one", "empty", seconds.ToString(CultureInfo.InvariantCulture) }
-                : new[] { "flat-window-one", scene, seconds.ToString(CultureInfo.InvariantCulture) };
-            var line = WindowBench.Child(child).FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
-            if (line == null) { Console.WriteLine($"{scene,-16} failed"); continue; }
-            var v = line[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-            if (scene == "empty") empty = v[1];
-            string name = scene == "empty" ? "empty window" : scene;
-            Console.WriteLine($"{name,-16} {v[0],7:F1} {v[1],9:F2} {v[2],8:F2} {v[3],8:F2} {(empty > 0 ? v[1] / empty : 0),8:F2}");
+            var bare = Stats(WindowBench.Child(new[] { "window-one", "bare:move", "0", secs }));
+            var app = Stats(WindowBench.Child(new[] { "flat-window-one", mode, secs }));
+            if (bare == null || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
+            Console.WriteLine($"{mode,-16} {app[0],7:F1} {app[1],9:F2} {app[2],8:F2} {app[3],8:F2} {app[1] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
         }
-        Console.WriteLine("Target: each flat toy in motion within 2 x the empty window's frame time.");
+        Console.WriteLine("Target: each flat toy in motion within 2 x the bare window's frame time.");
         return 0;
+    }
+
+    private static double[]? Stats(List<string> lines)
+    {
+        var line = lines.FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
+        return line?[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
     }
 
     /// <summary>One measured window run of a mode with its gesture playing all along.</summary>
@@ -164,7 +165,16 @@ public static class FlatBench
         }, engine =>
         {
             AppBoot.Start(engine, new AppSettings(), index);
-            engine.FrameEnded += () => KeepCooldown(engine);
+            // an optional third argument hides a part of the scene, to see what the frame spends on it
+            string hide = args.Length > 2 ? args[2] : "";
+            engine.FrameEnded += () =>
+            {
+                KeepCooldown(engine);
+                if (hide == "") return;
+                foreach (var r in engine.Render.Renderers)
+                    if ((hide == "sprites" && r.SceneObject.GetComponent<SpriteRenderer>() != null) || (hide == "bg" && r.SceneObject.Name == "Background")) r.Visible = false;
+                if (hide == "particles") foreach (var p in engine.Render.Particles) p.Enabled = false;
+            };
         });
         var st = WindowHost.LastFrameStats;
         Console.WriteLine(FormattableString.Invariant($"{StatsPrefix}{st.Fps} {st.AverageFrameMs} {st.AverageCpuMs} {st.AverageDrawMs}"));

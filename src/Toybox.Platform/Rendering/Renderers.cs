@@ -22,6 +22,9 @@ public sealed class MeshRenderer : Component
 
     protected override UpdateKinds Wants => UpdateKinds.None;
 
+    /// <summary>Set by sprites: a flat textured quad the host may draw unlit, batched with its neighbours.</summary>
+    internal bool FlatQuad { get; set; }
+
     public Material SharedMaterial
     {
         get => shared ??= new Material("Default", Color.White);

@@ -43,6 +43,14 @@ public sealed class SpriteRenderer : Component
 
     public bool FaceCamera { get; set; }
 
+    /// <summary>For pictures with no transparent pixels (backgrounds): drawn without blending, in the opaque pass.</summary>
+    public bool Opaque
+    {
+        get => opaque;
+        set { opaque = value; if (renderer != null) renderer.SharedMaterial.Transparent = !value; }
+    }
+    private bool opaque;
+
     /// <summary>The picture; swapping it keeps size, flips and order (and resizes when sized in pixels).</summary>
     public Texture? Texture
     {
@@ -71,7 +79,8 @@ public sealed class SpriteRenderer : Component
                         new[] { 0, 1, 2, 0, 2, 3 }, new Vector2[4]);
         renderer = SceneObject.GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
         renderer.Mesh = quad;
-        renderer.Material = new Material("Sprite", color) { Unlit = true, Transparent = true, Texture = texture };
+        renderer.FlatQuad = true;
+        renderer.Material = new Material("Sprite", color) { Unlit = true, Transparent = !opaque, Texture = texture };
         renderer.SortOrder = sortOrder;
         renderer.Visible = visible;
         Rebuild();
@@ -184,6 +193,9 @@ public sealed class BackgroundFit : Component
         var cam = Camera.Main;
         sprite ??= SceneObject.GetComponent<SpriteRenderer>();
         if (cam == null || sprite == null) return;
+        // the picture covers the view: no gradient under it, and it is drawn opaque, without blending
+        cam.DrawGradient = false;
+        sprite.Opaque = true;
         fittedWidth = Engine.Screen.Width; fittedHeight = Engine.Screen.Height; fittedSize = cam.OrthographicSize;
         float viewH = 2 * cam.OrthographicSize, viewW = viewH * Engine.Screen.Aspect;
         var pic = sprite.PictureSize;
