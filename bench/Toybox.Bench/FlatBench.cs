@@ -173,7 +173,8 @@ public static class FlatBench
                 if (hide == "") return;
                 foreach (var r in engine.Render.Renderers)
                     if ((hide == "sprites" && r.SceneObject.GetComponent<SpriteRenderer>() != null) || (hide == "bg" && r.SceneObject.Name == "Background")) r.Visible = false;
-                if (hide == "particles") foreach (var p in engine.Render.Particles) p.Enabled = false;
+                if (hide == "particles") foreach (var p in engine.Render.Particles.ToArray()) p.Enabled = false;
+                if (hide == "ui") foreach (var c in engine.Render.Canvases.ToArray()) c.Enabled = false;
             };
         });
         var st = WindowHost.LastFrameStats;

@@ -247,3 +247,41 @@ public sealed class OrthographicFit : Component
     public static float SizeFor(Vector2 content, float aspect) =>
         MathF.Max(content.Y / 2, content.X / 2 / MathF.Max(1e-4f, aspect));
 }
+
+/// <summary>
+/// Several pictures packed side by side into one texture, each with its cell. Sprites that show
+/// cells of one sheet draw in one batch, with no texture switch between them.
+/// </summary>
+public sealed class SpriteSheet
+{
+    private SpriteSheet(Texture texture, PixelRect[] cells) { Texture = texture; Cells = cells; }
+
+    public Texture Texture { get; }
+    public IReadOnlyList<PixelRect> Cells { get; }
+
+    /// <summary>Packs the pictures in a row, with a clear gap between cells so filtering never bleeds.</summary>
+    public static SpriteSheet Pack(IReadOnlyList<Texture> pictures, int gap = 2)
+    {
+        int w = gap, h = 0;
+        foreach (var p in pictures) { w += p.Width + gap; h = Math.Max(h, p.Height); }
+        var sheet = new Texture(w, h + 2 * gap);
+        var cells = new PixelRect[pictures.Count];
+        int x = gap;
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            var p = pictures[i];
+            cells[i] = new PixelRect(x, gap, p.Width, p.Height);
+            sheet.WriteRect(cells[i], p.Pixels);
+            x += p.Width + gap;
+        }
+        sheet.MarkChanged();
+        return new SpriteSheet(sheet, cells);
+    }
+
+    /// <summary>Shows cell i of this sheet on a sprite.</summary>
+    public void Show(SpriteRenderer sprite, int i)
+    {
+        sprite.Texture = Texture;
+        sprite.SourceRect = Cells[i];
+    }
+}

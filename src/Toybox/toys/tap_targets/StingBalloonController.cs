@@ -18,7 +18,9 @@ public sealed class StingBalloonController : Component
 
     public readonly RoundCounter round = new();
     public readonly List<Balloon> listBalloon = new();
-    public Texture[] balloonSprites = System.Array.Empty<Texture>();
+    /// <summary>The balloon looks, cells of one sheet.</summary>
+    public SpriteSheet? balloonSprites;
+    public int LookCount => balloonSprites?.Cells.Count ?? 0;
     public SceneObject? continueBtn;
     public ParticleSystem? burst;
     public AudioSource? audioSource;
@@ -79,7 +81,7 @@ public sealed class StingBalloonController : Component
         if (!ContinueGate.Cooling && gate.isContinue) { gate.Show(); return; }
         round.Reset(listBalloon.Count);
         for (int i = 0; i < listBalloon.Count; i++)
-            listBalloon[i].SetSprite(Rng.Range(0, balloonSprites.Length), first ? 0 : i * 0.04f);
+            listBalloon[i].SetSprite(Rng.Range(0, LookCount), first ? 0 : i * 0.04f);
         if (!first && audioSource != null && roundClip != null) audioSource.PlayOneShot(roundClip, 0.7f);
     }
 
@@ -131,7 +133,7 @@ public sealed class Balloon : Component, IPointerDownHandler, IPointerEnterHandl
         var c = StingBalloonController.instance;
         if (spriteRenderer != null)
         {
-            if (c != null && (uint)newLook < (uint)c.balloonSprites.Length) spriteRenderer.Texture = c.balloonSprites[newLook];
+            if (c?.balloonSprites != null && (uint)newLook < (uint)c.LookCount) c.balloonSprites.Show(spriteRenderer, newLook);
             spriteRenderer.Visible = true;
         }
         delay = after;

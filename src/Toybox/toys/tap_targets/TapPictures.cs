@@ -170,6 +170,11 @@ public static class TapPictures
         return tex;
     });
 
+    private static SpriteSheet? balloonSheet;
+
+    /// <summary>Every balloon look on one sheet.</summary>
+    public static SpriteSheet BalloonSheet() => balloonSheet ??= SpriteSheet.Pack(Enumerable.Range(0, BalloonColors.Length).Select(Balloon).ToList());
+
     /// <summary>A party backdrop: a warm sky with confetti dots.</summary>
     public static Texture Party() => Cached("party", () =>
     {

@@ -67,13 +67,14 @@ public static class TapTargetScenes
 
         var o = new SceneObject("StingBalloonController");
         var c = o.AddComponent<StingBalloonController>();
-        c.balloonSprites = Enumerable.Range(0, TapPictures.BalloonColors.Length).Select(TapPictures.Balloon).ToArray();
+        c.balloonSprites = TapPictures.BalloonSheet();
         for (int i = 0; i < BalloonSpots.Length; i++)
         {
             var p = BalloonSpots[i];
             var balloon = new SceneObject($"Balloon {i}", o.Transform);
             balloon.Transform.LocalPosition = new Vector3(p.X, p.Y, -p.Y * 0.02f);
-            var s = FlatStage.Sprite("Picture", balloon.Transform, c.balloonSprites[i % c.balloonSprites.Length], new Vector2(1.3f, 2.6f), 2);
+            var s = FlatStage.Sprite("Picture", balloon.Transform, c.balloonSprites.Texture, new Vector2(1.3f, 2.6f), 2);
+            s.SourceRect = c.balloonSprites.Cells[i % c.LookCount];
             s.Pivot = new Vector2(0.5f, 1 - 100f / 320f);
             balloon.AddComponent<SphereCollider>().Radius = 0.58f;
             balloon.AddComponent<Balloon>().spriteRenderer = s;
