@@ -37,7 +37,7 @@ public static class LineArt
     private static void Cat(InkLayer k)
     {
         float s = Stroke;
-        k.Ellipse(V(260, 330), 170, 150, s);
+        k.Ellipse(V(260, 320), 170, 150, s);
         k.Polyline(new[] { V(125, 250), V(120, 110), V(215, 190) }, s);
         k.Polyline(new[] { V(395, 250), V(400, 110), V(305, 190) }, s);
         k.Polyline(new[] { V(140, 215), V(140, 150), V(190, 195) }, s * 0.7f);
@@ -52,8 +52,12 @@ public static class LineArt
             k.Segment(V(180, 380 + dy), V(75, 365 + dy * 2.2f), s * 0.6f);
             k.Segment(V(340, 380 + dy), V(445, 365 + dy * 2.2f), s * 0.6f);
         }
-        k.Curve(V(150, 470), V(260, 560), V(370, 470), s);
-        k.Ellipse(V(160, 560), 60, 30, s); k.Ellipse(V(360, 560), 60, 30, s);
+        // a bow tie under the chin
+        k.Polyline(new[] { V(250, 510), V(175, 475), V(175, 560), V(250, 525) }, s, closed: true);
+        k.Polyline(new[] { V(270, 510), V(345, 475), V(345, 560), V(270, 525) }, s, closed: true);
+        k.Ellipse(V(260, 517), 18, 16, s);
+        k.Circle(V(205, 505), 6, s * 0.7f); k.Circle(V(315, 505), 6, s * 0.7f);
+        k.Circle(V(200, 535), 5, s * 0.7f); k.Circle(V(320, 535), 5, s * 0.7f);
     }
 
     private static void House(InkLayer k)

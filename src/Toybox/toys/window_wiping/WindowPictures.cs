@@ -177,8 +177,8 @@ public static class WindowPictures
                 float n = Noise(x / 48f, y / 48f, 7);
                 float edge = MathF.Min(MathF.Min(x, Width - 1 - x) / (float)Width, MathF.Min(y, Height - 1 - y) / (float)Height);
                 float thick = 1 - Math.Clamp(edge * 4, 0, 1);
-                float a = Math.Clamp(0.78f + 0.14f * n + 0.12f * thick, 0, 1);
-                var c = Color.Lerp(Color.Hex("#e3f1ff"), Color.Hex("#ffffff"), n * 0.8f + thick * 0.3f) with { A = a };
+                float a = Math.Clamp(0.9f + 0.08f * n + 0.06f * thick, 0, 1);
+                var c = Color.Lerp(Color.Hex("#d3e3f2"), Color.Hex("#f7fbff"), n * 0.8f + thick * 0.3f) with { A = a };
                 t.Pixels[y * Width + x] = Texture.Pack(c);
             }
         var rng = new Random(77);
