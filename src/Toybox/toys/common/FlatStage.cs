@@ -44,4 +44,62 @@ public static class FlatStage
         o.AddComponent<BackgroundFit>();
         return s;
     }
+
+    /// <summary>A one-line hint on a soft pill at the bottom of the screen.</summary>
+    public static Label Hint(ToyStage stage, string text, float bottomMargin = 60)
+    {
+        var pill = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.78f), 40);
+        pill.Place(new Vector2(0.5f, 1), new Vector2(0, -bottomMargin), new Vector2(620, 80), new Vector2(0.5f, 1));
+        var l = Ui.Label(pill.Transform, "Text", text, 40, Ui.InkSoft);
+        l.Bold = false;
+        return l;
+    }
+
+    /// <summary>A burst of soft sparkles toward the viewer, for a popped target or a finished round.</summary>
+    public static ParticleSystem Sparkles(Vector3 at, Color[] colours, int burst)
+    {
+        var o = new SceneObject("Sparkles");
+        o.Transform.Position = at;
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.Colors = colours;
+        ps.BurstCount = burst;
+        ps.Speed = 2.4f;
+        ps.Size = 0.12f;
+        ps.Lifetime = 0.7f;
+        ps.Gravity = new Vector3(0, -3f, 0);
+        ps.Direction = Vector3.UnitZ;
+        ps.SpreadDegrees = 100;
+        return ps;
+    }
+
+    /// <summary>A soft cartoon cloud painted into a backdrop: three puffs on a rounded base.</summary>
+    public static void PaintCloud(TexturePainter p, Vector2 c, float s, float alpha = 0.92f)
+    {
+        var white = Color.White with { A = alpha };
+        p.Circle(c + new Vector2(-32, 8) * s, 25 * s, white);
+        p.Circle(c + new Vector2(0, -7) * s, 34 * s, white);
+        p.Circle(c + new Vector2(34, 8) * s, 25 * s, white);
+        p.SoftRect(new Rect(c.X - 57 * s, c.Y + 4 * s, 114 * s, 29 * s), 14.5f * s, 1, white);
+    }
+
+    /// <summary>Half the main camera's view width in world units (the flat toys' box when there is no camera).</summary>
+    public static float HalfViewWidth()
+    {
+        var cam = Camera.Main;
+        return cam == null ? Content.X / 2 : cam.OrthographicSize * Engine.Current.Screen.Aspect;
+    }
+
+    /// <summary>
+    /// A spawn clock: at or below zero it calls the spawn and restarts at a time drawn from
+    /// [min, max) seconds, else it runs down by the frame time.
+    /// </summary>
+    public static void SpawnTick(ref float timer, float min, float max, Action spawn)
+    {
+        if (timer <= 0)
+        {
+            spawn();
+            timer = Rng.Range(min, MathF.BitDecrement(max));
+        }
+        else timer -= Time.DeltaTime;
+    }
 }

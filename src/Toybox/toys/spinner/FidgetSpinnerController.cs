@@ -12,9 +12,8 @@ namespace Toybox.Toys.Spinner;
 /// and a label shows the speed. Flicks count while the ad cooldown runs; a release outside it shows
 /// Continue.
 /// </summary>
-public sealed class FidgetSpinnerController : Component
+public sealed class FidgetSpinnerController : GatedToy<FidgetSpinnerController>
 {
-    public static FidgetSpinnerController? instance;
 
     /// <summary>Fastest spin in degrees per physics step, however many flicks pile up.</summary>
     public const float MaxSpeed = 300f;
@@ -34,33 +33,19 @@ public sealed class FidgetSpinnerController : Component
     public List<Texture> spinnerSprites = new();
     public List<Texture> backgrounds = new();
     public SpriteRenderer? background;
-    public SceneObject? continueBtn;
     public Label? rpmText;
     /// <summary>The model buttons' selection rings, by design.</summary>
     public List<SceneObject> selected = new();
-    public ContinueGate gate = null!;
 
     private bool pressed;
     private float pulseTimer;
     private int shownRpm = -1;
     private static readonly string[] RpmTexts = MakeRpmTexts();
 
-    protected override void Awake()
-    {
-        instance = this;
-        gate = new ContinueGate(this, continueBtn);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     protected override void Start()
     {
+        base.Start();
         cameraMain = Camera.Main;
-        var b = continueBtn?.GetComponent<Button>();
-        if (b != null) b.Clicked += OnClick_ContinueBtn;
         ShowRpm();
         Select(0);
         if (adisrc != null) { adisrc.Volume = 0; adisrc.Play(); }
@@ -187,5 +172,5 @@ public sealed class FidgetSpinnerController : Component
         for (int i = 0; i < selected.Count; i++) selected[i].SetActive(i == k);
     }
 
-    public void OnClick_ContinueBtn() => gate.Press(clickSound: false);
+    public override void OnClick_ContinueBtn() => gate.Press(clickSound: false);
 }

@@ -9,9 +9,8 @@ namespace Toybox.Toys.TapTargets;
 /// The flower: each tapped petal falls off; 2 s after the last one the round ends. Inside the ad
 /// cooldown the petals grow back at once, otherwise the round-end gate shows Continue first.
 /// </summary>
-public sealed class FlowerController : Component
+public sealed class FlowerController : GatedToy<FlowerController>
 {
-    public static FlowerController? instance;
 
     public const float FallDistance = 8f;
     public const float FallSeconds = 1.6f;
@@ -20,12 +19,10 @@ public sealed class FlowerController : Component
     public Transform? listPetalTransform;
     public readonly RoundCounter round = new();
     public readonly List<Petal> listPetals = new();
-    public SceneObject? continueBtn;
     public AudioSource? audioSource;
     public AudioClip[] petalClips = System.Array.Empty<AudioClip>();
     public AudioClip? roundClip;
     public ParticleSystem? sparkle;
-    public ContinueGate gate = null!;
 
     /// <summary>Seconds until the pending reset, or below 0 when none is pending.</summary>
     private float resetIn = -1;
@@ -34,21 +31,9 @@ public sealed class FlowerController : Component
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
-    protected override void Awake()
-    {
-        instance = this;
-        gate = new ContinueGate(this, continueBtn);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     protected override void Start()
     {
-        var b = continueBtn?.GetComponent<Button>();
-        if (b != null) b.Clicked += OnClick_ContinueBtn;
+        base.Start();
         OnGameStart();
     }
 
@@ -87,7 +72,7 @@ public sealed class FlowerController : Component
         sparkle?.Play();
     }
 
-    public void OnClick_ContinueBtn() => gate.Press(clickSound: false, then: Reset);
+    public override void OnClick_ContinueBtn() => gate.Press(clickSound: false, then: Reset);
 }
 
 /// <summary>One petal: falls off when tapped, once per round, and grows back at the flower's reset.</summary>

@@ -11,55 +11,34 @@ namespace Toybox.Toys.TapTargets;
 /// shows Continue instead. The bulbs are rigid bodies held to the screen's plane, kept in a pool
 /// and parked out of sight between throws.
 /// </summary>
-public sealed class LightBulbController : Component
+public sealed class LightBulbController : GatedToy<LightBulbController>
 {
-    public static LightBulbController? instance;
 
     public const float Lifetime = 3f;
 
     public readonly List<LightBulb> pool = new();
     public bool inLeft;
     public float timeToCreateLight;
-    public SceneObject? continueBtn;
-    public ContinueGate gate = null!;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
-    protected override void Awake()
-    {
-        instance = this;
-        gate = new ContinueGate(this, continueBtn);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    private Action spawn = null!;
 
     protected override void Start()
     {
+        base.Start();
         timeToCreateLight = 0;
-        var b = continueBtn?.GetComponent<Button>();
-        if (b != null) b.Clicked += OnClick_ContinueBtn;
+        spawn = CreateLight;
     }
 
-    protected override void Update()
-    {
-        if (timeToCreateLight <= 0)
-        {
-            CreateLight();
-            timeToCreateLight = Rng.Range(0.3f, MathF.BitDecrement(2f));
-        }
-        else timeToCreateLight -= Time.DeltaTime;
-    }
+    protected override void Update() => FlatStage.SpawnTick(ref timeToCreateLight, 0.3f, 2f, spawn);
 
     /// <summary>Half the view's width plus a margin: bulbs start just out of sight.</summary>
     public float Edge
     {
         get
         {
-            var cam = Camera.Main;
-            float half = cam == null ? 2.8f : cam.OrthographicSize * Engine.Screen.Aspect;
+            float half = FlatStage.HalfViewWidth();
             return half + 0.8f;
         }
     }
@@ -79,7 +58,7 @@ public sealed class LightBulbController : Component
         bulb.Throw(at, v, Rng.Range(-4f, 4f));
     }
 
-    public void OnClick_ContinueBtn() => gate.Press(clickSound: false);
+    public override void OnClick_ContinueBtn() => gate.Press(clickSound: false);
 }
 
 /// <summary>A thrown bulb: goes dark once when tapped; clinks when it hits another.</summary>

@@ -10,9 +10,8 @@ namespace Toybox.Toys.TapTargets;
 /// and the bunch refills with new colours. The refill waits for Continue only when the timed gate's
 /// 30 s have passed and no ad cooldown runs.
 /// </summary>
-public sealed class StingBalloonController : Component
+public sealed class StingBalloonController : GatedToy<StingBalloonController>
 {
-    public static StingBalloonController? instance;
 
     public const float ResetDelay = 0.2f;
 
@@ -21,11 +20,9 @@ public sealed class StingBalloonController : Component
     /// <summary>The balloon looks, cells of one sheet.</summary>
     public SpriteSheet? balloonSprites;
     public int LookCount => balloonSprites?.Cells.Count ?? 0;
-    public SceneObject? continueBtn;
     public ParticleSystem? burst;
     public AudioSource? audioSource;
     public AudioClip? popClip, roundClip;
-    public ContinueGate gate = null!;
 
     private float resetIn = -1;
 
@@ -34,21 +31,9 @@ public sealed class StingBalloonController : Component
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
-    protected override void Awake()
-    {
-        instance = this;
-        gate = new ContinueGate(this, continueBtn);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     protected override void Start()
     {
-        var b = continueBtn?.GetComponent<Button>();
-        if (b != null) b.Clicked += OnClick_ContinueBtn;
+        base.Start();
         gate.WaitContinueAds();
         OnGameStart();
     }
@@ -104,7 +89,7 @@ public sealed class StingBalloonController : Component
 
     private static readonly Color[][] BurstColors = TapPictures.BalloonColors.Select(c => new[] { c, c.Shade(0.3f), Color.White }).ToArray();
 
-    public void OnClick_ContinueBtn() => gate.Press(clickSound: false, then: Reset);
+    public override void OnClick_ContinueBtn() => gate.Press(clickSound: false, then: Reset);
 }
 
 /// <summary>One balloon: pops once, by a tap or by a finger sliding onto it, and floats gently.</summary>

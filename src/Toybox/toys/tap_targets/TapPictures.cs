@@ -1,5 +1,6 @@
 using System.Numerics;
 using Toybox.Platform;
+using Toybox.Toys.Common;
 
 namespace Toybox.Toys.TapTargets;
 
@@ -123,7 +124,7 @@ public static class TapPictures
         var p = new TexturePainter(tex);
         p.VerticalGradient(Color.Hex("#cfeeff"), Color.Hex("#fff4e6"));
         p.Glow(new Vector2(290, 90), 90, Color.Hex("#fff6c2") with { A = 0.8f });
-        Cloud(p, new Vector2(80, 120), 1f); Cloud(p, new Vector2(250, 210), 0.7f);
+        FlatStage.PaintCloud(p, new Vector2(80, 120), 1f); FlatStage.PaintCloud(p, new Vector2(250, 210), 0.7f);
         p.Ellipse(new Vector2(60, 640), 260, 150, Color.Hex("#bfe8a8"));
         p.Ellipse(new Vector2(330, 660), 250, 170, Color.Hex("#a6dc92"));
         var rng = new Random(3);
@@ -134,15 +135,6 @@ public static class TapPictures
         }
         return tex;
     });
-
-    private static void Cloud(TexturePainter p, Vector2 c, float s)
-    {
-        var white = Color.White with { A = 0.9f };
-        p.Circle(c + new Vector2(-30, 8) * s, 24 * s, white);
-        p.Circle(c + new Vector2(0, -6) * s, 32 * s, white);
-        p.Circle(c + new Vector2(32, 8) * s, 24 * s, white);
-        p.SoftRect(new Rect(c.X - 54 * s, c.Y + 4 * s, 108 * s, 28 * s), 14 * s, 1, white);
-    }
 
     // ---- balloons -----------------------------------------------------------------------------
 
@@ -181,7 +173,7 @@ public static class TapPictures
         var tex = new Texture(360, 640);
         var p = new TexturePainter(tex);
         p.VerticalGradient(Color.Hex("#bfe6ff"), Color.Hex("#ffe3f0"));
-        Cloud(p, new Vector2(70, 100), 1.1f); Cloud(p, new Vector2(290, 170), 0.8f); Cloud(p, new Vector2(120, 520), 0.9f);
+        FlatStage.PaintCloud(p, new Vector2(70, 100), 1.1f); FlatStage.PaintCloud(p, new Vector2(290, 170), 0.8f); FlatStage.PaintCloud(p, new Vector2(120, 520), 0.9f);
         var rng = new Random(11);
         for (int i = 0; i < 40; i++)
         {

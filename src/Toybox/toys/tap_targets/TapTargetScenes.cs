@@ -16,7 +16,7 @@ public static class TapTargetScenes
     {
         var stage = FlatStage.Create("Flower", Color.Hex("#cfeeff"), Color.Hex("#fff4e6"));
         FlatStage.Background(TapPictures.Garden());
-        Hint(stage, "Tap the petals");
+        FlatStage.Hint(stage, "Tap the petals");
 
         FlatStage.Sprite("Stem", null, TapPictures.Stem(), new Vector2(2.1f, 4.3f), 1, new Vector3(0, FlowerCenter.Y - 2.15f, -0.2f));
         FlatStage.Sprite("Pot", null, TapPictures.Pot(), new Vector2(2.4f, 1.8f), 6, new Vector3(0, -3.85f, 0.3f));
@@ -46,7 +46,7 @@ public static class TapTargetScenes
         c.audioSource = stage.Sound;
         c.petalClips = new[] { SoundBook.Clip(SoundRecipes.PetalDrop) };
         c.roundClip = SoundBook.Clip(SoundRecipes.Chime);
-        c.sparkle = Sparkles(FlowerCenter + new Vector3(0, 0, 1), new[] { Color.Hex("#ff8fb8"), Color.Hex("#ffe27a"), Color.White }, 30);
+        c.sparkle = FlatStage.Sparkles(FlowerCenter + new Vector3(0, 0, 1), new[] { Color.Hex("#ff8fb8"), Color.Hex("#ffe27a"), Color.White }, 30);
         // Continue sits low, over the pot, clear of the flower
         stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(560, 150));
     }
@@ -63,7 +63,7 @@ public static class TapTargetScenes
     {
         var stage = FlatStage.Create("Balloons", Color.Hex("#bfe6ff"), Color.Hex("#ffe3f0"));
         FlatStage.Background(TapPictures.Party());
-        Hint(stage, "Pop the balloons");
+        FlatStage.Hint(stage, "Pop the balloons");
 
         var o = new SceneObject("StingBalloonController");
         var c = o.AddComponent<StingBalloonController>();
@@ -83,7 +83,7 @@ public static class TapTargetScenes
         c.audioSource = stage.Sound;
         c.popClip = SoundBook.Clip(SoundRecipes.BalloonPop);
         c.roundClip = SoundBook.Clip(SoundRecipes.Chime);
-        c.burst = Sparkles(new Vector3(0, 0, 1), new[] { Color.White }, 18);
+        c.burst = FlatStage.Sparkles(new Vector3(0, 0, 1), new[] { Color.White }, 18);
         c.burst.Speed = 3.2f;
         c.burst.Size = 0.14f;
         stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(560, 150));
@@ -95,7 +95,7 @@ public static class TapTargetScenes
     {
         var stage = FlatStage.Create("Fish", Color.Hex("#7fd6f2"), Color.Hex("#1d5f9a"));
         FlatStage.Background(TapPictures.Sea());
-        Hint(stage, "Tap a fish to scare it");
+        FlatStage.Hint(stage, "Tap a fish to scare it");
 
         var o = new SceneObject("TouchFishController");
         var c = o.AddComponent<TouchFishController>();
@@ -113,10 +113,10 @@ public static class TapTargetScenes
         c.continueBtn = stage.ContinueButton.SceneObject;
         c.audioSource = stage.Sound;
         c.fleeClip = SoundBook.Clip(SoundRecipes.Bubbles);
-        c.bubbles = Sparkles(Vector3.Zero, new[] { Color.White with { A = 0.8f }, Color.Hex("#cff4ff") }, 10);
+        c.bubbles = FlatStage.Sparkles(Vector3.Zero, new[] { Color.White with { A = 0.8f }, Color.Hex("#cff4ff") }, 10);
         c.bubbles.Gravity = new Vector3(0, 2.5f, 0);
 
-        var rising = Sparkles(new Vector3(0, -5.5f, -1.5f), new[] { Color.White with { A = 0.5f }, Color.Hex("#cff4ff") with { A = 0.6f } }, 0);
+        var rising = FlatStage.Sparkles(new Vector3(0, -5.5f, -1.5f), new[] { Color.White with { A = 0.5f }, Color.Hex("#cff4ff") with { A = 0.6f } }, 0);
         rising.RateOverTime = 3;
         rising.EmitBox = new Vector3(3, 0.2f, 0);
         rising.Speed = 0.3f;
@@ -132,7 +132,7 @@ public static class TapTargetScenes
     {
         var stage = FlatStage.Create("Light Bulbs", Color.Hex("#1b1840"), Color.Hex("#3b2a5c"));
         FlatStage.Background(BulbPictures.Night());
-        Hint(stage, "Tap the flying bulbs");
+        FlatStage.Hint(stage, "Tap the flying bulbs");
 
         var o = new SceneObject("LightBulbController");
         var c = o.AddComponent<LightBulbController>();
@@ -172,32 +172,6 @@ public static class TapTargetScenes
         p.Stamp(BulbPictures.Bulb(true), new Vector2(50, 30), 0.9f);
         p.Stamp(BulbPictures.Bulb(false), new Vector2(150, 110), 0.6f);
         return tex;
-    }
-
-    /// <summary>A one-line hint on a soft pill at the bottom of the screen.</summary>
-    public static Label Hint(ToyStage stage, string text)
-    {
-        var pill = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.78f), 40);
-        pill.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(620, 80), new Vector2(0.5f, 1));
-        var l = Ui.Label(pill.Transform, "Text", text, 40, Ui.InkSoft);
-        l.Bold = false;
-        return l;
-    }
-
-    public static ParticleSystem Sparkles(Vector3 at, Color[] colours, int burst)
-    {
-        var o = new SceneObject("Sparkles");
-        o.Transform.Position = at;
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Colors = colours;
-        ps.BurstCount = burst;
-        ps.Speed = 2.4f;
-        ps.Size = 0.12f;
-        ps.Lifetime = 0.7f;
-        ps.Gravity = new Vector3(0, -3f, 0);
-        ps.Direction = Vector3.UnitZ;
-        ps.SpreadDegrees = 100;
-        return ps;
     }
 
     // ---- home cards ---------------------------------------------------------------------------

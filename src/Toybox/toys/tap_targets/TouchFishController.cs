@@ -10,9 +10,8 @@ namespace Toybox.Toys.TapTargets;
 /// back the way it came. After the timed gate's 30 s, outside an ad cooldown, the next spawn shows
 /// Continue instead. Fish come from a fixed pool, so spawning allocates nothing.
 /// </summary>
-public sealed class TouchFishController : Component
+public sealed class TouchFishController : GatedToy<TouchFishController>
 {
-    public static TouchFishController? instance;
 
     public const float Lifetime = 12f;
     public const float FleeSeconds = 3f;
@@ -21,52 +20,32 @@ public sealed class TouchFishController : Component
     public readonly List<Fish> pool = new();
     public bool inLeft;
     public float timeToCreateLight;
-    public SceneObject? continueBtn;
     public AudioSource? audioSource;
     public AudioClip? fleeClip;
     public ParticleSystem? bubbles;
-    public ContinueGate gate = null!;
 
     public bool IsContinue => gate.isContinue;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
-    protected override void Awake()
-    {
-        instance = this;
-        gate = new ContinueGate(this, continueBtn);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    private Action spawn = null!;
 
     protected override void Start()
     {
+        base.Start();
         timeToCreateLight = 0;
-        var b = continueBtn?.GetComponent<Button>();
-        if (b != null) b.Clicked += OnClick_ContinueBtn;
+        spawn = CreateLight;
         gate.WaitContinueAds();
     }
 
-    protected override void Update()
-    {
-        if (timeToCreateLight <= 0)
-        {
-            CreateLight();
-            timeToCreateLight = Rng.Range(1f, MathF.BitDecrement(2f));
-        }
-        else timeToCreateLight -= Time.DeltaTime;
-    }
+    protected override void Update() => FlatStage.SpawnTick(ref timeToCreateLight, 1f, 2f, spawn);
 
     /// <summary>The half width of the view: fish start and leave just beyond it.</summary>
     public float Edge
     {
         get
         {
-            var cam = Camera.Main;
-            float half = cam == null ? 2.8f : cam.OrthographicSize * Engine.Screen.Aspect;
+            float half = FlatStage.HalfViewWidth();
             return MathF.Max(5f, half + 1.5f);
         }
     }
@@ -97,7 +76,7 @@ public sealed class TouchFishController : Component
     private AudioClip[] FleeClips => fleeClips ??= fleeClip == null ? System.Array.Empty<AudioClip>() : new[] { fleeClip };
     private AudioClip[]? fleeClips;
 
-    public void OnClick_ContinueBtn() => gate.Press(clickSound: false);
+    public override void OnClick_ContinueBtn() => gate.Press(clickSound: false);
 }
 
 /// <summary>One fish: swims across, and once tapped (or slid over) flips and flees the way it came.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Toybox.Platform;
+using Toybox.Toys.Common;
 
 namespace Toybox.Toys.WindowWiping;
 
@@ -48,7 +49,7 @@ public static class WindowPictures
         foreach (var end in new[] { new Vector2(20, 300), new Vector2(40, 230), new Vector2(150, 230), new Vector2(180, 300), new Vector2(100, 200) })
             leaves.Curve(new Vector2(100, 262), (new Vector2(100, 262) + end) / 2 + new Vector2(0, -30), end, 14);
         leaves.DrawOnto(t, Color.Hex("#3fae6a"));
-        Clouds(p, new Vector2(110, 90), 1f);
+        FlatStage.PaintCloud(p, new Vector2(110, 90), 1f);
         return t;
     }
 
@@ -68,7 +69,7 @@ public static class WindowPictures
             float x = 20 + i * 60, y = 420 + (i % 2) * 30;
             p.Polygon(new[] { new Vector2(x, y - 70), new Vector2(x + 22, y), new Vector2(x - 22, y) }, Color.Hex("#2f8f57"));
         }
-        Clouds(p, new Vector2(300, 70), 0.8f);
+        FlatStage.PaintCloud(p, new Vector2(300, 70), 0.8f);
         return t;
     }
 
@@ -124,18 +125,9 @@ public static class WindowPictures
             }
             p.Circle(at, 3, Color.Hex("#ffc93c"));
         }
-        Clouds(p, new Vector2(90, 100), 0.9f);
-        Clouds(p, new Vector2(310, 170), 0.7f);
+        FlatStage.PaintCloud(p, new Vector2(90, 100), 0.9f);
+        FlatStage.PaintCloud(p, new Vector2(310, 170), 0.7f);
         return t;
-    }
-
-    private static void Clouds(TexturePainter p, Vector2 c, float s)
-    {
-        var white = Color.White with { A = 0.92f };
-        p.Circle(c + new Vector2(-34, 8) * s, 26 * s, white);
-        p.Circle(c + new Vector2(0, -8) * s, 36 * s, white);
-        p.Circle(c + new Vector2(36, 8) * s, 26 * s, white);
-        p.SoftRect(new Rect(c.X - 60 * s, c.Y + 4 * s, 120 * s, 30 * s), 15 * s, 1, white);
     }
 
     /// <summary>Smooth value noise in 0..1 at a point, from a few octaves of a hashed lattice.</summary>

@@ -19,7 +19,7 @@ public static class WindowScene
     public static void Build(Scene scene)
     {
         var stage = FlatStage.Create("Window Wiping", Color.Hex("#f6ecff"), Color.Hex("#ffe9f0"));
-        Hint(stage, "Rub the glass clean");
+        FlatStage.Hint(stage, "Rub the glass clean", 50);
 
         var view = FlatStage.Sprite("BackGround", null, WindowPictures.View(0), GlassSize, 0, GlassCenter + new Vector3(0, 0, -0.1f));
 
@@ -65,7 +65,9 @@ public static class WindowScene
         check.CheckColliderPrefab = Grid();
         check.audioSource = stage.Sound;
         check.cleanClip = SoundBook.Clip(SoundRecipes.Chime);
-        check.sparkle = Sparkles();
+        check.sparkle = FlatStage.Sparkles(GlassCenter + new Vector3(0, 0, 1), new[] { Color.White, Color.Hex("#cfeeff"), Color.Hex("#fff3a6") }, 40);
+        check.sparkle.Speed = 3.5f;
+        check.sparkle.Size = 0.14f;
         // a Continue below the glass, over the sill, leaves the view clear
         stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 640), new Vector2(560, 150));
     }
@@ -84,30 +86,6 @@ public static class WindowScene
             }
         return root;
     });
-
-    private static ParticleSystem Sparkles()
-    {
-        var o = new SceneObject("Sparkles");
-        o.Transform.Position = GlassCenter + new Vector3(0, 0, 1);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Colors = new[] { Color.White, Color.Hex("#cfeeff"), Color.Hex("#fff3a6") };
-        ps.BurstCount = 40;
-        ps.Speed = 3.5f;
-        ps.Size = 0.14f;
-        ps.Lifetime = 0.9f;
-        ps.Gravity = new Vector3(0, -2f, 0);
-        ps.Direction = Vector3.UnitZ;
-        ps.SpreadDegrees = 110;
-        return ps;
-    }
-
-    private static void Hint(ToyStage stage, string text)
-    {
-        var pill = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.78f), 40);
-        pill.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(620, 80), new Vector2(0.5f, 1));
-        var l = Ui.Label(pill.Transform, "Text", text, 40, Ui.InkSoft);
-        l.Bold = false;
-    }
 
     public static Texture Preview()
     {
