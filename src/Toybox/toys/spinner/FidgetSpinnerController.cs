@@ -29,6 +29,9 @@ public sealed class FidgetSpinnerController : GatedToy<FidgetSpinnerController>
     public float rotationSpeed;
     public int powerRotate = 10;
     public AudioSource? adisrc;
+    /// <summary>Plays the whoosh of a flick that counted.</summary>
+    public AudioSource? flickSource;
+    public AudioClip? flickClip;
     public float pitch = 1;
     public List<Texture> spinnerSprites = new();
     public List<Texture> backgrounds = new();
@@ -78,7 +81,11 @@ public sealed class FidgetSpinnerController : GatedToy<FidgetSpinnerController>
         if (ContinueGate.Cooling)
         {
             mousePositionEnd = end;
-            if (mousePositionStart.Y < 0.8f && mousePositionStart != mousePositionEnd) AddRotate(mousePositionStart, mousePositionEnd);
+            if (mousePositionStart.Y < 0.8f && mousePositionStart != mousePositionEnd)
+            {
+                AddRotate(mousePositionStart, mousePositionEnd);
+                if (flickSource != null && flickClip != null) flickSource.PlayOneShot(flickClip, 0.6f);
+            }
         }
         else gate.Show();
     }

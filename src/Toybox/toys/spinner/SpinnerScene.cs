@@ -32,6 +32,8 @@ public static class SpinnerScene
         c.spinner = spinner;
         c.background = bg;
         c.adisrc = hum;
+        c.flickSource = stage.Sound;
+        c.flickClip = SoundBook.Clip(SoundRecipes.Whoosh);
         c.continueBtn = stage.ContinueButton.SceneObject;
         for (int i = 0; i < SpinnerPictures.Designs.Length; i++) c.spinnerSprites.Add(SpinnerPictures.Spinner(i));
         for (int i = 0; i < SpinnerPictures.Backdrops.Length; i++) c.backgrounds.Add(SpinnerPictures.Background(i));
