@@ -48,7 +48,7 @@ public static class FlatBench
                 int f = i % 15;
                 if (f > 1) return null;
                 float a = i / 15 * MathF.PI / 6;
-                var p = new Vector2(0.5f + 0.26f * MathF.Cos(a), 0.39f - 0.15f * MathF.Sin(a));
+                var p = new Vector2(0.5f + 0.26f * MathF.Cos(a), 0.34f - 0.15f * MathF.Sin(a));
                 return (f == 0 ? PointerAction.Down : PointerAction.Up, p);
             }
             default:

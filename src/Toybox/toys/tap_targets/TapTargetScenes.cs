@@ -8,7 +8,7 @@ namespace Toybox.Toys.TapTargets;
 /// <summary>The layouts of the four tap-target scenes.</summary>
 public static class TapTargetScenes
 {
-    public static readonly Vector3 FlowerCenter = new(0, 1.1f, 0);
+    public static readonly Vector3 FlowerCenter = new(0, 1.6f, 0);
     public const int PetalCount = 12;
     public const float PetalLength = 1.55f;
 
@@ -19,7 +19,7 @@ public static class TapTargetScenes
         FlatStage.Hint(stage, "Tap the petals");
 
         FlatStage.Sprite("Stem", null, TapPictures.Stem(), new Vector2(2.1f, 4.3f), 1, new Vector3(0, FlowerCenter.Y - 2.15f, -0.2f));
-        FlatStage.Sprite("Pot", null, TapPictures.Pot(), new Vector2(2.4f, 1.8f), 6, new Vector3(0, -3.85f, 0.3f));
+        FlatStage.Sprite("Pot", null, TapPictures.Pot(), new Vector2(2.4f, 1.8f), 6, new Vector3(0, -3.3f, 0.3f));
         FlatStage.Sprite("Flower Heart", null, TapPictures.FlowerHeart(), new Vector2(1.35f, 1.35f), 5, FlowerCenter + new Vector3(0, 0, 0.2f));
 
         var petals = new SceneObject("Petals");

@@ -7,7 +7,7 @@ public static class TapTargetsToy
 {
     // Petals around the flower's middle, tapped one after another.
     private static readonly string Petals =
-        ToyDescriptor.Tap(1.0, 0.5f, 0.27f) + ToyDescriptor.Tap(1.3, 0.72f, 0.39f) + ToyDescriptor.Tap(1.6, 0.3f, 0.45f);
+        ToyDescriptor.Tap(1.0, 0.5f, 0.22f) + ToyDescriptor.Tap(1.3, 0.72f, 0.34f) + ToyDescriptor.Tap(1.6, 0.3f, 0.40f);
 
     // A slide across the middle row of balloons, then a tap on the top one.
     private static readonly string Pops =
