@@ -84,6 +84,7 @@ public static class FlatBench
                 host.Bridge.Vibrations.Clear(); // the headless bridge records vibrations; a long run would only grow that record
             };
             host.RunSeconds(1.5);
+            Unblock(host);
             Drive(host, mode, 600, 0); // warm up the same path: JIT, first-use caches, pools
             GC.Collect();
             GC.WaitForPendingFinalizers();
@@ -106,6 +107,15 @@ public static class FlatBench
         }
         Console.WriteLine("Targets: drawing and wiping frames under 0.5 ms of CPU; 0 bytes allocated per frame in steady play for all seven.");
         return 0;
+    }
+
+    /// <summary>A mode whose gate stopped it before the cooldown was set (the bulbs at their first throw): Continue, then the ad popup's OK.</summary>
+    private static void Unblock(HeadlessHost host)
+    {
+        if (host.Engine.Scenes.Find("ContinueButton")?.GetComponent<Button>() is { } cont) host.Tap(cont);
+        host.Frame(2);
+        if (Ads.AdsErrorPopup.Instance is { IsShown: true } popup && popup.okButton != null) host.Tap(popup.okButton);
+        host.Frame(2);
     }
 
     private static void Drive(HeadlessHost host, string mode, int frames, int start)
@@ -154,7 +164,15 @@ public static class FlatBench
         double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
         int index = ModeCatalog.Resolve(mode);
         var replay = new List<ReplayEvent>();
-        const double start = 1.0, step = 1 / 60.0;
+        const double start = 1.2, step = 1 / 60.0;
+        if (mode == "Light Bulbs")
+        {
+            // its gate stops it at the first throw: Continue, then the ad popup's OK
+            replay.Add(new ReplayEvent(0.8, 0, PointerAction.Down, 0.5f, 0.578f));
+            replay.Add(new ReplayEvent(0.85, 0, PointerAction.Up, 0.5f, 0.578f));
+            replay.Add(new ReplayEvent(1.0, 0, PointerAction.Down, 0.5f, 0.59f));
+            replay.Add(new ReplayEvent(1.05, 0, PointerAction.Up, 0.5f, 0.59f));
+        }
         for (int i = 0; start + i * step < seconds; i++)
             if (Gesture(mode, i) is var (action, at)) replay.Add(new ReplayEvent(start + i * step, 0, action, at.X, at.Y));
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
