@@ -97,11 +97,13 @@ public class SpinnerTests
         Flick(app, 0.3f, 0.7f, 0.7f, 0.7f);
         Assert.Equal(10f, c.rotationSpeed, 0.5f);
 
+        var bg = c.background!.Texture;
         app.Host.Tap(app.Find<Button>("Model 2"));
         Assert.Same(c.spinnerSprites[2], c.spinner!.Texture);
         Assert.Equal(0f, c.rotationSpeed);
         Assert.True(c.selected[2].ActiveSelf && !c.selected[0].ActiveSelf);
-        Assert.Contains(c.background!.Texture, c.backgrounds);
+        Assert.Contains(c.background.Texture, c.backgrounds);
+        Assert.NotSame(bg, c.background.Texture);
         app.Host.Quit();
     }
 }

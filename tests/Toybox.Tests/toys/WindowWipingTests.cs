@@ -105,6 +105,7 @@ public class WindowWipingTests
         Assert.True(check.ZonesLeft <= 1);
         Assert.True(check.gate.IsShown);
         float wiped = draw.Coverage();
+        var view = draw.BackGround!.Texture;
 
         app.Host.Tap(draw.ContinueButton!.GetComponent<Button>()!);
         app.DismissAdError();
@@ -112,6 +113,7 @@ public class WindowWipingTests
         Assert.False(check.gate.IsShown);
         Assert.Equal(WindowScene.Columns * WindowScene.Rows, check.ZonesLeft);
         Assert.True(draw.Coverage() > wiped + 0.3f, "the new window is dirty again");
+        Assert.NotSame(view, draw.BackGround.Texture); // with another view behind it
 
         // inside the cooldown the next clean window is replaced at once
         WipeAll(app);

@@ -102,4 +102,12 @@ public static class FlatStage
         }
         else timer -= Time.DeltaTime;
     }
+
+    /// <summary>An index in [0, count) drawn uniformly among those other than <paramref name="current"/>, so a change always shows.</summary>
+    public static int OtherThan(int current, int count)
+    {
+        if (count <= 1) return 0;
+        int k = Rng.Range(0, count - 1);
+        return (uint)current < (uint)count && k >= current ? k + 1 : k;
+    }
 }

@@ -169,7 +169,7 @@ public sealed class FidgetSpinnerController : GatedToy<FidgetSpinnerController>
     {
         Audio.Play(AudioList.Btn, 1);
         if (spinner != null && (uint)k < (uint)spinnerSprites.Count) spinner.Texture = spinnerSprites[k];
-        if (background != null && backgrounds.Count > 0) background.Texture = backgrounds[Rng.Range(0, backgrounds.Count)];
+        if (background != null && backgrounds.Count > 0) background.Texture = backgrounds[FlatStage.OtherThan(backgrounds.IndexOf(background.Texture!), backgrounds.Count)];
         rotationSpeed = 0;
         Select(k);
     }

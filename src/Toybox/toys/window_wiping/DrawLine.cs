@@ -54,7 +54,8 @@ public sealed class DrawLine : Component
     /// <summary>A fresh dirty window over a background drawn at random.</summary>
     public void createNewTexture()
     {
-        if (BackGround != null && sprites.Length > 0) BackGround.Texture = sprites[Rng.Range(0, sprites.Length)];
+        // a fresh window shows another view than the one just cleaned
+        if (BackGround != null && sprites.Length > 0) BackGround.Texture = sprites[FlatStage.OtherThan(System.Array.IndexOf(sprites, BackGround.Texture), sprites.Length)];
         if (default_Textures.Length > 0) default_Texture = default_Textures[Rng.Range(0, default_Textures.Length)];
         if (default_Texture == null) return;
         if (m_Texture == null || m_Texture.Width != default_Texture.Width || m_Texture.Height != default_Texture.Height)
