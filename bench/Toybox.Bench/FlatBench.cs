@@ -142,8 +142,8 @@ public static class FlatBench
         Console.WriteLine($"{"scene",-16} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x bare",7}");
         foreach (var mode in Modes)
         {
-            var bare = Stats(WindowBench.Child(new[] { "window-one", "bare:move", "0", secs }));
-            var app = Stats(WindowBench.Child(new[] { "flat-window-one", mode, secs }));
+            var bare = Stats(WindowBench.ChildLines(new[] { "window-one", "bare:move", "0", secs }));
+            var app = Stats(WindowBench.ChildLines(new[] { "flat-window-one", mode, secs }));
             if (bare == null || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
             Console.WriteLine($"{mode,-16} {app[0],7:F1} {app[1],9:F2} {app[2],8:F2} {app[3],8:F2} {app[1] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
         }
