@@ -49,11 +49,12 @@ public class SpinnerTests
         app.Engine.Time.TimeScale = 0; // hold the fixed steps while the flick lands
         Flick(app, 0.3f, 0.7f, 0.7f, 0.7f);
         Assert.Equal(10f, c.rotationSpeed);
+        double start = app.Engine.Time.GameTime;
         app.Engine.Time.TimeScale = 1;
         app.Host.RunUntil(() => c.rotationSpeed != 10f);
         Assert.Equal("rpm: 9", c.rpmText!.Text);
         int steps = 1;
-        while (c.rotationSpeed != 0 && steps < 1000) { app.Host.Frame(); steps = (int)Math.Round(app.Engine.Time.GameTime / 0.02); }
+        while (c.rotationSpeed != 0 && steps < 1000) { app.Host.Frame(); steps = (int)Math.Round((app.Engine.Time.GameTime - start) / 0.02); }
         Assert.InRange(steps, 430, 445);
         Assert.Equal("rpm: 0", c.rpmText.Text);
         app.Host.Quit();
