@@ -61,6 +61,19 @@ public static class FlatBench
         }
     }
 
+    /// <summary>Consent answered yes and no ads to fill, as a returning player who has said yes sees it.</summary>
+    private static AppSettings Settings() => new() { Consent = true, Ads = new Desktop.HouseAdSettings { FillRate = 0, LoadDelay = 0.5 } };
+
+    /// <summary>Runs until the start-up overlay has gone (consent settled, the app-open ad wait over).</summary>
+    private static void PassStartUp(HeadlessHost host)
+    {
+        host.RunUntil(() =>
+        {
+            if (Config.FirebaseRemoteConfig.Instance.FetchInFlight) Thread.Sleep(2);
+            return Loading.Instance is { IsShown: false } && Ads.AdAssignment.Instance.IsPlayingGame;
+        }, 20);
+    }
+
     private static void KeepCooldown(Engine engine)
     {
         if (Mellox3DController.instance is { } s) { s.waittingAds = true; s.timmeWait = Mellox3DController.AdCooldownSeconds; }
@@ -77,12 +90,13 @@ public static class FlatBench
             int index = ModeCatalog.Resolve(mode);
             if (index < 0) { Console.WriteLine($"{mode,-16} not in the catalogue"); continue; }
             var host = new HeadlessHost(Path.Combine(dir, index.ToString(CultureInfo.InvariantCulture)), seed: 1, resources: AppBoot.Resources);
-            AppBoot.Start(host.Engine, new AppSettings(), index);
+            AppBoot.Start(host.Engine, Settings(), index);
             host.Engine.FrameEnded += () =>
             {
                 KeepCooldown(host.Engine);
                 host.Bridge.Vibrations.Clear(); // the headless bridge records vibrations; a long run would only grow that record
             };
+            PassStartUp(host);
             host.RunSeconds(1.5);
             Unblock(host);
             Drive(host, mode, 600, 0); // warm up the same path: JIT, first-use caches, pools
@@ -182,7 +196,7 @@ public static class FlatBench
             TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Replay = replay,
         }, engine =>
         {
-            AppBoot.Start(engine, new AppSettings(), index);
+            AppBoot.Start(engine, Settings(), index);
             // an optional third argument hides a part of the scene, to see what the frame spends on it
             string hide = args.Length > 2 ? args[2] : "";
             engine.FrameEnded += () =>

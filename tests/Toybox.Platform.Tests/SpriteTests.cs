@@ -89,6 +89,32 @@ public class SpriteTests
     }
 }
 
+public class FlatViewTests
+{
+    [Fact]
+    public void With_a_bottom_strip_reserved_the_content_box_fits_in_the_window_above_it()
+    {
+        var host = TestHost.Create(_ =>
+        {
+            var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            cam.Transform.Position = new Vector3(0, 0, 10);
+            cam.AddComponent<Camera>();
+            cam.AddComponent<OrthographicFit>().Content = new Vector2(5.6f, 10f);
+        });
+        host.Frame(2);
+        host.Engine.Screen.ReservedBottom = 96;
+        host.Frame(2);
+        var c = Camera.Main!;
+        float top = c.WorldToScreenPoint(new Vector3(0, 5, 0)).Y, bottom = c.WorldToScreenPoint(new Vector3(0, -5, 0)).Y;
+        Assert.Equal(0f, top, 1);
+        Assert.Equal(960f - 96f, bottom, 1);
+        host.Engine.Screen.ReservedBottom = 0; // the strip goes: back to the whole window
+        host.Frame(2);
+        Assert.Equal(960f, c.WorldToScreenPoint(new Vector3(0, -5, 0)).Y, 1);
+        host.Quit();
+    }
+}
+
 public class TexturePixelTests
 {
     [Fact]

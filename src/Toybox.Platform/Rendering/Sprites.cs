@@ -216,14 +216,21 @@ public sealed class BackgroundFit : Component
 
 /// <summary>
 /// Sets an orthographic camera's size so that a box of content (in world units, centred on the
-/// camera) is always fully in view: the full height in a tall window, the full width in a wide one.
+/// camera's resting point) is always fully in view: the full height in a tall window, the full width
+/// in a wide one. Keeping clear of the bottom strip (a banner's room), the box fits in the window
+/// above it and the camera moves down so the box sits in the middle of that part.
 /// </summary>
 public sealed class OrthographicFit : Component
 {
     private int fittedWidth, fittedHeight;
+    private float fittedReserve = -1;
+    private Vector3? rest;
 
     /// <summary>Width and height of the world area that must stay visible.</summary>
     public Vector2 Content { get; set; } = new(5.6f, 10f);
+
+    /// <summary>Fit the content above the screen's reserved bottom strip.</summary>
+    public bool KeepClearOfBottomStrip { get; set; } = true;
 
     protected override UpdateKinds Wants => UpdateKinds.Late;
 
@@ -231,21 +238,26 @@ public sealed class OrthographicFit : Component
 
     protected override void LateUpdate()
     {
-        if (Engine.Screen.Width != fittedWidth || Engine.Screen.Height != fittedHeight) Fit();
+        var sc = Engine.Screen;
+        if (sc.Width != fittedWidth || sc.Height != fittedHeight || Reserve != fittedReserve) Fit();
     }
+
+    private float Reserve => KeepClearOfBottomStrip ? Engine.Screen.ReservedBottom : 0;
 
     public void Fit()
     {
         var cam = SceneObject.GetComponent<Camera>();
         if (cam == null) return;
-        fittedWidth = Engine.Screen.Width; fittedHeight = Engine.Screen.Height;
+        var sc = Engine.Screen;
+        fittedWidth = sc.Width; fittedHeight = sc.Height; fittedReserve = Reserve;
+        rest ??= Transform.Position;
+        // the part of the window left above the strip, never less than half of it
+        float free = Math.Clamp(1 - fittedReserve / MathF.Max(1, sc.Height), 0.5f, 1);
         cam.Orthographic = true;
-        cam.OrthographicSize = SizeFor(Content, Engine.Screen.Aspect);
+        cam.OrthographicSize = MathF.Max(Content.Y / 2 / free, Content.X / 2 / MathF.Max(1e-4f, sc.Aspect));
+        var r = rest.Value;
+        Transform.Position = new Vector3(r.X, r.Y - cam.OrthographicSize * (1 - free), r.Z);
     }
-
-    /// <summary>Half the view height that shows the whole content at the given width-to-height ratio.</summary>
-    public static float SizeFor(Vector2 content, float aspect) =>
-        MathF.Max(content.Y / 2, content.X / 2 / MathF.Max(1e-4f, aspect));
 }
 
 /// <summary>
