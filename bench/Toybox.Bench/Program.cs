@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, (Func<string[], int> run, string help)> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["popit"] = (PopItFrameBench.Run, "[frames]    headless frame cost of the pop-it modes"),
+        ["particles"] = (ParticleBench.Run, "[frames] headless cost of each particle preset with its pool kept full"),
         ["window"] = (WindowBench.Run, "[seconds]  [still-seconds]  moving frames, still-screen CPU and start-up against a bare window, anti-aliasing on and off"),
         ["flat"] = (FlatBench.Run, "[frames]     headless frame cost of the flat toys in play (drawing, wiping, tap targets, spinner)"),
         ["flat-window"] = (FlatBench.RunWindow, "[seconds] window frame time of each flat toy in motion against a bare window"),

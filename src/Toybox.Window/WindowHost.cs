@@ -46,6 +46,8 @@ public sealed class WindowOptions
 public static class WindowHost
 {
     public const int NoDisplayExitCode = 2;
+    /// <summary>Exit code when the X display went away during the run (the changes were saved).</summary>
+    public const int LostDisplayExitCode = 4;
     public const string NoDisplayMessage =
         "No display found: Antistress Toybox needs a desktop session or an X display (set DISPLAY, or run under xvfb-run).";
 
@@ -79,6 +81,8 @@ public static class WindowHost
         }
         Action<LogLevel, string> sink = static (_, line) => Console.Error.WriteLine(line);
         Log.AddSink(sink);
+        // closed only after the window is: the server cannot reset while the window is made or closed
+        using var held = Display.Hold();
         try { return new Session(options).Run(setup); }
         finally { Log.RemoveSink(sink); }
     }
@@ -100,6 +104,7 @@ public static class WindowHost
         private RenderTexture2D frameRt;
         private bool frameRtValid;
         private ulong lastSignature;
+        private ReplayScript.Player? player;
 
         /// <summary>Frames drawn fresh and frames shown again from the cached picture, for the stats.</summary>
         public long Redrawn, Reused;
@@ -113,10 +118,13 @@ public static class WindowHost
         {
             var dataDir = Path.GetFullPath(options.DataDirectory);
             bool windowOpen = false;
+            using var signals = new QuitSignals();
+            this.signals = signals;
             try
             {
                 OpenWindow(dataDir);
                 windowOpen = true;
+                Display.OnConnectionLost(() => QuitWithoutDisplay(dataDir));
                 audio = new RaylibAudioOutput();
                 if (options.Audio) audio.Open();
                 else Log.Info("Audio: turned off, running silently");
@@ -131,13 +139,15 @@ public static class WindowHost
                 widgets = new WidgetRenderer(cache, options.AssetsDirectory);
                 setup(engine);
                 Loop();
-                engine.Shutdown();
+                if (signals.Requested is { } signal) Log.Info($"Quitting on {signal}");
+                QuitOnce();
                 if (options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
                 SaveSize(dataDir);
                 return 0;
             }
             finally
             {
+                Display.ForgetConnectionLost();
                 if (haveShot) { Raylib.UnloadImage(shot); haveShot = false; }
                 if (frameRtValid) Raylib.UnloadRenderTexture(frameRt);
                 widgets?.Dispose();
@@ -146,6 +156,27 @@ public static class WindowHost
                 audio?.Dispose();
                 if (windowOpen) Raylib.CloseWindow();
             }
+        }
+
+        private int quitting;
+        private QuitSignals? signals;
+
+        /// <summary>The normal quit path (quit notification, data files, the kit's store and its
+        /// queued messages), run at most once whichever way the run ends.</summary>
+        private void QuitOnce()
+        {
+            if (Interlocked.Exchange(ref quitting, 1) != 0) return;
+            engine?.Shutdown();
+        }
+
+        /// <summary>The X server went away: nothing can be drawn or closed any more, but the player's
+        /// changes are still saved before the process ends.</summary>
+        private void QuitWithoutDisplay(string dataDir)
+        {
+            Log.Warning("The display was lost; saving and quitting");
+            QuitOnce();
+            Log.Info("Saved; quitting without the display");
+            Environment.Exit(LostDisplayExitCode);
         }
 
         private void OpenWindow(string dataDir)
@@ -204,7 +235,7 @@ public static class WindowHost
             clock.Restart();
             double last = clock.Elapsed.TotalSeconds, first = last, last0 = last;
             bool focused = true, minimized = false, firstFrame = true;
-            var player = options.Replay is { Count: > 0 } r ? new ReplayScript.Player(r) : null;
+            player = options.Replay is { Count: > 0 } r ? new ReplayScript.Player(r) : null;
             while (true)
             {
                 double frameStart = clock.Elapsed.TotalSeconds;
@@ -215,16 +246,18 @@ public static class WindowHost
                 if (min != minimized) { minimized = min; e.App.PostPause(min); }
                 bool foc = options.Hidden || Raylib.IsWindowFocused();
                 if (foc != focused) { focused = foc; e.App.PostFocus(foc); if (!foc) mouse.Reset(e.Input); }
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                double now = frameStart;
+                bool replaying = player != null && !player.Finished;
+                // the script's keys go in beside the keyboard's, before either is read
+                player?.Feed(e.Input, now - first, width, height);
+                if (Pressed(KeyboardKey.F11, ReplayKey.F11)) ToggleFullscreen();
                 TrackSize(e, minimized);
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) e.Input.PostBack();
+                if (Pressed(KeyboardKey.Escape, ReplayKey.Escape)) e.Input.PostBack();
 
                 // input
-                double now = frameStart;
                 double dt = firstFrame ? 1.0 / 60.0 : now - last;
                 last = now;
-                if (player != null && !player.Finished) player.Feed(e.Input, now - first, width, height);
-                else if (focused) FeedMouse(e);
+                if (!replaying && focused) FeedMouse(e);
                 FeedGyro(e, (float)dt);
                 bridge!.StepShake(e, (float)dt);
 
@@ -232,7 +265,7 @@ public static class WindowHost
                 e.Frame(dt);
                 double logicEnd = clock.Elapsed.TotalSeconds;
 
-                bool quit = bridge.QuitRequested || (options.ExitAfterSeconds is double s && now - first >= s);
+                bool quit = bridge.QuitRequested || signals?.Requested != null || (options.ExitAfterSeconds is double s && now - first >= s);
                 bool capture = quit && options.ScreenshotPath != null;
                 if (!minimized) Draw(capture);
                 else Raylib.PollInputEvents();
@@ -263,10 +296,13 @@ public static class WindowHost
                          Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.GetMouseWheelMove(), ctrl);
         }
 
+        private bool Pressed(KeyboardKey key, ReplayKey scripted) => Raylib.IsKeyPressed(key) || (player?.Keys.IsPressed(scripted) ?? false);
+        private bool Held(KeyboardKey key, ReplayKey scripted) => Raylib.IsKeyDown(key) || (player?.Keys.IsDown(scripted) ?? false);
+
         private void FeedGyro(Engine e, float dt)
         {
-            float h = (Raylib.IsKeyDown(KeyboardKey.Right) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Left) ? 1 : 0);
-            float v = (Raylib.IsKeyDown(KeyboardKey.Up) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Down) ? 1 : 0);
+            float h = (Held(KeyboardKey.Right, ReplayKey.Right) ? 1 : 0) - (Held(KeyboardKey.Left, ReplayKey.Left) ? 1 : 0);
+            float v = (Held(KeyboardKey.Up, ReplayKey.Up) ? 1 : 0) - (Held(KeyboardKey.Down, ReplayKey.Down) ? 1 : 0);
             if (h != 0 || v != 0) { gyroUsed = true; e.Input.Gyro.Present = true; }
             if (gyroUsed) gyro.Update(e.Input.Gyro, h, v, dt);
         }
@@ -317,7 +353,8 @@ public static class WindowHost
                 cache!.BeginFrame(drawnFrames);
                 scene!.Draw(engine!, width, height);
                 scene.Lines.DrawTexts(engine!, widgets!.BoldFace, scene.FlatShader, width, height);
-                widgets!.Draw(engine!, scene.FlatShader, drawnFrames, width, height);
+                widgets!.FrameTarget = frameRt;
+                widgets.Draw(engine!, scene.FlatShader, drawnFrames, width, height);
                 Raylib.EndTextureMode();
                 lastSignature = sig;
             }

@@ -55,20 +55,13 @@ public static class FlatStage
         return l;
     }
 
-    /// <summary>A burst of soft sparkles toward the viewer, for a popped target or a finished round.</summary>
-    public static ParticleSystem Sparkles(Vector3 at, Color[] colours, int burst)
+    /// <summary>An emitter at a point, set up from a particle preset (tuned with <c>with { ... }</c>).</summary>
+    public static ParticleSystem Particles(string name, Vector3 at, ParticleSettings settings)
     {
-        var o = new SceneObject("Sparkles");
+        var o = new SceneObject(name);
         o.Transform.Position = at;
         var ps = o.AddComponent<ParticleSystem>();
-        ps.Colors = colours;
-        ps.BurstCount = burst;
-        ps.Speed = 2.4f;
-        ps.Size = 0.12f;
-        ps.Lifetime = 0.7f;
-        ps.Gravity = new Vector3(0, -3f, 0);
-        ps.Direction = Vector3.UnitZ;
-        ps.SpreadDegrees = 100;
+        ps.Settings = settings;
         return ps;
     }
 

@@ -75,8 +75,7 @@ public sealed class StingBalloonController : GatedToy<StingBalloonController>
     {
         if (burst != null)
         {
-            burst.Colors = BurstColors[b.look];
-            burst.Emit(b.Transform.Position + new Vector3(0, 0.45f, 0.2f), 18);
+            burst.Emit(b.Transform.Position + new Vector3(0, 0.45f, 0.2f), 18, TapPictures.BalloonColors[b.look]);
         }
         if (audioSource != null && popClip != null)
         {
@@ -87,7 +86,6 @@ public sealed class StingBalloonController : GatedToy<StingBalloonController>
         CheckPetal();
     }
 
-    private static readonly Color[][] BurstColors = TapPictures.BalloonColors.Select(c => new[] { c, c.Shade(0.3f), Color.White }).ToArray();
 
     public override void OnClick_ContinueBtn() => gate.Press(clickSound: false, then: Reset);
 }

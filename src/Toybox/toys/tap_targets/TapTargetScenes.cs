@@ -46,7 +46,8 @@ public static class TapTargetScenes
         c.audioSource = stage.Sound;
         c.petalClips = new[] { SoundBook.Clip(SoundRecipes.PetalDrop) };
         c.roundClip = SoundBook.Clip(SoundRecipes.Chime);
-        c.sparkle = FlatStage.Sparkles(FlowerCenter + new Vector3(0, 0, 1), new[] { Color.Hex("#ff8fb8"), Color.Hex("#ffe27a"), Color.White }, 30);
+        c.sparkle = FlatStage.Particles("Sparkles", FlowerCenter + new Vector3(0, 0, 1),
+            ParticlePresets.Sparkle with { Burst = 30, SpreadDegrees = 100, Speed = 2.6f, Colors = new[] { Color.Hex("#ff8fb8"), Color.Hex("#ffe27a"), Color.White } });
         // Continue sits low, over the pot, clear of the flower
         stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(560, 150));
     }
@@ -83,9 +84,8 @@ public static class TapTargetScenes
         c.audioSource = stage.Sound;
         c.popClip = SoundBook.Clip(SoundRecipes.BalloonPop);
         c.roundClip = SoundBook.Clip(SoundRecipes.Chime);
-        c.burst = FlatStage.Sparkles(new Vector3(0, 0, 1), new[] { Color.White }, 18);
-        c.burst.Speed = 3.2f;
-        c.burst.Size = 0.14f;
+        c.burst = FlatStage.Particles("Burst", new Vector3(0, 0, 1),
+            ParticlePresets.Confetti with { Burst = 18, Speed = 4f, Lifetime = 0.9f, Size = 0.14f, Direction = Vector3.UnitZ, SpreadDegrees = 110, Colors = new[] { Color.White } });
         stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(560, 150));
     }
 
@@ -113,16 +113,19 @@ public static class TapTargetScenes
         c.continueBtn = stage.ContinueButton.SceneObject;
         c.audioSource = stage.Sound;
         c.fleeClip = SoundBook.Clip(SoundRecipes.Bubbles);
-        c.bubbles = FlatStage.Sparkles(Vector3.Zero, new[] { Color.White with { A = 0.8f }, Color.Hex("#cff4ff") }, 10);
-        c.bubbles.Gravity = new Vector3(0, 2.5f, 0);
+        var bubble = ParticlePresets.Burst with
+        {
+            Burst = 10, Direction = Vector3.UnitY, SpreadDegrees = 70, Speed = 1.6f, Gravity = new Vector3(0, 2.5f, 0), Size = 0.13f,
+            Texture = TapPictures.Bubble(), SizeOverLifetime = Curve.One, Colors = new[] { Color.White, Color.Hex("#dff7ff") },
+        };
+        c.bubbles = FlatStage.Particles("Bubbles", Vector3.Zero, bubble);
 
-        var rising = FlatStage.Sparkles(new Vector3(0, -5.5f, -1.5f), new[] { Color.White with { A = 0.5f }, Color.Hex("#cff4ff") with { A = 0.6f } }, 0);
-        rising.RateOverTime = 3;
-        rising.EmitBox = new Vector3(3, 0.2f, 0);
-        rising.Speed = 0.3f;
-        rising.Lifetime = 6f;
-        rising.Gravity = new Vector3(0, 0.35f, 0);
-        rising.Size = 0.12f;
+        FlatStage.Particles("Rising Bubbles", new Vector3(0, -5.5f, -1.5f), bubble with
+        {
+            Burst = 0, RateOverTime = 3, EmitBox = new Vector3(3, 0.2f, 0), Speed = 0.3f, Lifetime = 6f, LifetimeJitter = 0.2f,
+            Gravity = new Vector3(0, 0.35f, 0), Size = 0.12f, Prewarm = 4f, ColorOverLifetime = ColorRamp.FadeInOut,
+            Colors = new[] { Color.White with { A = 0.6f }, Color.Hex("#cff4ff") with { A = 0.6f } },
+        });
         stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(560, 150));
     }
 

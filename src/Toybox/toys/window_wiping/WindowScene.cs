@@ -65,9 +65,8 @@ public static class WindowScene
         check.CheckColliderPrefab = Grid();
         check.audioSource = stage.Sound;
         check.cleanClip = SoundBook.Clip(SoundRecipes.Chime);
-        check.sparkle = FlatStage.Sparkles(GlassCenter + new Vector3(0, 0, 1), new[] { Color.White, Color.Hex("#cfeeff"), Color.Hex("#fff3a6") }, 40);
-        check.sparkle.Speed = 3.5f;
-        check.sparkle.Size = 0.14f;
+        check.sparkle = FlatStage.Particles("Sparkles", GlassCenter + new Vector3(0, 0, 1),
+            ParticlePresets.Sparkle with { Burst = 40, SpreadDegrees = 110, Speed = 3.5f, Lifetime = 0.9f, Size = 0.2f, Colors = new[] { Color.White, Color.Hex("#cfeeff"), Color.Hex("#fff3a6") } });
         // a Continue below the glass, over the sill, leaves the view clear
         stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 640), new Vector2(560, 150));
     }
