@@ -45,13 +45,13 @@ public static class FlatStage
         return s;
     }
 
-    /// <summary>A one-line hint on a soft pill at the bottom of the screen.</summary>
-    public static Label Hint(ToyStage stage, string text, float bottomMargin = 60)
+    /// <summary>A one-line hint in a slim tray at the bottom of the screen (Continue then sits above it).</summary>
+    public static Label Hint(ToyStage stage, string text)
     {
-        var pill = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.78f), 40);
-        pill.Place(new Vector2(0.5f, 1), new Vector2(0, -bottomMargin), new Vector2(620, 80), new Vector2(0.5f, 1));
-        var l = Ui.Label(pill.Transform, "Text", text, 40, Ui.InkSoft);
+        var tray = stage.Tray(92);
+        var l = Ui.Label(tray.Transform, "Hint", text, 40, Ui.InkSoft);
         l.Bold = false;
+        l.Layout(Anchor.TopEdge, size: new Vector2(0, 44));
         return l;
     }
 

@@ -68,13 +68,9 @@ public static class DrawingScene
             var b = swatches[i];
             b.Outline = Color.White;
             b.OutlineWidth = 5;
-            var ring = Ui.Panel(b.Transform, "Select", Color.Clear, 48);
-            ring.Outline = Ui.Ink;
-            ring.OutlineWidth = 6;
-            ring.Stretch(-12, -12, -12, -12);
             var swatch = b.SceneObject.AddComponent<ButtonSetColor>();
             swatch.ImageColor = b;
-            swatch.Select = ring.SceneObject;
+            swatch.Select = b.Transform.Find(ToyStage.PickedRing)!.SceneObject;
             swatch.Init(Palette[i], i, panel);
             panel.BtnS.Add(swatch);
         }

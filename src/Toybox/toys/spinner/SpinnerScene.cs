@@ -13,8 +13,6 @@ public static class SpinnerScene
     public static void Build(Scene scene)
     {
         var stage = FlatStage.Create("Fidget Spinner", Color.Hex("#ffe6f0"), Color.Hex("#e8e0ff"));
-        // Continue sits above the tray, clear of the spinner
-        stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 500), new Vector2(560, 150));
         var bg = FlatStage.Background(SpinnerPictures.Background(0));
 
         var shadow = FlatStage.Sprite("Spinner Shadow", null, Shadow(), new Vector2(4.6f, 4.6f), 0, SpinnerPosition + new Vector3(0.12f, -0.22f, -0.1f));
@@ -57,11 +55,7 @@ public static class SpinnerScene
             var face = Ui.Add<Image>(b.Transform, "Face");
             face.Texture = SpinnerPictures.Spinner(i);
             face.Stretch(12, 12, 12, 12);
-            var ring = Ui.Panel(b.Transform, "Selected", Color.Clear, 70);
-            ring.Outline = SpinnerPictures.Designs[i].Body;
-            ring.OutlineWidth = 7;
-            ring.Stretch(-10, -10, -10, -10);
-            c.selected.Add(ring.SceneObject);
+            c.selected.Add(b.Transform.Find(ToyStage.PickedRing)!.SceneObject);
             b.Clicked += () => c.OnClick_Model(k);
         }
     }

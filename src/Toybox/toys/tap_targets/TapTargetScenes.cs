@@ -48,8 +48,6 @@ public static class TapTargetScenes
         c.roundClip = SoundBook.Clip(SoundRecipes.Chime);
         c.sparkle = FlatStage.Particles("Sparkles", FlowerCenter + new Vector3(0, 0, 1),
             ParticlePresets.Sparkle with { Burst = 30, SpreadDegrees = 100, Speed = 2.6f, Colors = new[] { Color.Hex("#ff8fb8"), Color.Hex("#ffe27a"), Color.White } });
-        // Continue sits low, over the pot, clear of the flower
-        stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(560, 150));
     }
 
     public static readonly Vector2[] BalloonSpots =
@@ -86,7 +84,6 @@ public static class TapTargetScenes
         c.roundClip = SoundBook.Clip(SoundRecipes.Chime);
         c.burst = FlatStage.Particles("Burst", new Vector3(0, 0, 1),
             ParticlePresets.Confetti with { Burst = 18, Speed = 4f, Lifetime = 0.9f, Size = 0.14f, Direction = Vector3.UnitZ, SpreadDegrees = 110, Colors = new[] { Color.White } });
-        stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(560, 150));
     }
 
     public const int FishPool = 14;
@@ -126,7 +123,6 @@ public static class TapTargetScenes
             Gravity = new Vector3(0, 0.35f, 0), Size = 0.12f, Prewarm = 4f, ColorOverLifetime = ColorRamp.FadeInOut,
             Colors = new[] { Color.White with { A = 0.6f }, Color.Hex("#cff4ff") with { A = 0.6f } },
         });
-        stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(560, 150));
     }
 
     public const int BulbPool = 10;

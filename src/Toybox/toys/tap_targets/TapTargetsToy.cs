@@ -17,10 +17,11 @@ public static class TapTargetsToy
     private static readonly string Scare =
         ToyDescriptor.Slide(2.6, 0.05f, 0.5f, 0.95f, 0.6f, 0.6, 12) + ToyDescriptor.Slide(3.3, 0.95f, 0.7f, 0.05f, 0.45f, 0.6, 12);
 
-    // Continue first (bulbs fly only inside the ad cooldown), the ad's popup closed, then slides through the flight paths.
+    // Continue (bulbs fly only inside the ad cooldown; the gate stops them at the first throw), the
+    // ad's popup closed if no ad was ready, then slides through the flight paths.
     private static readonly string Switches =
-        ToyDescriptor.Tap(1.2, 0.5f, 0.578f) + ToyDescriptor.Tap(1.6, 0.5f, 0.59f) +
-        ToyDescriptor.Slide(2.6, 0.1f, 0.45f, 0.9f, 0.35f, 0.5, 12) + ToyDescriptor.Slide(3.3, 0.9f, 0.6f, 0.1f, 0.5f, 0.5, 12);
+        ToyDescriptor.Tap(2.2, 0.5f, 0.759f) + ToyDescriptor.Tap(2.7, 0.5f, 0.59f) +
+        ToyDescriptor.Slide(3.2, 0.1f, 0.45f, 0.9f, 0.35f, 0.5, 12);
 
     public static readonly ToyDescriptor Flower = new("Flower", TapTargetScenes.BuildFlower, TapTargetScenes.FlowerPreview, Ui.Pink, Petals);
     public static readonly ToyDescriptor Balloons = new("Balloons", TapTargetScenes.BuildBalloons, TapTargetScenes.BalloonsPreview, Ui.Sky, Pops);

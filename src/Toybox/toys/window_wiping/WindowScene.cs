@@ -19,7 +19,7 @@ public static class WindowScene
     public static void Build(Scene scene)
     {
         var stage = FlatStage.Create("Window Wiping", Color.Hex("#f6ecff"), Color.Hex("#ffe9f0"));
-        FlatStage.Hint(stage, "Rub the glass clean", 50);
+        FlatStage.Hint(stage, "Rub the glass clean");
 
         var view = FlatStage.Sprite("BackGround", null, WindowPictures.View(0), GlassSize, 0, GlassCenter + new Vector3(0, 0, -0.1f));
 
@@ -67,8 +67,6 @@ public static class WindowScene
         check.cleanClip = SoundBook.Clip(SoundRecipes.Chime);
         check.sparkle = FlatStage.Particles("Sparkles", GlassCenter + new Vector3(0, 0, 1),
             ParticlePresets.Sparkle with { Burst = 40, SpreadDegrees = 110, Speed = 3.5f, Lifetime = 0.9f, Size = 0.2f, Colors = new[] { Color.White, Color.Hex("#cfeeff"), Color.Hex("#fff3a6") } });
-        // a Continue below the glass, over the sill, leaves the view clear
-        stage.ContinueButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 640), new Vector2(560, 150));
     }
 
     /// <summary>The grid of check zones, one small box in the middle of each cell of the glass.</summary>
