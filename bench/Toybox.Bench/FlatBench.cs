@@ -186,8 +186,8 @@ public static class FlatBench
         if (mode == "Light Bulbs")
         {
             // its gate stops it at the first throw: Continue, then the ad popup's OK
-            replay.Add(new ReplayEvent(0.8, 0, PointerAction.Down, 0.5f, 0.759f));
-            replay.Add(new ReplayEvent(0.85, 0, PointerAction.Up, 0.5f, 0.759f));
+            replay.Add(new ReplayEvent(0.8, 0, PointerAction.Down, 0.5f, 0.873f));
+            replay.Add(new ReplayEvent(0.85, 0, PointerAction.Up, 0.5f, 0.873f));
             replay.Add(new ReplayEvent(1.0, 0, PointerAction.Down, 0.5f, 0.59f));
             replay.Add(new ReplayEvent(1.05, 0, PointerAction.Up, 0.5f, 0.59f));
         }
