@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, (Func<string[], int> run, string help)> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["popit"] = (PopItFrameBench.Run, "[frames]    headless frame cost of the pop-it modes"),
+        ["physics"] = (PhysicsBench.Run, "[frames] [window [seconds]]  headless billiards and cradle frames, 200 resting bodies; in the window each physics mode in motion against a bare window"),
         ["particles"] = (ParticleBench.Run, "[frames] headless cost of each particle preset with its pool kept full"),
         ["window"] = (WindowBench.Run, "[seconds]  [still-seconds]  moving frames, still-screen CPU and start-up against a bare window, anti-aliasing on and off"),
         ["flat"] = (FlatBench.Run, "[frames]     headless frame cost of the flat toys in play (drawing, wiping, tap targets, spinner)"),
@@ -18,6 +19,7 @@ public static class Program
         ["ads-window"] = (AdsBench.RunWindow, ""),
         ["window-one"] = (WindowBench.RunOne, ""),
         ["flat-window-one"] = (FlatBench.RunWindowOne, ""),
+        ["physics-window-one"] = (PhysicsBench.RunOne, ""),
     };
 
     public static int Main(string[] args)

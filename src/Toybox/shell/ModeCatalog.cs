@@ -1,11 +1,16 @@
 using System.Text.RegularExpressions;
 using Toybox.Platform;
 using Toybox.Toys;
+using Toybox.Toys.Billiards;
+using Toybox.Toys.DragCollide;
+using Toybox.Toys.Golf;
+using Toybox.Toys.PingPong;
 using Toybox.Toys.Drawing;
 using Toybox.Toys.Spinner;
 using Toybox.Toys.TapTargets;
 using Toybox.Toys.WindowWiping;
 using Toybox.Toys.PopIt;
+using Toybox.Toys.Zipper;
 
 namespace Toybox.Shell;
 
@@ -26,6 +31,13 @@ public static partial class ModeCatalog
         PopItToy.Classic,
         PopItToy.Shapes,
         PopItToy.Rainbow,
+        BilliardsToy.Mode,
+        PingPongToy.Mode,
+        MiniGolfToy.Mode,
+        DragCollideToys.NewtonsCradle,
+        DragCollideToys.TiltTray,
+        DragCollideToys.WoodCubes,
+        ZipperToy.Mode,
         DrawingToy.Mode,
         WindowWipingToy.Mode,
         TapTargetsToy.Flower,
