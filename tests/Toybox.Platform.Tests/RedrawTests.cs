@@ -118,6 +118,7 @@ public class RedrawTests
         if (t == typeof(Texture)) { var tex = new Texture(2, 2); tex.Fill(Color.Hex("#336699")); return tex; }
         if (t == typeof(Mesh)) return MeshBuilder.Quad();
         if (t == typeof(Material)) return new Material("Other", Color.Hex("#88cc44"));
+        if (t == typeof(PixelRect)) { var r = (PixelRect)current!; return new PixelRect(r.X + 1, r.Y, r.Width + 1, r.Height + 1); }
         throw new InvalidOperationException($"no test value for a setting of type {t.Name}: add one here");
     }
 

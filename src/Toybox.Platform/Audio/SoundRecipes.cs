@@ -169,6 +169,61 @@ public static class SoundRecipes
         new NoiseLayer(0.01f, 0.06f, 0.93f, 71) { Level = 0.8f },
     ], Peak: 0.6f, FadeOut: 0.03f);
 
+    // ---- flat toys: drawing, wiping, tap targets ---------------------------------------------
+
+    /// <summary>A pencil's short scratch on paper, at the start of a stroke.</summary>
+    public static readonly SoundRecipe Scribble = new("Scribble", 0.16f,
+    [
+        new NoiseLayer(0.01f, 0.05f, 0.2f, 17) { Level = 0.7f },
+        new NoiseLayer(0.005f, 0.03f, 0.6f, 19) { At = 0.05f, Level = 0.4f },
+    ], Peak: 0.35f, FadeOut: 0.008f);
+
+    /// <summary>A finger squeaking on wet glass, at the start of a wipe.</summary>
+    public static readonly SoundRecipe Squeak = new("Squeak", 0.22f,
+    [
+        new ToneLayer(1100, 1500, 0.02f, 0.06f, Harmonics: 0.25f) { Level = 0.5f },
+        new NoiseLayer(0.02f, 0.08f, 0.75f, 29) { Level = 0.35f },
+    ], Peak: 0.4f, FadeOut: 0.01f);
+
+    /// <summary>A soft pluck with a breath of air: a petal coming off.</summary>
+    public static readonly SoundRecipe PetalDrop = new("Petal Drop", 0.45f,
+    [
+        new NoiseLayer(0.06f, 0.12f, 0.9f, 41) { Level = 0.5f },
+        new ToneLayer(660, 520, 0.004f, 0.09f) { Level = 0.45f },
+        new ToneLayer(990, 780, 0.004f, 0.07f) { At = 0.01f, Level = 0.2f },
+    ], Peak: 0.6f, FadeOut: 0.01f);
+
+    /// <summary>A rubber balloon bursting: a sharp crack over a low thump.</summary>
+    public static readonly SoundRecipe BalloonPop = new("Balloon Pop", 0.3f,
+    [
+        new NoiseLayer(0.0004f, 0.03f, 0.15f, 53),
+        new NoiseLayer(0.001f, 0.08f, 0.85f, 59) { Level = 0.6f },
+        new ToneLayer(160, 60, 0.002f, 0.05f) { Level = 0.6f },
+    ], Peak: 0.85f);
+
+    /// <summary>Two quick rising bubbles: a fish darting away.</summary>
+    public static readonly SoundRecipe Bubbles = new("Bubbles", 0.25f,
+    [
+        new ToneLayer(320, 1100, 0.004f, 0.05f) { Level = 0.7f },
+        new ToneLayer(420, 1300, 0.004f, 0.04f) { At = 0.07f, Level = 0.4f },
+    ], Peak: 0.6f);
+
+    /// <summary>A light bulb switching off: a filament tick and a faint glassy ring.</summary>
+    public static readonly SoundRecipe BulbOff = new("Bulb Off", 0.3f,
+    [
+        new NoiseLayer(0.0003f, 0.006f, 0.3f, 61) { Level = 0.6f },
+        new ToneLayer(2400, 2200, 0.001f, 0.06f) { Level = 0.35f },
+        new ToneLayer(420, 200, 0.002f, 0.05f) { Level = 0.4f },
+    ], Peak: 0.6f);
+
+    /// <summary>Thin glass touching something: a high clink.</summary>
+    public static readonly SoundRecipe GlassClink = new("Glass Clink", 0.35f,
+    [
+        new ToneLayer(3100, 3050, 0.0008f, 0.05f) { Level = 0.5f },
+        new ToneLayer(4700, 4650, 0.0008f, 0.035f) { Level = 0.3f },
+        new NoiseLayer(0.0002f, 0.003f, 0.2f, 67) { Level = 0.2f },
+    ], Peak: 0.45f);
+
     // ---- tuned sounds ----------------------------------------------------------------------------
 
     /// <summary>A bright two-note chime, the reward of a finished round.</summary>

@@ -435,11 +435,15 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         into.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
     }
 
+    private readonly Dictionary<float, SphereShape> probes = new();
+
     /// <summary>Colliders on a layer in the mask that overlap a sphere; returns how many were added.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> into, int layerMask = AllLayers, bool hitTriggers = false)
     {
         SyncStatics();
-        var probe = new SphereShape(MathF.Max(1e-4f, radius));
+        float r = MathF.Max(1e-4f, radius);
+        // one probe shape per radius asked for, so repeated queries allocate nothing
+        if (!probes.TryGetValue(r, out var probe)) probes[r] = probe = new SphereShape(r);
         Candidates(new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius)));
         int added = 0;
         JVector pc = center;

@@ -35,6 +35,9 @@ public sealed class Camera : Component
     /// <summary>Background gradient, top and bottom.</summary>
     public Color BackgroundTop { get => backgroundTop; set => Change.Set(ref backgroundTop, value, ref version); }
     public Color BackgroundBottom { get => backgroundBottom; set => Change.Set(ref backgroundBottom, value, ref version); }
+    /// <summary>False when a picture covers the whole view (a fitted background): the host skips painting the gradient under it.</summary>
+    public bool DrawGradient { get => drawGradient; set => Change.Set(ref drawGradient, value, ref version); }
+    private bool drawGradient = true;
     /// <summary>Offset added to the drawn view, for screen shake. Not part of the picking maths.</summary>
     public Vector3 ShakeOffset { get => shakeOffset; set => Change.Set(ref shakeOffset, value, ref version); }
 

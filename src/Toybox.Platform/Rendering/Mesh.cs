@@ -69,7 +69,7 @@ public sealed class Mesh
 }
 
 /// <summary>A texture whose pixels live on the CPU; hosts upload it when Version changes.</summary>
-public sealed class Texture
+public sealed partial class Texture
 {
     public Texture(int width, int height)
     {
@@ -82,7 +82,8 @@ public sealed class Texture
     /// <summary>RGBA8 pixels, row 0 at the top; byte order r, g, b, a from the low byte.</summary>
     public uint[] Pixels { get; }
     public int Version { get; private set; }
-    public void MarkChanged() => Version++;
+    /// <summary>Call after changing pixels anywhere: the whole texture is uploaded again.</summary>
+    public void MarkChanged() { Version++; dirty = Bounds; }
 
     public static uint Pack(Color c)
     {

@@ -22,6 +22,9 @@ public sealed class MeshRenderer : Component
 
     protected override UpdateKinds Wants => UpdateKinds.None;
 
+    /// <summary>Set by sprites: a flat textured quad the host may draw unlit, batched with its neighbours.</summary>
+    internal bool FlatQuad { get; set; }
+
     public Material SharedMaterial
     {
         get => shared ??= new Material("Default", Color.White);
@@ -63,52 +66,4 @@ public sealed class BlobShadow : Component
     protected override UpdateKinds Wants => UpdateKinds.None;
     protected override void OnEnable() => Engine.Render.Shadows.Add(this);
     protected override void OnDisable() => Engine.Render.Shadows.Remove(this);
-}
-
-/// <summary>A flat picture in the world: a textured quad facing +Z (or the camera), drawn unlit.</summary>
-public sealed class SpriteRenderer : Component
-{
-    private static Mesh? quad;
-    private MeshRenderer? renderer;
-    private Texture? texture;
-    private Color color = Color.White;
-    private System.Numerics.Vector2 size = System.Numerics.Vector2.One;
-
-    /// <summary>Width and height in world units (the object's scale follows).</summary>
-    public System.Numerics.Vector2 Size { get => size; set { size = value; Apply(); } }
-    public bool FaceCamera { get; set; }
-
-    public Texture? Texture { get => texture; set { texture = value; Apply(); } }
-    public Color Color { get => color; set { color = value; Apply(); } }
-
-    protected override UpdateKinds Wants => FaceCamera ? UpdateKinds.Late : UpdateKinds.None;
-
-    protected override void Awake()
-    {
-        quad ??= MeshBuilder.Quad(1, 1);
-        renderer = SceneObject.GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = quad;
-        renderer.Material = new Material("Sprite", color) { Unlit = true, Transparent = true, Texture = texture };
-        Apply();
-    }
-
-    protected override void LateUpdate()
-    {
-        var cam = Camera.Main;
-        if (cam != null && Transform.Rotation != cam.Transform.Rotation) Transform.Rotation = cam.Transform.Rotation;
-    }
-
-    // the quad belongs to this sprite: a disabled sprite is not drawn
-    protected override void OnEnable() { if (renderer != null) renderer.Visible = true; }
-    protected override void OnDisable() { if (renderer != null) renderer.Visible = false; }
-
-    private void Apply()
-    {
-        if (renderer == null) return;
-        var m = renderer.Material;
-        m.Color = color;
-        m.Texture = texture;
-        var s = Transform.LocalScale;
-        if (s.X != Size.X || s.Y != Size.Y) Transform.LocalScale = new System.Numerics.Vector3(Size.X, Size.Y, s.Z);
-    }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Toybox.Platform;
 
 /// <summary>Paints into a CPU texture with soft, anti-aliased shapes: previews, icons and backdrops made in code.</summary>
-public sealed class TexturePainter(Texture target)
+public sealed partial class TexturePainter(Texture target)
 {
     public Texture Target { get; } = target;
 
@@ -108,7 +108,7 @@ public sealed class TexturePainter(Texture target)
         return outline.Select(p => new Vector2(size / 2f + (p.X - center.X) * s, size / 2f - (p.Y - center.Y) * s)).ToList();
     }
 
-    private void Blend(int x, int y, Color c, float cover)
+    internal void Blend(int x, int y, Color c, float cover)
     {
         ref uint px = ref Target.Pixels[y * Target.Width + x];
         var dst = Texture.Unpack(px);

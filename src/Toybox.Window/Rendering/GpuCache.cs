@@ -80,17 +80,34 @@ internal sealed unsafe class GpuCache : IDisposable
             }
             Raylib.SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(e.Gpu, TextureWrap.Clamp);
+            source.TakeDirtyRect();
             textures[source] = e;
             textureList.Add(e);
         }
         else if (e.Version != source.Version)
         {
             e.Version = source.Version;
-            fixed (uint* p = source.Pixels) Raylib.UpdateTexture(e.Gpu, p);
+            UploadChanged(e.Gpu, source);
         }
         e.LastUsed = frame;
         return e.Gpu;
     }
+
+    /// <summary>Uploads the changed rectangle only: painting a stroke sends a few rows, not the whole texture.</summary>
+    private void UploadChanged(Texture2D gpu, PTexture source)
+    {
+        var r = source.TakeDirtyRect();
+        if (r.IsEmpty || r.Area * 2 >= source.Width * source.Height)
+        {
+            fixed (uint* p = source.Pixels) Raylib.UpdateTexture(gpu, p);
+            return;
+        }
+        if (staging.Length < r.Area) staging = new uint[Math.Max(r.Area, staging.Length * 2)];
+        source.ReadRect(r, staging);
+        fixed (uint* p = staging) Raylib.UpdateTextureRec(gpu, new Rectangle(r.X, r.Y, r.Width, r.Height), p);
+    }
+
+    private uint[] staging = new uint[4096];
 
     private static readonly MeshStreams[] StreamFlags =
         { MeshStreams.Positions, MeshStreams.Normals, MeshStreams.Uvs, MeshStreams.Colors, MeshStreams.Indices };

@@ -11,7 +11,7 @@ namespace Toybox.Window.Rendering;
 /// Draws the scene model: the main camera's background gradient, lit meshes (opaque, then blob
 /// shadows, then transparent ones back to front), then particles. Nothing here allocates per frame.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
     private readonly WorldLines lines = new();
@@ -66,9 +66,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cam = Camera.Main;
         var top = cam?.BackgroundTop ?? PColor.Hex("#fde2f3");
         var bottom = cam?.BackgroundBottom ?? PColor.Hex("#c9e4ff");
-        Raylib.BeginShaderMode(flat);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, GpuCache.ToRl(top), GpuCache.ToRl(bottom));
-        Raylib.EndShaderMode();
+        if (cam?.DrawGradient == false) Raylib.ClearBackground(GpuCache.ToRl(bottom));
+        else
+        {
+            Raylib.BeginShaderMode(flat);
+            Raylib.DrawRectangleGradientV(0, 0, width, height, GpuCache.ToRl(top), GpuCache.ToRl(bottom));
+            Raylib.EndShaderMode();
+        }
         LastDrawnMeshes = 0;
         if (cam == null || width <= 0 || height <= 0) return;
 
@@ -91,7 +95,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         if (opaqueCount > 1) Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
-        for (int i = 0; i < opaqueCount; i++) DrawRenderer(engine.Render.Renderers[opaque[i]]);
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            var r = engine.Render.Renderers[opaque[i]];
+            if (r.FlatQuad) DrawSprite(r);
+            else { EndSprites(); DrawRenderer(r); }
+        }
+        EndSprites();
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -99,7 +109,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         if (transparentCount > 1) Array.Sort(transparentKeys, transparent, 0, transparentCount);
-        for (int i = 0; i < transparentCount; i++) DrawRenderer(engine.Render.Renderers[transparent[i]]);
+        for (int i = 0; i < transparentCount; i++)
+        {
+            var r = engine.Render.Renderers[transparent[i]];
+            if (r.FlatQuad) DrawSprite(r);
+            else { EndSprites(); DrawRenderer(r); }
+        }
+        EndSprites();
         Rlgl.SetCullFace(1);
 
         Rlgl.DisableBackfaceCulling();

@@ -5,6 +5,10 @@ using Toybox.Toys.Billiards;
 using Toybox.Toys.DragCollide;
 using Toybox.Toys.Golf;
 using Toybox.Toys.PingPong;
+using Toybox.Toys.Drawing;
+using Toybox.Toys.Spinner;
+using Toybox.Toys.TapTargets;
+using Toybox.Toys.WindowWiping;
 using Toybox.Toys.PopIt;
 using Toybox.Toys.Zipper;
 using Toybox.Toys.BubbleWrap;
@@ -46,6 +50,13 @@ public static partial class ModeCatalog
         SquishyToy.Mode,
         SpringToy.Mode,
         PenToy.Mode,
+        DrawingToy.Mode,
+        WindowWipingToy.Mode,
+        TapTargetsToy.Flower,
+        TapTargetsToy.Balloons,
+        TapTargetsToy.Fish,
+        TapTargetsToy.Bulbs,
+        SpinnerToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>

@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Toybox.Platform;
+using Toybox.Platform.Hosting;
+using Toybox.Shell;
+using Toybox.Window;
+
+namespace Toybox.Bench;
+
+/// <summary>
+/// The flat toys in play: headless frame CPU time and bytes allocated per frame with a finger at
+/// work (drawing, wiping, tapping, flicking), and the window frame time of each in motion against an
+/// empty window measured in the same run. The ad cooldown is kept running so no Continue stops play.
+/// </summary>
+public static class FlatBench
+{
+    private const string StatsPrefix = "STATS ";
+
+    private static readonly string[] Modes =
+        { "Drawing Board", "Window Wiping", "Flower", "Balloons", "Fish", "Light Bulbs", "Fidget Spinner" };
+
+    /// <summary>Finger 0 at frame i of the mode's gesture, as fractions of the window (0..1 from the top-left).</summary>
+    private static (PointerAction action, Vector2 at)? Gesture(string mode, int i)
+    {
+        int k = i % 120;
+        float t = k / 119f;
+        switch (mode)
+        {
+            case "Drawing Board":
+            case "Window Wiping":
+            {
+                // a finger sweeping across the page, a little up and down, lifted every two seconds
+                var p = new Vector2(0.15f + 0.7f * t, 0.3f + 0.2f * (i / 120 % 3) + 0.04f * MathF.Sin(t * 12));
+                return (k == 0 ? PointerAction.Down : k == 119 ? PointerAction.Up : PointerAction.Move, p);
+            }
+            case "Fidget Spinner":
+            {
+                // a clockwise flick over the top every half second
+                int f = i % 30;
+                if (f > 2) return null;
+                var p = new Vector2(0.3f + 0.2f * f, 0.35f);
+                return (f == 0 ? PointerAction.Down : f == 2 ? PointerAction.Up : PointerAction.Move, p);
+            }
+            case "Flower":
+            {
+                // a tap on the next petal every quarter second, around the flower
+                int f = i % 15;
+                if (f > 1) return null;
+                float a = i / 15 * MathF.PI / 6;
+                var p = new Vector2(0.5f + 0.26f * MathF.Cos(a), 0.34f - 0.15f * MathF.Sin(a));
+                return (f == 0 ? PointerAction.Down : PointerAction.Up, p);
+            }
+            default:
+            {
+                // slides back and forth across the middle of the screen
+                float x = (i / 120) % 2 == 0 ? 0.05f + 0.9f * t : 0.95f - 0.9f * t;
+                var p = new Vector2(x, 0.25f + 0.45f * ((i / 120) % 4) / 3f);
+                return (k == 0 ? PointerAction.Down : k == 119 ? PointerAction.Up : PointerAction.Move, p);
+            }
+        }
+    }
+
+    /// <summary>Consent answered yes and no ads to fill, as a returning player who has said yes sees it.</summary>
+    private static AppSettings Settings() => new() { Consent = true, Ads = new Desktop.HouseAdSettings { FillRate = 0, LoadDelay = 0.5 } };
+
+    /// <summary>Runs until the start-up overlay has gone (consent settled, the app-open ad wait over).</summary>
+    private static void PassStartUp(HeadlessHost host)
+    {
+        host.RunUntil(() =>
+        {
+            if (Config.FirebaseRemoteConfig.Instance.FetchInFlight) Thread.Sleep(2);
+            return Loading.Instance is { IsShown: false } && Ads.AdAssignment.Instance.IsPlayingGame;
+        }, 20);
+    }
+
+    private static void KeepCooldown(Engine engine)
+    {
+        if (Mellox3DController.instance is { } s) { s.waittingAds = true; s.timmeWait = Mellox3DController.AdCooldownSeconds; }
+    }
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
+        var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        Console.WriteLine($"Headless flat toys in play ({frames} frames per mode, 540x960, fixed 1/60 s step, ad cooldown kept running)");
+        Console.WriteLine($"{"mode",-16} {"ms/frame",9} {"B/frame",9} {"idle B/frame",13} {"max ms",8}");
+        foreach (var mode in Modes)
+        {
+            int index = ModeCatalog.Resolve(mode);
+            if (index < 0) { Console.WriteLine($"{mode,-16} not in the catalogue"); continue; }
+            var host = new HeadlessHost(Path.Combine(dir, index.ToString(CultureInfo.InvariantCulture)), seed: 1, resources: AppBoot.Resources);
+            AppBoot.Start(host.Engine, Settings(), index);
+            host.Engine.FrameEnded += () =>
+            {
+                KeepCooldown(host.Engine);
+                host.Bridge.Vibrations.Clear(); // the headless bridge records vibrations; a long run would only grow that record
+            };
+            PassStartUp(host);
+            host.RunSeconds(1.5);
+            Unblock(host);
+            Drive(host, mode, 600, 0); // warm up the same path: JIT, first-use caches, pools
+            // what the app allocates per frame with no finger down, for comparison
+            long idle0 = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame(600);
+            double idle = (GC.GetAllocatedBytesForCurrentThread() - idle0) / 600.0;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            double max = 0;
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Drive(host, mode, 1, 600 + i);
+                max = Math.Max(max, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+            double ms = Math.Min(used.TotalMilliseconds, sw.Elapsed.TotalMilliseconds) / frames;
+            Console.WriteLine($"{mode,-16} {ms,9:F4} {(double)bytes / frames,9:F1} {idle,13:F1} {max,8:F3}");
+            host.Quit();
+        }
+        Console.WriteLine("Targets: drawing and wiping frames under 0.5 ms of CPU; 0 bytes allocated per frame in steady play for all seven (play over idle).");
+        return 0;
+    }
+
+    /// <summary>A mode whose gate stopped it before the cooldown was set (the bulbs at their first throw): Continue, then the ad popup's OK.</summary>
+    private static void Unblock(HeadlessHost host)
+    {
+        if (host.Engine.Scenes.Find("ContinueButton")?.GetComponent<Button>() is { } cont) host.Tap(cont);
+        host.Frame(2);
+        if (Ads.AdsErrorPopup.Instance is { IsShown: true } popup && popup.okButton != null) host.Tap(popup.okButton);
+        host.Frame(2);
+    }
+
+    private static void Drive(HeadlessHost host, string mode, int frames, int start)
+    {
+        var sc = host.Engine.Screen;
+        for (int i = start; i < start + frames; i++)
+        {
+            if (Gesture(mode, i) is var (action, at))
+            {
+                var p = new Vector2(at.X * sc.Width, at.Y * sc.Height);
+                if (action == PointerAction.Down) host.Down(p);
+                else if (action == PointerAction.Up) host.Up(p);
+                else host.Move(p);
+            }
+            host.Frame();
+        }
+    }
+
+    public static int RunWindow(string[] args)
+    {
+        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
+        string secs = seconds.ToString(CultureInfo.InvariantCulture);
+        Console.WriteLine($"Window frames of the flat toys in motion at 540x960, uncapped, {seconds} s each; x bare = frame time over a bare window measured just before");
+        Console.WriteLine($"{"scene",-16} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x bare",7}");
+        foreach (var mode in Modes)
+        {
+            var bare = Stats(WindowBench.ChildLines(new[] { "window-one", "bare:move", "0", secs }));
+            var app = Stats(WindowBench.ChildLines(new[] { "flat-window-one", mode, secs }));
+            if (bare == null || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
+            Console.WriteLine($"{mode,-16} {app[0],7:F1} {app[1],9:F2} {app[2],8:F2} {app[3],8:F2} {app[1] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
+        }
+        Console.WriteLine("Target: each flat toy in motion within 2 x the bare window's frame time.");
+        return 0;
+    }
+
+    private static double[]? Stats(List<string> lines)
+    {
+        var line = lines.FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
+        return line?[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+    }
+
+    /// <summary>One measured window run of a mode with its gesture playing all along.</summary>
+    public static int RunWindowOne(string[] args)
+    {
+        string mode = args[0];
+        double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
+        int index = ModeCatalog.Resolve(mode);
+        var replay = new List<ReplayEvent>();
+        const double start = 1.2, step = 1 / 60.0;
+        if (mode == "Light Bulbs")
+        {
+            // its gate stops it at the first throw: Continue, then the ad popup's OK
+            replay.Add(new ReplayEvent(0.8, 0, PointerAction.Down, 0.5f, 0.873f));
+            replay.Add(new ReplayEvent(0.85, 0, PointerAction.Up, 0.5f, 0.873f));
+            replay.Add(new ReplayEvent(1.0, 0, PointerAction.Down, 0.5f, 0.59f));
+            replay.Add(new ReplayEvent(1.05, 0, PointerAction.Up, 0.5f, 0.59f));
+        }
+        for (int i = 0; start + i * step < seconds; i++)
+            if (Gesture(mode, i) is var (action, at)) replay.Add(new ReplayEvent(start + i * step, 0, action, at.X, at.Y));
+        var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        int code = WindowHost.Run(new WindowOptions
+        {
+            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,
+            TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Replay = replay,
+        }, engine =>
+        {
+            AppBoot.Start(engine, Settings(), index);
+            // an optional third argument hides a part of the scene, to see what the frame spends on it
+            string hide = args.Length > 2 ? args[2] : "";
+            engine.FrameEnded += () =>
+            {
+                KeepCooldown(engine);
+                if (hide == "") return;
+                foreach (var r in engine.Render.Renderers)
+                    if ((hide == "sprites" && r.SceneObject.GetComponent<SpriteRenderer>() != null) || (hide == "bg" && r.SceneObject.Name == "Background")) r.Visible = false;
+                if (hide == "particles") foreach (var p in engine.Render.Particles.ToArray()) p.Enabled = false;
+                if (hide == "ui") foreach (var c in engine.Render.Canvases.ToArray()) c.Enabled = false;
+            };
+        });
+        var st = WindowHost.LastFrameStats;
+        Console.WriteLine(FormattableString.Invariant($"{StatsPrefix}{st.Fps} {st.AverageFrameMs} {st.AverageCpuMs} {st.AverageDrawMs}"));
+        return code;
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Brell;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.Common;
+
+namespace Toybox.Toys.Spinner;
+
+/// <summary>
+/// The fidget spinner: a flick around the centre adds a fixed amount of spin in the flick's sense,
+/// the spin decays by itself each physics step, the hum rises in pitch and loudness with the speed,
+/// and a label shows the speed. Flicks count while the ad cooldown runs; a release outside it shows
+/// Continue.
+/// </summary>
+public sealed class FidgetSpinnerController : GatedToy<FidgetSpinnerController>
+{
+
+    /// <summary>Fastest spin in degrees per physics step, however many flicks pile up.</summary>
+    public const float MaxSpeed = 300f;
+    /// <summary>Speed above which the phone pulses, and the gap between pulses in seconds.</summary>
+    public const float PulseSpeed = 100f;
+    public const float PulseGap = 0.3f;
+
+    public Camera? cameraMain;
+    public Vector3 mousePositionStart, mousePositionEnd;
+    public SpriteRenderer? spinner;
+    public Vector3 currentEulerAngles;
+    /// <summary>Signed spin in degrees per physics step; positive turns clockwise on screen.</summary>
+    public float rotationSpeed;
+    public int powerRotate = 10;
+    public AudioSource? adisrc;
+    /// <summary>Plays the whoosh of a flick that counted.</summary>
+    public AudioSource? flickSource;
+    public AudioClip? flickClip;
+    public float pitch = 1;
+    public List<Texture> spinnerSprites = new();
+    public List<Texture> backgrounds = new();
+    public SpriteRenderer? background;
+    public Label? rpmText;
+    /// <summary>The model buttons' selection rings, by design.</summary>
+    public List<SceneObject> selected = new();
+
+    private bool pressed;
+    private float pulseTimer;
+    private int shownRpm = -1;
+    private static readonly string[] RpmTexts = MakeRpmTexts();
+
+    protected override void Start()
+    {
+        base.Start();
+        cameraMain = Camera.Main;
+        ShowRpm();
+        Select(0);
+        if (adisrc != null) { adisrc.Volume = 0; adisrc.Play(); }
+    }
+
+    protected override void Update()
+    {
+        var touches = Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.FingerId != 0) continue;
+            if (t.Phase == TouchPhase.Began)
+            {
+                pressed = !t.OverWidget;
+                if (pressed) mousePositionStart = Viewport(t.PressPosition);
+            }
+            else if ((t.Phase == TouchPhase.Ended || t.Phase == TouchPhase.Canceled) && pressed)
+            {
+                pressed = false;
+                Release(Viewport(t.Position));
+            }
+        }
+        Hum();
+    }
+
+    /// <summary>A release: counts as a flick while the ad cooldown runs, else shows Continue.</summary>
+    public void Release(Vector3 end)
+    {
+        if (ContinueGate.Cooling)
+        {
+            mousePositionEnd = end;
+            if (mousePositionStart.Y < 0.8f && mousePositionStart != mousePositionEnd)
+            {
+                AddRotate(mousePositionStart, mousePositionEnd);
+                if (flickSource != null && flickClip != null) flickSource.PlayOneShot(flickClip, 0.6f);
+            }
+        }
+        else gate.Show();
+    }
+
+    /// <summary>Adds one flick of spin: clockwise flicks add, anticlockwise ones subtract, whatever their length.</summary>
+    public void AddRotate(Vector3 start, Vector3 end)
+    {
+        var s = start - new Vector3(0.5f, 0.5f, 0);
+        var e = end - new Vector3(0.5f, 0.5f, 0);
+        float a = (s.Y + e.Y) / 2, b = (s.X + e.X) / 2;
+        int sense;
+        if (MathF.Abs(2 * a) > MathF.Abs(b))
+        {
+            bool right = s.X < e.X;
+            sense = a > 0 ? (right ? 1 : -1) : (right ? -1 : 1);
+        }
+        else
+        {
+            bool down = s.Y > e.Y;
+            sense = b > 0 ? (down ? 1 : -1) : (down ? -1 : 1);
+        }
+        rotationSpeed = Math.Clamp(rotationSpeed + sense * powerRotate, -MaxSpeed, MaxSpeed);
+    }
+
+    protected override void FixedUpdate()
+    {
+        currentEulerAngles.Z -= rotationSpeed;
+        if (currentEulerAngles.Z <= -360 || currentEulerAngles.Z >= 360) currentEulerAngles.Z %= 360;
+        if (spinner != null) spinner.Transform.Rotation = MathUtil.FromEuler(currentEulerAngles);
+        rotationSpeed *= 0.9994f;
+        ShowRpm();
+        if (rotationSpeed > 0.05f) rotationSpeed -= 0.02f;
+        else if (rotationSpeed < -0.05f) rotationSpeed += 0.02f;
+        else rotationSpeed = 0;
+    }
+
+    /// <summary>The hum follows the speed (silent at rest); the phone pulses briefly while the spin is fast.</summary>
+    private void Hum()
+    {
+        pitch = Math.Clamp(MathF.Abs((rotationSpeed + 1) / 100f), 1, 3);
+        if (adisrc != null)
+        {
+            adisrc.Pitch = pitch;
+            adisrc.Volume = pitch / 3 * Math.Clamp(MathF.Abs(rotationSpeed) / 10f, 0, 1);
+        }
+        if (MathF.Abs(rotationSpeed) < PulseSpeed) { pulseTimer = 0; return; }
+        pulseTimer -= Time.DeltaTime;
+        if (pulseTimer > 0) return;
+        pulseTimer = PulseGap;
+        Vibration.Vibrate((int)(pitch * 10));
+    }
+
+    private void ShowRpm()
+    {
+        int rpm = (int)MathF.Abs(rotationSpeed);
+        if (rpm == shownRpm || rpmText == null) return;
+        shownRpm = rpm;
+        rpmText.Text = rpm < RpmTexts.Length ? RpmTexts[rpm] : "rpm: " + rpm.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static string[] MakeRpmTexts()
+    {
+        var texts = new string[(int)MaxSpeed + 1];
+        for (int i = 0; i < texts.Length; i++) texts[i] = "rpm: " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    private Vector3 Viewport(Vector2 screen)
+    {
+        var sc = Engine.Screen;
+        return new Vector3(screen.X / sc.Width, 1 - screen.Y / sc.Height, 0);
+    }
+
+    public void OnClick_0_Btn() => OnClick_Model(0);
+    public void OnClick_1_Btn() => OnClick_Model(1);
+    public void OnClick_2_Btn() => OnClick_Model(2);
+    public void OnClick_3_Btn() => OnClick_Model(3);
+
+    /// <summary>Model button k: its spinner, a background drawn at random, and the spin stopped.</summary>
+    public void OnClick_Model(int k)
+    {
+        Audio.Play(AudioList.Btn, 1);
+        if (spinner != null && (uint)k < (uint)spinnerSprites.Count) spinner.Texture = spinnerSprites[k];
+        if (background != null && backgrounds.Count > 0) background.Texture = backgrounds[FlatStage.OtherThan(backgrounds.IndexOf(background.Texture!), backgrounds.Count)];
+        rotationSpeed = 0;
+        Select(k);
+    }
+
+    private void Select(int k)
+    {
+        for (int i = 0; i < selected.Count; i++) selected[i].SetActive(i == k);
+    }
+
+    public override void OnClick_ContinueBtn() => gate.Press(clickSound: false);
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.Common;
+
+namespace Toybox.Toys.TapTargets;
+
+/// <summary>The layouts of the four tap-target scenes.</summary>
+public static class TapTargetScenes
+{
+    public static readonly Vector3 FlowerCenter = new(0, 1.6f, 0);
+    public const int PetalCount = 12;
+    public const float PetalLength = 1.55f;
+
+    public static void BuildFlower(Scene scene)
+    {
+        var stage = FlatStage.Create("Flower", Color.Hex("#cfeeff"), Color.Hex("#fff4e6"));
+        FlatStage.Background(TapPictures.Garden());
+        FlatStage.Hint(stage, "Tap the petals");
+
+        FlatStage.Sprite("Stem", null, TapPictures.Stem(), new Vector2(2.1f, 4.3f), 1, new Vector3(0, FlowerCenter.Y - 2.15f, -0.2f));
+        FlatStage.Sprite("Pot", null, TapPictures.Pot(), new Vector2(2.4f, 1.8f), 6, new Vector3(0, -3.3f, 0.3f));
+        FlatStage.Sprite("Flower Heart", null, TapPictures.FlowerHeart(), new Vector2(1.35f, 1.35f), 5, FlowerCenter + new Vector3(0, 0, 0.2f));
+
+        var petals = new SceneObject("Petals");
+        petals.Transform.Position = FlowerCenter;
+        for (int i = 0; i < PetalCount; i++)
+        {
+            float a = i * 360f / PetalCount + 90;
+            var dir = new Vector3(MathF.Cos(a * MathUtil.Deg2Rad), MathF.Sin(a * MathUtil.Deg2Rad), 0);
+            var petal = new SceneObject($"Petal {i}", petals.Transform);
+            petal.Transform.LocalPosition = dir * 0.4f + new Vector3(0, 0, (i % 2) * 0.02f);
+            petal.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a * MathUtil.Deg2Rad);
+            var s = FlatStage.Sprite("Picture", petal.Transform, TapPictures.Petal(i % 2), new Vector2(PetalLength, PetalLength / 2), 3 + i % 2);
+            s.Pivot = new Vector2(0.04f, 0.5f);
+            var col = petal.AddComponent<BoxCollider>();
+            col.Center = new Vector3(PetalLength * 0.52f, 0, 0);
+            col.Size = new Vector3(PetalLength * 0.9f, PetalLength * 0.36f, 0.2f);
+            petal.AddComponent<Petal>().picture = s.Transform;
+        }
+
+        var o = new SceneObject("FlowerController");
+        var c = o.AddComponent<FlowerController>();
+        c.listPetalTransform = petals.Transform;
+        c.continueBtn = stage.ContinueButton.SceneObject;
+        c.audioSource = stage.Sound;
+        c.petalClips = new[] { SoundBook.Clip(SoundRecipes.PetalDrop) };
+        c.roundClip = SoundBook.Clip(SoundRecipes.Chime);
+        c.sparkle = FlatStage.Particles("Sparkles", FlowerCenter + new Vector3(0, 0, 1),
+            ParticlePresets.Sparkle with { Burst = 30, SpreadDegrees = 100, Speed = 2.6f, Colors = new[] { Color.Hex("#ff8fb8"), Color.Hex("#ffe27a"), Color.White } });
+    }
+
+    public static readonly Vector2[] BalloonSpots =
+    {
+        new(-1.65f, 2.5f), new(0, 2.75f), new(1.65f, 2.5f),
+        new(-2.1f, 1.0f), new(-0.7f, 1.2f), new(0.7f, 1.2f), new(2.1f, 1.0f),
+        new(-1.45f, -0.45f), new(0, -0.25f), new(1.45f, -0.45f),
+        new(-0.75f, -1.85f), new(0.75f, -1.85f),
+    };
+
+    public static void BuildBalloons(Scene scene)
+    {
+        var stage = FlatStage.Create("Balloons", Color.Hex("#bfe6ff"), Color.Hex("#ffe3f0"));
+        FlatStage.Background(TapPictures.Party());
+        FlatStage.Hint(stage, "Pop the balloons");
+
+        var o = new SceneObject("StingBalloonController");
+        var c = o.AddComponent<StingBalloonController>();
+        c.balloonSprites = TapPictures.BalloonSheet();
+        for (int i = 0; i < BalloonSpots.Length; i++)
+        {
+            var p = BalloonSpots[i];
+            var balloon = new SceneObject($"Balloon {i}", o.Transform);
+            balloon.Transform.LocalPosition = new Vector3(p.X, p.Y, -p.Y * 0.02f);
+            var s = FlatStage.Sprite("Picture", balloon.Transform, c.balloonSprites.Texture, new Vector2(1.3f, 2.6f), 2);
+            s.SourceRect = c.balloonSprites.Cells[i % c.LookCount];
+            s.Pivot = new Vector2(0.5f, 1 - 100f / 320f);
+            balloon.AddComponent<SphereCollider>().Radius = 0.58f;
+            balloon.AddComponent<Balloon>().spriteRenderer = s;
+        }
+        c.continueBtn = stage.ContinueButton.SceneObject;
+        c.audioSource = stage.Sound;
+        c.popClip = SoundBook.Clip(SoundRecipes.BalloonPop);
+        c.roundClip = SoundBook.Clip(SoundRecipes.Chime);
+        c.burst = FlatStage.Particles("Burst", new Vector3(0, 0, 1),
+            ParticlePresets.Confetti with { Burst = 18, Speed = 4f, Lifetime = 0.9f, Size = 0.14f, Direction = Vector3.UnitZ, SpreadDegrees = 110, Colors = new[] { Color.White } });
+    }
+
+    public const int FishPool = 14;
+
+    public static void BuildFish(Scene scene)
+    {
+        var stage = FlatStage.Create("Fish", Color.Hex("#7fd6f2"), Color.Hex("#1d5f9a"));
+        FlatStage.Background(TapPictures.Sea());
+        FlatStage.Hint(stage, "Tap a fish to scare it");
+
+        var o = new SceneObject("TouchFishController");
+        var c = o.AddComponent<TouchFishController>();
+        c.fishSprites = Enumerable.Range(0, TapPictures.FishLooks.Length).Select(TapPictures.Fish).ToArray();
+        for (int i = 0; i < FishPool; i++)
+        {
+            var fishObj = new SceneObject($"Fish {i}", o.Transform);
+            var s = FlatStage.Sprite("Picture", fishObj.Transform, c.fishSprites[0], new Vector2(1.6f, 1f), 20);
+            fishObj.AddComponent<BoxCollider>().Size = new Vector3(1.45f, 0.85f, 0.3f);
+            var f = fishObj.AddComponent<Fish>();
+            f.spriteRenderer = s;
+            fishObj.Transform.Position = Fish.Parked;
+            c.pool.Add(f);
+        }
+        c.continueBtn = stage.ContinueButton.SceneObject;
+        c.audioSource = stage.Sound;
+        c.fleeClip = SoundBook.Clip(SoundRecipes.Bubbles);
+        var bubble = ParticlePresets.Burst with
+        {
+            Burst = 10, Direction = Vector3.UnitY, SpreadDegrees = 70, Speed = 1.6f, Gravity = new Vector3(0, 2.5f, 0), Size = 0.13f,
+            Texture = TapPictures.Bubble(), SizeOverLifetime = Curve.One, Colors = new[] { Color.White, Color.Hex("#dff7ff") },
+        };
+        c.bubbles = FlatStage.Particles("Bubbles", Vector3.Zero, bubble);
+
+        FlatStage.Particles("Rising Bubbles", new Vector3(0, -5.5f, -1.5f), bubble with
+        {
+            Burst = 0, RateOverTime = 3, EmitBox = new Vector3(3, 0.2f, 0), Speed = 0.3f, Lifetime = 6f, LifetimeJitter = 0.2f,
+            Gravity = new Vector3(0, 0.35f, 0), Size = 0.12f, Prewarm = 4f, ColorOverLifetime = ColorRamp.FadeInOut,
+            Colors = new[] { Color.White with { A = 0.6f }, Color.Hex("#cff4ff") with { A = 0.6f } },
+        });
+    }
+
+    public const int BulbPool = 10;
+
+    public static void BuildBulbs(Scene scene)
+    {
+        var stage = FlatStage.Create("Light Bulbs", Color.Hex("#1b1840"), Color.Hex("#3b2a5c"));
+        FlatStage.Background(BulbPictures.Night());
+        FlatStage.Hint(stage, "Tap the flying bulbs");
+
+        var o = new SceneObject("LightBulbController");
+        var c = o.AddComponent<LightBulbController>();
+        for (int i = 0; i < BulbPool; i++)
+        {
+            var s = FlatStage.Sprite($"Bulb {i}", o.Transform, BulbPictures.Bulb(true), new Vector2(0.9f, 1.35f), 10);
+            var glow = FlatStage.Sprite("Light", s.Transform, BulbPictures.Glow(), new Vector2(2.6f, 2.6f), 9, new Vector3(0, 0.22f, -0.05f));
+            var col = s.SceneObject.AddComponent<SphereCollider>();
+            col.Radius = 0.42f;
+            col.Center = new Vector3(0, 0.2f, 0);
+            s.Transform.Position = new Vector3(i * 3f, -200, 0.5f); // the plane the bulbs are held to is z = 0.5
+            var body = s.SceneObject.AddComponent<RigidBody>();
+            body.Mass = 0.3f;
+            body.Locks = BodyLocks.PositionZ | BodyLocks.RotationX | BodyLocks.RotationY;
+            body.Material = new PhysicsMaterial(0.3f, 0.5f);
+            var bulb = s.SceneObject.AddComponent<LightBulb>();
+            bulb.sprite = s;
+            bulb.body = body;
+            bulb.lightPoint = glow.SceneObject;
+            bulb.litPicture = BulbPictures.Bulb(true);
+            bulb.darkPicture = BulbPictures.Bulb(false);
+            bulb.audioSource = stage.Sound;
+            bulb.turnOffClip = SoundBook.Clip(SoundRecipes.BulbOff);
+            bulb.collisionClip = SoundBook.Clip(SoundRecipes.GlassClink);
+            bulb.parkedAt = s.Transform.Position;
+            c.pool.Add(bulb);
+        }
+        c.continueBtn = stage.ContinueButton.SceneObject;
+    }
+
+    public static Texture BulbsPreview()
+    {
+        var tex = new Texture(256, 256);
+        var p = new TexturePainter(tex);
+        p.Circle(new Vector2(128, 128), 122, Color.Hex("#2a2350"));
+        p.Glow(new Vector2(110, 110), 100, Color.Hex("#ffe07a") with { A = 0.6f });
+        p.Stamp(BulbPictures.Bulb(true), new Vector2(50, 30), 0.9f);
+        p.Stamp(BulbPictures.Bulb(false), new Vector2(150, 110), 0.6f);
+        return tex;
+    }
+
+    // ---- home cards ---------------------------------------------------------------------------
+
+    public static Texture FlowerPreview()
+    {
+        var tex = new Texture(256, 256);
+        var p = new TexturePainter(tex);
+        var c = new Vector2(128, 120);
+        for (int i = 0; i < PetalCount; i++)
+        {
+            float a = i * 360f / PetalCount;
+            var d = new Vector2(MathF.Cos(a * MathUtil.Deg2Rad), MathF.Sin(a * MathUtil.Deg2Rad));
+            p.Ellipse(c + d * 62, 46, 24, TapPictures.PetalColors[i % 2].Shade(-0.1f), a);
+            p.Ellipse(c + d * 62, 42, 20, TapPictures.PetalColors[i % 2], a);
+        }
+        p.Circle(c, 40, Color.Hex("#ffc93c"), shaded: true);
+        p.Ellipse(new Vector2(200, 230), 30, 14, TapPictures.PetalColors[0], 25);
+        return tex;
+    }
+
+    public static Texture BalloonsPreview()
+    {
+        var tex = new Texture(256, 256);
+        var p = new TexturePainter(tex);
+        var spots = new[] { (new Vector2(80, 96), 0), (new Vector2(176, 96), 4), (new Vector2(128, 140), 2) };
+        foreach (var (at, look) in spots)
+        {
+            var c = TapPictures.BalloonColors[look];
+            var ink = new InkLayer(256, 256);
+            ink.Curve(at + new Vector2(0, 56), at + new Vector2(-8, 90), new Vector2(128, 250), 3);
+            ink.DrawOnto(tex, Color.Hex("#8a7a9c"));
+            p.Ellipse(at, 46, 56, c.Shade(-0.18f));
+            p.Ellipse(at - new Vector2(1, 2), 43, 53, c);
+            p.Ellipse(at + new Vector2(-18, -24), 8, 15, Color.White with { A = 0.75f }, -25);
+        }
+        return tex;
+    }
+
+    public static Texture FishPreview()
+    {
+        var tex = new Texture(256, 256);
+        var p = new TexturePainter(tex);
+        p.Circle(new Vector2(128, 128), 120, Color.Hex("#bfeaff"));
+        p.Stamp(TapPictures.Fish(1), new Vector2(110, 30), 0.5f);
+        p.Stamp(TapPictures.Fish(0), new Vector2(20, 90), 0.85f);
+        return tex;
+    }
+}

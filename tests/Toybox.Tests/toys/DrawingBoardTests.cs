@@ -1,0 +1,127 @@
+using System.Numerics;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.Drawing;
+
+namespace Toybox.Tests.Toys;
+
+public class DrawingBoardTests
+{
+    private sealed record Board(TestApp App, Drawable Canvas, DrawingSettings Panel, Texture Paint);
+
+    private static Board Open()
+    {
+        var app = TestApp.Start();
+        app.Open(DrawingToy.Mode);
+        app.Host.Frame(2);
+        var canvas = app.Find<Drawable>("Canvas");
+        return new Board(app, canvas, DrawingSettings.Instance!, canvas.drawable_texture!);
+    }
+
+    /// <summary>The screen point over the middle of a canvas pixel.</summary>
+    private static Vector2 At(Board b, float px, float py)
+    {
+        var w = b.Canvas.drawable_sprite!.PixelToWorld(new Vector2(px + 0.5f, py + 0.5f));
+        var s = Camera.Main!.WorldToScreenPoint(w);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static void Stroke(Board b, params Vector2[] pixels)
+    {
+        b.App.Host.Down(At(b, pixels[0].X, pixels[0].Y)); b.App.Host.Frame();
+        foreach (var p in pixels.Skip(1)) { b.App.Host.Move(At(b, p.X, p.Y)); b.App.Host.Frame(); }
+        b.App.Host.Up(At(b, pixels[^1].X, pixels[^1].Y)); b.App.Host.Frame();
+    }
+
+    private static int Painted(Texture t) => t.Pixels.Count(p => Texture.AlphaOf(p) != 0);
+    private static uint Pixel(Board b, int x, int y) => b.Paint.Pixels[y * b.Paint.Width + x];
+
+    [Fact]
+    public void A_fast_stroke_paints_exactly_the_band_of_brush_squares_between_its_samples_in_the_current_colour()
+    {
+        var b = Open();
+        int w = b.Canvas.Pen_Width;
+        Assert.Equal(10, w);
+        // one jump of 300 pixels between two frames
+        Stroke(b, new Vector2(100, 300), new Vector2(400, 300));
+        uint red = Texture.Pack(DrawingScene.Palette[0]);
+        Assert.Equal((2 * w + 1) * (300 + 2 * w + 1), Painted(b.Paint));
+        Assert.Equal(red, Pixel(b, 250, 300));
+        Assert.Equal(red, Pixel(b, 100 - w, 300 + w));
+        Assert.Equal(0u, Pixel(b, 100 - w - 1, 300));
+        Assert.Equal(0u, Pixel(b, 250, 300 + w + 1));
+        Assert.True(b.Panel.HandPen!.Visible == false, "the hand goes away when the finger lifts");
+        b.App.Host.Quit();
+    }
+
+    [Fact]
+    public void Strokes_from_a_widget_or_off_the_page_paint_nothing_and_a_stroke_leaving_the_page_is_clipped_to_it()
+    {
+        var b = Open();
+        var next = b.App.Find<Button>("Next");
+        b.App.Host.Drag(b.App.Host.ScreenPointOf(next), At(b, 260, 300), 5);
+        b.App.Host.Drag(new Vector2(5, 480), At(b, 260, 320), 5); // starts left of the page
+        Assert.Equal(0, Painted(b.Paint));
+
+        // from inside across the right edge and back in lower down
+        Stroke(b, new Vector2(480, 100), new Vector2(700, 100), new Vector2(480, 140));
+        int right = b.Paint.Width - 1;
+        Assert.NotEqual(0u, Pixel(b, right, 100));
+        Assert.All(Enumerable.Range(0, b.Paint.Height), y => Assert.True(y is >= 90 and <= 150 || Pixel(b, right, y) == 0));
+        b.App.Host.Quit();
+    }
+
+    [Fact]
+    public void The_eraser_paints_opaque_white_a_colour_button_picks_the_colour_and_clear_empties_the_canvas()
+    {
+        var b = Open();
+        b.App.Host.Tap(b.App.Find<Button>("Color 5"));
+        Assert.True(b.App.Find<ButtonSetColor>("Color 5").Select!.ActiveSelf);
+        Assert.False(b.App.Find<ButtonSetColor>("Color 0").Select!.ActiveSelf);
+        Stroke(b, new Vector2(200, 200), new Vector2(300, 200));
+        Assert.Equal(Texture.Pack(DrawingScene.Palette[5]), Pixel(b, 250, 200));
+
+        b.App.Host.Tap(b.App.Find<Button>("Eraser"));
+        Assert.Equal(Pen.Eraser, b.Panel.pen);
+        Stroke(b, new Vector2(250, 150), new Vector2(250, 250));
+        Assert.Equal(Texture.Pack(Color.White), Pixel(b, 250, 200));
+        Assert.Equal(Texture.Pack(DrawingScene.Palette[5]), Pixel(b, 220, 200));
+
+        b.App.Host.Tap(b.App.Find<Button>("Brush"));
+        Assert.Equal(DrawingScene.Palette[5], b.Canvas.Pen_Colour);
+        b.App.Host.Tap(b.App.Find<Button>("Clear"));
+        Assert.Equal(0, Painted(b.Paint));
+        b.App.Host.Quit();
+    }
+
+    [Fact]
+    public void Outside_the_cooldown_an_arrow_shows_Continue_and_keeps_the_page_and_Continue_turns_to_the_chosen_page()
+    {
+        var b = Open();
+        var art = b.Panel.SR_Art!;
+        var first = art.Texture;
+        Stroke(b, new Vector2(200, 200), new Vector2(300, 200));
+        int painted = Painted(b.Paint);
+
+        b.App.Host.Tap(b.App.Find<Button>("Previous"));
+        Assert.True(b.Panel.gate.IsShown);
+        Assert.Equal(LineArt.Count - 1, b.Panel.CurrentArt); // wrapped from the first to the last
+        Assert.Same(first, art.Texture);
+        Assert.Equal(painted, Painted(b.Paint));
+        b.App.Host.Tap(b.App.Find<Button>("Previous"));
+        Assert.Equal(LineArt.Count - 2, b.Panel.CurrentArt);
+
+        b.App.Host.Tap(b.App.Find<Button>("ContinueButton"));
+        b.App.DismissAdError();
+        Assert.False(b.Panel.gate.IsShown);
+        Assert.Same(LineArt.Page(LineArt.Count - 2), art.Texture);
+        Assert.Equal(0, Painted(b.Paint));
+
+        // inside the cooldown the arrows turn the page at once, wrapping past the end
+        for (int i = 0; i < 3; i++) b.App.Host.Tap(b.App.Find<Button>("Next"));
+        Assert.False(b.Panel.gate.IsShown);
+        Assert.Equal(1, b.Panel.CurrentArt);
+        Assert.Same(LineArt.Page(1), art.Texture);
+        b.App.Host.Quit();
+    }
+}

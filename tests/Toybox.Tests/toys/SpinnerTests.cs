@@ -1,0 +1,110 @@
+using System.Numerics;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.Spinner;
+
+namespace Toybox.Tests.Toys;
+
+public class SpinnerTests
+{
+    private static (TestApp app, FidgetSpinnerController c) Open(bool cooling = true)
+    {
+        var app = TestApp.Start();
+        app.Open(SpinnerToy.Mode);
+        var c = FidgetSpinnerController.instance!;
+        if (cooling) app.Session.WaitAds();
+        return (app, c);
+    }
+
+    /// <summary>A flick between two viewport points (0..1, origin bottom-left), released in the next frame.</summary>
+    private static void Flick(TestApp app, float x0, float y0, float x1, float y1)
+    {
+        var sc = app.Engine.Screen;
+        Vector2 S(float x, float y) => new(x * sc.Width, (1 - y) * sc.Height);
+        app.Host.Down(S(x0, y0)); app.Host.Frame();
+        app.Host.Move(S(x1, y1)); app.Host.Frame();
+        app.Host.Up(S(x1, y1)); app.Host.Frame();
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0.7f, 0.7f, 0.7f, 10)]   // over the top, to the right: clockwise
+    [InlineData(0.7f, 0.3f, 0.3f, 0.3f, 10)]   // under the bottom, to the left: clockwise
+    [InlineData(0.8f, 0.6f, 0.8f, 0.4f, 10)]   // down the right side: clockwise
+    [InlineData(0.2f, 0.6f, 0.2f, 0.4f, -10)]  // down the left side: anticlockwise
+    [InlineData(0.7f, 0.7f, 0.3f, 0.7f, -10)]  // over the top, to the left: anticlockwise
+    [InlineData(0.3f, 0.85f, 0.7f, 0.85f, 0)]  // pressed in the top fifth
+    [InlineData(0.4f, 0.5f, 0.4f, 0.5f, 0)]    // a tap
+    public void A_flick_adds_a_fixed_spin_in_its_sense_whatever_its_length(float x0, float y0, float x1, float y1, float expected)
+    {
+        var (app, c) = Open();
+        Flick(app, x0, y0, x1, y1);
+        Assert.Equal(expected, c.rotationSpeed, 0.5f); // a step or two of decay may have passed
+        app.Host.Quit();
+    }
+
+    [Fact]
+    public void One_flick_decays_to_rest_in_436_steps_and_the_label_follows()
+    {
+        var (app, c) = Open();
+        app.Engine.Time.TimeScale = 0; // hold the fixed steps while the flick lands
+        Flick(app, 0.3f, 0.7f, 0.7f, 0.7f);
+        Assert.Equal(10f, c.rotationSpeed);
+        double start = app.Engine.Time.GameTime;
+        app.Engine.Time.TimeScale = 1;
+        app.Host.RunUntil(() => c.rotationSpeed != 10f);
+        Assert.Equal("rpm: 9", c.rpmText!.Text);
+        int steps = 1;
+        while (c.rotationSpeed != 0 && steps < 1000) { app.Host.Frame(); steps = (int)Math.Round((app.Engine.Time.GameTime - start) / 0.02); }
+        Assert.InRange(steps, 430, 445);
+        Assert.Equal("rpm: 0", c.rpmText.Text);
+        app.Host.Quit();
+    }
+
+    [Fact]
+    public void Many_fast_flicks_give_a_bounded_spin_a_loud_high_hum_and_short_pulses_and_at_rest_it_is_silent_and_still()
+    {
+        var (app, c) = Open();
+        Assert.Equal(0f, c.adisrc!.Volume);
+        for (int i = 0; i < 60; i++) Flick(app, 0.3f, 0.7f, 0.7f, 0.7f);
+        Assert.InRange(c.rotationSpeed, 250f, FidgetSpinnerController.MaxSpeed);
+        Assert.Equal(3f, c.adisrc.Pitch);
+        Assert.Equal(1f, c.adisrc.Volume, 2);
+
+        int before = app.Host.Bridge.Vibrations.Count;
+        app.Host.RunSeconds(1.0);
+        int pulses = app.Host.Bridge.Vibrations.Count - before;
+        Assert.InRange(pulses, 3, 4); // every 0.3 s, not every frame
+        Assert.All(app.Host.Bridge.Vibrations.Skip(before), ms => Assert.InRange(ms, 10, 30));
+
+        c.OnClick_Model(1); // a new model stops the spin
+        app.Host.Frame(2);
+        before = app.Host.Bridge.Vibrations.Count;
+        app.Host.RunSeconds(1.0);
+        Assert.Equal(before, app.Host.Bridge.Vibrations.Count);
+        Assert.Equal(0f, c.adisrc.Volume);
+        app.Host.Quit();
+    }
+
+    [Fact]
+    public void Outside_the_cooldown_a_release_shows_Continue_and_adds_no_spin_and_a_model_button_swaps_picture_and_backdrop()
+    {
+        var (app, c) = Open(cooling: false);
+        Flick(app, 0.3f, 0.7f, 0.7f, 0.7f);
+        Assert.Equal(0f, c.rotationSpeed);
+        Assert.True(c.gate.IsShown);
+        app.Host.Tap(c.continueBtn!.GetComponent<Button>()!);
+        app.DismissAdError();
+        Assert.False(c.gate.IsShown);
+        Flick(app, 0.3f, 0.7f, 0.7f, 0.7f);
+        Assert.Equal(10f, c.rotationSpeed, 0.5f);
+
+        var bg = c.background!.Texture;
+        app.Host.Tap(app.Find<Button>("Model 2"));
+        Assert.Same(c.spinnerSprites[2], c.spinner!.Texture);
+        Assert.Equal(0f, c.rotationSpeed);
+        Assert.True(c.selected[2].ActiveSelf && !c.selected[0].ActiveSelf);
+        Assert.Contains(c.background.Texture, c.backgrounds);
+        Assert.NotSame(bg, c.background.Texture);
+        app.Host.Quit();
+    }
+}
