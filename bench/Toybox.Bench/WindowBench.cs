@@ -39,8 +39,9 @@ public static class WindowBench
             string a = aa ? "1" : "0";
             Console.WriteLine();
             Console.WriteLine($"== anti-aliasing {(aa ? "on (4x multisampling)" : "off")} ==");
-            Console.WriteLine($"Moving frames at 540x960, uncapped, {seconds} s each; x bare = frame time over the bare window's just before");
-            Console.WriteLine($"{"scene",-24} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x bare",7}");
+            Console.WriteLine($"Moving frames at 540x960, uncapped, {seconds} s each: work per presented frame (logic, drawing and the swap)");
+            Console.WriteLine($"against the bare window's frame just before (x bare); frames where nothing changed are not presented");
+            Console.WriteLine($"{"scene",-24} {"presented",9} {"of",6} {"ms/frame",9} {"x bare",7}");
             var moving = new List<string> { "0:scroll" };
             for (int m = 1; m <= Rows.Length; m++) moving.Add($"{m}:slide");
             foreach (var scene in moving)
@@ -48,7 +49,7 @@ public static class WindowBench
                 var bare = Measure("bare:move", a, seconds);
                 var app = Measure(scene, a, seconds);
                 if (bare == null || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
-                Console.WriteLine($"{Name(scene),-24} {app[0],7:F1} {app[1],9:F2} {app[2],8:F2} {app[3],8:F2} {app[1] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
+                Console.WriteLine($"{Name(scene),-24} {app[5],9:F0} {app[6],6:F0} {app[8],9:F2} {app[8] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
             }
 
             Console.WriteLine($"Still screens at the 60 fps cap, {stillSeconds} s each: share of one core");
@@ -59,7 +60,7 @@ public static class WindowBench
                 var bare = Measure("bare:still", a, stillSeconds);
                 var app = Measure(scene, a, stillSeconds);
                 if (bare == null || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
-                Console.WriteLine($"{Name(scene),-24} {app[4],6:F1} %   bare window {bare[4],6:F1} %   presented {app[5]:F0} of {app[6]:F0} frames");
+                Console.WriteLine($"{Name(scene),-24} {app[4],6:F1} %   bare window {bare[4],6:F1} %   presented {app[5]:F0} of {app[6]:F0} frames after the first");
             }
 
             var appStarts = new List<double>();
@@ -89,7 +90,7 @@ public static class WindowBench
         return $"{mode} {parts[1]}";
     }
 
-    /// <summary>fps, frame ms, cpu ms, draw ms, core %, presented frames, frames, start ms.</summary>
+    /// <summary>fps, frame ms, cpu ms, draw ms, core %, presented frames, frames, start ms, ms per presented frame.</summary>
     private static double[]? Measure(string scene, string aa, double seconds)
     {
         var line = Child(new[] { "window-one", scene, aa, seconds.ToString(CultureInfo.InvariantCulture) })
@@ -127,7 +128,7 @@ public static class WindowBench
             engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
         });
         var st = WindowHost.LastFrameStats;
-        Print(st.Fps, st.AverageFrameMs, st.AverageCpuMs, st.AverageDrawMs, meter.Percent, WindowHost.LastPresentedFrames, st.Frames, WindowHost.FirstFrameAfterStartMs);
+        Print(st.Fps, st.AverageFrameMs, st.AverageCpuMs, st.AverageDrawMs, meter.Percent, st.PresentedFrames, st.Frames, WindowHost.FirstFrameAfterStartMs, st.AveragePresentedCpuMs);
         return code;
     }
 
@@ -179,7 +180,7 @@ public static class WindowBench
         }
         Raylib.CloseWindow();
         double ms = frames > 1 ? sum / (frames - 1) * 1000 : 0;
-        Print(ms > 0 ? 1000 / ms : 0, ms, 0, 0, meter.Percent, frames, frames, first);
+        Print(ms > 0 ? 1000 / ms : 0, ms, ms, 0, meter.Percent, frames, frames, first, ms);
         return 0;
     }
 

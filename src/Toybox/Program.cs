@@ -72,6 +72,7 @@ public static class Program
             Replay = replay,
             Resources = AppBoot.Resources,
             VibrationShake = settings.VibrationShake,
+            Msaa = settings.AntiAliasing,
         }, engine => AppBoot.Start(engine, settings, open));
     }
 }

@@ -51,6 +51,9 @@ internal sealed class WidgetRenderer : IDisposable
 
     public int CachedLabels => labels.Count;
 
+    /// <summary>Puts the frame's own target back after an icon was drawn into a texture of its own.</summary>
+    public Action? RestoreTarget { get; init; }
+
     private int screenWidth, screenHeight;
 
     public void Draw(Engine engine, Shader flat, long frameNumber, int width, int height)
@@ -339,6 +342,7 @@ internal sealed class WidgetRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        RestoreTarget?.Invoke();
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
         return rt;
