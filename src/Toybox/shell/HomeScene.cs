@@ -194,16 +194,26 @@ public sealed class SwitchButton : Component
     }
 }
 
-/// <summary>Soft translucent bubbles drifting up behind the home menu.</summary>
+/// <summary>
+/// Soft translucent bubbles drifting up behind the home menu. When nobody has touched the screen
+/// for a few seconds they slow to a stop, so the menu at rest costs nothing to show; a touch wakes
+/// them again.
+/// </summary>
 public sealed class FloatingBubbles : Component
 {
     private const int Count = 14;
+    /// <summary>Seconds without a touch before the bubbles start to slow down, and how long they take to stop.</summary>
+    public const float RestAfter = 4f, SlowDown = 2f;
     private readonly Image[] bubbles = new Image[Count];
     private readonly float[] speed = new float[Count];
     private readonly float[] phase = new float[Count];
     private readonly float[] baseX = new float[Count];
+    private float untouched, sway;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
+
+    /// <summary>1 while drifting at full speed, 0 at rest.</summary>
+    public float Liveliness { get; private set; } = 1f;
 
     protected override void Awake()
     {
@@ -221,19 +231,26 @@ public sealed class FloatingBubbles : Component
             phase[i] = (float)rng.NextDouble() * MathF.Tau;
             bubbles[i] = img;
         }
+        sway = (float)Time.RealTime;
     }
 
     protected override void Update()
     {
         float dt = Time.UnscaledDeltaTime;
-        float t = (float)Time.RealTime;
+        untouched = Engine.Input.TouchCount > 0 ? 0 : untouched + dt;
+        float k = 1 - Math.Clamp((untouched - RestAfter) / SlowDown, 0, 1);
+        Liveliness = k * k * (3 - 2 * k);
+        if (Liveliness <= 0) return;
+        float step = dt * Liveliness;
+        // the sway keeps its own clock, which stops with the bubbles
+        sway += step;
         for (int i = 0; i < Count; i++)
         {
             var b = bubbles[i];
             var p = b.AnchoredPosition;
-            float y = p.Y - speed[i] * dt;
+            float y = p.Y - speed[i] * step;
             if (y < -2300) y = 200;
-            b.AnchoredPosition = new Vector2(MathF.Sin(t * 0.3f + phase[i]) * 30, y);
+            b.AnchoredPosition = new Vector2(MathF.Sin(sway * 0.3f + phase[i]) * 30, y);
         }
     }
 }

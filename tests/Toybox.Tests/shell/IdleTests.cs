@@ -24,4 +24,31 @@ public class IdleTests
         app.Host.RunSeconds(1);
         Assert.Equal(before, app.Host.PresentedFrames);
     }
+
+    [Fact]
+    public void The_home_menu_comes_to_rest_when_nobody_touches_it_and_a_touch_wakes_its_bubbles()
+    {
+        var app = TestApp.Start();
+        var bubbles = app.Find<FloatingBubbles>("Bubbles");
+        var first = app.Find<Image>("Bubble 0");
+        var start = first.AnchoredPosition;
+        app.Host.RunSeconds(1);
+        Assert.NotEqual(start, first.AnchoredPosition); // drifting while fresh
+
+        app.Host.RunSeconds(FloatingBubbles.RestAfter + FloatingBubbles.SlowDown);
+        Assert.Equal(0f, bubbles.Liveliness);
+        long before = app.Host.PresentedFrames;
+        var rest = first.AnchoredPosition;
+        app.Host.RunSeconds(1);
+        Assert.Equal(before, app.Host.PresentedFrames);
+        Assert.Equal(rest, first.AnchoredPosition);
+
+        // a press on empty space (no card under it) wakes them
+        var empty = new System.Numerics.Vector2(app.Engine.Screen.Width * 0.9f, app.Engine.Screen.Height * 0.95f);
+        app.Host.Down(empty); app.Host.Frame(); app.Host.Up(empty);
+        app.Host.RunSeconds(0.5);
+        Assert.Equal(1f, bubbles.Liveliness);
+        Assert.NotEqual(rest, first.AnchoredPosition);
+        Assert.True(app.Host.PresentedFrames > before);
+    }
 }
