@@ -59,14 +59,23 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     /// <summary>Draws go here until <see cref="Resolve"/>; also used to come back after drawing into another target.</summary>
     public void Begin() => Raylib.BeginTextureMode(new RenderTexture2D { Id = fbo, Texture = new Texture2D { Width = Width, Height = Height } });
 
-    /// <summary>Averages the samples onto the window's back buffer.</summary>
-    public void Resolve()
+    /// <summary>Averages the samples into another framebuffer (0: the window's back buffer).</summary>
+    public void Resolve(uint into = 0)
     {
         Raylib.EndTextureMode();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, fbo);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        gl!.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit, GlNearest);
+        Copy(from: fbo, into, Width, Height);
+    }
+
+    /// <summary>Copies the colour of one framebuffer into another of the same size (0 is the window's).</summary>
+    public static bool Copy(uint from, uint into, int width, int height)
+    {
+        if (gl == null) return false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, into);
+        gl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit, GlNearest);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        return true;
     }
 
     public void Dispose()

@@ -52,6 +52,9 @@ internal sealed class WidgetRenderer : IDisposable
 
     public int CachedLabels => labels.Count;
 
+    /// <summary>Disjoint screen rectangles covering what the last drawn list painted.</summary>
+    public ReadOnlySpan<Rect> Bounds => list.Bounds;
+
     /// <summary>Puts the frame's own target back after an icon was drawn into a texture of its own.</summary>
     public Action? RestoreTarget { get; init; }
 
@@ -62,8 +65,8 @@ internal sealed class WidgetRenderer : IDisposable
         frame = frameNumber;
         screenWidth = width; screenHeight = height;
         if (frame % 120 == 0) { SweepLabels(); SweepIcons(); }
-        if (engine.Render.Canvases.Count == 0) return;
         list.Build(engine.Render, width, height);
+        if (list.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(flat);
