@@ -15,25 +15,25 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     private const int GlColorAttachment0 = 0x8CE0, GlDepthAttachment = 0x8D00, GlRgba8 = 0x8058, GlDepth24 = 0x81A6;
     private const int GlMaxSamples = 0x8D57, GlColorBufferBit = 0x4000, GlNearest = 0x2600;
 
-    private static readonly Gl? gl = Gl.TryLoad();
-
+    // read again for every window: a new GL context may hand out other entry points
+    private readonly Gl gl;
     private uint fbo, color, depth;
 
     public int Width { get; }
     public int Height { get; }
     public int Samples { get; }
 
-    private MultisampleTarget(int width, int height, int samples) { Width = width; Height = height; Samples = samples; }
+    private MultisampleTarget(Gl gl, int width, int height, int samples) { this.gl = gl; Width = width; Height = height; Samples = samples; }
 
     /// <summary>A target the size of the window, or null where the driver cannot make one.</summary>
     public static MultisampleTarget? TryCreate(int width, int height, int samples = 4)
     {
-        if (gl == null || width <= 0 || height <= 0) return null;
+        if (width <= 0 || height <= 0 || Gl.TryLoad() is not { } gl) return null;
         int max = 0;
         gl.GetIntegerv(GlMaxSamples, &max);
         samples = Math.Min(samples, max);
         if (samples < 2) return null;
-        var t = new MultisampleTarget(width, height, samples);
+        var t = new MultisampleTarget(gl, width, height, samples);
         t.fbo = Rlgl.LoadFramebuffer();
         if (t.fbo == 0) return null;
         Rlgl.EnableFramebuffer(t.fbo);
@@ -48,7 +48,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     private uint Buffer(int format, int attachment)
     {
         uint id = 0;
-        gl!.GenRenderbuffers(1, &id);
+        gl.GenRenderbuffers(1, &id);
         gl.BindRenderbuffer(GlRenderbuffer, id);
         gl.RenderbufferStorageMultisample(GlRenderbuffer, Samples, format, Width, Height);
         gl.FramebufferRenderbuffer(GlFramebuffer, attachment, GlRenderbuffer, id);
@@ -59,28 +59,18 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     /// <summary>Draws go here until <see cref="Resolve"/>; also used to come back after drawing into another target.</summary>
     public void Begin() => Raylib.BeginTextureMode(new RenderTexture2D { Id = fbo, Texture = new Texture2D { Width = Width, Height = Height } });
 
-    /// <summary>Averages the samples into another framebuffer (0: the window's back buffer).</summary>
+    /// <summary>Averages the samples into another framebuffer of the same size (0: the window's back buffer).</summary>
     public void Resolve(uint into = 0)
     {
         Raylib.EndTextureMode();
-        Copy(from: fbo, into, Width, Height);
-    }
-
-    /// <summary>Copies the colour of one framebuffer into another of the same size (0 is the window's).</summary>
-    public static bool Copy(uint from, uint into, int width, int height)
-    {
-        if (gl == null) return false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, fbo);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, into);
-        gl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit, GlNearest);
+        gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit, GlNearest);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
-        return true;
     }
 
     public void Dispose()
     {
-        if (gl == null) return;
         uint c = color, d = depth;
         if (c != 0) gl.DeleteRenderbuffers(1, &c);
         if (d != 0) gl.DeleteRenderbuffers(1, &d);
