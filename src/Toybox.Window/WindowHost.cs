@@ -124,8 +124,6 @@ public static class WindowHost
             bool windowOpen = false;
             try
             {
-                // the fonts rasterise on worker threads while the window and the engine come up
-                var fonts = WidgetRenderer.PrepareFonts(options.AssetsDirectory);
                 OpenWindow(dataDir);
                 windowOpen = true;
                 audio = new RaylibAudioOutput();
@@ -139,7 +137,7 @@ public static class WindowHost
                 });
                 cache = new GpuCache();
                 scene = new SceneRenderer(cache);
-                widgets = new WidgetRenderer(cache, options.AssetsDirectory, fonts) { RestoreTarget = RestoreTarget };
+                widgets = new WidgetRenderer(cache, options.AssetsDirectory) { RestoreTarget = RestoreTarget };
                 setup(engine);
                 Loop();
                 engine.Shutdown();

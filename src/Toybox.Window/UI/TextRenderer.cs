@@ -39,49 +39,11 @@ internal sealed unsafe class FontFace : IDisposable
         return list.ToArray();
     }
 
-    private const int GlyphPadding = 4;
-
-    /// <summary>The CPU half of loading a font (glyphs rasterised and packed into an atlas image), which may run on any thread.</summary>
-    public sealed class Prepared
+    public bool Load(string path)
     {
-        public required string Path;
-        public GlyphInfo* Glyphs;
-        public Rectangle* Recs;
-        public Raylib_cs.Image Atlas;
-        public int Count;
-    }
-
-    /// <summary>Rasterises the font off the main thread while the window opens; null when the file is missing or unreadable.</summary>
-    public static Prepared? Prepare(string path)
-    {
-        if (!File.Exists(path)) return null;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (IOException) { return null; }
+        if (!File.Exists(path)) { Log.Warning($"Font missing: {path}"); return false; }
         var cps = Codepoints();
-        fixed (byte* data = bytes)
-        fixed (int* cp = cps)
-        {
-            var glyphs = Raylib.LoadFontData(data, bytes.Length, LoadSize, cp, cps.Length, FontType.Default);
-            if (glyphs == null) return null;
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, GlyphPadding, 0);
-            return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = cps.Length };
-        }
-    }
-
-    public bool Load(string path) => Load(path, Prepare(path));
-
-    /// <summary>Uploads a prepared font's atlas (on the main thread: it needs the GL context).</summary>
-    public bool Load(string path, Prepared? prepared)
-    {
-        if (prepared == null) { Log.Warning(File.Exists(path) ? $"Font could not be loaded: {path}" : $"Font missing: {path}"); return false; }
-        font = new Font
-        {
-            BaseSize = LoadSize, GlyphCount = prepared.Count, GlyphPadding = GlyphPadding, Glyphs = prepared.Glyphs, Recs = prepared.Recs,
-            Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
-        };
-        Raylib.UnloadImage(prepared.Atlas);
+        font = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0) { Log.Warning($"Font could not be loaded: {path}"); return false; }
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

@@ -41,28 +41,13 @@ internal sealed class WidgetRenderer : IDisposable
 
     public const float LineSpacing = 1.12f;
 
-    public WidgetRenderer(GpuCache cache, string assetsDirectory) : this(cache, assetsDirectory, PrepareFonts(assetsDirectory)) { }
-
-    /// <summary>With the fonts' rasterising already started (<see cref="PrepareFonts"/>, while the window opened).</summary>
-    public WidgetRenderer(GpuCache cache, string assetsDirectory, Task<(FontFace.Prepared? bold, FontFace.Prepared? regular)> fonts)
+    public WidgetRenderer(GpuCache cache, string assetsDirectory)
     {
         this.cache = cache;
-        var dir = Path.Combine(assetsDirectory, "fonts");
-        var (pb, pr) = fonts.GetAwaiter().GetResult();
-        bool b = bold.Load(Path.Combine(dir, BoldFile), pb);
-        bool r = regular.Load(Path.Combine(dir, RegularFile), pr);
+        var fonts = Path.Combine(assetsDirectory, "fonts");
+        bool b = bold.Load(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
+        bool r = regular.Load(Path.Combine(fonts, "DejaVuSans.ttf"));
         if (!b && !r) Log.Warning("Text will not be drawn: no bundled font was found");
-    }
-
-    private const string BoldFile = "DejaVuSans-Bold.ttf", RegularFile = "DejaVuSans.ttf";
-
-    /// <summary>Rasterises both bundled fonts on worker threads.</summary>
-    public static Task<(FontFace.Prepared? bold, FontFace.Prepared? regular)> PrepareFonts(string assetsDirectory)
-    {
-        var dir = Path.Combine(assetsDirectory, "fonts");
-        var b = Task.Run(() => FontFace.Prepare(Path.Combine(dir, BoldFile)));
-        var r = Task.Run(() => FontFace.Prepare(Path.Combine(dir, RegularFile)));
-        return Task.WhenAll(b, r).ContinueWith(_ => (b.Result, r.Result), TaskScheduler.Default);
     }
 
     public int CachedLabels => labels.Count;
