@@ -68,11 +68,14 @@ public static class PopItFrameBench
     /// <summary>The running board of this host (the statics may still hold a board of an earlier host).</summary>
     private static Toybox.Toys.PopIt.PopBoardController? Board(HeadlessHost host)
     {
-        Toybox.Toys.PopIt.PopBoardController? a = Toybox.Toys.PopIt.PopToyController.instance, b = Toybox.Toys.PopIt.PopItController.instance;
-        if (a != null && !a.IsDestroyed && a.Engine == host.Engine) return a;
-        if (b != null && !b.IsDestroyed && b.Engine == host.Engine) return b;
+        // checked one by one: this runs every measured frame and must not allocate
+        if (Live(Toybox.Toys.PopIt.PopToyController.instance, host)) return Toybox.Toys.PopIt.PopToyController.instance;
+        if (Live(Toybox.Toys.PopIt.PopItController.instance, host)) return Toybox.Toys.PopIt.PopItController.instance;
+        if (Live(Toybox.Toys.PopIt.PopIt2Controller.instance, host)) return Toybox.Toys.PopIt.PopIt2Controller.instance;
         return null;
     }
+
+    private static bool Live(Toybox.Toys.PopIt.PopBoardController? b, HeadlessHost host) => b != null && !b.IsDestroyed && b.Engine == host.Engine;
 
     private static void CountPresses(HeadlessHost host)
     {

@@ -21,6 +21,8 @@ namespace Toybox.Bench;
 public static class WindowBench
 {
     private const string StatsPrefix = "STATS ";
+    /// <summary>Still screens are measured from this many seconds in: the home menu's bubbles have come to rest.</summary>
+    private const double RestAfter = 7;
 
     /// <summary>Rows of notes of each board as fractions of the window (y, x from, x to).</summary>
     private static readonly (float y, float x0, float x1)[][] Rows =
@@ -52,15 +54,15 @@ public static class WindowBench
                 Console.WriteLine($"{Name(scene),-24} {app[5],9:F0} {app[6],6:F0} {app[8],9:F2} {app[8] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
             }
 
-            Console.WriteLine($"Still screens at the 60 fps cap, {stillSeconds} s each: share of one core");
+            Console.WriteLine($"Still screens at the 60 fps cap: share of one core over {stillSeconds} s, from {RestAfter} s in (the home menu's bubbles at rest)");
             var still = new List<string> { "0:still" };
             for (int m = 1; m <= Rows.Length; m++) still.Add($"{m}:still");
             foreach (var scene in still)
             {
-                var bare = Measure("bare:still", a, stillSeconds);
-                var app = Measure(scene, a, stillSeconds);
+                var bare = Measure("bare:still", a, stillSeconds + RestAfter);
+                var app = Measure(scene, a, stillSeconds + RestAfter);
                 if (bare == null || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
-                Console.WriteLine($"{Name(scene),-24} {app[4],6:F1} %   bare window {bare[4],6:F1} %   presented {app[5]:F0} of {app[6]:F0} frames after the first");
+                Console.WriteLine($"{Name(scene),-24} {app[4],6:F1} %   bare window {bare[4],6:F1} %   presented {app[5]:F0} of {app[6]:F0} frames in the whole run");
             }
 
             var appStarts = new List<double>();
@@ -116,7 +118,7 @@ public static class WindowBench
             "scroll" => Scroll(seconds),
             _ => null,
         };
-        var meter = new CoreMeter();
+        var meter = new CoreMeter(state == "still" ? RestAfter : 1.0);
         int code = WindowHost.Run(new WindowOptions
         {
             DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,
@@ -135,8 +137,8 @@ public static class WindowBench
     private static void Print(params double[] v) =>
         Console.WriteLine(StatsPrefix + string.Join(' ', v.Select(x => x.ToString("R", CultureInfo.InvariantCulture))));
 
-    /// <summary>Process CPU time over wall time, from one second in (start-up and first uploads left out).</summary>
-    private sealed class CoreMeter
+    /// <summary>Process CPU time over wall time, from some seconds in (start-up and first uploads left out).</summary>
+    private sealed class CoreMeter(double from)
     {
         private readonly Stopwatch wall = new();
         private TimeSpan cpu0;
@@ -145,7 +147,7 @@ public static class WindowBench
 
         public void Sample(double time)
         {
-            if (time < 1.0) return;
+            if (time < from) return;
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             if (!started) { started = true; cpu0 = cpu; wall.Start(); return; }
             if (wall.Elapsed.TotalSeconds > 0) Percent = (cpu - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
@@ -163,7 +165,7 @@ public static class WindowBench
         Raylib.InitWindow(540, 960, "bare");
         Raylib.SetTargetFPS(capped ? 60 : 0);
         var run = Stopwatch.StartNew();
-        var meter = new CoreMeter();
+        var meter = new CoreMeter(capped ? RestAfter : 1.0);
         double first = 0, last = 0, sum = 0;
         int frames = 0;
         while (run.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())

@@ -377,15 +377,37 @@ public static class WindowHost
             return true;
         }
 
-        /// <summary>Draws the 3D scene into its layer, through the anti-aliased target when there is one.</summary>
+        /// <summary>
+        /// Draws the 3D scene into its layer, through the anti-aliased target when there is one.
+        /// Multisampling costs per pixel, so only the rectangle that holds the meshes, shadows and
+        /// particles goes through it; around it the background gradient is drawn plainly.
+        /// </summary>
         private void DrawScene(MultisampleTarget? target)
         {
-            if (target != null) target.Begin();
-            else Raylib.BeginTextureMode(sceneLayer);
+            var box = target == null ? null : SceneRenderer.ContentBounds(engine!, width, height);
+            if (target == null || box is not { } b || (long)b.w * b.h * 4 > (long)width * height * 3)
+            {
+                if (target != null) target.Begin();
+                else Raylib.BeginTextureMode(sceneLayer);
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                scene!.Draw(engine!, width, height);
+                if (target != null) target.Resolve(into: sceneLayer.Id);
+                else Raylib.EndTextureMode();
+                return;
+            }
+            Raylib.BeginTextureMode(sceneLayer);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            scene!.Draw(engine!, width, height);
-            if (target != null) target.Resolve(into: sceneLayer.Id);
-            else Raylib.EndTextureMode();
+            scene!.DrawBackground(width, height);
+            Raylib.EndTextureMode();
+            if (b.w <= 0 || b.h <= 0) return;
+            target.Begin();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(b.x, b.y, b.w, b.h);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            scene.Draw(engine!, width, height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            target.Resolve(sceneLayer.Id, b.x, b.y, b.w, b.h);
         }
 
         private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;

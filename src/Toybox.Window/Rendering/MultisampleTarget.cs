@@ -60,12 +60,15 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     public void Begin() => Raylib.BeginTextureMode(new RenderTexture2D { Id = fbo, Texture = new Texture2D { Width = Width, Height = Height } });
 
     /// <summary>Averages the samples into another framebuffer of the same size (0: the window's back buffer).</summary>
-    public void Resolve(uint into = 0)
+    public void Resolve(uint into = 0) => Resolve(into, 0, 0, Width, Height);
+
+    /// <summary>Averages the samples of one rectangle (GL rows from the bottom) into the same place of another framebuffer.</summary>
+    public void Resolve(uint into, int x, int y, int w, int h)
     {
         Raylib.EndTextureMode();
         Rlgl.BindFramebuffer(GlReadFramebuffer, fbo);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, into);
-        gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit, GlNearest);
+        gl.BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, GlColorBufferBit, GlNearest);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
