@@ -14,6 +14,8 @@ namespace Toybox.Window;
 public sealed class WindowOptions
 {
     public string Title { get; init; } = "Antistress Toybox";
+    /// <summary>The window's icon (title bar, task list), painted by the app; none: the system's default.</summary>
+    public Texture? Icon { get; init; }
     public required string DataDirectory { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
     /// <summary>Initial size; when unset the remembered size or a portrait size that fits the screen.</summary>
@@ -169,6 +171,7 @@ public static class WindowHost
             int w0 = options.Width ?? 540, h0 = options.Height ?? 960;
             Raylib.InitWindow(Math.Max(WindowSize.MinWidth, w0), Math.Max(WindowSize.MinHeight, h0), options.Title);
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
+            if (options.Icon != null) SetIcon(options.Icon);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
 
@@ -196,6 +199,16 @@ public static class WindowHost
             windowedWidth = width; windowedHeight = height;
             waiter = EventWait.TryCreate();
             if (waiter == null) Log.Info("Window: no event wait here; a still screen polls at the frame rate");
+        }
+
+        private static unsafe void SetIcon(Texture icon)
+        {
+            // the pixels are RGBA8 row by row from the top, as raylib wants them; it copies them
+            fixed (uint* px = icon.Pixels)
+                Raylib.SetWindowIcon(new Raylib_cs.Image
+                {
+                    Data = px, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                });
         }
 
         private void Loop()
@@ -335,8 +348,8 @@ public static class WindowHost
                 // straight onto the back buffer, everything
                 target?.Begin();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-                scene!.Draw(engine!, width, height);
-                widgets!.Draw(engine!, scene.FlatShader, drawnFrames, width, height);
+                DrawWorld();
+                widgets!.Draw(engine!, scene!.FlatShader, drawnFrames, width, height);
                 target?.Resolve();
             }
             else
@@ -390,7 +403,7 @@ public static class WindowHost
                 if (target != null) target.Begin();
                 else Raylib.BeginTextureMode(sceneLayer);
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-                scene!.Draw(engine!, width, height);
+                DrawWorld();
                 if (target != null) target.Resolve(into: sceneLayer.Id);
                 else Raylib.EndTextureMode();
                 return;
@@ -404,10 +417,17 @@ public static class WindowHost
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(b.x, b.y, b.w, b.h);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            scene.Draw(engine!, width, height);
+            DrawWorld();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
             target.Resolve(sceneLayer.Id, b.x, b.y, b.w, b.h);
+        }
+
+        /// <summary>The 3D scene with the texts placed in the world.</summary>
+        private void DrawWorld()
+        {
+            scene!.Draw(engine!, width, height);
+            scene.Lines.DrawTexts(engine!, widgets!.BoldFace, scene.FlatShader, width, height);
         }
 
         private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;

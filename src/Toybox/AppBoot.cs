@@ -12,8 +12,8 @@ public static class AppBoot
     /// <summary>Registers everything and loads the home scene. With a mode index, opens it as if its card were tapped.</summary>
     public static void Start(Engine engine, AppSettings settings, int openMode = -1)
     {
-        engine.App.Version = typeof(AppBoot).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
-        engine.App.Identifier = "toybox";
+        engine.App.Version = AppIdentity.Version;
+        engine.App.Identifier = AppIdentity.PackageIdentifier;
         ModeCatalog.RegisterScenes(engine.Scenes);
         InstallKit(engine, settings);
 
@@ -32,7 +32,10 @@ public static class AppBoot
     /// </summary>
     private static void InstallKit(Engine engine, AppSettings settings)
     {
-        VorlikMain.Install(engine, new VorlikSettings { AbGatewayUrl = settings.AbGateway, WarehouseUrl = settings.Warehouse });
+        VorlikMain.Install(engine, new VorlikSettings
+        {
+            AbGatewayUrl = settings.AbGateway, WarehouseUrl = settings.Warehouse, ProductName = AppIdentity.ProductName,
+        });
         if (DwhConstants.Enabled)
         {
             VorlikLogScript.Sink = VorlikLogScript.Warehouse;

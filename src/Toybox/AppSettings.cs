@@ -39,7 +39,7 @@ public sealed record AppPaths(string DataDirectory, string SettingsFile, string 
 {
     public const string AppFolder = "toybox";
 
-    /// <summary>XDG locations, or everything under one folder when --data-dir is given.</summary>
+    /// <summary>The system's locations (XDG on Linux), or everything under one folder when --data-dir is given.</summary>
     public static AppPaths Resolve(string? dataDirOverride)
     {
         if (!string.IsNullOrEmpty(dataDirOverride))
@@ -48,8 +48,14 @@ public sealed record AppPaths(string DataDirectory, string SettingsFile, string 
             return new AppPaths(dir, Path.Combine(dir, "settings.json"), Path.Combine(dir, "logs", "toybox.log"));
         }
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        string data = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xd ? xd : Path.Combine(home, ".local", "share");
-        string config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") is { Length: > 0 } xc ? xc : Path.Combine(home, ".config");
+        // each system's own place for an app's files; XDG variables, when set, win everywhere
+        var (dataBase, configBase) =
+            OperatingSystem.IsWindows() ? (Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData),
+                                           Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData))
+            : OperatingSystem.IsMacOS() ? (Path.Combine(home, "Library", "Application Support"), Path.Combine(home, "Library", "Application Support"))
+            : (Path.Combine(home, ".local", "share"), Path.Combine(home, ".config"));
+        string data = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xd ? xd : dataBase;
+        string config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") is { Length: > 0 } xc ? xc : configBase;
         var dataDir = Path.Combine(data, AppFolder);
         return new AppPaths(dataDir, Path.Combine(config, AppFolder, "settings.json"), Path.Combine(dataDir, "logs", "toybox.log"));
     }

@@ -7,6 +7,7 @@ public sealed class CommandLine
 {
     public bool ListModes { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public string? Open { get; private set; }
     public string? Replay { get; private set; }
     public double? ExitAfter { get; private set; }
@@ -32,6 +33,7 @@ public sealed class CommandLine
           --seed N               seed of the random source (repeatable runs)
           --ab-gateway URL       base address of the A/B configuration gateway
           --warehouse URL        base address of the analytics warehouse
+          --version              print the product name and version and exit
           --help                 show this text
         """;
 
@@ -52,6 +54,7 @@ public sealed class CommandLine
             {
                 case "--list-modes": c.ListModes = true; break;
                 case "--help": case "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
                 case "--open": c.Open = Value() ?? Missing(a, ref error); break;
                 case "--replay": c.Replay = Value() ?? Missing(a, ref error); break;
                 case "--screenshot": c.Screenshot = Value() ?? Missing(a, ref error); break;

@@ -17,6 +17,7 @@ public static class Program
             return 2;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (cl.Version) { Console.WriteLine(AppIdentity.VersionLine); return 0; }
         if (cl.ListModes)
         {
             for (int i = 0; i < ModeCatalog.Modes.Count; i++) Console.WriteLine($"{i + 1}\t{ModeCatalog.Modes[i].Name}");
@@ -52,7 +53,7 @@ public static class Program
         var settings = AppSettings.Load(paths.SettingsFile);
         if (cl.AbGateway != null) settings.AbGateway = cl.AbGateway;
         if (cl.Warehouse != null) settings.Warehouse = cl.Warehouse;
-        Log.Info($"Antistress Toybox starting; data in {paths.DataDirectory}");
+        Log.Info($"{AppIdentity.VersionLine} starting; data in {paths.DataDirectory}");
 
         if (!WindowHost.DisplayAvailable())
         {
@@ -63,6 +64,8 @@ public static class Program
 
         return WindowHost.Run(new WindowOptions
         {
+            Title = AppIdentity.ProductName,
+            Icon = AppIcon.Paint(AppIcon.WindowSize),
             DataDirectory = paths.DataDirectory,
             Seed = cl.Seed ?? Environment.TickCount,
             Width = cl.Width,

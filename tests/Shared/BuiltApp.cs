@@ -6,16 +6,24 @@ namespace Toybox.TestSupport;
 /// <summary>The built app, started as a process of its own in the real window.</summary>
 internal static class BuiltApp
 {
+    /// <summary>The folder holding Toybox.slnx.</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Toybox.slnx"))) dir = dir.Parent;
+            return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+        }
+    }
+
     /// <summary>src/Toybox/bin/&lt;config&gt;/net10.0/Toybox.dll, in the configuration the tests were built in.</summary>
     public static string Dll
     {
         get
         {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            string config = dir.Parent?.Name ?? "Debug"; // bin/<config>/net10.0/
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Toybox.slnx"))) dir = dir.Parent;
-            if (dir == null) throw new InvalidOperationException("repository root not found");
-            var dll = Path.Combine(dir.FullName, "src", "Toybox", "bin", config, "net10.0", "Toybox.dll");
+            string config = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Debug"; // bin/<config>/net10.0/
+            var dll = Path.Combine(RepositoryRoot, "src", "Toybox", "bin", config, "net10.0", "Toybox.dll");
             if (!File.Exists(dll)) throw new FileNotFoundException("the app is not built", dll);
             return dll;
         }

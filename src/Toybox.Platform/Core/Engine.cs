@@ -15,7 +15,7 @@ public sealed class EngineConfig
 
 /// <summary>
 /// The engine: one per process (tests make one per case). It owns the scenes, the clock, the
-/// routines, tweens, input, cameras, colliders, widgets, audio and storage, and runs one frame
+/// routines, tweens, input, cameras, the physics world, widgets, audio and storage, and runs one frame
 /// at a time in this order: window events and scene loads, input, fixed steps, update, routines,
 /// tweens, late update and end-of-frame routines. Drawing is left to the host.
 /// </summary>
@@ -39,7 +39,9 @@ public sealed class Engine
         Tweens = new TweenRunner();
         Screen = new ScreenInfo(config.ScreenWidth, config.ScreenHeight);
         Input = new InputState(this);
-        Physics = new PhysicsQueries(this);
+        Cameras = new CameraList();
+        Physics = new PhysicsWorld();
+        Pointer = new PointerRouter(this);
         Widgets = new WidgetSystem(this);
         Render = new RenderRegistry();
         Audio = new AudioSystem(config.AudioOutput ?? new SilentAudioOutput());
@@ -61,7 +63,9 @@ public sealed class Engine
     public TweenRunner Tweens { get; }
     public ScreenInfo Screen { get; }
     public InputState Input { get; }
-    public PhysicsQueries Physics { get; }
+    public CameraList Cameras { get; }
+    public PhysicsWorld Physics { get; }
+    public PointerRouter Pointer { get; }
     public WidgetSystem Widgets { get; }
     public RenderRegistry Render { get; }
     public AudioSystem Audio { get; }
@@ -135,7 +139,7 @@ public sealed class Engine
             RunStarts();
             Input.BeginFrame();
             Widgets.DispatchPointer();
-            Physics.DispatchPointer();
+            Pointer.Dispatch();
             // 3. fixed steps
             RunStarts();
             int steps = 0, maxSteps = Math.Max(1, Time.MaxFixedStepsPerFrame);
@@ -242,6 +246,13 @@ public sealed class ScreenInfo(int width, int height)
     public int Width { get; private set; } = width;
     public int Height { get; private set; } = height;
     public float Aspect => Height == 0 ? 1 : (float)Width / Height;
+
+    /// <summary>A screen point (y down from the top) as a point counted upward from the bottom, and back.</summary>
+    public System.Numerics.Vector2 ToYUp(System.Numerics.Vector2 p) => new(p.X, Height - p.Y);
+    public System.Numerics.Vector2 FromYUp(System.Numerics.Vector2 p) => new(p.X, Height - p.Y);
+    /// <summary>A screen point as a viewport point: 0..1 across, 0 at the bottom and 1 at the top.</summary>
+    public System.Numerics.Vector2 ToViewportYUp(System.Numerics.Vector2 p) => new(Width == 0 ? 0 : p.X / Width, Height == 0 ? 0 : 1 - p.Y / Height);
+    public System.Numerics.Vector2 FromViewportYUp(System.Numerics.Vector2 v) => new(v.X * Width, (1 - v.Y) * Height);
     public event Action? Resized;
 
     public void Resize(int width, int height)

@@ -55,4 +55,48 @@ public static class MathUtil
 
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, float speed, float dt) =>
         target + (current - target) * MathF.Exp(-speed * dt);
+
+    /// <summary>
+    /// Moves a value towards a target like a critically damped spring: it arrives in about
+    /// <paramref name="smoothTime"/> seconds without overshooting. <paramref name="velocity"/> is
+    /// the spring's state, kept by the caller between calls.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt, float maxSpeed = float.PositiveInfinity)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        if (dt <= 0) return current;
+        float omega = 2f / smoothTime;
+        float x = omega * dt;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float maxChange = maxSpeed * smoothTime;
+        change = Math.Clamp(change, -maxChange, maxChange);
+        float goal = current - change;
+        float temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        float result = goal + (change + temp) * exp;
+        // Never pass the target.
+        if ((target - current > 0) == (result > target)) { result = target; velocity = 0; }
+        return result;
+    }
+
+    /// <summary>The vector form of the critically damped step; the speed limit applies to the whole vector.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt, float maxSpeed = float.PositiveInfinity)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        if (dt <= 0) return current;
+        float omega = 2f / smoothTime;
+        float x = omega * dt;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        float maxChange = maxSpeed * smoothTime;
+        float len = change.Length();
+        if (len > maxChange && len > 0) change *= maxChange / len;
+        var goal = current - change;
+        var temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        var result = goal + (change + temp) * exp;
+        if (Vector3.Dot(target - current, result - target) > 0) { result = target; velocity = Vector3.Zero; }
+        return result;
+    }
 }

@@ -54,6 +54,10 @@ public sealed class InputState
     public Touch GetTouch(int index) => touches[index];
 
     public Vector2 PointerPosition => lastPointer;
+    /// <summary>How far finger 0 moved this frame, in pixels (screen axes, y down).</summary>
+    public Vector2 PointerDelta => down[0] || PointerReleased ? fingers[0].DeltaPosition : Vector2.Zero;
+    /// <summary>Finger 0's movement this frame as axes: x to the right, y upward, a tenth of a pixel per unit.</summary>
+    public Vector2 PointerAxes => new(PointerDelta.X * 0.1f, -PointerDelta.Y * 0.1f);
     public bool PointerHeld => down[0];
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
@@ -155,6 +159,8 @@ public static class Input
     public static int TouchCount => S.TouchCount;
     public static Touch GetTouch(int i) => S.GetTouch(i);
     public static Vector2 PointerPosition => S.PointerPosition;
+    public static Vector2 PointerDelta => S.PointerDelta;
+    public static Vector2 PointerAxes => S.PointerAxes;
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerPressed => S.PointerPressed;
     public static bool PointerReleased => S.PointerReleased;

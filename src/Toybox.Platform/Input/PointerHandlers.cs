@@ -16,6 +16,8 @@ public struct PointerEventData
 
 public interface IPointerDownHandler { void OnPointerDown(in PointerEventData e); }
 public interface IPointerDragHandler { void OnPointerDrag(in PointerEventData e); }
+/// <summary>Every frame after the press while the finger that pressed this object is held, moving or not.</summary>
+public interface IPointerHoldHandler { void OnPointerHold(in PointerEventData e); }
 public interface IPointerUpHandler { void OnPointerUp(in PointerEventData e); }
 /// <summary>The finger, held down, moved onto this object.</summary>
 public interface IPointerEnterHandler { void OnPointerEnter(in PointerEventData e); }

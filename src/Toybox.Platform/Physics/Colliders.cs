@@ -1,85 +1,159 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Toybox.Platform;
 
-/// <summary>A shape that rays and the pointer can hit. Its object's layer decides which masks see it.</summary>
+/// <summary>
+/// A shape in the physics world that rays, the pointer, bodies and triggers meet. Its object's layer
+/// decides which masks see it. A collider on an object with a <see cref="RigidBody"/> (or under one)
+/// moves with that body; any other collider is static and follows its transform. A trigger collider
+/// takes part in no contact: it reports the bodies that overlap it.
+/// </summary>
 public abstract class Collider : Component
 {
+    private bool isTrigger;
+    private Vector3 builtScale = new(float.NaN);
+    internal RigidBodyShape? shape;
+    internal Jitter2.Dynamics.RigidBody? ownBody; // the static follower body, when no rigid body carries the shape
+    internal RigidBody? attachedBody;
+    internal int syncedVersion = -1;
+    internal readonly HashSet<Collider> touching = new(); // trigger: colliders overlapping it now
+
     protected override UpdateKinds Wants => UpdateKinds.None;
-    protected override void OnEnable() => Engine.Physics.colliders.Add(this);
-    protected override void OnDisable() => Engine.Physics.colliders.Remove(this);
 
-    /// <summary>Local-space ray test; returns the local distance parameter or false.</summary>
-    protected abstract bool IntersectLocal(Vector3 origin, Vector3 dir, out float t, out Vector3 normal);
+    /// <summary>Reports overlaps instead of colliding.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger == value) return; isTrigger = value; Rebuild(); }
+    }
 
+    /// <summary>Friction and bounciness for a collider without a rigid body (a table, a wall).</summary>
+    public PhysicsMaterial? Material { get; set; }
+
+    /// <summary>The rigid body that carries this collider, or null for a static one.</summary>
+    public RigidBody? AttachedRigidBody => attachedBody;
+
+    internal PhysicsWorld World => Engine.Physics;
+
+    protected override void OnEnable() => World.AddCollider(this);
+    protected override void OnDisable() => World.RemoveCollider(this);
+
+    /// <summary>Builds the shape in the body's local frame for the given world scale.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>Call after changing the collider's size or centre.</summary>
+    protected void Rebuild()
+    {
+        builtScale = new Vector3(float.NaN);
+        if (IsActiveAndEnabled) { World.RemoveCollider(this); World.AddCollider(this); }
+    }
+
+    internal bool ScaleChanged() => Transform.LossyScale != builtScale;
+
+    internal RigidBodyShape BuildShape()
+    {
+        builtScale = Transform.LossyScale;
+        var s = CreateShape(Abs(builtScale));
+        shape = s;
+        return s;
+    }
+
+    /// <summary>Puts a shape off the body's origin with a local offset and turn.</summary>
+    internal static RigidBodyShape Offset(RigidBodyShape inner, Vector3 offset, Quaternion turn)
+    {
+        if (offset.LengthSquared() < 1e-12f && turn == Quaternion.Identity) return inner;
+        var m = JMatrix.CreateFromQuaternion(turn);
+        JVector o = offset;
+        return new TransformedShape(inner, o, m);
+    }
+
+    private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+    internal static float MaxAxis(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+
+    /// <summary>A ray against this collider alone.</summary>
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        Matrix4x4.Invert(Transform.WorldMatrix, out var inv);
-        var o = Vector3.Transform(ray.Origin, inv);
-        var d = Vector3.TransformNormal(ray.Direction, inv);
-        if (!IntersectLocal(o, d, out float t, out var n)) return false;
-        var worldPoint = Transform.TransformPoint(o + d * t);
-        float dist = Vector3.Distance(ray.Origin, worldPoint);
-        if (dist > maxDistance) return false;
-        var wn = Vector3.TransformNormal(n, Transform.WorldMatrix);
-        hit = new RaycastHit(this, worldPoint, dist, wn.LengthSquared() > 0 ? Vector3.Normalize(wn) : Vector3.UnitY);
+        if (shape == null) return false;
+        World.SyncStatics();
+        JVector o = ray.Origin, d = Vector3.Normalize(ray.Direction);
+        if (!shape.RayCast(o, d, out var n, out float lambda) || lambda > maxDistance) return false;
+        hit = new RaycastHit(this, ray.Origin + Vector3.Normalize(ray.Direction) * lambda, lambda, Vector3.Normalize((Vector3)n));
         return true;
     }
 }
 
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    private Vector3 center;
+    private float radius = 0.5f;
+    public Vector3 Center { get => center; set { center = value; Rebuild(); } }
+    public float Radius { get => radius; set { radius = value; Rebuild(); } }
 
-    protected override bool IntersectLocal(Vector3 o, Vector3 d, out float t, out Vector3 normal)
-    {
-        var oc = o - Center;
-        float a = Vector3.Dot(d, d), b = Vector3.Dot(oc, d), c = Vector3.Dot(oc, oc) - Radius * Radius;
-        float disc = b * b - a * c;
-        t = 0; normal = default;
-        if (disc < 0 || a <= 0) return false;
-        float s = MathF.Sqrt(disc);
-        t = (-b - s) / a;
-        if (t < 0) t = (-b + s) / a;
-        if (t < 0) return false;
-        normal = Vector3.Normalize(oc + d * t);
-        return true;
-    }
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        Offset(new SphereShape(MathF.Max(1e-4f, radius * MaxAxis(scale))), center * scale, Quaternion.Identity);
 }
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 center;
+    private Vector3 size = Vector3.One;
+    public Vector3 Center { get => center; set { center = value; Rebuild(); } }
+    public Vector3 Size { get => size; set { size = value; Rebuild(); } }
 
-    protected override bool IntersectLocal(Vector3 o, Vector3 d, out float t, out Vector3 normal)
+    internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        var min = Center - Size / 2; var max = Center + Size / 2;
-        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
-        int axis = 0; float sign = -1;
-        t = 0; normal = default;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = o[i], di = d[i];
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < min[i] || oi > max[i]) return false;
-                continue;
-            }
-            float t1 = (min[i] - oi) / di, t2 = (max[i] - oi) / di;
-            float s = -1;
-            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1; }
-            if (t1 > tmin) { tmin = t1; axis = i; sign = s; }
-            tmax = MathF.Min(tmax, t2);
-            if (tmin > tmax) return false;
-        }
-        if (tmax < 0) return false;
-        t = tmin >= 0 ? tmin : tmax;
-        var nrm = Vector3.Zero; nrm[axis] = sign;
-        normal = nrm;
-        return true;
+        var s = Vector3.Max(size * scale, new Vector3(1e-4f));
+        return Offset(new BoxShape(s.X, s.Y, s.Z), center * scale, Quaternion.Identity);
+    }
+}
+
+/// <summary>A capsule along the local y axis; <see cref="Height"/> is end to end, caps included.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    private Vector3 center;
+    private float radius = 0.5f, height = 2f;
+    public Vector3 Center { get => center; set { center = value; Rebuild(); } }
+    public float Radius { get => radius; set { radius = value; Rebuild(); } }
+    public float Height { get => height; set { height = value; Rebuild(); } }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        float r = MathF.Max(1e-4f, radius * MathF.Max(scale.X, scale.Z));
+        float len = MathF.Max(0, height * scale.Y - 2 * r);
+        return Offset(new CapsuleShape(r, len), center * scale, Quaternion.Identity);
+    }
+}
+
+/// <summary>A cylinder along the local y axis.</summary>
+public sealed class CylinderCollider : Collider
+{
+    private Vector3 center;
+    private float radius = 0.5f, height = 1f;
+    public Vector3 Center { get => center; set { center = value; Rebuild(); } }
+    public float Radius { get => radius; set { radius = value; Rebuild(); } }
+    public float Height { get => height; set { height = value; Rebuild(); } }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        Offset(new CylinderShape(MathF.Max(1e-4f, height * scale.Y), MathF.Max(1e-4f, radius * MathF.Max(scale.X, scale.Z))), center * scale, Quaternion.Identity);
+}
+
+/// <summary>The convex hull of a mesh's vertices (or of given points).</summary>
+public sealed class ConvexHullCollider : Collider
+{
+    private Vector3[] points = Array.Empty<Vector3>();
+    public Vector3[] Points { get => points; set { points = value ?? Array.Empty<Vector3>(); Rebuild(); } }
+
+    public void SetMesh(Mesh mesh) => Points = (Vector3[])mesh.Positions.Clone();
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        if (points.Length < 4) return new SphereShape(0.01f);
+        var scaled = new JVector[points.Length];
+        for (int i = 0; i < points.Length; i++) scaled[i] = points[i] * scale;
+        return new PointCloudShape(scaled) { Shift = JVector.Zero };
     }
 }
 
@@ -87,4 +161,12 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float
 {
     public SceneObject SceneObject => Collider.SceneObject;
     public Transform Transform => Collider.Transform;
+    public RigidBody? RigidBody => Collider.AttachedRigidBody;
+}
+
+/// <summary>How a surface rubs and bounces. Where two meet, the rubbing is averaged and the bigger bounce wins.</summary>
+public sealed class PhysicsMaterial(float friction = 0.6f, float bounciness = 0f)
+{
+    public float Friction { get; set; } = friction;
+    public float Bounciness { get; set; } = bounciness;
 }

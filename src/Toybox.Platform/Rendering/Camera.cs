@@ -41,10 +41,10 @@ public sealed class Camera : Component
     protected override UpdateKinds Wants => UpdateKinds.None;
 
     /// <summary>The live camera tagged as main, else the first live camera.</summary>
-    public static Camera? Main => Engine.Current.Physics.MainCamera();
+    public static Camera? Main => Engine.Current.Cameras.Main;
 
-    protected override void OnEnable() => Engine.Physics.cameras.Add(this);
-    protected override void OnDisable() => Engine.Physics.cameras.Remove(this);
+    protected override void OnEnable() => Engine.Cameras.cameras.Add(this);
+    protected override void OnDisable() => Engine.Cameras.cameras.Remove(this);
 
     private ScreenInfo Screen => Engine.Screen;
 

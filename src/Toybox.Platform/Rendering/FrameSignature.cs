@@ -54,6 +54,36 @@ public sealed class FrameSignature
             Add(s.Transform.Version);
         }
 
+        var lines = render.Lines;
+        Add(lines.Count);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            Add(l); Add(l.Version);
+            if (!l.IsActiveAndEnabled) { Add(-1); continue; }
+            if (!l.UseWorldSpace) Add(l.Transform.Version);
+        }
+
+        // a trail fades with time, so one with a ribbon to draw is redrawn every frame
+        var trails = render.Trails;
+        Add(trails.Count);
+        for (int i = 0; i < trails.Count; i++)
+        {
+            var t = trails[i];
+            Add(t); Add(t.Version);
+            if (t.IsActiveAndEnabled && t.PointCount > 1) isVolatile = true;
+        }
+
+        var texts = render.Texts;
+        Add(texts.Count);
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            Add(t); Add(t.Version);
+            if (!t.IsActiveAndEnabled) { Add(-1); continue; }
+            Add(t.Transform.Version);
+        }
+
         var particles = render.Particles;
         for (int i = 0; i < particles.Count; i++)
             if (particles[i].IsActiveAndEnabled && particles[i].AliveCount > 0) isVolatile = true;

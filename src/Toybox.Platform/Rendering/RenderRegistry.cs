@@ -7,6 +7,9 @@ public sealed class RenderRegistry
     public List<BlobShadow> Shadows { get; } = new();
     public List<ParticleSystem> Particles { get; } = new();
     public List<Canvas> Canvases { get; } = new();
+    public List<LineRenderer> Lines { get; } = new();
+    public List<TrailRenderer> Trails { get; } = new();
+    public List<TextMesh> Texts { get; } = new();
 
     /// <summary>Set by the screen shake of the vibration stand-in; hosts add it to the main camera.</summary>
     public System.Numerics.Vector3 ShakeOffset { get; set; }

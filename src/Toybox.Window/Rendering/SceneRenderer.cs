@@ -14,6 +14,7 @@ namespace Toybox.Window.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
+    private readonly WorldLines lines = new();
     private Shader lit;
     private Shader flat;
     private RlMaterial material;
@@ -54,6 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public Shader FlatShader => flat;
+    public WorldLines Lines => lines;
     public int LastDrawnMeshes { get; private set; }
 
     /// <summary>
@@ -66,6 +68,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cam = Camera.Main;
         if (cam == null) return (0, 0, 0, 0);
         if (cam.ShakeOffset != Vector3.Zero || engine.Render.ShakeOffset != Vector3.Zero) return null;
+        // lines, trails and world texts are not bounded here: the whole frame then
+        if (engine.Render.Lines.Count > 0 || engine.Render.Trails.Count > 0 || engine.Render.Texts.Count > 0) return null;
         var view = cam.ViewMatrix * cam.ProjectionMatrix;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         bool ok = true;
@@ -162,6 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
 
         Rlgl.DisableBackfaceCulling();
+        lines.DrawRibbons(engine, flat, camPos);
         DrawParticles(engine.Render.Particles, rot);
 
         Rlgl.EnableDepthMask();

@@ -51,6 +51,8 @@ internal sealed class WidgetRenderer : IDisposable
     }
 
     public int CachedLabels => labels.Count;
+    /// <summary>The bold face, for text the scene draws in the world.</summary>
+    internal FontFace BoldFace => bold;
 
     /// <summary>Disjoint screen rectangles covering what the last drawn list painted.</summary>
     public ReadOnlySpan<Rect> Bounds => list.Bounds;

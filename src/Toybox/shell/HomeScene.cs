@@ -93,6 +93,7 @@ public static class HomeScene
         content.SizeDelta = new Vector2(0, TopPadding + rows * (CardHeight + Gap) + 80);
         scroll.Content = content;
         home.ModeContent = scroll;
+        VersionCorner.Build(root.Transform);
 
         for (int i = 0; i < ModeCatalog.Modes.Count; i++)
         {

@@ -3,91 +3,45 @@ using System.Numerics;
 namespace Toybox.Platform;
 
 /// <summary>
-/// Ray casts against colliders, the main camera, and the scene's pointer handlers: a touch that
-/// goes down on a collider (and not on a widget) presses that object; its moves drag it and enter
-/// whatever other object the finger slides onto; lifting it releases the pressed object.
+/// Routes touches to the scene's pointer handlers: a touch that goes down on a collider (and not
+/// on a widget) presses that object; while it is held the object gets a hold call every frame and
+/// a drag call every frame it moves; its moves enter whatever other object the finger slides onto;
+/// lifting it releases the pressed object. Objects are found by a ray from the main camera through
+/// the physics world's broad phase.
 /// </summary>
-public sealed class PhysicsQueries
+public sealed class PointerRouter
 {
-    public const int AllLayers = ~0;
-    public const float PointerRayLength = 1000f;
     /// <summary>Pixels between the points of a finger's path that are tested for objects it slid onto.</summary>
     public const float SweepStep = 8f;
 
     private readonly Engine engine;
-    internal readonly List<Collider> colliders = new();
-    internal readonly List<Camera> cameras = new();
     private readonly SceneObject?[] pressed = new SceneObject?[10];
     private readonly SceneObject?[] hovered = new SceneObject?[10];
 
-    internal PhysicsQueries(Engine engine) { this.engine = engine; }
-
-    /// <summary>Fixed-step hooks (a physics world registers here).</summary>
-    public event Action<float>? Stepped;
+    internal PointerRouter(Engine engine) { this.engine = engine; }
 
     /// <summary>Layer mask the pointer handlers are hit-tested against.</summary>
-    public int PointerLayerMask { get; set; } = AllLayers;
+    public int LayerMask { get; set; } = PhysicsWorld.AllLayers;
 
-    public int ColliderCount => colliders.Count;
-
-    internal void FixedStep(float dt) => Stepped?.Invoke(dt);
-
-    public Camera? MainCamera()
-    {
-        Camera? first = null;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var c = cameras[i];
-            if (c.SceneObject.Tag == Camera.MainCameraTag) return c;
-            first ??= c;
-        }
-        return first;
-    }
-
-    /// <summary>The nearest collider the ray hits on a layer in the mask.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = PointerRayLength, int layerMask = AllLayers)
-    {
-        hit = default;
-        bool any = false;
-        float best = float.MaxValue;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
-            if (c.Raycast(ray, maxDistance, out var h) && h.Distance < best)
-            {
-                best = h.Distance; hit = h; any = true;
-            }
-        }
-        return any;
-    }
-
-    /// <summary>Every hit along the ray, nearest first.</summary>
-    public void RaycastAll(Ray ray, List<RaycastHit> into, float maxDistance = PointerRayLength, int layerMask = AllLayers)
-    {
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
-            if (c.Raycast(ray, maxDistance, out var h)) into.Add(h);
-        }
-        into.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-    }
+    /// <summary>The object a finger pressed and still holds, or null.</summary>
+    public SceneObject? Pressed(int finger) => (uint)finger < pressed.Length ? pressed[finger] : null;
 
     /// <summary>The handler object a screen point hits through the main camera, or null.</summary>
     public SceneObject? PickAt(Vector2 screen, out Vector3 worldPoint)
     {
         worldPoint = default;
-        var cam = MainCamera();
+        var cam = engine.Cameras.Main;
         if (cam == null) return null;
-        if (!Raycast(cam.ScreenPointToRay(screen), out var hit, PointerRayLength, PointerLayerMask)) return null;
+        if (!engine.Physics.CastRay(cam.ScreenPointToRay(screen), out var hit, PhysicsWorld.DefaultRayLength, LayerMask, true, null)) return null;
         worldPoint = hit.Point;
         return hit.SceneObject;
     }
 
-    internal void DispatchPointer()
+    internal void Dispatch()
     {
         var touches = engine.Input.Touches;
+        if (touches.Count == 0) return;
+        engine.Physics.SyncStatics();
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
@@ -109,10 +63,18 @@ public sealed class PhysicsQueries
                 case TouchPhase.Moved:
                 {
                     if (t.OverWidget) break;
-                    if (pressed[f] is { IsDestroyed: false } p) Send<IPointerDragHandler>(p, data, static (h, d) => h.OnPointerDrag(d));
+                    if (pressed[f] is { IsDestroyed: false } p)
+                    {
+                        Send<IPointerDragHandler>(p, data, static (h, d) => h.OnPointerDrag(d));
+                        if (!p.IsDestroyed) Send<IPointerHoldHandler>(p, data, static (h, d) => h.OnPointerHold(d));
+                    }
                     Sweep(f, t.Position - t.DeltaPosition, t.Position, data);
                     break;
                 }
+                case TouchPhase.Stationary:
+                    if (!t.OverWidget && pressed[f] is { IsDestroyed: false } held)
+                        Send<IPointerHoldHandler>(held, data, static (h, d) => h.OnPointerHold(d));
+                    break;
                 case TouchPhase.Ended:
                 case TouchPhase.Canceled:
                     data.Held = false;
@@ -157,11 +119,4 @@ public sealed class PhysicsQueries
             if (found) return;
         }
     }
-}
-
-/// <summary>Static access to the running engine's ray casts.</summary>
-public static class Physics
-{
-    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = PhysicsQueries.PointerRayLength, int layerMask = PhysicsQueries.AllLayers) =>
-        Engine.Current.Physics.Raycast(ray, out hit, maxDistance, layerMask);
 }

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Toybox.Platform;
+
+namespace Toybox.Platform.Tests;
+
+public class PhysicsTests
+{
+    private sealed class Counter : Component, ICollisionEnterHandler, ICollisionExitHandler, ITriggerEnterHandler, ITriggerExitHandler
+    {
+        public int Enters, Exits, TriggerEnters, TriggerExits;
+        public string? LastTag;
+        public float LastSpeed;
+        protected override UpdateKinds Wants => UpdateKinds.None;
+        public void OnCollisionEnter(in Collision c) { Enters++; LastTag = c.Tag; LastSpeed = c.RelativeSpeed; }
+        public void OnCollisionExit(in Collision c) => Exits++;
+        public void OnTriggerEnter(Collider other) { TriggerEnters++; LastTag = other.SceneObject.Tag; }
+        public void OnTriggerExit(Collider other) => TriggerExits++;
+    }
+
+    private static SceneObject Box(Vector3 at, Vector3 size, string tag = "Block", int layer = 0)
+    {
+        var o = new SceneObject("box") { Tag = tag, Layer = layer };
+        o.Transform.Position = at;
+        o.AddComponent<BoxCollider>().Size = size;
+        return o;
+    }
+
+    private static RigidBody Ball(Vector3 at, float radius = 0.5f)
+    {
+        var o = new SceneObject("ball") { Tag = "Ball" };
+        o.Transform.Position = at;
+        o.AddComponent<SphereCollider>().Radius = radius;
+        return o.AddComponent<RigidBody>();
+    }
+
+    [Fact]
+    public void A_dropped_ball_comes_to_rest_on_a_box_and_its_contact_begins_and_ends_once()
+    {
+        var host = TestHost.Create();
+        Box(Vector3.Zero, new Vector3(4, 1, 4));
+        var ball = Ball(new Vector3(0, 3, 0));
+        var counter = ball.SceneObject.AddComponent<Counter>();
+        host.RunSeconds(3);
+        Assert.Equal(1.0f, ball.Transform.Position.Y, 1); // box top 0.5 + radius 0.5
+        Assert.True(ball.Velocity.Length() < 0.05f);
+        Assert.Equal((1, 0), (counter.Enters, counter.Exits));
+        Assert.Equal("Block", counter.LastTag);
+        Assert.True(counter.LastSpeed > 3, $"impact speed {counter.LastSpeed}");
+
+        ball.Transform.Position = new Vector3(0, 20, 0); // taken away by code
+        host.RunSeconds(0.2);
+        Assert.Equal((1, 1), (counter.Enters, counter.Exits));
+    }
+
+    [Fact]
+    public void Triggers_report_kinematic_and_dynamic_bodies_once_on_the_way_in_and_out()
+    {
+        var host = TestHost.Create();
+        var zone = Box(new Vector3(0, 0, 0), new Vector3(1, 1, 1), tag: "Hole");
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var zoneCounter = zone.AddComponent<Counter>();
+        var mover = Ball(new Vector3(-3, 0, 0), 0.2f);
+        mover.IsKinematic = true;
+        var moverCounter = mover.SceneObject.AddComponent<Counter>();
+        for (int i = 0; i <= 60; i++)
+        {
+            mover.MovePosition(new Vector3(-3 + i * 0.1f, 0, 0));
+            host.Frame(2);
+        }
+        Assert.Equal((1, 1), (zoneCounter.TriggerEnters, zoneCounter.TriggerExits));
+        Assert.Equal((1, 1), (moverCounter.TriggerEnters, moverCounter.TriggerExits));
+        Assert.Equal("Hole", moverCounter.LastTag);
+        Assert.Equal(0, moverCounter.Enters); // a trigger never makes a contact
+    }
+
+    [Theory]
+    [InlineData(9, "front")]   // layers 0 and 3
+    [InlineData(8, "back")]    // layer 3 only: the front box on layer 0 is skipped
+    [InlineData(2, null)]      // layer 1: nothing there
+    public void Ray_casts_see_only_the_layers_in_their_mask(int mask, string? expected)
+    {
+        var host = TestHost.Create();
+        Box(new Vector3(0, 0, 2), Vector3.One, layer: 0).Name = "front";
+        Box(new Vector3(0, 0, -2), Vector3.One, layer: 3).Name = "back";
+        host.Frame();
+        bool any = host.Engine.Physics.Raycast(new Ray(new Vector3(0, 0, 10), -Vector3.UnitZ), out var hit, 1000, mask);
+        Assert.Equal(expected, any ? hit.SceneObject.Name : null);
+        if (expected == "front")
+        {
+            Assert.Equal(2.5f, hit.Point.Z, 3);
+            Assert.Equal(7.5f, hit.Distance, 3);
+            Assert.Equal(1, hit.Normal.Z, 3);
+        }
+    }
+
+    [Fact]
+    public void A_static_collider_moved_by_code_is_hit_where_it_now_is_and_sphere_overlaps_find_it()
+    {
+        var host = TestHost.Create();
+        var box = Box(Vector3.Zero, Vector3.One);
+        host.Frame();
+        box.Transform.Position = new Vector3(5, 0, 0);
+        Assert.False(host.Engine.Physics.Raycast(new Ray(new Vector3(0, 0, 10), -Vector3.UnitZ), out _));
+        Assert.True(host.Engine.Physics.Raycast(new Ray(new Vector3(5, 0, 10), -Vector3.UnitZ), out _));
+        var found = new List<Collider>();
+        Assert.Equal(0, host.Engine.Physics.OverlapSphere(new Vector3(3, 0, 0), 1f, found));
+        Assert.Equal(1, host.Engine.Physics.OverlapSphere(new Vector3(4, 0, 0), 0.6f, found));
+    }
+
+    [Fact]
+    public void Locked_axes_hold_against_pushes_and_gravity()
+    {
+        var host = TestHost.Create();
+        var rb = Ball(new Vector3(1, 2, 3));
+        rb.Locks = BodyLocks.PositionY | BodyLocks.PositionZ | BodyLocks.Rotation;
+        host.Frame();
+        for (int i = 0; i < 30; i++) { rb.AddForce(new Vector3(5, 5, 5)); rb.AddTorque(new Vector3(3, 3, 3)); host.Frame(); }
+        var p = rb.Transform.Position;
+        Assert.True(p.X > 1.5f);
+        Assert.Equal(2f, p.Y, 4); Assert.Equal(3f, p.Z, 4);
+        Assert.Equal(Quaternion.Identity, rb.Transform.Rotation);
+    }
+
+    [Fact]
+    public void The_same_inputs_give_the_same_positions_run_after_run()
+    {
+        static Vector3[] Run()
+        {
+            var host = TestHost.Create();
+            Box(Vector3.Zero, new Vector3(10, 1, 10));
+            var balls = new List<RigidBody>();
+            for (int i = 0; i < 12; i++) balls.Add(Ball(new Vector3((i % 4) * 0.9f - 1.3f, 2 + i * 0.7f, (i / 4) * 0.9f - 0.9f)));
+            host.Frame();
+            balls[0].AddForce(new Vector3(3, 0, 1), ForceMode.Impulse);
+            host.RunSeconds(2);
+            return balls.Select(b => b.Transform.Position).ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void A_hinged_body_swings_about_its_axis_and_keeps_its_distance()
+    {
+        var host = TestHost.Create();
+        var rb = Ball(new Vector3(0, -2, 0));
+        var hinge = rb.SceneObject.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(0, 2, 0); // the pivot, 2 above the ball
+        hinge.Axis = Vector3.UnitZ;
+        host.Frame();
+        rb.Velocity = new Vector3(3, 0, 0);
+        host.RunSeconds(0.3);
+        var p = rb.Transform.Position;
+        Assert.True(p.X > 0.3f);
+        Assert.Equal(2f, p.Length(), 1);
+        Assert.Equal(0f, p.Z, 2);
+    }
+
+    [Fact]
+    public void Pointer_picking_goes_through_the_physics_world()
+    {
+        var host = TestHost.Create();
+        var cam = new SceneObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, 10);
+        var box = Box(Vector3.Zero, Vector3.One);
+        host.Frame();
+        var center = new Vector2(270, 480);
+        Assert.Same(box, host.Engine.Pointer.PickAt(center, out var wp));
+        Assert.Equal(0.5f, wp.Z, 3);
+        host.Engine.Pointer.LayerMask = 1 << 4;
+        Assert.Null(host.Engine.Pointer.PickAt(center, out _));
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, 0.25f)]
+    [InlineData(5f, -3f, 0.07f)]
+    public void The_critically_damped_step_arrives_without_overshooting(float from, float to, float smoothTime)
+    {
+        float v = 0, x = from;
+        float prevGap = MathF.Abs(to - from);
+        for (int i = 0; i < 240; i++)
+        {
+            x = MathUtil.SmoothDamp(x, to, ref v, smoothTime, 1f / 60);
+            Assert.True(MathF.Sign(to - from) * (to - x) >= -1e-4f, "overshot");
+            Assert.True(MathF.Abs(to - x) <= prevGap + 1e-5f);
+            prevGap = MathF.Abs(to - x);
+        }
+        Assert.Equal(to, x, 2);
+    }
+}
