@@ -6,15 +6,8 @@ namespace Toybox.Tests.Shell;
 /// <summary>A still screen presents nothing; what changes shows on the next frame.</summary>
 public class IdleTests
 {
-    public static TheoryData<string> ModeNames()
-    {
-        var data = new TheoryData<string>();
-        foreach (var m in ModeCatalog.Modes) data.Add(m.Name);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(ModeNames))]
+    [MemberData(nameof(CatalogueTests.Modes), MemberType = typeof(CatalogueTests))]
     public void A_mode_at_rest_presents_nothing_for_a_second(string name)
     {
         var app = TestApp.Start();
