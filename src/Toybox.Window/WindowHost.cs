@@ -108,10 +108,6 @@ public static class WindowHost
         private EventWait? waiter;
         private MultisampleTarget? msaa;
         private bool msaaUnavailable;
-        // the picture in two layers, each redrawn only when what it shows changed
-        private RenderTexture2D sceneLayer, widgetLayer;
-        private bool layersValid, layersUnavailable, drawingWidgetLayer;
-        private ulong lastScene, lastWidgets;
         private int quietFrames;
         private bool forceRedraw = true;
         private int width, height;
@@ -139,7 +135,7 @@ public static class WindowHost
                 });
                 cache = new GpuCache();
                 scene = new SceneRenderer(cache);
-                widgets = new WidgetRenderer(cache, options.AssetsDirectory) { RestoreTarget = RestoreTarget };
+                widgets = new WidgetRenderer(cache, options.AssetsDirectory);
                 setup(engine);
                 Loop();
                 engine.Shutdown();
@@ -153,7 +149,6 @@ public static class WindowHost
                 // before the window goes: its wake-up timer sends to the window
                 waiter?.Dispose();
                 msaa?.Dispose();
-                UnloadLayers();
                 widgets?.Dispose();
                 scene?.Dispose();
                 cache?.Dispose();
@@ -322,63 +317,23 @@ public static class WindowHost
         /// <summary>
         /// Draws the frame and shows it, unless nothing that is drawn has changed since the last one
         /// (the frame signature matches): then the picture on screen is still right, and the host
-        /// neither draws nor presents. The picture is kept in two layers, the 3D scene and the
-        /// widgets over it, and only the layer whose part of the signature moved is drawn again: a
-        /// slide across a board leaves the widgets alone, a scrolled menu the scene. Returns whether
-        /// it presented.
+        /// neither draws nor presents. Returns whether it presented.
+        /// Everything is drawn straight onto the back buffer: under software GL a full-window copy
+        /// costs as much as drawing the widgets again, so keeping layers of the picture to lay over
+        /// each other made moving frames slower, not faster.
         /// </summary>
         private bool Draw(bool capture)
         {
             ulong sig = signature.Compute(engine!, width, height, out bool isVolatile);
             if (!forceRedraw && !capture && !isVolatile && sig == lastSignature) return false;
-            bool layered = EnsureLayers();
-            bool sceneStale = forceRedraw || isVolatile || !layered || signature.SceneHash != lastScene;
-            bool widgetsStale = forceRedraw || !layered || signature.WidgetHash != lastWidgets;
             forceRedraw = false;
             lastSignature = sig;
-            lastScene = signature.SceneHash;
-            lastWidgets = signature.WidgetHash;
             drawnFrames++;
             LastPresentedFrames++;
             Raylib.BeginDrawing();
             cache!.BeginFrame(drawnFrames);
-            var target = Multisample();
-            if (!layered)
-            {
-                // straight onto the back buffer, everything
-                target?.Begin();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                DrawWorld();
-                widgets!.Draw(engine!, scene!.FlatShader, drawnFrames, width, height);
-                target?.Resolve();
-            }
-            else
-            {
-                if (sceneStale) DrawScene(target);
-                // copied with a plain quad: under software GL far cheaper than a framebuffer blit
-                Rlgl.DisableColorBlend();
-                Raylib.DrawTextureRec(sceneLayer.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-                if (widgetsStale)
-                {
-                    drawingWidgetLayer = true;
-                    BeginWidgetLayer();
-                    Raylib.ClearBackground(Raylib_cs.Color.Blank);
-                    widgets!.Draw(engine!, scene!.FlatShader, drawnFrames, width, height);
-                    Raylib.EndBlendMode();
-                    Raylib.EndTextureMode();
-                    drawingWidgetLayer = false;
-                }
-                // the layer holds colour already multiplied by its coverage; only where widgets are
-                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-                foreach (var r in widgets!.Bounds)
-                {
-                    var src = new Rectangle(r.X, height - r.Y - r.Height, r.Width, -r.Height);
-                    Raylib.DrawTexturePro(widgetLayer.Texture, src, new Rectangle(r.X, r.Y, r.Width, r.Height), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
-                }
-                Raylib.EndBlendMode();
-            }
+            DrawScene(Multisample());
+            widgets!.Draw(engine!, scene!.FlatShader, drawnFrames, width, height);
             if (capture)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -391,27 +346,23 @@ public static class WindowHost
         }
 
         /// <summary>
-        /// Draws the 3D scene into its layer, through the anti-aliased target when there is one.
-        /// Multisampling costs per pixel, so only the rectangle that holds the meshes, shadows and
-        /// particles goes through it; around it the background gradient is drawn plainly.
+        /// Draws the 3D scene onto the back buffer, through the anti-aliased target when there is
+        /// one. Multisampling costs per pixel, so only the rectangle that holds the meshes, shadows
+        /// and particles goes through it; around it the background gradient is drawn plainly.
         /// </summary>
         private void DrawScene(MultisampleTarget? target)
         {
             var box = target == null ? null : SceneRenderer.ContentBounds(engine!, width, height);
             if (target == null || box is not { } b || (long)b.w * b.h * 4 > (long)width * height * 3)
             {
-                if (target != null) target.Begin();
-                else Raylib.BeginTextureMode(sceneLayer);
+                target?.Begin();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 DrawWorld();
-                if (target != null) target.Resolve(into: sceneLayer.Id);
-                else Raylib.EndTextureMode();
+                target?.Resolve();
                 return;
             }
-            Raylib.BeginTextureMode(sceneLayer);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             scene!.DrawBackground(width, height);
-            Raylib.EndTextureMode();
             if (b.w <= 0 || b.h <= 0) return;
             target.Begin();
             Rlgl.EnableScissorTest();
@@ -420,7 +371,7 @@ public static class WindowHost
             DrawWorld();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
-            target.Resolve(sceneLayer.Id, b.x, b.y, b.w, b.h);
+            target.Resolve(0, b.x, b.y, b.w, b.h);
         }
 
         /// <summary>The 3D scene with the texts placed in the world.</summary>
@@ -428,48 +379,6 @@ public static class WindowHost
         {
             scene!.Draw(engine!, width, height);
             scene.Lines.DrawTexts(engine!, widgets!.BoldFace, scene.FlatShader, width, height);
-        }
-
-        private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
-
-        /// <summary>
-        /// Widgets go into a clear layer with their colour blended as usual and their coverage
-        /// summed, so laying the layer over the scene gives the same picture as drawing them there.
-        /// </summary>
-        private void BeginWidgetLayer()
-        {
-            Raylib.BeginTextureMode(widgetLayer);
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        }
-
-        /// <summary>Back to the frame's target after the widget renderer drew into a texture of its own (a new icon).</summary>
-        private void RestoreTarget()
-        {
-            if (drawingWidgetLayer) BeginWidgetLayer();
-            else msaa?.Begin();
-        }
-
-        /// <summary>The two layer pictures the size of the window; false where render textures cannot be made.</summary>
-        private bool EnsureLayers()
-        {
-            if (layersValid && sceneLayer.Texture.Width == width && sceneLayer.Texture.Height == height) return true;
-            if (layersUnavailable) return false;
-            UnloadLayers();
-            sceneLayer = Raylib.LoadRenderTexture(width, height);
-            widgetLayer = Raylib.LoadRenderTexture(width, height);
-            layersValid = sceneLayer.Id != 0 && widgetLayer.Id != 0;
-            if (!layersValid) { UnloadLayers(); layersUnavailable = true; Log.Info("Window: drawing every frame whole (no render textures here)"); }
-            forceRedraw = true;
-            return layersValid;
-        }
-
-        private void UnloadLayers()
-        {
-            if (sceneLayer.Id != 0) Raylib.UnloadRenderTexture(sceneLayer);
-            if (widgetLayer.Id != 0) Raylib.UnloadRenderTexture(widgetLayer);
-            sceneLayer = default; widgetLayer = default;
-            layersValid = false;
         }
 
         /// <summary>The anti-aliased target the size of the window, when anti-aliasing is on and the driver has it.</summary>

@@ -13,11 +13,6 @@ public sealed class FrameSignature
 {
     private ulong h;
 
-    /// <summary>The part of the last result that the 3D scene reads (camera, renderers, shadows, screen size).</summary>
-    public ulong SceneHash { get; private set; }
-    /// <summary>The part of the last result that the widget layer reads (canvases and their trees, screen size).</summary>
-    public ulong WidgetHash { get; private set; }
-
     public ulong Compute(Engine engine, int width, int height, out bool isVolatile)
     {
         h = 14695981039346656037UL;
@@ -88,9 +83,6 @@ public sealed class FrameSignature
         for (int i = 0; i < particles.Count; i++)
             if (particles[i].IsActiveAndEnabled && particles[i].AliveCount > 0) isVolatile = true;
 
-        SceneHash = h;
-        h = 14695981039346656037UL;
-        Add(width); Add(height);
         var canvases = render.Canvases;
         Add(canvases.Count);
         for (int i = 0; i < canvases.Count; i++)
@@ -100,9 +92,6 @@ public sealed class FrameSignature
             if (!c.IsActiveAndEnabled) { Add(-2); continue; }
             Walk(c.Transform);
         }
-        WidgetHash = h;
-        h = SceneHash;
-        Add((int)WidgetHash); Add((int)(WidgetHash >> 32));
         return h;
     }
 

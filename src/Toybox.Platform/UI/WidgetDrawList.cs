@@ -26,19 +26,11 @@ public sealed class WidgetDrawList
     }
 
     private Item[] items = new Item[64];
-    private Rect[] bounds = new Rect[16];
-    private int boundCount;
     private Rect[] clips = new Rect[8];
     private int clipDepth;
 
     public int Count { get; private set; }
     public ReadOnlySpan<Item> Items => items.AsSpan(0, Count);
-    /// <summary>
-    /// Whole-pixel screen rectangles, none overlapping another, that together cover everything
-    /// drawn: where a picture of the widgets has to be laid over the scene.
-    /// </summary>
-    public ReadOnlySpan<Rect> Bounds => bounds.AsSpan(0, boundCount);
-
     /// <summary>Widgets left out because they lay outside the screen or their clip.</summary>
     public int Culled { get; private set; }
 
@@ -50,7 +42,7 @@ public sealed class WidgetDrawList
 
     public void Build(RenderRegistry render, int screenWidth, int screenHeight)
     {
-        Count = 0; Culled = 0; boundCount = 0;
+        Count = 0; Culled = 0;
         clipDepth = 0;
         PushRect(new Rect(0, 0, screenWidth, screenHeight));
         var canvases = render.Canvases;
@@ -78,7 +70,7 @@ public sealed class WidgetDrawList
                 if (alpha <= 0.004f) { hidden = true; break; }
                 var rect = w.ScreenRect;
                 float grow = Reach(w, rect, scale);
-                if (Visible(rect, grow)) { Add(Op.Draw, w, alpha, scale, default); Cover(rect, grow); }
+                if (Visible(rect, grow)) Add(Op.Draw, w, alpha, scale, default);
                 else Culled++;
                 if (w.ClipChildren && !clipped)
                 {
@@ -117,32 +109,6 @@ public sealed class WidgetDrawList
         var clip = clips[clipDepth - 1];
         return r.X - grow < clip.Right && r.Right + grow > clip.X && r.Y - grow < clip.Bottom && r.Bottom + grow > clip.Y
                && clip.Width > 0 && clip.Height > 0;
-    }
-
-    /// <summary>Adds the painted area to the bounds, merging it with every bound it overlaps.</summary>
-    private void Cover(Rect r, float grow)
-    {
-        var g = new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow).Intersect(clips[clipDepth - 1]);
-        float x0 = MathF.Floor(g.X), y0 = MathF.Floor(g.Y);
-        var a = new Rect(x0, y0, MathF.Ceiling(g.Right) - x0, MathF.Ceiling(g.Bottom) - y0);
-        if (a.Width <= 0 || a.Height <= 0) return;
-        bool merged = true;
-        while (merged)
-        {
-            merged = false;
-            for (int i = 0; i < boundCount; i++)
-            {
-                var b = bounds[i];
-                if (a.X >= b.Right || b.X >= a.Right || a.Y >= b.Bottom || b.Y >= a.Bottom) continue;
-                float ux = MathF.Min(a.X, b.X), uy = MathF.Min(a.Y, b.Y);
-                a = new Rect(ux, uy, MathF.Max(a.Right, b.Right) - ux, MathF.Max(a.Bottom, b.Bottom) - uy);
-                bounds[i] = bounds[--boundCount];
-                merged = true;
-                break;
-            }
-        }
-        if (boundCount == bounds.Length) Array.Resize(ref bounds, bounds.Length * 2);
-        bounds[boundCount++] = a;
     }
 
     private void PushRect(Rect r)

@@ -54,11 +54,7 @@ internal sealed class WidgetRenderer : IDisposable
     /// <summary>The bold face, for text the scene draws in the world.</summary>
     internal FontFace BoldFace => bold;
 
-    /// <summary>Disjoint screen rectangles covering what the last drawn list painted.</summary>
-    public ReadOnlySpan<Rect> Bounds => list.Bounds;
 
-    /// <summary>Puts the frame's own target back after an icon was drawn into a texture of its own.</summary>
-    public Action? RestoreTarget { get; init; }
 
     private int screenWidth, screenHeight;
 
@@ -329,7 +325,6 @@ internal sealed class WidgetRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        RestoreTarget?.Invoke();
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
         return rt;
