@@ -9,8 +9,10 @@ public static class Program
         ["window"] = (WindowBench.Run, "[seconds]  [still-seconds]  moving frames, still-screen CPU and start-up against a bare window, anti-aliasing on and off"),
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),
+        ["ads"] = (AdsBench.Run, "[presses]    Continue to the first interstitial frame (headless and window); frames while servers hang"),
         ["package-start"] = (PackageStartBench.Run, "[starts]  start-up of the linux-x64 package with and without ready-to-run compilation"),
-        // child runs of the window benchmark
+        // child runs of the window benchmarks
+        ["ads-window"] = (AdsBench.RunWindow, ""),
         ["window-one"] = (WindowBench.RunOne, ""),
     };
 

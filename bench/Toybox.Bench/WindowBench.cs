@@ -222,6 +222,8 @@ public static class WindowBench
         return list;
     }
 
+    internal static List<string> ChildLines(string[] args) => Child(args);
+
     private static List<string> Child(string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

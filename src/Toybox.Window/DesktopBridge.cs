@@ -53,21 +53,47 @@ internal sealed class DesktopBridge(bool vibrationShake) : IHostBridge
 
     public void OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!AppServices.IsOpenable(url, out var uri))
         {
-            Log.Warning($"Not opening '{url}': only http and https addresses are opened");
+            Log.Warning($"Not opening '{url}': only http, https and market addresses are opened");
             return;
         }
+        string target = uri!.Scheme == AppServices.MarketScheme ? url : uri.AbsoluteUri;
         try
         {
+            // the address goes to xdg-open as one argument, never through a shell
             var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
+            psi.ArgumentList.Add(target);
             using var p = Process.Start(psi);
-            if (p == null) Log.Warning($"Could not open {uri.AbsoluteUri}: xdg-open did not start");
+            if (p == null) Log.Warning($"Could not open {target}: xdg-open did not start");
         }
         catch (Exception e)
         {
-            Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            Log.Warning($"Could not open {target}: {e.Message}");
         }
     }
+
+    /// <summary>Web pages open wherever xdg-open exists; other schemes need a registered handler (xdg-mime).</summary>
+    public bool CanOpenScheme(string scheme)
+    {
+        if (!OnPath("xdg-open")) return false;
+        if (scheme == Uri.UriSchemeHttp || scheme == Uri.UriSchemeHttps) return true;
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-mime") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "query", "default", "x-scheme-handler/" + scheme }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi);
+            if (p == null) return false;
+            string answer = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(2000)) { try { p.Kill(); } catch (InvalidOperationException) { } return false; }
+            return p.ExitCode == 0 && answer.Trim().Length > 0;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
 }

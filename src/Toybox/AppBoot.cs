@@ -1,3 +1,7 @@
+using Toybox.Ads;
+using Toybox.Ads.Network;
+using Toybox.Config;
+using Toybox.Desktop;
 using Toybox.Platform;
 using Toybox.Shell;
 using Vorlik;
@@ -16,6 +20,7 @@ public static class AppBoot
         engine.App.Identifier = AppIdentity.PackageIdentifier;
         ModeCatalog.RegisterScenes(engine.Scenes);
         InstallKit(engine, settings);
+        InstallOutsideServices(engine, settings);
 
         engine.Startup.Run(StartupPhase.AfterAssembliesLoaded);
         engine.Startup.Run(StartupPhase.BeforeSplashScreen);
@@ -24,6 +29,19 @@ public static class AppBoot
         engine.Startup.Run(StartupPhase.AfterSceneLoad);
 
         if (openMode > 0) OpenWhenReady(engine, openMode);
+        else if (settings.ScriptedStart) LiftOverlayWhenReady(engine);
+    }
+
+    /// <summary>A scripted run with its consent answer given starts playable: the start-up overlay is lifted at once.</summary>
+    private static void LiftOverlayWhenReady(Engine engine)
+    {
+        void Lift()
+        {
+            if (Loading.Instance == null) return;
+            engine.FrameEnded -= Lift;
+            Loading.Instance.HideNow();
+        }
+        engine.FrameEnded += Lift;
     }
 
     /// <summary>
@@ -48,6 +66,47 @@ public static class AppBoot
         }
     }
 
+    /// <summary>
+    /// The desktop stand-ins of the outside services: the house-ad network (with the collection's toys
+    /// to promote), the consent platform, the remote-configuration source, and the ad layer's manager,
+    /// which exists before the first scene.
+    /// </summary>
+    private static void InstallOutsideServices(Engine engine, AppSettings settings)
+    {
+        FirebaseRemoteConfig.Source = RemoteConfigSource.For(settings.RemoteConfig);
+        Log.Info(FirebaseRemoteConfig.Source == null
+            ? "Remote configuration: offline (no source set); built-in values"
+            : $"Remote configuration: from {FirebaseRemoteConfig.Source}");
+        VorlikUMP.Platform = new ConsentPlatform(engine, settings.ConsentPlatform);
+        Loading.CommandLineAnswer = settings.Consent;
+        AdAssignment.OnlineProbe = null;
+        AdAssignment.NetworkReachable = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable;
+        if (!string.IsNullOrEmpty(settings.OnlineCheckUrl)) AdAssignment.OnlineCheckUrl = settings.OnlineCheckUrl;
+        VorlikPopupForceUpdate.StoreUrlSetting = settings.StoreUrl;
+        HomeScene.PrivacyPolicyUrl = settings.PrivacyPolicyUrl;
+        CorePopupForceUpdate.Init();
+
+        var network = HouseAdNetwork.Instance;
+        network.Settings = settings.Ads.Clone();
+        var promotions = new List<HousePromotion>();
+        foreach (var m in ModeCatalog.Modes) promotions.Add(new HousePromotion(m.Name, () => HomeScene.PreviewOf(m), m.Accent, ModeCatalog.BuildIndexOf(m)));
+        network.Promotions = promotions;
+        // the offer to play the promoted toy is made on the home screen, where a card tap would open it
+        network.CanOfferOpen = () => engine.Scenes.ActiveIndex == ModeCatalog.HomeIndex && HomeUI.instance != null;
+        network.OpenPromotion = p => TapCard(p.BuildIndex);
+        _ = AdsManager.Instance;
+        Log.Info($"Ads: {network}");
+    }
+
+    /// <summary>Opens a mode as its home card would; false when the home menu is not there.</summary>
+    private static bool TapCard(int buildIndex)
+    {
+        if (HomeUI.instance == null || Engine.Current.Scenes.ActiveIndex != ModeCatalog.HomeIndex) return false;
+        foreach (var b in HomeUI.instance.ModeButtons)
+            if (b.sceneToLoad == buildIndex) { b.LoadScene(); return true; }
+        return false;
+    }
+
     /// <summary>Taps the mode's card once the home menu has started.</summary>
     private static void OpenWhenReady(Engine engine, int buildIndex)
     {
@@ -55,6 +114,7 @@ public static class AppBoot
         {
             if (HomeUI.instance == null || Mellox3DController.instance == null || MainMenu.instance == null) return;
             engine.FrameEnded -= Tap;
+            Loading.Instance?.HideNow(); // a mode opened from the command line is not held behind the start-up overlay
             foreach (var b in HomeUI.instance.ModeButtons)
                 if (b.sceneToLoad == buildIndex) { b.LoadScene(); return; }
             Log.Error($"No card opens build index {buildIndex}");

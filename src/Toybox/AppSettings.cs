@@ -18,6 +18,24 @@ public sealed class AppSettings
     [JsonPropertyName("vibrationShake")] public bool VibrationShake { get; set; } = true;
     /// <summary>Smooth 3D edges (4x multisampling); off saves a quarter of a moving frame on slow graphics.</summary>
     [JsonPropertyName("antiAliasing")] public bool AntiAliasing { get; set; } = true;
+    /// <summary>The remote-configuration document: a JSON file or an http(s) address; none means offline.</summary>
+    [JsonPropertyName("remoteConfig")] public string? RemoteConfig { get; set; }
+    /// <summary>The house-ad network's fill rate, load delay, forced failures and ad lengths.</summary>
+    [JsonPropertyName("ads")] public Desktop.HouseAdSettings Ads { get; set; } = new();
+    /// <summary>The consent platform's region and forced failures.</summary>
+    [JsonPropertyName("consentPlatform")] public Desktop.ConsentPlatformSettings ConsentPlatform { get; set; } = new();
+    /// <summary>The privacy-policy page opened from the consent popup.</summary>
+    [JsonPropertyName("privacyPolicyUrl")] public string PrivacyPolicyUrl { get; set; } = DefaultPrivacyPolicyUrl;
+    /// <summary>The app's store page for the update popup when remote configuration gives none; empty means the package's store link.</summary>
+    [JsonPropertyName("storeUrl")] public string StoreUrl { get; set; } = "";
+    /// <summary>The page the ad layer's online check asks for.</summary>
+    [JsonPropertyName("onlineCheckUrl")] public string? OnlineCheckUrl { get; set; }
+    /// <summary>The answer to the first-launch consent question, given on the command line (scripted runs); not read from the file.</summary>
+    [JsonIgnore] public bool? Consent { get; set; }
+    /// <summary>A scripted run that answered the consent question on the command line: the start-up overlay does not hold it.</summary>
+    [JsonIgnore] public bool ScriptedStart { get; set; }
+
+    public const string DefaultPrivacyPolicyUrl = "https://toybox.example.org/privacy";
 
     public static AppSettings Load(string path)
     {

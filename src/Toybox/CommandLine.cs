@@ -18,6 +18,9 @@ public sealed class CommandLine
     public int? Height { get; private set; }
     public string? AbGateway { get; private set; }
     public string? Warehouse { get; private set; }
+    public bool? Consent { get; private set; }
+    public string? Ads { get; private set; }
+    public string? RemoteConfig { get; private set; }
 
     public const string Usage = """
         Usage: Toybox [options]
@@ -33,6 +36,10 @@ public sealed class CommandLine
           --seed N               seed of the random source (repeatable runs)
           --ab-gateway URL       base address of the A/B configuration gateway
           --warehouse URL        base address of the analytics warehouse
+          --consent yes|no|ask   answers the first-launch consent question (scripted runs); ask leaves it to the player
+          --ads SETTINGS         house-ad network settings, for example fill=0.5,delay=2,fail-show=rewarded
+                                 (fill, delay, fail-load, fail-show, interstitial, rewarded)
+          --remote-config SRC    remote-configuration document: a JSON file or an http(s) address
           --version              print the product name and version and exit
           --help                 show this text
         """;
@@ -61,6 +68,22 @@ public sealed class CommandLine
                 case "--data-dir": c.DataDir = Value() ?? Missing(a, ref error); break;
                 case "--ab-gateway": c.AbGateway = Url(a, Value(), ref error); break;
                 case "--warehouse": c.Warehouse = Url(a, Value(), ref error); break;
+                case "--remote-config": c.RemoteConfig = Value() ?? Missing(a, ref error); break;
+                case "--consent":
+                    switch (Value()?.ToLowerInvariant())
+                    {
+                        case "yes": c.Consent = true; break;
+                        case "no": c.Consent = false; break;
+                        case "ask": c.Consent = null; break; // the question is asked as on any first launch
+                        default: error ??= "--consent needs yes, no or ask"; break;
+                    }
+                    break;
+                case "--ads":
+                    var adSettings = Value();
+                    if (adSettings == null) error ??= "--ads needs settings such as fill=0.5,delay=2";
+                    else if (!new Desktop.HouseAdSettings().TryApply(adSettings, out var adsError)) error ??= "--ads: " + adsError;
+                    else c.Ads = adSettings;
+                    break;
                 case "--exit-after":
                     if (double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)) c.ExitAfter = s;
                     else error ??= "--exit-after needs a positive number of seconds";

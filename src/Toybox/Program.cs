@@ -53,6 +53,10 @@ public static class Program
         var settings = AppSettings.Load(paths.SettingsFile);
         if (cl.AbGateway != null) settings.AbGateway = cl.AbGateway;
         if (cl.Warehouse != null) settings.Warehouse = cl.Warehouse;
+        if (cl.RemoteConfig != null) settings.RemoteConfig = cl.RemoteConfig;
+        if (cl.Ads != null) settings.Ads.TryApply(cl.Ads, out _);
+        settings.Consent = cl.Consent;
+        settings.ScriptedStart = cl.Consent != null && (cl.Replay != null || cl.Open != null || cl.ExitAfter != null || cl.Screenshot != null);
         Log.Info($"{AppIdentity.VersionLine} starting; data in {paths.DataDirectory}");
 
         if (!WindowHost.DisplayAvailable())

@@ -48,7 +48,12 @@ internal static class BuiltApp
         }
         else psi.FileName = "dotnet";
         psi.ArgumentList.Add(Dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var given = args.ToList();
+        foreach (var a in given) psi.ArgumentList.Add(a);
+        // A run that does not say otherwise answers the first-launch consent question and meets no ads,
+        // so that its script is not held at the start-up overlay nor covered by an ad.
+        if (!given.Contains("--consent")) { psi.ArgumentList.Add("--consent"); psi.ArgumentList.Add("yes"); }
+        if (!given.Contains("--ads")) { psi.ArgumentList.Add("--ads"); psi.ArgumentList.Add("fill=0"); }
         return psi;
     }
 

@@ -4,6 +4,7 @@ using Toybox.Ads;
 using Toybox.Platform;
 using Toybox.Platform.Hosting;
 using Toybox.Shell;
+using Toybox.Config;
 
 namespace Toybox.Tests;
 
@@ -16,18 +17,39 @@ public sealed class TestApp
 
     private readonly AppSettings settings;
 
-    private TestApp(string dataDir, int seed, AppSettings? settings = null)
+    private TestApp(string dataDir, int seed, AppSettings? settings, bool pastStartUp)
     {
         DataDir = dataDir;
-        this.settings = settings ?? new AppSettings();
+        this.settings = settings ?? Quiet();
         Host = new HeadlessHost(dataDir, seed, resources: AppBoot.Resources);
         AdAssignment.Requested += r => { if (Engine.HasCurrent && Engine.Current == Host.Engine) Ads.Add(r); };
         AppBoot.Start(Host.Engine, this.settings);
         Host.Frame(2);
+        if (pastStartUp) PassStartUp();
     }
 
-    public static TestApp Start(string? dataDir = null, int seed = 1, AppSettings? settings = null) =>
-        new(dataDir ?? Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N")), seed, settings);
+    /// <summary>
+    /// The settings most tests run with: consent answered yes as a player would, and a house-ad network
+    /// that never fills, so that no ad covers the screen and every ad request takes its failure path.
+    /// </summary>
+    public static AppSettings Quiet(string? warehouse = null) =>
+        new() { Consent = true, Ads = new Desktop.HouseAdSettings { FillRate = 0, LoadDelay = 0.5 }, Warehouse = warehouse };
+
+    /// <summary>The app with the given settings (default <see cref="Quiet"/>); unless told otherwise, run until the start-up overlay has gone.</summary>
+    public static TestApp Start(string? dataDir = null, int seed = 1, AppSettings? settings = null, bool pastStartUp = true) =>
+        new(dataDir ?? Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N")), seed, settings, pastStartUp);
+
+    /// <summary>Runs until the start-up overlay has hidden (consent settled and the app-open ad wait over).</summary>
+    public void PassStartUp(double maxSeconds = 20)
+    {
+        Host.RunUntil(() =>
+        {
+            // a remote-configuration fetch takes real time, which headless frames do not
+            if (Config.FirebaseRemoteConfig.Instance.FetchInFlight) Thread.Sleep(2);
+            return Loading.Instance is { IsShown: false } && AdAssignment.Instance.IsPlayingGame;
+        }, maxSeconds);
+        Host.Frame(2);
+    }
 
     public Engine Engine => Host.Engine;
     public Mellox3DController Session => Mellox3DController.instance!;
@@ -36,7 +58,7 @@ public sealed class TestApp
     public TestApp Restart()
     {
         Host.Quit();
-        return new TestApp(DataDir, 2, settings);
+        return new TestApp(DataDir, 2, settings, pastStartUp: true);
     }
 
     public MHome Card(ToyDescriptor mode) => Card(ModeCatalog.BuildIndexOf(mode));
@@ -62,7 +84,7 @@ public sealed class TestApp
         DismissAdError();
     }
 
-    /// <summary>Every ad request fails while no ad network is up; the player closes the popup.</summary>
+    /// <summary>A rewarded request that no ad can serve shows the ad-error popup; the player closes it.</summary>
     public void DismissAdError()
     {
         if (AdsErrorPopup.Instance is { IsShown: true } popup) Host.Tap(popup.okButton!);

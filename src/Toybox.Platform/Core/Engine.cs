@@ -255,6 +255,12 @@ public sealed class ScreenInfo(int width, int height)
     public System.Numerics.Vector2 FromViewportYUp(System.Numerics.Vector2 v) => new(v.X * Width, (1 - v.Y) * Height);
     public event Action? Resized;
 
+    /// <summary>
+    /// Height, in reference units of the 1080 by 1920 stage, of the strip at the bottom of the screen
+    /// that a banner holds; canvases that keep clear of it lay themselves out above it.
+    /// </summary>
+    public float ReservedBottom { get; set; }
+
     public void Resize(int width, int height)
     {
         if (width <= 0 || height <= 0 || (width == Width && height == Height)) return;

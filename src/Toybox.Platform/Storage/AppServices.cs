@@ -8,11 +8,16 @@ public interface IHostBridge
     void OpenUrl(string url);
     void Vibrate(long milliseconds);
     void RequestQuit();
+    /// <summary>Whether the machine has a program that opens addresses of this scheme.</summary>
+    bool CanOpenScheme(string scheme) => true;
 }
 
 public sealed class NullHostBridge : IHostBridge
 {
     public List<string> OpenedUrls { get; } = new();
+    /// <summary>Schemes this bridge pretends to have no program for (tests of the "cannot open" path).</summary>
+    public HashSet<string> UnhandledSchemes { get; } = new(StringComparer.OrdinalIgnoreCase);
+    public bool CanOpenScheme(string scheme) => !UnhandledSchemes.Contains(scheme);
     public List<long> Vibrations { get; } = new();
     public bool QuitRequested { get; private set; }
     public void OpenUrl(string url) => OpenedUrls.Add(url);
@@ -99,17 +104,33 @@ public sealed class AppServices
     /// <summary>Asks the host to quit through the normal path (saves happen).</summary>
     public void Quit() => engine.Host.RequestQuit();
 
-    /// <summary>Opens an address in the system browser. Only http and https addresses are passed on.</summary>
+    /// <summary>The app-store link scheme, opened like web addresses.</summary>
+    public const string MarketScheme = "market";
+
+    /// <summary>Whether an address is one the app passes on: http, https or an app-store link.</summary>
+    public static bool IsOpenable(string url, out Uri? uri) =>
+        Uri.TryCreate(url, UriKind.Absolute, out uri) &&
+        (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == MarketScheme);
+
+    /// <summary>Opens an address with the desktop's handler (the browser for web pages). Only http, https and app-store links are passed on.</summary>
     public bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsOpenable(url, out var uri))
         {
-            Log.Warning($"Not opening '{url}': only http and https addresses are opened");
+            Log.Warning($"Not opening '{url}': only http, https and market addresses are opened");
             return false;
         }
-        engine.Host.OpenUrl(uri.AbsoluteUri);
+        if (!engine.Host.CanOpenScheme(uri!.Scheme))
+        {
+            Log.Warning($"Not opening '{url}': nothing on this machine opens {uri.Scheme} addresses");
+            return false;
+        }
+        engine.Host.OpenUrl(uri.Scheme == MarketScheme ? url : uri.AbsoluteUri);
         return true;
     }
+
+    /// <summary>Whether the desktop has a handler for addresses of this scheme.</summary>
+    public bool CanOpenScheme(string scheme) => engine.Host.CanOpenScheme(scheme);
 }
 
 /// <summary>The vibration facility. The host turns it into a short screen shake and a gamepad rumble.</summary>

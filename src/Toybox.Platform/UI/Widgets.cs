@@ -39,6 +39,7 @@ public sealed class Canvas : Component
 {
     private float referenceWidth = 1080, referenceHeight = 1920;
     private int sortOrder;
+    private bool keepClear;
     private int version;
 
     /// <summary>Bumped by every setter that changes a value.</summary>
@@ -54,8 +55,22 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels per reference unit.</summary>
     public float Scale => MathF.Min(Engine.Screen.Width / ReferenceWidth, Engine.Screen.Height / ReferenceHeight);
 
-    /// <summary>The whole screen in reference units.</summary>
-    public Rect RootRect => new(0, 0, Engine.Screen.Width / Scale, Engine.Screen.Height / Scale);
+    /// <summary>
+    /// Lays this canvas out above the strip the screen keeps for a bottom banner
+    /// (<see cref="ScreenInfo.ReservedBottom"/>), so that its widgets never sit under it.
+    /// </summary>
+    public bool KeepClearOfBottomStrip { get => keepClear; set => Change.Set(ref keepClear, value, ref version); }
+
+    /// <summary>The whole screen in reference units, less the bottom strip when the canvas keeps clear of it.</summary>
+    public Rect RootRect
+    {
+        get
+        {
+            float h = Engine.Screen.Height / Scale;
+            if (KeepClearOfBottomStrip) h = MathF.Max(h * 0.5f, h - Engine.Screen.ReservedBottom);
+            return new(0, 0, Engine.Screen.Width / Scale, h);
+        }
+    }
 
     protected override void OnEnable()
     {

@@ -1,11 +1,22 @@
+using System.Collections;
+using System.Net.NetworkInformation;
 using Toybox.Ads.Network;
+using Toybox.Desktop;
 using Toybox.Platform;
+using Vorlik;
 
 namespace Toybox.Ads;
 
-/// <summary>The one place the app asks for ads through. It lives for the whole run.</summary>
+/// <summary>
+/// The one place the app asks for ads through: interstitial and rewarded ads with game time and
+/// audio frozen while they are on screen, the base and collapsible banners, the consent choice that
+/// starts every ad service, and the warehouse log of each finished ad. It lives for the whole run.
+/// </summary>
 public sealed class AdAssignment : Brell.ManagerSingleton<AdAssignment>
 {
+    public const string UseCmpKey = "UseCMP_Jan2024";
+    public const string GdprKey = "gdpr";
+    public const float OnlineTimeoutSeconds = 10f;
 
     /// <summary>The running instance; made on first use when the scene has none.</summary>
     public static AdAssignment Instance
@@ -21,9 +32,46 @@ public sealed class AdAssignment : Brell.ManagerSingleton<AdAssignment>
     }
 
     public bool IsPlayingGame;
+    /// <summary>The mediation network's initialiser, looked up when the coordinator starts.</summary>
+    public HouseAdNetwork? ironSourceInitilizer;
+    /// <summary>Delayed callbacks that are waiting; every one of them runs.</summary>
+    public int PendingDelayedCallbacks { get; private set; }
+
+    /// <summary>The address the online check asks for.</summary>
+    public static string OnlineCheckUrl { get; set; } = NetCheckRequest.GlobalProbe;
+
+    /// <summary>Answers the online check; the default asks <see cref="OnlineCheckUrl"/> over HTTP. Tests put their own here.</summary>
+    public static Func<CancellationToken, Task<bool>>? OnlineProbe { get; set; }
+
+    /// <summary>Whether the platform sees any network at all.</summary>
+    public static Func<bool> NetworkReachable { get; set; } = NetworkInterface.GetIsNetworkAvailable;
 
     /// <summary>Raised for every ad request, before it is served: its kind, placement and level.</summary>
     public static event Action<AdRequest>? Requested;
+
+    public bool UseCMP
+    {
+        get => Engine.Prefs.GetInt(UseCmpKey, 0) == 1;
+        set => Engine.Prefs.SetInt(UseCmpKey, value ? 1 : 0);
+    }
+
+    protected override void Start() => StartRoutine(Launch());
+
+    /// <summary>Once consent is stored, applies it and starts the collapsible banner.</summary>
+    private IEnumerator Launch()
+    {
+        ironSourceInitilizer = HouseAdNetwork.Instance;
+        while (!Engine.Prefs.HasKey(GdprKey)) yield return null;
+        IsPlayingGame = false;
+        SetConsent(Engine.Prefs.GetInt(GdprKey) == 0, UseCMP);
+        yield return new WaitSeconds(0.1f);
+        while (CollapsibleBannerAds.Instance == null) yield return WaitEndOfFrame.Instance;
+        // the banner of the scene on screen: a mode may already be open (opened from the command line)
+        if (Engine.Scenes.ActiveIndex == 0) ShowCollapsiveBanner();
+        else ShowBaseBanner();
+    }
+
+    // ---- interstitial and rewarded ads ----
 
     public void ShowInterstitial(string where, int level)
     {
@@ -34,6 +82,16 @@ public sealed class AdAssignment : Brell.ManagerSingleton<AdAssignment>
             Log.Info("AdsManager not init");
             return;
         }
+        Log.Info("Show interstitial");
+        var restore = Freeze();
+        AdsManager.Instance.ShowInterstitialAd(
+            () =>
+            {
+                restore.Restore();
+                LogAd(level, AdType.Interstitial, where);
+            },
+            restore.Restore,
+            level, LevelDifficulty.Normal, where);
     }
 
     public void ShowRewardedVideo(Action? onComplete, Action? onFail, string where, int level)
@@ -46,14 +104,163 @@ public sealed class AdAssignment : Brell.ManagerSingleton<AdAssignment>
             Log.Info("AdsManager not init");
             return;
         }
+        var manager = AdsManager.Instance;
+        if (!manager.IsRewardedAdReady() && !manager.IsInterstitialAdReady())
+        {
+            AdsErrorPopup.Instance?.ShowPopup();
+            onFail?.Invoke();
+            return;
+        }
+        Log.Info("Show rewardedVideo");
+        var restore = Freeze();
+        manager.ShowRewardedAd(
+            () =>
+            {
+                restore.Restore();
+                LogAd(level, AdType.Reward, where);
+                onComplete?.Invoke();
+            },
+            () =>
+            {
+                restore.Restore();
+                AdsErrorPopup.Instance?.ShowPopup();
+                onFail?.Invoke();
+            },
+            level, LevelDifficulty.Hard, where);
     }
 
-    public void ShowBaseBanner() => Log.Info("<color=green>Show banner</color>");
-    public void HideBaseBanner() => Log.Info("<color=green>Hide banner</color>");
+    /// <summary>Stops game time and sound for an ad; the returned handle puts back what was there, once.</summary>
+    private Frozen Freeze()
+    {
+        var f = new Frozen(Engine, Engine.Time.TimeScale);
+        Engine.Audio.Paused = true;
+        Engine.Time.TimeScale = 0;
+        return f;
+    }
 
-    /// <summary>The collapsible banner service does not exist yet: nothing happens.</summary>
-    public void ShowCollapsiveBanner() { }
-    public void HideCollapsiveBanner() { }
+    private sealed class Frozen(Engine engine, float timeScale)
+    {
+        private bool done;
+
+        public void Restore()
+        {
+            if (done) return;
+            done = true;
+            engine.Time.TimeScale = timeScale;
+            engine.Audio.Paused = false;
+        }
+    }
+
+    private static void LogAd(int level, AdType type, string where)
+    {
+        if (DwhConstants.Enabled) DWHLog.Log.AdsLog(level, type, where);
+        else Log.Info($"AdsLog: level {level}, type {type}, where {where}");
+    }
+
+    // ---- banners ----
+
+    public void ShowBaseBanner()
+    {
+        AdsManager.Instance.ShowBanner();
+        Log.Info("<color=green>Show banner</color>");
+    }
+
+    public void HideBaseBanner()
+    {
+        AdsManager.Instance.HideBanner();
+        Log.Info("<color=green>Hide banner</color>");
+    }
+
+    public void ShowCollapsiveBanner() => CollapsibleBannerAds.Instance?.TryToShowNewCollapsibleBannerAds();
+    public void HideCollapsiveBanner() => CollapsibleBannerAds.Instance?.HideBannerAds();
+
+    // ---- consent and start of the ad services ----
+
+    public void SetConsent(bool gdpr, bool useCMP)
+    {
+        Log.Info($"SetConsent: {gdpr} - {useCMP}");
+        if (!useCMP) HouseAdNetwork.Instance.SetMetaData("do_not_sell", gdpr ? "false" : "true");
+        Log.Info($"GDPR: {gdpr}");
+        Init();
+    }
+
+    public void Init()
+    {
+        AppOpenAdController.Instance?.Init();
+        AdsManager.Instance.Init();
+        CollapsibleBannerAds.Instance?.Init();
+    }
+
+    public void InitIronSourceInCMP()
+    {
+        var network = HouseAdNetwork.Instance;
+        network.SetMetaData("do_not_sell", "false");
+        network.SetMetaData("Yandex_COPPA", "true");
+        network.SetConsent(true);
+        network.Init(AdsManager.Instance.ads?.ConfigureData?.GetPropertyValue("AndroidKey") as string);
+        Log.Info("InitIronSourceInCMP");
+    }
+
+    // ---- services lent to the ad-network layer ----
+
+    /// <summary>Runs <paramref name="completed"/> once, <paramref name="time"/> seconds of game time later. Every request runs, however many are waiting.</summary>
+    public void OnActionCompletedAfterDelay(Action? completed, float time) => StartRoutine(Delayed(completed, time));
+
+    public void OnActionCompletedAfterDelay2(Action? completed, float time) => StartRoutine(Delayed(completed, time));
+
+    private IEnumerator Delayed(Action? completed, float time)
+    {
+        PendingDelayedCallbacks++;
+        try
+        {
+            yield return new WaitSeconds(time);
+        }
+        finally { PendingDelayedCallbacks--; }
+        completed?.Invoke();
+    }
+
+    /// <summary>
+    /// Calls <paramref name="completed"/> once with whether the internet answers. The time-out is
+    /// counted in real time, so it ends even while an ad has stopped game time; the request runs off
+    /// the main thread and no frame waits for it.
+    /// </summary>
+    public void CheckIsOnline(Action<bool>? completed)
+    {
+        if (!NetworkReachable())
+        {
+            Log.Error("Error. Check internet connection!");
+            completed?.Invoke(false);
+            return;
+        }
+        StartRoutine(Online(completed));
+    }
+
+    private IEnumerator Online(Action<bool>? completed)
+    {
+        using var cancel = new CancellationTokenSource();
+        var probe = OnlineProbe ?? DefaultProbe;
+        Task<bool> request;
+        try { request = probe(cancel.Token); }
+        catch (Exception e) { request = Task.FromException<bool>(e); }
+        double waited = 0;
+        while (!request.IsCompleted && waited < OnlineTimeoutSeconds)
+        {
+            yield return null;
+            waited += Time.UnscaledDeltaTime;
+        }
+        bool online = request.IsCompletedSuccessfully && request.Result;
+        if (!request.IsCompleted) cancel.Cancel();
+        _ = request.ContinueWith(t => _ = t.Exception, TaskScheduler.Default); // observed, whatever it ends with
+        completed?.Invoke(online);
+    }
+
+    private static readonly HttpClient probeClient = new() { Timeout = TimeSpan.FromSeconds(OnlineTimeoutSeconds) };
+
+    private static Task<bool> DefaultProbe(CancellationToken token) => Task.Run(async () =>
+    {
+        using var answer = await probeClient.GetAsync(OnlineCheckUrl, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        return answer.IsSuccessStatusCode;
+    }, token);
 }
 
 public enum AdKind { Interstitial, Rewarded }

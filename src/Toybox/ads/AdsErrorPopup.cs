@@ -54,17 +54,7 @@ public sealed class AdsErrorPopup : Component
     {
         var canvasObj = Ui.Canvas("AdsErrorPopup", sortOrder: 200);
         var comp = canvasObj.AddComponent<AdsErrorPopup>();
-        var dim = Ui.Panel(canvasObj.Transform, "Popup", new Color(0.2f, 0.12f, 0.25f, 0.45f), 0);
-        dim.Stretch();
-        dim.RaycastTarget = true;
-        var card = Ui.Panel(dim.Transform, "Card", Ui.Card, 48);
-        card.FillBottom = Color.Hex("#f6eefa");
-        card.ShadowSize = 30;
-        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 560));
-        var icon = Ui.Icon(card.Transform, "Icon", IconKind.Ad, Ui.Lavender, 120);
-        icon.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(120, 120), new Vector2(0.5f, 0));
-        var title = Ui.Label(card.Transform, "Title", "Ad not available", 60);
-        title.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(740, 80), new Vector2(0.5f, 0));
+        var (dim, card, _) = Ui.PopupCard(canvasObj.Transform, "Popup", new Vector2(820, 560), IconKind.Ad, Ui.Lavender, "Ad not available");
         var body = Ui.Label(card.Transform, "Body", "No ad could be shown right now. Enjoy your toys!", 38, Ui.InkSoft);
         body.Bold = false;
         body.Place(new Vector2(0.5f, 0), new Vector2(0, 285), new Vector2(740, 60), new Vector2(0.5f, 0));

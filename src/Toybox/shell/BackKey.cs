@@ -11,6 +11,16 @@ public sealed class BackKey : Component
     protected override void Update()
     {
         if (!Engine.Input.BackPressed) return;
+        if (Desktop.HouseAdNetwork.Exists && Desktop.HouseAdNetwork.Instance.View.IsShowing)
+        {
+            Desktop.HouseAdNetwork.Instance.View.Close(); // only once the close button is there
+            return;
+        }
+        if (Config.CorePopupForceUpdate.Popup is { IsShown: true, IsBlocking: false } update)
+        {
+            update.ButtonCancel();
+            return;
+        }
         if (AdsErrorPopup.Instance is { IsShown: true } popup)
         {
             popup.popup!.SetActive(false);

@@ -16,6 +16,9 @@ public static class HomeScene
     public const float CardWidth = 468, CardHeight = 540, Gap = 36, TopPadding = 20;
     private static readonly Dictionary<string, Texture> previews = new();
 
+    /// <summary>The privacy-policy page the consent popup links to (a setting).</summary>
+    public static string PrivacyPolicyUrl { get; set; } = AppSettings.DefaultPrivacyPolicyUrl;
+
     public static void Build(Scene scene)
     {
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -35,7 +38,10 @@ public static class HomeScene
         if (VorlikLogScript.instance == null) new SceneObject("VorlikLogScript").AddComponent<VorlikLogScript>();
         if (FirebaseInit.Instance == null) new SceneObject("FirebaseInit").AddComponent<FirebaseInit>();
         _ = AdAssignment.Instance;
+        if (AppOpenAdController.Instance == null) new SceneObject("AppOpenAdController").AddComponent<AppOpenAdController>();
+        if (CollapsibleBannerAds.Instance == null) new SceneObject("CollapsibleBannerAds").AddComponent<CollapsibleBannerAds>();
         if (AdsErrorPopup.Instance == null) AdsErrorPopup.Build();
+        if (Loading.Instance == null) Loading.Build(PrivacyPolicyUrl);
         if (LoadingUI.Instance == null) BuildLoading();
         if (HomeUI.instance == null) BuildHome();
 
@@ -61,6 +67,7 @@ public static class HomeScene
     private static void BuildHome()
     {
         var canvas = Ui.Canvas("HomeUI", sortOrder: 0);
+        canvas.GetComponent<Canvas>()!.KeepClearOfBottomStrip = true; // the card list ends above the banner
         var home = canvas.AddComponent<HomeUI>();
         var root = Ui.Add<Widget>(canvas.Transform, "Home Menu");
         root.Stretch();
@@ -72,18 +79,25 @@ public static class HomeScene
 
         var title = Ui.Label(root.Transform, "Title", "Antistress Toybox", 76, Ui.Ink);
         title.HorizontalAlign = TextAlign.Start;
-        title.Place(new Vector2(0, 0), new Vector2(56, 74), new Vector2(680, 100), new Vector2(0, 0));
+        title.Place(new Vector2(0, 0), new Vector2(56, 74), new Vector2(580, 100), new Vector2(0, 0));
         var subtitle = Ui.Label(root.Transform, "Subtitle", "Tap a toy and breathe out", 40, Ui.InkSoft);
         subtitle.Bold = false;
         subtitle.HorizontalAlign = TextAlign.Start;
         subtitle.Place(new Vector2(0, 0), new Vector2(58, 180), new Vector2(700, 60), new Vector2(0, 0));
 
         var sound = Ui.RoundIconButton(root.Transform, "Sound", IconKind.SoundOn, 120);
-        sound.Place(new Vector2(1, 0), new Vector2(-196, 80), new Vector2(120, 120), new Vector2(1, 0));
+        sound.Place(new Vector2(1, 0), new Vector2(-182, 80), new Vector2(120, 120), new Vector2(1, 0));
         sound.SceneObject.AddComponent<SwitchButton>().Kind = SwitchKind.Sound;
         var music = Ui.RoundIconButton(root.Transform, "Music", IconKind.MusicOn, 120);
-        music.Place(new Vector2(1, 0), new Vector2(-48, 80), new Vector2(120, 120), new Vector2(1, 0));
+        music.Place(new Vector2(1, 0), new Vector2(-40, 80), new Vector2(120, 120), new Vector2(1, 0));
         music.SceneObject.AddComponent<SwitchButton>().Kind = SwitchKind.Music;
+        var privacy = Ui.RoundIconButton(root.Transform, "Privacy Options", IconKind.Gear, 104);
+        privacy.Place(new Vector2(1, 0), new Vector2(-322, 88), new Vector2(104, 104), new Vector2(1, 0));
+        privacy.Clicked += () =>
+        {
+            Audio.Play(AudioList.Btn, 1);
+            Loading.Instance?.ShowPrivacyOptionsForm();
+        };
 
         var scroll = Ui.Add<ScrollView>(root.Transform, "Mode List");
         scroll.Stretch(top: 280);
@@ -140,7 +154,7 @@ public static class HomeScene
         return mh;
     }
 
-    private static Texture PreviewOf(ToyDescriptor mode)
+    public static Texture PreviewOf(ToyDescriptor mode)
     {
         lock (previews)
         {

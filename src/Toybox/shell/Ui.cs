@@ -89,6 +89,48 @@ public static class Ui
         return b;
     }
 
+    /// <summary>The dimmed screen that stops every finger behind a popup.</summary>
+    public static readonly Color Dim = new(0.2f, 0.12f, 0.25f, 0.5f);
+
+    /// <summary>A popup: a dimmed screen with a rounded card, an icon at the top and a title under it.</summary>
+    public static (Panel dim, Panel card, Label title) PopupCard(Transform parent, string name, Vector2 size, IconKind icon, Color iconColor,
+        string title, float titleSize = 60, float titleTop = 200)
+    {
+        var dim = Panel(parent, name, Dim, 0);
+        dim.Stretch();
+        dim.RaycastTarget = true;
+        var card = Panel(dim.Transform, "Card", Card, 56);
+        card.FillBottom = Color.Hex("#f6eefa");
+        card.ShadowSize = 36;
+        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var i = Icon(card.Transform, "Icon", icon, iconColor, 110);
+        i.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(110, 110), new Vector2(0.5f, 0));
+        var t = Label(card.Transform, "Title", title, titleSize, Ink);
+        t.Place(new Vector2(0.5f, 0), new Vector2(0, titleTop), new Vector2(size.X - 80, 90), new Vector2(0.5f, 0));
+        return (dim, card, t);
+    }
+
+    /// <summary>A soft text line of a popup's body, centred at a height from the card's top.</summary>
+    public static Label BodyLine(Transform card, string name, string text, float top, float size = 38)
+    {
+        var l = Label(card, name, text, size, InkSoft);
+        l.Bold = false;
+        l.Place(new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(820, size * 1.5f), new Vector2(0.5f, 0));
+        return l;
+    }
+
+    /// <summary>A pill button anchored to the bottom of its parent: green when it is the main answer, outlined otherwise.</summary>
+    public static Button PillButton(Transform parent, string name, string text, bool primary, float fromBottom, Vector2 size, float textSize = 52)
+    {
+        var b = Add<Button>(parent, name);
+        if (primary) { b.Fill = ContinueTop; b.FillBottom = ContinueBottom; b.ShadowSize = 16; }
+        else { b.Fill = Card; b.FillBottom = Color.Hex("#efe4f5"); b.Outline = Lavender; b.OutlineWidth = 4; b.ShadowSize = 10; }
+        b.CornerRadius = size.Y / 2;
+        b.Place(new Vector2(0.5f, 1), new Vector2(0, -fromBottom), size, new Vector2(0.5f, 1));
+        Label(b.Transform, "Text", text, textSize, primary ? Color.White : Ink);
+        return b;
+    }
+
     /// <summary>Gives a button a short tap animation: a springy swell after the dip.</summary>
     public static void Pop(Widget w) =>
         Engine.Current.Tweens.Value(1.12f, 1f, 0.35f, s => w.Scale = s).SetEase(Ease.OutElastic).UseRealTime();

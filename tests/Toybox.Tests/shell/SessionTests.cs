@@ -76,7 +76,7 @@ public class SessionTests
     }
 
     [Fact]
-    public void A_rewarded_request_without_an_ad_layer_calls_its_failure_action()
+    public void A_rewarded_request_with_no_ad_ready_calls_its_failure_action()
     {
         var app = TestApp.Start();
         int failed = 0, done = 0;
@@ -115,7 +115,9 @@ public class BackKeyTests
         app.Engine.Input.PostBack();
         app.Host.Frame(3);
         Assert.Equal(0, app.Engine.Scenes.ActiveIndex);
-        Assert.True(Toybox.Ads.AdsErrorPopup.Instance!.IsShown); // the way home asked for an ad
+        Assert.False(Toybox.Ads.AdsErrorPopup.Instance!.IsShown); // the way home's interstitial had none ready: silent
+        app.Session.ShowRewardedVideo(null, null); // a rewarded request with nothing ready shows the popup
+        Assert.True(Toybox.Ads.AdsErrorPopup.Instance.IsShown);
         app.Engine.Input.PostBack();
         app.Host.Frame();
         Assert.False(Toybox.Ads.AdsErrorPopup.Instance.IsShown);

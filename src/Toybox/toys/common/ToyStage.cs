@@ -31,7 +31,10 @@ public sealed class ToyStage
         var sound = soundObj.AddComponent<AudioSource>();
         soundObj.AddComponent<AudioState>();
 
-        var canvas = Ui.Canvas("Toy UI", sortOrder: 10).Transform;
+        var canvasObj = Ui.Canvas("Toy UI", sortOrder: 10);
+        // the toy's widgets sit above the banner strip, which never covers them
+        canvasObj.GetComponent<Canvas>()!.KeepClearOfBottomStrip = true;
+        var canvas = canvasObj.Transform;
         var home = Ui.RoundIconButton(canvas, "Home", IconKind.Home, 132);
         home.Place(new Vector2(0, 0), new Vector2(40, 50), new Vector2(132, 132), new Vector2(0, 0));
         home.SceneObject.AddComponent<MHome>().sceneToLoad = 0;

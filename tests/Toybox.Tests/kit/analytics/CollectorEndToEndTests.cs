@@ -22,7 +22,7 @@ public class CollectorEndToEndTests
     {
         using var collector = LiveCollector.Start();
         using var clock = new TestClock();
-        var app = TestApp.Start(settings: new AppSettings { Warehouse = collector.Url });
+        var app = TestApp.Start(settings: TestApp.Quiet(warehouse: collector.Url));
         try
         {
             void Pass()
@@ -153,7 +153,7 @@ public class CollectorEndToEndTests
     {
         using var collector = LiveCollector.Start();
         using var clock = new TestClock();
-        var app = TestApp.Start(settings: new AppSettings { Warehouse = collector.Url });
+        var app = TestApp.Start(settings: TestApp.Quiet(warehouse: collector.Url));
         try
         {
             TestAppKit.RunUntil(app, () => collector.Messages(nameof(DwhRetentionLog)).Count == 1);

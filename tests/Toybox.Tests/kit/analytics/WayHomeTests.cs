@@ -11,7 +11,7 @@ public class WayHomeTests
     {
         using var warehouse = new FakeWarehouse();
         using var clock = new TestClock();
-        var app = TestApp.Start(settings: new AppSettings { Warehouse = warehouse.Url });
+        var app = TestApp.Start(settings: TestApp.Quiet(warehouse: warehouse.Url));
         try
         {
             void Pass(int seconds)

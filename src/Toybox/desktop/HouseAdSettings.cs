@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text.Json.Serialization;
+
+namespace Toybox.Desktop;
+
+/// <summary>The kinds of ad the house network serves.</summary>
+[Flags]
+[JsonConverter(typeof(JsonStringEnumConverter<HouseAdKinds>))]
+public enum HouseAdKinds
+{
+    None = 0,
+    Interstitial = 1,
+    Rewarded = 2,
+    Banner = 4,
+    AppOpen = 8,
+    CollapsibleBanner = 16,
+    All = Interstitial | Rewarded | Banner | AppOpen | CollapsibleBanner,
+}
+
+/// <summary>
+/// How the house-ad network behaves: how often a load is filled, how long it takes, which kinds
+/// fail to load or to show on purpose, and how long its full-screen ads run. From "ads" in
+/// settings.json and the --ads option.
+/// </summary>
+public sealed class HouseAdSettings
+{
+    /// <summary>Share of loads that get an ad, 0 to 1.</summary>
+    [JsonPropertyName("fill")] public double FillRate { get; set; } = 1;
+    /// <summary>Seconds (real time) a load takes.</summary>
+    [JsonPropertyName("delay")] public double LoadDelay { get; set; } = 1;
+    /// <summary>Kinds whose every load fails.</summary>
+    [JsonPropertyName("failLoad")] public HouseAdKinds FailLoad { get; set; }
+    /// <summary>Kinds whose every show fails after the request was accepted.</summary>
+    [JsonPropertyName("failShow")] public HouseAdKinds FailShow { get; set; }
+    /// <summary>Seconds before an interstitial or app-open ad can be closed.</summary>
+    [JsonPropertyName("interstitialSeconds")] public double InterstitialSeconds { get; set; } = 3;
+    /// <summary>Seconds a rewarded ad must be watched to earn its reward.</summary>
+    [JsonPropertyName("rewardedSeconds")] public double RewardedSeconds { get; set; } = 6;
+
+    public HouseAdSettings Clone() => (HouseAdSettings)MemberwiseClone();
+
+    public const string OptionHelp =
+        "fill=0..1, delay=SECONDS, fail-load=KINDS, fail-show=KINDS, interstitial=SECONDS, rewarded=SECONDS " +
+        "(KINDS: interstitial, rewarded, banner, appopen, collapsible, all or none, joined by +)";
+
+    /// <summary>Applies an option text such as "fill=0.5,delay=2,fail-show=rewarded"; false with an error text when it does not parse.</summary>
+    public bool TryApply(string text, out string? error)
+    {
+        error = null;
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int eq = part.IndexOf('=');
+            if (eq <= 0) { error = $"'{part}' is not key=value"; return false; }
+            string key = part[..eq].Trim().ToLowerInvariant(), value = part[(eq + 1)..].Trim();
+            switch (key)
+            {
+                case "fill":
+                    if (!Number(value, 0, 1, out var f)) { error = "fill needs a number from 0 to 1"; return false; }
+                    FillRate = f; break;
+                case "delay":
+                    if (!Number(value, 0, 600, out var d)) { error = "delay needs seconds from 0 to 600"; return false; }
+                    LoadDelay = d; break;
+                case "interstitial":
+                    if (!Number(value, 0, 600, out var i)) { error = "interstitial needs seconds from 0 to 600"; return false; }
+                    InterstitialSeconds = i; break;
+                case "rewarded":
+                    if (!Number(value, 0.1, 600, out var r)) { error = "rewarded needs seconds from 0.1 to 600"; return false; }
+                    RewardedSeconds = r; break;
+                case "fail-load":
+                    if (!Kinds(value, out var fl)) { error = $"fail-load: unknown kind in '{value}'"; return false; }
+                    FailLoad = fl; break;
+                case "fail-show":
+                    if (!Kinds(value, out var fs)) { error = $"fail-show: unknown kind in '{value}'"; return false; }
+                    FailShow = fs; break;
+                default:
+                    error = $"unknown ad setting '{key}'"; return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool Number(string s, double min, double max, out double v) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v) && v >= min && v <= max;
+
+    private static bool Kinds(string s, out HouseAdKinds kinds)
+    {
+        kinds = HouseAdKinds.None;
+        foreach (var k in s.Split('+', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            HouseAdKinds one = k.ToLowerInvariant() switch
+            {
+                "interstitial" => HouseAdKinds.Interstitial,
+                "rewarded" => HouseAdKinds.Rewarded,
+                "banner" => HouseAdKinds.Banner,
+                "appopen" => HouseAdKinds.AppOpen,
+                "collapsible" => HouseAdKinds.CollapsibleBanner,
+                "all" => HouseAdKinds.All,
+                "none" => HouseAdKinds.None,
+                _ => (HouseAdKinds)(-1),
+            };
+            if ((int)one < 0) return false;
+            kinds |= one;
+        }
+        return true;
+    }
+}

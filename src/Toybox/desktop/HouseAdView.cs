@@ -1,0 +1,367 @@
+using System.Numerics;
+using Toybox.Platform;
+using Toybox.Shell;
+
+namespace Toybox.Desktop;
+
+/// <summary>
+/// What the house ads look like: a full-screen ad for another toy (its preview, its name, an "AD"
+/// label, a countdown, then a close button and an offer to play it) and the bottom banner strip,
+/// plain or collapsible. The strip's height is kept free for it on every canvas that keeps clear of
+/// the bottom strip, so a banner never covers play.
+/// </summary>
+public sealed class HouseAdView
+{
+    /// <summary>Height of the banner strip in reference units of the 1080 by 1920 stage.</summary>
+    public const float StripHeight = 170;
+    public const float ExpandedHeight = 600;
+
+    private readonly HouseAdNetwork network;
+    private Full? full;
+    private Strip? strip;
+
+    // the ad on screen
+    private HouseAdKinds kind;
+    private HousePromotion? promotion;
+    internal HousePromotion? lastPromoted;
+    private double remaining, total, shownFor;
+    private int shownSecond = -1;
+    private bool earned, closable, playAsked;
+    private Action? onEarned, onClosed;
+
+    // the banners
+    private bool baseWanted;
+    private HousePromotion? basePromotion;
+    private HouseBannerView? collapsible;
+    private HousePromotion? collapsiblePromotion;
+    private bool collapsed;
+
+    internal HouseAdView(HouseAdNetwork network) => this.network = network;
+
+    public bool IsShowing { get; private set; }
+    public HouseAdKinds ShowingKind => IsShowing ? kind : HouseAdKinds.None;
+    public HousePromotion? ShowingPromotion => IsShowing ? promotion : null;
+    /// <summary>Whether the close button is there (the countdown has run out, or a rewarded ad may be skipped).</summary>
+    public bool CanClose => IsShowing && closable;
+    public bool RewardEarned => earned;
+    public bool BannerStripShown => strip?.Root.ActiveSelf == true;
+    public bool CollapsibleShown => collapsible != null && collapsible.IsLoaded && strip?.Root.ActiveSelf == true;
+    public bool CollapsibleExpanded => CollapsibleShown && !collapsed;
+    public Button? CloseButton => full?.Close;
+    public Button? PlayButton => full?.Play;
+    public Button? CollapseButton => strip?.Collapse;
+    public string CountdownText => full?.Countdown.Text ?? "";
+    /// <summary>The toy the base banner promotes, once one has loaded.</summary>
+    public HousePromotion? BannerPromotion => basePromotion;
+
+    /// <summary>Builds the (hidden) widgets ahead of the first ad, so that a press of Continue only fills them in.</summary>
+    internal void Prepare()
+    {
+        full ??= BuildFull();
+        strip ??= BuildStrip();
+    }
+
+    // ---- full-screen ads ----
+
+    internal void ShowFullScreen(HouseAdKinds adKind, HousePromotion? promo, double seconds, Action? onEarned, Action onClosed)
+    {
+        full ??= BuildFull();
+        kind = adKind;
+        promotion = promo;
+        lastPromoted = promo;
+        remaining = total = Math.Max(0, seconds);
+        shownFor = 0;
+        shownSecond = -1;
+        earned = false;
+        closable = false;
+        playAsked = false;
+        this.onEarned = onEarned;
+        this.onClosed = onClosed;
+        IsShowing = true;
+
+        var accent = promo?.Accent ?? Ui.Pink;
+        full.Backdrop.Fill = accent.Shade(0.55f);
+        full.Backdrop.FillBottom = accent.Shade(-0.15f);
+        full.Frame.Fill = accent.Shade(0.35f);
+        full.Frame.FillBottom = accent.Shade(-0.05f);
+        full.Preview.Texture = promo?.Preview();
+        full.Name.Text = promo?.Name ?? "Antistress Toybox";
+        full.Tagline.Text = adKind switch
+        {
+            HouseAdKinds.Rewarded => "Watch to the end to get your reward",
+            HouseAdKinds.AppOpen => "A little toy to try today",
+            _ => "Another little toy to squeeze your stress away",
+        };
+        full.Kind.Text = adKind == HouseAdKinds.Rewarded ? "Rewarded ad" : "Sponsored";
+        full.Close.SceneObject.SetActive(false);
+        full.Play.SceneObject.SetActive(false);
+        full.Progress.FillAmount = 0;
+        full.ProgressTrack.SceneObject.SetActive(adKind == HouseAdKinds.Rewarded);
+        full.Root.SetActive(true);
+        var w = full.Card;
+        w.Scale = 0.92f;
+        Engine.Current.Tweens.Value(0.92f, 1f, 0.35f, s => w.Scale = s).SetEase(Ease.OutBack).UseRealTime();
+        UpdateCountdown();
+        Log.Info($"House ads: showing {HouseAdNetwork.UnitName(adKind)} for '{full.Name.Text}'");
+    }
+
+    internal void Step(float dt)
+    {
+        if (!IsShowing || full == null) return;
+        shownFor += dt;
+        remaining -= dt;
+        if (kind == HouseAdKinds.Rewarded)
+        {
+            full.Progress.FillAmount = total <= 0 ? 1 : (float)Math.Clamp(1 - remaining / total, 0, 1);
+            if (!closable && shownFor >= 1.5) SetClosable();
+        }
+        if (remaining <= 0)
+        {
+            if (kind == HouseAdKinds.Rewarded && !earned)
+            {
+                earned = true;
+                full.Tagline.Text = "Your reward is ready: close the ad to get it";
+                onEarned?.Invoke();
+            }
+            if (!closable) SetClosable();
+            if (!full.Play.SceneObject.ActiveSelf && OfferOpen) full.Play.SceneObject.SetActive(true);
+        }
+        UpdateCountdown();
+    }
+
+    private bool OfferOpen => promotion != null && network.OpenPromotion != null && (network.CanOfferOpen?.Invoke() ?? true);
+
+    private void SetClosable()
+    {
+        closable = true;
+        if (kind == HouseAdKinds.Rewarded && !earned) full!.Tagline.Text = "Watch to the end for your reward; closing now skips it";
+        full!.Close.SceneObject.SetActive(true);
+        var c = full.Close;
+        Engine.Current.Tweens.Value(0.6f, 1f, 0.3f, s => c.Scale = s).SetEase(Ease.OutBack).UseRealTime();
+    }
+
+    private void UpdateCountdown()
+    {
+        int second = remaining > 0 ? (int)Math.Ceiling(remaining) : 0;
+        if (second == shownSecond) return;
+        shownSecond = second;
+        full!.Countdown.Text = second > 0
+            ? (kind == HouseAdKinds.Rewarded ? $"Reward in {second}" : $"Close in {second}")
+            : (kind == HouseAdKinds.Rewarded ? "Reward earned!" : "You can close");
+    }
+
+    /// <summary>The player closes the ad (the close button, or Escape while the button is there).</summary>
+    public void Close()
+    {
+        if (!IsShowing || !closable || full == null) return;
+        IsShowing = false;
+        full.Root.SetActive(false);
+        full.Preview.Texture = null;
+        var closed = onClosed;
+        var promo = promotion;
+        bool open = playAsked;
+        onClosed = null;
+        onEarned = null;
+        closed?.Invoke();
+        if (open && promo != null) network.OpenPromotion?.Invoke(promo);
+    }
+
+    private void PlayPromoted()
+    {
+        playAsked = true;
+        Close();
+    }
+
+    // ---- banners ----
+
+    internal void ShowBannerStrip(bool show)
+    {
+        baseWanted = show;
+        RefreshStrip();
+    }
+
+    internal void SetBanner(HousePromotion? promo, bool displayed)
+    {
+        basePromotion = promo;
+        RefreshStrip();
+    }
+
+    internal void SetCollapsible(HouseBannerView view, HousePromotion? promo)
+    {
+        collapsible = view;
+        collapsiblePromotion = promo;
+        collapsed = false;
+        RefreshStrip();
+    }
+
+    internal void RemoveCollapsible(HouseBannerView view)
+    {
+        if (collapsible != view) return;
+        collapsible = null;
+        RefreshStrip();
+    }
+
+    private void Collapse()
+    {
+        collapsed = true;
+        RefreshStrip();
+    }
+
+    private void RefreshStrip()
+    {
+        bool showCollapsible = collapsible is { IsLoaded: true, Destroyed: false };
+        bool show = (baseWanted && basePromotion != null) || showCollapsible;
+        Engine.Current.Screen.ReservedBottom = show ? StripHeight : 0;
+        if (!show && strip == null) return;
+        strip ??= BuildStrip();
+        strip.Root.SetActive(show);
+        if (!show) return;
+        var promo = showCollapsible ? collapsiblePromotion : basePromotion;
+        bool expanded = showCollapsible && !collapsed;
+        strip.Panel.SizeDelta = new Vector2(0, expanded ? ExpandedHeight : StripHeight);
+        strip.Collapse.SceneObject.SetActive(expanded);
+        strip.Big.SceneObject.SetActive(expanded && promo != null);
+        var accent = promo?.Accent ?? Ui.Lavender;
+        strip.Frame.Fill = accent.Shade(0.35f);
+        strip.Frame.FillBottom = accent.Shade(-0.05f);
+        strip.Big.Fill = accent.Shade(0.45f);
+        strip.Big.FillBottom = accent.Shade(0.05f);
+        var picture = promo?.Preview();
+        strip.Preview.Texture = picture;
+        strip.BigPreview.Texture = picture;
+        strip.Name.Text = promo?.Name ?? "Antistress Toybox";
+        bool offer = promo != null && network.OpenPromotion != null && (network.CanOfferOpen?.Invoke() ?? true);
+        strip.Sub.Text = promo == null ? "Loading..." : offer ? "Tap Play to try it" : "Another toy of Antistress Toybox";
+        strip.Play.SceneObject.SetActive(offer);
+        strip.Frame.SceneObject.SetActive(promo != null);
+    }
+
+    private void OpenFromBanner()
+    {
+        var promo = collapsible is { IsLoaded: true } ? collapsiblePromotion : basePromotion;
+        if (promo != null) network.OpenPromotion?.Invoke(promo);
+    }
+
+    // ---- building ----
+
+    private sealed record Full(SceneObject Root, Panel Backdrop, Panel Card, Panel Frame, Image Preview, Label Name, Label Tagline,
+        Label Kind, Label Countdown, Button Close, Button Play, Panel ProgressTrack, Image Progress);
+
+    private sealed record Strip(SceneObject Root, Panel Panel, Panel Frame, Image Preview, Label Name, Label Sub, Button Play,
+        Button Collapse, Panel Big, Image BigPreview);
+
+    private Full BuildFull()
+    {
+        var canvasObj = new SceneObject("House Ad", network.Transform);
+        canvasObj.AddComponent<Canvas>().SortOrder = 300;
+        var backdrop = Ui.Panel(canvasObj.Transform, "Backdrop", Ui.Pink, 0);
+        backdrop.Stretch();
+        backdrop.RaycastTarget = true; // nothing under the ad takes the finger
+
+        var adTag = Ui.Panel(backdrop.Transform, "AD Label", Ui.Lemon, 22);
+        adTag.FillBottom = Color.Hex("#ffd24a");
+        adTag.ShadowSize = 10;
+        adTag.Place(new Vector2(0, 0), new Vector2(44, 64), new Vector2(128, 76), new Vector2(0, 0));
+        Ui.Label(adTag.Transform, "Text", "AD", 46, Ui.Ink);
+        var kindLabel = Ui.Label(backdrop.Transform, "Kind", "Sponsored", 38, Ui.Ink.WithAlpha(0.7f));
+        kindLabel.HorizontalAlign = TextAlign.Start;
+        kindLabel.Place(new Vector2(0, 0), new Vector2(194, 64), new Vector2(420, 76), new Vector2(0, 0));
+
+        var pill = Ui.Panel(backdrop.Transform, "Countdown", new Color(1, 1, 1, 0.85f), 38);
+        pill.Place(new Vector2(1, 0), new Vector2(-190, 64), new Vector2(330, 76), new Vector2(1, 0));
+        var countdown = Ui.Label(pill.Transform, "Text", "", 38, Ui.Ink);
+        var close = Ui.RoundIconButton(backdrop.Transform, "Close Ad", IconKind.Close, 120);
+        close.Place(new Vector2(1, 0), new Vector2(-44, 42), new Vector2(120, 120), new Vector2(1, 0));
+        close.Clicked += Close;
+
+        var card = Ui.Panel(backdrop.Transform, "Card", Ui.Card, 64);
+        card.FillBottom = Color.Hex("#f7eefa");
+        card.ShadowSize = 40;
+        card.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 1180));
+        var frame = Ui.Panel(card.Transform, "Picture Frame", Ui.Pink, 48);
+        frame.Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(800, 800), new Vector2(0.5f, 0));
+        var preview = Ui.Add<Image>(frame.Transform, "Preview");
+        preview.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 700));
+        var name = Ui.Label(card.Transform, "Name", "", 84, Ui.Ink);
+        name.Place(new Vector2(0.5f, 0), new Vector2(0, 880), new Vector2(820, 110), new Vector2(0.5f, 0));
+        var tagline = Ui.Label(card.Transform, "Tagline", "", 40, Ui.InkSoft);
+        tagline.Bold = false;
+        tagline.Place(new Vector2(0.5f, 0), new Vector2(0, 995), new Vector2(820, 70), new Vector2(0.5f, 0));
+        var brand = Ui.Label(card.Transform, "Brand", "Antistress Toybox", 32, Ui.InkSoft.WithAlpha(0.8f));
+        brand.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(820, 50), new Vector2(0.5f, 1));
+
+        var play = Ui.ContinueButton(backdrop.Transform, "Play Promoted");
+        play.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(560, 150), new Vector2(0.5f, 1));
+        var playText = play.Transform.Find("Text")?.SceneObject.GetComponent<Label>();
+        if (playText != null) playText.Text = "Play it";
+        play.Clicked += PlayPromoted;
+
+        var track = Ui.Panel(backdrop.Transform, "Progress", new Color(1, 1, 1, 0.35f), 10);
+        track.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(900, 20), new Vector2(0.5f, 1));
+        var bar = Ui.Add<Image>(track.Transform, "Bar");
+        bar.Color = Color.White;
+        bar.CornerRadius = 10;
+        bar.Stretch();
+
+        canvasObj.SetActive(false);
+        return new Full(canvasObj, backdrop, card, frame, preview, name, tagline, kindLabel, countdown, close, play, track, bar);
+    }
+
+    private Strip BuildStrip()
+    {
+        var canvasObj = new SceneObject("House Banner", network.Transform);
+        canvasObj.AddComponent<Canvas>().SortOrder = 250;
+        var panel = Ui.Panel(canvasObj.Transform, "Banner", new Color(1, 1, 1, 0.97f), 0);
+        panel.FillBottom = Color.Hex("#f6eefa");
+        panel.ShadowSize = 24;
+        panel.ShadowOffset = new Vector2(0, -6);
+        panel.RaycastTarget = true; // touches on the banner never reach the toy
+        panel.AnchorMin = new Vector2(0, 1); panel.AnchorMax = new Vector2(1, 1); panel.Pivot = new Vector2(0.5f, 1);
+        panel.AnchoredPosition = Vector2.Zero;
+        panel.SizeDelta = new Vector2(0, StripHeight);
+
+        var row = Ui.Add<Widget>(panel.Transform, "Row");
+        row.AnchorMin = new Vector2(0, 1); row.AnchorMax = new Vector2(1, 1); row.Pivot = new Vector2(0.5f, 1);
+        row.SizeDelta = new Vector2(0, StripHeight);
+
+        var tag = Ui.Panel(row.Transform, "AD Label", Ui.Lemon, 14);
+        tag.Place(new Vector2(0, 0), new Vector2(22, 16), new Vector2(72, 44), new Vector2(0, 0));
+        Ui.Label(tag.Transform, "Text", "AD", 28, Ui.Ink);
+        var frame = Ui.Panel(row.Transform, "Picture Frame", Ui.Pink, 26);
+        frame.Place(new Vector2(0, 0.5f), new Vector2(112, 0), new Vector2(134, 134), new Vector2(0, 0.5f));
+        var preview = Ui.Add<Image>(frame.Transform, "Preview");
+        preview.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118, 118));
+        var name = Ui.Label(row.Transform, "Name", "", 48, Ui.Ink);
+        name.HorizontalAlign = TextAlign.Start;
+        name.Place(new Vector2(0, 0), new Vector2(274, 28), new Vector2(520, 64), new Vector2(0, 0));
+        var sub = Ui.Label(row.Transform, "Sub", "", 32, Ui.InkSoft);
+        sub.Bold = false;
+        sub.HorizontalAlign = TextAlign.Start;
+        sub.Place(new Vector2(0, 0), new Vector2(274, 94), new Vector2(520, 48), new Vector2(0, 0));
+        var play = Ui.Add<Button>(row.Transform, "Banner Play");
+        play.Fill = Ui.Sky; play.FillBottom = Color.Hex("#5aa8f0"); play.CornerRadius = 45; play.ShadowSize = 10;
+        play.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(210, 96), new Vector2(1, 0.5f));
+        Ui.Label(play.Transform, "Text", "Play", 46, Color.White);
+        play.Clicked += OpenFromBanner;
+
+        var big = Ui.Panel(panel.Transform, "Expanded Picture", Ui.Pink, 40);
+        big.Place(new Vector2(0.5f, 0), new Vector2(0, StripHeight + 10), new Vector2(1000, 400), new Vector2(0.5f, 0));
+        var bigPreview = Ui.Add<Image>(big.Transform, "Preview");
+        bigPreview.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 380));
+        var collapse = Ui.Add<Button>(panel.Transform, "Collapse Banner");
+        collapse.Fill = Ui.Card; collapse.FillBottom = Color.Hex("#efe4f5"); collapse.CornerRadius = 30; collapse.ShadowSize = 10;
+        collapse.Place(new Vector2(1, 0), new Vector2(-24, -30), new Vector2(220, 64), new Vector2(1, 0));
+        var cl = Ui.Label(collapse.Transform, "Text", "Collapse", 32, Ui.Ink);
+        cl.Stretch(12, 0, 12, 0);
+        collapse.Clicked += Collapse;
+
+        // the expanded banner grows upwards from the bottom edge
+        panel.AnchorMin = new Vector2(0, 1); panel.AnchorMax = new Vector2(1, 1); panel.Pivot = new Vector2(0.5f, 1);
+        row.AnchorMin = new Vector2(0, 1); row.AnchorMax = new Vector2(1, 1); row.Pivot = new Vector2(0.5f, 1);
+        big.Place(new Vector2(0.5f, 1), new Vector2(0, -(StripHeight + 10)), new Vector2(1000, 400), new Vector2(0.5f, 1));
+        collapse.Place(new Vector2(1, 0), new Vector2(-24, 22), new Vector2(220, 64), new Vector2(1, 0));
+
+        canvasObj.SetActive(false);
+        return new Strip(canvasObj, panel, frame, preview, name, sub, play, collapse, big, bigPreview);
+    }
+}

@@ -1,0 +1,116 @@
+namespace Toybox.EndToEnd;
+
+/// <summary>A first launch in the real window: consent, the app-open ad, a rewarded unlock, Continue with an interstitial, home.</summary>
+public class AdsEndToEndTests
+{
+    private const string Ads = "fill=1,delay=0.3,interstitial=1,rewarded=2";
+
+    // Fractions of a 540 x 960 window: the consent form's Consent button, the ad's close button, the first
+    // home card, the fourth model of the picker (the star board), slides across the star board's five rows
+    // (the round's end, with the ad cooldown over, shows the Continue button), Continue, Home.
+    private const string FirstLaunch = """
+        7.2 0 down 0.5 0.64
+        7.3 0 up 0.5 0.64
+        9.0 0 down 0.904 0.053
+        9.1 0 up 0.904 0.053
+        10.5 0 down 0.27 0.33
+        10.6 0 up 0.27 0.33
+        12.0 0 down 0.363 0.761
+        12.1 0 up 0.363 0.761
+        15.5 0 down 0.904 0.053
+        15.6 0 up 0.904 0.053
+        41.0 0 down 0.12 0.281
+        41.05 0 move 0.229 0.281
+        41.10 0 move 0.337 0.281
+        41.15 0 move 0.446 0.281
+        41.20 0 move 0.554 0.281
+        41.25 0 move 0.663 0.281
+        41.30 0 move 0.771 0.281
+        41.35 0 move 0.880 0.281
+        41.4 0 up 0.88 0.281
+        41.8 0 down 0.12 0.346
+        41.85 0 move 0.229 0.346
+        41.90 0 move 0.337 0.346
+        41.95 0 move 0.446 0.346
+        42.00 0 move 0.554 0.346
+        42.05 0 move 0.663 0.346
+        42.10 0 move 0.771 0.346
+        42.15 0 move 0.880 0.346
+        42.2 0 up 0.88 0.346
+        42.6 0 down 0.12 0.409
+        42.65 0 move 0.229 0.409
+        42.70 0 move 0.337 0.409
+        42.75 0 move 0.446 0.409
+        42.80 0 move 0.554 0.409
+        42.85 0 move 0.663 0.409
+        42.90 0 move 0.771 0.409
+        42.95 0 move 0.880 0.409
+        43.0 0 up 0.88 0.409
+        43.4 0 down 0.12 0.474
+        43.45 0 move 0.229 0.474
+        43.50 0 move 0.337 0.474
+        43.55 0 move 0.446 0.474
+        43.60 0 move 0.554 0.474
+        43.65 0 move 0.663 0.474
+        43.70 0 move 0.771 0.474
+        43.75 0 move 0.880 0.474
+        43.8 0 up 0.88 0.474
+        44.2 0 down 0.12 0.5375
+        44.25 0 move 0.229 0.5375
+        44.30 0 move 0.337 0.5375
+        44.35 0 move 0.446 0.5375
+        44.40 0 move 0.554 0.5375
+        44.45 0 move 0.663 0.5375
+        44.50 0 move 0.771 0.5375
+        44.55 0 move 0.880 0.5375
+        44.6 0 up 0.88 0.5375
+        46.5 0 down 0.5 0.534
+        46.6 0 up 0.5 0.534
+        48.5 0 down 0.904 0.053
+        48.6 0 up 0.904 0.053
+        49.5 0 down 0.07 0.06
+        49.6 0 up 0.07 0.06
+        51.5 0 down 0.904 0.053
+        51.6 0 up 0.904 0.053
+        """;
+
+    [Fact]
+    public void A_first_launch_asks_consent_shows_its_ads_and_a_board_unlocked_by_a_rewarded_ad_stays_unlocked()
+    {
+        var run = AppRunner.Run(new[] { "--size", "540x960", "--seed", "5", "--consent", "ask", "--ads", Ads, "--exit-after", "53" },
+            replay: FirstLaunch, timeoutSeconds: 120);
+        Assert.True(run.ExitCode == 0, run.Output);
+        string log = run.LogText;
+        AssertInOrder(log,
+            // the app-open ad gets ready while the form is still up (the form is drawn over it)
+            "ShowConsentForm", "House ads: showing app_open", "Consent form: consented", "Start-up overlay hidden",
+            "Load Scene: Pop It Classic", "Show rewardedVideo", "House ads: showing rewarded_video", "AdsLog: level 0, type Reward, where Pop It Classic",
+            "Show interstitial", "House ads: showing interstitial", "AdsLog: level 1, type Interstitial, where Pop It Classic",
+            "Show interstitial", "House ads: showing interstitial", "SessionLog", "AdsLog: level 2, type Interstitial, where Pop It Classic");
+        string events = File.ReadAllText(Path.Combine(run.DataDir, "analytics-events.jsonl"));
+        Assert.Contains("\"event\":\"ad_impression\"", events);
+        Assert.Contains("\"event\":\"vorlik_game_ad_show_interstitial_pop_it_classic\"", events);
+        Assert.Contains("\"event\":\"af_rewarded_ad_completed\"", events);
+        var home = Png.Read(run.Screenshot!);
+        Assert.True(home.DistinctColours() > 200, "home is drawn");
+
+        // A later launch: no question, and the fourth board opens without an ad.
+        var again = AppRunner.Run(new[] { "--open", "Pop It Classic", "--size", "540x960", "--ads", Ads, "--exit-after", "3" },
+            replay: "1.5 0 down 0.363 0.761\n1.6 0 up 0.363 0.761\n", dataDir: run.DataDir);
+        Assert.True(again.ExitCode == 0, again.Output);
+        Assert.DoesNotContain("ShowConsentForm", again.LogText);
+        Assert.DoesNotContain("Show rewardedVideo", again.LogText);
+        Assert.Contains("Load Scene: Pop It Classic", again.LogText);
+    }
+
+    private static void AssertInOrder(string text, params string[] parts)
+    {
+        int at = 0;
+        foreach (var p in parts)
+        {
+            int i = text.IndexOf(p, at, StringComparison.Ordinal);
+            Assert.True(i >= 0, $"'{p}' missing after position {at} in:\n{text}");
+            at = i + p.Length;
+        }
+    }
+}

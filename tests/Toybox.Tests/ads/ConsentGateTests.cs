@@ -1,0 +1,140 @@
+using Toybox.Ads;
+using Toybox.Ads.Network;
+using Toybox.Desktop;
+using Toybox.Platform;
+using Toybox.Shell;
+using Vorlik;
+
+namespace Toybox.Tests.Ads;
+
+public class ConsentGateTests
+{
+    /// <summary>A first launch that nobody has answered yet: quiet ads, the given remote document, and the consent mode.</summary>
+    private static TestApp FirstLaunch(string? remote = null, int? mode = null, ConsentPlatformSettings? platform = null)
+    {
+        var settings = TestApp.Quiet();
+        settings.Consent = null;
+        if (remote != null) settings.RemoteConfig = AdApp.RemoteConfigFile(remote);
+        if (platform != null) settings.ConsentPlatform = platform;
+        var app = TestApp.Start(settings: settings, pastStartUp: false);
+        if (mode != null) VorlikConfig.Instance<VorlikUMPConfig>().v_ump_consent = mode.Value;
+        return app;
+    }
+
+    private static ConsentPlatform Platform => (ConsentPlatform)VorlikUMP.Platform!;
+
+    private static void RunUntilFetched(TestApp app, Func<bool> condition, double seconds = 10) =>
+        app.Host.RunUntil(() =>
+        {
+            if (Config.FirebaseRemoteConfig.Instance.FetchInFlight) Thread.Sleep(2);
+            return condition();
+        }, seconds);
+
+    [Theory]
+    [InlineData("Accept", 0, "false")]
+    [InlineData("Cancel", 1, "true")]
+    public void With_the_remote_flag_off_the_own_popup_asks_over_a_stopped_game(string button, int gdpr, string doNotSell)
+    {
+        var app = FirstLaunch("""{ "CMP": 0 }""");
+        RunUntilFetched(app, () => Loading.Instance!.PopupShown);
+        Assert.Equal(0, app.Engine.Time.TimeScale);
+        Assert.False(AdsManager.HasInit);
+        app.Host.RunSeconds(3);
+        Assert.True(Loading.Instance!.PopupShown); // no time-out on the question
+        app.Host.Tap(app.Find<Button>(button));
+        Assert.False(Loading.Instance.PopupShown);
+        Assert.Equal(1, app.Engine.Time.TimeScale);
+        Assert.Equal(gdpr, app.Engine.Prefs.GetInt("gdpr", -1));
+        Assert.False(AdAssignment.Instance.UseCMP);
+        Assert.True(AdsManager.HasInit);
+        Assert.Equal(doNotSell, AdApp.Network.MetaData["do_not_sell"]);
+        app.Host.RunSeconds(6.5);
+        Assert.True(Loading.Instance.IsShown); // 5 s for the app-open ad, then 2 s more
+        app.Host.RunSeconds(1.5);
+        Assert.False(Loading.Instance.IsShown);
+    }
+
+    [Theory]
+    [InlineData(0, true, 1, 0)] // no consent platform: consent assumed, no form
+    [InlineData(1, true, 1, 1)] // the network gets consent before the form; the answer does not change it
+    [InlineData(1, false, 1, 1)]
+    [InlineData(2, true, 1, 1)] // the network's consent is read from the form's answer
+    [InlineData(2, false, 0, 1)]
+    public void With_the_remote_flag_on_the_consent_platform_decides_by_its_mode(int mode, bool answer, int gdpr, int forms)
+    {
+        var app = FirstLaunch(mode: mode);
+        RunUntilFetched(app, () => Platform.FormShowing || app.Engine.Prefs.HasKey("gdpr"));
+        if (mode == 1) Assert.Equal(1, app.Engine.Prefs.GetInt("gdpr", -1)); // stored before the form is answered
+        if (mode == 2) Assert.False(app.Engine.Prefs.HasKey("gdpr"));
+        if (Platform.FormShowing) app.Host.Tap(answer ? Platform.View!.ConsentButton : Platform.View!.RefuseButton);
+        app.Host.Frame();
+        Assert.Equal(forms, Platform.FormsShown);
+        Assert.Equal(gdpr, app.Engine.Prefs.GetInt("gdpr", -1));
+        Assert.True(AdAssignment.Instance.UseCMP);
+        Assert.True(AdsManager.HasInit);
+        Assert.Equal(1, app.Engine.Time.TimeScale);
+        Assert.False(AdApp.Network.MetaData.ContainsKey("do_not_sell")); // left to the consent platform
+        if (forms == 1) Assert.Equal(answer ? ConsentPlatform.ConsentedText : ConsentPlatform.RefusedText, app.Engine.Prefs.GetString(VorlikUMP.TCF_TL_CONSENT));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_failing_consent_platform_still_settles_consent_without_its_answer(bool failUpdate, bool failForm)
+    {
+        var app = FirstLaunch(mode: 2, platform: new ConsentPlatformSettings { FailUpdate = failUpdate, FailForm = failForm });
+        RunUntilFetched(app, () => app.Engine.Prefs.HasKey("gdpr"));
+        Assert.Equal(0, app.Engine.Prefs.GetInt("gdpr", -1)); // no additional-consent text: no consent for the network
+        Assert.False(Platform.FormShowing);
+        Assert.NotEmpty(TestApp.LogLines(failUpdate ? "OnConsentInfoUpdated === Error Code: 2" : "LoadAndShowConsentFormIfRequired ===  Error Code: 4"));
+    }
+
+    [Fact]
+    public void A_later_launch_asks_nothing_and_the_overlay_only_waits_for_the_app_open_ad()
+    {
+        var app = FirstLaunch("""{ "CMP": 0 }""");
+        RunUntilFetched(app, () => Loading.Instance!.PopupShown);
+        app.Host.Tap(app.Find<Button>("Accept"));
+        app.Host.RunSeconds(8);
+        app.Host.Quit();
+
+        var settings = TestApp.Quiet();
+        settings.Consent = null;
+        settings.RemoteConfig = AdApp.RemoteConfigFile("""{ "CMP": 0 }""");
+        var again = TestApp.Start(app.DataDir, settings: settings, pastStartUp: false);
+        Assert.True(AdsManager.HasInit); // the stored answer started the ad services at once
+        RunUntilFetched(again, () => !Loading.Instance!.IsShown, 12);
+        Assert.False(Loading.Instance!.PopupShown);
+        Assert.Equal(1, again.Engine.Time.TimeScale);
+        Assert.Equal(0, again.Engine.Prefs.GetInt("gdpr", -1));
+    }
+
+    [Fact]
+    public void The_privacy_options_control_opens_the_form_when_the_platform_requires_it_else_the_popup()
+    {
+        var app = FirstLaunch(mode: 2);
+        RunUntilFetched(app, () => Platform.FormShowing);
+        app.Host.Tap(Platform.View!.ConsentButton);
+        app.PassStartUp();
+        app.Host.Tap(app.Find<Button>("Privacy Options"));
+        Assert.True(Platform.FormShowing);
+        app.Host.Tap(Platform.View.RefuseButton);
+        Assert.Equal(ConsentPlatform.RefusedText, app.Engine.Prefs.GetString(VorlikUMP.TCF_TL_CONSENT));
+
+        var own = TestApp.Start(); // consent given through the own popup: no consent platform in charge
+        own.Host.Tap(own.Find<Button>("Privacy Options"));
+        Assert.True(Loading.Instance!.PopupShown);
+    }
+
+    [Theory]
+    [InlineData("2~1301.2878.2891~dv.33", true)]
+    [InlineData("2~2878~dv.", true)]
+    [InlineData("1~2878", true)]
+    [InlineData("2~12878.28780~dv.2878", false)]
+    [InlineData("2~~dv.2878", false)]
+    [InlineData("2878", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void The_network_id_is_found_only_as_a_whole_id_among_the_consented_ones(string? text, bool consent) =>
+        Assert.Equal(consent, VorlikUMP.HasProvider(text, VorlikUMP.IS_CONSENT_VALUE));
+}
