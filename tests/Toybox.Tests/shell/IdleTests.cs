@@ -24,9 +24,14 @@ public class IdleTests
         var app = TestApp.Start();
         var bubbles = app.Find<FloatingBubbles>("Bubbles");
         var first = app.Find<Image>("Bubble 0");
+        // a press on empty space (no card under it) keeps them drifting
+        var empty = new System.Numerics.Vector2(app.Engine.Screen.Width * 0.9f, app.Engine.Screen.Height * 0.95f);
+        void Press() { app.Host.Down(empty); app.Host.Frame(); app.Host.Up(empty); app.Host.Frame(); }
+        Press();
         var start = first.AnchoredPosition;
         app.Host.RunSeconds(1);
-        Assert.NotEqual(start, first.AnchoredPosition); // drifting while fresh
+        Assert.Equal(1f, bubbles.Liveliness);
+        Assert.NotEqual(start, first.AnchoredPosition);
 
         app.Host.RunSeconds(FloatingBubbles.RestAfter + FloatingBubbles.SlowDown);
         Assert.Equal(0f, bubbles.Liveliness);
@@ -36,9 +41,7 @@ public class IdleTests
         Assert.Equal(before, app.Host.PresentedFrames);
         Assert.Equal(rest, first.AnchoredPosition);
 
-        // a press on empty space (no card under it) wakes them
-        var empty = new System.Numerics.Vector2(app.Engine.Screen.Width * 0.9f, app.Engine.Screen.Height * 0.95f);
-        app.Host.Down(empty); app.Host.Frame(); app.Host.Up(empty);
+        Press();
         app.Host.RunSeconds(0.5);
         Assert.Equal(1f, bubbles.Liveliness);
         Assert.NotEqual(rest, first.AnchoredPosition);
