@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, (Func<string[], int> run, string help)> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["popit"] = (PopItFrameBench.Run, "[frames]    headless frame cost of the pop-it modes"),
+        ["particles"] = (ParticleBench.Run, "[frames] headless cost of each particle preset with its pool kept full"),
         ["window"] = (WindowBench.Run, "[seconds]  [still-seconds]  moving frames, still-screen CPU and start-up against a bare window, anti-aliasing on and off"),
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),

@@ -24,12 +24,12 @@ public static class WindowBench
     /// <summary>Still screens are measured from this many seconds in: the home menu's bubbles have come to rest.</summary>
     private const double RestAfter = 7;
 
-    /// <summary>Rows of notes of each board as fractions of the window (y, x from, x to).</summary>
+    /// <summary>Rows of notes of each board as fractions of the 540x960 window (y, x from, x to), as the stage frames the boards.</summary>
     private static readonly (float y, float x0, float x1)[][] Rows =
     {
-        new[] { (0.30f, 0.27f, 0.68f), (0.365f, 0.15f, 0.80f), (0.43f, 0.15f, 0.80f), (0.50f, 0.15f, 0.80f), (0.57f, 0.27f, 0.68f) },
-        new[] { (0.37f, 0.30f, 0.30f), (0.435f, 0.15f, 0.72f), (0.50f, 0.27f, 0.72f), (0.57f, 0.27f, 0.72f) },
-        new[] { (0.26f, 0.2f, 0.8f), (0.33f, 0.2f, 0.8f), (0.40f, 0.2f, 0.8f), (0.465f, 0.2f, 0.8f), (0.535f, 0.2f, 0.8f), (0.60f, 0.2f, 0.8f) },
+        new[] { (0.281f, 0.27f, 0.68f), (0.351f, 0.15f, 0.82f), (0.421f, 0.15f, 0.82f), (0.49f, 0.15f, 0.82f), (0.559f, 0.27f, 0.68f) },
+        new[] { (0.378f, 0.31f, 0.31f), (0.448f, 0.18f, 0.68f), (0.518f, 0.31f, 0.68f), (0.586f, 0.31f, 0.68f) },
+        new[] { (0.258f, 0.2f, 0.8f), (0.328f, 0.2f, 0.8f), (0.397f, 0.2f, 0.8f), (0.466f, 0.2f, 0.8f), (0.535f, 0.2f, 0.8f), (0.604f, 0.2f, 0.8f) },
     };
 
     public static int Run(string[] args)

@@ -46,6 +46,8 @@ public sealed class WindowOptions
 public static class WindowHost
 {
     public const int NoDisplayExitCode = 2;
+    /// <summary>Exit code when the X display went away during the run (the changes were saved).</summary>
+    public const int LostDisplayExitCode = 4;
     public const string NoDisplayMessage =
         "No display found: Antistress Toybox needs a desktop session or an X display (set DISPLAY, or run under xvfb-run).";
 
@@ -86,6 +88,8 @@ public static class WindowHost
         }
         Action<LogLevel, string> sink = static (_, line) => Console.Error.WriteLine(line);
         Log.AddSink(sink);
+        // closed only after the window is: the server cannot reset while the window is made or closed
+        using var held = Display.Hold();
         try { return new Session(options).Run(setup); }
         finally { Log.RemoveSink(sink); }
     }
@@ -110,6 +114,7 @@ public static class WindowHost
         private bool msaaUnavailable;
         private int quietFrames;
         private bool forceRedraw = true;
+        private ReplayScript.Player? player;
         private int width, height;
         private int windowedWidth, windowedHeight;
         private bool fullscreen, userResized, gyroUsed;
@@ -120,10 +125,13 @@ public static class WindowHost
         {
             var dataDir = Path.GetFullPath(options.DataDirectory);
             bool windowOpen = false;
+            using var signals = new QuitSignals();
+            this.signals = signals;
             try
             {
                 OpenWindow(dataDir);
                 windowOpen = true;
+                Display.OnConnectionLost(() => QuitWithoutDisplay(dataDir));
                 audio = new RaylibAudioOutput();
                 if (options.Audio) audio.Open();
                 else Log.Info("Audio: turned off, running silently");
@@ -138,13 +146,15 @@ public static class WindowHost
                 widgets = new WidgetRenderer(cache, options.AssetsDirectory);
                 setup(engine);
                 Loop();
-                engine.Shutdown();
+                if (signals.Requested is { } signal) Log.Info($"Quitting on {signal}");
+                QuitOnce();
                 if (options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
                 SaveSize(dataDir);
                 return 0;
             }
             finally
             {
+                Display.ForgetConnectionLost();
                 if (haveShot) { Raylib.UnloadImage(shot); haveShot = false; }
                 // before the window goes: its wake-up timer sends to the window
                 waiter?.Dispose();
@@ -155,6 +165,27 @@ public static class WindowHost
                 audio?.Dispose();
                 if (windowOpen) Raylib.CloseWindow();
             }
+        }
+
+        private int quitting;
+        private QuitSignals? signals;
+
+        /// <summary>The normal quit path (quit notification, data files, the kit's store and its
+        /// queued messages), run at most once whichever way the run ends.</summary>
+        private void QuitOnce()
+        {
+            if (Interlocked.Exchange(ref quitting, 1) != 0) return;
+            engine?.Shutdown();
+        }
+
+        /// <summary>The X server went away: nothing can be drawn or closed any more, but the player's
+        /// changes are still saved before the process ends.</summary>
+        private void QuitWithoutDisplay(string dataDir)
+        {
+            Log.Warning("The display was lost; saving and quitting");
+            QuitOnce();
+            Log.Info("Saved; quitting without the display");
+            Environment.Exit(LostDisplayExitCode);
         }
 
         private void OpenWindow(string dataDir)
@@ -214,7 +245,7 @@ public static class WindowHost
             clock.Restart();
             double last = clock.Elapsed.TotalSeconds, first = last, last0 = last;
             bool focused = true, minimized = false, firstFrame = true;
-            var player = options.Replay is { Count: > 0 } r ? new ReplayScript.Player(r) : null;
+            player = options.Replay is { Count: > 0 } r ? new ReplayScript.Player(r) : null;
             while (true)
             {
                 double frameStart = clock.Elapsed.TotalSeconds;
@@ -225,11 +256,14 @@ public static class WindowHost
                 if (min != minimized) { minimized = min; e.App.PostPause(min); forceRedraw = true; }
                 bool foc = options.Hidden || Raylib.IsWindowFocused();
                 if (foc != focused) { focused = foc; e.App.PostFocus(foc); if (!foc) mouse.Reset(e.Input); forceRedraw = true; }
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-                TrackSize(e, minimized);
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) e.Input.PostBack();
-
                 double now = frameStart;
+                bool replaying = player != null && !player.Finished;
+                // the script's keys go in beside the keyboard's, before either is read
+                player?.Feed(e.Input, now - first, width, height);
+                if (Pressed(KeyboardKey.F11, ReplayKey.F11)) ToggleFullscreen();
+                TrackSize(e, minimized);
+                if (Pressed(KeyboardKey.Escape, ReplayKey.Escape)) e.Input.PostBack();
+
                 double dt = firstFrame ? 1.0 / 60.0 : now - last;
                 last = now;
                 // After a long still wait, the waited time runs as a frame of its own before the
@@ -241,8 +275,7 @@ public static class WindowHost
                 }
 
                 // input
-                if (player != null && !player.Finished) player.Feed(e.Input, now - first, width, height);
-                else if (focused) FeedMouse(e);
+                if (!replaying && focused) FeedMouse(e);
                 FeedGyro(e, (float)dt);
                 bridge!.StepShake(e, (float)dt);
 
@@ -250,7 +283,7 @@ public static class WindowHost
                 e.Frame(dt);
                 double logicEnd = clock.Elapsed.TotalSeconds;
 
-                bool quit = bridge.QuitRequested || (options.ExitAfterSeconds is double s && now - first >= s);
+                bool quit = bridge.QuitRequested || signals?.Requested != null || (options.ExitAfterSeconds is double s && now - first >= s);
                 bool capture = quit && options.ScreenshotPath != null;
                 bool presented = !minimized && Draw(capture);
                 quietFrames = presented ? 0 : quietFrames + 1;
@@ -288,10 +321,13 @@ public static class WindowHost
                          Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.GetMouseWheelMove(), ctrl);
         }
 
+        private bool Pressed(KeyboardKey key, ReplayKey scripted) => Raylib.IsKeyPressed(key) || (player?.Keys.IsPressed(scripted) ?? false);
+        private bool Held(KeyboardKey key, ReplayKey scripted) => Raylib.IsKeyDown(key) || (player?.Keys.IsDown(scripted) ?? false);
+
         private void FeedGyro(Engine e, float dt)
         {
-            float h = (Raylib.IsKeyDown(KeyboardKey.Right) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Left) ? 1 : 0);
-            float v = (Raylib.IsKeyDown(KeyboardKey.Up) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Down) ? 1 : 0);
+            float h = (Held(KeyboardKey.Right, ReplayKey.Right) ? 1 : 0) - (Held(KeyboardKey.Left, ReplayKey.Left) ? 1 : 0);
+            float v = (Held(KeyboardKey.Up, ReplayKey.Up) ? 1 : 0) - (Held(KeyboardKey.Down, ReplayKey.Down) ? 1 : 0);
             if (h != 0 || v != 0) { gyroUsed = true; e.Input.Gyro.Present = true; }
             if (gyroUsed) gyro.Update(e.Input.Gyro, h, v, dt);
         }

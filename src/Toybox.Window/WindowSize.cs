@@ -52,17 +52,18 @@ public static class WindowSize
     /// <summary>Writes the size through a temporary file, so a crash mid-write leaves the old file whole.</summary>
     public static void Save(string directory, int width, int height)
     {
+        var path = Path.Combine(directory, FileName);
+        var tmp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(directory);
-            var path = Path.Combine(directory, FileName);
-            var tmp = path + ".tmp";
             File.WriteAllText(tmp, JsonSerializer.Serialize(new Saved(width, height), JsonOptions));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Window: could not save {FileName}: {e.Message}");
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* the folder itself is unusable */ }
         }
     }
 

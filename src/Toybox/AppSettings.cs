@@ -37,18 +37,42 @@ public sealed class AppSettings
 
     public const string DefaultPrivacyPolicyUrl = "https://toybox.example.org/privacy";
 
+    /// <summary>Reads the settings; a missing file gives the defaults, and anything unusable (a folder
+    /// in its place, a file holding null, broken JSON) gives the defaults with a log line saying why.</summary>
     public static AppSettings Load(string path)
     {
+        if (Directory.Exists(path))
+        {
+            Log.Error($"Settings file {path} is a folder, using defaults");
+            return new AppSettings();
+        }
         if (!File.Exists(path)) return new AppSettings();
         try
         {
-            return JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path)) ?? new AppSettings();
+            var read = JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path));
+            if (read != null) return read.WithUsableAddresses(path);
+            Log.Error($"Settings file {path} holds no settings object, using defaults");
         }
         catch (Exception e)
         {
             Log.Error($"Settings file {path} is unreadable, using defaults: {e.Message}");
-            return new AppSettings();
         }
+        return new AppSettings();
+    }
+
+    /// <summary>Drops, with a log line, an address that player data may not be sent to.</summary>
+    private AppSettings WithUsableAddresses(string path)
+    {
+        string? Checked(string? address, string what)
+        {
+            if (string.IsNullOrWhiteSpace(address)) return address;
+            if (Vorlik.VAddress.Check(address, out var refusal) != null) return address;
+            Log.Error($"Settings file {path}: the {what} address {refusal}; it is ignored");
+            return null;
+        }
+        Warehouse = Checked(Warehouse, "warehouse");
+        AbGateway = Checked(AbGateway, "A/B gateway");
+        return this;
     }
 }
 
@@ -60,7 +84,7 @@ public sealed record AppPaths(string DataDirectory, string SettingsFile, string 
     /// <summary>The system's locations (XDG on Linux), or everything under one folder when --data-dir is given.</summary>
     public static AppPaths Resolve(string? dataDirOverride)
     {
-        if (!string.IsNullOrEmpty(dataDirOverride))
+        if (dataDirOverride != null)
         {
             var dir = Path.GetFullPath(dataDirOverride);
             return new AppPaths(dir, Path.Combine(dir, "settings.json"), Path.Combine(dir, "logs", "toybox.log"));
@@ -79,11 +103,36 @@ public sealed record AppPaths(string DataDirectory, string SettingsFile, string 
     }
 }
 
+/// <summary>Whether a folder can hold the app's files.</summary>
+public static class DataDirectoryCheck
+{
+    /// <summary>Creates the folder when needed and writes and removes a small probe file in it; gives
+    /// the reason when that fails (a file or device in its place, no permission, a read-only disk).</summary>
+    public static string? Problem(string directory)
+    {
+        if (File.Exists(directory)) return "it is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(directory);
+            var probe = Path.Combine(directory, $".probe-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+}
+
 /// <summary>Writes log lines to a file, keeping the previous run's file beside it.</summary>
 public sealed class LogFile : IDisposable
 {
     private readonly StreamWriter? writer;
     private readonly object gate = new();
+
+    private bool failed;
 
     public LogFile(string path)
     {
@@ -99,20 +148,39 @@ public sealed class LogFile : IDisposable
         }
     }
 
+    /// <summary>Logs into an open stream (a device, a pipe); the stream is the log file's from then on.</summary>
+    internal LogFile(Stream stream) => writer = new StreamWriter(stream) { AutoFlush = true };
+
+    /// <summary>Writes one line. A write that fails (a full disk) is dropped, and said once on stderr.</summary>
     public void Write(LogLevel level, string line)
     {
         if (writer == null) return;
         lock (gate)
         {
             try { writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {line}"); }
-            catch { /* a full disk must not stop the app */ }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+            {
+                if (failed) return;
+                failed = true;
+                try { Console.Error.WriteLine($"Log file: lines are lost from here on: {e.Message}"); } catch (IOException) { }
+            }
         }
     }
 
     public static string Tag(LogLevel level) => level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
 
+    /// <summary>Closes the file. What could not be written stays unwritten: closing never throws.</summary>
     public void Dispose()
     {
-        lock (gate) writer?.Dispose();
+        lock (gate)
+        {
+            if (writer == null) return;
+            try { writer.Dispose(); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+            {
+                // the buffered tail could not be flushed; closing the handle without it
+                try { writer.BaseStream.Dispose(); } catch (IOException) { }
+            }
+        }
     }
 }

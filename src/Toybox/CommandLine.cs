@@ -27,8 +27,9 @@ public sealed class CommandLine
 
           --list-modes           print every mode (build index and name) and exit
           --open MODE            open a mode by name or index, as if its card were tapped
-          --replay FILE          play timed pointer events: "seconds finger down|move|up x y" per line,
-                                 x and y as fractions of the window
+          --replay FILE          play timed events: "seconds finger down|move|up x y" per line, x and y
+                                 as fractions of the window, or "seconds key NAME [down|up]" with
+                                 NAME one of Escape, Left, Right, Up, Down, F11
           --exit-after SECONDS   quit through the normal quit path (everything is saved)
           --screenshot FILE      write a PNG of the last frame when the app quits
           --data-dir DIR         keep every saved file, the settings and the logs under DIR
@@ -65,7 +66,10 @@ public sealed class CommandLine
                 case "--open": c.Open = Value() ?? Missing(a, ref error); break;
                 case "--replay": c.Replay = Value() ?? Missing(a, ref error); break;
                 case "--screenshot": c.Screenshot = Value() ?? Missing(a, ref error); break;
-                case "--data-dir": c.DataDir = Value() ?? Missing(a, ref error); break;
+                case "--data-dir":
+                    c.DataDir = Value() ?? Missing(a, ref error);
+                    if (c.DataDir is { } d && string.IsNullOrWhiteSpace(d)) { c.DataDir = null; error ??= "--data-dir needs a folder, not an empty name"; }
+                    break;
                 case "--ab-gateway": c.AbGateway = Url(a, Value(), ref error); break;
                 case "--warehouse": c.Warehouse = Url(a, Value(), ref error); break;
                 case "--remote-config": c.RemoteConfig = Value() ?? Missing(a, ref error); break;

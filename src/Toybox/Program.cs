@@ -39,7 +39,7 @@ public static class Program
         IReadOnlyList<ReplayEvent>? replay = null;
         if (cl.Replay != null)
         {
-            try { replay = ReplayScript.Parse(File.ReadAllText(cl.Replay)); }
+            try { replay = ReplayScript.ReadFile(cl.Replay); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 Console.Error.WriteLine($"Toybox: replay file {cl.Replay}: {e.Message}");
@@ -48,6 +48,12 @@ public static class Program
         }
 
         var paths = AppPaths.Resolve(cl.DataDir);
+        if (DataDirectoryCheck.Problem(paths.DataDirectory) is { } problem)
+        {
+            Console.Error.WriteLine($"Toybox: the data folder {paths.DataDirectory} cannot be used: {problem}. " +
+                                    "Give a folder the app may write to with --data-dir DIR.");
+            return 2;
+        }
         using var logFile = new LogFile(paths.LogFile);
         Log.AddSink(logFile.Write);
         var settings = AppSettings.Load(paths.SettingsFile);

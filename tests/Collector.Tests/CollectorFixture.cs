@@ -40,14 +40,25 @@ public class CollectorFixture : IAsyncLifetime
         return ((int)answer.StatusCode, await answer.Content.ReadAsStringAsync());
     }
 
+    /// <summary>Every matching message, read a page at a time (with since: the newest page above it).</summary>
     public async Task<List<Stored>> MessagesAsync(string query = "")
-        => (await Http.GetFromJsonAsync<List<Stored>>("/api/messages?limit=10000" + query, Web))!;
+    {
+        if (query.Contains("since=", StringComparison.Ordinal))
+            return (await Http.GetFromJsonAsync<List<Stored>>("/api/messages?limit=1000" + query, Web))!;
+        var all = new List<Stored>();
+        while (true)
+        {
+            var page = (await Http.GetFromJsonAsync<List<Stored>>($"/api/messages?limit=1000&after={(all.Count == 0 ? 0 : all[^1].Id)}" + query, Web))!;
+            all.AddRange(page);
+            if (page.Count < 1000) return all;
+        }
+    }
 
     public async Task<Stats> StatsAsync() => (await Http.GetFromJsonAsync<Stats>("/api/stats", Web))!;
 
     public async Task ClearAsync()
     {
-        using var answer = await Http.PostAsync("/admin/messages/clear", null);
+        using var answer = await Http.PostAsync("/admin/messages/clear", Messages.Json("{}"));
         answer.EnsureSuccessStatusCode();
     }
 }

@@ -18,7 +18,7 @@ public sealed class FaultTests(CollectorFixture c) : IClassFixture<CollectorFixt
 
     private async Task<(HttpStatusCode Status, string Text)> AdminAsync(string path, string? body = null)
     {
-        using var answer = await c.Http.PostAsync(path, body is null ? null : Messages.Json(body));
+        using var answer = await c.Http.PostAsync(path, Messages.Json(body ?? "{}"));
         return (answer.StatusCode, await answer.Content.ReadAsStringAsync());
     }
 

@@ -157,6 +157,14 @@ public sealed class WarehouseTests(SmallBodyCollector c) : IClassFixture<SmallBo
         Assert.Equal([levels[2].Id], (await c.MessagesAsync($"&type=DwhLevelLog&since={levels[1].Id}")).Select(m => m.Id));
         Assert.Equal([levels[1].Id, levels[2].Id], (await c.Http.GetFromJsonAsync<List<Stored>>("/api/messages?type=DwhLevelLog&limit=2"))!.Select(m => m.Id));
         Assert.Equal(HttpStatusCode.BadRequest, (await c.Http.GetAsync("/api/messages?limit=0")).StatusCode);
+
+        // forward pages: the oldest ones above an id; one page is at most a thousand messages
+        Assert.Equal([levels[0].Id, levels[1].Id], (await c.Http.GetFromJsonAsync<List<Stored>>("/api/messages?type=DwhLevelLog&limit=2&after=0"))!.Select(m => m.Id));
+        Assert.Equal([levels[2].Id], (await c.Http.GetFromJsonAsync<List<Stored>>($"/api/messages?type=DwhLevelLog&limit=2&after={levels[1].Id}"))!.Select(m => m.Id));
+        Assert.Equal(HttpStatusCode.OK, (await c.Http.GetAsync("/api/messages?limit=1000")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await c.Http.GetAsync("/api/messages?limit=1001")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await c.Http.GetAsync("/api/messages?limit=10000")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await c.Http.GetAsync("/api/messages?after=x")).StatusCode);
     }
 
     private sealed class UnseekableStream(byte[] bytes) : MemoryStream(bytes)

@@ -93,8 +93,11 @@ public static class DemoScene
         var sparks = new SceneObject("Sparks");
         sparks.Transform.Position = new Vector3(-1.45f, 1.4f, 1.0f);
         var ps = sparks.AddComponent<ParticleSystem>();
-        ps.Colors = new[] { Color.Hex("#ffffff"), Lemon, Color.Hex("#ffc6e0") };
-        ps.Size = 0.32f; ps.Speed = 3.2f; ps.Lifetime = 1.4f; ps.BurstCount = 24; ps.Gravity = new Vector3(0, -2f, 0);
+        ps.Settings = ParticlePresets.Burst with
+        {
+            Colors = new[] { Color.Hex("#ffffff"), Lemon, Color.Hex("#ffc6e0") },
+            Size = 0.32f, Speed = 3.2f, Lifetime = 1.4f, Burst = 24, Gravity = new Vector3(0, -2f, 0),
+        };
         sparks.AddComponent<Burster>();
 
         BuildCanvas(result);

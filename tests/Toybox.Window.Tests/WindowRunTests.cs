@@ -92,16 +92,21 @@ public class WindowRunTests
         {
             new(0.3, 0, Toybox.Platform.PointerAction.Down, continueAt.X, continueAt.Y),
             new(0.4, 0, Toybox.Platform.PointerAction.Up, continueAt.X, continueAt.Y),
+            // keys of the script reach the host like the keyboard's: Left held tilts the gyroscope
+            ReplayEvent.KeyEvent(0.5, ReplayKey.Left, KeyMotion.Hold),
+            ReplayEvent.KeyEvent(0.9, ReplayKey.Left, KeyMotion.Release),
         };
         DemoScene.Result? result = null;
+        Toybox.Platform.Engine? engine = null;
         int w = 0, h = 0;
         int code = WindowHost.Run(new WindowOptions
         {
             DataDirectory = dir, Seed = 3, ExitAfterSeconds = 1.2, ScreenshotPath = shot, Replay = replay,
             AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
-        }, e => { result = DemoScene.Build(e); AddUploadCases(); w = e.Screen.Width; h = e.Screen.Height; });
+        }, e => { engine = e; result = DemoScene.Build(e); AddUploadCases(); w = e.Screen.Width; h = e.Screen.Height; });
 
         Assert.Equal(0, code);
+        Assert.True(engine!.Input.Gyro.Present, "the replayed arrow key tilted the simulated gyroscope");
         Assert.NotNull(result);
         Assert.True(result!.QuitSeen);
         Assert.Equal(1, result.Clicks);

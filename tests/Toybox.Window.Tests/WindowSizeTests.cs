@@ -29,6 +29,12 @@ public class WindowSizeTests
             File.WriteAllText(path, bad);
             Assert.Null(WindowSize.Load(dir));
         }
+
+        // a file that cannot be replaced (a folder in its place) leaves no temporary file behind
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        WindowSize.Save(dir, 700, 1200);
+        Assert.False(File.Exists(path + ".tmp"));
     }
 
     [Fact]

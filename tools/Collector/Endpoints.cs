@@ -31,10 +31,24 @@ public static class Endpoints
 {
     public const string GatewayPath = "/kapigateway/abtestingservice/rmconfigs/getRemoteConfigsByFilters";
     public const string RemoteConfigPath = "/remote-config";
-    private const int MaxListLimit = 10_000;
+    /// <summary>The largest page of <c>/api/messages</c>; more is read page by page with <c>after</c>.</summary>
+    public const int MaxListLimit = 1000;
 
     public static void Map(WebApplication app, CollectorState state)
     {
+        // A page elsewhere could reach this server through the browser, under its own name (DNS
+        // rebinding): only requests addressed to a name or address this server answers to are served.
+        app.Use(async (context, next) =>
+        {
+            if (!RequestGuard.HostAllowed(context.Request.Host, state.Options.Host))
+            {
+                context.Response.StatusCode = StatusCodes.Status421MisdirectedRequest;
+                await context.Response.WriteAsync("this collector does not answer to that host name\n");
+                return;
+            }
+            await next(context);
+        });
+
         foreach (string path in WireFormat.Paths.Keys.Append(WireFormat.ExceptionPath))
             app.MapPost(path, Handler(context => PostMessageAsync(context, state, path)));
 
@@ -47,9 +61,9 @@ public static class Endpoints
         app.MapGet("/api/stats", Handler(context => StatsAsync(context, state)));
 
         var admin = app.MapGroup("/admin").AddEndpointFilter(async (filterContext, next) =>
-            filterContext.HttpContext.Connection.RemoteIpAddress is { } ip && IPAddress.IsLoopback(ip)
-                ? await next(filterContext)
-                : Results.Text("the admin endpoints answer on loopback only\n", "text/plain", statusCode: 403));
+            RequestGuard.AdminRefusal(filterContext.HttpContext) is { } refusal
+                ? Results.Text(refusal + "\n", "text/plain", statusCode: 403)
+                : await next(filterContext));
         admin.MapGet("/fault", () => FaultJson(state.Faults));
         admin.MapPost("/fault", Handler(context => SetFaultAsync(context, state)));
         admin.MapPost("/fault/clear", () =>
@@ -216,21 +230,43 @@ public static class Endpoints
 
     private static JsonHttpResult<FaultView> FaultJson(FaultSwitch faults) => TypedResults.Json(FaultView.Of(faults));
 
+    /// <summary>
+    /// Stored messages, written row by row as they are read (one page is never held whole). Without
+    /// <c>after</c>: the newest <c>limit</c> matching ones above <c>since</c>; with <c>after</c>: the
+    /// oldest <c>limit</c> matching ones above it (a full page may have more after its last id).
+    /// </summary>
     private static async Task<IResult> MessagesAsync(HttpContext context, CollectorState state)
     {
         var query = context.Request.Query;
         int limit = 100;
-        long since = 0;
+        long since = 0, after = 0;
         if (query["limit"].ToString() is { Length: > 0 } limitText
             && (!int.TryParse(limitText, NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit < 1 || limit > MaxListLimit))
-            return Results.Text($"limit must be a whole number from 1 to {MaxListLimit}\n", "text/plain", statusCode: 400);
+            return Results.Text($"limit must be a whole number from 1 to {MaxListLimit}; read more pages with after\n", "text/plain", statusCode: 400);
         if (query["since"].ToString() is { Length: > 0 } sinceText
             && !long.TryParse(sinceText, NumberStyles.None, CultureInfo.InvariantCulture, out since))
             return Results.Text("since must be a message id\n", "text/plain", statusCode: 400);
+        bool paging = query["after"].ToString() is { Length: > 0 };
+        if (paging && !long.TryParse(query["after"].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out after))
+            return Results.Text("after must be a message id\n", "text/plain", statusCode: 400);
         string? type = query["type"].ToString() is { Length: > 0 } t ? t : null;
         string? path = query["path"].ToString() is { Length: > 0 } p ? p : null;
-        return Results.Json(await state.Store.QueryAsync(type, path, since, limit, context.RequestAborted));
+
+        var response = context.Response;
+        response.ContentType = "application/json; charset=utf-8";
+        await using var json = new Utf8JsonWriter(response.BodyWriter);
+        json.WriteStartArray();
+        await foreach (var m in state.Store.ReadAsync(type, path, paging ? after : since, limit, oldestFirst: paging, context.RequestAborted))
+        {
+            JsonSerializer.Serialize(json, m, MessageJson);
+            if (json.BytesPending > 32 * 1024) await json.FlushAsync(context.RequestAborted);
+        }
+        json.WriteEndArray();
+        await json.FlushAsync(context.RequestAborted);
+        return Results.Empty;
     }
+
+    private static readonly JsonSerializerOptions MessageJson = new(JsonSerializerDefaults.Web);
 
     private static async Task<IResult> StatsAsync(HttpContext context, CollectorState state)
     {

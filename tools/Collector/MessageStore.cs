@@ -139,31 +139,37 @@ public sealed class MessageStore : IAsyncDisposable
 
     public async Task<List<StoredMessage>> QueryAsync(string? type, string? path, long since, int limit, CancellationToken cancel)
     {
+        var list = new List<StoredMessage>();
+        await foreach (var m in ReadAsync(type, path, since, limit, oldestFirst: false, cancel)) list.Add(m);
+        return list;
+    }
+
+    /// <summary>The matching rows above an id as they are read: the newest <paramref name="limit"/>
+    /// handed back oldest first, or with <paramref name="oldestFirst"/> the oldest ones (forward pages).</summary>
+    public async IAsyncEnumerable<StoredMessage> ReadAsync(string? type, string? path, long above, int limit, bool oldestFirst,
+        [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken cancel)
+    {
         await using var connection = await OpenAsync(cancel);
         using var command = connection.CreateCommand();
-        // The newest matching rows, handed back oldest first.
-        command.CommandText = """
-            SELECT id, received_ms, path, message_type, data, raw, notes FROM (
-                SELECT * FROM messages
-                WHERE ($type IS NULL OR message_type = $type)
-                  AND ($path IS NULL OR path = $path)
-                  AND id > $since
-                ORDER BY id DESC LIMIT $limit)
-            ORDER BY id
+        const string match = """
+            WHERE ($type IS NULL OR message_type = $type)
+              AND ($path IS NULL OR path = $path)
+              AND id > $since
             """;
+        command.CommandText = oldestFirst
+            ? $"SELECT id, received_ms, path, message_type, data, raw, notes FROM messages {match} ORDER BY id LIMIT $limit"
+            : $"SELECT id, received_ms, path, message_type, data, raw, notes FROM (SELECT * FROM messages {match} ORDER BY id DESC LIMIT $limit) ORDER BY id";
         command.Parameters.AddWithValue("$type", (object?)type ?? DBNull.Value);
         command.Parameters.AddWithValue("$path", (object?)path ?? DBNull.Value);
-        command.Parameters.AddWithValue("$since", since);
+        command.Parameters.AddWithValue("$since", above);
         command.Parameters.AddWithValue("$limit", limit);
-        var list = new List<StoredMessage>();
         await using var rows = await command.ExecuteReaderAsync(cancel);
         while (await rows.ReadAsync(cancel))
         {
-            list.Add(new StoredMessage(
+            yield return new StoredMessage(
                 rows.GetInt64(0), rows.GetInt64(1), rows.GetString(2), rows.GetString(3),
-                rows.GetString(4), rows.GetString(5), rows.IsDBNull(6) ? null : rows.GetString(6)));
+                rows.GetString(4), rows.GetString(5), rows.IsDBNull(6) ? null : rows.GetString(6));
         }
-        return list;
     }
 
     public async Task<List<TypeCount>> CountByTypeAsync(CancellationToken cancel)

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Data.Sqlite;
+using System.Net;
 using Toybox.Collector;
 
 CollectorOptions options;
@@ -79,6 +80,10 @@ await using (store)
     Console.Error.WriteLine($"Collector: storing in {Path.GetFullPath(options.DatabaseFile)}; A/B answer from {abConfig.Source}; remote config from {remoteConfig.Source}");
     if (options.Fault is { } fault)
         Console.Error.WriteLine($"Collector: fault {fault.ModeName} on {fault.TargetName}");
+    if (!IPAddress.IsLoopback(options.Host))
+        Console.Error.WriteLine($"Collector: WARNING: listening on {options.Host}, not on loopback. Other machines can post messages, " +
+                                "read every stored message (/api/messages, /api/stats, the page) and fetch the A/B and remote " +
+                                "configuration; the admin endpoints still answer on loopback only.");
     Console.Out.WriteLine($"Collector listening on {state.Address}");
     Console.Out.Flush();
 

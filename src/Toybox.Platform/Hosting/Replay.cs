@@ -1,62 +1,195 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace Toybox.Platform.Hosting;
 
-/// <summary>One timed pointer event of a replay script; x and y are fractions of the window.</summary>
-public readonly record struct ReplayEvent(double Seconds, int Finger, PointerAction Action, float X, float Y);
+/// <summary>The keys a replay script can press.</summary>
+public enum ReplayKey { None, Escape, Left, Right, Up, Down, F11 }
+
+/// <summary>What a key line does: press and release at once, hold the key, or let it go.</summary>
+public enum KeyMotion { Tap, Hold, Release }
+
+/// <summary>
+/// One timed event of a replay script. A pointer event has x and y as fractions of the window; a key
+/// event names its key (and <see cref="Finger"/>, <see cref="Action"/>, x and y are unused).
+/// </summary>
+public readonly record struct ReplayEvent(double Seconds, int Finger, PointerAction Action, float X, float Y,
+                                          ReplayKey Key = ReplayKey.None, KeyMotion Motion = KeyMotion.Tap)
+{
+    public bool IsKey => Key != ReplayKey.None;
+
+    public static ReplayEvent KeyEvent(double seconds, ReplayKey key, KeyMotion motion = KeyMotion.Tap) =>
+        new(seconds, 0, PointerAction.Move, 0, 0, key, motion);
+}
 
 /// <summary>
 /// Replay scripts: one event per line, "seconds finger down|move|up x y", with x and y as
-/// fractions of the window (0..1 from the top-left). Blank lines and lines starting with # are skipped.
+/// fractions of the window (0..1 from the top-left), or "seconds key NAME [down|up]" to press a key
+/// (Escape, Left, Right, Up, Down, F11; alone it presses and releases, down holds, up releases).
+/// Blank lines and lines starting with # are skipped. Events keep their file order when their times
+/// are equal. The text is read as a stream, a line at a time, within <see cref="MaxLineLength"/>
+/// and <see cref="MaxChars"/>.
 /// </summary>
 public static class ReplayScript
 {
-    public static List<ReplayEvent> Parse(string text)
+    public const int MaxLineLength = 1024;
+    /// <summary>About 4 MB of text: some hundred thousand events, far beyond any hand-made script.</summary>
+    public const long MaxChars = 4L * 1024 * 1024;
+
+    public static List<ReplayEvent> Parse(string text) => Read(new StringReader(text));
+
+    /// <summary>Reads a script file (or a pipe or device) without holding more than one line of it.</summary>
+    public static List<ReplayEvent> ReadFile(string path)
     {
-        var list = new List<ReplayEvent>();
-        int lineNo = 0;
-        foreach (var raw in text.Split('\n'))
-        {
-            lineNo++;
-            var line = raw.Trim();
-            if (line.Length == 0 || line[0] == '#') continue;
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length != 5) throw new FormatException($"replay line {lineNo}: expected 'seconds finger down|move|up x y'");
-            var inv = CultureInfo.InvariantCulture;
-            if (!double.TryParse(parts[0], NumberStyles.Float, inv, out var s) || s < 0 || !double.IsFinite(s))
-                throw new FormatException($"replay line {lineNo}: bad time '{parts[0]}'");
-            if (!int.TryParse(parts[1], NumberStyles.Integer, inv, out var f) || f < 0 || f > 9)
-                throw new FormatException($"replay line {lineNo}: finger must be 0 to 9");
-            PointerAction a = parts[2].ToLowerInvariant() switch
-            {
-                "down" => PointerAction.Down,
-                "move" => PointerAction.Move,
-                "up" => PointerAction.Up,
-                _ => throw new FormatException($"replay line {lineNo}: action must be down, move or up"),
-            };
-            if (!float.TryParse(parts[3], NumberStyles.Float, inv, out var x) || !float.TryParse(parts[4], NumberStyles.Float, inv, out var y)
-                || x < 0 || x > 1 || y < 0 || y > 1)
-                throw new FormatException($"replay line {lineNo}: x and y must be fractions from 0 to 1");
-            list.Add(new ReplayEvent(s, f, a, x, y));
-        }
-        list.Sort((p, q) => p.Seconds.CompareTo(q.Seconds));
-        return list;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096);
+        if (stream.CanSeek && stream.Length > MaxChars)
+            throw new FormatException($"the file is larger than {MaxChars / (1024 * 1024)} MB");
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        return Read(reader);
     }
 
-    /// <summary>Feeds the events whose time has come (by real time since the run began) into the input.</summary>
+    public static List<ReplayEvent> Read(TextReader reader)
+    {
+        var list = new List<ReplayEvent>();
+        var line = new StringBuilder(64);
+        long total = 0;
+        int lineNo = 0;
+        while (true)
+        {
+            line.Clear();
+            int c;
+            while ((c = reader.Read()) >= 0 && c != '\n')
+            {
+                if (++total > MaxChars) throw new FormatException($"the file is larger than {MaxChars / (1024 * 1024)} MB");
+                if (line.Length >= MaxLineLength) throw new FormatException($"replay line {lineNo + 1}: longer than {MaxLineLength} characters");
+                line.Append((char)c);
+            }
+            if (c < 0 && line.Length == 0) break;
+            total++;
+            lineNo++;
+            var e = ParseLine(line.ToString().Trim(), lineNo);
+            if (e is { } ev) list.Add(ev);
+            if (c < 0) break;
+        }
+        // a stable sort: a down and its up at the same time stay in the order they were written
+        var sorted = list.Select((ev, i) => (ev, i)).OrderBy(p => p.ev.Seconds).ThenBy(p => p.i).Select(p => p.ev).ToList();
+        return sorted;
+    }
+
+    private static ReplayEvent? ParseLine(string line, int lineNo)
+    {
+        if (line.Length == 0 || line[0] == '#') return null;
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        var inv = CultureInfo.InvariantCulture;
+        if (parts.Length < 3) throw new FormatException($"replay line {lineNo}: expected 'seconds finger down|move|up x y' or 'seconds key NAME'");
+        if (!double.TryParse(parts[0], NumberStyles.Float, inv, out var s) || !(s >= 0) || !double.IsFinite(s))
+            throw new FormatException($"replay line {lineNo}: bad time '{parts[0]}'");
+        if (parts[1].Equals("key", StringComparison.OrdinalIgnoreCase)) return KeyLine(parts, s, lineNo);
+        if (parts.Length != 5) throw new FormatException($"replay line {lineNo}: expected 'seconds finger down|move|up x y'");
+        if (!int.TryParse(parts[1], NumberStyles.Integer, inv, out var f) || f < 0 || f > 9)
+            throw new FormatException($"replay line {lineNo}: finger must be 0 to 9");
+        PointerAction a = parts[2].ToLowerInvariant() switch
+        {
+            "down" => PointerAction.Down,
+            "move" => PointerAction.Move,
+            "up" => PointerAction.Up,
+            _ => throw new FormatException($"replay line {lineNo}: action must be down, move or up"),
+        };
+        // written so that NaN fails too
+        if (!float.TryParse(parts[3], NumberStyles.Float, inv, out var x) || !float.TryParse(parts[4], NumberStyles.Float, inv, out var y)
+            || !(x >= 0 && x <= 1) || !(y >= 0 && y <= 1))
+            throw new FormatException($"replay line {lineNo}: x and y must be fractions from 0 to 1");
+        return new ReplayEvent(s, f, a, x, y);
+    }
+
+    private static ReplayEvent KeyLine(string[] parts, double seconds, int lineNo)
+    {
+        if (parts.Length is < 3 or > 4) throw new FormatException($"replay line {lineNo}: expected 'seconds key NAME [down|up]'");
+        ReplayKey key = parts[2].ToLowerInvariant() switch
+        {
+            "escape" => ReplayKey.Escape,
+            "left" => ReplayKey.Left,
+            "right" => ReplayKey.Right,
+            "up" => ReplayKey.Up,
+            "down" => ReplayKey.Down,
+            "f11" => ReplayKey.F11,
+            _ => throw new FormatException($"replay line {lineNo}: key must be Escape, Left, Right, Up, Down or F11"),
+        };
+        KeyMotion motion = parts.Length == 3 ? KeyMotion.Tap : parts[3].ToLowerInvariant() switch
+        {
+            "down" => KeyMotion.Hold,
+            "up" => KeyMotion.Release,
+            _ => throw new FormatException($"replay line {lineNo}: after the key name only down or up"),
+        };
+        return ReplayEvent.KeyEvent(seconds, key, motion);
+    }
+
+    /// <summary>
+    /// Feeds the events whose time has come (by real time since the run began): pointer events into
+    /// the input, key events into <see cref="Keys"/>, which the window host reads beside the keyboard.
+    /// </summary>
     public sealed class Player(IReadOnlyList<ReplayEvent> events)
     {
         private int next;
         public bool Finished => next >= events.Count;
 
+        /// <summary>The keys the script holds or pressed in this frame.</summary>
+        public ReplayKeys Keys { get; } = new();
+
         public void Feed(InputState input, double elapsedSeconds, int screenWidth, int screenHeight)
         {
+            Keys.NextFrame();
             while (next < events.Count && events[next].Seconds <= elapsedSeconds)
             {
                 var e = events[next++];
-                input.Post(new PointerInput(e.Finger, e.Action, new Vector2(e.X * screenWidth, e.Y * screenHeight)));
+                if (e.IsKey) Keys.Apply(e.Key, e.Motion);
+                else input.Post(new PointerInput(e.Finger, e.Action, new Vector2(e.X * screenWidth, e.Y * screenHeight)));
             }
+        }
+    }
+}
+
+/// <summary>Key state made by a replay script, frame by frame: held keys, and keys that went down
+/// in this frame. A tapped key is down for one frame.</summary>
+public sealed class ReplayKeys
+{
+    private readonly bool[] down = new bool[(int)ReplayKey.F11 + 1];
+    private readonly bool[] pressed = new bool[(int)ReplayKey.F11 + 1];
+    private readonly bool[] tapped = new bool[(int)ReplayKey.F11 + 1];
+
+    public bool IsDown(ReplayKey key) => down[(int)key];
+    /// <summary>Went down in this frame.</summary>
+    public bool IsPressed(ReplayKey key) => pressed[(int)key];
+
+    internal void NextFrame()
+    {
+        for (int i = 0; i < down.Length; i++)
+        {
+            pressed[i] = false;
+            if (tapped[i]) { tapped[i] = false; down[i] = false; }
+        }
+    }
+
+    internal void Apply(ReplayKey key, KeyMotion motion)
+    {
+        int k = (int)key;
+        switch (motion)
+        {
+            case KeyMotion.Tap:
+                if (!down[k]) pressed[k] = true;
+                down[k] = true;
+                tapped[k] = true;
+                break;
+            case KeyMotion.Hold:
+                if (!down[k]) pressed[k] = true;
+                down[k] = true;
+                tapped[k] = false;
+                break;
+            case KeyMotion.Release:
+                down[k] = false;
+                tapped[k] = false;
+                break;
         }
     }
 }

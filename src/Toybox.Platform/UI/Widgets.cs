@@ -21,6 +21,35 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public Rect Scaled(float s) => new(X * s, Y * s, Width * s, Height * s);
 }
 
+/// <summary>
+/// Where a widget hangs in its parent: a point of it (a corner, the middle of an edge, the centre) or
+/// a stretch along an edge or over all of it. Fractions of the parent, y down.
+/// </summary>
+public readonly record struct Anchor(Vector2 Min, Vector2 Max)
+{
+    public static Anchor At(float x, float y) => new(new Vector2(x, y), new Vector2(x, y));
+
+    public static readonly Anchor TopLeft = At(0, 0), Top = At(0.5f, 0), TopRight = At(1, 0);
+    public static readonly Anchor Left = At(0, 0.5f), Center = At(0.5f, 0.5f), Right = At(1, 0.5f);
+    public static readonly Anchor BottomLeft = At(0, 1), Bottom = At(0.5f, 1), BottomRight = At(1, 1);
+    /// <summary>Over the whole parent.</summary>
+    public static readonly Anchor Fill = new(Vector2.Zero, Vector2.One);
+    /// <summary>Along the parent's top, bottom, left or right edge, stretched along it.</summary>
+    public static readonly Anchor TopEdge = new(new(0, 0), new(1, 0)), BottomEdge = new(new(0, 1), new(1, 1));
+    public static readonly Anchor LeftEdge = new(new(0, 0), new(0, 1)), RightEdge = new(new(1, 0), new(1, 1));
+
+    /// <summary>The middle of the anchored region: the default pivot.</summary>
+    public Vector2 Point => (Min + Max) / 2;
+}
+
+/// <summary>Named points of a widget (fractions of its own rectangle, y down) for <see cref="Widget.Layout"/>.</summary>
+public static class Pivot
+{
+    public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
+    public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
+}
+
 public enum TextAlign { Start, Center, End }
 
 public enum IconKind
@@ -52,8 +81,28 @@ public sealed class Canvas : Component
 
     protected override UpdateKinds Wants => UpdateKinds.None;
 
-    /// <summary>Screen pixels per reference unit.</summary>
-    public float Scale => MathF.Min(Engine.Screen.Width / ReferenceWidth, Engine.Screen.Height / ReferenceHeight);
+    /// <summary>
+    /// The smallest screen pixels per reference unit: below it a small window shows less of the stage
+    /// (its layout gets narrower) instead of shrinking buttons and text past reading.
+    /// </summary>
+    public float MinimumScale { get => minimumScale; set => Change.Set(ref minimumScale, value, ref version); }
+    private float minimumScale = 0.42f;
+
+    /// <summary>Whether the screen is wider than tall; the stage then turns to 1920 by 1080.</summary>
+    public bool IsLandscape => Engine.Screen.Width > Engine.Screen.Height;
+
+    /// <summary>Screen pixels per reference unit: the stage fitted to the screen's shape, never below <see cref="MinimumScale"/>.</summary>
+    public float Scale
+    {
+        get
+        {
+            float w = Engine.Screen.Width, h = Engine.Screen.Height;
+            float refW = ReferenceWidth, refH = ReferenceHeight;
+            if (w > h) (refW, refH) = (MathF.Max(refW, refH), MathF.Min(refW, refH));
+            float fit = MathF.Min(w / refW, h / refH);
+            return MathF.Max(fit, MathF.Min(MinimumScale, MathF.Min(w, h) / 480f));
+        }
+    }
 
     /// <summary>
     /// Lays this canvas out above the strip the screen keeps for a bottom banner
@@ -116,7 +165,24 @@ public class Widget : Component, IFadeable
     public Widget? ParentWidget => Transform.Parent?.SceneObject.GetComponent<Widget>();
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
-    /// <summary>Places the widget at an anchor point of its parent with a fixed size.</summary>
+    /// <summary>
+    /// Lays the widget out by name: where it hangs in its parent (<paramref name="anchor"/>), its
+    /// size, how far it sits from the anchor (reference units, y down) and which of its own points
+    /// sits there (<paramref name="pivot"/>, by default the anchor's own point, so a widget anchored
+    /// top-left grows right and down from its parent's corner). For a stretching anchor the size is
+    /// added to the stretched region (negative values inset it).
+    /// </summary>
+    public Widget Layout(Anchor anchor, Vector2 size = default, Vector2 offset = default, Vector2? pivot = null)
+    {
+        AnchorMin = anchor.Min;
+        AnchorMax = anchor.Max;
+        Pivot = pivot ?? anchor.Point;
+        AnchoredPosition = offset;
+        SizeDelta = size;
+        return this;
+    }
+
+    /// <summary>Places the widget at an anchor point of its parent with a fixed size (prefer <see cref="Layout"/>).</summary>
     public Widget Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         AnchorMin = AnchorMax = anchor;

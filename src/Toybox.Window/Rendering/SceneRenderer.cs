@@ -19,7 +19,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Shader flat;
     private RlMaterial material;
     private int locBaseColor, locSurface, locViewPos, locLightDir, locLightColor, locSky, locGround, locRim;
-    private Texture2D shadowTex, particleTex;
+    private Texture2D shadowTex;
+    private readonly ParticleRenderer particles;
 
     private int[] opaque = new int[64];
     private float[] opaqueKeys = new float[64];
@@ -51,12 +52,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
         shadowTex = RadialTexture(64, soft: true);
-        particleTex = RadialTexture(64, soft: false);
+        particles = new ParticleRenderer(cache);
     }
 
     public Shader FlatShader => flat;
     public WorldLines Lines => lines;
     public int LastDrawnMeshes { get; private set; }
+    /// <summary>Particle systems drawn in the last frame, one draw call each.</summary>
+    public int LastDrawnParticleBatches => particles.LastDrawnBatches;
 
     /// <summary>
     /// Whole-pixel screen rectangle (GL rows counted from the bottom) that holds every mesh,
@@ -167,7 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableBackfaceCulling();
         lines.DrawRibbons(engine, flat, camPos);
-        DrawParticles(engine.Render.Particles, rot);
+        particles.Draw(engine.Render.Particles, rot, flat);
 
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -264,39 +267,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndShaderMode();
     }
 
-    private void DrawParticles(List<ParticleSystem> systems, Quaternion camRot)
-    {
-        if (systems.Count == 0) return;
-        var right = Vector3.Transform(Vector3.UnitX, camRot);
-        var up = Vector3.Transform(Vector3.UnitY, camRot);
-        Raylib.BeginShaderMode(flat);
-        Rlgl.SetTexture(particleTex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var ps = systems[i];
-            if (!ps.IsActiveAndEnabled) continue;
-            var parts = ps.Particles;
-            for (int k = 0; k < parts.Length; k++)
-            {
-                ref readonly var p = ref parts[k];
-                float t = p.Life > 0 ? Math.Clamp(p.Age / p.Life, 0, 1) : 1;
-                float grow = 0.55f + 0.45f * MathF.Min(1, t / 0.12f);
-                float half = p.Size * 0.5f * grow * (1 - 0.35f * t);
-                float fade = 1 - t;
-                float a = p.Color.A * fade * fade * (3 - 2 * fade);
-                if (a <= 0.004f || half <= 0) continue;
-                var (r, g, b, _) = p.Color.ToBytes();
-                Rlgl.Color4ub(r, g, b, (byte)(a * 255f));
-                Quad(p.Position, right * half, up * half);
-            }
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
-    }
-
     private static void Quad(Vector3 c, Vector3 u, Vector3 v)
     {
         Rlgl.TexCoord2f(0, 0); Vertex(c - u + v);
@@ -308,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
     /// <summary>A white disc whose alpha falls off from the centre: soft all the way for shadows, a soft rim for particles.</summary>
-    private static Texture2D RadialTexture(int size, bool soft)
+    internal static Texture2D RadialTexture(int size, bool soft)
     {
         var img = Raylib.GenImageColor(size, size, RlColor.Blank);
         var px = (RlColor*)img.Data;
@@ -333,7 +303,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(shadowTex);
-        Raylib.UnloadTexture(particleTex);
+        particles.Dispose();
         material.Shader = default;
         // the material's maps belong to raylib; its default shader is not ours to free
         Raylib.MemFree(material.Maps);

@@ -7,7 +7,8 @@ namespace Toybox.Window.UI;
 
 /// <summary>
 /// One bundled TTF loaded large into a mipmapped atlas, with its glyph metrics copied out so text is
-/// measured and drawn straight from C# strings: no UTF-8 copies, no allocation per frame.
+/// measured and drawn straight from C# strings: no UTF-8 copies, no allocation per frame. The
+/// characters the font does not have are measured and drawn from its <see cref="Fallback"/>.
 /// </summary>
 internal sealed unsafe class FontFace : IDisposable
 {
@@ -19,8 +20,11 @@ internal sealed unsafe class FontFace : IDisposable
     private Rectangle[] recs = Array.Empty<Rectangle>();
     private float[] offX = Array.Empty<float>(), offY = Array.Empty<float>(), advance = Array.Empty<float>();
     private int fallback;
+    private bool[] lacks = Array.Empty<bool>();
 
     public bool Loaded { get; private set; }
+    /// <summary>The face that draws the characters this one lacks.</summary>
+    public FontFace? Fallback { get; set; }
     public int BaseSize => font.BaseSize;
 
     /// <summary>Latin-1 and the symbols the toys and menus use.</summary>
@@ -49,6 +53,8 @@ internal sealed unsafe class FontFace : IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         int n = font.GlyphCount;
         recs = new Rectangle[n]; offX = new float[n]; offY = new float[n]; advance = new float[n];
+        var has = FontCoverage.Read(path);
+        lacks = new bool[n];
         Array.Fill(ascii, -1);
         for (int i = 0; i < n; i++)
         {
@@ -58,6 +64,7 @@ internal sealed unsafe class FontFace : IDisposable
             advance[i] = g.AdvanceX != 0 ? g.AdvanceX : recs[i].Width;
             if (g.Value < 256) ascii[g.Value] = i;
             index[g.Value] = i;
+            lacks[i] = !has.Contains(g.Value);
         }
         fallback = ascii['?'] >= 0 ? ascii['?'] : 0;
         Loaded = true;
@@ -77,23 +84,33 @@ internal sealed unsafe class FontFace : IDisposable
         return c;
     }
 
+    /// <summary>Whether this face draws a character itself (else its fallback does, when it has one).</summary>
+    public bool Has(int cp) => Loaded && !lacks[Glyph(cp)];
+
+    private bool Borrows(int gi, int cp) => lacks[gi] && Fallback != null && Fallback.Has(cp);
+
     /// <summary>Width of a line in pixels at a font size of one pixel (widths scale linearly).</summary>
     public float MeasureUnit(ReadOnlySpan<char> line)
     {
         if (!Loaded) return line.Length * 0.55f;
         float w = 0;
         int i = 0;
-        while (i < line.Length) w += advance[Glyph(NextCodepoint(line, ref i))];
+        while (i < line.Length)
+        {
+            int cp = NextCodepoint(line, ref i);
+            int gi = Glyph(cp);
+            w += Borrows(gi, cp) ? Fallback!.AdvanceUnit(cp) * font.BaseSize : advance[gi];
+        }
         return w / font.BaseSize;
     }
+
+    private float AdvanceUnit(int cp) => advance[Glyph(cp)] / font.BaseSize;
 
     /// <summary>Draws one line with its top-left corner at the position.</summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 position, float size, PColor color)
     {
         if (!Loaded || line.IsEmpty || size <= 0.5f) return;
         float scale = size / font.BaseSize;
-        float pad = font.GlyphPadding;
-        float tw = font.Texture.Width, th = font.Texture.Height;
         var (r, g, b, a) = color.ToBytes();
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -105,22 +122,53 @@ internal sealed unsafe class FontFace : IDisposable
         {
             int cp = NextCodepoint(line, ref i);
             int gi = Glyph(cp);
-            if (cp != ' ' && cp != '\t' && cp != 0xA0)
+            if (Borrows(gi, cp))
             {
-                var rc = recs[gi];
-                float dx = x + (offX[gi] - pad) * scale, dy = position.Y + (offY[gi] - pad) * scale;
-                float dw = (rc.Width + 2 * pad) * scale, dh = (rc.Height + 2 * pad) * scale;
-                float u0 = (rc.X - pad) / tw, v0 = (rc.Y - pad) / th;
-                float u1 = (rc.X + rc.Width + pad) / tw, v1 = (rc.Y + rc.Height + pad) / th;
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(dx, dy);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(dx, dy + dh);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(dx + dw, dy + dh);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(dx + dw, dy);
+                // a character this face lacks comes from the fallback's atlas, in a draw of its own
+                Rlgl.End();
+                x += Fallback!.DrawGlyph(cp, x, position.Y, size, color);
+                Rlgl.SetTexture(font.Texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(r, g, b, a);
+                Rlgl.Normal3f(0, 0, 1);
+                continue;
             }
+            if (cp != ' ' && cp != '\t' && cp != 0xA0) GlyphQuad(gi, x, position.Y, scale);
             x += advance[gi] * scale;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Draws one character on its own at a pen position; returns its advance.</summary>
+    private float DrawGlyph(int cp, float x, float y, float size, PColor color)
+    {
+        float scale = size / font.BaseSize;
+        int gi = Glyph(cp);
+        var (r, g, b, a) = color.ToBytes();
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.Normal3f(0, 0, 1);
+        GlyphQuad(gi, x, y, scale);
+        Rlgl.End();
+        return advance[gi] * scale;
+    }
+
+    /// <summary>One glyph's quad into the open batch, its pen at (x, y).</summary>
+    private void GlyphQuad(int gi, float x, float y, float scale)
+    {
+        var rc = recs[gi];
+        float pad = font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float dx = x + (offX[gi] - pad) * scale, dy = y + (offY[gi] - pad) * scale;
+        float dw = (rc.Width + 2 * pad) * scale, dh = (rc.Height + 2 * pad) * scale;
+        float u0 = (rc.X - pad) / tw, v0 = (rc.Y - pad) / th;
+        float u1 = (rc.X + rc.Width + pad) / tw, v1 = (rc.Y + rc.Height + pad) / th;
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(dx, dy);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(dx, dy + dh);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(dx + dw, dy + dh);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(dx + dw, dy);
     }
 
     public void Dispose()

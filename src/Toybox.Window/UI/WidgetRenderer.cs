@@ -32,6 +32,7 @@ internal sealed class WidgetRenderer : IDisposable
     private readonly GpuCache cache;
     private readonly FontFace regular = new();
     private readonly FontFace bold = new();
+    private readonly FontFace boldFallback = new();
     private readonly Dictionary<Label, LabelCache> labels = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> labelKeys = new();
     private Rect[] clips = new Rect[8];
@@ -45,14 +46,23 @@ internal sealed class WidgetRenderer : IDisposable
     {
         this.cache = cache;
         var fonts = Path.Combine(assetsDirectory, "fonts");
-        bool b = bold.Load(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
+        // titles and buttons in the rounder display face; what it lacks (symbols, some accents)
+        // comes from the plain face, which covers every character the app draws
+        bool f = boldFallback.Load(Path.Combine(fonts, FallbackBoldFont));
+        bool b = bold.Load(Path.Combine(fonts, DisplayFont));
+        if (b && f) bold.Fallback = boldFallback;
+        else if (!b && f) Log.Warning("The display font is missing; titles use the plain face");
         bool r = regular.Load(Path.Combine(fonts, "DejaVuSans.ttf"));
-        if (!b && !r) Log.Warning("Text will not be drawn: no bundled font was found");
+        if (!b && !r && !f) Log.Warning("Text will not be drawn: no bundled font was found");
     }
 
+    public const string DisplayFont = "Quicksand-Bold.ttf", FallbackBoldFont = "DejaVuSans-Bold.ttf";
+
     public int CachedLabels => labels.Count;
+    /// <summary>The picture the widgets are being drawn into, bound again after an icon is first drawn.</summary>
+    public RenderTexture2D? FrameTarget { get; set; }
     /// <summary>The bold face, for text the scene draws in the world.</summary>
-    internal FontFace BoldFace => bold;
+    internal FontFace BoldFace => bold.Loaded ? bold : boldFallback;
 
 
 
@@ -164,7 +174,7 @@ internal sealed class WidgetRenderer : IDisposable
     private void DrawLabel(Label l, float alpha, float scale)
     {
         if (string.IsNullOrEmpty(l.Text) || l.Color.A <= 0) return;
-        var face = l.Bold ? (bold.Loaded ? bold : regular) : (regular.Loaded ? regular : bold);
+        var face = l.Bold ? (bold.Loaded ? bold : boldFallback.Loaded ? boldFallback : regular) : (regular.Loaded ? regular : bold);
         if (!face.Loaded) return;
         var c = Measure(l, face);
         var r = l.ScreenRect;
@@ -325,6 +335,9 @@ internal sealed class WidgetRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        // back to the frame's picture: ending the icon's target leaves the window's own buffer bound,
+        // and everything drawn after a new icon (a popup's text and buttons) would be lost for a frame
+        if (FrameTarget is { } target) Raylib.BeginTextureMode(target);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
         return rt;
@@ -414,5 +427,6 @@ internal sealed class WidgetRenderer : IDisposable
         icons.Clear(); iconKeys.Clear();
         regular.Dispose();
         bold.Dispose();
+        boldFallback.Dispose();
     }
 }

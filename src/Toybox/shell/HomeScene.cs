@@ -13,7 +13,7 @@ namespace Toybox.Shell;
 /// </summary>
 public static class HomeScene
 {
-    public const float CardWidth = 468, CardHeight = 540, Gap = 36, TopPadding = 20;
+    public const float CardWidth = 468, CardHeight = 540, Gap = 36, TopPadding = 20, HeaderHeight = 280, BreatherHeight = 380;
     private static readonly Dictionary<string, Texture> previews = new();
 
     /// <summary>The privacy-policy page the consent popup links to (a setting).</summary>
@@ -57,9 +57,9 @@ public static class HomeScene
         view.Stretch();
         view.RaycastTarget = true;
         var spinner = Ui.Icon(view.Transform, "Spinner", IconKind.Refresh, Ui.Pink, 120);
-        spinner.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(120, 120));
+        spinner.Layout(Anchor.Center, size: new Vector2(120, 120), offset: new Vector2(0, -40));
         var text = Ui.Label(view.Transform, "Text", "Loading...", 48, Ui.InkSoft);
-        text.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(600, 70));
+        text.Layout(Anchor.Center, size: new Vector2(600, 70), offset: new Vector2(0, 80));
         view.SceneObject.SetActive(false);
         loading.loadingView = view.SceneObject;
     }
@@ -79,20 +79,20 @@ public static class HomeScene
 
         var title = Ui.Label(root.Transform, "Title", "Antistress Toybox", 76, Ui.Ink);
         title.HorizontalAlign = TextAlign.Start;
-        title.Place(new Vector2(0, 0), new Vector2(56, 74), new Vector2(580, 100), new Vector2(0, 0));
+        title.Layout(Anchor.TopLeft, size: new Vector2(580, 100), offset: new Vector2(56, 74));
         var subtitle = Ui.Label(root.Transform, "Subtitle", "Tap a toy and breathe out", 40, Ui.InkSoft);
         subtitle.Bold = false;
         subtitle.HorizontalAlign = TextAlign.Start;
-        subtitle.Place(new Vector2(0, 0), new Vector2(58, 180), new Vector2(700, 60), new Vector2(0, 0));
+        subtitle.Layout(Anchor.TopLeft, size: new Vector2(700, 60), offset: new Vector2(58, 180));
 
         var sound = Ui.RoundIconButton(root.Transform, "Sound", IconKind.SoundOn, 120);
-        sound.Place(new Vector2(1, 0), new Vector2(-182, 80), new Vector2(120, 120), new Vector2(1, 0));
+        sound.Layout(Anchor.TopRight, size: new Vector2(120, 120), offset: new Vector2(-196, 80));
         sound.SceneObject.AddComponent<SwitchButton>().Kind = SwitchKind.Sound;
         var music = Ui.RoundIconButton(root.Transform, "Music", IconKind.MusicOn, 120);
-        music.Place(new Vector2(1, 0), new Vector2(-40, 80), new Vector2(120, 120), new Vector2(1, 0));
+        music.Layout(Anchor.TopRight, size: new Vector2(120, 120), offset: new Vector2(-48, 80));
         music.SceneObject.AddComponent<SwitchButton>().Kind = SwitchKind.Music;
         var privacy = Ui.RoundIconButton(root.Transform, "Privacy Options", IconKind.Gear, 104);
-        privacy.Place(new Vector2(1, 0), new Vector2(-322, 88), new Vector2(104, 104), new Vector2(1, 0));
+        privacy.Layout(Anchor.TopRight, size: new Vector2(104, 104), offset: new Vector2(-344, 88));
         privacy.Clicked += () =>
         {
             Audio.Play(AudioList.Btn, 1);
@@ -100,58 +100,90 @@ public static class HomeScene
         };
 
         var scroll = Ui.Add<ScrollView>(root.Transform, "Mode List");
-        scroll.Stretch(top: 280);
+        scroll.Stretch(top: HeaderHeight);
         var content = Ui.Add<Widget>(scroll.Transform, "Mode Content");
-        int rows = (ModeCatalog.Modes.Count + 1) / 2;
-        content.AnchorMin = new Vector2(0, 0); content.AnchorMax = new Vector2(1, 0); content.Pivot = new Vector2(0.5f, 0);
-        content.SizeDelta = new Vector2(0, TopPadding + rows * (CardHeight + Gap) + 80);
+        content.Layout(Anchor.TopEdge, size: new Vector2(0, CardHeight));
         scroll.Content = content;
         home.ModeContent = scroll;
         VersionCorner.Build(root.Transform);
 
         for (int i = 0; i < ModeCatalog.Modes.Count; i++)
         {
-            var mode = ModeCatalog.Modes[i];
-            var card = Card(content.Transform, mode, i);
+            var card = Card(content.Transform, ModeCatalog.Modes[i]);
             home.ModeButtons.Add(card);
         }
+        Breather(content.Transform);
+        var grid = content.SceneObject.AddComponent<HomeGrid>();
+        grid.Header = (title, subtitle);
+        grid.Switches = (sound, music);
+        grid.Arrange();
     }
 
-    /// <summary>A mode card: a button named after the mode, its lock badge first, then the picture and caption.</summary>
-    private static MHome Card(Transform parent, ToyDescriptor mode, int slot)
+    /// <summary>
+    /// A mode card: a button named after the mode, its "new" mark first (shown until the mode has
+    /// been opened), then the picture and caption. The grid places it.
+    /// </summary>
+    private static MHome Card(Transform parent, ToyDescriptor mode)
     {
-        int col = slot % 2, row = slot / 2;
-        var b = Ui.Add<Button>(parent, mode.Name);
+        // the grid places and scales the slot; the button inside keeps its own press animation
+        var slot = Ui.Add<Widget>(parent, "Slot " + mode.Name);
+        slot.Layout(Anchor.Top, size: new Vector2(CardWidth, CardHeight), pivot: Pivot.Top);
+        var b = Ui.Add<Button>(slot.Transform, mode.Name);
         b.Fill = Ui.Card;
         b.FillBottom = Color.Hex("#fbf4fa");
         b.CornerRadius = 48;
         b.ShadowSize = 24;
         b.PressedScale = 0.95f;
-        float x = col == 0 ? -(CardWidth + Gap) / 2 : (CardWidth + Gap) / 2;
-        b.Place(new Vector2(0.5f, 0), new Vector2(x, TopPadding + row * (CardHeight + Gap)), new Vector2(CardWidth, CardHeight), new Vector2(0.5f, 0));
+        b.Stretch();
 
-        var lockBadge = Ui.Panel(b.Transform, "Lock", Ui.Lavender, 36);
-        lockBadge.FillBottom = Color.Hex("#9a7fe6");
-        lockBadge.Place(new Vector2(1, 1), new Vector2(-22, -28), new Vector2(72, 72), new Vector2(1, 1));
-        Ui.Icon(lockBadge.Transform, "Icon", IconKind.Lock, Color.White, 40);
+        var fresh = Ui.Panel(b.Transform, "New", Ui.Lemon, 28);
+        fresh.FillBottom = Color.Hex("#ffc95c");
+        fresh.ShadowSize = 8;
+        fresh.ShadowOffset = new Vector2(0, 3);
+        fresh.ShadowColor = new Color(0.6f, 0.4f, 0.1f, 0.2f);
+        fresh.Layout(Anchor.BottomRight, size: new Vector2(112, 56), offset: new Vector2(-28, -42));
+        var freshText = Ui.Label(fresh.Transform, "Text", "New", 34, Color.Hex("#7a4f12"));
+        freshText.Stretch(8, 0, 8, 2);
 
         var tint = Ui.Panel(b.Transform, "Picture Frame", mode.Accent.Shade(0.72f), 36);
         tint.FillBottom = mode.Accent.Shade(0.5f);
-        tint.Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(CardWidth - 44, 392), new Vector2(0.5f, 0));
+        tint.Layout(Anchor.Top, size: new Vector2(CardWidth - 44, 392), offset: new Vector2(0, 22));
         var pic = Ui.Add<Image>(tint.Transform, "Preview");
         pic.Texture = PreviewOf(mode);
-        pic.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 340));
+        pic.Layout(Anchor.Center, size: new Vector2(340, 340));
 
         var caption = Ui.Add<Label>(b.Transform, "Caption");
         caption.FontSize = 44;
         caption.Color = Ui.Ink;
         caption.HorizontalAlign = TextAlign.Start;
-        caption.Place(new Vector2(0, 1), new Vector2(34, -30), new Vector2(CardWidth - 140, 80), new Vector2(0, 1));
+        caption.Layout(Anchor.BottomLeft, size: new Vector2(CardWidth - 180, 80), offset: new Vector2(34, -30));
         caption.SceneObject.AddComponent<TextNameMode>();
 
         var mh = b.SceneObject.AddComponent<MHome>();
         mh.sceneToLoad = ModeCatalog.BuildIndexOf(mode);
         return mh;
+    }
+
+    /// <summary>A calm breathing bubble after the cards: it swells for four seconds and settles for four.</summary>
+    private static void Breather(Transform parent)
+    {
+        var panel = Ui.Panel(parent, "Breathe", new Color(1, 1, 1, 0.45f), 48);
+        panel.FillBottom = new Color(1, 0.97f, 1, 0.3f);
+        panel.Layout(Anchor.Top, size: new Vector2(CardWidth * 2 + Gap, BreatherHeight), pivot: Pivot.Top);
+        var glow = Ui.Add<Image>(panel.Transform, "Glow");
+        glow.Circle = true;
+        glow.Color = Ui.Mint.WithAlpha(0.35f);
+        glow.Layout(Anchor.Center, size: new Vector2(210, 210), offset: new Vector2(0, -34));
+        var bubble = Ui.Add<Image>(glow.Transform, "Bubble");
+        bubble.Circle = true;
+        bubble.Color = Ui.Mint.WithAlpha(0.75f);
+        bubble.Layout(Anchor.Center, size: new Vector2(130, 130));
+        var text = Ui.Label(panel.Transform, "Text", "Breathe in", 40, Ui.InkSoft);
+        text.Bold = false;
+        text.Layout(Anchor.Bottom, size: new Vector2(600, 60), offset: new Vector2(0, -26));
+        var breathe = panel.SceneObject.AddComponent<BreathingBubble>();
+        breathe.Glow = glow;
+        breathe.Caption = text;
     }
 
     public static Texture PreviewOf(ToyDescriptor mode)
@@ -241,7 +273,7 @@ public sealed class FloatingBubbles : Component
             img.Color = colours[i % colours.Length].WithAlpha(0.22f);
             float size = 60 + (float)rng.NextDouble() * 160;
             baseX[i] = (float)rng.NextDouble();
-            img.Place(new Vector2(baseX[i], 1), new Vector2(0, -(float)rng.NextDouble() * 2200), new Vector2(size, size));
+            img.Layout(Anchor.At(baseX[i], 1), size: new Vector2(size, size), offset: new Vector2(0, -(float)rng.NextDouble() * 2200), pivot: Pivot.Center);
             speed[i] = 18 + (float)rng.NextDouble() * 30;
             phase[i] = (float)rng.NextDouble() * MathF.Tau;
             bubbles[i] = img;
@@ -249,13 +281,35 @@ public sealed class FloatingBubbles : Component
         sway = (float)Time.RealTime;
     }
 
+    /// <summary>
+    /// Ambient motion steps 30 times a second: slow drifting looks the same, and every other frame
+    /// the picture is unchanged and the window shows it again instead of redrawing the menu.
+    /// </summary>
+    public const float StepSeconds = 1f / 30f;
+    private long lastTick = -1;
+
+    /// <summary>Whether the shared 30 Hz tick moved on since the caller's last one (all ambient widgets step together).</summary>
+    public static bool Ticked(ref long last, out float dt) => Ticked(ref last, out dt, StepSeconds);
+
+    /// <summary>The same on a tick of another length (a slower step for a menu at rest).</summary>
+    public static bool Ticked(ref long last, out float dt, float stepSeconds)
+    {
+        long tick = (long)(Time.RealTime / stepSeconds);
+        dt = last < 0 ? stepSeconds : (tick - last) * stepSeconds;
+        if (tick == last) return false;
+        last = tick;
+        return true;
+    }
+
     protected override void Update()
     {
-        float dt = Time.UnscaledDeltaTime;
-        untouched = Engine.Input.TouchCount > 0 ? 0 : untouched + dt;
+        float frameDt = Time.UnscaledDeltaTime;
+        untouched = Engine.Input.TouchCount > 0 ? 0 : untouched + frameDt;
         float k = 1 - Math.Clamp((untouched - RestAfter) / SlowDown, 0, 1);
         Liveliness = k * k * (3 - 2 * k);
-        if (Liveliness <= 0) return;
+        // at rest: the next step after waking is one tick long, not the whole rest
+        if (Liveliness <= 0) { lastTick = -1; return; }
+        if (!Ticked(ref lastTick, out float dt)) return;
         float step = dt * Liveliness;
         // the sway keeps its own clock, which stops with the bubbles
         sway += step;
@@ -267,5 +321,114 @@ public sealed class FloatingBubbles : Component
             if (y < -2300) y = 200;
             b.AnchoredPosition = new Vector2(MathF.Sin(sway * 0.3f + phase[i]) * 30, y);
         }
+    }
+}
+
+/// <summary>
+/// Lays the home cards out for the window's shape: as many columns as fit (at least two; three in a
+/// wide window), cards shrunk only when two would not fit, rows centred, and the breathing bubble
+/// after the last card. Runs again when the window changes size.
+/// </summary>
+public sealed class HomeGrid : Component
+{
+    public (Label Title, Label Subtitle)? Header;
+    public (Button Sound, Button Music)? Switches;
+    private float lastWidth = -1;
+
+    protected override UpdateKinds Wants => UpdateKinds.Late;
+
+    protected override void LateUpdate()
+    {
+        var self = SceneObject.GetComponent<Widget>();
+        if (self != null && self.LayoutRect.Width != lastWidth) Arrange();
+    }
+
+    public void Arrange()
+    {
+        var self = SceneObject.GetComponent<Widget>();
+        if (self == null) return;
+        float width = self.LayoutRect.Width;
+        lastWidth = width;
+        const float side = 40;
+        float w = HomeScene.CardWidth, h = HomeScene.CardHeight, gap = HomeScene.Gap;
+        int cols = Math.Max(2, (int)((width - 2 * side + gap) / (w + gap)));
+        var cards = new List<Widget>();
+        Widget? breather = null;
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var c = Transform.GetChild(i).SceneObject.GetComponent<Widget>();
+            if (c == null) continue;
+            if (c.SceneObject.GetComponent<BreathingBubble>() != null) breather = c;
+            else cards.Add(c);
+        }
+        cols = Math.Min(cols, Math.Max(2, cards.Count));
+        float scale = MathF.Min(1, (width - 2 * side - gap * (cols - 1)) / (cols * w));
+        float cw = w * scale, ch = h * scale, g = gap * scale;
+        float rowWidth = cols * cw + (cols - 1) * g;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            int row = i / cols, col = i % cols;
+            float x = -rowWidth / 2 + col * (cw + g) + cw / 2;
+            float y = HomeScene.TopPadding + row * (ch + g);
+            // the card keeps its designed size and is drawn (and hit) at the grid's scale
+            cards[i].Layout(Anchor.Top, size: new Vector2(w, h), offset: new Vector2(x, y + (ch - h) / 2 + h / 2), pivot: Pivot.Center);
+            cards[i].Scale = scale;
+        }
+        int rows = (cards.Count + cols - 1) / cols;
+        float bottom = HomeScene.TopPadding + rows * (ch + g);
+        if (breather != null)
+        {
+            breather.Layout(Anchor.Top, size: new Vector2(rowWidth, HomeScene.BreatherHeight * MathF.Max(scale, 0.8f)), offset: new Vector2(0, bottom + 10));
+            bottom += breather.SizeDelta.Y + 10 + g;
+        }
+        self.SizeDelta = new Vector2(self.SizeDelta.X, bottom + 80);
+        // the header lines up with the cards: in a wide window it does not drift to the far corners
+        float inset = MathF.Max(0, (width - rowWidth) / 2 - side);
+        if (Header is var (title, subtitle))
+        {
+            // in a narrow window the title gives the switches room and shrinks to fit
+            float room = MathF.Max(300, width - 2 * inset - 56 - 360);
+            title.Layout(Anchor.TopLeft, size: new Vector2(MathF.Min(680, room), 100), offset: new Vector2(56 + inset, 74));
+            subtitle.Layout(Anchor.TopLeft, size: new Vector2(MathF.Min(700, room), 60), offset: new Vector2(58 + inset, 180));
+        }
+        if (Switches is var (sound, music))
+        {
+            sound.Layout(Anchor.TopRight, size: new Vector2(120, 120), offset: new Vector2(-196 - inset, 80));
+            music.Layout(Anchor.TopRight, size: new Vector2(120, 120), offset: new Vector2(-48 - inset, 80));
+        }
+    }
+}
+
+/// <summary>
+/// The breathing bubble's slow pulse and its words. When nobody has touched the screen for as long
+/// as the floating bubbles take to stop, it keeps breathing at eight steps a second, so the menu at
+/// rest redraws only at that low rate.
+/// </summary>
+public sealed class BreathingBubble : Component
+{
+    public const float Half = 4f;
+    public const float RestStepSeconds = 1f / 8f;
+    public Image? Glow;
+    public Label? Caption;
+
+    protected override UpdateKinds Wants => UpdateKinds.Update;
+
+    private long lastTick = -1;
+    private float untouched;
+    private bool resting;
+
+    protected override void Update()
+    {
+        untouched = Engine.Input.TouchCount > 0 ? 0 : untouched + Time.UnscaledDeltaTime;
+        bool rest = untouched > FloatingBubbles.RestAfter + FloatingBubbles.SlowDown;
+        if (rest != resting) { resting = rest; lastTick = -1; }
+        float step = resting ? RestStepSeconds : FloatingBubbles.StepSeconds;
+        if (Glow == null || !FloatingBubbles.Ticked(ref lastTick, out _, step)) return;
+        double t = Time.RealTime % (2 * Half);
+        bool inhale = t < Half;
+        float k = (float)(inhale ? t / Half : 1 - (t - Half) / Half);
+        k = k * k * (3 - 2 * k);
+        Glow.Scale = 0.75f + 0.5f * k;
+        if (Caption != null) Caption.Text = inhale ? "Breathe in" : "Breathe out";
     }
 }

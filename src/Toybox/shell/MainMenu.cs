@@ -30,6 +30,8 @@ public sealed class MHome : Component
         {
             Audio.Play(AudioList.Btn, 1);
             Vibration.Vibrate(40);
+            // the curtain goes up in this very frame, so the switch never shows half of each screen
+            loading.ShowLoading(true);
             loading.LoadAsyncnScene(sceneToLoad);
             home?.OnSetActive(false);
             session.SetOpenMode();
@@ -42,6 +44,7 @@ public sealed class MHome : Component
         else
         {
             Audio.Play(AudioList.Btn, 1);
+            loading.ShowLoading(true);
             home?.OnSetActive(true);
             loading.LoadAsyncnScene(0);
             session.ShowInterstitialAdsCustom();

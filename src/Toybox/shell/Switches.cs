@@ -12,7 +12,12 @@ public sealed class AudioState : Component
 
     private AudioSource? Source => source ??= SceneObject.GetComponent<AudioSource>();
 
-    protected override void OnEnable() => Audio.onSoundStateChanged += Audio_OnSoundStateChanged;
+    protected override void OnEnable()
+    {
+        Audio.onSoundStateChanged += Audio_OnSoundStateChanged;
+        Audio_OnSoundStateChanged(Audio.Data.instance.enableSound);
+    }
+
     protected override void OnDisable() => Audio.onSoundStateChanged -= Audio_OnSoundStateChanged;
 
     public void Audio_OnSoundStateChanged(bool enabled)

@@ -117,17 +117,19 @@ public class AudioTests : IDisposable
     }
 
     [Fact]
-    public void Switches_persist_and_initialising_does_not_apply_them()
+    public void Switches_persist_and_initialising_applies_them()
     {
         var run = Run();
         BAudio.ChangeMusic(false);
+        BAudio.ChangeSound(false);
         run.Host.Quit();
 
         Run();
         Assert.False(AudioData.instance.enableMusic);
-        Assert.False(BAudio.backgroundMusic!.Mute);
-        BAudio.LoadMusicState();
         Assert.True(BAudio.backgroundMusic!.Mute);
+        Assert.True(BAudio.soundEffect!.Mute);
+        BAudio.ChangeMusic(true);
+        Assert.False(BAudio.backgroundMusic!.Mute);
     }
 
     [Theory]

@@ -147,6 +147,8 @@ public class DataFileTests : IDisposable
         Assert.Equal(1, BrellRun.CountLines(BFile.CorruptLine));
         Assert.Equal("""{"enableMusic":true,"enableSound":true}""", Independent.ReadJson(run.PathOf(AudioFile), encrypt));
         Assert.Equal(7, Counter.instance.count);
+        // the damaged bytes are kept beside, for recovery by hand
+        Assert.Equal(content, IOFile.ReadAllBytes(run.PathOf(AudioFile) + BFile.DamagedSuffix));
     }
 
     [Fact]

@@ -123,6 +123,9 @@ public class AbConfigTests
         { 200, "{\"runningABTesting\":7,\"configs\":[]}" },
         { 500, Answer },
         { 404, "" },
+        { 307, Answer },
+        // a valid answer past the size limit is refused, so never cached
+        { 200, Answer.Replace("\"unknown_name\",\"value\":5", "\"unknown_name\",\"value\":\"" + new string('x', SendConfig.MaxAnswerBytes) + "\"") },
     };
 
     [Theory]
@@ -165,6 +168,33 @@ public class AbConfigTests
         Assert.Equal("", PlayerParams.AbTestingVariable);
         Assert.Equal("", PlayerParams.AbTestingValue);
         Assert.Empty(updateEvents);
+    }
+
+    [Fact]
+    public void An_oversized_answer_cached_by_an_earlier_version_is_dropped_at_start()
+    {
+        using var dir = new TempDir();
+        var huge = "{\"runningABTesting\":\"old\",\"configs\":[{\"name\":\"v_ump_consent\",\"value\":3},{\"name\":\"pad\",\"value\":\""
+                   + new string('x', SendConfig.MaxAnswerBytes) + "\"}]}";
+        using var run = StartApp(dir.Path, null, "{\"VORLIK_CONFIG\":" + JsonSerializer.Serialize(huge) + "}");
+        Assert.False(VData.HasKey(VorlikConfig.Config));
+        Assert.Equal(1, VorlikConfig.Instance<VorlikUMPConfig>().v_ump_consent);
+    }
+
+    [Theory]
+    [InlineData("http://gateway.example", false)]
+    [InlineData("http://10.1.2.3:5080", false)]
+    [InlineData("http://127.0.0.1:5080/", true)]
+    [InlineData("http://localhost:5080", true)]
+    [InlineData("https://gateway.example/", true)]
+    [InlineData("https://gateway.example/?x=1", false)]
+    public void The_gateway_takes_https_or_plain_http_on_loopback_only(string address, bool taken)
+    {
+        using var run = KitRun.Create(new VorlikSettings { AbGatewayUrl = address });
+        var url = SendConfig.GatewayUrl(out var refusal);
+        Assert.Equal(taken, url != null);
+        if (taken) Assert.Equal(address.TrimEnd('/') + Path, url);
+        else Assert.NotNull(refusal);
     }
 
     public static TheoryData<string, object?, string> Values => new()

@@ -313,6 +313,14 @@ public class BootstrapTests
         AnalyticLogger.Warning("def");
         CoreLogger.Error(new AggregateException(new Exception("inner")));
         CoreLogger.Error(new System.Reflection.TargetInvocationException(new Exception("inner")));
+        // The calls exist only in builds with DEBUG (or the kit's log symbol): a Release build of the
+        // caller compiles them away, argument and all.
+#if DEBUG || VORLIK_LOG_DEBUG
         Assert.Equal(new[] { "<color=#ecbd77> abc </color>", "<color=#35adcf> def </color>" }, Log.Recent());
+#else
+        Assert.Empty(Log.Recent());
+#endif
+        Assert.Equal("<color=#ecbd77> abc </color>", CoreLogger.Format("abc"));
+        Assert.Equal("<color=#35adcf> def </color>", AnalyticLogger.Format("def"));
     }
 }

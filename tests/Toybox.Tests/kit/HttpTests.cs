@@ -5,6 +5,55 @@ namespace Toybox.Tests.Kit;
 
 public class HttpTests
 {
+    // Exchanges listen to the end of the kit's run; these run outside any install, so each test is a run.
+    public HttpTests() => KitWork.Restart();
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void A_redirect_is_not_followed(int status)
+    {
+        using var elsewhere = new LoopbackServer(Reply.Ok("SS"));
+        using var server = new LoopbackServer(new Reply(status, "", Location: elsewhere.BaseUrl + "/stolen"));
+        var request = new HttpRequest { RequestType = HttpMethod.Post, URL = server.BaseUrl + "/level-log", JsonBody = "{\"a\":1}" };
+        request.Invoke();
+        Assert.False(request.Done);
+        Assert.NotNull(request.Exception);
+        Assert.Single(server.Requests);
+        Assert.Empty(elsewhere.Requests);
+    }
+
+    [Fact]
+    public void An_endless_or_oversized_answer_is_refused_within_its_limit()
+    {
+        using var endless = new LoopbackServer(new Reply(200, Endless: true));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var request = new HttpRequest { RequestType = HttpMethod.Get, URL = endless.BaseUrl, Timeout = TimeSpan.FromSeconds(20) };
+        request.Invoke();
+        Assert.False(request.Done);
+        Assert.Contains("larger than", request.Exception!.Message);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 * HttpRequest.DefaultMaxAnswerBytes, "read no further than the limit");
+
+        using var big = new LoopbackServer(Reply.Ok(new string('x', HttpRequest.DefaultMaxAnswerBytes + 1)));
+        Assert.Null(new HttpRequest { URL = big.BaseUrl }.InvokeAndGet());
+        using var fits = new LoopbackServer(Reply.Ok(new string('x', HttpRequest.DefaultMaxAnswerBytes)));
+        Assert.Equal(HttpRequest.DefaultMaxAnswerBytes, new HttpRequest { URL = fits.BaseUrl }.InvokeAndGet()?.Length);
+    }
+
+    [Fact]
+    public void The_end_of_the_run_cancels_an_exchange_under_way()
+    {
+        using var server = new LoopbackServer(new Reply(200, "late", DelaySeconds: 30));
+        var request = new HttpRequest { URL = server.BaseUrl };
+        var worker = Worker.Run(request.Invoke);
+        Threads.WaitFor(() => server.Requests.Count == 1);
+        Assert.True(KitWork.Stop(TimeSpan.FromSeconds(1)));
+        worker.Join(5);
+        Assert.IsAssignableFrom<OperationCanceledException>(request.Exception);
+    }
+
     [Theory]
     [InlineData(200, "hello", true, "hello", null)]
     [InlineData(404, "x", false, null, "NotFoundx")]

@@ -150,7 +150,10 @@ internal static class Threads
     }
 }
 
-internal sealed record Reply(int Status, string Body = "", double DelaySeconds = 0, string ContentType = "text/plain; charset=utf-8")
+/// <summary>A canned answer. With a location it is a redirect; endless answers send bytes without a
+/// length until the client goes away.</summary>
+internal sealed record Reply(int Status, string Body = "", double DelaySeconds = 0, string ContentType = "text/plain; charset=utf-8",
+                             string? Location = null, bool Endless = false)
 {
     public static Reply Ok(string body) => new(200, body);
 }
@@ -218,7 +221,17 @@ internal sealed class LoopbackServer : IDisposable
                 var reply = Handler(request);
                 if (reply.DelaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(reply.DelaySeconds), stop.Token);
                 var body = Encoding.UTF8.GetBytes(reply.Body);
-                var head = $"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\nContent-Type: {reply.ContentType}\r\n" +
+                string location = reply.Location != null ? $"Location: {reply.Location}\r\n" : "";
+                if (reply.Endless)
+                {
+                    var endlessHead = $"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\nContent-Type: {reply.ContentType}\r\nConnection: close\r\n\r\n";
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes(endlessHead), stop.Token);
+                    var chunk = Encoding.ASCII.GetBytes(new string(' ', 64 * 1024));
+                    var limit = DateTime.UtcNow.AddSeconds(30); // bounded even if nobody stops it
+                    while (DateTime.UtcNow < limit) await stream.WriteAsync(chunk, stop.Token);
+                    return;
+                }
+                var head = $"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\nContent-Type: {reply.ContentType}\r\n" + location +
                            $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
                 await stream.WriteAsync(body, stop.Token);

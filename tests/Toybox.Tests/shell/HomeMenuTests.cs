@@ -40,9 +40,17 @@ public class HomeMenuTests
         for (int i = 0; i < cards.Count; i++)
             Assert.Equal(!data[i], cards[i].Transform.GetChild(0).SceneObject.ActiveSelf);
 
-        // the file holds every flag of the old one
-        Assert.True(System.IO.File.Exists(Path.Combine(dir, "(MainMenu+Data).ea")));
-        _ = app;
+        // written again at the quit, the file holds every flag of the old one (read independently)
+        app.Host.Quit();
+        var device = JsonDocument.Parse(AppBoot.Resources.TryReadText("Device")!).RootElement;
+        string Key(string name) => device.GetProperty(name).GetString()!;
+        var json = Toybox.Tests.BrellTests.Independent.Decrypt(
+            Toybox.Tests.BrellTests.Independent.ReadStringRecord(Path.Combine(dir, "(MainMenu+Data).ea")),
+            Key("passwordHash"), Key("saltKey"), Key("viKey"));
+        var stored = JsonDocument.Parse(json).RootElement.GetProperty("UnlockData").EnumerateArray().Select(e => e.GetBoolean()).ToArray();
+        Assert.True(stored.Length >= 33);
+        Assert.True(stored[0]);
+        Assert.Equal(flags.Skip(1), stored.Skip(1).Take(32));
     }
 
     [Fact]
@@ -64,6 +72,8 @@ public class HomeMenuTests
     {
         ModeCatalog.Validate();
         Assert.All(ModeCatalog.Modes, m => Assert.Matches("^[A-Za-z0-9 ]{1,20}$", m.Name));
-        _ = JsonSerializer.Serialize(ModeCatalog.ListNameMode());
+        // the list the analytics service is given: "Home" first, then every mode in build order
+        var listed = JsonSerializer.Deserialize<List<string>>(JsonSerializer.Serialize(ModeCatalog.ListNameMode()))!;
+        Assert.Equal(ModeCatalog.Modes.Select(m => m.Name).Prepend(ModeCatalog.HomeName), listed);
     }
 }

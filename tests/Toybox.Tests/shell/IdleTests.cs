@@ -38,8 +38,9 @@ public class IdleTests
         long before = app.Host.PresentedFrames;
         var rest = first.AnchoredPosition;
         app.Host.RunSeconds(1);
-        Assert.Equal(before, app.Host.PresentedFrames);
         Assert.Equal(rest, first.AnchoredPosition);
+        // only the breathing bubble still moves, at its slow resting step
+        Assert.InRange(app.Host.PresentedFrames - before, 1, (long)(1 / BreathingBubble.RestStepSeconds) + 1);
 
         Press();
         app.Host.RunSeconds(0.5);

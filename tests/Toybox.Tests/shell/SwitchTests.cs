@@ -71,4 +71,24 @@ public class SwitchTests
         app.Host.Frame();
         Assert.True(msrc.Mute); // muted at once through the announcement it asked for
     }
+
+    [Fact]
+    public void Switches_turned_off_stay_off_after_a_restart_for_music_clicks_and_pops()
+    {
+        var app = TestApp.Start();
+        Audio.ChangeMusic(false);
+        Audio.ChangeSound(false);
+        app = app.Restart();
+
+        Assert.True(Audio.backgroundMusic!.Mute, "the music plays muted");
+        app.Engine.Audio.ClearHistory();
+        app.Open(1);
+        var c = Toybox.Toys.PopIt.PopToyController.instance!;
+        app.Host.Tap(c.listPopNote!.GetChild(0).SceneObject);
+        app.Host.RunSeconds(0.2);
+        var plays = app.Engine.Audio.History();
+        Assert.Contains(plays, p => p.Clip.StartsWith("Pop", StringComparison.Ordinal));
+        Assert.Contains(plays, p => p.Clip == "Btn");
+        Assert.All(plays.Where(p => !p.Loop), p => Assert.True(p.Muted, $"{p.Clip} plays muted"));
+    }
 }

@@ -3,6 +3,7 @@ using Brell;
 using Toybox.Ads;
 using Toybox.Platform;
 using Toybox.Shell;
+using Toybox.Toys.Common;
 using Toybox.Toys.PopIt;
 
 namespace Toybox.Tests.Toys;
@@ -42,6 +43,9 @@ public class PopItTests
         app.Host.RunSeconds(0.7);
         Assert.Equal(0, c.countPopNote);
         Assert.True(c.Gate.IsShown);
+        // the payoff: confetti over the board and a chime at its own pitch
+        Assert.True(c.roundBurst!.IsAlive);
+        Assert.Contains(app.Engine.Audio.History(), p => p.Clip == "Chime" && p.Pitch == 1f);
 
         app.Ads.Clear();
         app.Host.Tap(c.continueBtn!.GetComponent<Button>()!);
@@ -49,11 +53,35 @@ public class PopItTests
         Assert.Equal(new AdRequest(AdKind.Interstitial, "Pop It Classic", 0), app.Ads.Single());
         Assert.False(c.Gate.IsShown);
         app.Host.RunSeconds(1.0);
+        Assert.Contains(app.Engine.Audio.History(), p => p.Clip == "Whoosh");
+        Assert.True(Vector3.Distance(PopItScenes.BoardPosition, c.popIt!.Transform.Position) < 1e-4f, "the hop lands where it began");
         Assert.Equal(180f, c.Board!.rotStart.Y, 1);
         Assert.Equal(notes, c.countPopNote);
         Assert.False(c.rotating);
         // the notes keep their state: the new face shows the other side of the same notes
         Assert.Equal(notes - 2, Notes(c).Count(n => n.Transform.LocalScale.Z < 0));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_quick_second_tap_within_the_lock_out_neither_un_pops_the_note_nor_counts(int mode)
+    {
+        var app = TestApp.Start();
+        app.Open(mode);
+        PopBoardController c = mode switch { 1 => PopToyController.instance!, 2 => PopItController.instance!, _ => PopIt2Controller.instance! };
+        int before = c.countPopNote;
+        var note = Notes(c)[0];
+        var rest = note.Transform.LocalScale;
+        app.Engine.Audio.ClearHistory();
+        app.Host.Tap(note);
+        app.Host.RunSeconds(0.1);
+        app.Host.Tap(note); // inside the lock-out
+        app.Host.RunSeconds(0.9);
+        Assert.Equal(before - 1, c.countPopNote);
+        Assert.NotEqual(rest, note.Transform.LocalScale); // still popped
+        Assert.Single(app.Engine.Audio.History(), p => p.Clip.StartsWith("Pop", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -66,6 +94,8 @@ public class PopItTests
         PressAll(app, c);
         Assert.False(c.Gate.IsShown);
         app.Host.RunSeconds(1.0);
+        Assert.Contains(app.Engine.Audio.History(), p => p.Clip == "Whoosh");
+        Assert.True(Vector3.Distance(PopItScenes.BoardPosition, c.popIt!.Transform.Position) < 1e-4f, "the hop lands where it began");
         Assert.Equal(180f, c.Board!.rotStart.Y, 1);
     }
 
@@ -185,7 +215,7 @@ public class PopItTests
         Assert.True(c.iconAds[2]!.ActiveSelf);
         app.Host.Tap(Notes(c)[0]);
         Assert.Equal(1, c._keyAmongUsPS);
-        Assert.True(c.AmongUsParticle[0].IsPlaying);
+        Assert.True(c.AmongUsParticle[0].IsAlive);
 
         var seen = new HashSet<int>();
         for (int k = 0; k < 6; k++)
@@ -226,5 +256,50 @@ public class PopItTests
             app.Host.RunSeconds(1.2);
             Assert.Equal(180f, c.Board!.Transform.EulerAngles.Y, 1);
         }
+    }
+
+    [Fact]
+    public void Model_and_colour_buttons_show_which_one_is_picked_and_a_refused_unlock_moves_nothing()
+    {
+        var app = TestApp.Start();
+        app.Open(PopItToy.Classic);
+        var c = PopToyController.instance!;
+        var model = (int i) => app.Find<Button>("Model " + i);
+        var colour = (int i) => app.Find<Button>("Color " + i);
+        Assert.True(ToyStage.IsPicked(model(0)));
+        Assert.DoesNotContain(Enumerable.Range(0, 9), i => ToyStage.IsPicked(colour(i)));
+
+        app.Host.Tap(colour(4));
+        app.Host.Tap(colour(6));
+        Assert.Equal([6], Enumerable.Range(0, 9).Where(i => ToyStage.IsPicked(colour(i))));
+
+        app.Host.Tap(model(2)); // stored as locked: the rewarded ad fails, the board stays
+        app.DismissAdError();
+        Assert.True(ToyStage.IsPicked(model(0)));
+        Assert.False(ToyStage.IsPicked(model(2)));
+
+        PlayerPrefs.SetBool("PopToyModel2", false);
+        app.Host.Tap(model(2));
+        Assert.Equal("Board Heart", c.popIt!.Name);
+        Assert.Equal([2], Enumerable.Range(0, 10).Where(i => ToyStage.IsPicked(model(i))));
+    }
+
+    [Fact]
+    public void The_rainbow_board_marks_the_note_that_takes_the_next_colour()
+    {
+        var app = TestApp.Start();
+        app.Open(PopItToy.Rainbow);
+        var c = PopIt2Controller.instance!;
+        Assert.False(c.colourTarget!.ActiveSelf); // nothing to colour yet
+        var note = Notes(c)[7];
+        app.Host.Tap(note);
+        app.Host.RunSeconds(0.7);
+        Assert.True(c.colourTarget.ActiveSelf);
+        var p = c.colourTarget.Transform.Position;
+        Assert.Equal(note.Transform.Position.X, p.X, 3);
+        Assert.Equal(note.Transform.Position.Y, p.Y, 3);
+        app.Host.Tap(app.Find<Button>("Color 1"));
+        Assert.Equal(c.materials[1].Color, note.GetComponentInChildren<MeshRenderer>()!.SharedMaterial.Color);
+        Assert.True(ToyStage.IsPicked(app.Find<Button>("Color 1")));
     }
 }

@@ -151,6 +151,9 @@ public sealed class Audio : ScriptableSingleton<Audio>
         st.backgroundMusic = MakeSource(BackgroundMusicName, musicSetting);
         if (musicSetting.audioClip == null)
             st.backgroundMusic.SceneObject.AddComponent<ClipWhenReady>().Pending = AudioSynth.MusicLoopAsync;
+        // the switches as they were left: a player who turned music or sound off finds them off
+        LoadSoundState();
+        LoadMusicState();
     }
 
     private static AudioSource MakeSource(string name, AudioSetting setting)

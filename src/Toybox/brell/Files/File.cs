@@ -115,8 +115,27 @@ public static class File
         catch (Exception e)
         {
             if (device.Logs(LogType.Error)) Log.Error(CorruptLine + e.Message);
+            KeepDamaged(path);
             WriteFresh(path, fresh, encrypted, device);
             return fresh;
+        }
+    }
+
+    /// <summary>The suffix of the copy kept of a file that could not be read, before a fresh one replaces it.</summary>
+    public const string DamagedSuffix = ".damaged";
+
+    /// <summary>Keeps the unreadable file beside the fresh one, so the player's data can still be
+    /// recovered by hand (the copy of an earlier damage is replaced).</summary>
+    private static void KeepDamaged(string path)
+    {
+        try
+        {
+            System.IO.File.Copy(path, path + DamagedSuffix, overwrite: true);
+            Log.Warning($"The unreadable file is kept as {path + DamagedSuffix}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"No copy kept of the unreadable file {path}: {e.Message}");
         }
     }
 

@@ -104,21 +104,9 @@ public static class DwhConstants
     /// turns analytics off, with one log line saying why.</summary>
     internal static string? Resolve(string? configured)
     {
-        configured = configured?.Trim();
-        if (string.IsNullOrEmpty(configured)) return null;
-        if (!Uri.TryCreate(configured, UriKind.Absolute, out var uri) || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
-        {
-            Log.Warning("Vorlik > the warehouse address is not a plain http(s) address; analytics is off");
-            return null;
-        }
-        bool secure = uri.Scheme == Uri.UriSchemeHttps;
-        bool local = uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
-        if (!secure && !local)
-        {
-            Log.Warning("Vorlik > the warehouse address must be https (plain http only on a loopback address); analytics is off");
-            return null;
-        }
-        return configured.TrimEnd('/');
+        var address = VAddress.Check(configured, out var refusal);
+        if (refusal != null) Log.Warning($"Vorlik > the warehouse address {refusal}; analytics is off");
+        return address;
     }
 }
 

@@ -62,9 +62,11 @@ public sealed class MessageSender
         string? lastError = null;
         while (failures < FailuresBeforeSlowDown && waitingQueue.TryDequeue(out var wrapper))
         {
+            using var post = Posting(wrapper);
             try
             {
                 wrapper.Send();
+                post.Delivered();
                 failures = 0;
                 if (Interlocked.Exchange(ref failing, 0) != 0)
                     Log.Info("Vorlik > the warehouse takes messages again");
@@ -72,7 +74,7 @@ public sealed class MessageSender
             catch (Exception e)
             {
                 wrapper.failCount++;
-                waitingQueue.Enqueue(wrapper);
+                post.BackOnQueue();
                 failures++;
                 lastError = e.Message;
             }
@@ -89,7 +91,10 @@ public sealed class MessageSender
     /// back yet (a second save within one stop adds to the first).</summary>
     public void SaveRequest()
     {
-        var drained = waitingQueue.Clear();
+        // At quit a post still under way (its thread did not come back in time) is stored too: the
+        // process ends before it could succeed. At other stops it is left to finish or come back.
+        var drained = VorlikMain.ApplicationRunning ? new List<DataWrapper>() : TakeInFlight();
+        drained.AddRange(waitingQueue.Clear());
         VData.Compute<WrapperList?>(CachedRequestList, (has, stored) =>
         {
             if (!has || stored == null || stored.Count == 0) return new WrapperList(drained);
@@ -123,17 +128,30 @@ public sealed class MessageSender
             Instance().EnqueueAtStop(wrapper);
             return;
         }
+        var sender = Instance();
+        if (!KitWork.TryBegin())
+        {
+            sender.EnqueueAtStop(wrapper);
+            return;
+        }
+        var post = sender.Posting(wrapper);
         var thread = new Thread(() =>
         {
             try
             {
                 wrapper.Send();
+                post.Delivered();
             }
             catch (Exception e)
             {
                 AnalyticLogger.Warning(e.Message);
                 wrapper.failCount++;
-                Instance().Enqueue(wrapper);
+                post.BackOnQueue();
+            }
+            finally
+            {
+                post.Dispose();
+                KitWork.End();
             }
         })
         {
@@ -141,6 +159,58 @@ public sealed class MessageSender
             Name = "Vorlik warehouse post",
         };
         thread.Start();
+    }
+
+    // Wrappers being posted: still the sender's until their post has succeeded, so a store written
+    // meanwhile (a stop, the quit) keeps them.
+    private readonly List<DataWrapper> inFlight = new();
+
+    private List<DataWrapper> TakeInFlight()
+    {
+        lock (inFlight)
+        {
+            var taken = new List<DataWrapper>(inFlight);
+            inFlight.Clear();
+            return taken;
+        }
+    }
+
+    private Post Posting(DataWrapper wrapper)
+    {
+        lock (inFlight) inFlight.Add(wrapper);
+        return new Post(this, wrapper);
+    }
+
+    /// <summary>One post of a wrapper. Delivered or not, it leaves the in-flight list once; a failed
+    /// one goes back onto the queue, unless the quit has already stored it.</summary>
+    private sealed class Post(MessageSender sender, DataWrapper wrapper) : IDisposable
+    {
+        private bool settled;
+
+        public void Delivered()
+        {
+            if (!settled) Settle();
+        }
+
+        public void BackOnQueue()
+        {
+            if (settled) return;
+            // already in the store when the quit took it: not queued a second time
+            if (!Settle()) return;
+            sender.waitingQueue.Enqueue(wrapper);
+        }
+
+        /// <summary>Whether the wrapper was still in flight (not taken into the store).</summary>
+        private bool Settle()
+        {
+            settled = true;
+            lock (sender.inFlight) return sender.inFlight.Remove(wrapper);
+        }
+
+        public void Dispose()
+        {
+            if (!settled) Settle();
+        }
     }
 
     /// <summary>Queues a wrapper made by a stop handler. Stop handlers run in the order they were

@@ -103,7 +103,7 @@ public abstract class VAction : IVAction
                 Log.Error($"Vorlik > dropped an action whose readiness check failed: {e.Message}");
                 continue;
             }
-            if (ready)
+            if (ready && KitWork.TryBegin())
             {
                 Interlocked.Increment(ref running);
                 ThreadPool.UnsafeQueueUserWorkItem(runAction, action, preferLocal: false);
@@ -121,7 +121,11 @@ public abstract class VAction : IVAction
     {
         try { action.Invoke(); }
         catch (Exception e) { CoreLogger.Error(e); }
-        finally { Interlocked.Decrement(ref running); }
+        finally
+        {
+            Interlocked.Decrement(ref running);
+            KitWork.End();
+        }
     };
 }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Toybox.Platform;
 
 namespace Vorlik;
 
@@ -82,5 +83,89 @@ internal static class KitProcess
         Action[] all;
         lock (gate) all = resets.ToArray();
         foreach (var r in all) r();
+    }
+}
+
+/// <summary>
+/// The work the kit runs off the main thread in one run (pump actions on the thread pool, posts on
+/// threads of their own): counted while it runs, and cancelled and waited for when the run ends (at
+/// quit, or when the kit is installed afresh), so that nothing a run started outlives it.
+/// </summary>
+internal static class KitWork
+{
+    /// <summary>How long the end of a run waits for cancelled work to come back.</summary>
+    public static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(3);
+
+    private static readonly object gate = new();
+    private static CancellationTokenSource run = new();
+    private static int running;
+    private static bool stopped;
+
+    /// <summary>Cancelled when the run ends; every exchange the kit makes listens to it.</summary>
+    public static CancellationToken Token
+    {
+        get { lock (gate) return run.Token; }
+    }
+
+    /// <summary>Counts a piece of work in; false once the run has ended (the work must not start).</summary>
+    public static bool TryBegin()
+    {
+        lock (gate)
+        {
+            if (stopped) return false;
+            running++;
+            return true;
+        }
+    }
+
+    public static void End()
+    {
+        lock (gate)
+        {
+            running--;
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>Work that has begun and not ended.</summary>
+    public static int Running
+    {
+        get { lock (gate) return running; }
+    }
+
+    /// <summary>Ends the run: cancels the kit's exchanges and waits (within the limit) for the work
+    /// that is under way. Returns whether all of it came back.</summary>
+    public static bool Stop(TimeSpan limit)
+    {
+        CancellationTokenSource cancelling;
+        lock (gate)
+        {
+            stopped = true;
+            cancelling = run;
+        }
+        cancelling.Cancel();
+        var deadline = DateTime.UtcNow + limit;
+        lock (gate)
+        {
+            while (running > 0)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(gate, left);
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Ends the run that is going on, if any, and opens a new one.</summary>
+    public static void Restart()
+    {
+        if (!Stop(StopLimit)) Log.Warning("Vorlik > work of the previous run did not end in time");
+        lock (gate)
+        {
+            // not disposed: work that outlived the limit may still hold its token
+            run = new CancellationTokenSource();
+            stopped = false;
+        }
     }
 }

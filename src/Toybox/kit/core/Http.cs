@@ -15,9 +15,16 @@ public class HttpRequest : StartAction, IStartAction<string?>
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
 
+    /// <summary>The largest answer read; a longer one fails the exchange (an endless or a huge
+    /// answer must not fill the memory, nor the store where answers are kept).</summary>
+    public const int DefaultMaxAnswerBytes = 256 * 1024;
+
+    // Redirects are never followed: the address rules (https, or http on loopback) hold for the
+    // address that was checked, and a redirect could send the body anywhere.
     private static readonly Lazy<HttpClient> client = new(() => new HttpClient(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AllowAutoRedirect = false,
     })
     {
         // Each request carries its own time limit.
@@ -34,6 +41,7 @@ public class HttpRequest : StartAction, IStartAction<string?>
     public string? JsonBody { get; set; }
     public HttpMethod? RequestType { get; set; }
     public TimeSpan Timeout { get; set; } = DefaultTimeout;
+    public int MaxAnswerBytes { get; set; } = DefaultMaxAnswerBytes;
     public string? URL { get; set; }
     public string? Result { get; private set; }
 
@@ -63,9 +71,11 @@ public class HttpRequest : StartAction, IStartAction<string?>
             }
             if (Headers != null)
                 foreach (var (name, value) in Headers) AddHeader(message, name, value);
-            using var limit = new CancellationTokenSource(Timeout);
-            response = HttpClient.Send(message, HttpCompletionOption.ResponseContentRead, limit.Token);
-            string body = response.Content.ReadAsStringAsync(limit.Token).GetAwaiter().GetResult();
+            // the run's end cancels it too, so that no exchange outlives the run
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(KitWork.Token);
+            limit.CancelAfter(Timeout);
+            response = HttpClient.Send(message, HttpCompletionOption.ResponseHeadersRead, limit.Token);
+            string body = ReadAnswer(response, MaxAnswerBytes, limit.Token);
             if (response.IsSuccessStatusCode)
             {
                 Result = body;
@@ -85,6 +95,25 @@ public class HttpRequest : StartAction, IStartAction<string?>
             response?.Dispose();
             message?.Dispose();
         }
+    }
+
+    /// <summary>The answer's text, read no further than the limit: a longer answer (or one that
+    /// announces a longer length) raises.</summary>
+    internal static string ReadAnswer(HttpResponseMessage response, int maxBytes, CancellationToken token)
+    {
+        if (response.Content.Headers.ContentLength is long announced && announced > maxBytes)
+            throw new HttpRequestException($"the answer is larger than {maxBytes} bytes");
+        using var stream = response.Content.ReadAsStream(token);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int n = stream.ReadAsync(chunk, token).AsTask().GetAwaiter().GetResult();
+            if (n == 0) break;
+            if (buffer.Length + n > maxBytes) throw new HttpRequestException($"the answer is larger than {maxBytes} bytes");
+            buffer.Write(chunk, 0, n);
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     internal static void AddHeader(HttpRequestMessage message, string name, string value)
@@ -129,12 +158,13 @@ public class HttpSequence : Sequence<string>
                 Headers.Add("Content-Type", "application/json");
             }
             foreach (var (name, value) in Headers) HttpRequest.AddHeader(message, name, value);
-            var sending = HttpRequest.HttpClient.SendAsync(message, HttpCompletionOption.ResponseContentRead, limit.Token);
+            var sending = HttpRequest.HttpClient.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             while (!sending.IsCompleted) yield return null;
             if (!sending.IsCompletedSuccessfully)
                 throw new VSdkException("HTTP request failed: " + ErrorText(sending.Exception));
             response = sending.Result;
-            var reading = response.Content.ReadAsStringAsync(limit.Token);
+            var answered = response;
+            var reading = Task.Run(() => HttpRequest.ReadAnswer(answered, HttpRequest.DefaultMaxAnswerBytes, limit.Token));
             while (!reading.IsCompleted) yield return null;
             if (!reading.IsCompletedSuccessfully)
                 throw new VSdkException("HTTP request failed: " + ErrorText(reading.Exception));
@@ -196,7 +226,8 @@ public class NetCheckRequest : StartAction, IStartAction<bool>
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, url);
             message.Headers.ConnectionClose = true;
-            using var limit = new CancellationTokenSource(TimeoutMs);
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(KitWork.Token);
+            limit.CancelAfter(TimeoutMs);
             using var response = HttpRequest.HttpClient.Send(message, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             Result = true;
         }
@@ -236,7 +267,8 @@ public class FileGetRequest : StartAction
         string partial = destination + ".part";
         try
         {
-            using var limit = new CancellationTokenSource(Timeout);
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(KitWork.Token);
+            limit.CancelAfter(Timeout);
             using var message = new HttpRequestMessage(HttpMethod.Get, url);
             using var response = HttpRequest.HttpClient.Send(message, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             if (!response.IsSuccessStatusCode)
@@ -256,5 +288,32 @@ public class FileGetRequest : StartAction
             exception = e;
             try { if (File.Exists(partial)) File.Delete(partial); } catch { /* best effort */ }
         }
+    }
+}
+
+/// <summary>
+/// The rule for the addresses the kit sends player data to (the warehouse, the A/B gateway): https,
+/// or plain http only on a loopback address (a local collector); no query or fragment.
+/// </summary>
+public static class VAddress
+{
+    /// <summary>The base address without a trailing slash, or null with the reason it is refused.</summary>
+    public static string? Check(string? configured, out string? refusal)
+    {
+        refusal = null;
+        configured = configured?.Trim();
+        if (string.IsNullOrEmpty(configured)) return null;
+        if (!Uri.TryCreate(configured, UriKind.Absolute, out var uri) || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment)
+            || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            refusal = "is not a plain http(s) address";
+            return null;
+        }
+        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+        {
+            refusal = "must be https (plain http only on a loopback address)";
+            return null;
+        }
+        return configured.TrimEnd('/');
     }
 }

@@ -34,6 +34,9 @@ public sealed class VData : IVEssential
 
     public static void Delete(string key) => Store.cache.Remove(key);
 
+    /// <summary>The length of the JSON text stored under the key; -1 when there is none.</summary>
+    public static int StoredLength(string key) => Store.cache.TryGetValue(key, out var text) ? text.Length : -1;
+
     public static void Save<T>(string key, T value) => Store.cache[key] = VJson.Serialize(value);
 
     public static T GetOrDefault<T>(string key, T defaultValue) =>

@@ -100,6 +100,12 @@ public abstract class VorlikConfig
             if (_inited) return;
             UpdateFromNet = ExecState.Processing;
             foreach (var (type, make) in registry) Configs[type] = make();
+            // an answer stored before answers had a size limit is dropped, not read at every start
+            if (VData.StoredLength(Config) > SendConfig.MaxAnswerBytes)
+            {
+                VData.Delete(Config);
+                Log.Warning("Vorlik > the cached A/B configuration is larger than an answer may be; it is dropped");
+            }
             VData.Compute<ReceiveConfig?>(Config, (has, answer) =>
             {
                 if (has && answer != null) Apply(answer);
@@ -406,15 +412,17 @@ public sealed class SendConfig
     public List<ConfigObject> Properties { get; }
     public List<ConfigObject> AbTestingConfigs { get; }
 
-    /// <summary>The gateway address from the kit's settings plus the fixed path; none when no valid
-    /// http or https base address is set.</summary>
-    public static string? GatewayUrl()
+    /// <summary>The largest gateway answer taken; a longer one is refused (and so never cached).</summary>
+    public const int MaxAnswerBytes = 256 * 1024;
+
+    /// <summary>The gateway address from the kit's settings plus the fixed path; none when no address
+    /// is set or the address breaks the kit's address rule (https, or http on loopback).</summary>
+    public static string? GatewayUrl() => GatewayUrl(out _);
+
+    public static string? GatewayUrl(out string? refusal)
     {
-        var configured = VorlikMain.Settings.AbGatewayUrl?.Trim();
-        if (string.IsNullOrEmpty(configured)) return null;
-        if (!Uri.TryCreate(configured, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            return null;
-        return configured.TrimEnd('/') + GatewayPath;
+        var address = VAddress.Check(VorlikMain.Settings.AbGatewayUrl, out refusal);
+        return address == null ? null : address + GatewayPath;
     }
 
     public string ToJson()
@@ -452,11 +460,13 @@ public sealed class SendConfig
     /// gateway is set, the exchange fails, or the answer is empty or not a valid answer.</summary>
     public ReceiveConfig Connect()
     {
-        var url = GatewayUrl() ?? throw new VSdkException("no A/B gateway address is set");
+        var url = GatewayUrl(out var refusal)
+                  ?? throw new VSdkException(refusal != null ? $"the A/B gateway address {refusal}" : "no A/B gateway address is set");
         var request = new HttpRequest
         {
             RequestType = HttpMethod.Post,
             URL = url,
+            MaxAnswerBytes = MaxAnswerBytes,
             Headers = new Dictionary<string, string> { ["Game-Id"] = VDeviceInfo.GameId },
             JsonBody = ToJson(),
         };

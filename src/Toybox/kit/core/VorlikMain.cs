@@ -147,6 +147,7 @@ public sealed class VorlikMain : Component
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(kitSettings);
+        KitWork.Restart();
         KitProcess.Reset();
         engine = target;
         settings = kitSettings;
@@ -313,6 +314,8 @@ public sealed class VorlikMain : Component
     {
         RecordMainThread();
         applicationRunning = false;
+        // posts under way are cancelled and come back onto the queue before it is stored
+        if (!KitWork.Stop(KitWork.StopLimit)) Log.Warning("Vorlik > work under way did not end in time at quit");
         CheckGameStop();
     }
 

@@ -12,7 +12,7 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
                                  Vector2 NoteOffset = default, BoardDecor? Decor = null)
 {
     private static readonly Dictionary<string, (Mesh body, List<Vector2> notes, List<Vector2> outline)> cache = new();
-    private static readonly Dictionary<float, Mesh> domes = new();
+    private static readonly Dictionary<(float, float), Mesh> domes = new();
     private static readonly object gate = new();
 
     public const float Depth = 0.14f;
@@ -36,12 +36,23 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
         }
     }
 
+    /// <summary>How far a dome rises from the front face when its base sits on that face.</summary>
+    public const float FaceDomeHeight = 0.13f;
+
+    /// <summary>
+    /// Whether the notes sit on the board's front face: the dome rises from the face and a press
+    /// mirrors it about the face, so the dimple meets the hole's edge with no ring of hole wall
+    /// around it. Notes that also move through the board when pressed keep their base inside it.
+    /// </summary>
+    public bool NotesOnFace => Flip != NoteFlip.DepthAndPosition;
+
     public Mesh Dome()
     {
+        float height = NotesOnFace ? FaceDomeHeight : DomeHeight;
         lock (gate)
         {
-            if (!domes.TryGetValue(NoteRadius, out var m))
-                domes[NoteRadius] = m = PerforatedMeshes.DomeShell(NoteRadius, DomeHeight, 0.028f, 24, 7);
+            if (!domes.TryGetValue((NoteRadius, height), out var m))
+                domes[(NoteRadius, height)] = m = PerforatedMeshes.DomeShell(NoteRadius, height, 0.028f, 24, 7);
             return m;
         }
     }
@@ -85,13 +96,21 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
         var painter = new TexturePainter(tex);
         var pts = TexturePainter.Fit(outline, size, size * 0.08f, out float scale, out var c);
         var col = color ?? Color;
+        var mid = new Vector2(size / 2f, size / 2f);
+        Vector2 Map(Vector2 v) => new(mid.X + (v.X - c.X) * scale, mid.Y - (v.Y - c.Y) * scale);
+        // a pale board (a snowman, a ghost) gets a soft darker rim so it reads on a white button
+        float lightness = (col.R + col.G + col.B) / 3;
+        if (lightness > 0.88f)
+        {
+            float rim = MathF.Max(1.5f, size * 0.025f);
+            var outer = pts.Select(p => p + Vector2.Normalize(p - mid + new Vector2(1e-4f)) * rim).ToList();
+            painter.Polygon(outer, col.Shade(-0.32f));
+        }
         painter.Polygon(pts, col);
         if (notes)
             foreach (var n in centres)
-            {
-                var px = new Vector2(size / 2f + (n.X - c.X) * scale, size / 2f - (n.Y - c.Y) * scale);
-                painter.Circle(px, NoteRadius * scale * 0.92f, col, shaded: true);
-            }
+                painter.Circle(Map(n), NoteRadius * scale * 0.92f, col, shaded: true);
+        Decor?.Paint?.Invoke(painter, Map);
         return tex;
     }
 }
@@ -103,6 +122,8 @@ public sealed class BoardDecor
     public required Func<Vector2, float, bool> Keeps { get; init; }
     /// <summary>Adds the decoration's objects under the board's body.</summary>
     public required Action<Transform, float> Build { get; init; }
+    /// <summary>Paints the decoration into a flat picture, through a map from board to picture points.</summary>
+    public Action<TexturePainter, Func<Vector2, Vector2>>? Paint { get; init; }
 
     /// <summary>A raised rounded plate on the front face; notes keep a margin from it.</summary>
     public static BoardDecor Plate(List<Vector2> outline, Vector2 at, Color colour, float shine = 0.7f, float margin = 0.08f)
@@ -112,6 +133,7 @@ public sealed class BoardDecor
         {
             Keeps = (p, r) => !MeshBuilder.Contains(shifted, p) && MeshBuilder.DistanceToOutline(shifted, p) > r + margin,
             Build = (body, depth) => Add(body, outline, at, colour, shine, depth),
+            Paint = (painter, map) => painter.Polygon(shifted.Select(map).ToList(), colour),
         };
     }
 
@@ -119,6 +141,7 @@ public sealed class BoardDecor
     {
         Keeps = (p, r) => a.Keeps(p, r) && b.Keeps(p, r),
         Build = (t, d) => { a.Build(t, d); b.Build(t, d); },
+        Paint = (p, m) => { a.Paint?.Invoke(p, m); b.Paint?.Invoke(p, m); },
     };
 
     private static readonly Dictionary<(int, Vector2), Mesh> meshes = new();
@@ -223,8 +246,8 @@ public static class Outlines
             float a = MathF.PI * i / 24;
             pts.Add(new Vector2(MathF.Cos(a) * 1.4f, 0.35f + MathF.Sin(a) * 1.4f));
         }
-        pts.Add(new Vector2(-1.4f, -1.45f));
-        for (int i = 1; i <= 48; i++)
+        // the hem starts where its wave is at the left side, so the corner has no spike
+        for (int i = 0; i <= 48; i++)
         {
             float x = -1.4f + 2.8f * i / 48;
             pts.Add(new Vector2(x, -1.5f + 0.22f * MathF.Cos(x * MathF.PI * 1.45f)));

@@ -13,12 +13,21 @@ namespace Toybox.Toys.PopIt;
 public abstract class PopBoardController : Component
 {
     protected static readonly WaitSeconds HalfSecond = new(0.5f);
+    private WaitSeconds? turnWait, lockOutWait;
+
+    /// <summary>The wait of one turn-over, made once (presses come every frame while a finger slides).</summary>
+    protected WaitSeconds TurnWait => turnWait is { } w && w.Seconds == durationRotate ? w : turnWait = new WaitSeconds(durationRotate);
+
+    /// <summary>A note's lock-out: twice the turn-over's length.</summary>
+    public WaitSeconds LockOutWait => lockOutWait is { } w && w.Seconds == 2 * durationRotate ? w : lockOutWait = new WaitSeconds(2 * durationRotate);
 
     /// <summary>The board in play: child 0 holds the notes, child 1 is the body.</summary>
     public SceneObject? popIt;
     public Transform? listPopNote;
-    /// <summary>Presses left in the current round.</summary>
-    public int countPopNote = 36;
+    private readonly RoundCounter round = new();
+
+    /// <summary>Presses left in the current round; 36 before the first count.</summary>
+    public int countPopNote => round.Count;
     public float durationRotate = 0.3f;
     public bool rotating;
     public List<AudioClip> PopNoteAudio = new();
@@ -34,8 +43,14 @@ public abstract class PopBoardController : Component
 
     protected override UpdateKinds Wants => UpdateKinds.None;
 
+    /// <summary>The reward of a finished round: a confetti burst over the board.</summary>
+    public ParticleSystem? roundBurst;
+    /// <summary>Plays at the end of a round, and as the board turns over.</summary>
+    public AudioClip? roundChime, turnWhoosh;
+
     protected override void Awake()
     {
+        round.Reset(36);
         gate = new ContinueGate(this, continueBtn);
     }
 
@@ -45,7 +60,7 @@ public abstract class PopBoardController : Component
         Initialized();
         ShowBadges();
         var cam = Camera.Main;
-        if (cam != null) mZcoord = cam.WorldToScreenPoint(Transform.Position).Z;
+        if (cam != null) mZcoord = GrabDepth.Measure(cam, Transform.Position);
         AfterStart();
     }
 
@@ -58,18 +73,42 @@ public abstract class PopBoardController : Component
     {
         if (popIt == null) return;
         listPopNote = popIt.Transform.GetChild(0);
-        countPopNote = listPopNote.ChildCount;
+        round.Reset(listPopNote.ChildCount);
     }
 
     /// <summary>Counts a press; at the round's end turns the board over at once during an ad cooldown, else shows Continue.</summary>
     public void Check()
     {
-        int before = countPopNote;
-        countPopNote -= 1;
-        if (before != 1) return;
+        if (!round.Press()) return;
+        Celebrate();
         if (ContinueGate.Cooling) StartRoutine(Rotate());
         else gate.Show();
     }
+
+    /// <summary>The payoff of a finished round: confetti over the board and a chime.</summary>
+    protected void Celebrate()
+    {
+        roundBurst?.Play(Transform.Position + new Vector3(0, -1.2f, 1.2f));
+        PlayClip(roundChime);
+    }
+
+    /// <summary>Plays a clip at its own pitch on the toy's source (pops leave the pitch anywhere).</summary>
+    protected void PlayClip(AudioClip? clip, float volume = 1f)
+    {
+        if (adisrc == null || clip == null) return;
+        adisrc.Pitch = 1f;
+        adisrc.PlayOneShot(clip, volume);
+    }
+
+    /// <summary>Turns the board over with a hop and a whoosh.</summary>
+    protected void TurnBoard()
+    {
+        Board?.Rotate180(durationRotate);
+        PlayClip(turnWhoosh, 0.7f);
+    }
+
+    /// <summary>The Continue press shared by the boards: hide, ask for the interstitial, turn over.</summary>
+    protected void PressContinue(bool clickSound) => gate.Press(clickSound, () => StartRoutine(Rotate()));
 
     /// <summary>The turn-over routine.</summary>
     public virtual IEnumerator Rotate()
@@ -77,8 +116,8 @@ public abstract class PopBoardController : Component
         yield return HalfSecond;
         rotating = true;
         Initialized();
-        Board?.Rotate180(durationRotate);
-        yield return new WaitSeconds(durationRotate);
+        TurnBoard();
+        yield return TurnWait;
         Board?.GetValueTransform();
         rotating = false;
     }
@@ -97,12 +136,16 @@ public abstract class PopBoardController : Component
         return cam == null ? Vector3.Zero : GrabDepth.PointerWorld(cam, screen, mZcoord);
     }
 
+    /// <summary>Raised when a new board is in play (a model change).</summary>
+    public event Action? BoardChanged;
+
     /// <summary>Replaces the board in play with a new one made from a template.</summary>
     protected void ReplaceBoard(Template template)
     {
         popIt?.Destroy();
         popIt = Engine.Instantiate(template);
         Initialized();
+        BoardChanged?.Invoke();
     }
 
     /// <summary>A soft sparkle where a note was pressed.</summary>
@@ -117,9 +160,17 @@ public abstract class ColouredPopBoard : PopBoardController
 
     public abstract void ChangeColor(Material material);
 
+    /// <summary>The colour button picked last; -1 before any.</summary>
+    public int pickedColour = -1;
+    /// <summary>Raised after a colour button has given its colour.</summary>
+    public event Action<int>? ColourPicked;
+
     public void OnClick_Color_X_Btn(int index)
     {
-        if ((uint)index < (uint)materials.Count) ChangeColor(materials[index]);
+        if ((uint)index >= (uint)materials.Count) return;
+        ChangeColor(materials[index]);
+        pickedColour = index;
+        ColourPicked?.Invoke(index);
     }
 
     public void OnClick_Color_0_Btn() => OnClick_Color_X_Btn(0);

@@ -26,10 +26,26 @@ public sealed class PopIt2Controller : ColouredPopBoard
         if (b != null) b.Clicked += OnClick_ContinueBtn;
     }
 
+    /// <summary>A soft pulsing ring around the note that takes the next colour.</summary>
+    public SceneObject? colourTarget;
+
     public void Check(PopIt2Note note)
     {
         lastTouchNote = note;
+        ShowColourTarget();
         Check();
+    }
+
+    private void ShowColourTarget()
+    {
+        if (colourTarget == null || lastTouchNote == null || lastTouchNote.IsDestroyed) return;
+        // beside the note rather than under it: a pressed note's depth is turned inside out
+        var note = lastTouchNote.Transform;
+        colourTarget.Transform.SetParent(note.Parent);
+        var p = note.LocalPosition;
+        colourTarget.Transform.LocalPosition = new System.Numerics.Vector3(p.X, p.Y, BoardDesign.Depth / 2 + 0.012f);
+        colourTarget.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        colourTarget.SetActive(true);
     }
 
     /// <summary>Turns over at once, always from the pose the board had when it started.</summary>
@@ -37,8 +53,8 @@ public sealed class PopIt2Controller : ColouredPopBoard
     {
         rotating = true;
         Initialized();
-        Board?.Rotate180(durationRotate);
-        yield return new WaitSeconds(durationRotate);
+        TurnBoard();
+        yield return TurnWait;
         rotating = false;
     }
 
@@ -50,10 +66,5 @@ public sealed class PopIt2Controller : ColouredPopBoard
     }
 
 
-    public void OnClick_ContinueBtn()
-    {
-        Mellox3DController.instance?.showInterstitialAds();
-        StartRoutine(Rotate());
-        gate.Hide();
-    }
+    public void OnClick_ContinueBtn() => PressContinue(clickSound: false);
 }

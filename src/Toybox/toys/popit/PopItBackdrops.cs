@@ -31,27 +31,19 @@ public static class PopItBackdrops
     {
         var o = new SceneObject("Snow Effect");
         o.Transform.Position = new Vector3(0, 4.2f, -1.5f);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Capacity = 160;
-        ps.RateOverTime = 22;
-        ps.EmitBox = new Vector3(4.5f, 0.2f, 1.2f);
-        ps.Speed = 0.35f;
-        ps.SpeedJitter = 0.5f;
-        ps.Direction = -Vector3.UnitY;
-        ps.SpreadDegrees = 30;
-        ps.Gravity = new Vector3(0, -0.25f, 0);
-        ps.Lifetime = 9f;
-        ps.Size = 0.07f;
-        ps.Colors = new[] { new Color(1, 1, 1, 0.9f), new Color(0.9f, 0.95f, 1f, 0.8f) };
+        o.AddComponent<ParticleSystem>().Settings = ParticlePresets.Snow;
         return o;
     }
+
+    /// <summary>Pixels per unit of the 256 x 180 layout: enough that the stars stay points, not blurred squares.</summary>
+    private const int Detail = 2;
 
     private static Texture[] Paint()
     {
         var rng = new Random(5);
         Texture Sky(Color top, Color bottom, Action<TexturePainter, Random> deco)
         {
-            var t = new Texture(256, 180);
+            var t = new Texture(256 * Detail, 180 * Detail);
             var p = new TexturePainter(t).VerticalGradient(top, bottom);
             deco(p, rng);
             return t;
@@ -59,7 +51,7 @@ public static class PopItBackdrops
         void Bubbles(TexturePainter p, Random r, Color c, int n, float min, float max)
         {
             for (int i = 0; i < n; i++)
-                p.Circle(new Vector2((float)r.NextDouble() * 256, (float)r.NextDouble() * 180), min + (float)r.NextDouble() * (max - min), c);
+                p.Circle(new Vector2((float)r.NextDouble() * 256, (float)r.NextDouble() * 180) * Detail, (min + (float)r.NextDouble() * (max - min)) * Detail, c);
         }
         return new[]
         {
@@ -67,8 +59,8 @@ public static class PopItBackdrops
             Sky(Color.Hex("#2b1b4a"), Color.Hex("#7a3b5e"), (p, r) =>
             {
                 Bubbles(p, r, new Color(1, 0.9f, 0.6f, 0.8f), 40, 0.6f, 1.4f);
-                p.Circle(new Vector2(196, 40), 22, Color.Hex("#ffe9a8"));
-                p.Circle(new Vector2(186, 34), 20, Color.Hex("#2f1e50"));
+                p.Circle(new Vector2(196, 40) * Detail, 22 * Detail, Color.Hex("#ffe9a8"));
+                p.Circle(new Vector2(186, 34) * Detail, 20 * Detail, Color.Hex("#2f1e50"));
             }),
             Sky(Color.Hex("#1d2b5a"), Color.Hex("#5b7bc2"), (p, r) => Bubbles(p, r, new Color(1, 1, 1, 0.8f), 60, 0.6f, 1.6f)),
             Sky(Color.Hex("#ffd6dc"), Color.Hex("#d8f5e6"), (p, r) =>

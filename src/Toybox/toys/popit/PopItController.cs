@@ -50,7 +50,7 @@ public sealed class PopItController : PopBoardController
     {
         iDmodel = 0;
         Audio.Play(AudioList.Btn, 1);
-        if (gate.IsShown) Mellox3DController.instance?.showInterstitialAds();
+        if (gate.IsShown) gate.Press(clickSound: false); // the new board's recount would hide it too
         ChangeModel();
     }
 
@@ -74,15 +74,13 @@ public sealed class PopItController : PopBoardController
     {
         iDmodel = x;
         Audio.Play(AudioList.Btn, 1);
-        if (gate.IsShown) Mellox3DController.instance?.showInterstitialAds();
+        if (gate.IsShown) gate.Press(clickSound: false); // the new board's recount would hide it too
         ChangeModel();
     }
 
     private void ContinueHandling()
     {
-        if (!gate.IsShown) return;
-        Mellox3DController.instance?.showInterstitialAds();
-        gate.Hide();
+        if (gate.IsShown) gate.Press(clickSound: false);
     }
 
     public void ChangeModel()
@@ -134,9 +132,6 @@ public sealed class PopItController : PopBoardController
         ps.Play();
     }
 
-    public void OnClick_ContinueBtn()
-    {
-        Mellox3DController.instance?.showInterstitialAds();
-        StartRoutine(Rotate());
-    }
+    /// <summary>Asks for the interstitial and turns over; the button goes at once, so a second press cannot start a second turn-over.</summary>
+    public void OnClick_ContinueBtn() => PressContinue(clickSound: false);
 }

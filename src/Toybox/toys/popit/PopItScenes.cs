@@ -9,6 +9,8 @@ namespace Toybox.Toys.PopIt;
 public static class PopItScenes
 {
     public static readonly Vector3 BoardPosition = new(0, 0.5f, 0);
+    /// <summary>The area the camera keeps in view: the largest board with room for its tilt and hop.</summary>
+    public static readonly Vector2 PlaySize = new(3.9f, 3.9f);
 
     public static readonly Color[] Palette =
     {
@@ -41,7 +43,8 @@ public static class PopItScenes
                                    BoardDecor.Plate(MeshBuilder.RoundedPolygon(3, 0.22f, 0.05f, 4, 0), new Vector2(0.12f, 0.86f), Color.Hex("#ff8c3a")))),
         new("Pumpkin", Outlines.Pumpkin, Color.Hex("#ff9f45"), Tag: PopItController.HalloweenTag),
         new("Ghost", Outlines.Ghost, Color.Hex("#efe6ff"), Tag: PopItController.HalloweenTag,
-            Decor: Eyes(new Vector2(0, 0.95f), 0.42f, 0.16f, Color.Hex("#4a3b5c"))),
+            // the eyes get a clear face around them, above the notes, not among them
+            Decor: Eyes(new Vector2(0, 1.05f), 0.44f, 0.19f, Color.Hex("#4a3b5c"), margin: 0.34f)),
         new("Rainbow", Outlines.Rainbow, Color.Hex("#ffb3d1"), NoteRadius: 0.17f, Spacing: 0.44f),
         new("Big Heart", Outlines.Heart, Color.Hex("#ff8fb8"), NoteOffset: new Vector2(0, 0.1f)),
     };
@@ -49,9 +52,9 @@ public static class PopItScenes
     private static BoardDecor Visor => visor ??= BoardDecor.Plate(MeshBuilder.RoundedRect(1.25f, 0.7f, 0.33f, 8), new Vector2(0.3f, 0.62f), Color.Hex("#bfe9ff"), 0.95f, 0.05f);
     private static BoardDecor? visor;
 
-    private static BoardDecor Eyes(Vector2 between, float apart, float radius, Color colour) => BoardDecor.Both(
-        BoardDecor.Plate(MeshBuilder.Circle(radius, 28), between - new Vector2(apart, 0), colour, 0.6f),
-        BoardDecor.Plate(MeshBuilder.Circle(radius, 28), between + new Vector2(apart, 0), colour, 0.6f));
+    private static BoardDecor Eyes(Vector2 between, float apart, float radius, Color colour, float margin = 0.08f) => BoardDecor.Both(
+        BoardDecor.Plate(MeshBuilder.Circle(radius, 28), between - new Vector2(apart, 0), colour, 0.6f, margin),
+        BoardDecor.Plate(MeshBuilder.Circle(radius, 28), between + new Vector2(apart, 0), colour, 0.6f, margin));
 
     public static readonly BoardDesign RainbowSquare = new("Rainbow Square", Outlines.Square, Color.Hex("#fff4fa"));
 
@@ -81,10 +84,10 @@ public static class PopItScenes
             for (int i = 0; i < notes.Count; i++)
             {
                 var noteObj = new SceneObject($"Note {i}", container.Transform);
-                noteObj.Transform.LocalPosition = new Vector3(notes[i], 0);
+                noteObj.Transform.LocalPosition = new Vector3(notes[i], d.NotesOnFace ? BoardDesign.Depth / 2 : 0);
                 var col = noteObj.AddComponent<SphereCollider>();
                 col.Radius = d.NoteRadius * 1.12f;
-                col.Center = new Vector3(0, 0, 0.04f);
+                col.Center = new Vector3(0, 0, d.NotesOnFace ? 0 : 0.04f);
                 var note = noteObj.AddComponent<TNote>();
                 if (note is PopItNote pn)
                 {
@@ -108,6 +111,7 @@ public static class PopItScenes
     public static void BuildClassic(Scene scene)
     {
         var stage = ToyStage.Create("Pop It Classic", Color.Hex("#ffe3f1"), Color.Hex("#d9ecff"));
+        stage.FramePlay(BoardPosition, PlaySize);
         var c = Controller<PopToyController>(stage);
         stage.ContinueButton.Clicked += c.OnClick_ContinueBtn;
         foreach (var d in ClassicBoards) c.boards.Add(Board<PopToyNote>(d));
@@ -116,13 +120,16 @@ public static class PopItScenes
         c.touchSparkle = Sparkles(c.Transform, Palette);
 
         var tray = stage.Tray(330);
-        ModelRow(tray.Transform, ClassicBoards, 40, 88, c.iconAds, c.OnClick_Model);
+        var models = ModelRow(tray.Transform, ClassicBoards, 40, 88, c.iconAds, c.OnClick_Model);
+        c.BoardChanged += () => ToyStage.MarkPicked(models, c.iDmodel);
+        ToyStage.MarkPicked(models, 0);
         ColourRow(tray.Transform, 190, 88, c);
     }
 
     public static void BuildShaped(Scene scene)
     {
         var stage = ToyStage.Create("Pop It Shapes", Color.Hex("#efe4ff"), Color.Hex("#ffe4ef"));
+        stage.FramePlay(BoardPosition, PlaySize);
         var c = Controller<PopItController>(stage);
         stage.ContinueButton.Clicked += c.OnClick_ContinueBtn;
         foreach (var d in ShapedBoards)
@@ -140,20 +147,24 @@ public static class PopItScenes
             c.AmongUsParticle.Add(Sparkles(c.Transform, new[] { Color.Hex("#ff6b6b"), Color.Hex("#5fb8ff"), Color.Hex("#ffe27a"), Color.Hex("#7fdcc0") }, 18));
 
         var tray = stage.Tray(200);
-        ModelRow(tray.Transform, ShapedBoards, 46, 104, c.iconAds, c.OnClick_Model_X_Btn);
+        var models = ModelRow(tray.Transform, ShapedBoards, 46, 104, c.iconAds, c.OnClick_Model_X_Btn);
+        c.BoardChanged += () => ToyStage.MarkPicked(models, c.iDmodel);
+        ToyStage.MarkPicked(models, 0);
     }
 
     public static void BuildRainbow(Scene scene)
     {
         var stage = ToyStage.Create("Pop It Rainbow", Color.Hex("#fff1db"), Color.Hex("#e3f4ff"));
+        stage.FramePlay(BoardPosition, PlaySize);
         var c = Controller<PopIt2Controller>(stage); // binds its Continue button itself
         foreach (var col in Palette) c.materials.Add(Silicone(col));
         c.popIt = Platform.Engine.Current.Instantiate(Board<PopIt2Note>(RainbowSquare, RainbowByRow));
+        c.colourTarget = ColourTarget(RainbowSquare.NoteRadius);
 
         var tray = stage.Tray(200);
         var hint = Ui.Label(tray.Transform, "Hint", "Pop a bubble, then pick its colour", 34, Ui.InkSoft);
         hint.Bold = false;
-        hint.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(900, 44), new Vector2(0.5f, 0));
+        hint.Layout(Anchor.TopEdge, size: new Vector2(0, 44));
         ColourRow(tray.Transform, 70, 92, c);
     }
 
@@ -166,11 +177,15 @@ public static class PopItScenes
         c.PopNoteAudio.AddRange(PopSounds.Clips);
         c.adisrc = stage.Sound;
         c.continueBtn = stage.ContinueButton.SceneObject;
+        c.roundBurst = new SceneObject("Round Confetti", o.Transform).AddComponent<ParticleSystem>();
+        c.roundBurst.Settings = ParticlePresets.Confetti;
+        c.roundChime = SoundBook.Clip(SoundRecipes.Chime);
+        c.turnWhoosh = SoundBook.Clip(SoundRecipes.Whoosh);
         return c;
     }
 
     /// <summary>One button per board model, with its silhouette and (from model 1 on) an ad badge.</summary>
-    private static void ModelRow(Transform tray, BoardDesign[] designs, float y, float size, List<SceneObject?> badges, Action<int> onClick)
+    private static List<Button> ModelRow(Transform tray, BoardDesign[] designs, float y, float size, List<SceneObject?> badges, Action<int> onClick)
     {
         var models = ToyStage.ButtonRow(tray, "Model", designs.Length, y, size);
         for (int i = 0; i < models.Count; i++)
@@ -180,6 +195,7 @@ public static class PopItScenes
             badges.Add(i == 0 ? null : ToyStage.AdBadge(models[i], size));
             models[i].Clicked += () => onClick(index);
         }
+        return models;
     }
 
     /// <summary>The nine colour buttons, bound to the controller's colour handlers.</summary>
@@ -192,6 +208,7 @@ public static class PopItScenes
             ColourFace(colours[i], Palette[i]);
             colours[i].Clicked += () => c.OnClick_Color_X_Btn(index);
         }
+        c.ColourPicked += i => ToyStage.MarkPicked(colours, i);
     }
 
     private static readonly Color[] Rainbow =
@@ -205,23 +222,29 @@ public static class PopItScenes
 
     private static ParticleSystem Sparkles(Transform parent, Color[] colours, int burst = 10)
     {
-        var o = new SceneObject("Sparkles", parent);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Colors = colours;
-        ps.BurstCount = burst;
-        ps.Speed = 2.2f;
-        ps.Size = 0.09f;
-        ps.Lifetime = 0.55f;
-        ps.Gravity = new Vector3(0, -3f, 0);
-        ps.Direction = Vector3.UnitZ;
-        ps.SpreadDegrees = 75;
+        var ps = new SceneObject("Sparkles", parent).AddComponent<ParticleSystem>();
+        ps.Settings = ParticlePresets.Sparkle with { Colors = colours, Burst = burst };
         return ps;
+    }
+
+    /// <summary>The ring that marks the note the next colour goes to (hidden until a note is popped).</summary>
+    private static SceneObject ColourTarget(float noteRadius)
+    {
+        var o = new SceneObject("Colour Target");
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Torus(noteRadius * 1.18f, 0.028f, 48, 10);
+        r.SharedMaterial = new Material("Colour Target", Color.Hex("#8f7ae8")) { Emission = 0.35f, Shininess = 0.8f };
+        o.AddComponent<Pulse>();
+        o.SetActive(false);
+        return o;
     }
 
     private static void ModelFace(Button b, BoardDesign d)
     {
-        b.Fill = Color.White;
-        b.FillBottom = Color.Hex("#f4ecf8");
+        // pale boards sit on a tinted face so they do not vanish into a white button
+        bool pale = (d.Color.R + d.Color.G + d.Color.B) / 3 > 0.88f;
+        b.Fill = pale ? Color.Hex("#e6dcf5") : Color.White;
+        b.FillBottom = pale ? Color.Hex("#d6c8ee") : Color.Hex("#f4ecf8");
         var face = Ui.Add<Image>(b.Transform, "Face");
         face.Texture = d.Silhouette(96);
         face.Stretch(10, 10, 10, 10);
@@ -237,7 +260,8 @@ public static class PopItScenes
 
     /// <summary>The home card pictures of the three modes.</summary>
     public static Texture ClassicPreview() => ClassicBoards[0].Silhouette(256);
-    public static Texture ShapedPreview() => ShapedBoards[4].Silhouette(256);
+    /// <summary>The board the mode opens with, so the card shows what the player gets.</summary>
+    public static Texture ShapedPreview() => ShapedBoards[0].Silhouette(256);
 
     public static Texture RainbowPreview()
     {

@@ -8,6 +8,7 @@ namespace Toybox.Toys.PopIt;
 /// <summary>What every note does: take a press (down on it, or slid onto while held), lock out for a moment.</summary>
 public abstract class PopNoteBase : Component, IPointerDownHandler, IPointerEnterHandler
 {
+    private static readonly WaitSeconds DefaultLockOut = new(0.6f);
     public bool canTouch = true;
     protected Vector2 touchScreen;
 
@@ -34,7 +35,7 @@ public abstract class PopNoteBase : Component, IPointerDownHandler, IPointerEnte
     public IEnumerator CheckRotate()
     {
         var c = Controller;
-        yield return new WaitSeconds(2 * (c?.durationRotate ?? 0.3f));
+        yield return c != null ? c.LockOutWait : DefaultLockOut;
         if (c != null && !c.IsDestroyed) Counted(c);
         canTouch = true;
     }

@@ -33,11 +33,7 @@ public sealed class PopToyController : ColouredPopBoard
     {
         iDmodel = 0;
         Audio.Play(AudioList.Btn, 1);
-        if (gate.IsShown)
-        {
-            gate.Hide();
-            Mellox3DController.instance?.showInterstitialAds();
-        }
+        if (gate.IsShown) gate.Press(clickSound: false);
         ChangeModel();
     }
 
@@ -72,11 +68,7 @@ public sealed class PopToyController : ColouredPopBoard
             Mellox3DController.instance?.ShowRewardedVideo(UnlockAndChangeModel, null);
             return;
         }
-        if (gate.IsShown)
-        {
-            gate.Hide();
-            Mellox3DController.instance?.showInterstitialAds();
-        }
+        if (gate.IsShown) gate.Press(clickSound: false);
         ChangeModel();
     }
 
@@ -107,13 +99,7 @@ public sealed class PopToyController : ColouredPopBoard
     }
 
 
-    public void OnClick_ContinueBtn()
-    {
-        Audio.Play(AudioList.Btn, 1);
-        gate.Hide();
-        Mellox3DController.instance?.showInterstitialAds();
-        StartRoutine(Rotate());
-    }
+    public void OnClick_ContinueBtn() => PressContinue(clickSound: true);
 
     public override void EfffectTouch(System.Numerics.Vector3 at)
     {

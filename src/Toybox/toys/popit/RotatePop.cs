@@ -21,7 +21,8 @@ public sealed class RotatePop : Component
 
     public void GetValueTransform()
     {
-        posStart = Transform.Position;
+        // a hop still on its way down is not part of the pose
+        posStart = Transform.Position - hopOffset;
         rotStart = MathUtil.ToEuler(Transform.Rotation);
     }
 
@@ -31,14 +32,36 @@ public sealed class RotatePop : Component
         Transform.Rotation = MathUtil.FromEuler(rotStart);
     }
 
-    /// <summary>Back to the recorded pose, then half a turn about the board's own vertical axis.</summary>
+    /// <summary>How high the board hops toward the player while it turns over.</summary>
+    public float HopHeight = 0.45f;
+
+    /// <summary>
+    /// Back to the recorded pose, then half a turn about the board's own vertical axis with a small
+    /// hop toward the player and a springy settle. The blob shadow fades while the board stands on
+    /// its edge, where it would otherwise cut a dark band across it.
+    /// </summary>
     public Tween Rotate180(float duration)
     {
         back?.Stop();
+        hop?.Kill();
         SetValueTransform();
+        var shadow = SceneObject.GetComponent<BlobShadow>();
+        shadowOpacity ??= shadow?.Opacity;
+        var start = posStart;
+        hop = Engine.Tweens.Value(0, 1, duration, t =>
+        {
+            float lift = MathF.Sin(MathF.PI * t);
+            hopOffset = new Vector3(0, lift * HopHeight * 0.4f, lift * HopHeight);
+            Transform.Position = start + hopOffset;
+            if (shadow != null && shadowOpacity is float o) shadow.Opacity = o * (1 - lift * 0.95f);
+        });
         var target = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), Transform.Rotation);
-        return Engine.Tweens.Rotate(Transform, target, duration).SetEase(Ease.InOutCubic);
+        return Engine.Tweens.Rotate(Transform, target, duration).SetEase(Ease.OutBack);
     }
+
+    private Tween? hop;
+    private Vector3 hopOffset;
+    private float? shadowOpacity;
 
     /// <summary>Tilts toward the world point of a press, then eases back.</summary>
     public void RotateTouchNote(Vector3 posNote)
@@ -63,4 +86,19 @@ public sealed class RotatePop : Component
         Engine.Tweens.Rotate(Transform, rotStart, 0.3f).SetEase(Ease.InOutSine);
         back = null;
     }
+}
+
+/// <summary>Breathes an object's scale gently up and down, to draw the eye to it.</summary>
+public sealed class Pulse : Component
+{
+    public float Amount = 0.08f;
+    public float Speed = 4f;
+    private Vector3 baseScale;
+
+    protected override UpdateKinds Wants => UpdateKinds.Update;
+
+    protected override void Awake() => baseScale = Transform.LocalScale;
+
+    protected override void Update() =>
+        Transform.LocalScale = baseScale * (1 + Amount * MathF.Sin((float)Time.RealTime * Speed));
 }

@@ -36,7 +36,19 @@ internal sealed class LiveCollector : IDisposable
     public int Port => process.Address.Port;
 
     public List<StoredMessage> Messages(string? type = null) =>
-        Sync(() => http.GetFromJsonAsync<List<StoredMessage>>("/api/messages?limit=10000" + (type == null ? "" : "&type=" + type), Web))!;
+        Pages(type == null ? "" : "&type=" + type);
+
+    private List<StoredMessage> Pages(string query)
+    {
+        var all = new List<StoredMessage>();
+        while (true)
+        {
+            long after = all.Count == 0 ? 0 : all[^1].Id;
+            var page = Sync(() => http.GetFromJsonAsync<List<StoredMessage>>($"/api/messages?limit=1000&after={after}" + query, Web))!;
+            all.AddRange(page);
+            if (page.Count < 1000) return all;
+        }
+    }
 
     public void Fault(string json)
     {
@@ -46,7 +58,7 @@ internal sealed class LiveCollector : IDisposable
 
     public void ClearFault()
     {
-        using var answer = Sync(() => http.PostAsync("/admin/fault/clear", null));
+        using var answer = Sync(() => http.PostAsync("/admin/fault/clear", new StringContent("{}", Encoding.UTF8, "application/json")));
         answer.EnsureSuccessStatusCode();
     }
 

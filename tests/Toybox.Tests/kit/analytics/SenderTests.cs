@@ -185,6 +185,70 @@ public class SenderTests
         again.PassUntil(() => Levels(warehouse.Posts()).Count == 2, passes: 8);
     }
 
+    [Fact]
+    public void Failures_that_are_not_in_a_row_do_not_slow_the_flushes()
+    {
+        using var warehouse = new FakeWarehouse();
+        using var kit = WarehouseKit.Start(warehouse.Url);
+        kit.PassUntil(() => warehouse.Posts(nameof(DwhRetentionLog)).Count == 1);
+        int n = 0;
+        warehouse.Handler = _ => Interlocked.Increment(ref n) % 2 == 1 ? new Reply(500, "down") : Reply.Ok("SS");
+        LogLevels(4);
+        kit.PassUntil(() => Levels(warehouse.Posts()).Distinct().Count() == 4 && kit.Sender.Count == 0, passes: 8);
+        Assert.True(n >= 6, $"failures came between deliveries ({n} posts)");
+        Assert.Equal(MessageSender.FlushPeriod, kit.Sender.Period);
+    }
+
+    [Fact]
+    public void A_post_hanging_at_quit_is_cancelled_kept_in_the_store_and_nothing_the_run_started_outlives_it()
+    {
+        using var warehouse = new FakeWarehouse();
+        using var kit = WarehouseKit.Start(warehouse.Url);
+        kit.PassUntil(() => warehouse.Posts(nameof(DwhRetentionLog)).Count == 1);
+        warehouse.Handler = r => r.Path == DwhConstants.LevelLogPath ? new Reply(200, "SS", DelaySeconds: 60) : Reply.Ok("SS");
+        LogLevels(1, from: 7);
+        // frames without waiting for the pump's work, which hangs on the warehouse
+        var limit = DateTime.UtcNow.AddSeconds(20);
+        while (warehouse.Posts(nameof(DwhLevelLog)).Count == 0 && DateTime.UtcNow < limit)
+        {
+            kit.Clock.Advance(TimeSpan.FromSeconds(1));
+            kit.Run.Host.Frame((int)Math.Round(1 / kit.Run.Host.Step));
+            Thread.Sleep(20);
+        }
+        Assert.Single(warehouse.Posts(nameof(DwhLevelLog)));
+        Assert.Equal(0, kit.Sender.Count); // the level message is in flight, off the queue
+
+        var quitting = System.Diagnostics.Stopwatch.StartNew();
+        kit.Quit();
+        Assert.True(quitting.Elapsed < TimeSpan.FromSeconds(10), "the quit does not wait for the hanging warehouse");
+        Assert.Equal(0, VAction.Running);
+        Assert.Equal(0, KitWork.Running);
+        var levels = StoredQueue(kit.Run.StoreFile).EnumerateArray()
+            .Where(e => e.GetProperty("MessageType").GetString() == nameof(DwhLevelLog))
+            .Select(e => JsonDocument.Parse(e.GetProperty("data").GetString()!).RootElement.GetProperty("level").GetInt32());
+        Assert.Equal([7], levels);
+    }
+
+    [Fact]
+    public void A_post_at_once_still_hanging_when_its_run_ends_is_joined_and_never_reaches_the_next_run()
+    {
+        using var warehouse = new FakeWarehouse();
+        var first = WarehouseKit.Start(warehouse.Url);
+        first.PassUntil(() => warehouse.Posts(nameof(DwhRetentionLog)).Count == 1);
+        warehouse.Handler = r => r.Path == DwhConstants.SessionLogPath ? new Reply(200, "SS", DelaySeconds: 60) : Reply.Ok("SS");
+        first.Stop(); // the play time of the stop is posted at once, on a thread of its own
+        Threads.WaitFor(() => warehouse.Posts(nameof(DwhSessionLog)).Count == 1);
+        Assert.Equal(1, KitWork.Running);
+        var oldSender = first.Sender;
+        first.Dispose();
+
+        using var next = WarehouseKit.Create(LoopbackServer.RefusingUrl());
+        Assert.Equal(0, KitWork.Running); // the new install waited for it
+        var stopMessage = Assert.Single(oldSender.waitingQueue); // cancelled, back on its own run's queue
+        Assert.Equal(nameof(DwhSessionLog), stopMessage.MessageType);
+        Assert.Equal(0, next.Sender.Count);
+    }
+
     private static JsonElement StoredQueue(string storeFile)
     {
         var store = JsonDocument.Parse(File.ReadAllText(storeFile)).RootElement;

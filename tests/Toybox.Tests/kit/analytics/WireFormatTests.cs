@@ -79,6 +79,16 @@ public class WireFormatTests
     };
 
     [Fact]
+    public void The_app_names_itself_by_its_product_name_lower_cased()
+    {
+        var app = TestApp.Start(settings: new AppSettings { Warehouse = LoopbackServer.RefusingUrl() });
+        var session = Json(new DwhSessionLog(TimeSpan.FromSeconds(1), "Pop It Classic", 0));
+        Assert.Equal("antistress toybox", session.GetProperty("gameName").GetString());
+        Assert.Equal(app.Engine.App.Identifier.ToLowerInvariant(), session.GetProperty("gameId").GetString());
+        app.Host.Quit();
+    }
+
+    [Fact]
     public void The_common_members_carry_the_player_and_device_and_the_level_message_its_own_level()
     {
         using var kit = WarehouseKit.Start("http://127.0.0.1:9");
