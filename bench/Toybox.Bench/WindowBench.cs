@@ -126,7 +126,9 @@ public static class WindowBench
             Replay = replay,
         }, engine =>
         {
-            AppBoot.Start(engine, new AppSettings(), mode);
+            // consent answered and no house ad filling, as a returning player sees it: the screen
+            // measured is the menu or the board, not the first launch's popups
+            AppBoot.Start(engine, new AppSettings { Consent = true, Ads = new Desktop.HouseAdSettings { FillRate = 0 } }, mode);
             engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
         });
         var st = WindowHost.LastFrameStats;
