@@ -128,7 +128,7 @@ public static class WindowBench
         {
             // consent answered and no house ad filling, as a returning player sees it: the screen
             // measured is the menu or the board, not the first launch's popups
-            AppBoot.Start(engine, new AppSettings { Consent = true, Ads = new Desktop.HouseAdSettings { FillRate = 0 } }, mode);
+            AppBoot.Start(engine, new AppSettings { Consent = true, ScriptedStart = true, Ads = new Desktop.HouseAdSettings { FillRate = 0 } }, mode);
             engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
         });
         var st = WindowHost.LastFrameStats;

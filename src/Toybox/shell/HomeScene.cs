@@ -289,13 +289,10 @@ public sealed class FloatingBubbles : Component
     private long lastTick = -1;
 
     /// <summary>Whether the shared 30 Hz tick moved on since the caller's last one (all ambient widgets step together).</summary>
-    public static bool Ticked(ref long last, out float dt) => Ticked(ref last, out dt, StepSeconds);
-
-    /// <summary>The same on a tick of another length (a slower step for a menu at rest).</summary>
-    public static bool Ticked(ref long last, out float dt, float stepSeconds)
+    public static bool Ticked(ref long last, out float dt)
     {
-        long tick = (long)(Time.RealTime / stepSeconds);
-        dt = last < 0 ? stepSeconds : (tick - last) * stepSeconds;
+        long tick = (long)(Time.RealTime / StepSeconds);
+        dt = last < 0 ? StepSeconds : (tick - last) * StepSeconds;
         if (tick == last) return false;
         last = tick;
         return true;
@@ -401,13 +398,12 @@ public sealed class HomeGrid : Component
 
 /// <summary>
 /// The breathing bubble's slow pulse and its words. When nobody has touched the screen for as long
-/// as the floating bubbles take to stop, it keeps breathing at eight steps a second, so the menu at
-/// rest redraws only at that low rate.
+/// as the floating bubbles take to stop, it holds its breath too (even a few steps a second cost a
+/// whole redraw of the menu each, a fifth of a core under software GL); a touch starts it again.
 /// </summary>
 public sealed class BreathingBubble : Component
 {
     public const float Half = 4f;
-    public const float RestStepSeconds = 1f / 8f;
     public Image? Glow;
     public Label? Caption;
 
@@ -415,15 +411,14 @@ public sealed class BreathingBubble : Component
 
     private long lastTick = -1;
     private float untouched;
-    private bool resting;
+
+    /// <summary>Whether it has stopped for a screen nobody touches.</summary>
+    public bool Resting => untouched > FloatingBubbles.RestAfter + FloatingBubbles.SlowDown;
 
     protected override void Update()
     {
         untouched = Engine.Input.TouchCount > 0 ? 0 : untouched + Time.UnscaledDeltaTime;
-        bool rest = untouched > FloatingBubbles.RestAfter + FloatingBubbles.SlowDown;
-        if (rest != resting) { resting = rest; lastTick = -1; }
-        float step = resting ? RestStepSeconds : FloatingBubbles.StepSeconds;
-        if (Glow == null || !FloatingBubbles.Ticked(ref lastTick, out _, step)) return;
+        if (Resting || Glow == null || !FloatingBubbles.Ticked(ref lastTick, out _)) return;
         double t = Time.RealTime % (2 * Half);
         bool inhale = t < Half;
         float k = (float)(inhale ? t / Half : 1 - (t - Half) / Half);

@@ -39,8 +39,8 @@ public class IdleTests
         var rest = first.AnchoredPosition;
         app.Host.RunSeconds(1);
         Assert.Equal(rest, first.AnchoredPosition);
-        // only the breathing bubble still moves, at its slow resting step
-        Assert.InRange(app.Host.PresentedFrames - before, 1, (long)(1 / BreathingBubble.RestStepSeconds) + 1);
+        Assert.True(app.Find<BreathingBubble>("Breathe").Resting);
+        Assert.Equal(before, app.Host.PresentedFrames);
 
         Press();
         app.Host.RunSeconds(0.5);
