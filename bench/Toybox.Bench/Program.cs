@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, (Func<string[], int> run, string help)> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["popit"] = (PopItFrameBench.Run, "[frames]    headless frame cost of the pop-it modes"),
+        ["physics"] = (PhysicsBench.Run, "[frames] [window [seconds]]  headless billiards and cradle frames, 200 resting bodies; in the window each physics mode in motion against a bare window"),
         ["particles"] = (ParticleBench.Run, "[frames] headless cost of each particle preset with its pool kept full"),
         ["window"] = (WindowBench.Run, "[seconds]  [still-seconds]  moving frames, still-screen CPU and start-up against a bare window, anti-aliasing on and off"),
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
@@ -15,6 +16,7 @@ public static class Program
         // child runs of the window benchmarks
         ["ads-window"] = (AdsBench.RunWindow, ""),
         ["window-one"] = (WindowBench.RunOne, ""),
+        ["physics-window-one"] = (PhysicsBench.RunOne, ""),
     };
 
     public static int Main(string[] args)

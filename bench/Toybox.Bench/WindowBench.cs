@@ -93,7 +93,7 @@ public static class WindowBench
     }
 
     /// <summary>fps, frame ms, cpu ms, draw ms, core %, presented frames, frames, start ms, ms per presented frame.</summary>
-    private static double[]? Measure(string scene, string aa, double seconds)
+    internal static double[]? Measure(string scene, string aa, double seconds)
     {
         var line = Child(new[] { "window-one", scene, aa, seconds.ToString(CultureInfo.InvariantCulture) })
             .FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
@@ -136,11 +136,11 @@ public static class WindowBench
         return code;
     }
 
-    private static void Print(params double[] v) =>
+    internal static void Print(params double[] v) =>
         Console.WriteLine(StatsPrefix + string.Join(' ', v.Select(x => x.ToString("R", CultureInfo.InvariantCulture))));
 
     /// <summary>Process CPU time over wall time, from some seconds in (start-up and first uploads left out).</summary>
-    private sealed class CoreMeter(double from)
+    internal sealed class CoreMeter(double from)
     {
         private readonly Stopwatch wall = new();
         private TimeSpan cpu0;
@@ -160,7 +160,7 @@ public static class WindowBench
     }
 
     /// <summary>A bare raylib window of the same size and settings: clear and present, nothing else.</summary>
-    private static int Bare(bool aa, double seconds, bool capped)
+    internal static int Bare(bool aa, double seconds, bool capped)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(aa ? ConfigFlags.Msaa4xHint : 0);

@@ -80,7 +80,7 @@ public static class AppBoot
         VorlikUMP.Platform = new ConsentPlatform(engine, settings.ConsentPlatform);
         Loading.CommandLineAnswer = settings.Consent;
         AdAssignment.OnlineProbe = null;
-        AdAssignment.NetworkReachable = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable;
+        AdAssignment.NetworkReachable = Reachability.Current;
         if (!string.IsNullOrEmpty(settings.OnlineCheckUrl)) AdAssignment.OnlineCheckUrl = settings.OnlineCheckUrl;
         VorlikPopupForceUpdate.StoreUrlSetting = settings.StoreUrl;
         HomeScene.PrivacyPolicyUrl = settings.PrivacyPolicyUrl;

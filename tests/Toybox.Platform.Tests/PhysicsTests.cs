@@ -138,21 +138,32 @@ public class PhysicsTests
         Assert.Equal(Run(), Run());
     }
 
-    [Fact]
-    public void A_hinged_body_swings_about_its_axis_and_keeps_its_distance()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_jointed_body_swings_about_its_pivot_and_keeps_its_distance(bool ballSocket)
     {
         var host = TestHost.Create();
         var rb = Ball(new Vector3(0, -2, 0));
-        var hinge = rb.SceneObject.AddComponent<HingeJoint>();
-        hinge.Anchor = new Vector3(0, 2, 0); // the pivot, 2 above the ball
-        hinge.Axis = Vector3.UnitZ;
+        Joint joint = ballSocket ? rb.SceneObject.AddComponent<BallSocketJoint>() : rb.SceneObject.AddComponent<HingeJoint>();
+        joint.Anchor = new Vector3(0, 2, 0); // the pivot, 2 above the ball
+        if (joint is HingeJoint hinge) hinge.Axis = Vector3.UnitZ;
         host.Frame();
-        rb.Velocity = new Vector3(3, 0, 0);
+        rb.Velocity = new Vector3(3, 0, 2);
         host.RunSeconds(0.3);
         var p = rb.Transform.Position;
         Assert.True(p.X > 0.3f);
         Assert.Equal(2f, p.Length(), 1);
-        Assert.Equal(0f, p.Z, 2);
+        if (ballSocket) Assert.True(p.Z > 0.2f, "a ball socket lets it swing out of the plane");
+        else Assert.InRange(p.Z, -0.05f, 0.05f); // the hinge takes the sideways push
+    }
+
+    private sealed class Holder : Component, IPointerHoldHandler, IPointerDragHandler
+    {
+        public int Holds, Drags;
+        protected override UpdateKinds Wants => UpdateKinds.None;
+        public void OnPointerHold(in PointerEventData e) => Holds++;
+        public void OnPointerDrag(in PointerEventData e) => Drags++;
     }
 
     [Fact]
@@ -168,6 +179,16 @@ public class PhysicsTests
         Assert.Equal(0.5f, wp.Z, 3);
         host.Engine.Pointer.LayerMask = 1 << 4;
         Assert.Null(host.Engine.Pointer.PickAt(center, out _));
+        host.Engine.Pointer.LayerMask = PhysicsWorld.AllLayers;
+
+        // A held finger reaches its object every frame, moving or not; drags only when it moves.
+        var holder = box.AddComponent<Holder>();
+        host.Down(center); host.Frame();
+        host.Frame(4);
+        host.Move(center + new Vector2(3, 0)); host.Frame();
+        host.Up(center); host.Frame();
+        Assert.Equal((5, 1), (holder.Holds, holder.Drags));
+        Assert.Equal(Vector2.Zero, host.Engine.Input.PointerDelta);
     }
 
     [Theory]
@@ -185,5 +206,44 @@ public class PhysicsTests
             prevGap = MathF.Abs(to - x);
         }
         Assert.Equal(to, x, 2);
+    }
+
+    public static TheoryData<string, float, float> Shapes() => new()
+    {
+        // kind, where a ray from +x meets it, where a ray from +y meets it
+        { "sphere r0.5 scale2 centre(0,0.25)", 1.0f, 1.5f },
+        { "box 2x1x1 scale(1,3,1)", 1.0f, 1.5f },
+        { "capsule r0.5 h3", 0.5f, 1.5f },
+        { "cylinder r0.7 h2", 0.7f, 1.0f },
+        { "hull of a unit cube", 0.5f, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Each_collider_shape_meets_rays_where_its_size_scale_and_centre_put_it(string kind, float side, float top)
+    {
+        var host = TestHost.Create();
+        var o = new SceneObject(kind);
+        switch (kind.Split(' ')[0])
+        {
+            case "sphere": o.Transform.LocalScale = new Vector3(2); var sc = o.AddComponent<SphereCollider>(); sc.Radius = 0.5f; sc.Center = new Vector3(0, 0.25f, 0); break;
+            case "box": o.Transform.LocalScale = new Vector3(1, 3, 1); o.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 1); break;
+            case "capsule": var cc = o.AddComponent<CapsuleCollider>(); cc.Radius = 0.5f; cc.Height = 3; break;
+            case "cylinder": var cy = o.AddComponent<CylinderCollider>(); cy.Radius = 0.7f; cy.Height = 2; break;
+            default:
+                var pts = new List<Vector3>();
+                foreach (int x in new[] { -1, 1 }) foreach (int y in new[] { -1, 1 }) foreach (int z in new[] { -1, 1 }) pts.Add(new Vector3(x, y, z) * 0.5f);
+                o.AddComponent<ConvexHullCollider>().Points = pts.ToArray();
+                break;
+        }
+        host.Frame();
+        var w = host.Engine.Physics;
+        // the sphere's centre is lifted by 0.25 x scale 2, so its side is met at that height
+        float y0 = kind.StartsWith("sphere") ? 0.5f : 0f;
+        Assert.True(w.Raycast(new Ray(new Vector3(10, y0, 0), -Vector3.UnitX), out var h1));
+        Assert.Equal(side, h1.Point.X, 2);
+        Assert.True(w.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out var h2));
+        Assert.Equal(top, h2.Point.Y, 2);
+        Assert.Equal(1f, h2.Normal.Y, 2);
     }
 }

@@ -71,9 +71,26 @@ public sealed class TestApp
     /// <summary>Taps the card of a build index and lets its scene load.</summary>
     public void Open(int buildIndex)
     {
-        Host.Tap(Card(buildIndex).SceneObject.GetComponent<Button>()!);
+        var button = Card(buildIndex).SceneObject.GetComponent<Button>()!;
+        ScrollIntoView(button);
+        Host.Tap(button);
         Host.Frame(3);
         Assert.Equal(buildIndex, Engine.Scenes.ActiveIndex);
+    }
+
+    /// <summary>Scrolls the home grid until the widget lies wholly inside its view, as a player would.</summary>
+    public void ScrollIntoView(Widget w)
+    {
+        var view = w.SceneObject.GetComponentInParent<ScrollView>();
+        if (view == null) return;
+        Host.Frame();
+        for (float offset = 0; offset <= view.MaxOffset + 1; offset += 120)
+        {
+            var r = w.ScreenRect; var v = view.ScreenRect;
+            if (r.Y >= v.Y && r.Y + r.Height <= v.Y + v.Height) return;
+            view.ScrollTo(MathF.Min(offset, view.MaxOffset));
+            Host.Frame();
+        }
     }
 
     public void GoHome()

@@ -188,4 +188,37 @@ public static class SoundRecipes
             new NoiseLayer(0.0002f, 0.002f, 0.3f, 73) { Level = 0.15f },
         ], Peak: 0.6f, FadeOut: 0.05f);
     }
+
+    // ---- physics toys: pool, table tennis, golf, cradle, tray, cubes, zipper ---------------------
+
+    /// <summary>A ball dropping into a pocket or a cup: a hollow knock and a short rattle.</summary>
+    public static readonly SoundRecipe PocketDrop = new("Pocket Drop", 0.35f,
+    [
+        new ToneLayer(210, 150, 0.001f, 0.06f, Harmonics: 0.4f) { Level = 0.8f },
+        new ToneLayer(720, 640, 0.0005f, 0.02f) { At = 0.07f, Level = 0.35f },
+        new NoiseLayer(0.0005f, 0.012f, 0.5f, 79) { At = 0.12f, Level = 0.3f },
+        new ToneLayer(610, 560, 0.0005f, 0.015f) { At = 0.16f, Level = 0.2f },
+    ], Peak: 0.7f, FadeOut: 0.02f);
+
+    /// <summary>A table-tennis ball off a paddle: a bright, hollow "pock".</summary>
+    public static readonly SoundRecipe PaddleHit = new("Paddle Hit", 0.09f,
+    [
+        new ToneLayer(1250, 1050, 0.0003f, 0.012f, Harmonics: 0.2f) { Level = 0.8f },
+        new NoiseLayer(0.0002f, 0.004f, 0.35f, 83) { Level = 0.5f },
+    ], Peak: 0.65f);
+
+    /// <summary>A table-tennis ball bouncing on the table: higher and drier than the paddle.</summary>
+    public static readonly SoundRecipe TableBounce = new("Table Bounce", 0.07f,
+    [
+        new ToneLayer(1900, 1700, 0.0002f, 0.008f) { Level = 0.7f },
+        new NoiseLayer(0.0001f, 0.003f, 0.25f, 89) { Level = 0.45f },
+    ], Peak: 0.55f);
+
+    /// <summary>Two small steel balls touching: a short metallic ting.</summary>
+    public static readonly SoundRecipe MetalTing = new("Metal Ting", 0.3f,
+    [
+        new BellLayer(3520, 0.06f, 2.4f, 0.3f) { Level = 0.6f },
+        new ToneLayer(5200, 5000, 0.0002f, 0.01f) { Level = 0.3f },
+        new NoiseLayer(0.0001f, 0.002f, 0.1f, 97) { Level = 0.3f },
+    ], Peak: 0.55f, FadeOut: 0.02f);
 }

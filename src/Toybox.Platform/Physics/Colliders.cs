@@ -18,7 +18,7 @@ public abstract class Collider : Component
     internal Jitter2.Dynamics.RigidBody? ownBody; // the static follower body, when no rigid body carries the shape
     internal RigidBody? attachedBody;
     internal int syncedVersion = -1;
-    internal readonly HashSet<Collider> touching = new(); // trigger: colliders overlapping it now
+    internal readonly HashSet<Collider> touching = new(16); // trigger: colliders overlapping it now
 
     protected override UpdateKinds Wants => UpdateKinds.None;
 

@@ -35,6 +35,8 @@ public sealed class HingeJoint : Joint
     private Jitter2.Dynamics.Constraints.HingeJoint? joint;
     /// <summary>The hinge axis in the object's local space.</summary>
     public Vector3 Axis { get; set; } = Vector3.UnitX;
+    /// <summary>How far it may turn either way from where it was made, in degrees; null for no limit.</summary>
+    public (float Min, float Max)? LimitDegrees { get; set; }
 
     protected override void Build()
     {
@@ -42,7 +44,8 @@ public sealed class HingeJoint : Joint
         var b1 = Body1;
         if (b1 == null) { Log.Warning($"Hinge on '{Name}' has no rigid body"); return; }
         JVector center = WorldAnchor, axis = Vector3.Normalize(Transform.TransformDirection(Axis));
-        joint = new Jitter2.Dynamics.Constraints.HingeJoint(World, b1, Body2, center, axis, AngularLimit.Full, JointDrive.None);
+        var limit = LimitDegrees is { } l ? AngularLimit.FromDegree(l.Min, l.Max) : AngularLimit.Full;
+        joint = new Jitter2.Dynamics.Constraints.HingeJoint(World, b1, Body2, center, axis, limit, JointDrive.None);
     }
 
     protected override void Remove()

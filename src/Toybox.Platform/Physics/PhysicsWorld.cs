@@ -20,18 +20,21 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
 {
     public const int AllLayers = ~0;
     public const float DefaultRayLength = 1000f;
+    /// <summary>Colliders on this layer (invisible walls, lids) are left out of pointer picking by default.</summary>
+    public const int IgnorePointerLayer = 7;
 
     private readonly World world;
     private readonly List<Collider> statics = new();
     private readonly List<Collider> triggers = new();
     internal readonly List<RigidBody> bodies = new();
     private readonly Dictionary<RigidBodyShape, Collider> byShape = new(ReferenceEqualityComparer.Instance);
-    private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly List<ContactEvent> contactQueue = new();
-    private readonly List<ContactEvent> contactBuffer = new();
-    private readonly List<(JBody A, JBody B)> activePairs = new();
-    private readonly List<TriggerEvent> triggerQueue = new();
-    private readonly HashSet<Collider> overlapNow = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
+    // Sized for a busy table up front, so a frame with more contacts than any before does not grow them.
+    private readonly List<ContactEvent> contactQueue = new(256);
+    private readonly List<ContactEvent> contactBuffer = new(512);
+    private readonly List<(JBody A, JBody B)> activePairs = new(256);
+    private readonly List<TriggerEvent> triggerQueue = new(128);
+    private readonly HashSet<Collider> overlapNow = new(64);
     private readonly List<Collider> scratch = new();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private int rayMask;
@@ -53,6 +56,16 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     public event Action<float>? Stepped;
 
     public Vector3 Gravity { get => world.Gravity; set => world.Gravity = value; }
+
+    /// <summary>Sub-steps per fixed step: more make chains of contacts (a row of touching balls) pass impulses on truly.</summary>
+    public int Substeps { get => world.SubstepCount; set => world.SubstepCount = Math.Clamp(value, 1, 16); }
+
+    /// <summary>Solver and relaxation iterations per (sub-)step.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set => world.SolverIterations = (Math.Clamp(value.Solver, 1, 64), Math.Clamp(value.Relaxation, 0, 64));
+    }
     public int ColliderCount => byShape.Count;
     public int BodyCount => bodies.Count;
     internal World Jitter => world;

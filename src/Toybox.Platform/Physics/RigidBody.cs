@@ -122,7 +122,7 @@ public sealed class RigidBody : Component
         set { useGravity = value; if (body != null) { body.AffectedByGravity = value; body.SetActivationState(true); } }
     }
 
-    /// <summary>Sweeps fast bodies so they cannot pass through thin walls.</summary>
+    /// <summary>Sweeps fast bodies so they cannot pass through thin walls. Contacts it catches do not bounce: leave it off for balls that must.</summary>
     public bool ContinuousCollision { get => ccd; set { ccd = value; if (body != null) body.EnableCcd = value; } }
 
     public PhysicsMaterial? Material { get => material; set { material = value; ApplyMaterial(); } }

@@ -44,7 +44,7 @@ public sealed class AdAssignment : Brell.ManagerSingleton<AdAssignment>
     public static Func<CancellationToken, Task<bool>>? OnlineProbe { get; set; }
 
     /// <summary>Whether the platform sees any network at all.</summary>
-    public static Func<bool> NetworkReachable { get; set; } = NetworkInterface.GetIsNetworkAvailable;
+    public static Func<bool> NetworkReachable { get; set; } = Reachability.Current;
 
     /// <summary>Raised for every ad request, before it is served: its kind, placement and level.</summary>
     public static event Action<AdRequest>? Requested;
@@ -261,6 +261,35 @@ public sealed class AdAssignment : Brell.ManagerSingleton<AdAssignment>
         using var answer = await probeClient.GetAsync(OnlineCheckUrl, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         return answer.IsSuccessStatusCode;
     }, token);
+}
+
+/// <summary>
+/// Whether the machine has a network, asked of the system at most every five seconds on a worker
+/// thread: one answer costs about 70 kB of garbage, too much for the main thread of a retry loop that
+/// asks every few seconds while ads cannot load. Until the first answer it says yes; the online
+/// check that follows finds out for real.
+/// </summary>
+internal static class Reachability
+{
+    private static volatile bool reachable = true;
+    private static long nextRefresh;
+    private static int refreshing;
+
+    public static bool Current()
+    {
+        long now = Environment.TickCount64;
+        if (now >= Interlocked.Read(ref nextRefresh) && Interlocked.CompareExchange(ref refreshing, 1, 0) == 0)
+        {
+            Interlocked.Exchange(ref nextRefresh, now + 5000);
+            ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+            {
+                try { reachable = NetworkInterface.GetIsNetworkAvailable(); }
+                catch (Exception) { reachable = true; }
+                finally { Volatile.Write(ref refreshing, 0); }
+            }, null);
+        }
+        return reachable;
+    }
 }
 
 public enum AdKind { Interstitial, Rewarded }

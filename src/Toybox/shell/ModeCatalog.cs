@@ -1,7 +1,12 @@
 using System.Text.RegularExpressions;
 using Toybox.Platform;
 using Toybox.Toys;
+using Toybox.Toys.Billiards;
+using Toybox.Toys.DragCollide;
+using Toybox.Toys.Golf;
+using Toybox.Toys.PingPong;
 using Toybox.Toys.PopIt;
+using Toybox.Toys.Zipper;
 
 namespace Toybox.Shell;
 
@@ -22,6 +27,13 @@ public static partial class ModeCatalog
         PopItToy.Classic,
         PopItToy.Shapes,
         PopItToy.Rainbow,
+        BilliardsToy.Mode,
+        PingPongToy.Mode,
+        MiniGolfToy.Mode,
+        DragCollideToys.NewtonsCradle,
+        DragCollideToys.TiltTray,
+        DragCollideToys.WoodCubes,
+        ZipperToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>

@@ -1,0 +1,287 @@
+using System.Collections;
+using System.Numerics;
+using Brell;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.Common;
+
+namespace Toybox.Toys.Billiards;
+
+/// <summary>
+/// The pool table: counts the shots of a rack and the object balls pocketed, and re-racks once all
+/// fifteen are down (after the Continue button, outside an ad cooldown).
+/// </summary>
+public sealed class BidaController : Component
+{
+    public const int RackSize = 15;
+
+    public int count;
+    public TextMesh? countText;
+    public int redBallInHole;
+    public Template? redBall15;
+    public PlayerBallBida? player;
+    public SceneObject? continueBtn;
+    public ParticleSystem? rackBurst;
+    public ContinueGate Gate { get; private set; } = null!;
+    /// <summary>The balls of the current rack, under one parent.</summary>
+    public SceneObject? rack;
+    private bool racking;
+
+    protected override UpdateKinds Wants => UpdateKinds.None;
+
+    protected override void Awake() => Gate = new ContinueGate(this, continueBtn);
+
+    protected override void Start()
+    {
+        var b = continueBtn?.GetComponent<Button>();
+        if (b != null) b.Clicked += OnClick_ContinueBtn;
+        if (countText != null) countText.Text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void CountShoot()
+    {
+        count++;
+        if (countText != null) countText.Text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>An object ball went down (or left the table): counts it once; the fifteenth ends the rack.</summary>
+    public void BallDown(RedBall ball)
+    {
+        if (ball.isPlus) return;
+        ball.isPlus = true;
+        redBallInHole++;
+        if (redBallInHole == RackSize) RestartGame();
+    }
+
+    public void RestartGame()
+    {
+        rackBurst?.Play();
+        Audio.Play(AudioList.Victory, 1);
+        if (ContinueGate.Cooling) StartRack();
+        else Gate.Show();
+    }
+
+    private void StartRack()
+    {
+        if (racking) return;
+        racking = true;
+        StartRoutine(restartGame());
+    }
+
+    public IEnumerator restartGame()
+    {
+        player?.GoBackFromPocket();
+        yield return new WaitSeconds(3f);
+        if (rack != null && !rack.IsDestroyed) rack.Destroy();
+        if (redBall15 != null) rack = Engine.Instantiate(redBall15);
+        redBallInHole = 0;
+        count = 0; // the label keeps the old number until the next shot
+        racking = false;
+    }
+
+    public void OnClick_ContinueBtn() => Gate.Press(clickSound: true, then: StartRack);
+}
+
+/// <summary>The cue ball: pull back from it and let go to strike it.</summary>
+public sealed class PlayerBallBida : Component, IPointerDownHandler, ICollisionEnterHandler, ITriggerEnterHandler
+{
+    public const float MaxPull = 20f;
+    public const float BaseFieldOfView = 36f;
+    public static readonly Vector3 ReturnPoint = new(0, 0.5f, 0);
+
+    public BidaController? controller;
+    public float Speed = 2.5f;
+    public RigidBody? rb;
+    public AudioClip? ballClack, ballPool, ballInPocket;
+    public AudioSource? audioSource;
+    public Vector3 startPoint, currentPoint, endPoint, force;
+    public bool isTouch, canTouch, isInHole;
+    public AimGuide? aim;
+    public SceneObject? circle;
+    public float velocity;
+    public Routine? goBack;
+    public const int RayMask = 9;
+
+    protected override UpdateKinds Wants => UpdateKinds.Update;
+
+    protected override void Awake() => rb ??= SceneObject.GetComponent<RigidBody>();
+
+    public void OnPointerDown(in PointerEventData e)
+    {
+        if (canTouch) isTouch = true;
+    }
+
+    protected override void Update()
+    {
+        if (rb == null) return;
+        if (!isInHole)
+        {
+            var v = rb.Velocity;
+            canTouch = MathF.Abs(v.X) < 0.001f && MathF.Abs(v.Z) < 0.001f;
+            if (circle != null && circle.ActiveSelf != canTouch) circle.SetActive(canTouch);
+        }
+        if (isTouch && Input.TouchCount > 0) Aim(Input.GetTouch(0));
+        UpdateCamera();
+    }
+
+    private void Aim(in Touch t)
+    {
+        switch (t.Phase)
+        {
+            case TouchPhase.Began:
+                startPoint = Transform.Position;
+                endPoint = Transform.Position;
+                currentPoint = startPoint;
+                aim?.Show(startPoint, endPoint);
+                break;
+            case TouchPhase.Moved:
+            case TouchPhase.Stationary:
+                rayCast(t.Position);
+                force = startPoint - currentPoint;
+                // The pull is clamped about the ball, so the cap holds and the aim stays true anywhere on the table.
+                var pull = new Vector3(currentPoint.X - startPoint.X, 0, currentPoint.Z - startPoint.Z);
+                float d = pull.Length();
+                if (d > MaxPull) pull *= MaxPull / d;
+                endPoint = new Vector3(startPoint.X + pull.X, startPoint.Y, startPoint.Z + pull.Z);
+                aim?.Show(startPoint, endPoint);
+                break;
+            case TouchPhase.Ended:
+            case TouchPhase.Canceled:
+                isTouch = false;
+                rb!.AddForce(Speed * (startPoint - endPoint), ForceMode.Impulse);
+                controller?.CountShoot();
+                startPoint = endPoint = Vector3.Zero;
+                aim?.Hide();
+                break;
+        }
+    }
+
+    private void UpdateCamera()
+    {
+        var cam = Camera.Main;
+        if (cam == null) return;
+        float pull = MathF.Min(Vector3.Distance(startPoint, endPoint), MaxPull);
+        if (pull != 0) cam.FieldOfView = BaseFieldOfView + 1.25f * pull;
+        else if (cam.FieldOfView != BaseFieldOfView)
+        {
+            cam.FieldOfView = MathUtil.SmoothDamp(cam.FieldOfView, BaseFieldOfView, ref velocity, 0.25f, Time.DeltaTime);
+            if (MathF.Abs(cam.FieldOfView - BaseFieldOfView) < 0.01f) { cam.FieldOfView = BaseFieldOfView; velocity = 0; }
+        }
+    }
+
+    /// <summary>The table point under a screen point (the surface tagged "CheckRay"); keeps the last one otherwise.</summary>
+    public void rayCast(Vector2 screen)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return;
+        if (Engine.Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, 1000f, RayMask) && hit.SceneObject.Tag == "CheckRay")
+            currentPoint = hit.Point;
+    }
+
+    public void OnCollisionEnter(in Collision c)
+    {
+        switch (c.Tag)
+        {
+            case "Ball":
+                audioSource?.PlayOneShot(ballClack!, Math.Clamp(c.RelativeSpeed / 12f, 0.15f, 1f));
+                ToyFeedback.Tap();
+                break;
+            case "Block" when rb!.Speed > 4:
+                audioSource?.PlayOneShot(ballPool!);
+                ToyFeedback.Tap();
+                break;
+            case "CheckRay":
+                rb!.Velocity = new Vector3(0, -20, 0);
+                isInHole = true;
+                break;
+            case "Respawn":
+                // Off the table altogether: the ball comes back like a pocketed one.
+                rb!.Velocity = Vector3.Zero;
+                if (!isInHole) { isInHole = true; canTouch = false; GoBackFromPocket(); }
+                break;
+        }
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Tag != "Hole") return;
+        if (ballInPocket != null) audioSource?.PlayOneShot(ballInPocket);
+        canTouch = false;
+        isInHole = true;
+        isTouch = false;
+        aim?.Hide();
+        circle?.SetActive(false);
+        GoBackFromPocket();
+        ToyFeedback.Tap();
+    }
+
+    public void GoBackFromPocket()
+    {
+        StopRoutine(goBack);
+        goBack = StartRoutine(goBackFromPocket());
+    }
+
+    private IEnumerator goBackFromPocket()
+    {
+        yield return new WaitSeconds(2.5f);
+        isInHole = false;
+        rb!.IsKinematic = true;
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+        rb.Teleport(ReturnPoint, Quaternion.Identity);
+        yield return new WaitSeconds(0.25f);
+        rb.IsKinematic = false;
+        rb.WakeUp();
+    }
+}
+
+/// <summary>An object ball of the rack.</summary>
+public sealed class RedBall : Component, ICollisionEnterHandler, ITriggerEnterHandler
+{
+    public BidaController? controller;
+    public AudioClip? ballClack, ballPool, ballInPocket;
+    public AudioSource? audioSource;
+    public RigidBody? rb;
+    public bool isPlus;
+
+    protected override UpdateKinds Wants => UpdateKinds.None;
+
+    protected override void Start()
+    {
+        rb ??= SceneObject.GetComponent<RigidBody>();
+        controller ??= Engine.Scenes.Find("BidaController")?.GetComponent<BidaController>();
+    }
+
+    public void OnCollisionEnter(in Collision c)
+    {
+        switch (c.Tag)
+        {
+            case "Ball":
+                // Both balls of a pair hear the contact: the cue ball answers for its own, one of two object balls for theirs.
+                if (c.Other.GetComponent<PlayerBallBida>() != null || !ContactOnce.ShouldAnswer(this, c.Other)) break;
+                if (ballClack != null) audioSource?.PlayOneShot(ballClack, Math.Clamp(c.RelativeSpeed / 12f, 0.1f, 1f));
+                break;
+            case "Block" when rb!.Speed > 4:
+                if (ballPool != null) audioSource?.PlayOneShot(ballPool);
+                break;
+            case "Respawn":
+                // A ball that jumped the table still counts, so the rack always ends.
+                controller?.BallDown(this);
+                SceneObject.Destroy();
+                break;
+            case "CheckRay":
+                rb!.Velocity = new Vector3(0, -20, 0);
+                TimedDestroy.After(SceneObject, 1.2f);
+                break;
+        }
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Tag != "Hole") return;
+        if (ballInPocket != null) audioSource?.PlayOneShot(ballInPocket);
+        ToyFeedback.Tap();
+        controller?.BallDown(this);
+    }
+}
+

@@ -1,0 +1,19 @@
+using Toybox.Shell;
+
+namespace Toybox.Toys.DragCollide;
+
+/// <summary>The three drag-and-collide modes as the catalogue lists them.</summary>
+public static class DragCollideToys
+{
+    // Pull the leftmost ball out to the left and let go.
+    public static readonly ToyDescriptor NewtonsCradle = new("Newtons Cradle", DragCollideScenes.BuildCradle, DragCollideScenes.CradlePreview, Ui.Lavender,
+        ToyDescriptor.Slide(1.2, 0.311f, 0.56f, 0.12f, 0.45f, 0.5));
+
+    // Push a ball across the tray with a finger.
+    public static readonly ToyDescriptor TiltTray = new("Tilt Tray", DragCollideScenes.BuildTray, DragCollideScenes.TrayPreview, Ui.Sky,
+        ToyDescriptor.Slide(1.2, 0.293f, 0.506f, 0.7f, 0.3f, 0.5));
+
+    // Grab a cube and fling it up.
+    public static readonly ToyDescriptor WoodCubes = new("Wood Cubes", DragCollideScenes.BuildCubes, DragCollideScenes.CubesPreview, Ui.Peach,
+        ToyDescriptor.Slide(1.2, 0.187f, 0.589f, 0.55f, 0.3f, 0.4));
+}

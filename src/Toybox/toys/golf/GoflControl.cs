@@ -1,0 +1,212 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.Common;
+
+namespace Toybox.Toys.Golf;
+
+/// <summary>
+/// The golf ball: pull back from it and let go to putt. It returns to the tee when it stops or drops
+/// in; each hole made counts, bursts and is replaced by a new one at a random spot.
+/// </summary>
+public sealed class GoflControl : Component, ICollisionEnterHandler, ITriggerEnterHandler
+{
+    public const int RayMask = 9;
+    /// <summary>The longest pull that counts: a harder putt could pass through a wall.</summary>
+    public const float MaxPull = 7f;
+
+    public Label? CountText;
+    public int Count;
+    public float Speed = 2.5f;
+    public RigidBody? rb;
+    public AimGuide? lr;
+    public TrailRenderer? tr;
+    public AudioClip? ballPool, ballInPocket;
+    public AudioSource? audioSource;
+    public Template? HolePrefab;
+    public SceneObject? HolePresent;
+    public Vector3 startPoint, currentPoint, endPoint;
+    public bool isTouch, isShoot;
+    public Button? ContinueButton;
+    public ContinueGate Gate { get; private set; } = null!;
+    /// <summary>The sideways pull of the green's slope under the current hole.</summary>
+    public ConstantForce? slope;
+    private Routine? backCheck;
+
+    protected override UpdateKinds Wants => UpdateKinds.Update;
+
+    protected override void Awake() => Gate = new ContinueGate(this, ContinueButton?.SceneObject);
+
+    protected override void Start()
+    {
+        rb ??= SceneObject.GetComponent<RigidBody>();
+        if (ContinueButton != null) ContinueButton.Clicked += Continue;
+        StartRoutine(Gate.CheckAndActiveAds(GateKind.CooldownOnly));
+        Count = 0;
+        SetCountText(add: false);
+        PlaceHole();
+        if (tr != null) tr.Emitting = false;
+    }
+
+    private void PlaceHole()
+    {
+        if (HolePrefab == null) return;
+        var rng = Engine.Random;
+        var at = new Vector3(rng.Range(-4.5f, 4.5f), -0.4f, rng.Range(10.7f, 16f));
+        HolePresent = Engine.Instantiate(HolePrefab);
+        HolePresent.Transform.Position = at;
+        HolePresent.Transform.Rotation = Transform.Rotation;
+        if (slope != null) slope.Force = new Vector3(rng.Range(-0.9f, 0.9f), 0, 0);
+        HolePresent.GetComponent<Hole>()?.ShowSlope(slope?.Force.X ?? 0);
+    }
+
+    /// <summary>A press on the zone around the ball starts a pull.</summary>
+    public void BeginTouch() => isTouch = true;
+
+    protected override void Update()
+    {
+        if (isTouch && Input.TouchCount > 0)
+        {
+            var t = Input.GetTouch(0);
+            switch (t.Phase)
+            {
+                case TouchPhase.Began:
+                    if (ContinueButton != null && ContinueButton.SceneObject.ActiveSelf) { isTouch = false; break; }
+                    GoBack();
+                    startPoint = Transform.Position;
+                    endPoint = Cap(rayCast(t.Position));
+                    lr?.Show(startPoint, endPoint);
+                    break;
+                case TouchPhase.Moved:
+                    currentPoint = rayCast(t.Position);
+                    endPoint = Cap(new Vector3(currentPoint.X, startPoint.Y, currentPoint.Z));
+                    lr?.Show(startPoint, endPoint);
+                    break;
+                case TouchPhase.Ended:
+                case TouchPhase.Canceled:
+                    if (tr != null) { tr.Clear(); tr.Emitting = true; }
+                    isTouch = false;
+                    isShoot = true;
+                    rb!.AddForce(Speed * (startPoint - endPoint), ForceMode.Impulse);
+                    startPoint = endPoint = Vector3.Zero;
+                    lr?.Hide();
+                    break;
+            }
+        }
+        if (isShoot && rb != null && backCheck == null)
+        {
+            var v = rb.Velocity;
+            if (MathF.Abs(v.X) < 0.001f && MathF.Abs(v.Z) < 0.001f) backCheck = StartRoutine(goBack());
+        }
+        if (slope != null) slope.Enabled = isShoot && rb != null && rb.Speed > 0.6f;
+    }
+
+    private Vector3 Cap(Vector3 end)
+    {
+        var pull = end - startPoint;
+        var flat = new Vector3(pull.X, 0, pull.Z);
+        float d = flat.Length();
+        if (d <= MaxPull) return end;
+        flat *= MaxPull / d;
+        return new Vector3(startPoint.X + flat.X, end.Y, startPoint.Z + flat.Z);
+    }
+
+    private IEnumerator goBack()
+    {
+        yield return new WaitSeconds(0.125f);
+        var v = rb!.Velocity;
+        if (MathF.Abs(v.X) < 0.001f && MathF.Abs(v.Z) < 0.001f) GoBack();
+        backCheck = null;
+    }
+
+    public void GoBack()
+    {
+        if (tr != null) { tr.Emitting = false; tr.Clear(); }
+        rb!.Teleport(Vector3.Zero, Quaternion.Identity);
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+        isShoot = false;
+    }
+
+    /// <summary>The green's point under a screen position; the tee (the origin) when the ray misses it.</summary>
+    public Vector3 rayCast(Vector2 screen)
+    {
+        var cam = Camera.Main;
+        if (cam != null && Engine.Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, 1000, RayMask) && hit.SceneObject.Tag == "CheckRay")
+            return hit.Point;
+        return Vector3.Zero;
+    }
+
+    public void SetCountText(bool add = true)
+    {
+        if (add) Count++;
+        if (CountText != null) CountText.Text = Count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Continue() => Gate.Press(clickSound: false);
+
+    public void OnCollisionEnter(in Collision c)
+    {
+        if (c.Tag != "Block") return;
+        if (ballPool != null) audioSource?.PlayOneShot(ballPool, Math.Clamp(c.RelativeSpeed / 10f, 0.2f, 1f));
+        ToyFeedback.Tap();
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Tag != "Hole") return;
+        SetCountText();
+        other.SceneObject.GetComponentInParent<Hole>()?.InHole();
+        if (ballInPocket != null) audioSource?.PlayOneShot(ballInPocket);
+        GoBack();
+        ToyFeedback.Tap();
+        StartRoutine(SpawnHole());
+    }
+
+    public IEnumerator SpawnHole()
+    {
+        yield return new WaitSeconds(1f);
+        PlaceHole();
+    }
+}
+
+/// <summary>The touch zone around the ball: a press on it starts a pull.</summary>
+public sealed class Golf : Component, IPointerDownHandler
+{
+    public GoflControl? goflControl;
+    protected override UpdateKinds Wants => UpdateKinds.None;
+    public void OnPointerDown(in PointerEventData e) => goflControl?.BeginTouch();
+}
+
+/// <summary>A hole: its cup, flag and trigger; it bursts when the ball drops in and then goes away.</summary>
+public sealed class Hole : Component
+{
+    public ParticleSystem? Particle;
+    public MeshRenderer? meshRenderer;
+    public BoxCollider? boxCollider;
+    public SceneObject? slopeArrow;
+    protected override UpdateKinds Wants => UpdateKinds.None;
+
+    public void ShowSlope(float force)
+    {
+        if (slopeArrow == null) return;
+        slopeArrow.SetActive(MathF.Abs(force) > 0.15f);
+        slopeArrow.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, force > 0 ? MathF.PI / 2 : -MathF.PI / 2);
+    }
+
+    public void InHole()
+    {
+        Particle?.Play();
+        if (boxCollider != null) boxCollider.Enabled = false;
+        StartRoutine(destroy());
+    }
+
+    private IEnumerator destroy()
+    {
+        yield return new WaitSeconds(0.74f);
+        if (meshRenderer != null) meshRenderer.Visible = false;
+        SceneObject.Destroy();
+    }
+}

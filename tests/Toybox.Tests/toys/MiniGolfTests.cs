@@ -1,0 +1,90 @@
+using System.Numerics;
+using Toybox.Ads;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.Golf;
+
+namespace Toybox.Tests.Toys;
+
+public class MiniGolfTests
+{
+    private static (TestApp app, GoflControl ball) Open()
+    {
+        var app = TestApp.Start();
+        app.Open(MiniGolfToy.Mode);
+        app.Host.RunSeconds(0.7);
+        var ball = app.Engine.Scenes.Find("Golf Ball")!.GetComponent<GoflControl>()!;
+        return (app, ball);
+    }
+
+    /// <summary>Presses Continue (the ad fails and its notice is closed); the cooldown then lets shots start.</summary>
+    private static void PastTheGate(TestApp app, GoflControl ball)
+    {
+        Assert.True(ball.Gate.IsShown);
+        app.Ads.Clear();
+        app.Host.Tap(ball.ContinueButton!);
+        app.DismissAdError();
+        Assert.Equal(new AdRequest(AdKind.Interstitial, "Mini Golf", 0), app.Ads.Single());
+        Assert.False(ball.Gate.IsShown);
+    }
+
+    private static Vector2 Screen(TestApp app, Vector3 w)
+    {
+        var p = app.Engine.Cameras.Main!.WorldToScreenPoint(w);
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Fact]
+    public void Continue_blocks_a_new_putt_and_a_putt_rolls_away_from_the_pull_then_returns_to_the_tee()
+    {
+        var (app, ball) = Open();
+        var at = app.ScreenPointOf(ball.SceneObject);
+        app.Host.Drag(at, at + new Vector2(0, 80), steps: 5);
+        Assert.False(ball.isShoot); // the gate was up
+
+        PastTheGate(app, ball);
+        app.Host.Drag(at, at + new Vector2(0, 80), steps: 5, release: false);
+        var pull = ball.endPoint - ball.startPoint;
+        Assert.True(pull.Z < -0.5f, $"pull {pull}");
+        app.Host.Up(at + new Vector2(0, 80)); app.Host.Frame(4);
+        Assert.True(ball.isShoot);
+        Assert.True(ball.rb!.Velocity.Z > 1, $"velocity {ball.rb.Velocity}");
+        Assert.True(ball.tr!.Emitting);
+        app.Host.RunUntil(() => !ball.isShoot, 20);
+        Assert.True(ball.Transform.Position.Length() < 0.05f, $"back on the tee: {ball.Transform.Position}");
+        Assert.False(ball.tr.Emitting);
+    }
+
+    [Fact]
+    public void A_long_pull_is_capped_and_a_ray_off_the_green_aims_at_the_tee()
+    {
+        var (app, ball) = Open();
+        PastTheGate(app, ball);
+        var at = app.ScreenPointOf(ball.SceneObject);
+        app.Host.Drag(at, new Vector2(at.X + 200, 955), steps: 6, release: false);
+        var pull = ball.endPoint - ball.startPoint;
+        Assert.Equal(GoflControl.MaxPull, new Vector2(pull.X, pull.Z).Length(), 2);
+        Assert.Equal(Vector3.Zero, ball.rayCast(new Vector2(270, -5000)));
+    }
+
+    [Fact]
+    public void Dropping_in_counts_bursts_and_places_a_new_hole_a_second_later()
+    {
+        var (app, ball) = Open();
+        var first = ball.HolePresent!;
+        var holePos = first.Transform.Position;
+        Assert.InRange(holePos.X, -4.5f, 4.5f);
+        Assert.InRange(holePos.Z, 10.7f, 16f);
+        ball.isShoot = true;
+        ball.rb!.Teleport(new Vector3(holePos.X, 0, holePos.Z), Quaternion.Identity);
+        app.Host.Frame(3);
+        Assert.Equal(1, ball.Count);
+        Assert.Equal("1", ball.CountText!.Text);
+        Assert.True(ball.Transform.Position.Length() < 0.05f, $"back on the tee: {ball.Transform.Position}");
+        Assert.True(first.GetComponentInChildren<ParticleSystem>()!.AliveCount > 0, "the hole bursts");
+        app.Host.RunSeconds(1.1);
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, ball.HolePresent);
+        Assert.False(ball.HolePresent!.IsDestroyed);
+    }
+}
