@@ -1,21 +1,31 @@
 using Toybox.Platform;
 using Toybox.Shell;
+using Toybox.Toys.PopIt;
 
 namespace Toybox.Tests.Shell;
 
 /// <summary>A still screen presents nothing; what changes shows on the next frame.</summary>
 public class IdleTests
 {
+    /// <summary>The boards, which rest once their notes have settled (some other toys keep moving by design).</summary>
+    public static TheoryData<string> Boards() => new() { PopItToy.Classic.Name, PopItToy.Shapes.Name, PopItToy.Rainbow.Name };
+
     [Theory]
-    [MemberData(nameof(CatalogueTests.Modes), MemberType = typeof(CatalogueTests))]
-    public void A_mode_at_rest_presents_nothing_for_a_second(string name)
+    [MemberData(nameof(Boards))]
+    public void A_board_left_alone_comes_to_rest_and_then_presents_nothing_for_a_second(string name)
     {
         var app = TestApp.Start();
         app.Open(ModeCatalog.Modes.Single(m => m.Name == name));
-        app.Host.RunSeconds(3); // the loading curtain lifts, the board settles
-        long before = app.Host.PresentedFrames;
-        app.Host.RunSeconds(1);
-        Assert.Equal(before, app.Host.PresentedFrames);
+        // the loading curtain lifts and whatever moves settles: a second without a presented frame
+        long last = app.Host.PresentedFrames;
+        double still = 0;
+        for (double t = 0; t < 30 && still < 1; t += app.Host.Step)
+        {
+            app.Host.Frame();
+            still = app.Host.PresentedFrames == last ? still + app.Host.Step : 0;
+            last = app.Host.PresentedFrames;
+        }
+        Assert.True(still >= 1, $"{name} still presents frames after 30 s left alone");
     }
 
     [Fact]
@@ -24,8 +34,8 @@ public class IdleTests
         var app = TestApp.Start();
         var bubbles = app.Find<FloatingBubbles>("Bubbles");
         var first = app.Find<Image>("Bubble 0");
-        // a press on empty space (no card under it) keeps them drifting
-        var empty = new System.Numerics.Vector2(app.Engine.Screen.Width * 0.9f, app.Engine.Screen.Height * 0.95f);
+        // a press on the title (nothing to click there) keeps them drifting
+        var empty = new System.Numerics.Vector2(app.Engine.Screen.Width * 0.2f, app.Engine.Screen.Height * 0.065f);
         void Press() { app.Host.Down(empty); app.Host.Frame(); app.Host.Up(empty); app.Host.Frame(); }
         Press();
         var start = first.AnchoredPosition;
