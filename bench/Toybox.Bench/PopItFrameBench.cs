@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Toybox.Platform;
 using Toybox.Platform.Hosting;
 using Toybox.Shell;
@@ -18,7 +17,8 @@ public static class PopItFrameBench
         for (int mode = 1; mode <= 3; mode++)
         {
             var host = new HeadlessHost(Path.Combine(dir, mode.ToString()), seed: 1, resources: AppBoot.Resources);
-            AppBoot.Start(host.Engine, new AppSettings(), mode);
+            // consent answered and no house ad filling: the board itself, not the first launch's popups
+            AppBoot.Start(host.Engine, new AppSettings { Consent = true, ScriptedStart = true, Ads = new Desktop.HouseAdSettings { FillRate = 0 } }, mode);
             host.Frame(10);
             // let the loading curtain lift and the first pops settle
             host.RunSeconds(1);
@@ -33,21 +33,8 @@ public static class PopItFrameBench
 
     private static (double ms, double bytes) Measure(HeadlessHost host, int frames, bool slide)
     {
-        // warm up the same path first so JIT and first-use caches are out of the figure
-        Drive(host, Math.Min(300, frames), slide);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var process = Process.GetCurrentProcess();
-        var cpu = process.TotalProcessorTime;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        Drive(host, frames, slide);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        process.Refresh();
-        var cpuUsed = process.TotalProcessorTime - cpu;
-        double ms = Math.Min(cpuUsed.TotalMilliseconds, sw.Elapsed.TotalMilliseconds) / frames;
-        return (ms, (double)bytes / frames);
+        var rows = slide ? Rows(host) : new();
+        return HeadlessMeasure.Frames(host, frames, i => { if (slide) Slide(host, rows, i); CountPresses(host); });
     }
 
     private static int presses, lastCount = -1;
@@ -86,27 +73,18 @@ public static class PopItFrameBench
         lastCount = c;
     }
 
-    private static void Drive(HeadlessHost host, int frames, bool slide)
+    /// <summary>Frame i of a finger drawn along one row in half a second, lifted, then the next row.</summary>
+    private static void Slide(HeadlessHost host, List<(float y, float x0, float x1)> rows, int i)
     {
-        var rows = slide ? Rows(host) : new();
-        int row = 0, step = 0;
+        if (rows.Count == 0) return;
         const int stepsPerRow = 30;
-        for (int i = 0; i < frames; i++)
-        {
-            if (slide && rows.Count > 0)
-            {
-                // along one row in half a second, lifted, then the next row
-                var (y, x0, x1) = rows[row];
-                bool forward = row % 2 == 0;
-                float t = step / (float)(stepsPerRow - 1);
-                var p = new System.Numerics.Vector2(forward ? x0 + (x1 - x0) * t : x1 - (x1 - x0) * t, y);
-                if (step == 0) host.Down(p);
-                else if (step == stepsPerRow - 1) host.Up(p);
-                else host.Move(p);
-                if (++step == stepsPerRow) { step = 0; row = (row + 1) % rows.Count; }
-            }
-            host.Frame();
-            CountPresses(host);
-        }
+        int row = i / stepsPerRow % rows.Count, step = i % stepsPerRow;
+        var (y, x0, x1) = rows[row];
+        bool forward = row % 2 == 0;
+        float t = step / (float)(stepsPerRow - 1);
+        var p = new System.Numerics.Vector2(forward ? x0 + (x1 - x0) * t : x1 - (x1 - x0) * t, y);
+        if (step == 0) host.Down(p);
+        else if (step == stepsPerRow - 1) host.Up(p);
+        else host.Move(p);
     }
 }
