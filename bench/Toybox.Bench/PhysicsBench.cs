@@ -56,7 +56,7 @@ public static class PhysicsBench
             }
         }
         Kick();
-        var (ms, bytes) = Measure(billHost, frames, i => { if (i % 90 == 0) Kick(); KeepOnTable(); });
+        var (ms, bytes) = HeadlessMeasure.Frames(billHost, frames, i => { if (i % 90 == 0) Kick(); KeepOnTable(); });
         Console.WriteLine($"{"Billiards, 16 balls rolling",-32} {ms,9:F4} {bytes,9:F1}   ({table.redBallInHole} pocketed on the way)");
         _ = bill;
 
@@ -72,7 +72,7 @@ public static class PhysicsBench
             first.rigidbody.Velocity = Vector3.Zero;
         }
         Swing();
-        (ms, bytes) = Measure(cradleHost, frames, i => { if (i % 240 == 0 && last.rigidbody!.Speed < 0.5f && first.rigidbody!.Speed < 0.5f) Swing(); });
+        (ms, bytes) = HeadlessMeasure.Frames(cradleHost, frames, i => { if (i % 240 == 0 && last.rigidbody!.Speed < 0.5f && first.rigidbody!.Speed < 0.5f) Swing(); });
         Console.WriteLine($"{"Newtons Cradle, in full swing",-32} {ms,9:F4} {bytes,9:F1}");
 
         double stepMs = RestingStep(dir, 200, 500);
@@ -98,25 +98,6 @@ public static class PhysicsBench
         host.Frame(10);
         host.RunSeconds(1); // the first second: loading curtain, first uploads, first contacts
         return (mode, host);
-    }
-
-    private static (double ms, double bytes) Measure(HeadlessHost host, int frames, Action<int> drive)
-    {
-        // The headless host keeps every vibration asked for; empty its record each frame so its growth is not counted.
-        host.Bridge.Vibrations.Capacity = 1024;
-        for (int i = 0; i < 300; i++) { drive(i); host.Frame(); host.Bridge.Vibrations.Clear(); }
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var process = Process.GetCurrentProcess();
-        var cpu = process.TotalProcessorTime;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) { drive(i); host.Frame(); host.Bridge.Vibrations.Clear(); }
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        process.Refresh();
-        double ms = Math.Min((process.TotalProcessorTime - cpu).TotalMilliseconds, sw.Elapsed.TotalMilliseconds) / frames;
-        return (ms, (double)bytes / frames);
     }
 
     /// <summary>200 boxes stacked on a floor and left to settle, then the average cost of one engine frame of one fixed step.</summary>

@@ -21,6 +21,8 @@ namespace Toybox.Bench;
 public static class WindowBench
 {
     private const string StatsPrefix = "STATS ";
+    /// <summary>Still screens are measured from this many seconds in: the home menu's bubbles have come to rest.</summary>
+    private const double RestAfter = 7;
 
     /// <summary>Rows of notes of each board as fractions of the 540x960 window (y, x from, x to), as the stage frames the boards.</summary>
     private static readonly (float y, float x0, float x1)[][] Rows =
@@ -39,8 +41,9 @@ public static class WindowBench
             string a = aa ? "1" : "0";
             Console.WriteLine();
             Console.WriteLine($"== anti-aliasing {(aa ? "on (4x multisampling)" : "off")} ==");
-            Console.WriteLine($"Moving frames at 540x960, uncapped, {seconds} s each; x bare = frame time over the bare window's just before");
-            Console.WriteLine($"{"scene",-24} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x bare",7}");
+            Console.WriteLine($"Moving frames at 540x960, uncapped, {seconds} s each: work per presented frame (logic, drawing and the swap)");
+            Console.WriteLine($"against the bare window's frame just before (x bare); frames where nothing changed are not presented");
+            Console.WriteLine($"{"scene",-24} {"presented",9} {"of",6} {"ms/frame",9} {"x bare",7}");
             var moving = new List<string> { "0:scroll" };
             for (int m = 1; m <= Rows.Length; m++) moving.Add($"{m}:slide");
             foreach (var scene in moving)
@@ -48,18 +51,18 @@ public static class WindowBench
                 var bare = Measure("bare:move", a, seconds);
                 var app = Measure(scene, a, seconds);
                 if (bare == null || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
-                Console.WriteLine($"{Name(scene),-24} {app[0],7:F1} {app[1],9:F2} {app[2],8:F2} {app[3],8:F2} {app[1] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
+                Console.WriteLine($"{Name(scene),-24} {app[5],9:F0} {app[6],6:F0} {app[8],9:F2} {app[8] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
             }
 
-            Console.WriteLine($"Still screens at the 60 fps cap, {stillSeconds} s each: share of one core");
+            Console.WriteLine($"Still screens at the 60 fps cap: share of one core over {stillSeconds} s, from {RestAfter} s in (the home menu's bubbles at rest)");
             var still = new List<string> { "0:still" };
             for (int m = 1; m <= Rows.Length; m++) still.Add($"{m}:still");
             foreach (var scene in still)
             {
-                var bare = Measure("bare:still", a, stillSeconds);
-                var app = Measure(scene, a, stillSeconds);
+                var bare = Measure("bare:still", a, stillSeconds + RestAfter);
+                var app = Measure(scene, a, stillSeconds + RestAfter);
                 if (bare == null || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
-                Console.WriteLine($"{Name(scene),-24} {app[4],6:F1} %   bare window {bare[4],6:F1} %   presented {app[5]:F0} of {app[6]:F0} frames");
+                Console.WriteLine($"{Name(scene),-24} {app[4],6:F1} %   bare window {bare[4],6:F1} %   presented {app[5]:F0} of {app[6]:F0} frames in the whole run");
             }
 
             var appStarts = new List<double>();
@@ -89,7 +92,7 @@ public static class WindowBench
         return $"{mode} {parts[1]}";
     }
 
-    /// <summary>fps, frame ms, cpu ms, draw ms, core %, presented frames, frames, start ms.</summary>
+    /// <summary>fps, frame ms, cpu ms, draw ms, core %, presented frames, frames, start ms, ms per presented frame.</summary>
     internal static double[]? Measure(string scene, string aa, double seconds)
     {
         var line = Child(new[] { "window-one", scene, aa, seconds.ToString(CultureInfo.InvariantCulture) })
@@ -115,7 +118,7 @@ public static class WindowBench
             "scroll" => Scroll(seconds),
             _ => null,
         };
-        var meter = new CoreMeter();
+        var meter = new CoreMeter(state == "still" ? RestAfter : 1.0);
         int code = WindowHost.Run(new WindowOptions
         {
             DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,
@@ -123,19 +126,21 @@ public static class WindowBench
             Replay = replay,
         }, engine =>
         {
-            AppBoot.Start(engine, new AppSettings(), mode);
+            // consent answered and no house ad filling, as a returning player sees it: the screen
+            // measured is the menu or the board, not the first launch's popups
+            AppBoot.Start(engine, new AppSettings { Consent = true, ScriptedStart = true, Ads = new Desktop.HouseAdSettings { FillRate = 0 } }, mode);
             engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
         });
         var st = WindowHost.LastFrameStats;
-        Print(st.Fps, st.AverageFrameMs, st.AverageCpuMs, st.AverageDrawMs, meter.Percent, WindowHost.LastPresentedFrames, st.Frames, WindowHost.FirstFrameAfterStartMs);
+        Print(st.Fps, st.AverageFrameMs, st.AverageCpuMs, st.AverageDrawMs, meter.Percent, st.PresentedFrames, st.Frames, WindowHost.FirstFrameAfterStartMs, st.AveragePresentedCpuMs);
         return code;
     }
 
     internal static void Print(params double[] v) =>
         Console.WriteLine(StatsPrefix + string.Join(' ', v.Select(x => x.ToString("R", CultureInfo.InvariantCulture))));
 
-    /// <summary>Process CPU time over wall time, from one second in (start-up and first uploads left out).</summary>
-    internal sealed class CoreMeter
+    /// <summary>Process CPU time over wall time, from some seconds in (start-up and first uploads left out).</summary>
+    internal sealed class CoreMeter(double from)
     {
         private readonly Stopwatch wall = new();
         private TimeSpan cpu0;
@@ -144,7 +149,7 @@ public static class WindowBench
 
         public void Sample(double time)
         {
-            if (time < 1.0) return;
+            if (time < from) return;
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             if (!started) { started = true; cpu0 = cpu; wall.Start(); return; }
             if (wall.Elapsed.TotalSeconds > 0) Percent = (cpu - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
@@ -162,7 +167,7 @@ public static class WindowBench
         Raylib.InitWindow(540, 960, "bare");
         Raylib.SetTargetFPS(capped ? 60 : 0);
         var run = Stopwatch.StartNew();
-        var meter = new CoreMeter();
+        var meter = new CoreMeter(capped ? RestAfter : 1.0);
         double first = 0, last = 0, sum = 0;
         int frames = 0;
         while (run.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
@@ -179,7 +184,7 @@ public static class WindowBench
         }
         Raylib.CloseWindow();
         double ms = frames > 1 ? sum / (frames - 1) * 1000 : 0;
-        Print(ms > 0 ? 1000 / ms : 0, ms, 0, 0, meter.Percent, frames, frames, first);
+        Print(ms > 0 ? 1000 / ms : 0, ms, ms, 0, meter.Percent, frames, frames, first, ms);
         return 0;
     }
 

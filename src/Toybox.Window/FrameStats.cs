@@ -12,7 +12,9 @@ public readonly record struct FrameStats(
     double AverageLogicMs,
     double AverageDrawMs,
     double MaxCpuMs,
-    int LastMeshCount)
+    int LastMeshCount,
+    int PresentedFrames = 0,
+    double AveragePresentedCpuMs = 0)
 {
     /// <summary>Frames per second of wall-clock time.</summary>
     public double Fps => AverageFrameMs > 0 ? 1000.0 / AverageFrameMs : 0;
@@ -23,18 +25,20 @@ public readonly record struct FrameStats(
 
 internal sealed class FrameStatsAccumulator
 {
-    private int frames;
-    private double frameSum, logicSum, drawSum, maxCpu;
+    private int frames, presented;
+    private double frameSum, logicSum, drawSum, maxCpu, presentedCpuSum;
 
-    public void Reset() { frames = 0; frameSum = logicSum = drawSum = maxCpu = 0; Current = default; }
+    public void Reset() { frames = presented = 0; frameSum = logicSum = drawSum = maxCpu = presentedCpuSum = 0; Current = default; }
 
-    public void Add(double frameMs, double logicMs, double drawMs, int meshes, bool first)
+    public void Add(double frameMs, double logicMs, double drawMs, int meshes, bool first, bool wasPresented = true)
     {
         if (first) return; // shader compiles and first uploads
         frames++;
         frameSum += frameMs; logicSum += logicMs; drawSum += drawMs;
         maxCpu = Math.Max(maxCpu, logicMs + drawMs);
-        Current = new FrameStats(frames, frameSum / frames, (logicSum + drawSum) / frames, logicSum / frames, drawSum / frames, maxCpu, meshes);
+        if (wasPresented) { presented++; presentedCpuSum += logicMs + drawMs; }
+        Current = new FrameStats(frames, frameSum / frames, (logicSum + drawSum) / frames, logicSum / frames, drawSum / frames, maxCpu, meshes,
+                                 presented, presented > 0 ? presentedCpuSum / presented : 0);
     }
 
     public FrameStats Current { get; private set; }

@@ -32,8 +32,8 @@ public sealed class WindowOptions
     /// <summary>Frame rate cap kept by sleeping (0: as fast as possible).</summary>
     public int TargetFps { get; init; } = 60;
     public bool VSync { get; init; } = true;
-    /// <summary>4x multisampling; costs a quarter to a third of the frame under software GL.</summary>
-    public bool Msaa { get; init; }
+    /// <summary>Anti-aliased 3D edges by 4x multisampling (on by default); costs a quarter to a third of a moving frame under software GL.</summary>
+    public bool Msaa { get; init; } = true;
     /// <summary>Whether vibration shakes the camera (the gamepad rumbles either way).</summary>
     public bool VibrationShake { get; init; } = true;
     /// <summary>Whether to drop to about ten frames a second while minimised or unfocused.</summary>
@@ -52,6 +52,13 @@ public static class WindowHost
         "No display found: Antistress Toybox needs a desktop session or an X display (set DISPLAY, or run under xvfb-run).";
 
     private const double BackgroundFrameSeconds = 0.1;
+    /// <summary>
+    /// Longest wait of a still screen: it wakes at once for input, and at least this often to run
+    /// its timers (a game-time wait or an idle hint fires at most this late).
+    /// </summary>
+    public const double IdleWakeSeconds = 0.1;
+    /// <summary>Longest wait while sound plays: the stream's two buffers hold about 46 ms.</summary>
+    private const double AudioFeedSeconds = 0.015;
 
     private static readonly FrameStatsAccumulator stats = new();
 
@@ -101,13 +108,13 @@ public static class WindowHost
         private WidgetRenderer? widgets;
         private long drawnFrames;
         private readonly Toybox.Platform.FrameSignature signature = new();
-        private RenderTexture2D frameRt;
-        private bool frameRtValid;
         private ulong lastSignature;
+        private EventWait? waiter;
+        private MultisampleTarget? msaa;
+        private bool msaaUnavailable;
+        private int quietFrames;
+        private bool forceRedraw = true;
         private ReplayScript.Player? player;
-
-        /// <summary>Frames drawn fresh and frames shown again from the cached picture, for the stats.</summary>
-        public long Redrawn, Reused;
         private int width, height;
         private int windowedWidth, windowedHeight;
         private bool fullscreen, userResized, gyroUsed;
@@ -149,7 +156,9 @@ public static class WindowHost
             {
                 Display.ForgetConnectionLost();
                 if (haveShot) { Raylib.UnloadImage(shot); haveShot = false; }
-                if (frameRtValid) Raylib.UnloadRenderTexture(frameRt);
+                // before the window goes: its wake-up timer sends to the window
+                waiter?.Dispose();
+                msaa?.Dispose();
                 widgets?.Dispose();
                 scene?.Dispose();
                 cache?.Dispose();
@@ -184,7 +193,6 @@ public static class WindowHost
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
             if (options.VSync) flags |= ConfigFlags.VSyncHint;
-            if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
             int w0 = options.Width ?? 540, h0 = options.Height ?? 960;
             Raylib.InitWindow(Math.Max(WindowSize.MinWidth, w0), Math.Max(WindowSize.MinHeight, h0), options.Title);
@@ -215,6 +223,8 @@ public static class WindowHost
             // the window manager may not have applied the size yet; what was asked for is what we draw for
             if (width != size.w || height != size.h) { width = size.w; height = size.h; }
             windowedWidth = width; windowedHeight = height;
+            waiter = EventWait.TryCreate();
+            if (waiter == null) Log.Info("Window: no event wait here; a still screen polls at the frame rate");
         }
 
         private static unsafe void SetIcon(Texture icon)
@@ -241,11 +251,11 @@ public static class WindowHost
                 double frameStart = clock.Elapsed.TotalSeconds;
                 if (Raylib.WindowShouldClose()) break;
 
-                // window events
+                // window events; coming back to the window redraws it (its picture may be gone)
                 bool min = Raylib.IsWindowMinimized();
-                if (min != minimized) { minimized = min; e.App.PostPause(min); }
+                if (min != minimized) { minimized = min; e.App.PostPause(min); forceRedraw = true; }
                 bool foc = options.Hidden || Raylib.IsWindowFocused();
-                if (foc != focused) { focused = foc; e.App.PostFocus(foc); if (!foc) mouse.Reset(e.Input); }
+                if (foc != focused) { focused = foc; e.App.PostFocus(foc); if (!foc) mouse.Reset(e.Input); forceRedraw = true; }
                 double now = frameStart;
                 bool replaying = player != null && !player.Finished;
                 // the script's keys go in beside the keyboard's, before either is read
@@ -254,9 +264,17 @@ public static class WindowHost
                 TrackSize(e, minimized);
                 if (Pressed(KeyboardKey.Escape, ReplayKey.Escape)) e.Input.PostBack();
 
-                // input
                 double dt = firstFrame ? 1.0 / 60.0 : now - last;
                 last = now;
+                // After a long still wait, the waited time runs as a frame of its own before the
+                // input that woke us: a press then starts its animation with a normal step.
+                if (dt > 1.5 / 60.0 && quietFrames > 0)
+                {
+                    e.Frame(dt - 1.0 / 60.0);
+                    dt = 1.0 / 60.0;
+                }
+
+                // input
                 if (!replaying && focused) FeedMouse(e);
                 FeedGyro(e, (float)dt);
                 bridge!.StepShake(e, (float)dt);
@@ -267,8 +285,8 @@ public static class WindowHost
 
                 bool quit = bridge.QuitRequested || signals?.Requested != null || (options.ExitAfterSeconds is double s && now - first >= s);
                 bool capture = quit && options.ScreenshotPath != null;
-                if (!minimized) Draw(capture);
-                else Raylib.PollInputEvents();
+                bool presented = !minimized && Draw(capture);
+                quietFrames = presented ? 0 : quietFrames + 1;
                 double drawEnd = clock.Elapsed.TotalSeconds;
                 if (firstFrame)
                 {
@@ -276,14 +294,21 @@ public static class WindowHost
                     Log.Info($"First frame drawn {FirstFrameAfterStartMs:F0} ms after the process started");
                 }
                 // wall time runs from the previous frame's start, so it includes the pacing sleep
-                stats.Add((frameStart - last0) * 1000, (logicEnd - frameStart) * 1000, (drawEnd - logicEnd) * 1000, scene!.LastDrawnMeshes, firstFrame);
+                stats.Add((frameStart - last0) * 1000, (logicEnd - frameStart) * 1000, (drawEnd - logicEnd) * 1000, scene!.LastDrawnMeshes, firstFrame, presented);
                 last0 = frameStart;
                 firstFrame = false;
                 if (quit) break;
 
                 bool background = (minimized || !focused) && options.ThrottleInBackground && !options.Hidden;
                 double target = background ? BackgroundFrameSeconds : options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
-                Pace(frameStart + target, background);
+                if (presented) Pace(frameStart + target, background); // presenting polled the events
+                else if (background) { Pace(frameStart + target, background: true); Raylib.PollInputEvents(); }
+                else
+                {
+                    // a running replay is input that no window event announces: keep to the frame rate
+                    bool idle = quietFrames >= 2 && (player == null || player.Finished);
+                    WaitStill(frameStart + (idle ? IdleWakeSeconds : Math.Max(target, 1.0 / 60.0)));
+                }
             }
             // closed from outside: the last frame shown is what the screenshot keeps
             if (options.ScreenshotPath != null && !haveShot) Draw(capture: true);
@@ -326,46 +351,25 @@ public static class WindowHost
         }
 
         /// <summary>
-        /// Draws the scene into a picture the size of the window and shows it. When nothing that is
-        /// drawn has changed since (the frame signature matches), the picture is shown again as it is:
-        /// a still toy costs about what an empty window does.
+        /// Draws the frame and shows it, unless nothing that is drawn has changed since the last one
+        /// (the frame signature matches): then the picture on screen is still right, and the host
+        /// neither draws nor presents. Returns whether it presented.
+        /// Everything is drawn straight onto the back buffer: under software GL a full-window copy
+        /// costs as much as drawing the widgets again, so keeping layers of the picture to lay over
+        /// each other made moving frames slower, not faster.
         /// </summary>
-        private void Draw(bool capture)
+        private bool Draw(bool capture)
         {
             ulong sig = signature.Compute(engine!, width, height, out bool isVolatile);
-            if (frameRtValid && (frameRt.Texture.Width != width || frameRt.Texture.Height != height))
-            {
-                Raylib.UnloadRenderTexture(frameRt);
-                frameRtValid = false;
-            }
-            bool redraw = !frameRtValid || isVolatile || sig != lastSignature;
-            if (!frameRtValid)
-            {
-                frameRt = Raylib.LoadRenderTexture(width, height);
-                frameRtValid = true;
-            }
-            if (redraw)
-            {
-                drawnFrames++;
-                Redrawn++;
-                Raylib.BeginTextureMode(frameRt);
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                cache!.BeginFrame(drawnFrames);
-                scene!.Draw(engine!, width, height);
-                scene.Lines.DrawTexts(engine!, widgets!.BoldFace, scene.FlatShader, width, height);
-                widgets!.FrameTarget = frameRt;
-                widgets.Draw(engine!, scene.FlatShader, drawnFrames, width, height);
-                Raylib.EndTextureMode();
-                lastSignature = sig;
-            }
-            else Reused++;
-
+            if (!forceRedraw && !capture && !isVolatile && sig == lastSignature) return false;
+            forceRedraw = false;
+            lastSignature = sig;
+            drawnFrames++;
             LastPresentedFrames++;
             Raylib.BeginDrawing();
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTextureRec(frameRt.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            cache!.BeginFrame(drawnFrames);
+            DrawScene(Multisample());
+            widgets!.Draw(engine!, scene!.FlatShader, drawnFrames, width, height);
             if (capture)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -374,6 +378,80 @@ public static class WindowHost
                 haveShot = true;
             }
             Raylib.EndDrawing();
+            return true;
+        }
+
+        /// <summary>
+        /// Draws the 3D scene onto the back buffer, through the anti-aliased target when there is
+        /// one. Multisampling costs per pixel, so only the rectangle that holds the meshes, shadows
+        /// and particles goes through it; around it the background gradient is drawn plainly.
+        /// </summary>
+        private void DrawScene(MultisampleTarget? target)
+        {
+            var box = target == null ? null : SceneRenderer.ContentBounds(engine!, width, height);
+            if (target == null || box is not { } b || (long)b.w * b.h * 4 > (long)width * height * 3)
+            {
+                target?.Begin();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                DrawWorld();
+                target?.Resolve();
+                return;
+            }
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            scene!.DrawBackground(width, height);
+            if (b.w <= 0 || b.h <= 0) return;
+            target.Begin();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(b.x, b.y, b.w, b.h);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            DrawWorld();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            target.Resolve(0, b.x, b.y, b.w, b.h);
+        }
+
+        /// <summary>The 3D scene with the texts placed in the world.</summary>
+        private void DrawWorld()
+        {
+            scene!.Draw(engine!, width, height);
+            scene.Lines.DrawTexts(engine!, widgets!.BoldFace, scene.FlatShader, width, height);
+        }
+
+        /// <summary>The anti-aliased target the size of the window, when anti-aliasing is on and the driver has it.</summary>
+        private MultisampleTarget? Multisample()
+        {
+            if (!options.Msaa || msaaUnavailable) return null;
+            if (msaa != null && (msaa.Width != width || msaa.Height != height)) { msaa.Dispose(); msaa = null; }
+            if (msaa == null)
+            {
+                msaa = MultisampleTarget.TryCreate(width, height);
+                if (msaa == null) { msaaUnavailable = true; Log.Info("Anti-aliasing: not available here, drawing without it"); }
+            }
+            return msaa;
+        }
+
+        /// <summary>
+        /// Nothing changed: waits in the window's event wait until input arrives or the deadline
+        /// passes, feeding the sound meanwhile when it plays. Events are taken in exactly once, so no
+        /// key press or wheel step between frames is lost.
+        /// </summary>
+        private void WaitStill(double deadline)
+        {
+            while (true)
+            {
+                double left = deadline - clock.Elapsed.TotalSeconds;
+                bool feed = audio?.NeedsFeeding == true;
+                if (waiter == null || left <= 0.0005)
+                {
+                    if (left > 0) Pace(deadline, background: false);
+                    Raylib.PollInputEvents();
+                    audio?.Update();
+                    return;
+                }
+                bool timedOut = waiter.Wait(feed ? Math.Min(left, AudioFeedSeconds) : left);
+                if (feed) audio!.Update();
+                if (!timedOut) return; // input (or another window event) arrived
+            }
         }
 
         /// <summary>Sleeps until the deadline (raylib's own limiter spins a core); in the background keeps the sound fed meanwhile.</summary>

@@ -16,6 +16,8 @@ public sealed class AppSettings
     [JsonPropertyName("warehouse")] public string? Warehouse { get; set; }
     /// <summary>Turns vibration into a small screen shake.</summary>
     [JsonPropertyName("vibrationShake")] public bool VibrationShake { get; set; } = true;
+    /// <summary>Smooth 3D edges (4x multisampling); off saves a quarter of a moving frame on slow graphics.</summary>
+    [JsonPropertyName("antiAliasing")] public bool AntiAliasing { get; set; } = true;
     /// <summary>The remote-configuration document: a JSON file or an http(s) address; none means offline.</summary>
     [JsonPropertyName("remoteConfig")] public string? RemoteConfig { get; set; }
     /// <summary>The house-ad network's fill rate, load delay, forced failures and ad lengths.</summary>

@@ -85,6 +85,7 @@ public static class Program
             Replay = replay,
             Resources = AppBoot.Resources,
             VibrationShake = settings.VibrationShake,
+            Msaa = settings.AntiAliasing,
         }, engine => AppBoot.Start(engine, settings, open));
     }
 }

@@ -166,4 +166,32 @@ public class CoreTests
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= eps;
         public int GetHashCode(Vector3 v) => 0;
     }
+
+    private sealed class FixedCounter : Component
+    {
+        public int Steps;
+        protected override UpdateKinds Wants => UpdateKinds.Fixed;
+        protected override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void Slow_frames_catch_up_at_most_the_capped_fixed_steps_and_the_log_says_what_was_dropped()
+    {
+        FixedCounter counter = null!;
+        var host = TestHost.Create(_ => counter = new SceneObject("Counter").AddComponent<FixedCounter>());
+        host.Frame();
+        host.Engine.Time.MaxFixedStepsPerFrame = 2;
+        Log.ClearRecent();
+        int before = counter.Steps;
+        for (int i = 0; i < 3; i++) host.Engine.Frame(0.5); // each owes 0.1 s (the longest step): 5 fixed steps
+        Assert.Equal(before + 6, counter.Steps);
+        Assert.Equal(9, host.Engine.Time.DroppedFixedSteps);
+        Assert.Single(Log.Recent(), l => l.Contains("Fixed steps: a slow frame owed more than 2; dropped 3", StringComparison.Ordinal));
+
+        // at normal frame rates nothing is dropped
+        host.Engine.Time.MaxFixedStepsPerFrame = 5;
+        host.Engine.Frame(0.5);
+        host.RunSeconds(1);
+        Assert.Equal(9, host.Engine.Time.DroppedFixedSteps);
+    }
 }

@@ -55,11 +55,22 @@ public class RedrawTests
         return new Case { Host = host, Target = target! };
     }
 
-    /// <summary>The types whose settings the hosts draw.</summary>
-    public static IEnumerable<Type> DrawnTypes() =>
-        typeof(Engine).Assembly.GetExportedTypes()
-            .Where(t => !t.IsAbstract && (t == typeof(Material) || t == typeof(Camera) || t == typeof(Canvas) || t == typeof(BlobShadow)
-                        || t.Name.EndsWith("Renderer", StringComparison.Ordinal) || typeof(Widget).IsAssignableFrom(t)));
+    /// <summary>
+    /// The types whose settings the hosts draw: everything the render registry lists, the camera,
+    /// materials, widgets and renderers. Particle systems are left out: what they draw is their
+    /// live particles, and a frame with live particles is always redrawn.
+    /// </summary>
+    public static IEnumerable<Type> DrawnTypes()
+    {
+        var registered = typeof(RenderRegistry).GetProperties()
+            .Where(p => p.PropertyType.IsGenericType && p.PropertyType.GetGenericTypeDefinition() == typeof(List<>))
+            .Select(p => p.PropertyType.GetGenericArguments()[0])
+            .ToHashSet();
+        return typeof(Engine).Assembly.GetExportedTypes()
+            .Where(t => !t.IsAbstract && t != typeof(ParticleSystem)
+                        && (registered.Contains(t) || t == typeof(Material) || t == typeof(Camera)
+                            || t.Name.EndsWith("Renderer", StringComparison.Ordinal) || typeof(Widget).IsAssignableFrom(t)));
+    }
 
     public static TheoryData<string, string> Settings()
     {
@@ -78,7 +89,7 @@ public class RedrawTests
     public void The_walk_covers_every_kind_of_drawn_object()
     {
         var names = DrawnTypes().Select(t => t.Name).ToHashSet();
-        foreach (var n in new[] { "Material", "MeshRenderer", "SpriteRenderer", "BlobShadow", "Camera", "Canvas", "Widget", "Panel", "Label", "Image", "Button", "ScrollView" })
+        foreach (var n in new[] { "Material", "MeshRenderer", "SpriteRenderer", "BlobShadow", "Camera", "Canvas", "Widget", "Panel", "Label", "Image", "Button", "ScrollView", "LineRenderer", "TrailRenderer", "TextMesh" })
             Assert.Contains(n, names);
     }
 

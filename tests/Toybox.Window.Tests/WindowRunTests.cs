@@ -146,4 +146,57 @@ public class WindowRunTests
             e => { w2 = e.Screen.Width; h2 = e.Screen.Height; }));
         Assert.Equal((400, 700), (w2, h2));
     }
+
+    /// <summary>Counts its updates, and changes its label once at a given time.</summary>
+    private sealed class LateChange : Toybox.Platform.Component
+    {
+        public Toybox.Platform.Label Label = null!;
+        public double At;
+        public int Updates;
+        public long PresentedBefore = -1, PresentedNext = -1;
+        private bool changed;
+        protected override Toybox.Platform.UpdateKinds Wants => Toybox.Platform.UpdateKinds.Update;
+        protected override void Update()
+        {
+            Updates++;
+            // a moment later (the host may run a catch-up frame before drawing)
+            if (changed && PresentedNext < 0 && Toybox.Platform.Time.RealTime >= At + 0.1) PresentedNext = WindowHost.LastPresentedFrames;
+            if (!changed && Toybox.Platform.Time.RealTime >= At)
+            {
+                PresentedBefore = WindowHost.LastPresentedFrames;
+                Label.Text = "changed";
+                changed = true;
+            }
+        }
+    }
+
+    [DisplayFact]
+    public void A_still_window_presents_nothing_yet_runs_its_timers_and_a_change_shows_on_the_next_frame()
+    {
+        LateChange? probe = null;
+        int code = WindowHost.Run(new WindowOptions
+        {
+            DataDirectory = NewDir(), ExitAfterSeconds = 2.0, Audio = false, Width = 360, Height = 640,
+            AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
+        }, e =>
+        {
+            new Toybox.Platform.SceneObject("Main Camera") { Tag = Toybox.Platform.Camera.MainCameraTag }.AddComponent<Toybox.Platform.Camera>();
+            var canvas = new Toybox.Platform.SceneObject("Canvas");
+            canvas.AddComponent<Toybox.Platform.Canvas>();
+            var label = new Toybox.Platform.SceneObject("Label", canvas.Transform).AddComponent<Toybox.Platform.Label>();
+            label.Text = "still";
+            probe = new Toybox.Platform.SceneObject("Probe").AddComponent<LateChange>();
+            probe.Label = label;
+            probe.At = 1.5;
+        });
+        Assert.Equal(0, code);
+        var st = WindowHost.LastFrameStats;
+        // the first frames, the change at 1.5 s and the screenshot-free quit: a handful at most
+        Assert.InRange(st.PresentedFrames, 1, 4);
+        // waiting, not sleeping through: at least ten wake-ups a second ran the logic
+        Assert.True(probe!.Updates >= 15, $"only {probe.Updates} updates in 2 s");
+        Assert.True(probe.Updates < 60, $"{probe.Updates} updates in 2 s: the still window did not wait");
+        Assert.Equal("changed", probe.Label.Text);
+        Assert.Equal(probe.PresentedBefore + 1, probe.PresentedNext); // drawn once, right after it changed
+    }
 }

@@ -142,15 +142,15 @@ public sealed class Engine
             Pointer.Dispatch();
             // 3. fixed steps
             RunStarts();
-            int steps = 0;
-            while (Time.fixedAccumulator >= Time.FixedDeltaTime - 1e-9 && steps < 8)
+            int steps = 0, maxSteps = Math.Max(1, Time.MaxFixedStepsPerFrame);
+            while (Time.fixedAccumulator >= Time.FixedDeltaTime - 1e-9 && steps < maxSteps)
             {
                 Time.fixedAccumulator -= Time.FixedDeltaTime;
                 steps++;
                 Physics.FixedStep(Time.FixedDeltaTime);
                 ForEach(UpdateKinds.Fixed);
             }
-            if (steps == 8) Time.fixedAccumulator = 0;
+            if (Time.fixedAccumulator >= Time.FixedDeltaTime - 1e-9) DropFixedDebt();
             // 4. update
             RunStarts();
             ForEach(UpdateKinds.Update);
@@ -168,6 +168,19 @@ public sealed class Engine
             FrameEnded?.Invoke();
         }
         finally { inFrame = false; }
+    }
+
+    private double lastDropLog = double.NegativeInfinity;
+
+    /// <summary>The frame was too slow to catch up: forget the steps it still owes, and say so now and then.</summary>
+    private void DropFixedDebt()
+    {
+        long dropped = (long)(Time.fixedAccumulator / Time.FixedDeltaTime);
+        Time.fixedAccumulator -= dropped * (double)Time.FixedDeltaTime;
+        Time.DroppedFixedSteps += dropped;
+        if (Time.RealTime - lastDropLog < 10) return;
+        lastDropLog = Time.RealTime;
+        Log.Warning($"Fixed steps: a slow frame owed more than {Time.MaxFixedStepsPerFrame}; dropped {dropped} ({Time.DroppedFixedSteps} so far), the physics runs behind real time for a moment");
     }
 
     private void RunStarts()

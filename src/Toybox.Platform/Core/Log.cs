@@ -9,7 +9,8 @@ public enum LogLevel { Info, Warning, Error }
 public static class Log
 {
     private static readonly object gate = new();
-    private static readonly List<Action<LogLevel, string>> sinks = new();
+    // replaced whole on every change, so writing a line reads it without a copy
+    private static Action<LogLevel, string>[] sinks = Array.Empty<Action<LogLevel, string>>();
     private static readonly Queue<string> recent = new();
     public const int RecentCapacity = 2000;
 
@@ -24,7 +25,7 @@ public static class Log
         {
             recent.Enqueue(line);
             while (recent.Count > RecentCapacity) recent.Dequeue();
-            targets = sinks.ToArray();
+            targets = sinks;
         }
         foreach (var s in targets)
         {
@@ -32,8 +33,16 @@ public static class Log
         }
     }
 
-    public static void AddSink(Action<LogLevel, string> sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(Action<LogLevel, string> sink) { lock (gate) sinks.Remove(sink); }
+    public static void AddSink(Action<LogLevel, string> sink) { lock (gate) sinks = [.. sinks, sink]; }
+
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        lock (gate)
+        {
+            int i = Array.IndexOf(sinks, sink);
+            if (i >= 0) sinks = [.. sinks.AsSpan(0, i), .. sinks.AsSpan(i + 1)];
+        }
+    }
 
     /// <summary>A copy of the recent lines, oldest first.</summary>
     public static List<string> Recent() { lock (gate) return recent.ToList(); }

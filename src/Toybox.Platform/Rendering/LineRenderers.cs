@@ -133,7 +133,7 @@ public sealed class TextMesh : Component
     private float size = 1f;
     private Color color = Color.White;
     private TextAnchor3D anchor;
-    private bool visible = true;
+    private bool visible = true, bold = true;
 
     public int Version { get; private set; }
 
@@ -146,5 +146,5 @@ public sealed class TextMesh : Component
     public Color Color { get => color; set { if (color != value) { color = value; Version++; } } }
     public TextAnchor3D Anchor { get => anchor; set { if (anchor != value) { anchor = value; Version++; } } }
     public bool Visible { get => visible; set { if (visible != value) { visible = value; Version++; } } }
-    public bool Bold { get; set; } = true;
+    public bool Bold { get => bold; set { if (bold != value) { bold = value; Version++; } } }
 }

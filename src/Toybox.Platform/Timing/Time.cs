@@ -8,6 +8,14 @@ public sealed class TimeState
     /// <summary>Longest game-time step a single frame may take (a stall does not teleport the toys).</summary>
     public float MaximumDeltaTime { get; set; } = 0.1f;
     public float FixedDeltaTime { get; set; } = DefaultFixedStep;
+    /// <summary>
+    /// Most fixed steps one frame may run to catch up. A slow frame owes more steps, and running
+    /// them makes the next frame slower still; past this cap the debt is dropped (the physics runs
+    /// slower than real time for a moment) and the log says so.
+    /// </summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 5;
+    /// <summary>Fixed steps dropped by the cap since the engine started.</summary>
+    public long DroppedFixedSteps { get; internal set; }
     public float TimeScale
     {
         get => timeScale;

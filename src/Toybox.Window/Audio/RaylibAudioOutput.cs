@@ -25,6 +25,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool Available => device;
     public Mixer Mixer => mixer;
+    /// <summary>Whether the device is playing something and its stream must be fed every few milliseconds.</summary>
+    public bool NeedsFeeding => device && !mixer.Paused && mixer.ActiveVoices > 0;
 
     /// <summary>Opens the sound card. Never throws; with no device the output stays silent.</summary>
     public void Open()

@@ -61,7 +61,67 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Particle systems drawn in the last frame, one draw call each.</summary>
     public int LastDrawnParticleBatches => particles.LastDrawnBatches;
 
-    public void Draw(Engine engine, int width, int height)
+    /// <summary>
+    /// Whole-pixel screen rectangle (GL rows counted from the bottom) that holds every mesh,
+    /// shadow and particle of the scene: outside it the frame is only the background gradient.
+    /// Null when it cannot be bounded (a point behind the camera, a shaking view).
+    /// </summary>
+    public static (int x, int y, int w, int h)? ContentBounds(Engine engine, int width, int height)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return (0, 0, 0, 0);
+        if (cam.ShakeOffset != Vector3.Zero || engine.Render.ShakeOffset != Vector3.Zero) return null;
+        // lines, trails and world texts are not bounded here: the whole frame then
+        if (engine.Render.Lines.Count > 0 || engine.Render.Trails.Count > 0 || engine.Render.Texts.Count > 0) return null;
+        var view = cam.ViewMatrix * cam.ProjectionMatrix;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        bool ok = true;
+        void Point(Vector3 p)
+        {
+            var clip = Vector4.Transform(new Vector4(p, 1), view);
+            if (clip.W < 1e-4f) { ok = false; return; }
+            float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x); minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        }
+        var renderers = engine.Render.Renderers;
+        for (int i = 0; i < renderers.Count && ok; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible || !r.IsActiveAndEnabled || r.Mesh == null) continue;
+            var m = r.Transform.WorldMatrix;
+            var a = r.Mesh.BoundsMin; var b = r.Mesh.BoundsMax;
+            for (int k = 0; k < 8; k++)
+                Point(Vector3.Transform(new Vector3((k & 1) == 0 ? a.X : b.X, (k & 2) == 0 ? a.Y : b.Y, (k & 4) == 0 ? a.Z : b.Z), m));
+        }
+        var shadows = engine.Render.Shadows;
+        for (int i = 0; i < shadows.Count && ok; i++)
+        {
+            var s = shadows[i];
+            if (!s.IsActiveAndEnabled) continue;
+            var c = s.Transform.Position + s.Offset;
+            for (int k = 0; k < 8; k++)
+                Point(c + new Vector3((k & 1) == 0 ? -s.Radius : s.Radius, (k & 2) == 0 ? -s.Radius : s.Radius, (k & 4) == 0 ? -s.Radius : s.Radius));
+        }
+        var systems = engine.Render.Particles;
+        for (int i = 0; i < systems.Count && ok; i++)
+        {
+            if (!systems[i].IsActiveAndEnabled) continue;
+            foreach (ref readonly var p in systems[i].Particles)
+            {
+                float h = p.Size;
+                for (int k = 0; k < 8; k++) Point(p.Position + new Vector3((k & 1) == 0 ? -h : h, (k & 2) == 0 ? -h : h, (k & 4) == 0 ? -h : h));
+            }
+        }
+        if (!ok) return null;
+        if (minX > maxX) return (0, 0, 0, 0);
+        // a few pixels more for the edges' coverage
+        int x0 = Math.Max(0, (int)MathF.Floor(minX) - 3), y0 = Math.Max(0, (int)MathF.Floor(minY) - 3);
+        int x1 = Math.Min(width, (int)MathF.Ceiling(maxX) + 3), y1 = Math.Min(height, (int)MathF.Ceiling(maxY) + 3);
+        return x1 <= x0 || y1 <= y0 ? (0, 0, 0, 0) : (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The main camera's background gradient over the whole target.</summary>
+    public void DrawBackground(int width, int height)
     {
         var cam = Camera.Main;
         var top = cam?.BackgroundTop ?? PColor.Hex("#fde2f3");
@@ -73,6 +133,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.DrawRectangleGradientV(0, 0, width, height, GpuCache.ToRl(top), GpuCache.ToRl(bottom));
             Raylib.EndShaderMode();
         }
+    }
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        var cam = Camera.Main;
+        DrawBackground(width, height);
         LastDrawnMeshes = 0;
         if (cam == null || width <= 0 || height <= 0) return;
 

@@ -9,7 +9,7 @@ using Transform = Toybox.Platform.Transform;
 namespace Toybox.Window.UI;
 
 /// <summary>
-/// Draws each canvas's widget tree depth first (parents under children, inactive objects skipped):
+/// Draws the widget draw list (each canvas's tree depth first, hidden and clipped-away widgets left out):
 /// rounded panels with gradients, outlines and soft shadows, labels in the bundled font, images,
 /// progress fills and vector icons. Clipping widgets scissor their children.
 /// </summary>
@@ -28,6 +28,7 @@ internal sealed class WidgetRenderer : IDisposable
     }
 
     private readonly Painter painter = new();
+    private readonly WidgetDrawList list = new();
     private readonly GpuCache cache;
     private readonly FontFace regular = new();
     private readonly FontFace bold = new();
@@ -63,6 +64,8 @@ internal sealed class WidgetRenderer : IDisposable
     /// <summary>The bold face, for text the scene draws in the world.</summary>
     internal FontFace BoldFace => bold.Loaded ? bold : boldFallback;
 
+
+
     private int screenWidth, screenHeight;
 
     public void Draw(Engine engine, Shader flat, long frameNumber, int width, int height)
@@ -70,44 +73,25 @@ internal sealed class WidgetRenderer : IDisposable
         frame = frameNumber;
         screenWidth = width; screenHeight = height;
         if (frame % 120 == 0) { SweepLabels(); SweepIcons(); }
-        var canvases = engine.Render.Canvases;
-        if (canvases.Count == 0) return;
+        list.Build(engine.Render, width, height);
+        if (list.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(flat);
         clipDepth = 0;
-        for (int i = 0; i < canvases.Count; i++)
+        foreach (ref readonly var item in list.Items)
         {
-            var c = canvases[i];
-            if (!c.IsActiveAndEnabled) continue;
-            Walk(c.Transform, c.Scale);
+            switch (item.Op)
+            {
+                case WidgetDrawList.Op.Draw: DrawWidget(item.Widget, item.Alpha, item.CanvasScale); break;
+                case WidgetDrawList.Op.PushClip: PushClip(item.Clip); break;
+                default: PopClip(); break;
+            }
         }
         if (clipDepth > 0) { EndScissor(); clipDepth = 0; }
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    private void Walk(Transform t, float scale)
-    {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            var o = child.SceneObject;
-            if (!o.ActiveInHierarchy) continue;
-            bool clipped = false, hidden = false;
-            var comps = o.Components;
-            for (int k = 0; k < comps.Count; k++)
-            {
-                if (comps[k] is not Widget w || !w.IsActiveAndEnabled) continue;
-                float alpha = w.EffectiveAlpha;
-                if (alpha <= 0.004f) { hidden = true; break; }
-                DrawWidget(w, alpha, scale);
-                if (w.ClipChildren && !clipped) { PushClip(w.ScreenRect); clipped = true; }
-            }
-            if (!hidden) Walk(child, scale);
-            if (clipped) PopClip();
-        }
     }
 
     private void DrawWidget(Widget w, float alpha, float scale)

@@ -241,16 +241,26 @@ public sealed class SwitchButton : Component
     }
 }
 
-/// <summary>Soft translucent bubbles drifting up behind the home menu.</summary>
+/// <summary>
+/// Soft translucent bubbles drifting up behind the home menu. When nobody has touched the screen
+/// for a few seconds they slow to a stop, so the menu at rest costs nothing to show; a touch wakes
+/// them again.
+/// </summary>
 public sealed class FloatingBubbles : Component
 {
     private const int Count = 14;
+    /// <summary>Seconds without a touch before the bubbles start to slow down, and how long they take to stop.</summary>
+    public const float RestAfter = 4f, SlowDown = 2f;
     private readonly Image[] bubbles = new Image[Count];
     private readonly float[] speed = new float[Count];
     private readonly float[] phase = new float[Count];
     private readonly float[] baseX = new float[Count];
+    private float untouched, sway;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
+
+    /// <summary>1 while drifting at full speed, 0 at rest.</summary>
+    public float Liveliness { get; private set; } = 1f;
 
     protected override void Awake()
     {
@@ -268,6 +278,7 @@ public sealed class FloatingBubbles : Component
             phase[i] = (float)rng.NextDouble() * MathF.Tau;
             bubbles[i] = img;
         }
+        sway = (float)Time.RealTime;
     }
 
     /// <summary>
@@ -289,15 +300,23 @@ public sealed class FloatingBubbles : Component
 
     protected override void Update()
     {
+        float frameDt = Time.UnscaledDeltaTime;
+        untouched = Engine.Input.TouchCount > 0 ? 0 : untouched + frameDt;
+        float k = 1 - Math.Clamp((untouched - RestAfter) / SlowDown, 0, 1);
+        Liveliness = k * k * (3 - 2 * k);
+        // at rest: the next step after waking is one tick long, not the whole rest
+        if (Liveliness <= 0) { lastTick = -1; return; }
         if (!Ticked(ref lastTick, out float dt)) return;
-        float t = (float)Time.RealTime;
+        float step = dt * Liveliness;
+        // the sway keeps its own clock, which stops with the bubbles
+        sway += step;
         for (int i = 0; i < Count; i++)
         {
             var b = bubbles[i];
             var p = b.AnchoredPosition;
-            float y = p.Y - speed[i] * dt;
+            float y = p.Y - speed[i] * step;
             if (y < -2300) y = 200;
-            b.AnchoredPosition = new Vector2(MathF.Sin(t * 0.3f + phase[i]) * 30, y);
+            b.AnchoredPosition = new Vector2(MathF.Sin(sway * 0.3f + phase[i]) * 30, y);
         }
     }
 }
@@ -377,7 +396,11 @@ public sealed class HomeGrid : Component
     }
 }
 
-/// <summary>The breathing bubble's slow pulse and its words.</summary>
+/// <summary>
+/// The breathing bubble's slow pulse and its words. When nobody has touched the screen for as long
+/// as the floating bubbles take to stop, it holds its breath too (even a few steps a second cost a
+/// whole redraw of the menu each, a fifth of a core under software GL); a touch starts it again.
+/// </summary>
 public sealed class BreathingBubble : Component
 {
     public const float Half = 4f;
@@ -387,10 +410,15 @@ public sealed class BreathingBubble : Component
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
     private long lastTick = -1;
+    private float untouched;
+
+    /// <summary>Whether it has stopped for a screen nobody touches.</summary>
+    public bool Resting => untouched > FloatingBubbles.RestAfter + FloatingBubbles.SlowDown;
 
     protected override void Update()
     {
-        if (Glow == null || !FloatingBubbles.Ticked(ref lastTick, out _)) return;
+        untouched = Engine.Input.TouchCount > 0 ? 0 : untouched + Time.UnscaledDeltaTime;
+        if (Resting || Glow == null || !FloatingBubbles.Ticked(ref lastTick, out _)) return;
         double t = Time.RealTime % (2 * Half);
         bool inhale = t < Half;
         float k = (float)(inhale ? t / Half : 1 - (t - Half) / Half);

@@ -1,0 +1,28 @@
+using System.Diagnostics;
+using Toybox.Platform.Hosting;
+
+namespace Toybox.Bench;
+
+/// <summary>CPU time and bytes allocated per headless frame, with a warm-up of the same path first.</summary>
+public static class HeadlessMeasure
+{
+    /// <summary>Runs the frames, calling drive with the frame's index before each one.</summary>
+    public static (double ms, double bytes) Frames(HeadlessHost host, int frames, Action<int> drive)
+    {
+        // The headless host keeps every vibration asked for; empty its record each frame so its growth is not counted.
+        host.Bridge.Vibrations.Capacity = 1024;
+        for (int i = 0; i < 300; i++) { drive(i); host.Frame(); host.Bridge.Vibrations.Clear(); }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var process = Process.GetCurrentProcess();
+        var cpu = process.TotalProcessorTime;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) { drive(i); host.Frame(); host.Bridge.Vibrations.Clear(); }
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        process.Refresh();
+        double ms = Math.Min((process.TotalProcessorTime - cpu).TotalMilliseconds, sw.Elapsed.TotalMilliseconds) / frames;
+        return (ms, (double)bytes / frames);
+    }
+}
