@@ -107,6 +107,29 @@ public class PhysicsTests
         Assert.Equal(1, host.Engine.Physics.OverlapSphere(new Vector3(4, 0, 0), 0.6f, found));
     }
 
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    public void A_static_collider_that_shrinks_and_grows_is_met_at_its_new_size(string kind)
+    {
+        var host = TestHost.Create();
+        var o = new SceneObject(kind);
+        if (kind == "sphere") o.AddComponent<SphereCollider>().Radius = 1f;
+        else o.AddComponent<BoxCollider>().Size = new Vector3(2);
+        host.Frame();
+        var w = host.Engine.Physics;
+        var edge = new Ray(new Vector3(0.8f, 0, 10), -Vector3.UnitZ);
+        Assert.True(w.Raycast(edge, out _));
+        foreach (var (scale, hit) in new[] { (0.5f, false), (1.2f, true), (0.3f, false) })
+        {
+            o.Transform.LocalScale = new Vector3(scale);
+            host.Frame();
+            Assert.Equal(hit, w.Raycast(edge, out _));
+            Assert.True(w.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out var top));
+            Assert.Equal(scale, top.Point.Y, 3);
+        }
+    }
+
     [Fact]
     public void Locked_axes_hold_against_pushes_and_gravity()
     {

@@ -52,6 +52,20 @@ public abstract class Collider : Component
 
     internal bool ScaleChanged() => Transform.LossyScale != builtScale;
 
+    /// <summary>
+    /// Fits the built shape to the transform's new scale in place, when the shape allows it: a note
+    /// that squashes as it pops would otherwise build a new shape every frame of its animation.
+    /// </summary>
+    internal bool ResizeInPlace()
+    {
+        if (shape == null || !FitShape(shape, Abs(Transform.LossyScale))) return false;
+        builtScale = Transform.LossyScale;
+        return true;
+    }
+
+    /// <summary>Sets the size of a shape this collider built; false when it must be built anew instead.</summary>
+    private protected virtual bool FitShape(RigidBodyShape built, Vector3 scale) => false;
+
     internal RigidBodyShape BuildShape()
     {
         builtScale = Transform.LossyScale;
@@ -94,6 +108,13 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         Offset(new SphereShape(MathF.Max(1e-4f, radius * MaxAxis(scale))), center * scale, Quaternion.Identity);
+
+    private protected override bool FitShape(RigidBodyShape built, Vector3 scale)
+    {
+        if (built is not SphereShape sphere || center != Vector3.Zero) return false;
+        sphere.Radius = MathF.Max(1e-4f, radius * MaxAxis(scale));
+        return true;
+    }
 }
 
 public sealed class BoxCollider : Collider
@@ -107,6 +128,13 @@ public sealed class BoxCollider : Collider
     {
         var s = Vector3.Max(size * scale, new Vector3(1e-4f));
         return Offset(new BoxShape(s.X, s.Y, s.Z), center * scale, Quaternion.Identity);
+    }
+
+    private protected override bool FitShape(RigidBodyShape built, Vector3 scale)
+    {
+        if (built is not BoxShape box || center != Vector3.Zero) return false;
+        box.Size = Vector3.Max(size * scale, new Vector3(1e-4f));
+        return true;
     }
 }
 

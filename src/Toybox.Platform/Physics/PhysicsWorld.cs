@@ -204,7 +204,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             var t = c.Transform;
             if (t.Version == c.syncedVersion || c.ownBody == null) continue;
             c.syncedVersion = t.Version;
-            if (c.ScaleChanged())
+            if (c.ScaleChanged() && !c.ResizeInPlace())
             {
                 var old = c.shape!;
                 byShape.Remove(old);

@@ -78,9 +78,13 @@ public sealed class PopItNote : PopNoteBase
     public bool scaleY;
     public bool oppositeZPos;
 
+    private string? touchLine, touchLineName;
+
     public override void OnTouch()
     {
-        Log.Info("OnTouch " + Name);
+        // the line is made once per note name, not at every press
+        if (!ReferenceEquals(touchLineName, Name)) { touchLineName = Name; touchLine = "OnTouch " + Name; }
+        Log.Info(touchLine!);
         var c = PopItController.instance;
         if (!canTouch || c == null || c.rotating) return;
         canTouch = false;
