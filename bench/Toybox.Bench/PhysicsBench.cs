@@ -83,12 +83,12 @@ public static class PhysicsBench
         return 0;
     }
 
-    /// <summary>Consent answered and no ads: the toy alone is measured, with nothing over it and game time running.</summary>
-    private static AppSettings Quiet() => new()
-    {
-        Consent = true, ScriptedStart = true,
-        Ads = new Toybox.Desktop.HouseAdSettings { FailLoad = Toybox.Desktop.HouseAdKinds.All },
-    };
+    /// <summary>
+    /// Consent answered, as a returning player starts: ads load and wait unseen (nothing asks for one
+    /// here), so the toy is measured with nothing over it and game time running. (Ads that cannot load
+    /// would add the ad layer's retry every few seconds, which is not the toy's cost.)
+    /// </summary>
+    private static AppSettings Quiet() => new() { Consent = true, ScriptedStart = true };
 
     private static (int mode, HeadlessHost host) Open(string dir, string name)
     {
