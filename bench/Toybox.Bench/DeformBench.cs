@@ -89,21 +89,14 @@ public static class DeformBench
             var script = Gesture(mode.Name, 0, frames / 60.0 + 400 / 60.0 + 2);
             var player = new ReplayScript.Player(script);
             double clock = 0;
-            void Drive(int count)
+            // the first 400 frames warm up the same path: JIT and first-use caches stay out of the figure
+            var (ms, bytes) = HeadlessMeasure.Frames(host, frames, i =>
             {
-                for (int i = 0; i < count; i++)
-                {
-                    // keep an ad cooldown running so the gates stay out of the way and the toys keep moving
-                    if (i % 60 == 0) Mellox3DController.instance?.WaitAds();
-                    // the headless host records every vibration for tests; that list is not the app's, keep it from growing
-                    host.Bridge.Vibrations.Clear();
-                    player.Feed(host.Engine.Input, clock, host.Engine.Screen.Width, host.Engine.Screen.Height);
-                    host.Frame();
-                    clock += host.Step;
-                }
-            }
-            Drive(400); // warm up the same path: JIT and first-use caches stay out of the figure
-            var (ms, bytes) = FrameCost.Measure(frames, Drive);
+                // keep an ad cooldown running so the gates stay out of the way and the toys keep moving
+                if (i % 60 == 0) Mellox3DController.instance?.WaitAds();
+                player.Feed(host.Engine.Input, clock, host.Engine.Screen.Width, host.Engine.Screen.Height);
+                clock += host.Step;
+            }, warmUp: 400);
             Console.WriteLine($"{mode.Name,-16} {ms,9:F4} {bytes,9:F1}");
             host.Quit();
         }
