@@ -40,7 +40,7 @@ public static class PopItFrameBench
     private static int presses, lastCount = -1;
 
     /// <summary>The board's notes grouped into rows by their screen height, each row left to right.</summary>
-    private static List<(float y, float x0, float x1)> Rows(HeadlessHost host)
+    internal static List<(float y, float x0, float x1)> Rows(HeadlessHost host)
     {
         var board = Board(host);
         var rows = new List<(float y, float x0, float x1)>();
@@ -74,7 +74,7 @@ public static class PopItFrameBench
     }
 
     /// <summary>Frame i of a finger drawn along one row in half a second, lifted, then the next row.</summary>
-    private static void Slide(HeadlessHost host, List<(float y, float x0, float x1)> rows, int i)
+    internal static void Slide(HeadlessHost host, List<(float y, float x0, float x1)> rows, int i)
     {
         if (rows.Count == 0) return;
         const int stepsPerRow = 30;

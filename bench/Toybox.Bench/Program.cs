@@ -18,6 +18,7 @@ public static class Program
         ["ads"] = (AdsBench.Run, "[presses]    Continue to the first interstitial frame (headless and window); frames while servers hang"),
         ["package-start"] = (PackageStartBench.Run, "[starts]  start-up of the linux-x64 package with and without ready-to-run compilation"),
         // child runs of the window benchmarks
+        ["popit-allocs"] = (AllocProbe.Run, "[mode] [frames]  which types a pop-it slide allocates (runtime allocation ticks by type)"),
         ["ads-window"] = (AdsBench.RunWindow, ""),
         ["window-one"] = (WindowBench.RunOne, ""),
         ["flat-window-one"] = (FlatBench.RunWindowOne, ""),
