@@ -104,23 +104,28 @@ public static class DeformBench
         return 0;
     }
 
-    /// <summary>Window frame time of each toy in motion, against an empty window, each in a child process.</summary>
+    /// <summary>
+    /// Window frame time of each toy in motion against a bare window (clear and present, nothing
+    /// else) measured just before it, each in a child process. The last column is the whole process's
+    /// CPU time per frame, the GL's drawing threads included: it moves with the work a frame asks for,
+    /// far less than the frame time does when other work shares the machine.
+    /// </summary>
     public static int RunWindow(string[] args)
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 6;
-        Console.WriteLine($"Window frames at 540x960, uncapped, {seconds} s each, toys in motion under scripted fingers");
-        Console.WriteLine($"{"scene",-16} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x empty",8}");
-        double empty = 0;
-        foreach (var scene in new[] { "empty" }.Concat(Modes.Select(m => m.Name)))
+        string secs = seconds.ToString(CultureInfo.InvariantCulture);
+        Console.WriteLine($"Window frames at 540x960, uncapped, {seconds} s each, toys in motion under scripted fingers; x bare = frame time over a bare window measured just before");
+        Console.WriteLine($"{"scene",-16} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x bare",7} {"process cpu ms",15}");
+        foreach (var mode in Modes)
         {
-            var line = WindowBench.ChildLines(new[] { "deform-window-one", scene, seconds.ToString(CultureInfo.InvariantCulture) })
+            var bare = WindowBench.Measure("bare:move", "0", seconds);
+            var line = WindowBench.ChildLines(new[] { "deform-window-one", mode.Name, secs })
                 .FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
-            if (line == null) { Console.WriteLine($"{scene,-16} failed"); continue; }
+            if (bare == null || line == null) { Console.WriteLine($"{mode.Name,-16} failed"); continue; }
             var v = line[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-            if (scene == "empty") empty = v[1];
-            Console.WriteLine($"{(scene == "empty" ? "empty window" : scene),-16} {v[0],7:F1} {v[1],9:F2} {v[2],8:F2} {v[3],8:F2} {(empty > 0 ? v[1] / empty : 0),8:F2}");
+            Console.WriteLine($"{mode.Name,-16} {v[0],7:F1} {v[1],9:F2} {v[2],8:F2} {v[3],8:F2} {v[1] / bare[1],7:F2} {v[4],15:F1}   (bare {bare[1]:F2} ms)");
         }
-        Console.WriteLine("Target: each toy in motion within 3 x the empty window's frame time.");
+        Console.WriteLine("Target: each toy in motion within 3 x the bare window's frame time.");
         return 0;
     }
 
@@ -129,22 +134,29 @@ public static class DeformBench
         string scene = args[0];
         double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        var meter = new WindowBench.CoreMeter(1.0);
         int code = WindowHost.Run(new WindowOptions
         {
             DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,
             TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources,
-            Replay = scene == "empty" ? null : Gesture(scene, 0.3, seconds),
+            Replay = Gesture(scene, 0.3, seconds),
         }, engine =>
         {
-            if (scene == "empty")
+            engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
+            AppBoot.Start(engine, Settings(), ModeCatalog.BuildIndexOf(Modes.First(m => m.Name == scene)));
+            // an optional third argument hides parts of the scene (object names, "shadows", "particles",
+            // "ui", joined by commas), to see what the frame spends on them
+            var hide = args.Length > 2 ? args[2].Split(',', StringSplitOptions.RemoveEmptyEntries) : Array.Empty<string>();
+            if (hide.Length > 0) engine.FrameEnded += () =>
             {
-                engine.Scenes.Register("Empty", _ => new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>());
-                engine.Scenes.Load(0);
-            }
-            else AppBoot.Start(engine, Settings(), ModeCatalog.BuildIndexOf(Modes.First(m => m.Name == scene)));
+                foreach (var r in engine.Render.Renderers) if (hide.Contains(r.SceneObject.Name)) r.Visible = false;
+                if (hide.Contains("shadows")) foreach (var x in engine.Render.Shadows) x.Opacity = 0;
+                if (hide.Contains("particles")) foreach (var p in engine.Render.Particles.ToArray()) p.Enabled = false;
+                if (hide.Contains("ui")) foreach (var c in engine.Render.Canvases.ToArray()) c.Enabled = false;
+            };
         });
         var st = WindowHost.LastFrameStats;
-        Console.WriteLine(FormattableString.Invariant($"{StatsPrefix}{st.Fps} {st.AverageFrameMs} {st.AverageCpuMs} {st.AverageDrawMs}"));
+        Console.WriteLine(FormattableString.Invariant($"{StatsPrefix}{st.Fps} {st.AverageFrameMs} {st.AverageCpuMs} {st.AverageDrawMs} {meter.Percent / 100 * st.AverageFrameMs}"));
         return code;
     }
 }

@@ -157,13 +157,13 @@ public static class FlatBench
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
         string secs = seconds.ToString(CultureInfo.InvariantCulture);
         Console.WriteLine($"Window frames of the flat toys in motion at 540x960, uncapped, {seconds} s each; x bare = frame time over a bare window measured just before");
-        Console.WriteLine($"{"scene",-16} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x bare",7}");
+        Console.WriteLine($"{"scene",-16} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x bare",7} {"process cpu ms",15}");
         foreach (var mode in Modes)
         {
             var bare = Stats(WindowBench.ChildLines(new[] { "window-one", "bare:move", "0", secs }));
             var app = Stats(WindowBench.ChildLines(new[] { "flat-window-one", mode, secs }));
             if (bare == null || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
-            Console.WriteLine($"{mode,-16} {app[0],7:F1} {app[1],9:F2} {app[2],8:F2} {app[3],8:F2} {app[1] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
+            Console.WriteLine($"{mode,-16} {app[0],7:F1} {app[1],9:F2} {app[2],8:F2} {app[3],8:F2} {app[1] / bare[1],7:F2} {app[4],15:F1}   (bare {bare[1]:F2} ms)");
         }
         Console.WriteLine("Target: each flat toy in motion within 2 x the bare window's frame time.");
         return 0;
@@ -194,6 +194,7 @@ public static class FlatBench
         for (int i = 0; start + i * step < seconds; i++)
             if (Gesture(mode, i) is var (action, at)) replay.Add(new ReplayEvent(start + i * step, 0, action, at.X, at.Y));
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        var meter = new WindowBench.CoreMeter(start);
         int code = WindowHost.Run(new WindowOptions
         {
             DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,
@@ -201,6 +202,7 @@ public static class FlatBench
         }, engine =>
         {
             AppBoot.Start(engine, Settings(), index);
+            engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
             // an optional third argument hides a part of the scene, to see what the frame spends on it
             string hide = args.Length > 2 ? args[2] : "";
             engine.FrameEnded += () =>
@@ -214,7 +216,7 @@ public static class FlatBench
             };
         });
         var st = WindowHost.LastFrameStats;
-        Console.WriteLine(FormattableString.Invariant($"{StatsPrefix}{st.Fps} {st.AverageFrameMs} {st.AverageCpuMs} {st.AverageDrawMs}"));
+        Console.WriteLine(FormattableString.Invariant($"{StatsPrefix}{st.Fps} {st.AverageFrameMs} {st.AverageCpuMs} {st.AverageDrawMs} {meter.Percent / 100 * st.AverageFrameMs}"));
         return code;
     }
 }
