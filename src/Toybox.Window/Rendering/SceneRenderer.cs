@@ -97,10 +97,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < shadows.Count && ok; i++)
         {
             var s = shadows[i];
-            if (!s.IsActiveAndEnabled) continue;
-            var c = s.Transform.Position + s.Offset;
-            for (int k = 0; k < 8; k++)
-                Point(c + new Vector3((k & 1) == 0 ? -s.Radius : s.Radius, (k & 2) == 0 ? -s.Radius : s.Radius, (k & 4) == 0 ? -s.Radius : s.Radius));
+            if (!s.IsActiveAndEnabled || s.Opacity <= 0 || s.Radius <= 0) continue;
+            // the disc's own quad, as DrawShadows lays it: a cube around it would reach far off its plane
+            var (c, t, b) = ShadowQuad(s);
+            Point(c - t - b); Point(c - t + b); Point(c + t - b); Point(c + t + b);
         }
         var systems = engine.Render.Particles;
         for (int i = 0; i < systems.Count && ok; i++)
@@ -268,11 +268,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var s = shadows[i];
             if (!s.IsActiveAndEnabled || s.Opacity <= 0 || s.Radius <= 0) continue;
-            var n = s.Normal.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(s.Normal);
-            var center = s.Transform.Position + s.Offset + n * 0.004f;
-            var t = Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ);
-            t = Vector3.Normalize(t) * s.Radius;
-            var b = Vector3.Cross(n, t);
+            var (center, t, b) = ShadowQuad(s);
             var (cr, cg, cb, _) = ShadowColor.ToBytes();
             Rlgl.Color4ub(cr, cg, cb, (byte)Math.Clamp(s.Opacity * 255f, 0, 255));
             Quad(center, t, b);
@@ -281,6 +277,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>A shadow's quad: its centre a hair off its plane, and its two half-axes in that plane.</summary>
+    private static (Vector3 center, Vector3 t, Vector3 b) ShadowQuad(BlobShadow s)
+    {
+        var n = s.Normal.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(s.Normal);
+        var t = Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ);
+        t = Vector3.Normalize(t) * s.Radius;
+        return (s.Transform.Position + s.Offset + n * 0.004f, t, Vector3.Cross(n, t));
     }
 
     private static void Quad(Vector3 c, Vector3 u, Vector3 v)

@@ -20,7 +20,7 @@ public static class PotteryScene
     public const float WheelTop = -2f;
     public const float StartHeight = -3.1f;
     public const int Segments = 48;
-    public const int RingsPerBand = 7;
+    public const int RingsPerBand = 4;
 
     public static readonly Color ClayColour = Color.Hex("#c98a62");
 
