@@ -74,6 +74,35 @@ public class MorphMeshTests
         Assert.Equal(indices, mesh.StreamVersion(MeshStreams.Indices));
     }
 
+    [Fact]
+    public void A_blend_marks_for_upload_exactly_a_span_holding_every_vertex_it_moved_or_turned()
+    {
+        var m = Grid();
+        var mesh = m.Mesh;
+        mesh.TakeChangedVertices();
+        var rng = new Random(3);
+        for (int step = 0; step < 40; step++)
+        {
+            var pos = (Vector3[])mesh.Positions.Clone();
+            var nor = (Vector3[])mesh.Normals.Clone();
+            m.SetWeight(rng.Next(2), rng.Next(0, 101));
+            bool blended = m.Apply();
+            var (first, count) = mesh.TakeChangedVertices();
+            if (!blended) { Assert.Equal(0, count); continue; }
+            for (int v = 0; v < 9; v++)
+                if (pos[v] != mesh.Positions[v] || nor[v] != mesh.Normals[v])
+                    Assert.True(v >= first && v < first + count, $"vertex {v} changed outside {first}+{count}");
+        }
+        // the corner alone: itself and the three around it (4, 5, 7), not the far corner
+        m.SetWeight(0, 0); m.SetWeight(1, 0); m.Apply(); mesh.TakeChangedVertices();
+        m.SetWeight(1, 50);
+        m.Apply();
+        Assert.Equal((4, 5), mesh.TakeChangedVertices());
+        // an index edit means the whole mesh
+        mesh.MarkChanged(MeshStreams.Indices, 2, 1);
+        Assert.Equal((0, 9), mesh.TakeChangedVertices());
+    }
+
     [Theory]
     [InlineData(-20f, 0f)]
     [InlineData(140f, 100f)]

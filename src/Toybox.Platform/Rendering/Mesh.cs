@@ -47,13 +47,37 @@ public sealed class Mesh
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>Call after editing the arrays in place; name the arrays edited when not all were.</summary>
-    public void MarkChanged(MeshStreams changed = MeshStreams.All)
+    public void MarkChanged(MeshStreams changed = MeshStreams.All) => MarkChanged(changed, 0, Positions.Length);
+
+    /// <summary>
+    /// Call after editing the vertex arrays in place only for the vertices from
+    /// <paramref name="firstVertex"/> on (<paramref name="vertexCount"/> of them): a host then sends
+    /// only that part of each array named. Index edits always count for the whole mesh.
+    /// </summary>
+    public void MarkChanged(MeshStreams changed, int firstVertex, int vertexCount)
     {
         if (changed == MeshStreams.None) return;
         Version++;
         for (int k = 0; k < StreamKinds; k++)
             if (((int)changed & (1 << k)) != 0) streamVersions[k]++;
+        if ((changed & MeshStreams.Indices) != 0) { firstVertex = 0; vertexCount = Positions.Length; }
+        int first = Math.Clamp(firstVertex, 0, Positions.Length), end = Math.Clamp(firstVertex + Math.Max(0, vertexCount), first, Positions.Length);
+        if (end > first)
+        {
+            changedFirst = Math.Min(changedFirst, first);
+            changedEnd = Math.Max(changedEnd, end);
+        }
         if ((changed & MeshStreams.Positions) != 0) RecalculateBounds();
+    }
+
+    private int changedFirst = int.MaxValue, changedEnd;
+
+    /// <summary>For hosts: the vertices changed since the host last took them (first, count; count 0 when none), cleared for the next changes.</summary>
+    public (int first, int count) TakeChangedVertices()
+    {
+        var r = changedEnd > changedFirst ? (changedFirst, changedEnd - changedFirst) : (0, 0);
+        changedFirst = int.MaxValue; changedEnd = 0;
+        return r;
     }
 
     /// <summary>How many times one stream (a single flag) has been marked changed.</summary>

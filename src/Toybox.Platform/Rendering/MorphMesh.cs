@@ -86,8 +86,22 @@ public sealed class NormalSolver
     /// <summary>Recomputes the normals due since the last call; false when none were.</summary>
     public bool RecomputeTouched(Vector3[] positions, Vector3[] normals)
     {
+        int lo = int.MaxValue, hi = -1;
+        return RecomputeTouched(positions, normals, ref lo, ref hi);
+    }
+
+    /// <summary>As <see cref="RecomputeTouched(Vector3[], Vector3[])"/>, widening lo..hi to every vertex whose normal was written.</summary>
+    public bool RecomputeTouched(Vector3[] positions, Vector3[] normals, ref int lo, ref int hi)
+    {
         if (dirtyCount == 0) return false;
-        for (int i = 0; i < dirtyCount; i++) Solve(dirty[i], positions, normals);
+        for (int i = 0; i < dirtyCount; i++)
+        {
+            int g = dirty[i];
+            Solve(g, positions, normals);
+            // members are listed in vertex order, so a group's first and last bound it
+            lo = Math.Min(lo, members[memberStart[g]]);
+            hi = Math.Max(hi, members[memberStart[g + 1] - 1]);
+        }
         dirtyCount = 0;
         return true;
     }
@@ -118,8 +132,9 @@ public sealed class NormalSolver
 /// A mesh with blend-shape targets: each target moves some vertices by fixed offsets, scaled by
 /// its weight from 0 (rest) to 100 (full). Weights are blended on the CPU when <see cref="Apply"/>
 /// runs, only around the vertices whose targets changed, and the normals there are recomputed so
-/// the lighting follows the dent. The mesh is marked changed (positions and normals only) only
-/// when a weight changed, so hosts upload nothing for a still mesh.
+/// the lighting follows the dent. The mesh is marked changed (positions and normals only, over the
+/// span of vertices that moved) only when a weight changed, so hosts upload nothing for a still
+/// mesh and a few vertices for one bubble of a sheet.
 /// </summary>
 public sealed class MorphMesh
 {
@@ -237,6 +252,7 @@ public sealed class MorphMesh
         changedCount = 0;
         if (count == 0) return false;
         var pos = Mesh.Positions;
+        int lo = int.MaxValue, hi = -1;
         for (int i = 0; i < count; i++)
         {
             int v = touched[i];
@@ -244,9 +260,11 @@ public sealed class MorphMesh
             for (int e = vertexStart[v]; e < vertexStart[v + 1]; e++) p += vertexOffset[e] * (applied[vertexTarget[e]] * 0.01f);
             pos[v] = p;
             normals.Touch(v);
+            lo = Math.Min(lo, v); hi = Math.Max(hi, v);
         }
-        normals.RecomputeTouched(pos, Mesh.Normals);
-        Mesh.MarkChanged(MeshStreams.Positions | MeshStreams.Normals);
+        normals.RecomputeTouched(pos, Mesh.Normals, ref lo, ref hi);
+        // only the span of vertices that moved or turned is sent again (a bubble, a band of clay)
+        Mesh.MarkChanged(MeshStreams.Positions | MeshStreams.Normals, lo, hi - lo + 1);
         return true;
     }
 
