@@ -271,7 +271,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var (center, t, b) = ShadowQuad(s);
             var (cr, cg, cb, _) = ShadowColor.ToBytes();
             Rlgl.Color4ub(cr, cg, cb, (byte)Math.Clamp(s.Opacity * 255f, 0, 255));
-            Quad(center, t, b);
+            Quad(center, t, b, ShadowReach(s.Opacity));
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -279,21 +279,52 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.EndShaderMode();
     }
 
-    /// <summary>A shadow's quad: its centre a hair off its plane, and its two half-axes in that plane.</summary>
+    /// <summary>
+    /// A shadow's quad as drawn: its centre a hair off its plane, and its two half-axes in that plane,
+    /// as long as the disc still shows at its opacity.
+    /// </summary>
     private static (Vector3 center, Vector3 t, Vector3 b) ShadowQuad(BlobShadow s)
     {
         var n = s.Normal.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(s.Normal);
         var t = Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ);
-        t = Vector3.Normalize(t) * s.Radius;
+        t = Vector3.Normalize(t) * (s.Radius * ShadowReach(s.Opacity));
         return (s.Transform.Position + s.Offset + n * 0.004f, t, Vector3.Cross(n, t));
     }
 
-    private static void Quad(Vector3 c, Vector3 u, Vector3 v)
+    /// <summary>The soft disc's alpha at a distance from its centre (1 at the rim).</summary>
+    internal static float SoftAlpha(float r)
     {
-        Rlgl.TexCoord2f(0, 0); Vertex(c - u + v);
-        Rlgl.TexCoord2f(0, 1); Vertex(c - u - v);
-        Rlgl.TexCoord2f(1, 1); Vertex(c + u - v);
-        Rlgl.TexCoord2f(1, 0); Vertex(c + u + v);
+        float k = Math.Clamp(1 - r, 0, 1);
+        float a = k * k * (3 - 2 * k);
+        return a * a;
+    }
+
+    /// <summary>
+    /// How far out, as a share of its radius, a shadow of this opacity still changes a pixel: beyond
+    /// it the soft disc adds less than half a step of 8-bit colour, so its quad stops there and
+    /// neither fills nor widens the multisampled area for nothing.
+    /// </summary>
+    internal static float ShadowReach(float opacity)
+    {
+        float floor = 0.5f / 255f / Math.Max(opacity, 1e-3f);
+        if (SoftAlpha(0) <= floor) return 0;
+        float lo = 0, hi = 1; // SoftAlpha(lo) > floor >= SoftAlpha(hi)
+        for (int i = 0; i < 12; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (SoftAlpha(mid) > floor) lo = mid; else hi = mid;
+        }
+        return hi;
+    }
+
+    /// <summary>A quad of the soft disc's texture over the part of it within <paramref name="reach"/> of its centre.</summary>
+    private static void Quad(Vector3 c, Vector3 u, Vector3 v, float reach)
+    {
+        float t0 = 0.5f - reach * 0.5f, t1 = 0.5f + reach * 0.5f;
+        Rlgl.TexCoord2f(t0, t0); Vertex(c - u + v);
+        Rlgl.TexCoord2f(t0, t1); Vertex(c - u - v);
+        Rlgl.TexCoord2f(t1, t1); Vertex(c + u - v);
+        Rlgl.TexCoord2f(t1, t0); Vertex(c + u + v);
     }
 
     private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
@@ -309,7 +340,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
                 float r = MathF.Sqrt(dx * dx + dy * dy);
                 float a;
-                if (soft) { float k = Math.Clamp(1 - r, 0, 1); a = k * k * (3 - 2 * k); a *= a; }
+                if (soft) a = SoftAlpha(r);
                 else { float k = Math.Clamp((1 - r) / 0.45f, 0, 1); a = k * k * (3 - 2 * k); }
                 px[y * size + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255));
             }
