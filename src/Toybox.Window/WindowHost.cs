@@ -398,7 +398,8 @@ public static class WindowHost
                 return;
             }
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            scene!.DrawBackground(width, height);
+            // the resolve below covers the scene's rectangle: the gradient goes only around it
+            scene!.DrawBackground(width, height, b);
             if (b.w <= 0 || b.h <= 0) return;
             target.Begin();
             Rlgl.EnableScissorTest();

@@ -135,6 +135,34 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The background gradient around a rectangle (GL rows from the bottom) that something else
+    /// covers whole (the resolved multisampled scene): the same picture without filling the hole.
+    /// </summary>
+    public void DrawBackground(int width, int height, (int x, int y, int w, int h) hole)
+    {
+        var cam = Camera.Main;
+        if (cam?.DrawGradient == false || hole.w <= 0 || hole.h <= 0) { DrawBackground(width, height); return; }
+        var top = cam?.BackgroundTop ?? PColor.Hex("#fde2f3");
+        var bottom = cam?.BackgroundBottom ?? PColor.Hex("#c9e4ff");
+        // the hole in screen rows from the top
+        int y0 = Math.Clamp(height - (hole.y + hole.h), 0, height), y1 = Math.Clamp(height - hole.y, y0, height);
+        int x0 = Math.Clamp(hole.x, 0, width), x1 = Math.Clamp(hole.x + hole.w, x0, width);
+        Raylib.BeginShaderMode(flat);
+        Strip(0, 0, width, y0);
+        Strip(0, y0, x0, y1 - y0);
+        Strip(x1, y0, width - x1, y1 - y0);
+        Strip(0, y1, width, height - y1);
+        Raylib.EndShaderMode();
+
+        void Strip(int x, int y, int w, int h)
+        {
+            if (w <= 0 || h <= 0) return;
+            Raylib.DrawRectangleGradientV(x, y, w, h, GpuCache.ToRl(PColor.Lerp(top, bottom, (float)y / height)),
+                                          GpuCache.ToRl(PColor.Lerp(top, bottom, (float)(y + h) / height)));
+        }
+    }
+
     public void Draw(Engine engine, int width, int height)
     {
         var cam = Camera.Main;
