@@ -18,6 +18,8 @@ public sealed class AppSettings
     [JsonPropertyName("vibrationShake")] public bool VibrationShake { get; set; } = true;
     /// <summary>Smooth 3D edges (4x multisampling); off saves a quarter of a moving frame on slow graphics.</summary>
     [JsonPropertyName("antiAliasing")] public bool AntiAliasing { get; set; } = true;
+    /// <summary>Redraw only the part of the picture that changed, where the graphics keep the last picture; off draws every frame whole.</summary>
+    [JsonPropertyName("partialRedraw")] public bool PartialRedraw { get; set; } = true;
     /// <summary>The remote-configuration document: a JSON file or an http(s) address; none means offline.</summary>
     [JsonPropertyName("remoteConfig")] public string? RemoteConfig { get; set; }
     /// <summary>The house-ad network's fill rate, load delay, forced failures and ad lengths.</summary>

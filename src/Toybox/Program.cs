@@ -86,6 +86,8 @@ public static class Program
             Resources = AppBoot.Resources,
             VibrationShake = settings.VibrationShake,
             Msaa = settings.AntiAliasing,
+            PartialRedraw = settings.PartialRedraw,
+            VerifyPartialRedraw = cl.CheckRedraw,
         }, engine => AppBoot.Start(engine, settings, open));
     }
 }
