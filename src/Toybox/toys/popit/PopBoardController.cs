@@ -13,13 +13,13 @@ namespace Toybox.Toys.PopIt;
 public abstract class PopBoardController : Component
 {
     protected static readonly WaitSeconds HalfSecond = new(0.5f);
-    private WaitSeconds? turnWait, lockOutWait;
+    private WaitSeconds? turnWait;
 
     /// <summary>The wait of one turn-over, made once (presses come every frame while a finger slides).</summary>
     protected WaitSeconds TurnWait => turnWait is { } w && w.Seconds == durationRotate ? w : turnWait = new WaitSeconds(durationRotate);
 
-    /// <summary>A note's lock-out: twice the turn-over's length.</summary>
-    public WaitSeconds LockOutWait => lockOutWait is { } w && w.Seconds == 2 * durationRotate ? w : lockOutWait = new WaitSeconds(2 * durationRotate);
+    /// <summary>A note's lock-out in seconds: twice the turn-over's length.</summary>
+    public float LockOutSeconds => 2 * durationRotate;
 
     /// <summary>The board in play: child 0 holds the notes, child 1 is the body.</summary>
     public SceneObject? popIt;
