@@ -38,8 +38,9 @@ public sealed class DelayRunner
         public bool Active, RealTime;
         public Component? Owner;
         public int OwnerEpoch;
+        public object? State;
         public Delegate? Callback;
-        public Action<Delegate, Component>? Invoker;
+        public Action<Delegate, object>? Invoker;
         public double DueAt;
         public long SetOnFrame;
     }
@@ -60,9 +61,17 @@ public sealed class DelayRunner
     /// which goes on while the game is frozen). Like a routine's wait it runs no sooner than the next
     /// frame. An owner that is not active gets no delay (and a warning), as with routines.
     /// </summary>
-    public Delay After<T>(T owner, float seconds, Action<T> callback, bool realTime = false) where T : Component
+    public Delay After<T>(T owner, float seconds, Action<T> callback, bool realTime = false) where T : Component =>
+        Schedule(owner, seconds, owner, callback, Invoker<T>.Run, realTime);
+
+    /// <summary>As <see cref="After{T}(T, float, Action{T}, bool)"/>, calling callback(state): a delegate made once and a state object per call serve calls that each carry something of their own.</summary>
+    public Delay After<TState>(Component owner, float seconds, TState state, Action<TState> callback, bool realTime = false) where TState : class =>
+        Schedule(owner, seconds, state, callback, Invoker<TState>.Run, realTime);
+
+    private Delay Schedule(Component owner, float seconds, object state, Delegate callback, Action<Delegate, object> invoker, bool realTime)
     {
         ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(state);
         ArgumentNullException.ThrowIfNull(callback);
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
@@ -75,17 +84,18 @@ public sealed class DelayRunner
         s.RealTime = realTime;
         s.Owner = owner;
         s.OwnerEpoch = owner.activationEpoch;
+        s.State = state;
         s.Callback = callback;
-        s.Invoker = Invoker<T>.Run;
+        s.Invoker = invoker;
         s.DueAt = (realTime ? time.RealTime : time.GameTime) + Math.Max(0f, seconds);
         s.SetOnFrame = time.FrameCount;
         waiting.Add(i);
         return new Delay(this, i, s.Generation);
     }
 
-    private static class Invoker<T> where T : Component
+    private static class Invoker<T> where T : class
     {
-        public static readonly Action<Delegate, Component> Run = static (d, owner) => ((Action<T>)d)((T)owner);
+        public static readonly Action<Delegate, object> Run = static (d, state) => ((Action<T>)d)((T)state);
     }
 
     private int NewSlot()
@@ -123,9 +133,10 @@ public sealed class DelayRunner
             if (now < s.DueAt - 1e-9) continue;
             s.Active = false;
             var owner = s.Owner!;
+            var state = s.State!;
             var callback = s.Callback!;
             var invoker = s.Invoker!;
-            try { invoker(callback, owner); }
+            try { invoker(callback, state); }
             catch (Exception e) { Log.Error($"Delay of '{SafeName(owner)}' failed: {e}"); }
         }
         // slots that ran or were cancelled are freed; slots is not touched by reference past this
@@ -145,6 +156,7 @@ public sealed class DelayRunner
         ref var s = ref slots[i];
         s.Generation++;
         s.Owner = null;
+        s.State = null;
         s.Callback = null;
         s.Invoker = null;
         free.Push(i);
