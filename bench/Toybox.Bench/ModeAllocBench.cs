@@ -19,7 +19,7 @@ public static class ModeAllocBench
         string? only = args.Length > 1 ? string.Join(' ', args[1..]) : null;
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
         Console.WriteLine($"Steady play of every mode, headless ({frames} measured frames after 600 of warm-up, 540x960, 1/60 s step)");
-        Console.WriteLine("Each mode plays its smoke gesture again and again; consent answered, no ads filling.");
+        Console.WriteLine("Each mode plays its smoke gesture again and again; consent answered, no ads filling, the ad cooldown kept running.");
         Console.WriteLine($"{"mode",-16} {"B/frame",9} {"frames that allocated",22}  biggest (frame: bytes)");
         for (int m = 1; m <= ModeCatalog.Modes.Count; m++)
         {
@@ -27,6 +27,8 @@ public static class ModeAllocBench
             if (only != null && !string.Equals(only, mode.Name, StringComparison.OrdinalIgnoreCase)) continue;
             var host = new HeadlessHost(Path.Combine(dir, m.ToString(CultureInfo.InvariantCulture)), seed: 1, resources: AppBoot.Resources);
             AppBoot.Start(host.Engine, new AppSettings { Consent = true, ScriptedStart = true, Ads = new Desktop.HouseAdSettings { FillRate = 0 } }, m);
+            // the ad cooldown is kept running: a Continue press asks for an ad, an event of its own, not play
+            host.Engine.FrameEnded += () => FlatBench.KeepCooldown(host.Engine);
             host.Frame(10);
             host.RunSeconds(1.5);
             var player = new ReplayScript.Player(Repeated(mode.Smoke, (600 + frames) * host.Step + 1));

@@ -247,7 +247,7 @@ public sealed class AdAssignment : Brell.ManagerSingleton<AdAssignment>
         PollOnline(); // an answer that is there already is given at once
     }
 
-    private readonly List<Action<bool>?> onlineWaiting = new(), onlineAnswering = new();
+    private readonly List<Action<bool>?> onlineWaiting = new(4), onlineAnswering = new(4);
     private bool checkingOnline;
     private double onlineWaited;
     private long onlineAskedOnFrame;
