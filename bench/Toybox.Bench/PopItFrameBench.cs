@@ -12,7 +12,7 @@ public static class PopItFrameBench
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
         Console.WriteLine($"Headless pop-it frames ({frames} frames per mode, 540x960, fixed 1/60 s step)");
-        Console.WriteLine($"Sliding: a finger drawn along every row of notes in turn, 10 s (600 frames) after a warm-up pass of the same; presses counted by the board");
+        Console.WriteLine($"Sliding: a finger drawn along every row of notes in turn, 10 s (600 frames); presses counted by the board");
         Console.WriteLine($"{"mode",-16} {"idle ms/frame",14} {"idle B/frame",13} {"sliding ms/frame",17} {"sliding B/frame",16} {"presses",8}");
         for (int mode = 1; mode <= 3; mode++)
         {
@@ -34,9 +34,7 @@ public static class PopItFrameBench
     private static (double ms, double bytes) Measure(HeadlessHost host, int frames, bool slide)
     {
         var rows = slide ? Rows(host) : new();
-        // the slide warms up over one whole pass of its own (every row once), so pools and lists have
-        // grown to the busiest moment of the pass before it is measured
-        return HeadlessMeasure.Frames(host, frames, i => { if (slide) Slide(host, rows, i); CountPresses(host); }, warmUp: slide ? frames : 300);
+        return HeadlessMeasure.Frames(host, frames, i => { if (slide) Slide(host, rows, i); CountPresses(host); });
     }
 
     private static int presses, lastCount = -1;
