@@ -117,45 +117,31 @@ public sealed class TweenRunner
     public int Count => running.Count;
 
     /// <summary>Moves in world space.</summary>
-    public Tween Move(Transform t, Vector3 to, float duration)
-    {
-        var s = Take(TweenKind.Move, duration);
-        s.target = t; s.fromV = t.Position; s.toV = to;
-        return Add(s);
-    }
+    public Tween Move(Transform t, Vector3 to, float duration) => Vector(TweenKind.Move, t, t.Position, to, duration);
 
-    public Tween MoveLocal(Transform t, Vector3 to, float duration)
-    {
-        var s = Take(TweenKind.LocalMove, duration);
-        s.target = t; s.fromV = t.LocalPosition; s.toV = to;
-        return Add(s);
-    }
+    public Tween MoveLocal(Transform t, Vector3 to, float duration) => Vector(TweenKind.LocalMove, t, t.LocalPosition, to, duration);
 
     /// <summary>Rotates to the given world Euler angles along the shortest way.</summary>
     public Tween Rotate(Transform t, Vector3 eulerDegrees, float duration) => Rotate(t, MathUtil.FromEuler(eulerDegrees), duration);
 
-    public Tween Rotate(Transform t, Quaternion to, float duration)
+    public Tween Rotate(Transform t, Quaternion to, float duration) => Turn(TweenKind.Rotate, t, t.Rotation, to, duration);
+
+    public Tween RotateLocal(Transform t, Quaternion to, float duration) => Turn(TweenKind.LocalRotate, t, t.LocalRotation, to, duration);
+
+    public Tween Scale(Transform t, Vector3 to, float duration) => Vector(TweenKind.Scale, t, t.LocalScale, to, duration);
+
+    private Tween Vector(TweenKind kind, Transform t, Vector3 from, Vector3 to, float duration)
     {
-        var from = t.Rotation;
+        var s = Take(kind, duration);
+        s.target = t; s.fromV = from; s.toV = to;
+        return Add(s);
+    }
+
+    private Tween Turn(TweenKind kind, Transform t, Quaternion from, Quaternion to, float duration)
+    {
         if (Quaternion.Dot(from, to) < 0) to = Quaternion.Negate(to); // shortest way
-        var s = Take(TweenKind.Rotate, duration);
+        var s = Take(kind, duration);
         s.target = t; s.fromQ = from; s.toQ = to;
-        return Add(s);
-    }
-
-    public Tween RotateLocal(Transform t, Quaternion to, float duration)
-    {
-        var from = t.LocalRotation;
-        if (Quaternion.Dot(from, to) < 0) to = Quaternion.Negate(to);
-        var s = Take(TweenKind.LocalRotate, duration);
-        s.target = t; s.fromQ = from; s.toQ = to;
-        return Add(s);
-    }
-
-    public Tween Scale(Transform t, Vector3 to, float duration)
-    {
-        var s = Take(TweenKind.Scale, duration);
-        s.target = t; s.fromV = t.LocalScale; s.toV = to;
         return Add(s);
     }
 
