@@ -98,12 +98,13 @@ public static class WindowHost
             Console.Error.WriteLine(NoDisplayMessage);
             return NoDisplayExitCode;
         }
-        Action<LogLevel, string> sink = static (_, line) => Console.Error.WriteLine(line);
+        // stderr is written by a thread of its own: a terminal that scrolls slowly never holds a frame
+        var sink = new LogWriter(Console.Error, "Log to stderr", stamped: false, closeWriter: false);
         Log.AddSink(sink);
         // closed only after the window is: the server cannot reset while the window is made or closed
         using var held = Display.Hold();
         try { return new Session(options).Run(setup); }
-        finally { Log.RemoveSink(sink); }
+        finally { Log.RemoveSink(sink); sink.Dispose(); }
     }
 
     /// <summary>One run of the window, from opening to closing.</summary>
