@@ -104,29 +104,29 @@ public static class DeformBench
         return 0;
     }
 
-    /// <summary>
-    /// Window frame time of each toy in motion against a bare window (clear and present, nothing
-    /// else) measured just before it, each in a child process. The last column is the whole process's
-    /// CPU time per frame, the GL's drawing threads included: it moves with the work a frame asks for,
-    /// far less than the frame time does when other work shares the machine.
-    /// </summary>
+    /// <summary>Window work per frame of each toy in motion against a bare window measured just before, each in a child process.</summary>
     public static int RunWindow(string[] args)
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 6;
         string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames at 540x960, uncapped, {seconds} s each, toys in motion under scripted fingers; x bare = frame time over a bare window measured just before");
-        Console.WriteLine($"{"scene",-16} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x bare",7} {"process cpu ms",15}");
+        Console.WriteLine($"Window frames at 540x960, uncapped, {seconds} s each, toys in motion under scripted fingers: work per presented");
+        Console.WriteLine($"frame (logic, drawing and the swap; frames where nothing changed are not presented) over a bare window's frame measured just before");
+        Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7} {"process cpu ms",15}");
         foreach (var mode in Modes)
         {
-            var bare = WindowBench.Measure("bare:move", "0", seconds);
-            var line = WindowBench.ChildLines(new[] { "deform-window-one", mode.Name, secs })
-                .FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
-            if (bare == null || line == null) { Console.WriteLine($"{mode.Name,-16} failed"); continue; }
-            var v = line[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-            Console.WriteLine($"{mode.Name,-16} {v[0],7:F1} {v[1],9:F2} {v[2],8:F2} {v[3],8:F2} {v[1] / bare[1],7:F2} {v[4],15:F1}   (bare {bare[1]:F2} ms)");
+            var bare = Stats(WindowBench.ChildLines(new[] { "window-one", "bare:move", "0", secs }));
+            var app = Stats(WindowBench.ChildLines(new[] { "deform-window-one", mode.Name, secs }));
+            if (bare == null || app == null) { Console.WriteLine($"{mode.Name,-16} failed"); continue; }
+            Console.WriteLine($"{mode.Name,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2} {app[8],15:F1}   (bare {bare[1]:F2} ms)");
         }
-        Console.WriteLine("Target: each toy in motion within 3 x the bare window's frame time.");
+        Console.WriteLine("Target: each toy in motion within 3 x the bare window's frame.");
         return 0;
+    }
+
+    private static double[]? Stats(List<string> lines)
+    {
+        var line = lines.FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
+        return line?[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
     }
 
     public static int RunWindowOne(string[] args)
@@ -139,11 +139,10 @@ public static class DeformBench
         {
             DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,
             TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources,
-            Replay = Gesture(scene, 0.3, seconds),
+            Replay = scene == "empty" ? null : Gesture(scene, 0.3, seconds),
         }, engine =>
         {
             engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
-            AppBoot.Start(engine, Settings(), ModeCatalog.BuildIndexOf(Modes.First(m => m.Name == scene)));
             // an optional third argument hides parts of the scene (object names, "shadows", "particles",
             // "ui", joined by commas), to see what the frame spends on them
             var hide = args.Length > 2 ? args[2].Split(',', StringSplitOptions.RemoveEmptyEntries) : Array.Empty<string>();
@@ -154,9 +153,14 @@ public static class DeformBench
                 if (hide.Contains("particles")) foreach (var p in engine.Render.Particles.ToArray()) p.Enabled = false;
                 if (hide.Contains("ui")) foreach (var c in engine.Render.Canvases.ToArray()) c.Enabled = false;
             };
+            if (scene == "empty")
+            {
+                engine.Scenes.Register("Empty", _ => new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>());
+                engine.Scenes.Load(0);
+            }
+            else AppBoot.Start(engine, Settings(), ModeCatalog.BuildIndexOf(Modes.First(m => m.Name == scene)));
         });
-        var st = WindowHost.LastFrameStats;
-        Console.WriteLine(FormattableString.Invariant($"{StatsPrefix}{st.Fps} {st.AverageFrameMs} {st.AverageCpuMs} {st.AverageDrawMs} {meter.Percent / 100 * st.AverageFrameMs}"));
+        WindowBench.PrintRun(meter);
         return code;
     }
 }
