@@ -103,6 +103,25 @@ public class MorphMeshTests
         Assert.Equal((0, 9), mesh.TakeChangedVertices());
     }
 
+    [Fact]
+    public void A_mesh_remembers_the_boxes_of_its_last_changes_and_forgets_them_at_one_without()
+    {
+        var mesh = Grid().Mesh;
+        for (int k = 0; k < 10; k++) mesh.MarkChanged(MeshStreams.Positions, 0, 1, new Vector3(k, 0, 0), new Vector3(k, 1, 0));
+        int v = mesh.Version;
+        Assert.True(mesh.TryGetChangedBox(v - 3, out var min, out var max)); // the last three: 7, 8 and 9
+        Assert.Equal(new Vector3(7, 0, 0), min);
+        Assert.Equal(new Vector3(9, 1, 0), max);
+        Assert.True(mesh.TryGetChangedBox(v - 8, out min, out _));
+        Assert.Equal(2f, min.X);
+        Assert.False(mesh.TryGetChangedBox(v - 9, out _, out _)); // older than it remembers
+        Assert.False(mesh.TryGetChangedBox(v, out _, out _));     // nothing since
+        mesh.MarkChanged(MeshStreams.Normals);
+        mesh.MarkChanged(MeshStreams.Positions, 0, 1, Vector3.Zero, Vector3.One);
+        Assert.True(mesh.TryGetChangedBox(mesh.Version - 1, out _, out _));
+        Assert.False(mesh.TryGetChangedBox(mesh.Version - 2, out _, out _)); // spans the change without a box
+    }
+
     [Theory]
     [InlineData(-20f, 0f)]
     [InlineData(140f, 100f)]

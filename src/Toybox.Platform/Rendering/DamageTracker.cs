@@ -29,6 +29,9 @@ public sealed class DamageTracker
         public Rect Bounds;
         public bool Drawn;
         public long Seen;
+        // a renderer's fold without its mesh's version, and that version when last seen
+        public ulong Rest;
+        public int MeshVersion;
     }
 
     private readonly Dictionary<object, int> index = new(ReferenceEqualityComparer.Instance);
@@ -107,16 +110,21 @@ public sealed class DamageTracker
         {
             var r = renderers[i];
             bool drawn = cam != null && r.Visible && r.IsActiveAndEnabled && r.Mesh != null && r.SharedMaterial.Color.A > 0.002f;
-            ulong f = Fold.Add(Fold.Start, r.Version);
+            ulong rest = Fold.Add(Fold.Start, r.Version);
             if (drawn)
             {
-                f = Fold.Add(f, r.Transform.Version);
-                f = Fold.Add(f, r.Mesh!.Id); f = Fold.Add(f, r.Mesh.Version);
+                rest = Fold.Add(rest, r.Transform.Version);
+                rest = Fold.Add(rest, r.Mesh!.Id);
                 var m = r.SharedMaterial;
-                f = Fold.Add(f, m); f = Fold.Add(f, m.Version);
-                f = Fold.Add(f, m.Texture);
+                rest = Fold.Add(rest, m); rest = Fold.Add(rest, m.Version);
+                rest = Fold.Add(rest, m.Texture);
             }
+            ulong f = drawn ? Fold.Add(rest, r.Mesh!.Version) : rest;
+            if (drawn && PartlyChanged(r, rest, f)) continue;
             Visit(r, f, drawn, spatial: true, static (t, o) => t.RendererBounds((MeshRenderer)o));
+            ref var e = ref entries[index[r]];
+            e.Rest = rest;
+            e.MeshVersion = drawn ? r.Mesh!.Version : -1;
         }
 
         var shadows = render.Shadows;
@@ -224,10 +232,27 @@ public sealed class DamageTracker
 
     // ---- bounds -------------------------------------------------------------------------------
 
-    private Rect RendererBounds(MeshRenderer r)
+    /// <summary>
+    /// A drawn renderer whose only change is in its mesh, made with a box of what it touched (a bubble
+    /// of a sheet blended): only that box through the renderer's transform is damaged.
+    /// </summary>
+    private bool PartlyChanged(MeshRenderer r, ulong rest, ulong fold)
     {
-        var m = r.Transform.WorldMatrix;
-        var a = r.Mesh!.BoundsMin; var b = r.Mesh.BoundsMax;
+        if (remeasure || !index.TryGetValue(r, out int i)) return false;
+        ref var e = ref entries[i];
+        if (!e.Drawn || e.Rest != rest || e.Fold == fold) return false;
+        var mesh = r.Mesh!;
+        if (!mesh.TryGetChangedBox(e.MeshVersion, out var a, out var b)) return false;
+        e.Seen = frame; e.Fold = fold; e.MeshVersion = mesh.Version;
+        Damage(BoxBounds(a, b, r.Transform.WorldMatrix));
+        e.Bounds = RendererBounds(r);
+        return true;
+    }
+
+    private Rect RendererBounds(MeshRenderer r) => BoxBounds(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, r.Transform.WorldMatrix);
+
+    private Rect BoxBounds(Vector3 a, Vector3 b, in Matrix4x4 m)
+    {
         var box = new Box();
         for (int k = 0; k < 8; k++)
             Point(ref box, Vector3.Transform(new Vector3((k & 1) == 0 ? a.X : b.X, (k & 2) == 0 ? a.Y : b.Y, (k & 4) == 0 ? a.Z : b.Z), m));
