@@ -171,6 +171,7 @@ public sealed class SoftBody : Component
         skin = new Mesh("Soft Skin", pos, nor, idx.ToArray(), uv);
         skinNormals = new NormalSolver(nv, skin.Indices, pos, weldSeams: false);
         UpdateSkin();
+        skinNormals.RecomputeAll(pos, nor);
     }
 
     /// <summary>Catmull-Rom weights of the 4 x 4 particles around a rest point, so the skin is smooth across cells.</summary>
@@ -289,6 +290,9 @@ public sealed class SoftBody : Component
         Blur(blurred, spread);
         Blur(spread, blurred);
         var pos = s.Positions;
+        // only where the skin moved are normals recomputed and the picture redrawn: a dent, not the sheet
+        int lo = int.MaxValue, hi = -1;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int v = 0; v < pos.Length; v++)
         {
             int o = v * 16;
@@ -300,10 +304,14 @@ public sealed class SoftBody : Component
                 ref readonly var p = ref positions[pi];
                 x += p.X * w; y += p.Y * w; z += p.Z * w; t += blurred[pi] * w;
             }
-            pos[v] = new Vector3(x, y + Thickness * Math.Clamp(t, MinThickness, MaxThickness) * skinProfile[v], z);
+            var now = new Vector3(x, y + Thickness * Math.Clamp(t, MinThickness, MaxThickness) * skinProfile[v], z);
+            if (now == pos[v]) continue;
+            min = Vector3.Min(min, pos[v]); max = Vector3.Max(max, pos[v]);
+            pos[v] = now;
+            skinNormals!.Touch(v);
         }
-        skinNormals!.RecomputeAll(pos, s.Normals);
-        s.MarkChanged(MeshStreams.Positions | MeshStreams.Normals);
         SkinUpdates++;
+        if (!skinNormals!.RecomputeTouched(pos, s.Normals, ref lo, ref hi, ref min, ref max)) return;
+        s.MarkChanged(MeshStreams.Positions | MeshStreams.Normals, lo, hi - lo + 1, min, max);
     }
 }
