@@ -406,7 +406,8 @@ public static class WindowHost
             LastPresentedFrames++;
             Raylib.BeginDrawing();
             cache!.BeginFrame(drawnFrames);
-            var target = Multisample();
+            // multisampling smooths the edges of meshes; a scene of sprites alone has none to smooth
+            var target = SceneRenderer.HasMeshes(engine) ? Multisample() : null;
             var box = target == null ? null : SceneRenderer.ContentBounds(engine, width, height);
             if (partial)
             {
@@ -551,10 +552,9 @@ public static class WindowHost
             scene.Lines.DrawTexts(engine!, widgets!.BoldFace, scene.FlatShader, width, height);
         }
 
-        /// <summary>The anti-aliased target the size of the window, when anti-aliasing is on, the driver has it and the main camera wants it.</summary>
+        /// <summary>The anti-aliased target the size of the window, when anti-aliasing is on and the driver has it.</summary>
         private MultisampleTarget? Multisample()
         {
-            if (Toybox.Platform.Camera.Main is { Multisample: false }) return null;
             if (!options.Msaa || msaaUnavailable) return null;
             if (msaa != null && (msaa.Width != width || msaa.Height != height)) { msaa.Dispose(); msaa = null; }
             if (msaa == null)

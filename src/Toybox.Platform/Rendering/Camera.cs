@@ -38,13 +38,6 @@ public sealed class Camera : Component
     /// <summary>False when a picture covers the whole view (a fitted background): the host skips painting the gradient under it.</summary>
     public bool DrawGradient { get => drawGradient; set => Change.Set(ref drawGradient, value, ref version); }
     private bool drawGradient = true;
-    /// <summary>
-    /// Whether the host draws the scene's 3D edges anti-aliased through its multisampled target (when
-    /// anti-aliasing is on). A scene of flat pictures turns it off: a sprite's edge is soft in its own
-    /// picture, so multisampling would only multiply the cost of every pixel it covers.
-    /// </summary>
-    public bool Multisample { get => multisample; set => Change.Set(ref multisample, value, ref version); }
-    private bool multisample = true;
     /// <summary>Offset added to the drawn view, for screen shake. Not part of the picking maths.</summary>
     public Vector3 ShakeOffset { get => shakeOffset; set => Change.Set(ref shakeOffset, value, ref version); }
 

@@ -18,8 +18,6 @@ public static class FlatStage
     {
         var stage = ToyStage.Create(title, top, bottom, new Vector3(0, 0, 10));
         stage.Camera.Far = 100;
-        // sprites carry their own soft edges: multisampling them would only multiply the fill
-        stage.Camera.Multisample = false;
         stage.Camera.SceneObject.AddComponent<OrthographicFit>().Content = Content;
         return stage;
     }
