@@ -1,16 +1,14 @@
 using System.Numerics;
-using Raylib_cs;
 using Toybox.Platform;
 using PColor = Toybox.Platform.Color;
 
 namespace Toybox.Window.UI;
 
 /// <summary>
-/// Anti-aliased 2D shapes in screen pixels through raylib's batch: every filled edge gets a one
-/// pixel fringe that fades to transparent, so rounded corners, discs and strokes stay smooth
-/// without multisampling. Works in reusable buffers; nothing allocates once they have grown.
-/// Everything goes out as quads (a triangle repeats its last corner): raylib's batch forgets the
-/// texture when the primitive mode changes, so one mode keeps textured fills textured.
+/// Anti-aliased 2D shapes in screen pixels, written as quads into <see cref="Target"/>: every
+/// filled edge gets a one pixel fringe that fades to transparent, so rounded corners, discs and
+/// strokes stay smooth without multisampling. Works in reusable buffers; nothing allocates once
+/// they have grown. A triangle is a quad that repeats its last corner.
 /// </summary>
 internal sealed class Painter
 {
@@ -19,6 +17,9 @@ internal sealed class Painter
     private Vector2[] normals = new Vector2[256];
     private Vector2[] ring = new Vector2[256];
     private int count;
+
+    /// <summary>Where the shapes are written.</summary>
+    public UiMesh Target { get; set; } = new();
 
     private uint texture;
     private Rect uvRect;
@@ -195,8 +196,7 @@ internal sealed class Painter
     {
         if (count < 3) return;
         ComputeNormals(closed: true);
-        Rlgl.SetTexture(textured ? texture : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        Target.Texture(textured ? texture : 0);
         float half = Aa * 0.5f;
         for (int i = 0; i < count; i++)
         {
@@ -210,7 +210,6 @@ internal sealed class Painter
             var ao = path[i] + normals[i] * half; var bo = path[j] + normals[j] * half;
             V(a, top, bottom, y0, y1, 1); V(ao, top, bottom, y0, y1, 0); V(bo, top, bottom, y0, y1, 0); V(b, top, bottom, y0, y1, 1);
         }
-        Rlgl.End();
     }
 
     public void Fill(Vector2 center, PColor color) => Fill(center, color, color, 0, 1);
@@ -228,8 +227,7 @@ internal sealed class Painter
     {
         if (count < 3 || width <= 0) return;
         ComputeNormals(closed: true);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        Target.Texture(0);
         float half = Aa * 0.5f;
         for (int i = 0; i < count; i++)
         {
@@ -239,7 +237,6 @@ internal sealed class Painter
             Band(i, j, -half, -width + half, 1, 1, color);
             Band(i, j, -width + half, -width - half, 1, 0, color);
         }
-        Rlgl.End();
     }
 
     private void Band(int i, int j, float o0, float o1, float a0, float a1, PColor c)
@@ -264,8 +261,7 @@ internal sealed class Painter
         var inner = new Rect(r.X + inset, r.Y + inset, MathF.Max(0, r.Width - 2 * inset), MathF.Max(0, r.Height - 2 * inset));
         RoundRect(inner, MathF.Max(0, radius - inset), segs);
         int n = count;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        Target.Texture(0);
         var center = inner.Center;
         float a0 = Falloff(0);
         for (int i = 0; i < n; i++)
@@ -288,7 +284,6 @@ internal sealed class Painter
             }
             Array.Copy(path, ring, n);
         }
-        Rlgl.End();
         count = 0;
     }
 
@@ -325,8 +320,7 @@ internal sealed class Painter
             else { normals[i] = m / ml / cos; round[i] = !hasPrev || !hasNext; }
         }
         float core = MathF.Max(0, hw - Aa * 0.5f), outer = hw + Aa * 0.5f;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        Target.Texture(0);
         int segs = closed ? n : n - 1;
         for (int s = 0; s < segs; s++)
         {
@@ -344,7 +338,6 @@ internal sealed class Painter
             var ia = a - na * outer; var ib = b - nb * outer;
             Vx(qa); C(color, 0); Vx(ia); Vx(ib); C(color, 1); Vx(qb);
         }
-        Rlgl.End();
         for (int i = 0; i < n; i++) if (round[i]) Disc(points[i], hw, color);
     }
 
@@ -360,8 +353,7 @@ internal sealed class Painter
         if (r <= 0) return;
         int n = CircleSegments(r);
         float inner = MathF.Max(0, r - Aa * 0.5f), outer = r + Aa * 0.5f;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        Target.Texture(0);
         var prevDir = new Vector2(0, -1);
         for (int i = 1; i <= n; i++)
         {
@@ -371,7 +363,6 @@ internal sealed class Painter
             Vx(c + prevDir * inner); C(color, 0); Vx(c + prevDir * outer); Vx(c + dir * outer); C(color, 1); Vx(c + dir * inner);
             prevDir = dir;
         }
-        Rlgl.End();
     }
 
     private void ComputeNormals(bool closed)
@@ -409,17 +400,14 @@ internal sealed class Painter
         {
             float u = uvRect.Width != 0 ? (p.X - uvRect.X) / uvRect.Width : 0;
             float v = uvRect.Height != 0 ? (p.Y - uvRect.Y) / uvRect.Height : 0;
-            Rlgl.TexCoord2f(u, v);
+            Target.TexCoord(u, v);
         }
-        Rlgl.Vertex2f(p.X, p.Y);
+        Target.Vertex(p.X, p.Y);
     }
 
-    private static void C(PColor c, float alpha)
-    {
-        Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
-    }
+    private void C(PColor c, float alpha) => Target.Color(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
 
     private static byte B(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0, 255);
 
-    private static void Vx(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
+    private void Vx(Vector2 p) => Target.Vertex(p.X, p.Y);
 }

@@ -12,10 +12,14 @@ namespace Toybox.Window.UI;
 /// Draws the widget draw list (each canvas's tree depth first, hidden and clipped-away widgets left out):
 /// rounded panels with gradients, outlines and soft shadows, labels in the bundled font, images,
 /// progress fills and vector icons. Clipping widgets scissor their children.
+/// Each widget keeps its tessellated drawing (<see cref="UiMesh"/>) and builds it again only when
+/// its version, size, scale or alpha changed; a widget that only moved (a scrolled card) is
+/// copied to its new place. Every frame the kept drawings are copied into one vertex buffer of
+/// our own, uploaded once and drawn in one call per run of a texture and clip.
 /// </summary>
-internal sealed class WidgetRenderer : IDisposable
+internal sealed unsafe class WidgetRenderer : IDisposable
 {
-    private sealed class LabelCache
+    private sealed class LabelLines
     {
         public string? Text;
         public bool Bold;
@@ -24,21 +28,65 @@ internal sealed class WidgetRenderer : IDisposable
         public int[] Lengths = new int[4];
         public float[] Widths = new float[4];
         public float MaxWidth;
+    }
+
+    /// <summary>A widget's drawing and what it was built from.</summary>
+    private sealed class Kept
+    {
+        public readonly UiMesh Mesh = new();
+        public bool Built;
+        public int Version;
+        public float Width, Height, Scale, Alpha;
+        /// <summary>Top-left corner of the rectangle the mesh was built at.</summary>
+        public Vector2 Origin;
+        /// <summary>The GPU texture of an image's picture when built (a re-created texture rebuilds).</summary>
+        public uint PictureId;
+        /// <summary>The icon texture the mesh draws, kept alive while the widget is drawn (-1: none).</summary>
+        public int IconKey = -1;
+        public LabelLines? Lines;
         public long LastUsed;
     }
 
+    /// <summary>A run of quads of one texture under one clip in the frame's vertex buffer.</summary>
+    private struct DrawCall
+    {
+        public uint Texture;
+        public int First, Count;
+        public int Clip;
+    }
+
+    private struct Scissor
+    {
+        public int X, Y, W, H;
+    }
+
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    /// <summary>16-bit indices reach 65536 vertices: a frame with more is drawn in several uploads.</summary>
+    private const int ChunkVertices = 65536;
+    /// <summary>Two widgets whose sizes differ by less than this (in pixels) share a drawing.</summary>
+    private const float SizeTolerance = 0.01f;
+
     private readonly Painter painter = new();
+    private readonly UiMesh iconMesh = new();
     private readonly WidgetDrawList list = new();
     private readonly GpuCache cache;
     private readonly FontFace regular = new();
     private readonly FontFace bold = new();
     private readonly FontFace boldFallback = new();
-    private readonly Dictionary<Label, LabelCache> labels = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Label> labelKeys = new();
+    private readonly Dictionary<Widget, Kept> kept = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Widget> keptKeys = new();
     private Rect[] clips = new Rect[8];
     private int clipDepth;
     private Vector2[] scratch = new Vector2[128];
     private long frame;
+
+    private UiVertex[] frameVertices = new UiVertex[4096];
+    private int frameCount, chunkStart;
+    private DrawCall[] calls = new DrawCall[64];
+    private int callCount;
+    private Scissor[] scissors = new Scissor[8];
+    private int scissorCount, currentScissor = -1;
+    private uint vao, vbo, ebo;
 
     public const float LineSpacing = 1.12f;
 
@@ -58,57 +106,205 @@ internal sealed class WidgetRenderer : IDisposable
 
     public const string DisplayFont = "Quicksand-Bold.ttf", FallbackBoldFont = "DejaVuSans-Bold.ttf";
 
-    public int CachedLabels => labels.Count;
     /// <summary>The picture the widgets are being drawn into, bound again after an icon is first drawn.</summary>
     public RenderTexture2D? FrameTarget { get; set; }
     /// <summary>The bold face, for text the scene draws in the world.</summary>
     internal FontFace BoldFace => bold.Loaded ? bold : boldFallback;
 
-
+    /// <summary>Widget drawings built (tessellated) since the renderer was made; a kept one replayed is not counted.</summary>
+    public long Builds { get; private set; }
+    /// <summary>Draw calls of the last frame's widgets.</summary>
+    public int LastDrawCalls { get; private set; }
+    /// <summary>Vertices of the last frame's widgets.</summary>
+    public int LastVertices { get; private set; }
 
     private int screenWidth, screenHeight;
+
+    private Shader flatShader;
 
     public void Draw(Engine engine, Shader flat, long frameNumber, int width, int height)
     {
         frame = frameNumber;
+        flatShader = flat;
         screenWidth = width; screenHeight = height;
-        if (frame % 120 == 0) { SweepLabels(); SweepIcons(); }
+        if (frame % 120 == 0) { SweepKept(); SweepIcons(); }
         list.Build(engine.Render, width, height);
+        LastDrawCalls = 0; LastVertices = 0;
         if (list.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(flat);
+        frameCount = chunkStart = callCount = scissorCount = 0;
         clipDepth = 0;
+        currentScissor = -1;
         foreach (ref readonly var item in list.Items)
         {
             switch (item.Op)
             {
-                case WidgetDrawList.Op.Draw: DrawWidget(item.Widget, item.Alpha, item.CanvasScale); break;
+                case WidgetDrawList.Op.Draw: Add(item.Widget, item.Alpha, item.CanvasScale); break;
                 case WidgetDrawList.Op.PushClip: PushClip(item.Clip); break;
                 default: PopClip(); break;
             }
         }
-        if (clipDepth > 0) { EndScissor(); clipDepth = 0; }
-        Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        LastVertices = frameCount;
+        if (callCount > 0) Submit(flat);
     }
 
-    private void DrawWidget(Widget w, float alpha, float scale)
+    /// <summary>Puts a widget's drawing, built again when it has changed, into the frame's buffer.</summary>
+    private void Add(Widget w, float alpha, float scale)
     {
+        var r = w.ScreenRect;
+        if (!kept.TryGetValue(w, out var k))
+        {
+            k = new Kept();
+            kept[w] = k;
+            keptKeys.Add(w);
+        }
+        k.LastUsed = frame;
+        float s = scale * w.EffectiveScale;
+        uint picture = w is PImage { Texture: { } t, Icon: IconKind.None } ? cache.GetTexture(t).Id : 0;
+        bool iconGone = k.IconKey >= 0 && !TouchIcon(k.IconKey);
+        if (!k.Built || iconGone || k.Version != w.Version || k.Scale != s || k.Alpha != alpha || k.PictureId != picture
+            || MathF.Abs(k.Width - r.Width) > SizeTolerance || MathF.Abs(k.Height - r.Height) > SizeTolerance)
+        {
+            Build(k, w, r, alpha, scale);
+            k.Built = true;
+            k.Version = w.Version; k.Scale = s; k.Alpha = alpha; k.PictureId = picture;
+            k.Width = r.Width; k.Height = r.Height;
+            k.Origin = new Vector2(r.X, r.Y);
+            Builds++;
+        }
+        Append(k.Mesh, new Vector2(r.X, r.Y) - k.Origin);
+    }
+
+    private void Build(Kept k, Widget w, Rect r, float alpha, float scale)
+    {
+        k.Mesh.Clear();
+        k.IconKey = -1;
+        painter.Target = k.Mesh;
         switch (w)
         {
-            case Panel p: DrawPanel(p, alpha, scale); break;
-            case Label l: DrawLabel(l, alpha, scale); break;
-            case PImage img: DrawImage(img, alpha, scale); break;
+            case Panel p: DrawPanel(p, r, alpha, scale); break;
+            case Label l: DrawLabel(k, l, r, alpha, scale); break;
+            case PImage img: DrawImage(k, img, r, alpha, scale); break;
         }
+    }
+
+    /// <summary>Copies a kept mesh into the frame's vertices, moved by an offset, and extends or opens draw calls.</summary>
+    private void Append(UiMesh mesh, Vector2 offset)
+    {
+        var src = mesh.Vertices;
+        foreach (var run in mesh.Runs)
+        {
+            int done = 0;
+            while (done < run.Count)
+            {
+                // a chunk holds what 16-bit indices reach; a run that would cross its end goes on in the next one
+                if (frameCount - chunkStart == ChunkVertices) chunkStart = frameCount;
+                int n = Math.Min(run.Count - done, ChunkVertices - (frameCount - chunkStart));
+                if (frameVertices.Length < frameCount + n) Array.Resize(ref frameVertices, Math.Max(frameVertices.Length * 2, frameCount + n));
+                var dst = frameVertices.AsSpan(frameCount, n);
+                src.Slice(run.First + done, n).CopyTo(dst);
+                if (offset != Vector2.Zero)
+                    for (int i = 0; i < dst.Length; i++) { dst[i].X += offset.X; dst[i].Y += offset.Y; }
+                AddCall(run.Texture, frameCount, n);
+                frameCount += n;
+                done += n;
+            }
+        }
+    }
+
+    private void AddCall(uint texture, int first, int count)
+    {
+        if (callCount > 0)
+        {
+            ref var last = ref calls[callCount - 1];
+            if (last.Texture == texture && last.Clip == currentScissor && last.First + last.Count == first && first != chunkStart)
+            {
+                last.Count += count;
+                return;
+            }
+        }
+        if (callCount == calls.Length) Array.Resize(ref calls, calls.Length * 2);
+        calls[callCount++] = new DrawCall { Texture = texture, First = first, Count = count, Clip = currentScissor };
+    }
+
+    /// <summary>Uploads the frame's vertices (a chunk at a time) and draws its calls with the flat shader.</summary>
+    private void Submit(Shader flat)
+    {
+        EnsureBuffers(flat);
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        var white = Vector4.One;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(flat.Id);
+        Rlgl.SetUniformMatrix(flat.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Rlgl.SetUniform(flat.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableVertexArray(vao);
+        int scissorOn = -1;
+        int uploaded = -1;
+        for (int c = 0; c < callCount; c++)
+        {
+            ref readonly var call = ref calls[c];
+            // chunks start at whole multiples of their size, and no call crosses one
+            int chunk = call.First / ChunkVertices * ChunkVertices;
+            if (chunk != uploaded)
+            {
+                int n = Math.Min(ChunkVertices, frameCount - chunk);
+                fixed (UiVertex* v = &frameVertices[chunk]) Rlgl.UpdateVertexBuffer(vbo, v, n * UiVertex.Size, 0);
+                uploaded = chunk;
+            }
+            if (call.Clip != scissorOn)
+            {
+                if (call.Clip < 0) Rlgl.DisableScissorTest();
+                else
+                {
+                    var sc = scissors[call.Clip];
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(sc.X, sc.Y, sc.W, sc.H);
+                }
+                scissorOn = call.Clip;
+            }
+            Rlgl.EnableTexture(call.Texture);
+            Rlgl.DrawVertexArrayElements((call.First - chunk) / 4 * 6, call.Count / 4 * 6, null);
+        }
+        LastDrawCalls = callCount;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        if (scissorOn >= 0) Rlgl.DisableScissorTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+    private void EnsureBuffers(Shader flat)
+    {
+        if (vao != 0) return;
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        vbo = Rlgl.LoadVertexBuffer(null, ChunkVertices * UiVertex.Size, true);
+        Attribute(flat, ShaderLocationIndex.VertexPosition, 2, GlFloat, false, 0);
+        Attribute(flat, ShaderLocationIndex.VertexTexcoord01, 2, GlFloat, false, 8);
+        Attribute(flat, ShaderLocationIndex.VertexColor, 4, GlUnsignedByte, true, 16);
+        var indices = new ushort[ChunkVertices / 4 * 6];
+        for (int i = 0; i < ChunkVertices / 4; i++)
+        {
+            int v = i * 4, k = i * 6;
+            indices[k] = (ushort)v; indices[k + 1] = (ushort)(v + 1); indices[k + 2] = (ushort)(v + 2);
+            indices[k + 3] = (ushort)v; indices[k + 4] = (ushort)(v + 2); indices[k + 5] = (ushort)(v + 3);
+        }
+        fixed (ushort* p = indices) ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+    }
+
+    private static void Attribute(Shader flat, ShaderLocationIndex which, int size, int type, bool normalized, int offset)
+    {
+        int loc = flat.Locs[(int)which];
+        if (loc < 0) return;
+        Rlgl.SetVertexAttribute((uint)loc, size, type, normalized, UiVertex.Size, offset);
+        Rlgl.EnableVertexAttribute((uint)loc);
     }
 
     // ---- panels ---------------------------------------------------------------------------
 
-    private void DrawPanel(Panel p, float alpha, float scale)
+    private void DrawPanel(Panel p, Rect r, float alpha, float scale)
     {
-        var r = p.ScreenRect;
         if (r.Width <= 0 || r.Height <= 0) return;
         float k = scale * p.EffectiveScale;
         float radius = MathF.Max(0, p.CornerRadius * k);
@@ -134,15 +330,10 @@ internal sealed class WidgetRenderer : IDisposable
 
     // ---- labels ---------------------------------------------------------------------------
 
-    private LabelCache Measure(Label l, FontFace face)
+    /// <summary>The label's lines and their widths at a font size of one pixel, measured again when its text or face changes.</summary>
+    private static LabelLines Measure(Kept k, Label l, FontFace face)
     {
-        if (!labels.TryGetValue(l, out var c))
-        {
-            c = new LabelCache();
-            labels[l] = c;
-            labelKeys.Add(l);
-        }
-        c.LastUsed = frame;
+        var c = k.Lines ??= new LabelLines();
         var text = l.Text ?? "";
         if (ReferenceEquals(c.Text, text) && c.Bold == l.Bold) return c;
         if (c.Text != null && c.Bold == l.Bold && string.Equals(c.Text, text, StringComparison.Ordinal)) { c.Text = text; return c; }
@@ -171,13 +362,12 @@ internal sealed class WidgetRenderer : IDisposable
         return c;
     }
 
-    private void DrawLabel(Label l, float alpha, float scale)
+    private void DrawLabel(Kept k, Label l, Rect r, float alpha, float scale)
     {
         if (string.IsNullOrEmpty(l.Text) || l.Color.A <= 0) return;
         var face = l.Bold ? (bold.Loaded ? bold : boldFallback.Loaded ? boldFallback : regular) : (regular.Loaded ? regular : bold);
         if (!face.Loaded) return;
-        var c = Measure(l, face);
-        var r = l.ScreenRect;
+        var c = Measure(k, l, face);
         float size = l.FontSize * scale * l.EffectiveScale;
         if (l.ShrinkToFit && c.MaxWidth * size > r.Width && c.MaxWidth > 0)
             size = MathF.Max(1, r.Width / c.MaxWidth);
@@ -201,41 +391,41 @@ internal sealed class WidgetRenderer : IDisposable
                 TextAlign.End => r.Right - w,
                 _ => r.X + (r.Width - w) / 2,
             };
-            face.DrawLine(text.Slice(c.Starts[i], c.Lengths[i]), new Vector2(x, y), size, color);
+            face.AppendLine(k.Mesh, text.Slice(c.Starts[i], c.Lengths[i]), new Vector2(x, y), size, color);
             y += lineHeight;
         }
     }
 
-    private void SweepLabels()
+    /// <summary>Forgets the drawings of widgets that are gone or have not been drawn for a while.</summary>
+    private void SweepKept()
     {
-        for (int i = labelKeys.Count - 1; i >= 0; i--)
+        for (int i = keptKeys.Count - 1; i >= 0; i--)
         {
-            var l = labelKeys[i];
-            if (!l.IsDestroyed && frame - labels[l].LastUsed < 600) continue;
-            labels.Remove(l);
-            labelKeys[i] = labelKeys[^1];
-            labelKeys.RemoveAt(labelKeys.Count - 1);
+            var w = keptKeys[i];
+            if (!w.IsDestroyed && frame - kept[w].LastUsed < 600) continue;
+            kept.Remove(w);
+            keptKeys[i] = keptKeys[^1];
+            keptKeys.RemoveAt(keptKeys.Count - 1);
         }
     }
 
     // ---- images and icons -----------------------------------------------------------------
 
-    private void DrawImage(PImage img, float alpha, float scale)
+    private void DrawImage(Kept k, PImage img, Rect r, float alpha, float scale)
     {
-        var r = img.ScreenRect;
         if (r.Width <= 0 || r.Height <= 0) return;
         var color = Fade(img.Color, alpha);
         if (color.A <= 0) return;
         if (img.Icon != IconKind.None)
         {
-            DrawIcon(img.Icon, r, color);
+            DrawIcon(k, img.Icon, r, color);
             return;
         }
         float fill = Math.Clamp(img.FillAmount, 0, 1);
         if (fill <= 0) return;
-        float k = scale * img.EffectiveScale;
+        float ks = scale * img.EffectiveScale;
         if (img.Circle) painter.Circle(r.Center, MathF.Min(r.Width, r.Height) / 2);
-        else painter.RoundRect(r, img.CornerRadius * k);
+        else painter.RoundRect(r, img.CornerRadius * ks);
         var center = r.Center;
         if (fill < 1)
         {
@@ -277,11 +467,19 @@ internal sealed class WidgetRenderer : IDisposable
 
     private const int IconPad = 2;
 
+    /// <summary>Marks a kept drawing's icon texture as in use; false when it has been let go.</summary>
+    private bool TouchIcon(int key)
+    {
+        if (!icons.TryGetValue(key, out var t)) return false;
+        t.LastUsed = frame;
+        return true;
+    }
+
     /// <summary>
     /// Icons are drawn once per size into a texture, white with coverage in alpha and their details
     /// cut out, then drawn as one tinted quad: the button behind shows through the cut-outs.
     /// </summary>
-    private void DrawIcon(IconKind kind, Rect r, PColor color)
+    private void DrawIcon(Kept k, IconKind kind, Rect r, PColor color)
     {
         float side = MathF.Min(r.Width, r.Height);
         if (side < 2) return;
@@ -294,21 +492,20 @@ internal sealed class WidgetRenderer : IDisposable
             iconKeys.Add(key);
         }
         tex.LastUsed = frame;
+        k.IconKey = key;
         float scale = side / px;
         float full = (px + 2 * IconPad) * scale;
         var c = r.Center;
         float x0 = c.X - full / 2, y0 = c.Y - full / 2;
         var (cr, cg, cb, ca) = color.ToBytes();
-        Rlgl.SetTexture(tex.Target.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(cr, cg, cb, ca);
+        var m = k.Mesh;
+        m.Texture(tex.Target.Texture.Id);
+        m.Color(cr, cg, cb, ca);
         // render textures come out upside down
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, y0 + full);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x0 + full, y0 + full);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x0 + full, y0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        m.TexCoord(0, 1); m.Vertex(x0, y0);
+        m.TexCoord(0, 0); m.Vertex(x0, y0 + full);
+        m.TexCoord(1, 0); m.Vertex(x0 + full, y0 + full);
+        m.TexCoord(1, 1); m.Vertex(x0 + full, y0);
     }
 
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -316,10 +513,14 @@ internal sealed class WidgetRenderer : IDisposable
     private RenderTexture2D RenderIcon(IconKind kind, int px)
     {
         int size = px + 2 * IconPad;
+        var into = painter.Target;
+        painter.Target = iconMesh;
         Rlgl.DrawRenderBatchActive();
-        if (clipDepth > 0) Rlgl.DisableScissorTest();
         var rt = Raylib.LoadRenderTexture(size, size);
         Raylib.BeginTextureMode(rt);
+        Raylib.BeginShaderMode(flatShader);
+        // fans and strips turn either way
+        Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)0));
         // white stays white; alpha accumulates coverage
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -334,12 +535,14 @@ internal sealed class WidgetRenderer : IDisposable
         DrawIconShapes(shapes, px, cutouts: true);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
         // back to the frame's picture: ending the icon's target leaves the window's own buffer bound,
         // and everything drawn after a new icon (a popup's text and buttons) would be lost for a frame
         if (FrameTarget is { } target) Raylib.BeginTextureMode(target);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
+        painter.Target = into;
         return rt;
     }
 
@@ -348,6 +551,7 @@ internal sealed class WidgetRenderer : IDisposable
         float unit = px / IconGeometry.Grid;
         var origin = new Vector2(IconPad, IconPad);
         var white = PColor.White;
+        iconMesh.Clear();
         for (int s = 0; s < shapes.Count; s++)
         {
             var sh = shapes[s];
@@ -369,6 +573,7 @@ internal sealed class WidgetRenderer : IDisposable
                     break;
             }
         }
+        iconMesh.DrawImmediate();
     }
 
     private void SweepIcons()
@@ -392,31 +597,25 @@ internal sealed class WidgetRenderer : IDisposable
         if (clipDepth > 0) r = r.Intersect(clips[clipDepth - 1]);
         if (clipDepth == clips.Length) Array.Resize(ref clips, clips.Length * 2);
         clips[clipDepth++] = r;
-        Scissor(r);
+        UseScissor(r);
     }
 
     private void PopClip()
     {
         clipDepth--;
-        if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
-        else EndScissor();
+        if (clipDepth > 0) UseScissor(clips[clipDepth - 1]);
+        else currentScissor = -1;
     }
 
-    /// <summary>Scissors in framebuffer pixels (GL counts rows from the bottom), intersected with the screen.</summary>
-    private void Scissor(Rect r)
+    /// <summary>The scissor box for the calls that follow, in framebuffer pixels (GL counts rows from the bottom), cut by the screen.</summary>
+    private void UseScissor(Rect r)
     {
         r = r.Intersect(new Rect(0, 0, screenWidth, screenHeight));
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, screenHeight - (y + h), w, h);
-    }
-
-    private static void EndScissor()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
+        if (scissorCount == scissors.Length) Array.Resize(ref scissors, scissors.Length * 2);
+        scissors[scissorCount] = new Scissor { X = x, Y = screenHeight - (y + h), W = w, H = h };
+        currentScissor = scissorCount++;
     }
 
     private static PColor Fade(PColor c, float alpha) => c with { A = c.A * alpha };
@@ -425,6 +624,13 @@ internal sealed class WidgetRenderer : IDisposable
     {
         foreach (var t in icons.Values) Raylib.UnloadRenderTexture(t.Target);
         icons.Clear(); iconKeys.Clear();
+        if (vao != 0)
+        {
+            Rlgl.UnloadVertexBuffer(vbo);
+            Rlgl.UnloadVertexBuffer(ebo);
+            Rlgl.UnloadVertexArray(vao);
+            vao = 0;
+        }
         regular.Dispose();
         bold.Dispose();
         boldFallback.Dispose();
