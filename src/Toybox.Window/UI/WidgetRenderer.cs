@@ -151,6 +151,7 @@ internal sealed unsafe class WidgetRenderer : IDisposable
     /// <summary>Puts a widget's drawing, built again when it has changed, into the frame's buffer.</summary>
     private void Add(Widget w, float alpha, float scale)
     {
+        if (w is not (Panel or Label or PImage)) return; // layout and scroll widgets draw nothing
         var r = w.ScreenRect;
         if (!kept.TryGetValue(w, out var k))
         {
