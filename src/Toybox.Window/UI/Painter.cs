@@ -248,9 +248,11 @@ internal sealed class Painter
 
     /// <summary>
     /// A soft shadow of a rounded rectangle: the shape grown by the blur, fading out in a few rings
-    /// with a smooth falloff.
+    /// with a smooth falloff. With <paramref name="coveredBy"/> (an opaque shape drawn straight
+    /// after it, as a panel over its own shadow) the middle that shape hides is left out, so
+    /// those pixels are not filled twice.
     /// </summary>
-    public void SoftRoundRect(Rect r, float radius, float blur, PColor color)
+    public void SoftRoundRect(Rect r, float radius, float blur, PColor color, Rect? coveredBy = null)
     {
         if (color.A <= 0) return;
         blur = MathF.Max(blur, 1);
@@ -264,12 +266,24 @@ internal sealed class Painter
         Target.Texture(0);
         var center = inner.Center;
         float a0 = Falloff(0);
-        for (int i = 0; i < n; i++)
-        {
-            int j = i + 1 == n ? 0 : i + 1;
-            C(color, a0); Vx(center); Vx(path[i]); Vx(path[j]); Vx(path[j]);
-        }
         Array.Copy(path, ring, n);
+        if (coveredBy is { } cover && Hole(inner, radius - inset, cover, r, segs, n))
+        {
+            // the solid part as a band around the hidden middle (now in the path), same colour
+            for (int i = 0; i < n; i++)
+            {
+                int j = i + 1 == n ? 0 : i + 1;
+                C(color, a0); Vx(ring[i]); Vx(path[i]); Vx(path[j]); Vx(ring[j]);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                int j = i + 1 == n ? 0 : i + 1;
+                C(color, a0); Vx(center); Vx(ring[i]); Vx(ring[j]); Vx(ring[j]);
+            }
+        }
         for (int k = 1; k <= rings; k++)
         {
             float t = (float)k / rings;
@@ -285,6 +299,24 @@ internal sealed class Painter
             Array.Copy(path, ring, n);
         }
         count = 0;
+    }
+
+    /// <summary>
+    /// Puts into the path the part of the shadow's solid middle that the covering shape hides:
+    /// the middle shrunk by the shadow's offset from the cover and a margin for the cover's
+    /// fringe and the polygons' chords. False when there is none, or its outline would not pair
+    /// point for point with the middle's.
+    /// </summary>
+    private bool Hole(Rect inner, float innerRadius, Rect cover, Rect shadow, int segs, int n)
+    {
+        var off = new Vector2(shadow.X - cover.X, shadow.Y - cover.Y);
+        float e = off.Length() + 2 * Aa;
+        var hole = new Rect(inner.X + e, inner.Y + e, inner.Width - 2 * e, inner.Height - 2 * e);
+        float holeRadius = innerRadius - e;
+        if (hole.Width <= 0 || hole.Height <= 0 || MathF.Min(holeRadius, MathF.Min(hole.Width, hole.Height) / 2) < 0.5f) return false;
+        if (MathF.Max(0, innerRadius) < 0.5f) return false;
+        RoundRect(hole, holeRadius, segs);
+        return count == n;
     }
 
     private static float Falloff(float t) { float k = 1 - t; return k * k * (3 - 2 * k); }
@@ -406,6 +438,9 @@ internal sealed class Painter
     }
 
     private void C(PColor c, float alpha) => Target.Color(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
+
+    /// <summary>Whether a colour is drawn fully opaque (its alpha byte is 255), hiding what is under it.</summary>
+    public static bool Opaque(PColor c) => B(c.A) == 255;
 
     private static byte B(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0, 255);
 

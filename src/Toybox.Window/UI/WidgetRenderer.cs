@@ -309,14 +309,16 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         if (r.Width <= 0 || r.Height <= 0) return;
         float k = scale * p.EffectiveScale;
         float radius = MathF.Max(0, p.CornerRadius * k);
+        var top = Fade(p.Fill, alpha);
+        var bottom = Fade(p.FillBottom ?? p.Fill, alpha);
         if (p.ShadowSize > 0 && p.ShadowColor.A > 0)
         {
             var off = p.ShadowOffset * k;
             var sr = new Rect(r.X + off.X, r.Y + off.Y, r.Width, r.Height);
-            painter.SoftRoundRect(sr, radius, p.ShadowSize * k, Fade(p.ShadowColor, alpha));
+            // an opaque face hides the middle of its shadow
+            bool opaque = Painter.Opaque(top) && Painter.Opaque(bottom);
+            painter.SoftRoundRect(sr, radius, p.ShadowSize * k, Fade(p.ShadowColor, alpha), opaque ? r : null);
         }
-        var top = Fade(p.Fill, alpha);
-        var bottom = Fade(p.FillBottom ?? p.Fill, alpha);
         if (top.A > 0 || bottom.A > 0)
         {
             painter.RoundRect(r, radius);
