@@ -16,6 +16,8 @@ internal sealed class Painter
     private Vector2[] path = new Vector2[256];
     private Vector2[] normals = new Vector2[256];
     private Vector2[] ring = new Vector2[256];
+    // indices of shared points along the path, one array per outline
+    private int[] inner = new int[256], outer = new int[256], level2 = new int[256], level3 = new int[256];
     private int count;
 
     /// <summary>Where the shapes are written.</summary>
@@ -43,6 +45,10 @@ internal sealed class Painter
         Array.Resize(ref path, path.Length * 2);
         Array.Resize(ref normals, path.Length);
         Array.Resize(ref ring, path.Length);
+        Array.Resize(ref inner, path.Length);
+        Array.Resize(ref outer, path.Length);
+        Array.Resize(ref level2, path.Length);
+        Array.Resize(ref level3, path.Length);
     }
 
     public static int CornerSegments(float radiusPx) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(radiusPx, 0)) * 1.25f), 1, 14);
@@ -198,17 +204,19 @@ internal sealed class Painter
         ComputeNormals(closed: true);
         Target.Texture(textured ? texture : 0);
         float half = Aa * 0.5f;
+        // a fan from the centre to the path pulled in by half a pixel, and a fringe out to half a
+        // pixel beyond it that fades to transparent; neighbouring pieces share their corners
+        int c = V(center, top, bottom, y0, y1, 1);
+        for (int i = 0; i < count; i++)
+        {
+            inner[i] = V(path[i] - normals[i] * half, top, bottom, y0, y1, 1);
+            outer[i] = V(path[i] + normals[i] * half, top, bottom, y0, y1, 0);
+        }
         for (int i = 0; i < count; i++)
         {
             int j = i + 1 == count ? 0 : i + 1;
-            var a = path[i] - normals[i] * half; var b = path[j] - normals[j] * half;
-            V(center, top, bottom, y0, y1, 1);
-            V(a, top, bottom, y0, y1, 1);
-            V(b, top, bottom, y0, y1, 1);
-            V(b, top, bottom, y0, y1, 1);
-            // fringe
-            var ao = path[i] + normals[i] * half; var bo = path[j] + normals[j] * half;
-            V(a, top, bottom, y0, y1, 1); V(ao, top, bottom, y0, y1, 0); V(bo, top, bottom, y0, y1, 0); V(b, top, bottom, y0, y1, 1);
+            Target.Triangle(c, inner[i], inner[j]);
+            Target.Quad(inner[i], outer[i], outer[j], inner[j]);
         }
     }
 
@@ -229,21 +237,21 @@ internal sealed class Painter
         ComputeNormals(closed: true);
         Target.Texture(0);
         float half = Aa * 0.5f;
+        // four outlines of shared points: outer fringe, body, inner fringe between them
+        for (int i = 0; i < count; i++)
+        {
+            C(color, 0); outer[i] = Pt(path[i] + normals[i] * half);
+            C(color, 1); inner[i] = Pt(path[i] + normals[i] * -half);
+            level2[i] = Pt(path[i] + normals[i] * (-width + half));
+            C(color, 0); level3[i] = Pt(path[i] + normals[i] * (-width - half));
+        }
         for (int i = 0; i < count; i++)
         {
             int j = i + 1 == count ? 0 : i + 1;
-            // outer fringe, body, inner fringe
-            Band(i, j, half, -half, 0, 1, color);
-            Band(i, j, -half, -width + half, 1, 1, color);
-            Band(i, j, -width + half, -width - half, 1, 0, color);
+            Target.Quad(outer[i], inner[i], inner[j], outer[j]);
+            Target.Quad(inner[i], level2[i], level2[j], inner[j]);
+            Target.Quad(level2[i], level3[i], level3[j], level2[j]);
         }
-    }
-
-    private void Band(int i, int j, float o0, float o1, float a0, float a1, PColor c)
-    {
-        var p0 = path[i] + normals[i] * o0; var q0 = path[j] + normals[j] * o0;
-        var p1 = path[i] + normals[i] * o1; var q1 = path[j] + normals[j] * o1;
-        C(c, a0); Vx(p0); C(c, a1); Vx(p1); Vx(q1); C(c, a0); Vx(q0);
     }
 
     /// <summary>
@@ -267,22 +275,22 @@ internal sealed class Painter
         var center = inner.Center;
         float a0 = Falloff(0);
         Array.Copy(path, ring, n);
+        C(color, a0);
+        for (int i = 0; i < n; i++) this.inner[i] = Pt(ring[i]);
         if (coveredBy is { } cover && Hole(inner, radius - inset, cover, r, segs, n))
         {
             // the solid part as a band around the hidden middle (now in the path), same colour
+            for (int i = 0; i < n; i++) outer[i] = Pt(path[i]);
             for (int i = 0; i < n; i++)
             {
                 int j = i + 1 == n ? 0 : i + 1;
-                C(color, a0); Vx(ring[i]); Vx(path[i]); Vx(path[j]); Vx(ring[j]);
+                Target.Quad(this.inner[i], outer[i], outer[j], this.inner[j]);
             }
         }
         else
         {
-            for (int i = 0; i < n; i++)
-            {
-                int j = i + 1 == n ? 0 : i + 1;
-                C(color, a0); Vx(center); Vx(ring[i]); Vx(ring[j]); Vx(ring[j]);
-            }
+            int c = Pt(center);
+            for (int i = 0; i < n; i++) Target.Triangle(c, this.inner[i], this.inner[i + 1 == n ? 0 : i + 1]);
         }
         for (int k = 1; k <= rings; k++)
         {
@@ -290,13 +298,15 @@ internal sealed class Painter
             float grow = -inset + blur * t;
             var rr = new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
             RoundRect(rr, MathF.Max(0, radius + grow), segs);
-            float aIn = Falloff((float)(k - 1) / rings), aOut = Falloff(t);
+            // each ring starts on the points the one inside it ended on
+            C(color, Falloff(t));
+            for (int i = 0; i < n; i++) outer[i] = Pt(path[i]);
             for (int i = 0; i < n; i++)
             {
                 int j = i + 1 == n ? 0 : i + 1;
-                C(color, aIn); Vx(ring[i]); C(color, aOut); Vx(path[i]); Vx(path[j]); C(color, aIn); Vx(ring[j]);
+                Target.Quad(this.inner[i], outer[i], outer[j], this.inner[j]);
             }
-            Array.Copy(path, ring, n);
+            (this.inner, outer) = (outer, this.inner);
         }
         count = 0;
     }
@@ -423,7 +433,7 @@ internal sealed class Painter
         }
     }
 
-    private void V(Vector2 p, PColor top, PColor bottom, float y0, float y1, float alpha)
+    private int V(Vector2 p, PColor top, PColor bottom, float y0, float y1, float alpha)
     {
         float t = y1 > y0 ? Math.Clamp((p.Y - y0) / (y1 - y0), 0, 1) : 0;
         var c = PColor.Lerp(top, bottom, t);
@@ -434,8 +444,10 @@ internal sealed class Painter
             float v = uvRect.Height != 0 ? (p.Y - uvRect.Y) / uvRect.Height : 0;
             Target.TexCoord(u, v);
         }
-        Target.Vertex(p.X, p.Y);
+        return Target.Point(p.X, p.Y);
     }
+
+    private int Pt(Vector2 p) => Target.Point(p.X, p.Y);
 
     private void C(PColor c, float alpha) => Target.Color(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
 

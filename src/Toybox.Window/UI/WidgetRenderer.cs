@@ -47,7 +47,7 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         public long LastUsed;
     }
 
-    /// <summary>A run of quads of one texture under one clip in the frame's vertex buffer.</summary>
+    /// <summary>A run of triangles of one texture under one clip: its first index and index count in the frame's index buffer.</summary>
     private struct DrawCall
     {
         public uint Texture;
@@ -61,8 +61,6 @@ internal sealed unsafe class WidgetRenderer : IDisposable
     }
 
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-    /// <summary>16-bit indices reach 65536 vertices: a frame with more is drawn in several uploads.</summary>
-    private const int ChunkVertices = 65536;
     /// <summary>Two widgets whose sizes differ by less than this (in pixels) share a drawing.</summary>
     private const float SizeTolerance = 0.01f;
 
@@ -81,7 +79,12 @@ internal sealed unsafe class WidgetRenderer : IDisposable
     private long frame;
 
     private UiVertex[] frameVertices = new UiVertex[4096];
-    private int frameCount, chunkStart;
+    private uint[] frameIndices = new uint[8192];
+    private int frameCount, indexCount;
+    private int vertexCapacity, indexCapacity;
+    /// <summary>glDrawElements, for 32-bit indices (raylib's own call takes 16-bit ones, which reach too few vertices).</summary>
+    private readonly delegate* unmanaged<int, int, int, void*, void> drawElements;
+    private const int GlTriangles = 0x0004, GlUnsignedInt = 0x1405;
     private DrawCall[] calls = new DrawCall[64];
     private int callCount;
     private Scissor[] scissors = new Scissor[8];
@@ -93,6 +96,8 @@ internal sealed unsafe class WidgetRenderer : IDisposable
     public WidgetRenderer(GpuCache cache, string assetsDirectory)
     {
         this.cache = cache;
+        drawElements = (delegate* unmanaged<int, int, int, void*, void>)GlEntry.Get("glDrawElements");
+        if (drawElements == null) Log.Warning("Widgets will not be drawn: the GL library lacks glDrawElements");
         var fonts = Path.Combine(assetsDirectory, "fonts");
         // titles and buttons in the rounder display face; what it lacks (symbols, some accents)
         // comes from the plain face, which covers every character the app draws
@@ -132,7 +137,7 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         LastDrawCalls = 0; LastVertices = 0;
         if (list.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        frameCount = chunkStart = callCount = scissorCount = 0;
+        frameCount = indexCount = callCount = scissorCount = 0;
         clipDepth = 0;
         currentScissor = -1;
         foreach (ref readonly var item in list.Items)
@@ -189,28 +194,27 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         }
     }
 
-    /// <summary>Copies a kept mesh into the frame's vertices, moved by an offset, and extends or opens draw calls.</summary>
+    /// <summary>Copies a kept mesh into the frame's buffers, moved by an offset, and extends or opens draw calls.</summary>
     private void Append(UiMesh mesh, Vector2 offset)
     {
         var src = mesh.Vertices;
+        int n = src.Length;
+        if (n == 0) return;
+        if (frameVertices.Length < frameCount + n) Array.Resize(ref frameVertices, Math.Max(frameVertices.Length * 2, frameCount + n));
+        var dst = frameVertices.AsSpan(frameCount, n);
+        src.CopyTo(dst);
+        if (offset != Vector2.Zero)
+            for (int i = 0; i < dst.Length; i++) { dst[i].X += offset.X; dst[i].Y += offset.Y; }
+        var idx = mesh.Indices;
+        if (frameIndices.Length < indexCount + idx.Length) Array.Resize(ref frameIndices, Math.Max(frameIndices.Length * 2, indexCount + idx.Length));
+        uint first = (uint)frameCount;
         foreach (var run in mesh.Runs)
         {
-            int done = 0;
-            while (done < run.Count)
-            {
-                // a chunk holds what 16-bit indices reach; a run that would cross its end goes on in the next one
-                if (frameCount - chunkStart == ChunkVertices) chunkStart = frameCount;
-                int n = Math.Min(run.Count - done, ChunkVertices - (frameCount - chunkStart));
-                if (frameVertices.Length < frameCount + n) Array.Resize(ref frameVertices, Math.Max(frameVertices.Length * 2, frameCount + n));
-                var dst = frameVertices.AsSpan(frameCount, n);
-                src.Slice(run.First + done, n).CopyTo(dst);
-                if (offset != Vector2.Zero)
-                    for (int i = 0; i < dst.Length; i++) { dst[i].X += offset.X; dst[i].Y += offset.Y; }
-                AddCall(run.Texture, frameCount, n);
-                frameCount += n;
-                done += n;
-            }
+            for (int k = run.First, end = run.First + run.Count; k < end; k++) frameIndices[indexCount + k - run.First] = first + (uint)idx[k];
+            AddCall(run.Texture, indexCount, run.Count);
+            indexCount += run.Count;
         }
+        frameCount += n;
     }
 
     private void AddCall(uint texture, int first, int count)
@@ -218,7 +222,7 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         if (callCount > 0)
         {
             ref var last = ref calls[callCount - 1];
-            if (last.Texture == texture && last.Clip == currentScissor && last.First + last.Count == first && first != chunkStart)
+            if (last.Texture == texture && last.Clip == currentScissor && last.First + last.Count == first)
             {
                 last.Count += count;
                 return;
@@ -228,10 +232,14 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         calls[callCount++] = new DrawCall { Texture = texture, First = first, Count = count, Clip = currentScissor };
     }
 
-    /// <summary>Uploads the frame's vertices (a chunk at a time) and draws its calls with the flat shader.</summary>
+    /// <summary>Uploads the frame's vertices and indices and draws its calls with the flat shader.</summary>
     private void Submit(Shader flat)
     {
+        if (drawElements == null) return;
         EnsureBuffers(flat);
+        Rlgl.EnableVertexArray(vao);
+        fixed (UiVertex* v = frameVertices) Rlgl.UpdateVertexBuffer(vbo, v, frameCount * UiVertex.Size, 0);
+        fixed (uint* i = frameIndices) Rlgl.UpdateVertexBufferElements(ebo, i, indexCount * sizeof(uint), 0);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         var white = Vector4.One;
         Rlgl.DisableBackfaceCulling();
@@ -239,20 +247,10 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         Rlgl.SetUniformMatrix(flat.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         Rlgl.SetUniform(flat.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableVertexArray(vao);
         int scissorOn = -1;
-        int uploaded = -1;
         for (int c = 0; c < callCount; c++)
         {
             ref readonly var call = ref calls[c];
-            // chunks start at whole multiples of their size, and no call crosses one
-            int chunk = call.First / ChunkVertices * ChunkVertices;
-            if (chunk != uploaded)
-            {
-                int n = Math.Min(ChunkVertices, frameCount - chunk);
-                fixed (UiVertex* v = &frameVertices[chunk]) Rlgl.UpdateVertexBuffer(vbo, v, n * UiVertex.Size, 0);
-                uploaded = chunk;
-            }
             if (call.Clip != scissorOn)
             {
                 if (call.Clip < 0) Rlgl.DisableScissorTest();
@@ -265,7 +263,7 @@ internal sealed unsafe class WidgetRenderer : IDisposable
                 scissorOn = call.Clip;
             }
             Rlgl.EnableTexture(call.Texture);
-            Rlgl.DrawVertexArrayElements((call.First - chunk) / 4 * 6, call.Count / 4 * 6, null);
+            drawElements(GlTriangles, call.Count, GlUnsignedInt, (void*)((nint)call.First * sizeof(uint)));
         }
         LastDrawCalls = callCount;
         Rlgl.DisableVertexArray();
@@ -274,24 +272,30 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         if (scissorOn >= 0) Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>The vertex array with buffers large enough for the frame, made again (larger) when it has outgrown them.</summary>
     private void EnsureBuffers(Shader flat)
     {
-        if (vao != 0) return;
+        if (vao != 0 && vertexCapacity >= frameCount && indexCapacity >= indexCount) return;
+        if (vao != 0) UnloadBuffers();
+        vertexCapacity = Math.Max(4096, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)frameCount));
+        indexCapacity = Math.Max(8192, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)indexCount));
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
-        vbo = Rlgl.LoadVertexBuffer(null, ChunkVertices * UiVertex.Size, true);
+        vbo = Rlgl.LoadVertexBuffer(null, vertexCapacity * UiVertex.Size, true);
         Attribute(flat, ShaderLocationIndex.VertexPosition, 2, GlFloat, false, 0);
         Attribute(flat, ShaderLocationIndex.VertexTexcoord01, 2, GlFloat, false, 8);
         Attribute(flat, ShaderLocationIndex.VertexColor, 4, GlUnsignedByte, true, 16);
-        var indices = new ushort[ChunkVertices / 4 * 6];
-        for (int i = 0; i < ChunkVertices / 4; i++)
-        {
-            int v = i * 4, k = i * 6;
-            indices[k] = (ushort)v; indices[k + 1] = (ushort)(v + 1); indices[k + 2] = (ushort)(v + 2);
-            indices[k + 3] = (ushort)v; indices[k + 4] = (ushort)(v + 2); indices[k + 5] = (ushort)(v + 3);
-        }
-        fixed (ushort* p = indices) ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+        ebo = Rlgl.LoadVertexBufferElement(null, indexCapacity * sizeof(uint), true);
         Rlgl.DisableVertexArray();
+    }
+
+    private void UnloadBuffers()
+    {
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexBuffer(ebo);
+        Rlgl.UnloadVertexArray(vao);
+        vao = vbo = ebo = 0;
     }
 
     private static void Attribute(Shader flat, ShaderLocationIndex which, int size, int type, bool normalized, int offset)
@@ -627,13 +631,7 @@ internal sealed unsafe class WidgetRenderer : IDisposable
     {
         foreach (var t in icons.Values) Raylib.UnloadRenderTexture(t.Target);
         icons.Clear(); iconKeys.Clear();
-        if (vao != 0)
-        {
-            Rlgl.UnloadVertexBuffer(vbo);
-            Rlgl.UnloadVertexBuffer(ebo);
-            Rlgl.UnloadVertexArray(vao);
-            vao = 0;
-        }
+        if (vao != 0) UnloadBuffers();
         regular.Dispose();
         bold.Dispose();
         boldFallback.Dispose();
