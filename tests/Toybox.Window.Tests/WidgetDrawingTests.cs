@@ -117,6 +117,28 @@ public class WidgetDrawingTests
             Assert.False(Dark(Pixel(shot, bar)), "the old text is gone");
             Raylib.UnloadImage(shot);
 
+            // a redraw of part of the picture: only what lies in the area is drawn, and the host's
+            // scissor for its passes is off again afterwards, also when nothing met the area
+            foreach (var area in new[] { new Rect(0, H / 2f, W, H / 2f), new Rect(0, H - 20, W, 20) })
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor((int)area.X, (int)(H - area.Bottom), (int)area.Width, (int)area.Height);
+                cache.BeginFrame(++frame);
+                renderer.Draw(f.Engine, flat, frame, W, H, area: area);
+                var part = Raylib.LoadImageFromScreen();
+                Raylib.DrawRectangle(0, 0, W, 4, Raylib_cs.Color.Green);
+                Rlgl.DrawRenderBatchActive();
+                var after = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+                Assert.False(Dark(Pixel(part, bar)), "the title lies outside the area");
+                Assert.Equal(area.Y < H - 20, Red(Pixel(part, new Vector2(centre.X, card.Y + 20))));
+                var top = Pixel(after, new Vector2(W / 2f, 1));
+                Assert.True(top.G > 200 && top.R < 100, "a scissor was left on");
+                Raylib.UnloadImage(part); Raylib.UnloadImage(after);
+            }
+
             Raylib.UnloadShader(flat);
         }
         finally { Raylib.CloseWindow(); }

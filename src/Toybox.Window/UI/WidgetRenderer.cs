@@ -127,30 +127,48 @@ internal sealed unsafe class WidgetRenderer : IDisposable
 
     private Shader flatShader;
 
-    public void Draw(Engine engine, Shader flat, long frameNumber, int width, int height)
+    /// <summary>
+    /// Draws the frame's widgets (the list built for this frame, or built here). With an area
+    /// (screen pixels, y down) only the widgets whose paint meets it are drawn, scissored to it;
+    /// the scissor test is off again afterwards.
+    /// </summary>
+    public void Draw(Engine engine, Shader flat, long frameNumber, int width, int height, WidgetDrawList? built = null, Rect? area = null)
     {
         frame = frameNumber;
         flatShader = flat;
         screenWidth = width; screenHeight = height;
         if (frame % 120 == 0) { SweepKept(); SweepIcons(); }
-        list.Build(engine.Render, width, height);
+        var items = built ?? list;
+        if (built == null) list.Build(engine.Render, width, height);
         LastDrawCalls = 0; LastVertices = 0;
-        if (list.Count == 0) return;
+        if (items.Count == 0)
+        {
+            if (area != null) Rlgl.DisableScissorTest();
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         frameCount = indexCount = callCount = scissorCount = 0;
         clipDepth = 0;
+        baseClip = area;
         currentScissor = -1;
-        foreach (ref readonly var item in list.Items)
+        if (area is { } a) UseScissor(a);
+        foreach (ref readonly var item in items.Items)
         {
             switch (item.Op)
             {
-                case WidgetDrawList.Op.Draw: Add(item.Widget, item.Alpha, item.CanvasScale); break;
+                case WidgetDrawList.Op.Draw:
+                    if (area is { } d && !Meets(item, d)) break;
+                    Add(item.Widget, item.Alpha, item.CanvasScale);
+                    break;
                 case WidgetDrawList.Op.PushClip: PushClip(item.Clip); break;
                 default: PopClip(); break;
             }
         }
         LastVertices = frameCount;
         if (callCount > 0) Submit(flat);
+        // the host scissors its passes to the area; nothing drawn here still leaves the test off
+        else if (area != null) Rlgl.DisableScissorTest();
+        baseClip = null;
     }
 
     /// <summary>Puts a widget's drawing, built again when it has changed, into the frame's buffer.</summary>
@@ -247,7 +265,8 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         Rlgl.SetUniformMatrix(flat.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         Rlgl.SetUniform(flat.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ActiveTextureSlot(0);
-        int scissorOn = -1;
+        // the first call sets the scissor either way: the scene's passes may have left it on
+        int scissorOn = int.MinValue;
         for (int c = 0; c < callCount; c++)
         {
             ref readonly var call = ref calls[c];
@@ -269,7 +288,7 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        if (scissorOn >= 0) Rlgl.DisableScissorTest();
+        Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -523,6 +542,8 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         var into = painter.Target;
         painter.Target = iconMesh;
         Rlgl.DrawRenderBatchActive();
+        // the scene's passes may have left a scissor on; it must not cut the icon's own texture
+        Rlgl.DisableScissorTest();
         var rt = Raylib.LoadRenderTexture(size, size);
         Raylib.BeginTextureMode(rt);
         Raylib.BeginShaderMode(flatShader);
@@ -599,9 +620,21 @@ internal sealed unsafe class WidgetRenderer : IDisposable
 
     // ---- clipping -------------------------------------------------------------------------
 
+    private Rect? baseClip;
+
+    /// <summary>Whether what the widget paints (its rectangle, its reach, within its clip) meets the area.</summary>
+    private static bool Meets(in WidgetDrawList.Item item, Rect area)
+    {
+        var r = item.Widget.ScreenRect;
+        float grow = WidgetDrawList.Reach(item.Widget, r, item.CanvasScale);
+        var b = new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow).Intersect(item.Clip);
+        return b.Width > 0 && b.Height > 0 && b.X < area.Right && b.Right > area.X && b.Y < area.Bottom && b.Bottom > area.Y;
+    }
+
     private void PushClip(Rect r)
     {
         if (clipDepth > 0) r = r.Intersect(clips[clipDepth - 1]);
+        else if (baseClip is { } b) r = r.Intersect(b);
         if (clipDepth == clips.Length) Array.Resize(ref clips, clips.Length * 2);
         clips[clipDepth++] = r;
         UseScissor(r);
@@ -611,6 +644,7 @@ internal sealed unsafe class WidgetRenderer : IDisposable
     {
         clipDepth--;
         if (clipDepth > 0) UseScissor(clips[clipDepth - 1]);
+        else if (baseClip is { } b) UseScissor(b);
         else currentScissor = -1;
     }
 
