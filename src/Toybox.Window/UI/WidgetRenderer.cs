@@ -13,9 +13,9 @@ namespace Toybox.Window.UI;
 /// rounded panels with gradients, outlines and soft shadows, labels in the bundled font, images,
 /// progress fills and vector icons. Clipping widgets scissor their children.
 /// Each widget keeps its tessellated drawing (<see cref="UiMesh"/>) and builds it again only when
-/// its version, size, scale or alpha changed; a widget that only moved (a scrolled card) is
-/// copied to its new place. Every frame the kept drawings are copied into one vertex buffer of
-/// our own, uploaded once and drawn in one call per run of a texture and clip.
+/// its version, size, scale, alpha or picture changed; a widget that only moved (a scrolled card)
+/// is copied to its new place. Each draw copies the kept drawings into one vertex and one index
+/// buffer of our own, uploads them once and draws them in one call per run of a texture and clip.
 /// </summary>
 internal sealed unsafe class WidgetRenderer : IDisposable
 {
