@@ -5,10 +5,11 @@ using PColor = Toybox.Platform.Color;
 namespace Toybox.Window.UI;
 
 /// <summary>
-/// Anti-aliased 2D shapes in screen pixels, written as quads into <see cref="Target"/>: every
+/// Anti-aliased 2D shapes in screen pixels, written into <see cref="Target"/> as triangles: every
 /// filled edge gets a one pixel fringe that fades to transparent, so rounded corners, discs and
-/// strokes stay smooth without multisampling. Works in reusable buffers; nothing allocates once
-/// they have grown. A triangle is a quad that repeats its last corner.
+/// strokes stay smooth without multisampling. Fills, outlines and shadows share the points of
+/// neighbouring pieces; strokes and discs are quads of their own (a triangle repeats its last
+/// corner). Works in reusable buffers; nothing allocates once they have grown.
 /// </summary>
 internal sealed class Painter
 {
