@@ -106,16 +106,23 @@ internal sealed unsafe class FontFace : IDisposable
 
     private float AdvanceUnit(int cp) => advance[Glyph(cp)] / font.BaseSize;
 
-    /// <summary>Draws one line with its top-left corner at the position.</summary>
+    private readonly UiMesh scratch = new();
+
+    /// <summary>Draws one line with its top-left corner at the position, at once through raylib's batch.</summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 position, float size, PColor color)
+    {
+        scratch.Clear();
+        AppendLine(scratch, line, position, size, color);
+        scratch.DrawImmediate();
+    }
+
+    /// <summary>Writes one line's glyph quads into a mesh, its top-left corner at the position.</summary>
+    public void AppendLine(UiMesh target, ReadOnlySpan<char> line, Vector2 position, float size, PColor color)
     {
         if (!Loaded || line.IsEmpty || size <= 0.5f) return;
         float scale = size / font.BaseSize;
         var (r, g, b, a) = color.ToBytes();
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.Normal3f(0, 0, 1);
+        target.Color(r, g, b, a);
         float x = position.X;
         int i = 0;
         while (i < line.Length)
@@ -124,39 +131,31 @@ internal sealed unsafe class FontFace : IDisposable
             int gi = Glyph(cp);
             if (Borrows(gi, cp))
             {
-                // a character this face lacks comes from the fallback's atlas, in a draw of its own
-                Rlgl.End();
-                x += Fallback!.DrawGlyph(cp, x, position.Y, size, color);
-                Rlgl.SetTexture(font.Texture.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(r, g, b, a);
-                Rlgl.Normal3f(0, 0, 1);
+                // a character this face lacks comes from the fallback's atlas
+                x += Fallback!.AppendGlyph(target, cp, x, position.Y, size);
                 continue;
             }
-            if (cp != ' ' && cp != '\t' && cp != 0xA0) GlyphQuad(gi, x, position.Y, scale);
+            if (cp != ' ' && cp != '\t' && cp != 0xA0)
+            {
+                target.Texture(font.Texture.Id);
+                GlyphQuad(target, gi, x, position.Y, scale);
+            }
             x += advance[gi] * scale;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    /// <summary>Draws one character on its own at a pen position; returns its advance.</summary>
-    private float DrawGlyph(int cp, float x, float y, float size, PColor color)
+    /// <summary>Writes one character at a pen position in the mesh's current colour; returns its advance.</summary>
+    private float AppendGlyph(UiMesh target, int cp, float x, float y, float size)
     {
         float scale = size / font.BaseSize;
         int gi = Glyph(cp);
-        var (r, g, b, a) = color.ToBytes();
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.Normal3f(0, 0, 1);
-        GlyphQuad(gi, x, y, scale);
-        Rlgl.End();
+        target.Texture(font.Texture.Id);
+        GlyphQuad(target, gi, x, y, scale);
         return advance[gi] * scale;
     }
 
-    /// <summary>One glyph's quad into the open batch, its pen at (x, y).</summary>
-    private void GlyphQuad(int gi, float x, float y, float scale)
+    /// <summary>One glyph's quad, its pen at (x, y).</summary>
+    private void GlyphQuad(UiMesh target, int gi, float x, float y, float scale)
     {
         var rc = recs[gi];
         float pad = font.GlyphPadding;
@@ -165,10 +164,10 @@ internal sealed unsafe class FontFace : IDisposable
         float dw = (rc.Width + 2 * pad) * scale, dh = (rc.Height + 2 * pad) * scale;
         float u0 = (rc.X - pad) / tw, v0 = (rc.Y - pad) / th;
         float u1 = (rc.X + rc.Width + pad) / tw, v1 = (rc.Y + rc.Height + pad) / th;
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(dx, dy);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(dx, dy + dh);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(dx + dw, dy + dh);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(dx + dw, dy);
+        target.TexCoord(u0, v0); target.Vertex(dx, dy);
+        target.TexCoord(u0, v1); target.Vertex(dx, dy + dh);
+        target.TexCoord(u1, v1); target.Vertex(dx + dw, dy + dh);
+        target.TexCoord(u1, v0); target.Vertex(dx + dw, dy);
     }
 
     public void Dispose()
