@@ -119,6 +119,7 @@ public static class WindowBench
             _ => null,
         };
         var meter = new CoreMeter(state == "still" ? RestAfter : 1.0);
+        AppBoot.Prepare(); // as the app's Main does before its window opens
         int code = WindowHost.Run(new WindowOptions
         {
             DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,

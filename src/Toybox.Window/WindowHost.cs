@@ -129,21 +129,27 @@ public static class WindowHost
             this.signals = signals;
             try
             {
+                StartupTimeline.Mark("before the window");
                 OpenWindow(dataDir);
                 windowOpen = true;
+                StartupTimeline.Mark("window");
                 Display.OnConnectionLost(() => QuitWithoutDisplay(dataDir));
                 audio = new RaylibAudioOutput();
                 if (options.Audio) audio.Open();
                 else Log.Info("Audio: turned off, running silently");
+                StartupTimeline.Mark("audio");
                 bridge = new DesktopBridge(options.VibrationShake) { WindowReady = true };
                 engine = new Engine(new EngineConfig
                 {
                     DataDirectory = dataDir, Seed = options.Seed, ScreenWidth = width, ScreenHeight = height,
                     Resources = options.Resources, AudioOutput = audio, Host = bridge,
                 });
+                StartupTimeline.Mark("engine");
                 cache = new GpuCache();
                 scene = new SceneRenderer(cache);
+                StartupTimeline.Mark("3D renderer");
                 widgets = new WidgetRenderer(cache, options.AssetsDirectory);
+                StartupTimeline.Mark("widget renderer");
                 setup(engine);
                 Loop();
                 if (signals.Requested is { } signal) Log.Info($"Quitting on {signal}");
@@ -282,6 +288,7 @@ public static class WindowHost
                 // logic
                 e.Frame(dt);
                 double logicEnd = clock.Elapsed.TotalSeconds;
+                if (firstFrame) StartupTimeline.Mark("first frame's logic");
 
                 bool quit = bridge.QuitRequested || signals?.Requested != null || (options.ExitAfterSeconds is double s && now - first >= s);
                 bool capture = quit && options.ScreenshotPath != null;
@@ -290,8 +297,9 @@ public static class WindowHost
                 double drawEnd = clock.Elapsed.TotalSeconds;
                 if (firstFrame)
                 {
-                    FirstFrameAfterStartMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                    Log.Info($"First frame drawn {FirstFrameAfterStartMs:F0} ms after the process started");
+                    StartupTimeline.Finish("first frame drawn");
+                    FirstFrameAfterStartMs = StartupTimeline.NowMs;
+                    Log.Info($"First frame drawn {FirstFrameAfterStartMs:F0} ms after the process started: {StartupTimeline.Describe()}");
                 }
                 // wall time runs from the previous frame's start, so it includes the pacing sleep
                 stats.Add((frameStart - last0) * 1000, (logicEnd - frameStart) * 1000, (drawEnd - logicEnd) * 1000, scene!.LastDrawnMeshes, firstFrame, presented);

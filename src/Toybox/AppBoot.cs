@@ -13,19 +13,32 @@ public static class AppBoot
 {
     public static IResourceSource Resources { get; } = new EmbeddedResources(typeof(AppBoot).Assembly, "Toybox.Resources");
 
+    /// <summary>
+    /// Work of the start that needs no window, started on worker threads before the window opens
+    /// (the home cards' pictures); <see cref="Start"/> does it too when nobody called this first.
+    /// </summary>
+    public static void Prepare()
+    {
+        HomeScene.PaintPreviewsAhead();
+    }
+
     /// <summary>Registers everything and loads the home scene. With a mode index, opens it as if its card were tapped.</summary>
     public static void Start(Engine engine, AppSettings settings, int openMode = -1)
     {
+        Prepare();
         engine.App.Version = AppIdentity.Version;
         engine.App.Identifier = AppIdentity.PackageIdentifier;
         ModeCatalog.RegisterScenes(engine.Scenes);
         InstallKit(engine, settings);
         InstallOutsideServices(engine, settings);
+        StartupTimeline.Mark("kit and services");
 
         engine.Startup.Run(StartupPhase.AfterAssembliesLoaded);
         engine.Startup.Run(StartupPhase.BeforeSplashScreen);
         engine.Startup.Run(StartupPhase.BeforeSceneLoad);
+        StartupTimeline.Mark("start-up phases");
         engine.Scenes.Load(ModeCatalog.HomeIndex);
+        StartupTimeline.Mark("home scene");
         engine.Startup.Run(StartupPhase.AfterSceneLoad);
 
         if (openMode > 0) OpenWhenReady(engine, openMode);
