@@ -130,6 +130,8 @@ public static class WindowHost
             try
             {
                 StartupTimeline.Mark("before the window");
+                // glyphs are rasterised on worker threads while the window opens; only their upload waits for it
+                var fonts = WidgetRenderer.RasteriseFonts(options.AssetsDirectory);
                 OpenWindow(dataDir);
                 windowOpen = true;
                 StartupTimeline.Mark("window");
@@ -148,7 +150,7 @@ public static class WindowHost
                 cache = new GpuCache();
                 scene = new SceneRenderer(cache);
                 StartupTimeline.Mark("3D renderer");
-                widgets = new WidgetRenderer(cache, options.AssetsDirectory);
+                widgets = new WidgetRenderer(cache, fonts);
                 StartupTimeline.Mark("widget renderer");
                 setup(engine);
                 Loop();

@@ -13,13 +13,42 @@ public static class AppBoot
 {
     public static IResourceSource Resources { get; } = new EmbeddedResources(typeof(AppBoot).Assembly, "Toybox.Resources");
 
+    private static int prepared;
+
     /// <summary>
     /// Work of the start that needs no window, started on worker threads before the window opens
-    /// (the home cards' pictures); <see cref="Start"/> does it too when nobody called this first.
+    /// (the home cards' pictures, the JSON readers of the records read at start); <see cref="Start"/>
+    /// does it too when nobody called this first.
     /// </summary>
     public static void Prepare()
     {
+        if (Interlocked.Exchange(ref prepared, 1) != 0) return;
         HomeScene.PaintPreviewsAhead();
+        ThreadPool.UnsafeQueueUserWorkItem(_ => PrepareJson(), null);
+    }
+
+    /// <summary>
+    /// Builds the JSON readers and writers of the records the start reads and writes: the first use
+    /// of each costs about ten milliseconds of reflection, better spent on a worker than before the
+    /// first frame. Only a head start: a type that fails here fails again, and is reported, where it is used.
+    /// </summary>
+    private static void PrepareJson()
+    {
+        (System.Text.Json.JsonSerializerOptions options, Type type)[] used =
+        {
+            (Brell.SettingsJson.Options, typeof(Brell.Audio)),
+            (Brell.SettingsJson.Options, typeof(Brell.Device)),
+            (Brell.DataJson.Options, typeof(Brell.Audio.Data)),
+            (Brell.DataJson.Options, typeof(MainMenu.Data)),
+            (Brell.DataJson.Options, typeof(Brell.PlayerPrefs)),
+            (VJson.Options, typeof(DateTime)),
+            (VJson.Options, typeof(long)),
+        };
+        foreach (var (options, type) in used)
+        {
+            try { options.GetTypeInfo(type); }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { }
+        }
     }
 
     /// <summary>Registers everything and loads the home scene. With a mode index, opens it as if its card were tapped.</summary>

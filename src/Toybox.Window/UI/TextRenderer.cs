@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Toybox.Platform;
+using Toybox.Window.Rendering;
 using PColor = Toybox.Platform.Color;
 
 namespace Toybox.Window.UI;
@@ -43,17 +44,61 @@ internal sealed unsafe class FontFace : IDisposable
         return list.ToArray();
     }
 
-    public bool Load(string path)
+    /// <summary>Loads a face on this thread, the window's: <see cref="Rasterise"/> and <see cref="Load(FontPixels?)"/> in one.</summary>
+    public bool Load(string path) => Load(Rasterise(path));
+
+    /// <summary>
+    /// The half of loading a face that needs no window, for any thread: the glyphs rasterised and
+    /// packed into an atlas with its mip levels, and the character map read. Null when the file is
+    /// missing or unreadable (said in the log).
+    /// </summary>
+    public static FontPixels? Rasterise(string path)
     {
-        if (!File.Exists(path)) { Log.Warning($"Font missing: {path}"); return false; }
+        if (!File.Exists(path)) { Log.Warning($"Font missing: {path}"); return null; }
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font could not be read: {path}: {e.Message}");
+            return null;
+        }
         var cps = Codepoints();
-        font = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0) { Log.Warning($"Font could not be loaded: {path}"); return false; }
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cp = cps)
+            glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, cp, cps.Length, FontType.Default);
+        if (glyphs == null) { Log.Warning($"Font could not be loaded: {path}"); return null; }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, GlyphPadding, 0);
+        if (atlas.Data == null) { Log.Warning($"Font could not be loaded: {path}"); return null; }
+        Mipmaps.Add(ref atlas);
+        return new FontPixels(path, glyphs, recs, cps.Length, atlas, FontCoverage.Read(file));
+    }
+
+    /// <summary>Padding around each glyph in the atlas, so filtered edges never bleed into a neighbour.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>The half of loading that needs the window: the atlas uploaded, the metrics copied out.</summary>
+    public bool Load(FontPixels? pixels)
+    {
+        if (pixels == null) return false;
+        var tex = Raylib.LoadTextureFromImage(pixels.Atlas);
+        Raylib.UnloadImage(pixels.Atlas);
+        font = new Font
+        {
+            BaseSize = LoadSize, GlyphCount = pixels.Count, GlyphPadding = GlyphPadding,
+            Texture = tex, Recs = pixels.Recs, Glyphs = pixels.Glyphs,
+        };
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        {
+            Log.Warning($"Font could not be loaded: {pixels.Path}");
+            Raylib.UnloadFont(font);
+            return false;
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         int n = font.GlyphCount;
         recs = new Rectangle[n]; offX = new float[n]; offY = new float[n]; advance = new float[n];
-        var has = FontCoverage.Read(path);
+        var has = pixels.Has;
         lacks = new bool[n];
         Array.Fill(ascii, -1);
         for (int i = 0; i < n; i++)
@@ -176,4 +221,15 @@ internal sealed unsafe class FontFace : IDisposable
         if (Loaded) Raylib.UnloadFont(font);
         Loaded = false;
     }
+}
+
+/// <summary>A face rasterised off the window's thread, waiting for its atlas to be uploaded (raylib's memory).</summary>
+internal sealed unsafe class FontPixels(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas, HashSet<int> has)
+{
+    public string Path { get; } = path;
+    public GlyphInfo* Glyphs { get; } = glyphs;
+    public Rectangle* Recs { get; } = recs;
+    public int Count { get; } = count;
+    public Raylib_cs.Image Atlas { get; } = atlas;
+    public HashSet<int> Has { get; } = has;
 }

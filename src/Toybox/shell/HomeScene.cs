@@ -202,12 +202,12 @@ public static class HomeScene
 
     /// <summary>
     /// Starts painting every card's picture on worker threads, top cards first (once per process;
-    /// the window can open meanwhile). Half the cores at most: the rest of the start runs beside it.
+    /// the window can open meanwhile). A few threads only: the rest of the start runs beside them.
     /// </summary>
     public static void PaintPreviewsAhead()
     {
         if (Interlocked.Exchange(ref paintingAhead, 1) != 0) return;
-        PaintedPicture.PaintAhead(previews.Value, Math.Max(1, Environment.ProcessorCount / 2));
+        PaintedPicture.PaintAhead(previews.Value, Math.Clamp(Environment.ProcessorCount - 1, 1, 3));
     }
 }
 
