@@ -17,38 +17,47 @@ public static class AppBoot
 
     /// <summary>
     /// Work of the start that needs no window, started on worker threads before the window opens
-    /// (the home cards' pictures, the JSON readers of the records read at start); <see cref="Start"/>
+    /// (the pictures of the first screen's cards, the JSON readers of the records read at start, the
+    /// data files' cipher); <see cref="Start"/>
     /// does it too when nobody called this first.
     /// </summary>
     public static void Prepare()
     {
         if (Interlocked.Exchange(ref prepared, 1) != 0) return;
         HomeScene.PaintPreviewsAhead();
-        ThreadPool.UnsafeQueueUserWorkItem(_ => PrepareJson(), null);
+        ThreadPool.UnsafeQueueUserWorkItem(_ => PrepareJsonAndCipher(), null);
     }
 
     /// <summary>
-    /// Builds the JSON readers and writers of the records the start reads and writes: the first use
-    /// of each costs about ten milliseconds of reflection, better spent on a worker than before the
-    /// first frame. Only a head start: a type that fails here fails again, and is reported, where it is used.
+    /// Builds the JSON readers and writers of the records the start reads and writes, and loads the
+    /// cipher the data files use: the first use of each costs about ten milliseconds of reflection or
+    /// library loading, better spent on a worker than before the first frame. Only a head start: a
+    /// type that fails here fails again, and is reported, where it is used.
     /// </summary>
-    private static void PrepareJson()
+    private static void PrepareJsonAndCipher()
     {
-        (System.Text.Json.JsonSerializerOptions options, Type type)[] used =
+        try
         {
-            (Brell.SettingsJson.Options, typeof(Brell.Audio)),
-            (Brell.SettingsJson.Options, typeof(Brell.Device)),
-            (Brell.DataJson.Options, typeof(Brell.Audio.Data)),
-            (Brell.DataJson.Options, typeof(MainMenu.Data)),
-            (Brell.DataJson.Options, typeof(Brell.PlayerPrefs)),
-            (VJson.Options, typeof(DateTime)),
-            (VJson.Options, typeof(long)),
-        };
-        foreach (var (options, type) in used)
-        {
-            try { options.GetTypeInfo(type); }
-            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { }
+            // the settings records as the start reads them, from the same texts (throwaway copies)
+            Read<Brell.Audio>(Brell.SettingsJson.Options);
+            Read<Brell.Device>(Brell.SettingsJson.Options);
+            // the data files as a first start writes them, and as a later one reads them back
+            RoundTrip<Brell.Audio.Data>(Brell.DataJson.Options);
+            RoundTrip<MainMenu.Data>(Brell.DataJson.Options);
+            RoundTrip<Brell.PlayerPrefs>(Brell.DataJson.Options);
+            // the kit store's first entries
+            RoundTrip<DateTime>(VJson.Options);
+            RoundTrip<long>(VJson.Options);
         }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or ArgumentException) { }
+        Brell.Cryptography.Prepare();
+
+        static void Read<T>(System.Text.Json.JsonSerializerOptions options)
+        {
+            if (Resources.TryReadText(typeof(T).Name) is { } text) System.Text.Json.JsonSerializer.Deserialize<T>(text, options);
+        }
+        static void RoundTrip<T>(System.Text.Json.JsonSerializerOptions options) where T : new() =>
+            System.Text.Json.JsonSerializer.Deserialize<T>(System.Text.Json.JsonSerializer.Serialize(new T(), options), options);
     }
 
     /// <summary>Registers everything and loads the home scene. With a mode index, opens it as if its card were tapped.</summary>

@@ -47,7 +47,7 @@ public class PaintedPictureTests
     }
 
     [Fact]
-    public void An_image_out_of_view_takes_a_picture_painted_ahead_and_every_picture_is_painted_once()
+    public void Pictures_painted_ahead_on_workers_are_painted_once_even_when_the_main_thread_asks_meanwhile()
     {
         int painted = 0;
         var pictures = Enumerable.Range(0, 12).Select(i => new PaintedPicture($"p{i}", () =>
@@ -56,23 +56,37 @@ public class PaintedPictureTests
             Thread.Sleep(2); // long enough for the workers and the main thread to meet on some
             return new Texture(2, 2);
         })).ToList();
-        Image hidden = null!;
+        PaintedPicture.PaintAhead(pictures, workers: 3);
+        var textures = pictures.Select(p => p.Get()).ToList();
+        Assert.All(textures, Assert.NotNull);
+        Assert.Equal(pictures.Count, painted);
+        Assert.Equal(pictures.Select(p => p.Get()), textures); // the same picture to everyone
+    }
+
+    [Fact]
+    public void An_image_that_stays_off_screen_gets_its_picture_painted_in_the_background_after_the_first_frame()
+    {
+        var pictures = Enumerable.Range(0, 5).Select(i => new PaintedPicture($"below {i}", () => new Texture(2, 2))).ToList();
+        var images = new List<Image>();
         var host = TestHost.Create(_ =>
         {
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
-            hidden = new SceneObject("Below", canvas.Transform).AddComponent<Image>();
-            hidden.Place(new Vector2(0.5f, 0), new Vector2(0, 5000), new Vector2(100, 100), new Vector2(0.5f, 0));
-            hidden.SceneObject.AddComponent<DeferredPicture>().Picture = pictures[^1];
+            foreach (var picture in pictures)
+            {
+                var image = new SceneObject(picture.Name, canvas.Transform).AddComponent<Image>();
+                image.Place(new Vector2(0.5f, 0), new Vector2(0, 5000), new Vector2(100, 100), new Vector2(0.5f, 0));
+                image.SceneObject.AddComponent<DeferredPicture>().Picture = picture;
+                images.Add(image);
+            }
         });
-
-        PaintedPicture.PaintAhead(pictures, workers: 3);
-        var textures = pictures.Select(p => p.Get()).ToList(); // the main thread asks for each while the workers paint
-        Assert.All(textures, Assert.NotNull);
-        Assert.Equal(pictures.Count, painted);
+        host.Frame();
+        Assert.All(pictures, p => Assert.False(p.IsReady)); // the first frame paints only what it shows
 
         host.Frame();
-        Assert.Same(textures[^1], hidden.Texture);
+        Assert.True(SpinWait.SpinUntil(() => pictures.All(p => p.IsReady), TimeSpan.FromSeconds(20)));
+        host.Frame();
+        for (int i = 0; i < images.Count; i++) Assert.Same(pictures[i].Get(), images[i].Texture);
     }
 
     [Fact]

@@ -47,12 +47,44 @@ public sealed class PaintedPicture
                 while ((i = Interlocked.Increment(ref next)) < pictures.Count) pictures[i].Get();
             }, null);
     }
+
+    /// <summary>Threads that paint queued pictures: a few, so a burst of them does not crowd out the frame.</summary>
+    public const int BackgroundPainters = 2;
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<PaintedPicture> queued = new();
+    private static int painters;
+    private int isQueued;
+
+    /// <summary>Queues the picture for painting in the background (once), in the order asked.</summary>
+    public void PaintInBackground()
+    {
+        if (IsReady || Interlocked.Exchange(ref isQueued, 1) != 0) return;
+        queued.Enqueue(this);
+        while (true)
+        {
+            int n = Volatile.Read(ref painters);
+            if (n >= BackgroundPainters) return;
+            if (Interlocked.CompareExchange(ref painters, n + 1, n) == n) break;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            while (true)
+            {
+                while (queued.TryDequeue(out var p)) p.Get();
+                Interlocked.Decrement(ref painters);
+                // one queued after the last look finds room for a painter of its own, or this one
+                // takes it on; one left over anyway is painted when its image comes on screen
+                int n = Volatile.Read(ref painters);
+                if (queued.IsEmpty || n >= BackgroundPainters || Interlocked.CompareExchange(ref painters, n + 1, n) != n) return;
+            }
+        }, null);
+    }
 }
 
 /// <summary>
 /// Gives an <see cref="Image"/> its <see cref="PaintedPicture"/> once the picture is ready, or at
 /// once (waiting for it if need be) when the image comes on screen, so a scrolled-in card never
 /// shows without its picture and a screen of cards does not wait for pictures nobody sees yet.
+/// From the frame after its first, a picture still off screen is painted in the background.
 /// </summary>
 public sealed class DeferredPicture : Component
 {
@@ -62,10 +94,18 @@ public sealed class DeferredPicture : Component
 
     protected override UpdateKinds Wants => UpdateKinds.Late;
 
+    private bool seenOnce;
+
     protected override void LateUpdate()
     {
         if (Picture == null || SceneObject.GetComponent<Image>() is not { } image) return;
-        if (!Picture.IsReady && !OnScreen(image)) return;
+        if (!Picture.IsReady && !OnScreen(image))
+        {
+            // the first frame is for what is on screen; the rest is painted after it
+            if (seenOnce) Picture.PaintInBackground();
+            seenOnce = true;
+            return;
+        }
         image.Texture = Picture.Get();
         Enabled = false;
     }

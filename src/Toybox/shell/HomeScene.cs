@@ -200,14 +200,18 @@ public static class HomeScene
         return index > 0 ? previews.Value[index - 1] : new PaintedPicture(mode.Name, mode.Preview);
     }
 
+    /// <summary>Cards a first screen may show (two columns of four in a tall window, four of two in a wide one).</summary>
+    public const int FirstScreenCards = 8;
+
     /// <summary>
-    /// Starts painting every card's picture on worker threads, top cards first (once per process;
-    /// the window can open meanwhile). A few threads only: the rest of the start runs beside them.
+    /// Starts painting the pictures of the cards a first screen shows on two worker threads (once
+    /// per process; the window can open meanwhile). The other cards' pictures are painted in the
+    /// background after the first frame, or when a card comes on screen before that.
     /// </summary>
     public static void PaintPreviewsAhead()
     {
         if (Interlocked.Exchange(ref paintingAhead, 1) != 0) return;
-        PaintedPicture.PaintAhead(previews.Value, Math.Clamp(Environment.ProcessorCount - 1, 1, 3));
+        PaintedPicture.PaintAhead(previews.Value.Take(FirstScreenCards).ToList(), workers: 2);
     }
 }
 
