@@ -24,7 +24,8 @@ public static class AppBoot
     public static void Prepare()
     {
         if (Interlocked.Exchange(ref prepared, 1) != 0) return;
-        HomeScene.PaintPreviewsAhead();
+        // even the catalogue's first look (every toy's descriptor) is made off the main thread
+        ThreadPool.UnsafeQueueUserWorkItem(_ => HomeScene.PaintPreviewsAhead(), null);
         ThreadPool.UnsafeQueueUserWorkItem(_ => PrepareJsonAndCipher(), null);
     }
 

@@ -78,24 +78,28 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Padding around each glyph in the atlas, so filtered edges never bleed into a neighbour.</summary>
     private const int GlyphPadding = 4;
 
-    /// <summary>The half of loading that needs the window: the atlas uploaded, the metrics copied out.</summary>
+    private FontPixels? pending;
+
+    /// <summary>
+    /// The half of loading on the window's thread: the metrics copied out now, the atlas uploaded
+    /// when the face first draws (a fallback face that no text needs is never uploaded).
+    /// </summary>
     public bool Load(FontPixels? pixels)
     {
         if (pixels == null) return false;
-        var tex = Raylib.LoadTextureFromImage(pixels.Atlas);
-        Raylib.UnloadImage(pixels.Atlas);
+        if (pixels.Count <= 0)
+        {
+            Log.Warning($"Font could not be loaded: {pixels.Path}");
+            Raylib.UnloadImage(pixels.Atlas);
+            return false;
+        }
+        pending = pixels;
         font = new Font
         {
             BaseSize = LoadSize, GlyphCount = pixels.Count, GlyphPadding = GlyphPadding,
-            Texture = tex, Recs = pixels.Recs, Glyphs = pixels.Glyphs,
+            Texture = new Texture2D { Width = pixels.Atlas.Width, Height = pixels.Atlas.Height, Mipmaps = pixels.Atlas.Mipmaps, Format = pixels.Atlas.Format },
+            Recs = pixels.Recs, Glyphs = pixels.Glyphs,
         };
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
-        {
-            Log.Warning($"Font could not be loaded: {pixels.Path}");
-            Raylib.UnloadFont(font);
-            return false;
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         int n = font.GlyphCount;
         recs = new Rectangle[n]; offX = new float[n]; offY = new float[n]; advance = new float[n];
         var has = pixels.Has;
@@ -152,9 +156,21 @@ internal sealed unsafe class FontFace : IDisposable
     private float AdvanceUnit(int cp) => advance[Glyph(cp)] / font.BaseSize;
 
     /// <summary>Draws one line with its top-left corner at the position.</summary>
+    /// <summary>Uploads the atlas the first time the face draws.</summary>
+    private void Upload()
+    {
+        if (pending == null) return;
+        font.Texture = Raylib.LoadTextureFromImage(pending.Atlas);
+        Raylib.UnloadImage(pending.Atlas);
+        if (font.Texture.Id == 0) Log.Warning($"Font could not be loaded: {pending.Path}");
+        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        pending = null;
+    }
+
     public void DrawLine(ReadOnlySpan<char> line, Vector2 position, float size, PColor color)
     {
         if (!Loaded || line.IsEmpty || size <= 0.5f) return;
+        Upload();
         float scale = size / font.BaseSize;
         var (r, g, b, a) = color.ToBytes();
         Rlgl.SetTexture(font.Texture.Id);
@@ -188,6 +204,7 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Draws one character on its own at a pen position; returns its advance.</summary>
     private float DrawGlyph(int cp, float x, float y, float size, PColor color)
     {
+        Upload();
         float scale = size / font.BaseSize;
         int gi = Glyph(cp);
         var (r, g, b, a) = color.ToBytes();
@@ -218,6 +235,7 @@ internal sealed unsafe class FontFace : IDisposable
 
     public void Dispose()
     {
+        if (pending != null) { Raylib.UnloadImage(pending.Atlas); pending = null; }
         if (Loaded) Raylib.UnloadFont(font);
         Loaded = false;
     }
