@@ -16,6 +16,8 @@ public sealed class WindowOptions
     public string Title { get; init; } = "Antistress Toybox";
     /// <summary>The window's icon (title bar, task list), painted by the app; none: the system's default.</summary>
     public Texture? Icon { get; init; }
+    /// <summary>The icon still being painted (on a worker, while the window opens); used when <see cref="Icon"/> is not set.</summary>
+    public Task<Texture>? IconPainting { get; init; }
     public required string DataDirectory { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
     /// <summary>Initial size; when unset the remembered size or a portrait size that fits the screen.</summary>
@@ -205,7 +207,7 @@ public static class WindowHost
             int w0 = options.Width ?? 540, h0 = options.Height ?? 960;
             Raylib.InitWindow(Math.Max(WindowSize.MinWidth, w0), Math.Max(WindowSize.MinHeight, h0), options.Title);
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
-            if (options.Icon != null) SetIcon(options.Icon);
+            if ((options.Icon ?? options.IconPainting?.Result) is { } icon) SetIcon(icon);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
 

@@ -49,6 +49,7 @@ public static class Program
         }
 
         AppBoot.Prepare();
+        var icon = Task.Run(() => AppIcon.Paint(AppIcon.WindowSize)); // painted while the start goes on
         var paths = AppPaths.Resolve(cl.DataDir);
         if (DataDirectoryCheck.Problem(paths.DataDirectory) is { } problem)
         {
@@ -78,7 +79,7 @@ public static class Program
         return WindowHost.Run(new WindowOptions
         {
             Title = AppIdentity.ProductName,
-            Icon = AppIcon.Paint(AppIcon.WindowSize),
+            IconPainting = icon,
             DataDirectory = paths.DataDirectory,
             Seed = cl.Seed ?? Environment.TickCount,
             Width = cl.Width,

@@ -12,27 +12,21 @@ public static class StartupTimeline
 {
     private const int Capacity = 48;
     private static readonly object gate = new();
-    private static readonly (string name, double atMs)[] marks = new (string, double)[Capacity];
+    // stopwatch ticks of each mark; turned into times since the process start only when read, so a
+    // mark costs nothing on the way to the first frame (asking for the process's start time does)
+    private static readonly (string name, long ticks)[] marks = new (string, long)[Capacity];
     private static int count;
-    private static Stopwatch? clock;
-    private static double clockStartMs;
     private static bool finished;
+    private static double? originMs; // milliseconds from the process start to stopwatch tick 0
 
     /// <summary>Notes that the named step of the start has just ended. Steps after the first frame are not kept.</summary>
     public static void Mark(string name)
     {
+        long now = Stopwatch.GetTimestamp();
         lock (gate)
         {
-            if (finished) return;
-            if (clock == null)
-            {
-                clock = Stopwatch.StartNew();
-                using var self = Process.GetCurrentProcess();
-                clockStartMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
-                if (count < Capacity) marks[count++] = (name, clockStartMs);
-                return;
-            }
-            if (count < Capacity) marks[count++] = (name, clockStartMs + clock.Elapsed.TotalMilliseconds);
+            if (finished || count == Capacity) return;
+            marks[count++] = (name, now);
         }
     }
 
@@ -43,22 +37,38 @@ public static class StartupTimeline
         lock (gate) finished = true;
     }
 
-    /// <summary>Milliseconds since the process started, on the timeline's clock (0 before the first mark).</summary>
-    public static double NowMs
-    {
-        get { lock (gate) return clock == null ? 0 : clockStartMs + clock.Elapsed.TotalMilliseconds; }
-    }
+    /// <summary>Milliseconds since the process started (the first call reads the process's start time).</summary>
+    public static double NowMs => ToMs(Stopwatch.GetTimestamp());
 
-    /// <summary>The steps so far with the time each took, in order.</summary>
-    public static List<(string name, double ms)> Steps()
+    private static double ToMs(long ticks)
     {
         lock (gate)
         {
-            var list = new List<(string, double)>(count);
-            double prev = 0;
-            for (int i = 0; i < count; i++) { list.Add((marks[i].name, marks[i].atMs - prev)); prev = marks[i].atMs; }
-            return list;
+            if (originMs == null)
+            {
+                using var self = Process.GetCurrentProcess();
+                var started = self.StartTime;
+                long at = Stopwatch.GetTimestamp();
+                originMs = (DateTime.Now - started).TotalMilliseconds - Stopwatch.GetElapsedTime(0, at).TotalMilliseconds;
+            }
+            return originMs.Value + Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds;
         }
+    }
+
+    /// <summary>The steps so far with the time each took, in order; the first from the process start.</summary>
+    public static List<(string name, double ms)> Steps()
+    {
+        (string name, long ticks)[] copy;
+        lock (gate) copy = marks[..count];
+        var list = new List<(string, double)>(copy.Length);
+        double prev = 0;
+        foreach (var (name, ticks) in copy)
+        {
+            double at = ToMs(ticks);
+            list.Add((name, at - prev));
+            prev = at;
+        }
+        return list;
     }
 
     /// <summary>One line: "to Main 95 ms, window 120 ms, ... (total 640 ms)".</summary>
@@ -82,6 +92,6 @@ public static class StartupTimeline
     /// <summary>Forgets the marks (a second run in the same process starts a timeline of its own).</summary>
     public static void Reset()
     {
-        lock (gate) { count = 0; clock = null; finished = false; }
+        lock (gate) { count = 0; finished = false; }
     }
 }
