@@ -64,9 +64,14 @@ public class PaintedPictureTests
     }
 
     [Fact]
-    public void An_image_that_stays_off_screen_gets_its_picture_painted_in_the_background_after_the_first_frame()
+    public void Pictures_of_images_off_screen_are_painted_in_the_background_after_the_first_frame_and_shown_as_they_come_on_screen()
     {
-        var pictures = Enumerable.Range(0, 5).Select(i => new PaintedPicture($"below {i}", () => new Texture(2, 2))).ToList();
+        int painted = 0;
+        var pictures = Enumerable.Range(0, 5).Select(i => new PaintedPicture($"below {i}", () =>
+        {
+            Interlocked.Increment(ref painted);
+            return new Texture(2, 2);
+        })).ToList();
         var images = new List<Image>();
         var host = TestHost.Create(_ =>
         {
@@ -85,8 +90,15 @@ public class PaintedPictureTests
 
         host.Frame();
         Assert.True(SpinWait.SpinUntil(() => pictures.All(p => p.IsReady), TimeSpan.FromSeconds(20)));
+        long presented = host.PresentedFrames;
+        host.Frame();
+        Assert.All(images, im => Assert.Null(im.Texture)); // still off screen: nothing changes there
+        Assert.Equal(presented, host.PresentedFrames);
+
+        foreach (var im in images) im.AnchoredPosition = new Vector2(0, 20);
         host.Frame();
         for (int i = 0; i < images.Count; i++) Assert.Same(pictures[i].Get(), images[i].Texture);
+        Assert.Equal(pictures.Count, painted);
     }
 
     [Fact]

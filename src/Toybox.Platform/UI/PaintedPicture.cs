@@ -81,10 +81,11 @@ public sealed class PaintedPicture
 }
 
 /// <summary>
-/// Gives an <see cref="Image"/> its <see cref="PaintedPicture"/> once the picture is ready, or at
-/// once (waiting for it if need be) when the image comes on screen, so a scrolled-in card never
-/// shows without its picture and a screen of cards does not wait for pictures nobody sees yet.
-/// From the frame after its first, a picture still off screen is painted in the background.
+/// Gives an <see cref="Image"/> its <see cref="PaintedPicture"/> in the frame it comes on screen
+/// (waiting for the picture, or painting it, if it is not ready), so a scrolled-in card never shows
+/// without its picture and a screen of cards does not wait for pictures nobody sees yet. From the
+/// frame after its first, a picture still off screen is painted in the background, ready for when
+/// it is needed; an image off screen is left as it is, so nothing redraws for what nobody sees.
 /// </summary>
 public sealed class DeferredPicture : Component
 {
@@ -99,7 +100,7 @@ public sealed class DeferredPicture : Component
     protected override void LateUpdate()
     {
         if (Picture == null || SceneObject.GetComponent<Image>() is not { } image) return;
-        if (!Picture.IsReady && !OnScreen(image))
+        if (!OnScreen(image))
         {
             // the first frame is for what is on screen; the rest is painted after it
             if (seenOnce) Picture.PaintInBackground();
