@@ -74,7 +74,8 @@ public static class FlatBench
         }, 20);
     }
 
-    private static void KeepCooldown(Engine engine)
+    /// <summary>Keeps the ad cooldown running, so no Continue (and no ad request behind it) stops play.</summary>
+    internal static void KeepCooldown(Engine engine)
     {
         if (Mellox3DController.instance is { } s) { s.waittingAds = true; s.timmeWait = Mellox3DController.AdCooldownSeconds; }
     }
@@ -106,10 +107,10 @@ public static class FlatBench
             double idle = (GC.GetAllocatedBytesForCurrentThread() - idle0) / 600.0;
             GC.Collect();
             GC.WaitForPendingFinalizers();
-            long before = GC.GetAllocatedBytesForCurrentThread();
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             double max = 0;
             var sw = Stopwatch.StartNew();
+            long before = GC.GetAllocatedBytesForCurrentThread(); // after the clocks are made: they are not the toy's
             for (int i = 0; i < frames; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();

@@ -16,13 +16,14 @@ public static class HeadlessMeasure
         GC.WaitForPendingFinalizers();
         var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;
+        // the clock is a timestamp, not a Stopwatch object: nothing of the measuring itself is counted
+        long start = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) { drive(i); host.Frame(); host.Bridge.Vibrations.Clear(); }
-        sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var elapsed = Stopwatch.GetElapsedTime(start);
         process.Refresh();
-        double ms = Math.Min((process.TotalProcessorTime - cpu).TotalMilliseconds, sw.Elapsed.TotalMilliseconds) / frames;
+        double ms = Math.Min((process.TotalProcessorTime - cpu).TotalMilliseconds, elapsed.TotalMilliseconds) / frames;
         return (ms, (double)bytes / frames);
     }
 }

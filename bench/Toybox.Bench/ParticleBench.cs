@@ -54,8 +54,8 @@ public static class ParticleBench
         for (int i = 0; i < 300; i++) { Keep(); host.Frame(); }
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread(); // after the clock is made, which is not the particles' cost
         int alive = 0;
         for (int i = 0; i < frames; i++)
         {

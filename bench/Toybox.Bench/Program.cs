@@ -16,6 +16,7 @@ public static class Program
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),
         ["ads"] = (AdsBench.Run, "[presses]    Continue to the first interstitial frame (headless and window); frames while servers hang"),
+        ["allocs"] = (ModeAllocBench.Run, "[frames] [mode]  bytes allocated per frame by every mode in steady play, its smoke gesture repeated"),
         ["package-start"] = (PackageStartBench.Run, "[starts]  start-up of the linux-x64 package with and without ready-to-run compilation"),
         // child runs of the window benchmarks
         ["popit-allocs"] = (AllocProbe.Run, "[mode] [frames]  which types a pop-it slide allocates (runtime allocation ticks by type)"),

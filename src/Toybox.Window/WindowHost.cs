@@ -42,7 +42,17 @@ public sealed class WindowOptions
     public bool ThrottleInBackground { get; init; } = true;
     /// <summary>Whether to open the sound card at all.</summary>
     public bool Audio { get; init; } = true;
+    /// <summary>Redraw only the damaged part of the picture where the window keeps its back buffer (on by default).</summary>
+    public bool PartialRedraw { get; init; } = true;
+    /// <summary>
+    /// Checks every partly redrawn frame against the same frame drawn whole, counting the frames
+    /// whose pixels differ (<see cref="WindowHost.LastDamageStats"/>); for tests, slow.
+    /// </summary>
+    public bool VerifyPartialRedraw { get; init; }
 }
+
+/// <summary>How the frames of the last window run were drawn: whole, or only their damaged rectangles.</summary>
+public readonly record struct DamageStats(int WholeFrames, int PartialFrames, int Rectangles, double PartialShare, int VerifiedFrames, int MismatchedFrames, int WorstMismatchPixels, bool BufferKept);
 
 /// <summary>The desktop window: draws the scene model, turns mouse and keys into touches, plays audio.</summary>
 public static class WindowHost
@@ -66,6 +76,8 @@ public static class WindowHost
 
     /// <summary>Frame timing of the current or last run.</summary>
     public static FrameStats LastFrameStats => stats.Current;
+    /// <summary>How the last run's frames were drawn (whole or in part), and what checking them found.</summary>
+    public static DamageStats LastDamageStats { get; private set; }
 
     /// <summary>Milliseconds from process start to the first drawn frame of the last run.</summary>
     public static double FirstFrameAfterStartMs { get; private set; }
@@ -88,12 +100,13 @@ public static class WindowHost
             Console.Error.WriteLine(NoDisplayMessage);
             return NoDisplayExitCode;
         }
-        Action<LogLevel, string> sink = static (_, line) => Console.Error.WriteLine(line);
+        // stderr is written by a thread of its own: a terminal that scrolls slowly never holds a frame
+        var sink = new LogWriter(Console.Error, "Log to stderr", stamped: false, closeWriter: false);
         Log.AddSink(sink);
         // closed only after the window is: the server cannot reset while the window is made or closed
         using var held = Display.Hold();
         try { return new Session(options).Run(setup); }
-        finally { Log.RemoveSink(sink); }
+        finally { Log.RemoveSink(sink); sink.Dispose(); }
     }
 
     /// <summary>One run of the window, from opening to closing.</summary>
@@ -110,6 +123,12 @@ public static class WindowHost
         private WidgetRenderer? widgets;
         private long drawnFrames;
         private readonly Toybox.Platform.FrameSignature signature = new();
+        private readonly Toybox.Platform.DamageTracker damage = new();
+        private readonly Toybox.Platform.WidgetDrawList widgetList = new();
+        private KeptBuffer? kept;
+        private int sinceWhole;
+        private int wholeFrames, partialFrames, partialRects, verifiedFrames, mismatchedFrames, worstMismatch;
+        private double partialArea;
         private ulong lastSignature;
         private EventWait? waiter;
         private MultisampleTarget? msaa;
@@ -153,6 +172,7 @@ public static class WindowHost
                 scene = new SceneRenderer(cache);
                 StartupTimeline.Mark("3D renderer");
                 widgets = new WidgetRenderer(cache, fonts);
+                kept = options.PartialRedraw ? KeptBuffer.TryCreate() : null;
                 StartupTimeline.Mark("widget renderer");
                 setup(engine);
                 Loop();
@@ -324,6 +344,11 @@ public static class WindowHost
             }
             // closed from outside: the last frame shown is what the screenshot keeps
             if (options.ScreenshotPath != null && !haveShot) Draw(capture: true);
+            LastDamageStats = new DamageStats(wholeFrames, partialFrames, partialRects, partialFrames > 0 ? partialArea / partialFrames : 0,
+                                              verifiedFrames, mismatchedFrames, worstMismatch, kept?.Kept == true);
+            if (partialFrames > 0 || options.VerifyPartialRedraw)
+                Log.Info($"Frames drawn whole {wholeFrames}, in part {partialFrames} ({(partialFrames > 0 ? partialArea / partialFrames * 100 : 0):F1}% of the window on average)" +
+                         (options.VerifyPartialRedraw ? $"; checked {verifiedFrames}, differing {mismatchedFrames}" : ""));
         }
 
         private void FeedMouse(Engine e)
@@ -358,6 +383,7 @@ public static class WindowHost
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             if (w <= 0 || h <= 0 || (w == width && h == height)) return;
             width = w; height = h;
+            kept?.Restart();
             if (!fullscreen) { windowedWidth = w; windowedHeight = h; userResized = true; }
             e.Screen.Resize(w, h);
         }
@@ -366,22 +392,54 @@ public static class WindowHost
         /// Draws the frame and shows it, unless nothing that is drawn has changed since the last one
         /// (the frame signature matches): then the picture on screen is still right, and the host
         /// neither draws nor presents. Returns whether it presented.
-        /// Everything is drawn straight onto the back buffer: under software GL a full-window copy
-        /// costs as much as drawing the widgets again, so keeping layers of the picture to lay over
-        /// each other made moving frames slower, not faster.
+        /// Where the window keeps its back buffer between frames, only the damaged rectangles are
+        /// redrawn, each scissored, with what lies outside them left out; the rest of the picture
+        /// is the last frame's and still right. Everything is drawn straight onto the back buffer:
+        /// under software GL a full-window copy costs as much as drawing the widgets again.
         /// </summary>
         private bool Draw(bool capture)
         {
             ulong sig = signature.Compute(engine!, width, height, out bool isVolatile);
             if (!forceRedraw && !capture && !isVolatile && sig == lastSignature) return false;
+            bool forced = forceRedraw;
             forceRedraw = false;
             lastSignature = sig;
+
+            widgetList.Build(engine!.Render, width, height);
+            damage.Compute(engine, width, height, widgetList);
+            // kept through the probe before this frame: the frame that ends the probe is drawn whole
+            // over the last mark; now and then a whole frame, so nothing a driver did can linger
+            bool keptBefore = kept is { Kept: true };
+            kept?.Check();
+            bool partial = keptBefore && !forced && !damage.Full && sinceWhole < WholeFrameEvery;
+            if (partial && damage.NothingChanged && !capture) return false;
+
             drawnFrames++;
             LastPresentedFrames++;
             Raylib.BeginDrawing();
             cache!.BeginFrame(drawnFrames);
-            DrawScene(Multisample());
-            widgets!.Draw(engine!, scene!.FlatShader, drawnFrames, width, height);
+            var target = Multisample();
+            var box = target == null ? null : SceneRenderer.ContentBounds(engine, width, height);
+            if (partial)
+            {
+                foreach (var r in damage.Rects)
+                {
+                    DrawScene(target, box, r);
+                    widgets!.Draw(engine, scene!.FlatShader, drawnFrames, width, height, widgetList, r);
+                }
+                partialFrames++;
+                partialRects += damage.Rects.Length;
+                foreach (var r in damage.Rects) partialArea += r.Width * r.Height / ((double)width * height);
+                sinceWhole++;
+                if (options.VerifyPartialRedraw) VerifyPartial(target, box);
+            }
+            else
+            {
+                DrawScene(target, box, null);
+                widgets!.Draw(engine, scene!.FlatShader, drawnFrames, width, height, widgetList);
+                wholeFrames++;
+                sinceWhole = 0;
+            }
             if (capture)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -389,43 +447,118 @@ public static class WindowHost
                 shot = Raylib.LoadImageFromScreen();
                 haveShot = true;
             }
+            kept?.Mark();
             Raylib.EndDrawing();
             return true;
+        }
+
+        private const int WholeFrameEvery = 240;
+
+        /// <summary>Draws the same frame whole over the partly redrawn one and counts the pixels that differ.</summary>
+        private unsafe void VerifyPartial(MultisampleTarget? target, (int x, int y, int w, int h)? box)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var a = Raylib.LoadImageFromScreen();
+            DrawScene(target, box, null);
+            widgets!.Draw(engine!, scene!.FlatShader, drawnFrames, width, height, widgetList);
+            Rlgl.DrawRenderBatchActive();
+            var b = Raylib.LoadImageFromScreen();
+            int differ = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+            var pa = (byte*)a.Data; var pb = (byte*)b.Data;
+            for (int y = 0; y < a.Height; y++)
+                for (int x = 0; x < a.Width; x++)
+                {
+                    long i = ((long)y * a.Width + x) * 4;
+                    for (int c = 0; c < 3; c++)
+                        if (Math.Abs(pa[i + c] - pb[i + c]) > 2)
+                        {
+                            differ++;
+                            x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+                            break;
+                        }
+                }
+            verifiedFrames++;
+            if (differ > 0)
+            {
+                mismatchedFrames++;
+                if (differ > worstMismatch)
+                {
+                    worstMismatch = differ;
+                    var rects = damage.Rects;
+                    var all = new System.Text.StringBuilder();
+                    foreach (var r in rects) all.Append($" ({r.X},{r.Y} {r.Width}x{r.Height})");
+                    Log.Warning($"Partial redraw differs from the whole frame in {differ} pixels within ({x0},{y0})-({x1},{y1}) (frame {drawnFrames}; redrawn:{all})");
+                }
+            }
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
         }
 
         /// <summary>
         /// Draws the 3D scene onto the back buffer, through the anti-aliased target when there is
         /// one. Multisampling costs per pixel, so only the rectangle that holds the meshes, shadows
         /// and particles goes through it; around it the background gradient is drawn plainly.
+        /// With an area (screen pixels, y down) everything is scissored to it and only what meets
+        /// it is sent.
         /// </summary>
-        private void DrawScene(MultisampleTarget? target)
+        private void DrawScene(MultisampleTarget? target, (int x, int y, int w, int h)? box, Rect? area)
         {
-            var box = target == null ? null : SceneRenderer.ContentBounds(engine!, width, height);
+            // GL counts rows from the bottom
+            (int x, int y, int w, int h)? cut = area is { } a
+                ? ((int)a.X, height - (int)(a.Y + a.Height), (int)a.Width, (int)a.Height)
+                : null;
+            if (cut is { } c0) Scissor(c0);
             if (target == null || box is not { } b || (long)b.w * b.h * 4 > (long)width * height * 3)
             {
                 target?.Begin();
+                if (cut is { } c1) Scissor(c1);
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-                DrawWorld();
-                target?.Resolve();
+                DrawWorld(area);
+                var (rx, ry, rw, rh) = cut ?? (0, 0, width, height);
+                if (target != null) { Rlgl.DrawRenderBatchActive(); target.Resolve(0, rx, ry, rw, rh); }
+                FinishScissor(cut);
                 return;
             }
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             scene!.DrawBackground(width, height);
-            if (b.w <= 0 || b.h <= 0) return;
-            target.Begin();
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(b.x, b.y, b.w, b.h);
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            DrawWorld();
+            var inner = cut is { } c2 ? Meet(b, c2) : b;
+            if (inner.w > 0 && inner.h > 0)
+            {
+                target.Begin();
+                Scissor(inner);
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                DrawWorld(area);
+                Rlgl.DrawRenderBatchActive();
+                target.Resolve(0, inner.x, inner.y, inner.w, inner.h);
+            }
+            FinishScissor(cut);
+        }
+
+        private static void Scissor((int x, int y, int w, int h) r)
+        {
             Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
-            target.Resolve(0, b.x, b.y, b.w, b.h);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(r.x, r.y, r.w, r.h);
+        }
+
+        /// <summary>The scissor as the caller had it: the area's, or none.</summary>
+        private static void FinishScissor((int x, int y, int w, int h)? cut)
+        {
+            if (cut is { } c) Scissor(c);
+            else { Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); }
+        }
+
+        private static (int x, int y, int w, int h) Meet((int x, int y, int w, int h) a, (int x, int y, int w, int h) b)
+        {
+            int x0 = Math.Max(a.x, b.x), y0 = Math.Max(a.y, b.y);
+            int x1 = Math.Min(a.x + a.w, b.x + b.w), y1 = Math.Min(a.y + a.h, b.y + b.h);
+            return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
 
         /// <summary>The 3D scene with the texts placed in the world.</summary>
-        private void DrawWorld()
+        private void DrawWorld(Rect? area)
         {
-            scene!.Draw(engine!, width, height);
+            scene!.Draw(engine!, width, height, damage, area);
             scene.Lines.DrawTexts(engine!, widgets!.BoldFace, scene.FlatShader, width, height);
         }
 

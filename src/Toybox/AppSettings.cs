@@ -18,6 +18,8 @@ public sealed class AppSettings
     [JsonPropertyName("vibrationShake")] public bool VibrationShake { get; set; } = true;
     /// <summary>Smooth 3D edges (4x multisampling); off saves a quarter of a moving frame on slow graphics.</summary>
     [JsonPropertyName("antiAliasing")] public bool AntiAliasing { get; set; } = true;
+    /// <summary>Redraw only the part of the picture that changed, where the graphics keep the last picture; off draws every frame whole.</summary>
+    [JsonPropertyName("partialRedraw")] public bool PartialRedraw { get; set; } = true;
     /// <summary>The remote-configuration document: a JSON file or an http(s) address; none means offline.</summary>
     [JsonPropertyName("remoteConfig")] public string? RemoteConfig { get; set; }
     /// <summary>The house-ad network's fill rate, load delay, forced failures and ad lengths.</summary>
@@ -129,140 +131,41 @@ public static class DataDirectoryCheck
 /// <summary>
 /// Writes log lines to a file, keeping the previous run's file beside it. A line is only queued on
 /// the caller's thread (no formatting, no allocation, no disk); a writer thread of its own stamps and
-/// writes it, so nothing on the main thread ever waits for the disk. When the queue is full (a disk
-/// that has stopped) the newest lines are dropped rather than holding a frame.
+/// writes it (<see cref="LogWriter"/>), so nothing on the main thread ever waits for the disk.
 /// </summary>
-public sealed class LogFile : IDisposable
+public sealed class LogFile : ILogSink, IDisposable
 {
-    private const int Capacity = 4096;
-
-    private readonly struct Entry(long ticks, LogLevel level, string line)
-    {
-        public readonly long Ticks = ticks;
-        public readonly LogLevel Level = level;
-        public readonly string Line = line;
-    }
-
-    private readonly StreamWriter? writer;
-    private readonly object gate = new();
-    private readonly Entry[] queue = new Entry[Capacity];
-    private int head, count;
-    private bool closed, failed;
-    private readonly AutoResetEvent wake = new(false);
-    private readonly Thread? thread;
+    private readonly LogWriter? writer;
 
     public LogFile(string path)
     {
+        StreamWriter file;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             if (File.Exists(path)) File.Move(path, Path.ChangeExtension(path, ".previous.log"), overwrite: true);
-            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"Log file {path} could not be opened: {e.Message}");
+            return;
         }
-        thread = Start();
+        writer = Open(file);
     }
 
     /// <summary>Logs into an open stream (a device, a pipe); the stream is the log file's from then on.</summary>
-    internal LogFile(Stream stream)
-    {
-        writer = new StreamWriter(stream);
-        thread = Start();
-    }
+    internal LogFile(Stream stream) { writer = Open(new StreamWriter(stream)); }
 
-    private Thread? Start()
-    {
-        if (writer == null) return null;
-        var t = new Thread(Run) { IsBackground = true, Name = "Log file" };
-        t.Start();
-        // a process that ends through Environment.Exit (the display lost) still writes its last lines
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
-        return t;
-    }
+    private static LogWriter Open(StreamWriter file) =>
+        new(file, "Log file", stamped: true, closeWriter: true,
+            onFailure: static e => Console.Error.WriteLine($"Log file: lines are lost from here on: {e.Message}"));
 
     /// <summary>Queues one line, stamped with the time now. A write that fails later (a full disk) is dropped, and said once on stderr.</summary>
-    public void Write(LogLevel level, string line)
-    {
-        if (writer == null) return;
-        lock (gate)
-        {
-            if (closed || count == Capacity) return;
-            queue[(head + count) % Capacity] = new Entry(DateTime.Now.Ticks, level, line);
-            count++;
-        }
-        wake.Set();
-    }
+    public void Write(LogLevel level, in LogLine line) => writer?.Write(level, line);
 
-    private void Run()
-    {
-        Span<char> stamp = stackalloc char[16];
-        while (true)
-        {
-            Entry e;
-            bool last;
-            lock (gate)
-            {
-                if (count == 0)
-                {
-                    if (closed) return;
-                    last = false;
-                    e = default;
-                }
-                else
-                {
-                    e = queue[head];
-                    queue[head] = default;
-                    head = (head + 1) % Capacity;
-                    count--;
-                    last = count == 0;
-                }
-            }
-            if (e.Line == null) { wake.WaitOne(); continue; }
-            try
-            {
-                new DateTime(e.Ticks).TryFormat(stamp, out int n, "HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
-                writer!.Write(stamp[..n]);
-                writer.Write(' ');
-                writer.Write(Tag(e.Level));
-                writer.Write(' ');
-                writer.WriteLine(e.Line);
-                if (last) writer.Flush();
-            }
-            catch (Exception x) when (x is IOException or ObjectDisposedException or NotSupportedException)
-            {
-                Failed(x);
-            }
-        }
-    }
+    public void Write(LogLevel level, string line) => Write(level, new LogLine(line));
 
-    private void Failed(Exception e)
-    {
-        if (failed) return;
-        failed = true;
-        try { Console.Error.WriteLine($"Log file: lines are lost from here on: {e.Message}"); } catch (IOException) { }
-    }
-
-    public static string Tag(LogLevel level) => level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
-
-    /// <summary>Writes what is queued, then closes the file. What could not be written stays unwritten: closing never throws.</summary>
-    public void Dispose()
-    {
-        lock (gate)
-        {
-            if (closed) return;
-            closed = true;
-        }
-        wake.Set();
-        thread?.Join(TimeSpan.FromSeconds(3));
-        if (writer == null) return;
-        try { writer.Dispose(); }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
-        {
-            // the buffered tail could not be flushed; closing the handle without it
-            try { writer.BaseStream.Dispose(); } catch (IOException) { }
-        }
-    }
+    /// <summary>Writes what is queued, then closes the file. Closing never throws.</summary>
+    public void Dispose() => writer?.Dispose();
 }

@@ -21,6 +21,7 @@ public sealed class CommandLine
     public bool? Consent { get; private set; }
     public string? Ads { get; private set; }
     public string? RemoteConfig { get; private set; }
+    public bool CheckRedraw { get; private set; }
 
     public const string Usage = """
         Usage: Toybox [options]
@@ -41,6 +42,7 @@ public sealed class CommandLine
           --ads SETTINGS         house-ad network settings, for example fill=0.5,delay=2,fail-show=rewarded
                                  (fill, delay, fail-load, fail-show, interstitial, rewarded)
           --remote-config SRC    remote-configuration document: a JSON file or an http(s) address
+          --check-redraw         draw every partly redrawn frame whole as well and log where they differ (slow)
           --version              print the product name and version and exit
           --help                 show this text
         """;
@@ -63,6 +65,7 @@ public sealed class CommandLine
                 case "--list-modes": c.ListModes = true; break;
                 case "--help": case "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
+                case "--check-redraw": c.CheckRedraw = true; break;
                 case "--open": c.Open = Value() ?? Missing(a, ref error); break;
                 case "--replay": c.Replay = Value() ?? Missing(a, ref error); break;
                 case "--screenshot": c.Screenshot = Value() ?? Missing(a, ref error); break;

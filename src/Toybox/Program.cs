@@ -58,7 +58,7 @@ public static class Program
             return 2;
         }
         using var logFile = new LogFile(paths.LogFile);
-        Log.AddSink(logFile.Write);
+        Log.AddSink(logFile);
         var settings = AppSettings.Load(paths.SettingsFile);
         if (cl.AbGateway != null) settings.AbGateway = cl.AbGateway;
         if (cl.Warehouse != null) settings.Warehouse = cl.Warehouse;
@@ -90,6 +90,8 @@ public static class Program
             Resources = AppBoot.Resources,
             VibrationShake = settings.VibrationShake,
             Msaa = settings.AntiAliasing,
+            PartialRedraw = settings.PartialRedraw,
+            VerifyPartialRedraw = cl.CheckRedraw,
         }, engine => AppBoot.Start(engine, settings, open));
     }
 }

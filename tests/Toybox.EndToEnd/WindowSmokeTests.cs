@@ -19,10 +19,14 @@ public class WindowSmokeTests
         double end = Math.Max(3, Platform.Hosting.ReplayScript.Parse(smoke).Max(e => e.Seconds) + 1);
         var exitAfter = end.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var still = AppRunner.Run(new[] { "--open", mode, "--size", "540x960", "--seed", "4", "--exit-after", exitAfter });
-        var played = AppRunner.Run(new[] { "--open", mode, "--size", "540x960", "--seed", "4", "--exit-after", exitAfter }, replay: smoke);
+        // played with every partly redrawn frame checked against the same frame drawn whole
+        var played = AppRunner.Run(new[] { "--open", mode, "--size", "540x960", "--seed", "4", "--exit-after", exitAfter, "--check-redraw" }, replay: smoke);
         Assert.True(still.ExitCode == 0, still.Output);
         Assert.True(played.ExitCode == 0, played.Output);
         Assert.Contains("Load Scene: " + mode, played.LogText);
+        var check = System.Text.RegularExpressions.Regex.Match(played.LogText, @"checked (\d+), differing (\d+)");
+        Assert.True(check.Success, "the redraw check ran");
+        Assert.True(check.Groups[2].Value == "0", $"partly redrawn frames differ from whole ones: {check.Value}\n{played.LogText}");
 
         var a = Png.Read(still.Screenshot!);
         var b = Png.Read(played.Screenshot!);

@@ -171,6 +171,30 @@ public class WindowRunTests
     }
 
     [DisplayFact]
+    public void Frames_redrawn_in_part_match_the_same_frames_drawn_whole()
+    {
+        // particles bursting, a mesh and a texture changing every frame, a clipped image, a tapped
+        // button, and a label counting: each partly redrawn frame is drawn whole again and compared
+        var tap = new Vector2(0.5f, 1750f / 1920f);
+        var replay = new List<ReplayEvent>
+        {
+            new(0.5, 0, Toybox.Platform.PointerAction.Down, tap.X, tap.Y),
+            new(0.6, 0, Toybox.Platform.PointerAction.Up, tap.X, tap.Y),
+        };
+        int code = WindowHost.Run(new WindowOptions
+        {
+            DataDirectory = NewDir(), Seed = 3, ExitAfterSeconds = 1.5, Replay = replay, Audio = false, Width = 360, Height = 640,
+            VerifyPartialRedraw = true, AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
+        }, e => { DemoScene.Build(e); AddUploadCases(); });
+        Assert.Equal(0, code);
+        var d = WindowHost.LastDamageStats;
+        if (!d.BufferKept) return; // this GL does not keep the picture: every frame was drawn whole
+        Assert.True(d.PartialFrames > 10, $"{d}");
+        Assert.Equal(d.PartialFrames, d.VerifiedFrames);
+        Assert.True(d.MismatchedFrames == 0, $"{d}");
+    }
+
+    [DisplayFact]
     public void A_still_window_presents_nothing_yet_runs_its_timers_and_a_change_shows_on_the_next_frame()
     {
         LateChange? probe = null;

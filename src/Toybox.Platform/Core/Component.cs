@@ -6,7 +6,7 @@ namespace Toybox.Platform;
 /// Behaviour attached to a scene object. Lifecycle, in order: Awake (first activation), OnEnable
 /// (each time it becomes active and enabled), Start (before its first update), then every frame
 /// FixedUpdate (per fixed step), Update, LateUpdate; OnDisable and OnDestroy at the end.
-/// Routines started by a component stop when its object is deactivated or destroyed.
+/// Routines and delays started by a component stop when its object is deactivated or destroyed.
 /// </summary>
 public abstract class Component
 {
@@ -16,6 +16,8 @@ public abstract class Component
     private bool live; // OnEnable delivered and OnDisable not yet
     internal bool started;
     internal readonly List<Routine> routines = new();
+    // moves on at every deactivation: a delay started before it no longer runs
+    internal int activationEpoch;
 
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => SceneObject.Transform;
@@ -97,6 +99,7 @@ public abstract class Component
     internal void Deactivate()
     {
         StopAllRoutines();
+        activationEpoch++;
         if (live) { live = false; OnDisable(); }
     }
 

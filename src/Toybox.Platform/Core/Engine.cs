@@ -15,9 +15,9 @@ public sealed class EngineConfig
 
 /// <summary>
 /// The engine: one per process (tests make one per case). It owns the scenes, the clock, the
-/// routines, tweens, input, cameras, the physics world, widgets, audio and storage, and runs one frame
-/// at a time in this order: window events and scene loads, input, fixed steps, update, routines,
-/// tweens, late update and end-of-frame routines. Drawing is left to the host.
+/// routines, delays, tweens, input, cameras, the physics world, widgets, audio and storage, and runs one frame
+/// at a time in this order: window events and scene loads, input, fixed steps, update, routines and
+/// delays, tweens, late update and end-of-frame routines. Drawing is left to the host.
 /// </summary>
 public sealed class Engine
 {
@@ -37,6 +37,7 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(Time);
         Tweens = new TweenRunner();
+        Delays = new DelayRunner(Time);
         Screen = new ScreenInfo(config.ScreenWidth, config.ScreenHeight);
         Input = new InputState(this);
         Cameras = new CameraList();
@@ -61,6 +62,7 @@ public sealed class Engine
     public SceneManager Scenes { get; }
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
+    public DelayRunner Delays { get; }
     public ScreenInfo Screen { get; }
     public InputState Input { get; }
     public CameraList Cameras { get; }
@@ -154,8 +156,9 @@ public sealed class Engine
             // 4. update
             RunStarts();
             ForEach(UpdateKinds.Update);
-            // 5. routines
+            // 5. routines and delays
             Routines.ResumeReady();
+            Delays.RunDue();
             // 6. tweens
             Tweens.Advance(Time);
             // 7. late update, end-of-frame routines

@@ -67,7 +67,10 @@ public sealed class FrameSignature
         {
             var t = trails[i];
             Add(t); Add(t.Version);
-            if (t.IsActiveAndEnabled && t.PointCount > 1) isVolatile = true;
+            bool live = t.IsActiveAndEnabled && t.PointCount > 1;
+            // whether it has a ribbon: the frame after the last one is drawn once more without it
+            Add(live ? 1 : 0);
+            if (live) isVolatile = true;
         }
 
         var texts = render.Texts;

@@ -37,9 +37,36 @@ public interface IFadeable
 
 public enum TweenKind { Move, LocalMove, Rotate, LocalRotate, Scale, Fade, Value }
 
-/// <summary>One running interpolation. Starting a tween of the same kind on the same target replaces it.</summary>
-public sealed class Tween
+/// <summary>
+/// A handle to one running interpolation. Starting a tween of the same kind on the same target
+/// replaces it. The tween itself lives in the runner's pool and goes back there once it has
+/// finished or been killed; a handle kept after that (or the default handle) reads as done and
+/// does nothing, even when its tween has since been reused for another.
+/// </summary>
+public readonly struct Tween
 {
+    private readonly TweenState? state;
+    private readonly int generation;
+
+    internal Tween(TweenState state) { this.state = state; generation = state.generation; }
+
+    private TweenState? Live => state != null && state.generation == generation ? state : null;
+
+    /// <summary>Finished, killed, or long gone back to the pool.</summary>
+    public bool IsDone => Live?.done ?? true;
+    public float Duration => Live?.duration ?? 0;
+
+    public Tween SetEase(Ease e) { if (Live is { } s) s.ease = e; return this; }
+    public Tween OnComplete(Action action) { if (Live is { } s) s.onComplete += action; return this; }
+    /// <summary>Counts real time instead of game time (keeps moving while the game is frozen).</summary>
+    public Tween UseRealTime() { if (Live is { } s) s.realTime = true; return this; }
+    public void Kill() { if (Live is { } s) s.done = true; }
+}
+
+/// <summary>The pooled body of a tween; <see cref="generation"/> moves on each time it is reused.</summary>
+internal sealed class TweenState
+{
+    internal int generation;
     internal Transform? target;
     internal IFadeable? fadeTarget;
     internal TweenKind kind;
@@ -47,20 +74,14 @@ public sealed class Tween
     internal Quaternion fromQ, toQ;
     internal float fromF, toF;
     internal float duration, elapsed;
+    // a value tween calls onValue, or invoker(onValueWith, valueState, v) for a callback with a state of its own
     internal Action<float>? onValue;
+    internal Delegate? onValueWith;
+    internal object? valueState;
+    internal Action<Delegate, object, float>? invoker;
     internal Action? onComplete;
-    internal Ease ease = Ease.OutQuad;
-    internal bool realTime;
-
-    public bool IsDone { get; internal set; }
-    public bool IsKilled { get; internal set; }
-    public float Duration => duration;
-
-    public Tween SetEase(Ease e) { ease = e; return this; }
-    public Tween OnComplete(Action action) { onComplete += action; return this; }
-    /// <summary>Counts real time instead of game time (keeps moving while the game is frozen).</summary>
-    public Tween UseRealTime() { realTime = true; return this; }
-    public void Kill() { IsKilled = true; IsDone = true; }
+    internal Ease ease;
+    internal bool realTime, done;
 
     internal void Apply(float k)
     {
@@ -72,75 +93,135 @@ public sealed class Tween
             case TweenKind.LocalRotate: target!.LocalRotation = Quaternion.Slerp(fromQ, toQ, k); break;
             case TweenKind.Scale: target!.LocalScale = Vector3.Lerp(fromV, toV, k); break;
             case TweenKind.Fade: fadeTarget!.Alpha = fromF + (toF - fromF) * k; break;
-            case TweenKind.Value: onValue!(fromF + (toF - fromF) * k); break;
+            case TweenKind.Value:
+                float v = fromF + (toF - fromF) * k;
+                if (onValue != null) onValue(v); else invoker!(onValueWith!, valueState!, v);
+                break;
         }
+    }
+
+    /// <summary>Forgets everything it pointed at, so a pooled tween keeps no object alive, and voids old handles.</summary>
+    internal void Recycle()
+    {
+        generation++;
+        target = null; fadeTarget = null;
+        onValue = null; onValueWith = null; valueState = null; invoker = null; onComplete = null;
     }
 }
 
-/// <summary>The engine's tween list, advanced once per frame after routines.</summary>
+/// <summary>The engine's tween list, advanced once per frame after routines. Tweens come from a pool, so starting one allocates nothing once the pool has grown to the busiest moment.</summary>
 public sealed class TweenRunner
 {
-    private readonly List<Tween> running = new();
+    private readonly List<TweenState> running = new();
+    private readonly Stack<TweenState> pool = new();
     public int Count => running.Count;
 
     /// <summary>Moves in world space.</summary>
-    public Tween Move(Transform t, Vector3 to, float duration) =>
-        Add(new Tween { target = t, kind = TweenKind.Move, fromV = t.Position, toV = to, duration = duration });
+    public Tween Move(Transform t, Vector3 to, float duration) => Vector(TweenKind.Move, t, t.Position, to, duration);
 
-    public Tween MoveLocal(Transform t, Vector3 to, float duration) =>
-        Add(new Tween { target = t, kind = TweenKind.LocalMove, fromV = t.LocalPosition, toV = to, duration = duration });
+    public Tween MoveLocal(Transform t, Vector3 to, float duration) => Vector(TweenKind.LocalMove, t, t.LocalPosition, to, duration);
 
     /// <summary>Rotates to the given world Euler angles along the shortest way.</summary>
     public Tween Rotate(Transform t, Vector3 eulerDegrees, float duration) => Rotate(t, MathUtil.FromEuler(eulerDegrees), duration);
 
-    public Tween Rotate(Transform t, Quaternion to, float duration)
+    public Tween Rotate(Transform t, Quaternion to, float duration) => Turn(TweenKind.Rotate, t, t.Rotation, to, duration);
+
+    public Tween RotateLocal(Transform t, Quaternion to, float duration) => Turn(TweenKind.LocalRotate, t, t.LocalRotation, to, duration);
+
+    public Tween Scale(Transform t, Vector3 to, float duration) => Vector(TweenKind.Scale, t, t.LocalScale, to, duration);
+
+    private Tween Vector(TweenKind kind, Transform t, Vector3 from, Vector3 to, float duration)
     {
-        var from = t.Rotation;
+        var s = Take(kind, duration);
+        s.target = t; s.fromV = from; s.toV = to;
+        return Add(s);
+    }
+
+    private Tween Turn(TweenKind kind, Transform t, Quaternion from, Quaternion to, float duration)
+    {
         if (Quaternion.Dot(from, to) < 0) to = Quaternion.Negate(to); // shortest way
-        return Add(new Tween { target = t, kind = TweenKind.Rotate, fromQ = from, toQ = to, duration = duration });
+        var s = Take(kind, duration);
+        s.target = t; s.fromQ = from; s.toQ = to;
+        return Add(s);
     }
 
-    public Tween RotateLocal(Transform t, Quaternion to, float duration)
+    public Tween Fade(IFadeable f, float to, float duration)
     {
-        var from = t.LocalRotation;
-        if (Quaternion.Dot(from, to) < 0) to = Quaternion.Negate(to);
-        return Add(new Tween { target = t, kind = TweenKind.LocalRotate, fromQ = from, toQ = to, duration = duration });
+        var s = Take(TweenKind.Fade, duration);
+        s.fadeTarget = f; s.fromF = f.Alpha; s.toF = to;
+        return Add(s);
     }
 
-    public Tween Scale(Transform t, Vector3 to, float duration) =>
-        Add(new Tween { target = t, kind = TweenKind.Scale, fromV = t.LocalScale, toV = to, duration = duration });
+    public Tween Value(float from, float to, float duration, Action<float> onValue)
+    {
+        var s = Take(TweenKind.Value, duration);
+        s.fromF = from; s.toF = to; s.onValue = onValue;
+        return Add(s);
+    }
 
-    public Tween Fade(IFadeable f, float to, float duration) =>
-        Add(new Tween { fadeTarget = f, kind = TweenKind.Fade, fromF = f.Alpha, toF = to, duration = duration });
+    /// <summary>
+    /// A value tween whose callback gets the given state with each value, so a static lambda can
+    /// drive it and nothing is captured (no closure per tween).
+    /// </summary>
+    public Tween Value<T>(T state, float from, float to, float duration, Action<T, float> onValue) where T : class
+    {
+        var s = Take(TweenKind.Value, duration);
+        s.fromF = from; s.toF = to;
+        s.onValueWith = onValue; s.valueState = state; s.invoker = ValueInvoker<T>.Run;
+        return Add(s);
+    }
 
-    public Tween Value(float from, float to, float duration, Action<float> onValue) =>
-        Add(new Tween { kind = TweenKind.Value, fromF = from, toF = to, duration = duration, onValue = onValue });
+    private static class ValueInvoker<T> where T : class
+    {
+        public static readonly Action<Delegate, object, float> Run = static (d, state, v) => ((Action<T, float>)d)((T)state, v);
+    }
 
     /// <summary>Kills every tween that drives the transform (called when its object is destroyed).</summary>
     public void KillFor(Transform t)
     {
-        for (int i = 0; i < running.Count; i++) if (running[i].target == t) running[i].Kill();
+        for (int i = 0; i < running.Count; i++) if (running[i].target == t) running[i].done = true;
     }
 
     public bool IsTweening(Transform t)
     {
-        for (int i = 0; i < running.Count; i++) if (running[i].target == t && !running[i].IsDone) return true;
+        for (int i = 0; i < running.Count; i++) if (running[i].target == t && !running[i].done) return true;
         return false;
     }
 
-    private Tween Add(Tween tw)
+    private TweenState Take(TweenKind kind, float duration)
+    {
+        var s = pool.Count > 0 ? pool.Pop() : new TweenState();
+        s.kind = kind;
+        s.duration = duration;
+        s.elapsed = 0;
+        s.ease = Ease.OutQuad;
+        s.realTime = false;
+        s.done = false;
+        return s;
+    }
+
+    private Tween Add(TweenState tw)
     {
         for (int i = 0; i < running.Count; i++)
         {
             var o = running[i];
-            if (o.IsDone) continue;
+            if (o.done) continue;
             bool same = tw.target != null ? o.target == tw.target && SameChannel(o.kind, tw.kind)
                 : tw.fadeTarget != null && o.fadeTarget == tw.fadeTarget;
-            if (same) o.Kill();
+            if (same) o.done = true;
         }
-        if (tw.duration <= 0) { tw.Apply(1f); tw.IsDone = true; tw.onComplete?.Invoke(); return tw; }
+        if (tw.duration <= 0)
+        {
+            // over at once: nothing can be chained onto it, so it goes straight back
+            var handle = new Tween(tw);
+            tw.Apply(1f);
+            tw.done = true;
+            tw.Recycle();
+            pool.Push(tw);
+            return handle;
+        }
         running.Add(tw);
-        return tw;
+        return new Tween(tw);
     }
 
     private static bool SameChannel(TweenKind a, TweenKind b) =>
@@ -153,8 +234,8 @@ public sealed class TweenRunner
         for (int i = 0; i < n; i++)
         {
             var tw = running[i];
-            if (tw.IsDone) continue;
-            if (tw.target != null && tw.target.SceneObject.IsDestroyed) { tw.Kill(); continue; }
+            if (tw.done) continue;
+            if (tw.target != null && tw.target.SceneObject.IsDestroyed) { tw.done = true; continue; }
             tw.elapsed += tw.realTime ? time.UnscaledDeltaTime : time.DeltaTime;
             float k = Easing.Apply(tw.ease, tw.elapsed / tw.duration);
             try
@@ -162,16 +243,24 @@ public sealed class TweenRunner
                 tw.Apply(k);
                 if (tw.elapsed >= tw.duration)
                 {
-                    tw.IsDone = true;
+                    tw.done = true;
                     tw.onComplete?.Invoke();
                 }
             }
             catch (Exception e)
             {
                 Log.Error($"Tween failed: {e}");
-                tw.Kill();
+                tw.done = true;
             }
         }
-        running.RemoveAll(static t => t.IsDone);
+        // finished and killed tweens go back to the pool; the rest keep their order
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var tw = running[i];
+            if (tw.done) { tw.Recycle(); pool.Push(tw); }
+            else running[kept++] = tw;
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 }

@@ -21,7 +21,7 @@ public sealed class WidgetDrawList
         public float Alpha;
         /// <summary>Screen pixels per reference unit of the widget's canvas.</summary>
         public float CanvasScale;
-        /// <summary>For a clip: its rectangle in screen pixels, already cut by the clips around it.</summary>
+        /// <summary>In screen pixels: for a clip, its rectangle already cut by the clips around it; for a widget, the clip it is drawn in.</summary>
         public Rect Clip;
     }
 
@@ -70,7 +70,7 @@ public sealed class WidgetDrawList
                 if (alpha <= 0.004f) { hidden = true; break; }
                 var rect = w.ScreenRect;
                 float grow = Reach(w, rect, scale);
-                if (Visible(rect, grow)) Add(Op.Draw, w, alpha, scale, default);
+                if (Visible(rect, grow)) Add(Op.Draw, w, alpha, scale, clips[clipDepth - 1]);
                 else Culled++;
                 if (w.ClipChildren && !clipped)
                 {
@@ -90,7 +90,7 @@ public sealed class WidgetDrawList
     }
 
     /// <summary>How far past its rectangle a widget may paint (shadows, overflowing text, edge fringes).</summary>
-    private static float Reach(Widget w, Rect r, float scale)
+    public static float Reach(Widget w, Rect r, float scale)
     {
         float grow = 2;
         // text that does not shrink to fit may run past its rectangle

@@ -135,7 +135,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    public void Draw(Engine engine, int width, int height)
+    /// <summary>
+    /// Draws the scene; with an area (screen pixels, y down) only what meets it is sent, the caller
+    /// having scissored the drawing to it, and the tracker telling what lies where.
+    /// </summary>
+    public void Draw(Engine engine, int width, int height, DamageTracker? tracker = null, Rect? area = null)
     {
         var cam = Camera.Main;
         DrawBackground(width, height);
@@ -157,7 +161,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         SetFrameUniforms(camPos);
-        Collect(engine.Render.Renderers, camPos, cam.Transform.Forward, cam.Orthographic);
+        Collect(engine.Render.Renderers, camPos, cam.Transform.Forward, cam.Orthographic, area is { } a ? tracker : null, area ?? default);
 
         Rlgl.EnableBackfaceCulling();
         if (opaqueCount > 1) Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
@@ -204,13 +208,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, locRim, RimColor, ShaderUniformDataType.Vec3);
     }
 
-    private void Collect(List<MeshRenderer> renderers, Vector3 camPos, Vector3 forward, bool ortho)
+    private void Collect(List<MeshRenderer> renderers, Vector3 camPos, Vector3 forward, bool ortho, DamageTracker? tracker, Rect area)
     {
         opaqueCount = 0; transparentCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.Visible || !r.IsActiveAndEnabled || r.Mesh == null) continue;
+            // outside the area being drawn it would only be clipped away
+            if (tracker != null && !tracker.Meets(r, area)) continue;
             var m = r.SharedMaterial;
             if (m.Color.A <= 0.002f) continue;
             if (m.Transparent || m.Color.A < 0.999f)

@@ -84,27 +84,39 @@ internal sealed class WidgetRenderer : IDisposable
 
     private int screenWidth, screenHeight;
 
-    public void Draw(Engine engine, Shader flat, long frameNumber, int width, int height)
+    /// <summary>
+    /// Draws the frame's widgets (the list built for this frame, or built here). With an area
+    /// (screen pixels, y down) only the widgets whose paint meets it are drawn, scissored to it;
+    /// the scissor test is off again afterwards.
+    /// </summary>
+    public void Draw(Engine engine, Shader flat, long frameNumber, int width, int height, WidgetDrawList? built = null, Rect? area = null)
     {
         frame = frameNumber;
         screenWidth = width; screenHeight = height;
         if (frame % 120 == 0) { SweepLabels(); SweepIcons(); }
-        list.Build(engine.Render, width, height);
-        if (list.Count == 0) return;
+        var items = built ?? list;
+        if (built == null) list.Build(engine.Render, width, height);
+        if (items.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(flat);
         clipDepth = 0;
-        foreach (ref readonly var item in list.Items)
+        baseClip = area;
+        if (area is { } a) Scissor(a);
+        foreach (ref readonly var item in items.Items)
         {
             switch (item.Op)
             {
-                case WidgetDrawList.Op.Draw: DrawWidget(item.Widget, item.Alpha, item.CanvasScale); break;
+                case WidgetDrawList.Op.Draw:
+                    if (area is { } d && !Meets(item, d)) break;
+                    DrawWidget(item.Widget, item.Alpha, item.CanvasScale);
+                    break;
                 case WidgetDrawList.Op.PushClip: PushClip(item.Clip); break;
                 default: PopClip(); break;
             }
         }
-        if (clipDepth > 0) { EndScissor(); clipDepth = 0; }
+        if (clipDepth > 0 || area != null) { EndScissor(); clipDepth = 0; }
+        baseClip = null;
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -333,7 +345,7 @@ internal sealed class WidgetRenderer : IDisposable
     {
         int size = px + 2 * IconPad;
         Rlgl.DrawRenderBatchActive();
-        if (clipDepth > 0) Rlgl.DisableScissorTest();
+        if (clipDepth > 0 || baseClip != null) Rlgl.DisableScissorTest();
         var rt = Raylib.LoadRenderTexture(size, size);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)0));
@@ -356,6 +368,7 @@ internal sealed class WidgetRenderer : IDisposable
         if (FrameTarget is { } target) Raylib.BeginTextureMode(target);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
+        else if (baseClip is { } b) Scissor(b);
         return rt;
     }
 
@@ -403,9 +416,21 @@ internal sealed class WidgetRenderer : IDisposable
 
     // ---- clipping -------------------------------------------------------------------------
 
+    private Rect? baseClip;
+
+    /// <summary>Whether what the widget paints (its rectangle, its reach, within its clip) meets the area.</summary>
+    private static bool Meets(in WidgetDrawList.Item item, Rect area)
+    {
+        var r = item.Widget.ScreenRect;
+        float grow = WidgetDrawList.Reach(item.Widget, r, item.CanvasScale);
+        var b = new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow).Intersect(item.Clip);
+        return b.Width > 0 && b.Height > 0 && b.X < area.Right && b.Right > area.X && b.Y < area.Bottom && b.Bottom > area.Y;
+    }
+
     private void PushClip(Rect r)
     {
         if (clipDepth > 0) r = r.Intersect(clips[clipDepth - 1]);
+        else if (baseClip is { } b) r = r.Intersect(b);
         if (clipDepth == clips.Length) Array.Resize(ref clips, clips.Length * 2);
         clips[clipDepth++] = r;
         Scissor(r);
@@ -415,6 +440,7 @@ internal sealed class WidgetRenderer : IDisposable
     {
         clipDepth--;
         if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
+        else if (baseClip is { } b) Scissor(b);
         else EndScissor();
     }
 

@@ -204,25 +204,25 @@ public sealed class AdAssignment : Brell.ManagerSingleton<AdAssignment>
     // ---- services lent to the ad-network layer ----
 
     /// <summary>Runs <paramref name="completed"/> once, <paramref name="time"/> seconds of game time later. Every request runs, however many are waiting.</summary>
-    public void OnActionCompletedAfterDelay(Action? completed, float time) => StartRoutine(Delayed(completed, time));
+    public void OnActionCompletedAfterDelay(Action? completed, float time) => Delayed(completed, time);
 
-    public void OnActionCompletedAfterDelay2(Action? completed, float time) => StartRoutine(Delayed(completed, time));
+    public void OnActionCompletedAfterDelay2(Action? completed, float time) => Delayed(completed, time);
 
-    private IEnumerator Delayed(Action? completed, float time)
+    private static readonly Action nothing = static () => { };
+    private Action<Action>? runDelayed;
+
+    /// <summary>Calls completed after the given seconds of game time; each call waits on its own, none is dropped.</summary>
+    private void Delayed(Action? completed, float time)
     {
-        PendingDelayedCallbacks++;
-        try
-        {
-            yield return new WaitSeconds(time);
-        }
-        finally { PendingDelayedCallbacks--; }
-        completed?.Invoke();
+        runDelayed ??= c => { PendingDelayedCallbacks--; c(); };
+        if (Engine.Delays.After(this, time, completed ?? nothing, runDelayed).IsPending) PendingDelayedCallbacks++;
     }
 
     /// <summary>
     /// Calls <paramref name="completed"/> once with whether the internet answers. The time-out is
     /// counted in real time, so it ends even while an ad has stopped game time; the request runs off
-    /// the main thread and no frame waits for it.
+    /// the main thread and no frame waits for it. Callers that ask while a check is under way share
+    /// its answer. Asking allocates nothing, as the ad retries ask every few seconds while no ad fills.
     /// </summary>
     public void CheckIsOnline(Action<bool>? completed)
     {
@@ -232,35 +232,129 @@ public sealed class AdAssignment : Brell.ManagerSingleton<AdAssignment>
             completed?.Invoke(false);
             return;
         }
-        StartRoutine(Online(completed));
-    }
-
-    private IEnumerator Online(Action<bool>? completed)
-    {
-        using var cancel = new CancellationTokenSource();
-        var probe = OnlineProbe ?? DefaultProbe;
-        Task<bool> request;
-        try { request = probe(cancel.Token); }
-        catch (Exception e) { request = Task.FromException<bool>(e); }
-        double waited = 0;
-        while (!request.IsCompleted && waited < OnlineTimeoutSeconds)
+        onlineWaiting.Add(completed);
+        if (checkingOnline) return;
+        checkingOnline = true;
+        onlineWaited = 0;
+        onlineAskedOnFrame = Time.FrameCount;
+        if (OnlineProbe is { } probe)
         {
-            yield return null;
-            waited += Time.UnscaledDeltaTime;
+            probeCancel = new CancellationTokenSource();
+            try { probeRequest = probe(probeCancel.Token); }
+            catch (Exception e) { probeRequest = Task.FromException<bool>(e); }
         }
-        bool online = request.IsCompletedSuccessfully && request.Result;
-        if (!request.IsCompleted) cancel.Cancel();
-        _ = request.ContinueWith(t => _ = t.Exception, TaskScheduler.Default); // observed, whatever it ends with
-        completed?.Invoke(online);
+        else onlineAsk = OnlineProber.Ask(OnlineCheckUrl);
+        PollOnline(); // an answer that is there already is given at once
     }
 
-    private static readonly HttpClient probeClient = new() { Timeout = TimeSpan.FromSeconds(OnlineTimeoutSeconds) };
+    private readonly List<Action<bool>?> onlineWaiting = new(4), onlineAnswering = new(4);
+    private bool checkingOnline;
+    private double onlineWaited;
+    private long onlineAskedOnFrame;
+    private int onlineAsk;
+    private Task<bool>? probeRequest;
+    private CancellationTokenSource? probeCancel;
 
-    private static Task<bool> DefaultProbe(CancellationToken token) => Task.Run(async () =>
+    protected override UpdateKinds Wants => UpdateKinds.Update;
+
+    protected override void Update()
     {
-        using var answer = await probeClient.GetAsync(OnlineCheckUrl, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-        return answer.IsSuccessStatusCode;
-    }, token);
+        if (!checkingOnline || Time.FrameCount == onlineAskedOnFrame) return;
+        onlineWaited += Time.UnscaledDeltaTime;
+        PollOnline();
+    }
+
+    private void PollOnline()
+    {
+        bool answered, online;
+        if (probeRequest != null)
+        {
+            answered = probeRequest.IsCompleted;
+            online = probeRequest.IsCompletedSuccessfully && probeRequest.Result;
+        }
+        else answered = OnlineProber.TryAnswer(onlineAsk, out online);
+        if (!answered && onlineWaited < OnlineTimeoutSeconds) return;
+        // a request of our own ends by itself at the same time-out
+        if (!answered) probeCancel?.Cancel();
+        if (probeRequest != null)
+        {
+            var cancel = probeCancel!;
+            _ = probeRequest.ContinueWith(t => { _ = t.Exception; cancel.Dispose(); }, TaskScheduler.Default); // observed, whatever it ends with
+            probeRequest = null;
+            probeCancel = null;
+        }
+        checkingOnline = false;
+        // callbacks that ask again start a new check and wait for it
+        onlineAnswering.AddRange(onlineWaiting);
+        onlineWaiting.Clear();
+        try
+        {
+            foreach (var c in onlineAnswering)
+            {
+                try { c?.Invoke(online); }
+                catch (Exception e) { Log.Error($"Online check: a callback failed: {e}"); }
+            }
+        }
+        finally { onlineAnswering.Clear(); }
+    }
+}
+
+/// <summary>
+/// The online check's own request: one at a time, made by a thread of its own, so that asking and
+/// reading the answer allocate nothing on the main thread. Each ask has a number; an answer is read
+/// back by the number it belongs to, so a late answer to an ask that timed out is never taken for
+/// the next one.
+/// </summary>
+internal static class OnlineProber
+{
+    private static readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(AdAssignment.OnlineTimeoutSeconds) };
+    private static readonly AutoResetEvent wake = new(false);
+    private static readonly object gate = new();
+    private static Thread? thread;
+    private static int asked;
+    private static volatile string url = "";
+    // the number of the last ask answered, shifted left one, with the answer in the lowest bit
+    private static long answer;
+
+    public static int Ask(string address)
+    {
+        url = address;
+        int n = Interlocked.Increment(ref asked);
+        if (thread == null)
+            lock (gate)
+                if (thread == null) { thread = new Thread(Run) { IsBackground = true, Name = "Online check" }; thread.Start(); }
+        wake.Set();
+        return n;
+    }
+
+    public static bool TryAnswer(int ask, out bool online)
+    {
+        long a = Volatile.Read(ref answer);
+        online = (a & 1) != 0;
+        return a >> 1 == ask;
+    }
+
+    private static void Run()
+    {
+        int handled = 0;
+        while (true)
+        {
+            wake.WaitOne();
+            int n;
+            while ((n = Volatile.Read(ref asked)) != handled)
+            {
+                handled = n;
+                bool ok;
+                try
+                {
+                    using var reply = client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).GetAwaiter().GetResult();
+                    ok = reply.IsSuccessStatusCode;
+                }
+                catch (Exception) { ok = false; } // no answer in time, or a refused request: offline
+                Volatile.Write(ref answer, ((long)n << 1) | (ok ? 1L : 0L));
+            }
+        }
+    }
 }
 
 /// <summary>
@@ -281,14 +375,22 @@ internal static class Reachability
         if (now >= Interlocked.Read(ref nextRefresh) && Interlocked.CompareExchange(ref refreshing, 1, 0) == 0)
         {
             Interlocked.Exchange(ref nextRefresh, now + 5000);
-            ThreadPool.UnsafeQueueUserWorkItem(static _ =>
-            {
-                try { reachable = NetworkInterface.GetIsNetworkAvailable(); }
-                catch (Exception) { reachable = true; }
-                finally { Volatile.Write(ref refreshing, 0); }
-            }, null);
+            ThreadPool.UnsafeQueueUserWorkItem(refresh, preferLocal: false);
         }
         return reachable;
+    }
+
+    // one work item for every refresh (only one runs at a time), so asking allocates nothing
+    private static readonly Refresh refresh = new();
+
+    private sealed class Refresh : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            try { reachable = NetworkInterface.GetIsNetworkAvailable(); }
+            catch (Exception) { reachable = true; }
+            finally { Volatile.Write(ref refreshing, 0); }
+        }
     }
 }
 

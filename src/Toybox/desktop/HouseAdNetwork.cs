@@ -160,20 +160,25 @@ public sealed class HouseAdNetwork : Component
     public void LoadBanner()
     {
         BannerLoads++;
-        After(Settings.LoadDelay, () =>
+        After(Settings.LoadDelay, bannerLoadDone ??= BannerLoadDone);
+    }
+
+    // the ends of the loads are made once: a network that does not fill is asked again and again
+    private Action? bannerLoadDone, interstitialLoadDone, rewardedLoadDone, loadRewarded;
+
+    private void BannerLoadDone()
+    {
+        if (!Fills(HouseAdKinds.Banner))
         {
-            if (!Fills(HouseAdKinds.Banner))
-            {
-                BannerLoaded = false;
-                View.SetBanner(null, BannerDisplayed);
-                BannerAdLoadFailed?.Invoke("no fill");
-                return;
-            }
-            BannerLoaded = true;
-            View.SetBanner(NextPromotion(), BannerDisplayed);
-            if (BannerDisplayed) ReportImpression(HouseAdKinds.Banner, "Home");
-            BannerAdLoaded?.Invoke();
-        });
+            BannerLoaded = false;
+            View.SetBanner(null, BannerDisplayed);
+            BannerAdLoadFailed?.Invoke("no fill");
+            return;
+        }
+        BannerLoaded = true;
+        View.SetBanner(NextPromotion(), BannerDisplayed);
+        if (BannerDisplayed) ReportImpression(HouseAdKinds.Banner, "Home");
+        BannerAdLoaded?.Invoke();
     }
 
     public void DisplayBanner()
@@ -206,13 +211,15 @@ public sealed class HouseAdNetwork : Component
         if (InterstitialReady || interstitialLoading) return;
         interstitialLoading = true;
         InterstitialLoads++;
-        After(Settings.LoadDelay, () =>
-        {
-            interstitialLoading = false;
-            if (!Fills(HouseAdKinds.Interstitial)) { InterstitialAdLoadFailed?.Invoke("no fill"); return; }
-            InterstitialReady = true;
-            InterstitialAdReady?.Invoke();
-        });
+        After(Settings.LoadDelay, interstitialLoadDone ??= InterstitialLoadDone);
+    }
+
+    private void InterstitialLoadDone()
+    {
+        interstitialLoading = false;
+        if (!Fills(HouseAdKinds.Interstitial)) { InterstitialAdLoadFailed?.Invoke("no fill"); return; }
+        InterstitialReady = true;
+        InterstitialAdReady?.Invoke();
     }
 
     public bool IsInterstitialReady() => InterstitialReady;
@@ -251,20 +258,22 @@ public sealed class HouseAdNetwork : Component
     {
         if (!Initialized || RewardedAvailable || rewardedLoading) return;
         rewardedLoading = true;
-        After(Settings.LoadDelay, () =>
+        After(Settings.LoadDelay, rewardedLoadDone ??= RewardedLoadDone);
+    }
+
+    private void RewardedLoadDone()
+    {
+        rewardedLoading = false;
+        if (!Fills(HouseAdKinds.Rewarded))
         {
-            rewardedLoading = false;
-            if (!Fills(HouseAdKinds.Rewarded))
-            {
-                RewardedVideoAdLoadFailed?.Invoke("no fill");
-                // try again a little later, as the network does on its own
-                After(Math.Max(2, Settings.LoadDelay * 3), LoadRewarded);
-                return;
-            }
-            RewardedAvailable = true;
-            RewardedVideoAdReady?.Invoke();
-            RewardedVideoAvailabilityChanged?.Invoke(true);
-        });
+            RewardedVideoAdLoadFailed?.Invoke("no fill");
+            // try again a little later, as the network does on its own
+            After(Math.Max(2, Settings.LoadDelay * 3), loadRewarded ??= LoadRewarded);
+            return;
+        }
+        RewardedAvailable = true;
+        RewardedVideoAdReady?.Invoke();
+        RewardedVideoAvailabilityChanged?.Invoke(true);
     }
 
     public bool IsRewardedVideoAvailable() => RewardedAvailable;

@@ -39,7 +39,7 @@ public sealed class MHome : Component
             if (FirebaseInit.Instance == null || FirebaseInit.Instance.dependencyStatus == 0)
                 AnalyticsEvents.Log("Open" + modeName);
             session.StartCountingTimeWithModeGame(modeName);
-            Log.Info("Load Scene: " + modeName);
+            Log.Info("Load Scene: ", modeName);
         }
         else
         {

@@ -221,6 +221,32 @@ public class CoordinatorTests
         Assert.False(answer); // no network at all: answered at once
         Assert.NotEmpty(TestApp.LogLines("Error. Check internet connection!"));
     }
+
+    [Fact]
+    public void Callers_that_ask_while_an_online_check_runs_share_its_one_request_and_a_later_ask_makes_a_new_one()
+    {
+        var app = AdApp.Start();
+        AdAssignment.NetworkReachable = () => true;
+        int probes = 0;
+        var reply = new TaskCompletionSource<bool>();
+        AdAssignment.OnlineProbe = _ => { probes++; return reply.Task; };
+        var answers = new List<(string who, bool online)>();
+        AdAssignment.Instance.CheckIsOnline(ok => answers.Add(("interstitial retry", ok)));
+        app.Host.Frame();
+        AdAssignment.Instance.CheckIsOnline(ok => answers.Add(("rewarded retry", ok)));
+        app.Host.RunSeconds(1);
+        Assert.Empty(answers);
+        reply.SetResult(true);
+        app.Host.Frame();
+        Assert.Equal(new[] { ("interstitial retry", true), ("rewarded retry", true) }, answers);
+        Assert.Equal(1, probes);
+
+        reply = new TaskCompletionSource<bool>();
+        reply.SetResult(false);
+        AdAssignment.Instance.CheckIsOnline(ok => answers.Add(("again", ok)));
+        Assert.Equal(("again", false), answers[^1]); // an answer already there is given at once
+        Assert.Equal(2, probes);
+    }
 }
 
 public class RewardedUnlockTests
@@ -247,5 +273,23 @@ public class RewardedUnlockTests
         d.OnClick_Model_3_Btn();
         Assert.False(AdApp.View.IsShowing);
         Assert.Equal("Board Star", d.popIt!.Name);
+    }
+}
+
+public class OnlineProberTests
+{
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(503, false)]
+    [InlineData(0, false)] // nothing listens: the connection is refused
+    public void The_online_request_answers_by_the_number_of_its_ask(int status, bool expected)
+    {
+        using var server = new Toybox.Tests.Kit.LoopbackServer(new Toybox.Tests.Kit.Reply(status == 0 ? 200 : status));
+        string url = status == 0 ? Toybox.Tests.Kit.LoopbackServer.RefusingUrl() : server.BaseUrl + "/generate_204";
+        int ask = OnlineProber.Ask(url);
+        bool online = !expected;
+        Assert.True(SpinWait.SpinUntil(() => OnlineProber.TryAnswer(ask, out online), TimeSpan.FromSeconds(20)), "answered");
+        Assert.Equal(expected, online);
+        Assert.False(OnlineProber.TryAnswer(ask + 1, out _)); // the next ask's answer is not this one
     }
 }

@@ -159,8 +159,12 @@ public sealed class AdsManager : Component
         LogAnalytic.LogAdOpenCustomEvent(RewardedAdType);
     }
 
-    private void OnRewardedLoadFailed() =>
-        AdAssignment.Instance.CheckIsOnline(online => { if (online) ads?.LoadRewardedVideo(); });
+    private void OnRewardedLoadFailed() => AdAssignment.Instance.CheckIsOnline(reloadRewardedIfOnline ??= ReloadRewardedIfOnline);
+
+    // made once: while no rewarded video fills, the network fails a load every few seconds
+    private Action<bool>? reloadRewardedIfOnline;
+
+    private void ReloadRewardedIfOnline(bool online) { if (online) ads?.LoadRewardedVideo(); }
 
     private void OnRewarded()
     {

@@ -127,8 +127,13 @@ public sealed class IronSourceAds : IAdvertisement
 
     /// <summary>Three seconds of game time later, and once online, the interstitial is asked for again.</summary>
     private void RetryInterstitial() =>
-        AdAssignment.Instance.OnActionCompletedAfterDelay(() =>
-            AdAssignment.Instance.CheckIsOnline(online => { if (online) LoadInterstitial(); }), 3f);
+        AdAssignment.Instance.OnActionCompletedAfterDelay(retryInterstitial ??= () => AdAssignment.Instance.CheckIsOnline(loadIfOnline ??= LoadIfOnline), 3f);
+
+    // made once: while no ad fills, the retry comes round every few seconds
+    private Action? retryInterstitial;
+    private Action<bool>? loadIfOnline;
+
+    private void LoadIfOnline(bool online) { if (online) LoadInterstitial(); }
 
     private static void OnRewardedOpened() => AdsServices.OnRewardedAdOpenEvent?.Invoke();
     private static void OnRewardedClosed() => AdsServices.OnRewardedAdCloseEvent?.Invoke();

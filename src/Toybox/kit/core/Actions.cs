@@ -92,8 +92,8 @@ public abstract class VAction : IVAction
     internal static void PumpOnce()
     {
         var queue = actionQueue;
-        if (queue.IsEmpty) return;
-        foreach (var action in queue.Clear())
+        // the actions queued now are looked at once each; one put back goes to the end, after them
+        for (int n = queue.Count; n > 0 && queue.TryDequeue(out var action); n--)
         {
             bool ready;
             try { ready = action.CanInvoke(); }

@@ -99,7 +99,7 @@ public sealed class PlayerBallBida : Component, IPointerDownHandler, ICollisionE
     public AimGuide? aim;
     public SceneObject? circle;
     public float velocity;
-    public Routine? goBack;
+    public Delay goBack;
     public const int RayMask = 9;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
@@ -217,20 +217,24 @@ public sealed class PlayerBallBida : Component, IPointerDownHandler, ICollisionE
 
     public void GoBackFromPocket()
     {
-        StopRoutine(goBack);
-        goBack = StartRoutine(goBackFromPocket());
+        goBack.Cancel();
+        goBack = Engine.Delays.After(this, 2.5f, static b => b.BackOnTable());
     }
 
-    private IEnumerator goBackFromPocket()
+    /// <summary>2.5 s after the pocket: the cue ball is put back still on its spot, and let go a quarter of a second later.</summary>
+    private void BackOnTable()
     {
-        yield return new WaitSeconds(2.5f);
         isInHole = false;
         rb!.IsKinematic = true;
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
         rb.Teleport(ReturnPoint, Quaternion.Identity);
-        yield return new WaitSeconds(0.25f);
-        rb.IsKinematic = false;
+        goBack = Engine.Delays.After(this, 0.25f, static b => b.LetGo());
+    }
+
+    private void LetGo()
+    {
+        rb!.IsKinematic = false;
         rb.WakeUp();
     }
 }

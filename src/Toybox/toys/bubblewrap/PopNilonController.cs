@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brell;
 using Toybox.Platform;
@@ -34,7 +33,7 @@ public sealed class PopNilonController : Component
     public AudioClip? roundChime;
 
     private ContinueGate gate = null!;
-    private Routine? resetting;
+    private Delay resetting;
 
     public ContinueGate Gate => gate;
     private ModelLocks Locks => new(keyModel, iconAds);
@@ -85,14 +84,7 @@ public sealed class PopNilonController : Component
         if (before != 1) return;
         if (adisrc != null && roundChime != null) adisrc.PlayOneShot(roundChime);
         if (confetti != null && popNilon != null) confetti.Emit(popNilon.Transform.Position + new Vector3(0, 0, 0.5f), 36);
-        resetting = StartRoutine(ResetLater());
-    }
-
-    private IEnumerator ResetLater()
-    {
-        yield return new WaitSeconds(0.2f);
-        resetting = null;
-        Reset();
+        resetting = Engine.Delays.After(this, 0.2f, static c => c.Reset());
     }
 
     /// <summary>Inside an ad cooldown the sheet is whole again at once; otherwise Continue shows.</summary>
@@ -143,8 +135,7 @@ public sealed class PopNilonController : Component
     public void ChangeModel()
     {
         if ((uint)iDmodel >= (uint)boards.Count) return;
-        resetting?.Stop();
-        resetting = null;
+        resetting.Cancel();
         popNilon?.Destroy();
         popNilon = Engine.Instantiate(boards[iDmodel]);
         Initialized();

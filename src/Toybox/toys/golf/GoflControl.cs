@@ -33,7 +33,7 @@ public sealed class GoflControl : Component, ICollisionEnterHandler, ITriggerEnt
     public ContinueGate Gate { get; private set; } = null!;
     /// <summary>The sideways pull of the green's slope under the current hole.</summary>
     public ConstantForce? slope;
-    private Routine? backCheck;
+    private Delay backCheck;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
@@ -95,10 +95,10 @@ public sealed class GoflControl : Component, ICollisionEnterHandler, ITriggerEnt
                     break;
             }
         }
-        if (isShoot && rb != null && backCheck == null)
+        if (isShoot && rb != null && !backCheck.IsPending)
         {
             var v = rb.Velocity;
-            if (MathF.Abs(v.X) < 0.001f && MathF.Abs(v.Z) < 0.001f) backCheck = StartRoutine(goBack());
+            if (MathF.Abs(v.X) < 0.001f && MathF.Abs(v.Z) < 0.001f) backCheck = Engine.Delays.After(this, 0.125f, static g => g.CheckStopped());
         }
         if (slope != null) slope.Enabled = isShoot && rb != null && rb.Speed > 0.6f;
     }
@@ -113,12 +113,11 @@ public sealed class GoflControl : Component, ICollisionEnterHandler, ITriggerEnt
         return new Vector3(startPoint.X + flat.X, end.Y, startPoint.Z + flat.Z);
     }
 
-    private IEnumerator goBack()
+    /// <summary>An eighth of a second after the ball seemed to stop: still stopped, so it goes back to the tee.</summary>
+    private void CheckStopped()
     {
-        yield return new WaitSeconds(0.125f);
         var v = rb!.Velocity;
         if (MathF.Abs(v.X) < 0.001f && MathF.Abs(v.Z) < 0.001f) GoBack();
-        backCheck = null;
     }
 
     public void GoBack()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Brell;
@@ -88,7 +87,7 @@ public sealed class BallPingPong : Component, ITriggerEnterHandler, ICollisionEn
         {
             case "Ball": if (inPlay && !pointOver) Award(playerWins: true); break;
             case "Hole": if (inPlay && !pointOver) Award(playerWins: false); break;
-            case "Player": StartRoutine(onCollider()); break;
+            case "Player": SolidSoon(); break;
         }
     }
 
@@ -107,12 +106,14 @@ public sealed class BallPingPong : Component, ITriggerEnterHandler, ICollisionEn
         inPlay = true;
         hint?.SetActive(false);
         rb!.UseGravity = true;
-        if (first && sphereCollider is { IsTrigger: true }) StartRoutine(onCollider());
+        if (first && sphereCollider is { IsTrigger: true }) SolidSoon();
     }
 
-    public IEnumerator onCollider()
+    /// <summary>An eighth of a second later the ball's collider stops being a trigger and bounces off things.</summary>
+    public void SolidSoon() => Engine.Delays.After(this, 0.125f, static b => b.onCollider());
+
+    public void onCollider()
     {
-        yield return new WaitSeconds(0.125f);
         if (sphereCollider != null) sphereCollider.IsTrigger = false;
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Toybox.Platform;
 using Toybox.Shell;
@@ -12,14 +11,8 @@ namespace Toybox.Toys.PopIt;
 /// </summary>
 public abstract class PopBoardController : Component
 {
-    protected static readonly WaitSeconds HalfSecond = new(0.5f);
-    private WaitSeconds? turnWait, lockOutWait;
-
-    /// <summary>The wait of one turn-over, made once (presses come every frame while a finger slides).</summary>
-    protected WaitSeconds TurnWait => turnWait is { } w && w.Seconds == durationRotate ? w : turnWait = new WaitSeconds(durationRotate);
-
-    /// <summary>A note's lock-out: twice the turn-over's length.</summary>
-    public WaitSeconds LockOutWait => lockOutWait is { } w && w.Seconds == 2 * durationRotate ? w : lockOutWait = new WaitSeconds(2 * durationRotate);
+    /// <summary>A note's lock-out in seconds: twice the turn-over's length.</summary>
+    public float LockOutSeconds => 2 * durationRotate;
 
     /// <summary>The board in play: child 0 holds the notes, child 1 is the body.</summary>
     public SceneObject? popIt;
@@ -81,7 +74,7 @@ public abstract class PopBoardController : Component
     {
         if (!round.Press()) return;
         Celebrate();
-        if (ContinueGate.Cooling) StartRoutine(Rotate());
+        if (ContinueGate.Cooling) Rotate();
         else gate.Show();
     }
 
@@ -108,16 +101,25 @@ public abstract class PopBoardController : Component
     }
 
     /// <summary>The Continue press shared by the boards: hide, ask for the interstitial, turn over.</summary>
-    protected void PressContinue(bool clickSound) => gate.Press(clickSound, () => StartRoutine(Rotate()));
+    protected void PressContinue(bool clickSound) => gate.Press(clickSound, rotate ??= Rotate);
 
-    /// <summary>The turn-over routine.</summary>
-    public virtual IEnumerator Rotate()
+    private Action? rotate;
+
+    /// <summary>The turn-over: half a second after the round's end the board turns, taking <see cref="durationRotate"/>.</summary>
+    public virtual void Rotate() => Engine.Delays.After(this, 0.5f, static c => c.TurnOver());
+
+    /// <summary>Turns the board now; presses wait until it has landed.</summary>
+    protected void TurnOver()
     {
-        yield return HalfSecond;
         rotating = true;
         Initialized();
         TurnBoard();
-        yield return TurnWait;
+        Engine.Delays.After(this, durationRotate, static c => c.Landed());
+    }
+
+    /// <summary>The turn is over: the landed pose is the board's new rest pose.</summary>
+    protected virtual void Landed()
+    {
         Board?.GetValueTransform();
         rotating = false;
     }

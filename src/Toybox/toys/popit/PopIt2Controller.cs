@@ -1,4 +1,3 @@
-using System.Collections;
 using Brell;
 using Toybox.Platform;
 using Toybox.Shell;
@@ -49,14 +48,9 @@ public sealed class PopIt2Controller : ColouredPopBoard
     }
 
     /// <summary>Turns over at once, always from the pose the board had when it started.</summary>
-    public override IEnumerator Rotate()
-    {
-        rotating = true;
-        Initialized();
-        TurnBoard();
-        yield return TurnWait;
-        rotating = false;
-    }
+    public override void Rotate() => TurnOver();
+
+    protected override void Landed() => rotating = false;
 
     public override void ChangeColor(Material material)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Toybox.Platform;
 using Toybox.Toys.Common;
@@ -8,7 +7,7 @@ namespace Toybox.Toys.PopIt;
 /// <summary>What every note does: take a press (down on it, or slid onto while held), lock out for a moment.</summary>
 public abstract class PopNoteBase : Component, IPointerDownHandler, IPointerEnterHandler
 {
-    private static readonly WaitSeconds DefaultLockOut = new(0.6f);
+    private const float DefaultLockOut = 0.6f;
     public bool canTouch = true;
     protected Vector2 touchScreen;
 
@@ -31,11 +30,20 @@ public abstract class PopNoteBase : Component, IPointerDownHandler, IPointerEnte
     /// <summary>Counts the press on the board once the lock-out is over.</summary>
     protected virtual void Counted(PopBoardController c) => c.Check();
 
-    /// <summary>The lock-out: twice the turn-over's length, then the press counts and the note is ready again.</summary>
-    public IEnumerator CheckRotate()
+    private PopBoardController? lockOutBoard;
+
+    /// <summary>Starts the lock-out of a press: twice the turn-over's length, then <see cref="CheckRotate"/>.</summary>
+    protected void LockOut()
     {
-        var c = Controller;
-        yield return c != null ? c.LockOutWait : DefaultLockOut;
+        lockOutBoard = Controller;
+        Engine.Delays.After(this, lockOutBoard?.LockOutSeconds ?? DefaultLockOut, static note => note.CheckRotate());
+    }
+
+    /// <summary>The end of the lock-out: the press counts on the board it was made on and the note is ready again.</summary>
+    public void CheckRotate()
+    {
+        var c = lockOutBoard;
+        lockOutBoard = null;
         if (c != null && !c.IsDestroyed) Counted(c);
         canTouch = true;
     }
@@ -64,7 +72,7 @@ public sealed class PopToyNote : PopNoteBase
         ToyFeedback.Tap();
         c.PlayAudio();
         c.EfffectTouch(p);
-        StartRoutine(CheckRotate());
+        LockOut();
     }
 
     protected override PopBoardController? Controller => PopToyController.instance;
@@ -105,7 +113,7 @@ public sealed class PopItNote : PopNoteBase
         ToyFeedback.Tap();
         c.PlayAudio();
         c.PlayParticle(p);
-        StartRoutine(CheckRotate());
+        LockOut();
     }
 
     protected override PopBoardController? Controller => PopItController.instance;
@@ -122,7 +130,7 @@ public sealed class PopIt2Note : PopNoteBase
         FlipDepth(0.3f);
         ToyFeedback.Tap();
         c.PlayAudio();
-        StartRoutine(CheckRotate());
+        LockOut();
     }
 
     protected override PopBoardController? Controller => PopIt2Controller.instance;

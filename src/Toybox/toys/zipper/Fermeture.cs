@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Toybox.Platform;
 using Toybox.Shell;
@@ -62,16 +61,21 @@ public sealed class FermetureController : TimedGateHolder, IPointerDownHandler, 
     protected override void Update()
     {
         float v = rigidbodyDrag?.Speed ?? 0;
-        if (v > 35 && !isFast) StartRoutine(PlayFastAudio());
+        if (v > 35 && !isFast) PlayFastAudio();
         if (normalAudioSource != null) normalAudioSource.Volume = v / 30f;
     }
 
-    public IEnumerator PlayFastAudio()
+    /// <summary>A fast pull: the whirr plays over the muted slide sound for 0.3 s.</summary>
+    public void PlayFastAudio()
     {
         isFast = true;
         if (normalAudioSource != null) normalAudioSource.Mute = true;
         fastAudio?.Play();
-        yield return new WaitSeconds(0.3f);
+        Engine.Delays.After(this, 0.3f, static z => z.FastAudioOver());
+    }
+
+    private void FastAudioOver()
+    {
         isFast = false;
         if (normalAudioSource != null) normalAudioSource.Mute = false;
     }

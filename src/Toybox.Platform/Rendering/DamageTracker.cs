@@ -1,0 +1,413 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Toybox.Platform;
+
+/// <summary>
+/// Which parts of the picture changed since the last drawn frame: every drawn thing (renderer,
+/// blob shadow, particle system, widget) keeps a fold of its change counters and the screen
+/// rectangle it covered; when the fold moves, or the thing appears or goes, both its old and its new
+/// rectangle are damaged. A host that keeps its picture between frames redraws only the damaged
+/// rectangles, clipped to them: what lies outside is still right on screen.
+/// Some changes reach every pixel (the camera, the screen size, a shake, a world line or text whose
+/// extent is not known here) and damage the whole screen. Nothing here allocates once every thing
+/// drawn has been seen.
+/// </summary>
+public sealed class DamageTracker
+{
+    /// <summary>Most rectangles kept apart; more are merged into their nearest.</summary>
+    public const int MaxRects = 4;
+    /// <summary>Pixels added round every rectangle for edge coverage and anti-aliasing.</summary>
+    public const float Margin = 3;
+    /// <summary>Above this share of the screen the whole screen is redrawn.</summary>
+    public const float FullShare = 0.7f;
+
+    private struct Entry
+    {
+        public object Key;
+        public ulong Fold;
+        public Rect Bounds;
+        public bool Drawn;
+        public long Seen;
+    }
+
+    private readonly Dictionary<object, int> index = new(ReferenceEqualityComparer.Instance);
+    private Entry[] entries = new Entry[64];
+    private int count;
+    private long frame;
+    private ulong globalFold, viewFold;
+    private int lastCameraVersion;
+    private bool haveGlobal;
+
+    private readonly Rect[] rects = new Rect[MaxRects];
+    private int rectCount;
+    private bool full;
+    private int width, height;
+    private Matrix4x4 viewProj;
+    private bool projectionFailed;
+
+    /// <summary>The whole screen must be redrawn this frame.</summary>
+    public bool Full => full;
+    /// <summary>This frame's damaged rectangles in pixels, y down, apart from one another (empty when nothing changed).</summary>
+    public ReadOnlySpan<Rect> Rects => rects.AsSpan(0, rectCount);
+    public bool NothingChanged => !full && rectCount == 0;
+
+    /// <summary>Forgets the picture: the next frame is damaged whole.</summary>
+    public void Reset() { haveGlobal = false; }
+
+    /// <summary>
+    /// Works out this frame's damage. The widgets are the draw list the host draws from this frame
+    /// (built for the same screen size).
+    /// </summary>
+    public void Compute(Engine engine, int screenWidth, int screenHeight, WidgetDrawList widgets)
+    {
+        frame++;
+        rectCount = 0;
+        full = false;
+        projectionFailed = false;
+        width = screenWidth; height = screenHeight;
+        var render = engine.Render;
+        var cam = Camera.Main;
+
+        // what changes every pixel at once: the screen, the background, another camera
+        ulong g = Fold.Start;
+        g = Fold.Add(g, width); g = Fold.Add(g, height);
+        ulong v = Fold.Start;
+        if (cam != null)
+        {
+            g = Fold.Add(g, cam);
+            g = Fold.Add(g, cam.BackgroundTop.R); g = Fold.Add(g, cam.BackgroundTop.G); g = Fold.Add(g, cam.BackgroundTop.B); g = Fold.Add(g, cam.BackgroundTop.A);
+            g = Fold.Add(g, cam.BackgroundBottom.R); g = Fold.Add(g, cam.BackgroundBottom.G); g = Fold.Add(g, cam.BackgroundBottom.B); g = Fold.Add(g, cam.BackgroundBottom.A);
+            g = Fold.Add(g, cam.DrawGradient ? 1 : 0);
+            // the view: it moves what is in the world, not the widgets nor the background
+            v = Fold.Add(v, cam.Transform.Version);
+            v = Fold.Add(v, cam.Orthographic ? 1 : 0); v = Fold.Add(v, cam.FieldOfView); v = Fold.Add(v, cam.OrthographicSize);
+            v = Fold.Add(v, cam.Near); v = Fold.Add(v, cam.Far);
+            v = Fold.Add(v, cam.ShakeOffset.X); v = Fold.Add(v, cam.ShakeOffset.Y); v = Fold.Add(v, cam.ShakeOffset.Z);
+        }
+        v = Fold.Add(v, render.ShakeOffset.X); v = Fold.Add(v, render.ShakeOffset.Y); v = Fold.Add(v, render.ShakeOffset.Z);
+        bool viewChanged = haveGlobal && v != viewFold;
+        // a camera setting neither fold reads would be a new one: the whole screen, to be safe
+        int camVersion = cam?.Version ?? -1;
+        bool globalChanged = !haveGlobal || g != globalFold || (camVersion != lastCameraVersion && !viewChanged);
+        globalFold = g; viewFold = v; lastCameraVersion = camVersion; haveGlobal = true;
+        // a new view puts everything in the world somewhere else on the screen
+        remeasure = viewChanged || globalChanged;
+        if (cam != null)
+        {
+            var shake = cam.ShakeOffset + render.ShakeOffset;
+            viewProj = Matrix4x4.CreateTranslation(-shake) * cam.ViewMatrix * cam.ProjectionMatrix;
+        }
+
+        // lines and world texts are not bounded here; trails fade by themselves
+        if (LinesOrTextsChanged(render)) globalChanged = true;
+
+        var renderers = render.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            bool drawn = cam != null && r.Visible && r.IsActiveAndEnabled && r.Mesh != null && r.SharedMaterial.Color.A > 0.002f;
+            ulong f = Fold.Add(Fold.Start, r.Version);
+            if (drawn)
+            {
+                f = Fold.Add(f, r.Transform.Version);
+                f = Fold.Add(f, r.Mesh!.Id); f = Fold.Add(f, r.Mesh.Version);
+                var m = r.SharedMaterial;
+                f = Fold.Add(f, m); f = Fold.Add(f, m.Version);
+                f = Fold.Add(f, m.Texture);
+            }
+            Visit(r, f, drawn, spatial: true, static (t, o) => t.RendererBounds((MeshRenderer)o));
+        }
+
+        var shadows = render.Shadows;
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            bool drawn = cam != null && s.IsActiveAndEnabled && s.Opacity > 0 && s.Radius > 0;
+            ulong f = Fold.Add(Fold.Add(Fold.Start, s.Version), drawn ? s.Transform.Version : -1);
+            Visit(s, f, drawn, spatial: true, static (t, o) => t.ShadowBounds((BlobShadow)o));
+        }
+
+        var systems = render.Particles;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            bool drawn = cam != null && ps.IsActiveAndEnabled && ps.AliveCount > 0;
+            // live particles move every frame
+            ulong f = drawn ? Fold.Add(Fold.Start, frame) : 0;
+            Visit(ps, f, drawn, spatial: true, static (t, o) => t.ParticleBounds((ParticleSystem)o));
+        }
+
+        object? previous = null;
+        foreach (ref readonly var item in widgets.Items)
+        {
+            if (item.Op != WidgetDrawList.Op.Draw) continue;
+            var w = item.Widget;
+            var rect = w.ScreenRect;
+            ulong f = Fold.Add(Fold.Start, w.Version);
+            f = Fold.Add(f, rect.X); f = Fold.Add(f, rect.Y); f = Fold.Add(f, rect.Width); f = Fold.Add(f, rect.Height);
+            f = Fold.Add(f, item.Alpha); f = Fold.Add(f, item.CanvasScale);
+            f = Fold.Add(f, item.Clip.X); f = Fold.Add(f, item.Clip.Y); f = Fold.Add(f, item.Clip.Width); f = Fold.Add(f, item.Clip.Height);
+            if (w is Image img) f = Fold.Add(f, img.Texture);
+            // the one drawn before it: a change of order changes what shows where they overlap
+            f = Fold.Add(f, previous ?? this);
+            previous = w;
+            currentItem = item;
+            Visit(w, f, drawn: true, spatial: false, static (t, o) => t.WidgetBounds());
+        }
+
+        // what was drawn last frame and is gone now
+        for (int i = count - 1; i >= 0; i--)
+        {
+            if (entries[i].Seen == frame) continue;
+            if (entries[i].Drawn) Damage(entries[i].Bounds);
+            Remove(i);
+        }
+
+        if (globalChanged || projectionFailed) { full = true; rectCount = 0; return; }
+        float area = 0;
+        for (int i = 0; i < rectCount; i++) area += rects[i].Width * rects[i].Height;
+        if (area >= FullShare * width * height) { full = true; rectCount = 0; }
+    }
+
+    /// <summary>The screen rectangle a renderer covered when last seen; false when it was not drawn.</summary>
+    public bool TryGetBounds(object drawn, out Rect bounds)
+    {
+        if (index.TryGetValue(drawn, out int i) && entries[i].Drawn) { bounds = entries[i].Bounds; return true; }
+        bounds = default;
+        return false;
+    }
+
+    /// <summary>Whether the thing drawn lies (partly) in the rectangle; things not tracked are taken to.</summary>
+    public bool Meets(object drawn, Rect area)
+    {
+        if (!index.TryGetValue(drawn, out int i)) return true;
+        if (!entries[i].Drawn) return false;
+        var b = entries[i].Bounds;
+        return b.X < area.Right && b.Right > area.X && b.Y < area.Bottom && b.Bottom > area.Y;
+    }
+
+    private WidgetDrawList.Item currentItem;
+    private bool remeasure;
+
+    private void Visit(object key, ulong fold, bool drawn, bool spatial, Func<DamageTracker, object, Rect> bounds)
+    {
+        if (index.TryGetValue(key, out int i))
+        {
+            ref var e = ref entries[i];
+            e.Seen = frame;
+            // under a new view a thing in the world has moved on the screen even when it did not change
+            if (e.Fold == fold && e.Drawn == drawn && !(remeasure && spatial)) return;
+            if (e.Drawn) Damage(e.Bounds);
+            e.Fold = fold; e.Drawn = drawn;
+            if (drawn) { e.Bounds = bounds(this, key); Damage(e.Bounds); }
+            return;
+        }
+        if (count == entries.Length) Array.Resize(ref entries, count * 2);
+        var b = drawn ? bounds(this, key) : default;
+        entries[count] = new Entry { Key = key, Fold = fold, Bounds = b, Drawn = drawn, Seen = frame };
+        index[key] = count++;
+        if (drawn) Damage(b);
+    }
+
+    private void Remove(int i)
+    {
+        index.Remove(entries[i].Key);
+        int last = --count;
+        if (i != last)
+        {
+            entries[i] = entries[last];
+            index[entries[i].Key] = i;
+        }
+        entries[last] = default;
+    }
+
+    // ---- bounds -------------------------------------------------------------------------------
+
+    private Rect RendererBounds(MeshRenderer r)
+    {
+        var m = r.Transform.WorldMatrix;
+        var a = r.Mesh!.BoundsMin; var b = r.Mesh.BoundsMax;
+        var box = new Box();
+        for (int k = 0; k < 8; k++)
+            Point(ref box, Vector3.Transform(new Vector3((k & 1) == 0 ? a.X : b.X, (k & 2) == 0 ? a.Y : b.Y, (k & 4) == 0 ? a.Z : b.Z), m));
+        return Finish(box);
+    }
+
+    /// <summary>The shadow's quad as it is drawn: a square of twice its radius flat on its plane.</summary>
+    private Rect ShadowBounds(BlobShadow s)
+    {
+        var n = s.Normal.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(s.Normal);
+        var c = s.Transform.Position + s.Offset + n * 0.004f;
+        var t = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ)) * s.Radius;
+        var b = Vector3.Cross(n, t);
+        var box = new Box();
+        Point(ref box, c - t + b); Point(ref box, c - t - b); Point(ref box, c + t - b); Point(ref box, c + t + b);
+        return Finish(box);
+    }
+
+    private Rect ParticleBounds(ParticleSystem ps)
+    {
+        var box = new Box();
+        float stretch = MathF.Max(1, ps.Settings.Aspect);
+        foreach (ref readonly var p in ps.Particles)
+        {
+            // a quad of side Size, stretched and turned: inside a sphere of this radius
+            float h = p.Size * 0.71f * stretch;
+            for (int k = 0; k < 8; k++) Point(ref box, p.Position + new Vector3((k & 1) == 0 ? -h : h, (k & 2) == 0 ? -h : h, (k & 4) == 0 ? -h : h));
+        }
+        return Finish(box);
+    }
+
+    private Rect WidgetBounds()
+    {
+        var item = currentItem;
+        var r = item.Widget.ScreenRect;
+        float grow = WidgetDrawList.Reach(item.Widget, r, item.CanvasScale) + Margin;
+        var b = new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+        return b.Intersect(item.Clip).Intersect(new Rect(0, 0, width, height));
+    }
+
+    private struct Box
+    {
+        public float MinX, MinY, MaxX, MaxY;
+        public bool Any, Behind;
+    }
+
+    private void Point(ref Box box, Vector3 p)
+    {
+        var clip = Vector4.Transform(new Vector4(p, 1), viewProj);
+        if (clip.W < 1e-4f) { box.Behind = true; return; }
+        float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (0.5f - clip.Y / clip.W * 0.5f) * height;
+        if (!box.Any) { box.MinX = box.MaxX = x; box.MinY = box.MaxY = y; box.Any = true; return; }
+        box.MinX = MathF.Min(box.MinX, x); box.MaxX = MathF.Max(box.MaxX, x);
+        box.MinY = MathF.Min(box.MinY, y); box.MaxY = MathF.Max(box.MaxY, y);
+    }
+
+    /// <summary>
+    /// The box in whole pixels with the margin, on the screen. A point behind the camera leaves the
+    /// extent unknown: then the whole screen, and the frame is drawn whole.
+    /// </summary>
+    private Rect Finish(in Box box)
+    {
+        if (box.Behind) { projectionFailed = true; return new Rect(0, 0, width, height); }
+        if (!box.Any) return default;
+        float x0 = MathF.Max(0, MathF.Floor(box.MinX - Margin)), y0 = MathF.Max(0, MathF.Floor(box.MinY - Margin));
+        float x1 = MathF.Min(width, MathF.Ceiling(box.MaxX + Margin)), y1 = MathF.Min(height, MathF.Ceiling(box.MaxY + Margin));
+        return x1 <= x0 || y1 <= y0 ? default : new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // ---- the damaged rectangles ---------------------------------------------------------------
+
+    private void Damage(Rect r)
+    {
+        if (full || r.Width <= 0 || r.Height <= 0) return;
+        // whole pixels, so that a scissor covers every pixel the rectangle touches
+        float x0 = MathF.Max(0, MathF.Floor(r.X)), y0 = MathF.Max(0, MathF.Floor(r.Y));
+        float x1 = MathF.Min(width, MathF.Ceiling(r.Right)), y1 = MathF.Min(height, MathF.Ceiling(r.Bottom));
+        if (x1 <= x0 || y1 <= y0) return;
+        r = new Rect(x0, y0, x1 - x0, y1 - y0);
+        // into one that it overlaps or lies close to
+        for (int i = 0; i < rectCount; i++)
+        {
+            var u = Union(rects[i], r);
+            if (Area(u) <= Area(rects[i]) + Area(r) + 64 * 64) { rects[i] = u; Settle(i); return; }
+        }
+        if (rectCount < MaxRects) { rects[rectCount++] = r; return; }
+        // too many apart: merge with the one that grows least
+        int best = 0; float growth = float.MaxValue;
+        for (int i = 0; i < rectCount; i++)
+        {
+            float gr = Area(Union(rects[i], r)) - Area(rects[i]);
+            if (gr < growth) { growth = gr; best = i; }
+        }
+        rects[best] = Union(rects[best], r);
+        Settle(best);
+    }
+
+    /// <summary>A grown rectangle may now meet others: folds them into it.</summary>
+    private void Settle(int i)
+    {
+        for (bool merged = true; merged;)
+        {
+            merged = false;
+            for (int j = 0; j < rectCount; j++)
+            {
+                if (j == i || !Overlap(rects[i], rects[j])) continue;
+                rects[i] = Union(rects[i], rects[j]);
+                rectCount--;
+                if (j != rectCount)
+                {
+                    rects[j] = rects[rectCount];
+                    if (i == rectCount) i = j;
+                }
+                merged = true;
+                break;
+            }
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;
+    private static float Area(Rect r) => r.Width * r.Height;
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new Rect(x0, y0, MathF.Max(a.Right, b.Right) - x0, MathF.Max(a.Bottom, b.Bottom) - y0);
+    }
+
+    private ulong linesFold;
+    private bool haveLines, trailsWereLive;
+
+    private bool LinesOrTextsChanged(RenderRegistry render)
+    {
+        ulong f = Fold.Start;
+        var lines = render.Lines;
+        f = Fold.Add(f, lines.Count);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            f = Fold.Add(f, l); f = Fold.Add(f, l.Version);
+            f = Fold.Add(f, l.IsActiveAndEnabled ? (l.UseWorldSpace ? 1 : l.Transform.Version) : -1);
+        }
+        var trails = render.Trails;
+        f = Fold.Add(f, trails.Count);
+        bool live = false;
+        for (int i = 0; i < trails.Count; i++)
+        {
+            var t = trails[i];
+            f = Fold.Add(f, t); f = Fold.Add(f, t.Version);
+            if (t.IsActiveAndEnabled && t.PointCount > 1) live = true;
+        }
+        var texts = render.Texts;
+        f = Fold.Add(f, texts.Count);
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            f = Fold.Add(f, t); f = Fold.Add(f, t.Version);
+            f = Fold.Add(f, t.IsActiveAndEnabled ? t.Transform.Version : -1);
+        }
+        // the frame after the last ribbon still has to take it away
+        bool changed = !haveLines || f != linesFold || live || trailsWereLive;
+        linesFold = f; haveLines = true; trailsWereLive = live;
+        return changed;
+    }
+
+    /// <summary>The fold of change counters (FNV-style, with a shift so near values spread).</summary>
+    private static class Fold
+    {
+        public const ulong Start = 14695981039346656037UL;
+
+        public static ulong Add(ulong h, long v)
+        {
+            h ^= (ulong)v;
+            h *= 1099511628211UL;
+            return h ^ (h >> 29);
+        }
+
+        public static ulong Add(ulong h, float f) => Add(h, BitConverter.SingleToInt32Bits(f));
+        public static ulong Add(ulong h, object o) => Add(h, RuntimeHelpers.GetHashCode(o));
+
+        public static ulong Add(ulong h, Texture? t) => t == null ? Add(h, 0) : Add(Add(h, (object)t), t.Version);
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Toybox.Platform.Hosting;
+
+namespace Toybox.Platform.Tests;
+
+/// <summary>
+/// The damaged rectangles of a frame: what changed is covered where it was and where it is, what
+/// did not change is left out, and changes that reach every pixel damage the whole screen.
+/// </summary>
+public class DamageTrackerTests
+{
+    private sealed class Fixture
+    {
+        public HeadlessHost Host = null!;
+        public Camera Cam = null!;
+        public MeshRenderer Left = null!, Right = null!;
+        public Label Label = null!;
+        public readonly DamageTracker Tracker = new();
+        public readonly WidgetDrawList Widgets = new();
+
+        public void Step()
+        {
+            Host.Frame();
+            int w = Host.Engine.Screen.Width, h = Host.Engine.Screen.Height;
+            Widgets.Build(Host.Engine.Render, w, h);
+            Tracker.Compute(Host.Engine, w, h, Widgets);
+        }
+
+        public Vector2 Screen(MeshRenderer r) { var p = Cam.WorldToScreenPoint(r.Transform.Position); return new Vector2(p.X, p.Y); }
+    }
+
+    /// <summary>Two small balls far apart on the left and right, and a label at the top.</summary>
+    private static Fixture Build()
+    {
+        var s = new Fixture();
+        s.Host = TestHost.Create(_ =>
+        {
+            var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            camObj.Transform.Position = new Vector3(0, 0, 10);
+            s.Cam = camObj.AddComponent<Camera>();
+            s.Left = Ball("Left", new Vector3(-2, -3, 0));
+            s.Right = Ball("Right", new Vector3(2, 3, 0));
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            s.Label = new SceneObject("Label", canvas.Transform).AddComponent<Label>();
+            s.Label.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(300, 80), new Vector2(0.5f, 0));
+            s.Label.Text = "12";
+        });
+        s.Step();
+        s.Step();
+        return s;
+    }
+
+    private static MeshRenderer Ball(string name, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Sphere(0.3f);
+        return r;
+    }
+
+    private static bool Covers(ReadOnlySpan<Rect> rects, Vector2 p)
+    {
+        foreach (var r in rects) if (r.Contains(p)) return true;
+        return false;
+    }
+
+    [Fact]
+    public void A_frame_where_nothing_moved_damages_nothing_and_the_first_frame_everything()
+    {
+        var s = new Fixture();
+        s.Host = TestHost.Create(_ => { new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(); });
+        s.Step();
+        Assert.True(s.Tracker.Full);
+        s = Build();
+        Assert.True(s.Tracker.NothingChanged);
+    }
+
+    [Fact]
+    public void A_moved_renderer_damages_where_it_was_and_where_it_is_and_nothing_far_from_it()
+    {
+        var s = Build();
+        var before = s.Screen(s.Left);
+        s.Left.Transform.Position += new Vector3(0.8f, 0, 0);
+        s.Step();
+        var after = s.Screen(s.Left);
+        Assert.False(s.Tracker.Full);
+        Assert.True(Covers(s.Tracker.Rects, before) && Covers(s.Tracker.Rects, after));
+        Assert.False(Covers(s.Tracker.Rects, s.Screen(s.Right)), "the other ball did not move");
+        Assert.False(Covers(s.Tracker.Rects, s.Label.ScreenRect.Center));
+        // the renderer knows where it is for the culling of the next pass
+        Assert.True(s.Tracker.Meets(s.Left, new Rect(after.X - 1, after.Y - 1, 2, 2)));
+        Assert.False(s.Tracker.Meets(s.Right, new Rect(after.X - 1, after.Y - 1, 2, 2)));
+    }
+
+    [Fact]
+    public void Changes_that_come_and_go_damage_their_place()
+    {
+        // (what changes, where it must be damaged)
+        var cases = new (Action<Fixture> change, Func<Fixture, Vector2> at)[]
+        {
+            (s => s.Label.Text = "13", s => s.Label.ScreenRect.Center),
+            (s => s.Label.SceneObject.SetActive(false), s => s.Label.ScreenRect.Center),
+            (s => s.Right.SceneObject.Destroy(), s => s.Screen(s.Right)),
+            (s => s.Right.Material.Color = Color.Hex("#ff0000"), s => s.Screen(s.Right)),
+            (s => s.Right.Visible = false, s => s.Screen(s.Right)),
+        };
+        foreach (var (change, at) in cases)
+        {
+            var s = Build();
+            var p = at(s);
+            change(s);
+            s.Step();
+            Assert.False(s.Tracker.Full);
+            Assert.True(Covers(s.Tracker.Rects, p), $"damaged at {p}");
+            s.Step();
+            Assert.True(s.Tracker.NothingChanged, "and the frame after is still");
+        }
+    }
+
+    [Fact]
+    public void A_renderer_reaching_behind_the_camera_is_taken_to_cover_the_whole_screen()
+    {
+        var s = Build();
+        var floor = Ball("Floor", new Vector3(0, -2, 5));
+        floor.Transform.LocalScale = new Vector3(4, 0.1f, 60);
+        s.Step();
+        Assert.True(s.Tracker.Full);
+        s.Step();
+        // its screen extent cannot be known from its box: drawn in every pass
+        Assert.True(s.Tracker.Meets(floor, new Rect(10, 10, 2, 2)));
+        Assert.True(s.Tracker.Meets(floor, new Rect(300, 900, 2, 2)));
+    }
+
+    [Fact]
+    public void A_new_view_damages_the_world_where_it_was_and_is_but_not_the_widgets()
+    {
+        var cases = new Action<Fixture>[]
+        {
+            s => s.Cam.Transform.Position += new Vector3(0.6f, 0, 0),
+            s => s.Host.Engine.Render.ShakeOffset = new Vector3(0.3f, 0, 0),
+            s => s.Cam.FieldOfView += 20,
+        };
+        foreach (var change in cases)
+        {
+            var s = Build();
+            var before = (s.Screen(s.Left), s.Screen(s.Right));
+            change(s);
+            s.Step();
+            Assert.False(s.Tracker.Full);
+            var shake = s.Host.Engine.Render.ShakeOffset;
+            s.Cam.Transform.Position += shake; // where the shaken view shows them
+            var after = (s.Screen(s.Left), s.Screen(s.Right));
+            s.Cam.Transform.Position -= shake;
+            var screen = new Rect(0, 0, s.Host.Engine.Screen.Width, s.Host.Engine.Screen.Height);
+            foreach (var p in new[] { before.Item1, before.Item2, after.Item1, after.Item2 })
+                if (screen.Contains(p)) Assert.True(Covers(s.Tracker.Rects, p), $"{p}");
+            Assert.False(Covers(s.Tracker.Rects, s.Label.ScreenRect.Center), "the label did not move");
+            // and what did not change is measured again under the new view, so later passes cull it right
+            Assert.True(s.Tracker.Meets(s.Right, new Rect(after.Item2.X - 1, after.Item2.Y - 1, 2, 2)));
+        }
+    }
+
+    [Fact]
+    public void The_background_or_another_camera_damages_the_whole_screen()
+    {
+        var cases = new Action<Fixture>[]
+        {
+            s => s.Cam.BackgroundTop = Color.Hex("#000000"),
+            s => s.Cam.DrawGradient = !s.Cam.DrawGradient,
+            s => { s.Cam.SceneObject.Destroy(); var o = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }; o.Transform.Position = new Vector3(0, 0, 10); s.Cam = o.AddComponent<Camera>(); },
+        };
+        foreach (var change in cases)
+        {
+            var s = Build();
+            change(s);
+            s.Step();
+            Assert.True(s.Tracker.Full);
+        }
+    }
+
+    [Fact]
+    public void Many_scattered_changes_stay_within_a_few_rectangles_and_a_large_change_is_the_whole_screen()
+    {
+        var s = Build();
+        var balls = new List<MeshRenderer>();
+        for (int i = 0; i < 12; i++) balls.Add(Ball("B" + i, new Vector3(-1.5f + (i % 4) * 1f, -3 + (i / 4) * 3f, 0)));
+        s.Step();
+        s.Step();
+        foreach (var b in balls) b.Transform.Position += new Vector3(0, 0.05f, 0);
+        s.Step();
+        Assert.False(s.Tracker.Full);
+        Assert.InRange(s.Tracker.Rects.Length, 1, DamageTracker.MaxRects);
+        foreach (var b in balls) Assert.True(Covers(s.Tracker.Rects, s.Screen(b)), $"{s.Screen(b)} in {string.Join(" ", s.Tracker.Rects.ToArray())}");
+
+        s.Left.Transform.LocalScale = new Vector3(40, 40, 40);
+        s.Step();
+        Assert.True(s.Tracker.Full);
+    }
+}
