@@ -32,21 +32,21 @@ internal static unsafe class Mipmaps
         var data = (byte*)Raylib.MemAlloc((uint)total);
         w = image.Width; h = image.Height;
         Buffer.MemoryCopy(image.Data, data, total, (long)w * h * bpp);
-        byte* src = data;
+        long offset = 0;
         for (int level = 1; level < levels; level++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            byte* dst = src + (long)w * h * bpp;
-            Halve(src, w, h, dst, nw, nh, bpp);
-            src = dst; w = nw; h = nh;
+            int size = w * h * bpp, next = nw * nh * bpp;
+            Halve(new ReadOnlySpan<byte>(data + offset, size), w, h, new Span<byte>(data + offset + size, next), nw, nh, bpp);
+            offset += size; w = nw; h = nh;
         }
         Raylib.MemFree(image.Data);
         image.Data = data;
         image.Mipmaps = levels;
     }
 
-    /// <summary>One level down: each pixel the rounded mean of the (up to) four it covers.</summary>
-    internal static void Halve(byte* src, int w, int h, byte* dst, int nw, int nh, int bpp)
+    /// <summary>One level down: each pixel the rounded mean of the (up to) four it covers; an odd last row or column is counted twice.</summary>
+    internal static void Halve(ReadOnlySpan<byte> src, int w, int h, Span<byte> dst, int nw, int nh, int bpp)
     {
         for (int y = 0; y < nh; y++)
         {
@@ -54,10 +54,9 @@ internal static unsafe class Mipmaps
             for (int x = 0; x < nw; x++)
             {
                 int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                byte* a = src + ((long)y0 * w + x0) * bpp, b = src + ((long)y0 * w + x1) * bpp;
-                byte* c = src + ((long)y1 * w + x0) * bpp, d = src + ((long)y1 * w + x1) * bpp;
-                byte* o = dst + ((long)y * nw + x) * bpp;
-                for (int k = 0; k < bpp; k++) o[k] = (byte)((a[k] + b[k] + c[k] + d[k] + 2) >> 2);
+                int a = (y0 * w + x0) * bpp, b = (y0 * w + x1) * bpp, c = (y1 * w + x0) * bpp, d = (y1 * w + x1) * bpp;
+                int o = (y * nw + x) * bpp;
+                for (int k = 0; k < bpp; k++) dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
             }
         }
     }

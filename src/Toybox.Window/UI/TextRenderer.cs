@@ -44,9 +44,6 @@ internal sealed unsafe class FontFace : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Loads a face on this thread, the window's: <see cref="Rasterise"/> and <see cref="Load(FontPixels?)"/> in one.</summary>
-    public bool Load(string path) => Load(Rasterise(path));
-
     /// <summary>
     /// The half of loading a face that needs no window, for any thread: the glyphs rasterised and
     /// packed into an atlas with its mip levels, and the character map read. Null when the file is
@@ -68,9 +65,15 @@ internal sealed unsafe class FontFace : IDisposable
         fixed (int* cp = cps)
             glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, cp, cps.Length, FontType.Default);
         if (glyphs == null) { Log.Warning($"Font could not be loaded: {path}"); return null; }
-        Rectangle* recs;
+        Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, GlyphPadding, 0);
-        if (atlas.Data == null) { Log.Warning($"Font could not be loaded: {path}"); return null; }
+        if (atlas.Data == null)
+        {
+            Log.Warning($"Font could not be loaded: {path}");
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            Raylib.MemFree(recs);
+            return null;
+        }
         Mipmaps.Add(ref atlas);
         return new FontPixels(path, glyphs, recs, cps.Length, atlas, FontCoverage.Read(file));
     }
@@ -155,7 +158,6 @@ internal sealed unsafe class FontFace : IDisposable
 
     private float AdvanceUnit(int cp) => advance[Glyph(cp)] / font.BaseSize;
 
-    /// <summary>Draws one line with its top-left corner at the position.</summary>
     /// <summary>Uploads the atlas the first time the face draws.</summary>
     private void Upload()
     {
@@ -167,6 +169,7 @@ internal sealed unsafe class FontFace : IDisposable
         pending = null;
     }
 
+    /// <summary>Draws one line with its top-left corner at the position.</summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 position, float size, PColor color)
     {
         if (!Loaded || line.IsEmpty || size <= 0.5f) return;

@@ -42,8 +42,6 @@ internal sealed class WidgetRenderer : IDisposable
 
     public const float LineSpacing = 1.12f;
 
-    public WidgetRenderer(GpuCache cache, string assetsDirectory) : this(cache, RasteriseFonts(assetsDirectory)) { }
-
     /// <summary>Uploads the faces <see cref="RasteriseFonts"/> prepared (waiting for any still being rasterised).</summary>
     public WidgetRenderer(GpuCache cache, RasterisedFonts fonts)
     {
