@@ -321,9 +321,11 @@ public static class WindowHost
                 double drawEnd = clock.Elapsed.TotalSeconds;
                 if (firstFrame)
                 {
+                    bool processStart = !StartupTimeline.Finished;
                     StartupTimeline.Finish("first frame drawn");
                     FirstFrameAfterStartMs = StartupTimeline.NowMs;
-                    Log.Info($"First frame drawn {FirstFrameAfterStartMs:F0} ms after the process started: {StartupTimeline.Describe()}");
+                    Log.Info($"First frame drawn {FirstFrameAfterStartMs:F0} ms after the process started" +
+                             (processStart ? ": " + StartupTimeline.Describe() : ""));
                 }
                 // wall time runs from the previous frame's start, so it includes the pacing sleep
                 stats.Add((frameStart - last0) * 1000, (logicEnd - frameStart) * 1000, (drawEnd - logicEnd) * 1000, scene!.LastDrawnMeshes, firstFrame, presented);

@@ -30,6 +30,9 @@ public static class StartupTimeline
         }
     }
 
+    /// <summary>Whether the first frame has been marked (a later window of the same process has no start of its own).</summary>
+    public static bool Finished { get { lock (gate) return finished; } }
+
     /// <summary>Marks the last step (the first frame is on screen); later marks are ignored.</summary>
     public static void Finish(string name)
     {
