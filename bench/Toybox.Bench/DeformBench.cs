@@ -104,24 +104,29 @@ public static class DeformBench
         return 0;
     }
 
-    /// <summary>Window frame time of each toy in motion, against an empty window, each in a child process.</summary>
+    /// <summary>Window work per frame of each toy in motion against a bare window measured just before, each in a child process.</summary>
     public static int RunWindow(string[] args)
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 6;
-        Console.WriteLine($"Window frames at 540x960, uncapped, {seconds} s each, toys in motion under scripted fingers");
-        Console.WriteLine($"{"scene",-16} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x empty",8}");
-        double empty = 0;
-        foreach (var scene in new[] { "empty" }.Concat(Modes.Select(m => m.Name)))
+        string secs = seconds.ToString(CultureInfo.InvariantCulture);
+        Console.WriteLine($"Window frames at 540x960, uncapped, {seconds} s each, toys in motion under scripted fingers: work per presented");
+        Console.WriteLine($"frame (logic, drawing and the swap; frames where nothing changed are not presented) over a bare window's frame measured just before");
+        Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7}");
+        foreach (var mode in Modes)
         {
-            var line = WindowBench.ChildLines(new[] { "deform-window-one", scene, seconds.ToString(CultureInfo.InvariantCulture) })
-                .FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
-            if (line == null) { Console.WriteLine($"{scene,-16} failed"); continue; }
-            var v = line[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-            if (scene == "empty") empty = v[1];
-            Console.WriteLine($"{(scene == "empty" ? "empty window" : scene),-16} {v[0],7:F1} {v[1],9:F2} {v[2],8:F2} {v[3],8:F2} {(empty > 0 ? v[1] / empty : 0),8:F2}");
+            var bare = Stats(WindowBench.ChildLines(new[] { "window-one", "bare:move", "0", secs }));
+            var app = Stats(WindowBench.ChildLines(new[] { "deform-window-one", mode.Name, secs }));
+            if (bare == null || app == null) { Console.WriteLine($"{mode.Name,-16} failed"); continue; }
+            Console.WriteLine($"{mode.Name,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
         }
-        Console.WriteLine("Target: each toy in motion within 3 x the empty window's frame time.");
+        Console.WriteLine("Target: each toy in motion within 3 x the bare window's frame.");
         return 0;
+    }
+
+    private static double[]? Stats(List<string> lines)
+    {
+        var line = lines.FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
+        return line?[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
     }
 
     public static int RunWindowOne(string[] args)
@@ -143,8 +148,7 @@ public static class DeformBench
             }
             else AppBoot.Start(engine, Settings(), ModeCatalog.BuildIndexOf(Modes.First(m => m.Name == scene)));
         });
-        var st = WindowHost.LastFrameStats;
-        Console.WriteLine(FormattableString.Invariant($"{StatsPrefix}{st.Fps} {st.AverageFrameMs} {st.AverageCpuMs} {st.AverageDrawMs}"));
+        WindowBench.PrintRun();
         return code;
     }
 }

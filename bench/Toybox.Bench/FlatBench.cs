@@ -157,14 +157,15 @@ public static class FlatBench
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
         string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames of the flat toys in motion at 540x960, uncapped, {seconds} s each; x bare = frame time over a bare window measured just before");
-        Console.WriteLine($"{"scene",-16} {"fps",7} {"frame ms",9} {"cpu ms",8} {"draw ms",8} {"x bare",7}");
+        Console.WriteLine($"Window frames of the flat toys in motion at 540x960, uncapped, {seconds} s each: work per presented frame (logic, drawing");
+        Console.WriteLine($"and the swap; frames where nothing changed are not presented) over the frame of a bare window measured just before");
+        Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7}");
         foreach (var mode in Modes)
         {
             var bare = Stats(WindowBench.ChildLines(new[] { "window-one", "bare:move", "0", secs }));
             var app = Stats(WindowBench.ChildLines(new[] { "flat-window-one", mode, secs }));
             if (bare == null || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
-            Console.WriteLine($"{mode,-16} {app[0],7:F1} {app[1],9:F2} {app[2],8:F2} {app[3],8:F2} {app[1] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
+            Console.WriteLine($"{mode,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
         }
         Console.WriteLine("Target: each flat toy in motion within 2 x the bare window's frame time.");
         return 0;
@@ -214,8 +215,7 @@ public static class FlatBench
                 if (hide == "ui") foreach (var c in engine.Render.Canvases.ToArray()) c.Enabled = false;
             };
         });
-        var st = WindowHost.LastFrameStats;
-        Console.WriteLine(FormattableString.Invariant($"{StatsPrefix}{st.Fps} {st.AverageFrameMs} {st.AverageCpuMs} {st.AverageDrawMs}"));
+        WindowBench.PrintRun();
         return code;
     }
 }

@@ -130,8 +130,9 @@ public static class PhysicsBench
     private static void RunWindow(double seconds)
     {
         Console.WriteLine();
-        Console.WriteLine($"Window at 540x960, uncapped, anti-aliasing on, {seconds} s each; every body pushed every 1.5 s; x bare = frame time over the bare window's just before");
-        Console.WriteLine($"{"mode",-16} {"fps",7} {"frame ms",9} {"cpu ms",8} {"x bare",7}");
+        Console.WriteLine($"Window at 540x960, uncapped, anti-aliasing on, {seconds} s each; every body pushed every 1.5 s; work per presented frame");
+        Console.WriteLine($"(logic, drawing and the swap; frames where nothing changed are not presented) over the bare window's frame just before");
+        Console.WriteLine($"{"mode",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7}");
         foreach (var name in Modes)
         {
             var bare = WindowBench.Measure("bare:move", "1", seconds);
@@ -139,7 +140,7 @@ public static class PhysicsBench
                 .FirstOrDefault(l => l.StartsWith("STATS ", StringComparison.Ordinal));
             var app = line?[6..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
             if (bare == null || app == null) { Console.WriteLine($"{name,-16} failed"); continue; }
-            Console.WriteLine($"{name,-16} {app[0],7:F1} {app[1],9:F2} {app[2],8:F2} {app[1] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
+            Console.WriteLine($"{name,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
         }
         Console.WriteLine("Target: each mode in motion within 3 x the bare window.");
     }
@@ -171,8 +172,7 @@ public static class PhysicsBench
                     if (!b.IsKinematic) b.Velocity += new Vector3(rng.NextSingle() * 8 - 4, rng.NextSingle() * 3, rng.NextSingle() * 8 - 4);
             };
         });
-        var st = WindowHost.LastFrameStats;
-        WindowBench.Print(st.Fps, st.AverageFrameMs, st.AverageCpuMs, st.AverageDrawMs);
+        WindowBench.PrintRun();
         return code;
     }
 }

@@ -42,8 +42,9 @@ public static class WindowBench
             Console.WriteLine();
             Console.WriteLine($"== anti-aliasing {(aa ? "on (4x multisampling)" : "off")} ==");
             Console.WriteLine($"Moving frames at 540x960, uncapped, {seconds} s each: work per presented frame (logic, drawing and the swap)");
-            Console.WriteLine($"against the bare window's frame just before (x bare); frames where nothing changed are not presented");
-            Console.WriteLine($"{"scene",-24} {"presented",9} {"of",6} {"ms/frame",9} {"x bare",7}");
+            Console.WriteLine($"against the bare window's frame just before (x bare); frames where nothing changed are not presented;");
+            Console.WriteLine($"\"in part\": presented frames that redrew only their damaged rectangles, and those rectangles' average share of the window");
+            Console.WriteLine($"{"scene",-24} {"presented",9} {"of",6} {"in part",8} {"ms/frame",9} {"x bare",7}");
             var moving = new List<string> { "0:scroll" };
             for (int m = 1; m <= Rows.Length; m++) moving.Add($"{m}:slide");
             foreach (var scene in moving)
@@ -51,7 +52,8 @@ public static class WindowBench
                 var bare = Measure("bare:move", a, seconds);
                 var app = Measure(scene, a, seconds);
                 if (bare == null || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
-                Console.WriteLine($"{Name(scene),-24} {app[5],9:F0} {app[6],6:F0} {app[8],9:F2} {app[8] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
+                string part = app.Length > 10 ? $"{app[9],4:F0} {app[10],2:F0}%" : "";
+                Console.WriteLine($"{Name(scene),-24} {app[5],9:F0} {app[6],6:F0} {part,8} {app[8],9:F2} {app[8] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
             }
 
             Console.WriteLine($"Still screens at the 60 fps cap: share of one core over {stillSeconds} s, from {RestAfter} s in (the home menu's bubbles at rest)");
@@ -92,7 +94,7 @@ public static class WindowBench
         return $"{mode} {parts[1]}";
     }
 
-    /// <summary>fps, frame ms, cpu ms, draw ms, core %, presented frames, frames, start ms, ms per presented frame.</summary>
+    /// <summary>fps, frame ms, cpu ms, draw ms, core %, presented frames, frames, start ms, ms per presented frame, frames redrawn in part, their average share of the window (%).</summary>
     internal static double[]? Measure(string scene, string aa, double seconds)
     {
         var line = Child(new[] { "window-one", scene, aa, seconds.ToString(CultureInfo.InvariantCulture) })
@@ -135,8 +137,18 @@ public static class WindowBench
             engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
         });
         var st = WindowHost.LastFrameStats;
-        Print(st.Fps, st.AverageFrameMs, st.AverageCpuMs, st.AverageDrawMs, meter.Percent, st.PresentedFrames, st.Frames, WindowHost.FirstFrameAfterStartMs, st.AveragePresentedCpuMs);
+        var d = WindowHost.LastDamageStats;
+        Print(st.Fps, st.AverageFrameMs, st.AverageCpuMs, st.AverageDrawMs, meter.Percent, st.PresentedFrames, st.Frames, WindowHost.FirstFrameAfterStartMs, st.AveragePresentedCpuMs,
+              d.PartialFrames, d.PartialShare * 100);
         return code;
+    }
+
+    /// <summary>The last window run: fps, frame ms, cpu ms, draw ms, presented frames, frames redrawn in part, their share of the window (%), work per presented frame (ms).</summary>
+    internal static void PrintRun()
+    {
+        var st = WindowHost.LastFrameStats;
+        var d = WindowHost.LastDamageStats;
+        Print(st.Fps, st.AverageFrameMs, st.AverageCpuMs, st.AverageDrawMs, st.PresentedFrames, d.PartialFrames, d.PartialShare * 100, st.AveragePresentedCpuMs);
     }
 
     internal static void Print(params double[] v) =>

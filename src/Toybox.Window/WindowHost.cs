@@ -420,7 +420,8 @@ public static class WindowHost
             LastPresentedFrames++;
             Raylib.BeginDrawing();
             cache!.BeginFrame(drawnFrames);
-            var target = Multisample();
+            // multisampling smooths the edges of meshes; a scene of sprites alone has none to smooth
+            var target = SceneRenderer.HasMeshes(engine) ? Multisample() : null;
             var box = target == null ? null : SceneRenderer.ContentBounds(engine, width, height);
             if (partial)
             {

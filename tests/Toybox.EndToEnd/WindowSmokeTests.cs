@@ -45,9 +45,11 @@ public class WindowSmokeTests
             2.5 0 down 0.07 0.06
             2.6 0 up 0.07 0.06
             """;
-        var run = AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "4" }, replay: script);
+        var run = AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "4", "--check-redraw" }, replay: script);
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Load Scene: Pop It Classic", run.LogText);
+        // through the curtain and back, every partly redrawn frame matched the same frame drawn whole
+        Assert.Matches(@"checked \d+, differing 0\b", run.LogText);
         Assert.Contains("SessionLog", run.LogText);
         var home = Png.Read(run.Screenshot!);
         Assert.True(home.DistinctColours() > 200);

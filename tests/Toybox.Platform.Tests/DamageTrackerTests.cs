@@ -119,6 +119,38 @@ public class DamageTrackerTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Paint_on_a_sprite_damages_the_painted_part_of_it_and_not_the_rest(bool flipped)
+    {
+        var s = Build();
+        var sprite = new SceneObject("Page").AddComponent<SpriteRenderer>();
+        var page = new Texture(200, 100);
+        sprite.Texture = page;
+        sprite.Size = new Vector2(4, 2);
+        sprite.FlipX = flipped;
+        s.Step();
+        s.Step();
+        // a dab in the picture's top-left corner
+        page.Span(10, 10, 10).Fill(0xff0000ffu);
+        page.MarkChanged(new PixelRect(10, 10, 10, 1));
+        s.Step();
+        Assert.False(s.Tracker.Full);
+        var cam = s.Cam;
+        Vector2 At(float u, float v)
+        {
+            // the page spans x -2..2 and y -1..1 about its centre; row 0 of the picture at the top
+            float x = (flipped ? 1 - u : u) * 4 - 2, y = 1 - v * 2;
+            var p = cam.WorldToScreenPoint(new Vector3(x, y, 0));
+            return new Vector2(p.X, p.Y);
+        }
+        Assert.True(Covers(s.Tracker.Rects, At(15 / 200f, 10.5f / 100f)), "the dab");
+        Assert.False(Covers(s.Tracker.Rects, At(0.9f, 0.9f)), "the far corner did not change");
+        s.Step();
+        Assert.True(s.Tracker.NothingChanged);
+    }
+
     [Fact]
     public void A_renderer_reaching_behind_the_camera_is_taken_to_cover_the_whole_screen()
     {

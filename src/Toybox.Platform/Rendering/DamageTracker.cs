@@ -29,6 +29,8 @@ public sealed class DamageTracker
         public Rect Bounds;
         public bool Drawn;
         public long Seen;
+        /// <summary>For a renderer: the version of its picture when last seen.</summary>
+        public int Pixels;
     }
 
     private readonly Dictionary<object, int> index = new(ReferenceEqualityComparer.Instance);
@@ -108,15 +110,32 @@ public sealed class DamageTracker
             var r = renderers[i];
             bool drawn = cam != null && r.Visible && r.IsActiveAndEnabled && r.Mesh != null && r.SharedMaterial.Color.A > 0.002f;
             ulong f = Fold.Add(Fold.Start, r.Version);
+            var tex = drawn ? r.SharedMaterial.Texture : null;
             if (drawn)
             {
                 f = Fold.Add(f, r.Transform.Version);
                 f = Fold.Add(f, r.Mesh!.Id); f = Fold.Add(f, r.Mesh.Version);
                 var m = r.SharedMaterial;
                 f = Fold.Add(f, m); f = Fold.Add(f, m.Version);
-                f = Fold.Add(f, m.Texture);
+                f = Fold.Add(f, tex == null ? this : tex);
+            }
+            int pixels = tex?.Version ?? 0;
+            if (index.TryGetValue(r, out int at))
+            {
+                ref var e = ref entries[at];
+                e.Seen = frame;
+                bool same = e.Fold == f && e.Drawn == drawn && !remeasure;
+                if (same && e.Pixels == pixels) continue;
+                e.Pixels = pixels;
+                // a sprite whose picture changed in a rectangle (paint, a wiped layer) damages only that part of it
+                if (same && tex != null && r.FlatQuad && PictureDamage(r, tex) is { } part) { Damage(part); continue; }
+                if (e.Drawn) Damage(e.Bounds);
+                e.Fold = f; e.Drawn = drawn;
+                if (drawn) { e.Bounds = RendererBounds(r); Damage(e.Bounds); }
+                continue;
             }
             Visit(r, f, drawn, spatial: true, static (t, o) => t.RendererBounds((MeshRenderer)o));
+            entries[index[r]].Pixels = pixels;
         }
 
         var shadows = render.Shadows;
@@ -235,6 +254,46 @@ public sealed class DamageTracker
     }
 
     /// <summary>The shadow's quad as it is drawn: a square of twice its radius flat on its plane.</summary>
+    /// <summary>
+    /// Where on the screen the changed rectangle of a sprite's picture lies: the rectangle, grown by
+    /// the texels filtering reaches, placed through the quad's corners and texture coordinates.
+    /// Null when the quad's coordinates are not a plain rectangle of the picture.
+    /// </summary>
+    private Rect? PictureDamage(MeshRenderer r, Texture tex)
+    {
+        var changed = tex.DirtyRect;
+        if (changed.IsEmpty) return null;
+        var mesh = r.Mesh!;
+        var uv = mesh.Uvs;
+        if (uv == null || uv.Length < 4 || mesh.Positions.Length < 4) return null;
+        float u0 = MathF.Min(MathF.Min(uv[0].X, uv[1].X), MathF.Min(uv[2].X, uv[3].X)), u1 = MathF.Max(MathF.Max(uv[0].X, uv[1].X), MathF.Max(uv[2].X, uv[3].X));
+        float v0 = MathF.Min(MathF.Min(uv[0].Y, uv[1].Y), MathF.Min(uv[2].Y, uv[3].Y)), v1 = MathF.Max(MathF.Max(uv[0].Y, uv[1].Y), MathF.Max(uv[2].Y, uv[3].Y));
+        if (u1 - u0 < 1e-6f || v1 - v0 < 1e-6f) return null;
+        int o = -1, ou = -1, ov = -1;
+        for (int k = 0; k < 4; k++)
+        {
+            bool atU0 = MathF.Abs(uv[k].X - u0) < 1e-5f, atV0 = MathF.Abs(uv[k].Y - v0) < 1e-5f;
+            bool atU1 = MathF.Abs(uv[k].X - u1) < 1e-5f, atV1 = MathF.Abs(uv[k].Y - v1) < 1e-5f;
+            if (atU0 && atV0) o = k;
+            else if (atU1 && atV0) ou = k;
+            else if (atU0 && atV1) ov = k;
+        }
+        if (o < 0 || ou < 0 || ov < 0) return null;
+        var m = r.Transform.WorldMatrix;
+        var p0 = Vector3.Transform(mesh.Positions[o], m);
+        var pu = Vector3.Transform(mesh.Positions[ou], m) - p0;
+        var pv = Vector3.Transform(mesh.Positions[ov], m) - p0;
+        const int Reach = 2; // bilinear filtering reads one texel round the sample; one more for rounding
+        var c = changed.Grow(Reach);
+        float a0 = Math.Clamp(((float)c.X / tex.Width - u0) / (u1 - u0), 0, 1), a1 = Math.Clamp(((float)c.Right / tex.Width - u0) / (u1 - u0), 0, 1);
+        float b0 = Math.Clamp(((float)c.Y / tex.Height - v0) / (v1 - v0), 0, 1), b1 = Math.Clamp(((float)c.Bottom / tex.Height - v0) / (v1 - v0), 0, 1);
+        if (a1 <= a0 || b1 <= b0) return default(Rect);
+        var box = new Box();
+        Point(ref box, p0 + pu * a0 + pv * b0); Point(ref box, p0 + pu * a1 + pv * b0);
+        Point(ref box, p0 + pu * a0 + pv * b1); Point(ref box, p0 + pu * a1 + pv * b1);
+        return Finish(box);
+    }
+
     private Rect ShadowBounds(BlobShadow s)
     {
         var n = s.Normal.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(s.Normal);

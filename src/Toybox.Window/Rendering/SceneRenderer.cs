@@ -120,6 +120,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return x1 <= x0 || y1 <= y0 ? (0, 0, 0, 0) : (x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>Whether anything drawn is a mesh rather than a flat sprite quad (whose edges lie in its picture).</summary>
+    public static bool HasMeshes(Engine engine)
+    {
+        var renderers = engine.Render.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Visible && r.IsActiveAndEnabled && r.Mesh != null && !r.FlatQuad && r.SharedMaterial.Color.A > 0.002f) return true;
+        }
+        return false;
+    }
+
     /// <summary>The main camera's background gradient over the whole target.</summary>
     public void DrawBackground(int width, int height)
     {
