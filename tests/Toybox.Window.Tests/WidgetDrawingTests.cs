@@ -65,7 +65,7 @@ public class WidgetDrawingTests
         {
             var flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
             using var cache = new GpuCache();
-            using var renderer = new WidgetRenderer(cache, Path.Combine(AppContext.BaseDirectory, "assets"));
+            using var renderer = new WidgetRenderer(cache, WidgetRenderer.RasteriseFonts(Path.Combine(AppContext.BaseDirectory, "assets")));
             var f = new Fixture();
             long frame = 0;
             Image Draw()

@@ -93,23 +93,37 @@ internal sealed unsafe class WidgetRenderer : IDisposable
 
     public const float LineSpacing = 1.12f;
 
-    public WidgetRenderer(GpuCache cache, string assetsDirectory)
+    /// <summary>Uploads the faces <see cref="RasteriseFonts"/> prepared (waiting for any still being rasterised).</summary>
+    public WidgetRenderer(GpuCache cache, RasterisedFonts fonts)
     {
         this.cache = cache;
         drawElements = (delegate* unmanaged<int, int, int, void*, void>)GlEntry.Get("glDrawElements");
         if (drawElements == null) Log.Warning("Widgets will not be drawn: the GL library lacks glDrawElements");
-        var fonts = Path.Combine(assetsDirectory, "fonts");
         // titles and buttons in the rounder display face; what it lacks (symbols, some accents)
         // comes from the plain face, which covers every character the app draws
-        bool f = boldFallback.Load(Path.Combine(fonts, FallbackBoldFont));
-        bool b = bold.Load(Path.Combine(fonts, DisplayFont));
+        bool f = boldFallback.Load(fonts.BoldFallback.Result);
+        bool b = bold.Load(fonts.Bold.Result);
         if (b && f) bold.Fallback = boldFallback;
         else if (!b && f) Log.Warning("The display font is missing; titles use the plain face");
-        bool r = regular.Load(Path.Combine(fonts, "DejaVuSans.ttf"));
+        bool r = regular.Load(fonts.Regular.Result);
         if (!b && !r && !f) Log.Warning("Text will not be drawn: no bundled font was found");
     }
 
+    /// <summary>
+    /// Starts rasterising the bundled faces on worker threads (it needs no window), so that the
+    /// renderer made once the window is open only uploads them.
+    /// </summary>
+    public static RasterisedFonts RasteriseFonts(string assetsDirectory)
+    {
+        var fonts = Path.Combine(assetsDirectory, "fonts");
+        Task<FontPixels?> Start(string file) => Task.Run(() => FontFace.Rasterise(Path.Combine(fonts, file)));
+        return new RasterisedFonts(Start(DisplayFont), Start(FallbackBoldFont), Start("DejaVuSans.ttf"));
+    }
+
     public const string DisplayFont = "Quicksand-Bold.ttf", FallbackBoldFont = "DejaVuSans-Bold.ttf";
+
+    /// <summary>The bundled faces being rasterised off the window's thread.</summary>
+    internal sealed record RasterisedFonts(Task<FontPixels?> Bold, Task<FontPixels?> BoldFallback, Task<FontPixels?> Regular);
 
     /// <summary>The picture the widgets are being drawn into, bound again after an icon is first drawn.</summary>
     public RenderTexture2D? FrameTarget { get; set; }
