@@ -26,21 +26,29 @@ public static partial class PackageStartBench
             string plain = Publish(root, Path.Combine(work, "plain"), plain: true);
             var builds = new[] { ("ready-to-run", r2r), ("plain", plain) };
             var times = builds.ToDictionary(b => b.Item1, _ => new List<double>());
+            var bare = new List<double>();
             foreach (var (_, dir) in builds) Start(dir, work);  // warm the file cache; not counted
             for (int i = 0; i < runs; i++)
+            {
                 foreach (var (name, dir) in i % 2 == 0 ? builds : builds.Reverse())
                     if (Start(dir, work) is double ms) times[name].Add(ms);
+                // an empty raylib window of the same size in the same run, for the ratio
+                if (WindowBench.Measure("bare:start", "0", 0.3) is { } b) bare.Add(b[7]);
+            }
+            bare.Sort();
 
             Console.WriteLine($"Process start to first drawn home frame, published linux-x64 package, {runs} starts each, taken in turn");
-            Console.WriteLine($"{"build",-14} {"median ms",10} {"best ms",8} {"worst ms",9} {"MB",6}");
+            Console.WriteLine($"{"build",-14} {"median ms",10} {"best ms",8} {"worst ms",9} {"MB",6} {"x bare",7}");
             foreach (var (name, dir) in builds)
             {
                 var t = times[name];
                 t.Sort();
                 double mb = new FileInfo(Path.Combine(dir, "Toybox")).Length / 1e6;
                 if (t.Count == 0) { Console.WriteLine($"{name,-14} failed"); continue; }
-                Console.WriteLine($"{name,-14} {Median(t),10:F0} {t[0],8:F0} {t[^1],9:F0} {mb,6:F1}");
+                string ratio = bare.Count > 0 ? (Median(t) / Median(bare)).ToString("F2", CultureInfo.InvariantCulture) : "-";
+                Console.WriteLine($"{name,-14} {Median(t),10:F0} {t[0],8:F0} {t[^1],9:F0} {mb,6:F1} {ratio,7}");
             }
+            if (bare.Count > 0) Console.WriteLine($"{"bare window",-14} {Median(bare),10:F0} {bare[0],8:F0} {bare[^1],9:F0}");
             if (times["ready-to-run"].Count > 0 && times["plain"].Count > 0)
                 Console.WriteLine($"Ratio ready-to-run / plain (medians): {Median(times["ready-to-run"]) / Median(times["plain"]):F2}");
             return 0;

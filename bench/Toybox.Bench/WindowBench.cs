@@ -105,6 +105,7 @@ public static class WindowBench
     /// <summary>One measured run in this process: "bare:move|still|start" or "MODE:slide|scroll|still|start".</summary>
     public static int RunOne(string[] args)
     {
+        StartupTimeline.Mark("to Main");
         var parts = args[0].Split(':');
         bool aa = args[1] == "1";
         double seconds = double.Parse(args[2], CultureInfo.InvariantCulture);
@@ -121,6 +122,8 @@ public static class WindowBench
             _ => null,
         };
         var meter = new CoreMeter(state == "still" ? RestAfter : 1.0);
+        AppBoot.Prepare(); // as the app's Main does before its window opens
+        StartupTimeline.Mark("prepare");
         int code = WindowHost.Run(new WindowOptions
         {
             DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,

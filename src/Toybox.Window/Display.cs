@@ -41,26 +41,33 @@ internal static partial class Display
         return 0;
     }
 
+    // the connection a successful check opened, kept for Hold: closing it would let a virtual screen
+    // whose only client it was reset itself (tens of milliseconds) just before the window connects
+    private static IntPtr checkedDisplay;
+
     public static bool CanOpen()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (Volatile.Read(ref checkedDisplay) != IntPtr.Zero) return true;
         var d = Open();
         if (d == IntPtr.Zero) return false;
-        XCloseDisplay(d);
+        if (Interlocked.CompareExchange(ref checkedDisplay, d, IntPtr.Zero) != IntPtr.Zero) XCloseDisplay(d);
         return true;
     }
 
     /// <summary>
-    /// Keeps a connection to the display open until disposed. An X server resets itself when its last
-    /// client leaves (a virtual screen started for this program does); with a check that connects and
-    /// leaves just before the window connects, the window could be created in the middle of that
-    /// reset and crash inside the GL driver. Held across the window's life, the check's connection
-    /// keeps the server from resetting under it.
+    /// Keeps a connection to the display open until disposed (the check's own, when a check made
+    /// one). An X server resets itself when its last client leaves (a virtual screen started for
+    /// this program does); with a check that connects and leaves just before the window connects,
+    /// the window would wait for that reset, or be created in the middle of it and crash inside the
+    /// GL driver. Held across the window's life, the check's connection keeps the server from
+    /// resetting under it.
     /// </summary>
     public static IDisposable Hold()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new Held(IntPtr.Zero);
-        return new Held(Open());
+        var kept = Interlocked.Exchange(ref checkedDisplay, IntPtr.Zero);
+        return new Held(kept != IntPtr.Zero ? kept : Open());
     }
 
     private sealed class Held(IntPtr display) : IDisposable

@@ -16,6 +16,8 @@ public sealed class WindowOptions
     public string Title { get; init; } = "Antistress Toybox";
     /// <summary>The window's icon (title bar, task list), painted by the app; none: the system's default.</summary>
     public Texture? Icon { get; init; }
+    /// <summary>The icon still being painted (on a worker, while the window opens); used when <see cref="Icon"/> is not set.</summary>
+    public Task<Texture>? IconPainting { get; init; }
     public required string DataDirectory { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
     /// <summary>Initial size; when unset the remembered size or a portrait size that fits the screen.</summary>
@@ -148,22 +150,30 @@ public static class WindowHost
             this.signals = signals;
             try
             {
+                StartupTimeline.Mark("before the window");
+                // glyphs are rasterised on worker threads while the window opens; only their upload waits for it
+                var fonts = WidgetRenderer.RasteriseFonts(options.AssetsDirectory);
                 OpenWindow(dataDir);
                 windowOpen = true;
+                StartupTimeline.Mark("window");
                 Display.OnConnectionLost(() => QuitWithoutDisplay(dataDir));
                 audio = new RaylibAudioOutput();
                 if (options.Audio) audio.Open();
                 else Log.Info("Audio: turned off, running silently");
+                StartupTimeline.Mark("audio");
                 bridge = new DesktopBridge(options.VibrationShake) { WindowReady = true };
                 engine = new Engine(new EngineConfig
                 {
                     DataDirectory = dataDir, Seed = options.Seed, ScreenWidth = width, ScreenHeight = height,
                     Resources = options.Resources, AudioOutput = audio, Host = bridge,
                 });
+                StartupTimeline.Mark("engine");
                 cache = new GpuCache();
                 scene = new SceneRenderer(cache);
-                widgets = new WidgetRenderer(cache, options.AssetsDirectory);
+                StartupTimeline.Mark("3D renderer");
+                widgets = new WidgetRenderer(cache, fonts);
                 kept = options.PartialRedraw ? KeptBuffer.TryCreate() : null;
+                StartupTimeline.Mark("widget renderer");
                 setup(engine);
                 Loop();
                 if (signals.Requested is { } signal) Log.Info($"Quitting on {signal}");
@@ -217,7 +227,7 @@ public static class WindowHost
             int w0 = options.Width ?? 540, h0 = options.Height ?? 960;
             Raylib.InitWindow(Math.Max(WindowSize.MinWidth, w0), Math.Max(WindowSize.MinHeight, h0), options.Title);
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
-            if (options.Icon != null) SetIcon(options.Icon);
+            if ((options.Icon ?? options.IconPainting?.Result) is { } icon) SetIcon(icon);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
 
@@ -302,6 +312,7 @@ public static class WindowHost
                 // logic
                 e.Frame(dt);
                 double logicEnd = clock.Elapsed.TotalSeconds;
+                if (firstFrame) StartupTimeline.Mark("first frame's logic");
 
                 bool quit = bridge.QuitRequested || signals?.Requested != null || (options.ExitAfterSeconds is double s && now - first >= s);
                 bool capture = quit && options.ScreenshotPath != null;
@@ -310,8 +321,11 @@ public static class WindowHost
                 double drawEnd = clock.Elapsed.TotalSeconds;
                 if (firstFrame)
                 {
-                    FirstFrameAfterStartMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                    Log.Info($"First frame drawn {FirstFrameAfterStartMs:F0} ms after the process started");
+                    bool processStart = !StartupTimeline.Finished;
+                    StartupTimeline.Finish("first frame drawn");
+                    FirstFrameAfterStartMs = StartupTimeline.NowMs;
+                    Log.Info($"First frame drawn {FirstFrameAfterStartMs:F0} ms after the process started" +
+                             (processStart ? ": " + StartupTimeline.Describe() : ""));
                 }
                 // wall time runs from the previous frame's start, so it includes the pacing sleep
                 stats.Add((frameStart - last0) * 1000, (logicEnd - frameStart) * 1000, (drawEnd - logicEnd) * 1000, scene!.LastDrawnMeshes, firstFrame, presented);

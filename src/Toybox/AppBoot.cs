@@ -13,19 +13,71 @@ public static class AppBoot
 {
     public static IResourceSource Resources { get; } = new EmbeddedResources(typeof(AppBoot).Assembly, "Toybox.Resources");
 
+    private static int prepared;
+
+    /// <summary>
+    /// Work of the start that needs no window, started on worker threads before the window opens
+    /// (the pictures of the first screen's cards, the JSON readers of the records read at start, the
+    /// data files' cipher); <see cref="Start"/>
+    /// does it too when nobody called this first.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (Interlocked.Exchange(ref prepared, 1) != 0) return;
+        // even the catalogue's first look (every toy's descriptor) is made off the main thread
+        if (Environment.GetEnvironmentVariable("TMP_NOPIC") == null) ThreadPool.UnsafeQueueUserWorkItem(_ => HomeScene.PaintPreviewsAhead(), null);
+        if (Environment.GetEnvironmentVariable("TMP_NOJSON") == null) ThreadPool.UnsafeQueueUserWorkItem(_ => PrepareJsonAndCipher(), null);
+    }
+
+    /// <summary>
+    /// Builds the JSON readers and writers of the records the start reads and writes, and loads the
+    /// cipher the data files use: the first use of each costs about ten milliseconds of reflection or
+    /// library loading, better spent on a worker than before the first frame. Only a head start: a
+    /// type that fails here fails again, and is reported, where it is used.
+    /// </summary>
+    private static void PrepareJsonAndCipher()
+    {
+        try
+        {
+            // the settings records as the start reads them, from the same texts (throwaway copies)
+            Read<Brell.Audio>(Brell.SettingsJson.Options);
+            Read<Brell.Device>(Brell.SettingsJson.Options);
+            // the data files as a first start writes them, and as a later one reads them back
+            RoundTrip<Brell.Audio.Data>(Brell.DataJson.Options);
+            RoundTrip<MainMenu.Data>(Brell.DataJson.Options);
+            RoundTrip<Brell.PlayerPrefs>(Brell.DataJson.Options);
+            // the kit store's first entries
+            RoundTrip<DateTime>(VJson.Options);
+            RoundTrip<long>(VJson.Options);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or ArgumentException) { }
+        Brell.Cryptography.Prepare();
+
+        static void Read<T>(System.Text.Json.JsonSerializerOptions options)
+        {
+            if (Resources.TryReadText(typeof(T).Name) is { } text) System.Text.Json.JsonSerializer.Deserialize<T>(text, options);
+        }
+        static void RoundTrip<T>(System.Text.Json.JsonSerializerOptions options) where T : new() =>
+            System.Text.Json.JsonSerializer.Deserialize<T>(System.Text.Json.JsonSerializer.Serialize(new T(), options), options);
+    }
+
     /// <summary>Registers everything and loads the home scene. With a mode index, opens it as if its card were tapped.</summary>
     public static void Start(Engine engine, AppSettings settings, int openMode = -1)
     {
+        Prepare();
         engine.App.Version = AppIdentity.Version;
         engine.App.Identifier = AppIdentity.PackageIdentifier;
         ModeCatalog.RegisterScenes(engine.Scenes);
         InstallKit(engine, settings);
         InstallOutsideServices(engine, settings);
+        StartupTimeline.Mark("kit and services");
 
         engine.Startup.Run(StartupPhase.AfterAssembliesLoaded);
         engine.Startup.Run(StartupPhase.BeforeSplashScreen);
         engine.Startup.Run(StartupPhase.BeforeSceneLoad);
+        StartupTimeline.Mark("start-up phases");
         engine.Scenes.Load(ModeCatalog.HomeIndex);
+        StartupTimeline.Mark("home scene");
         engine.Startup.Run(StartupPhase.AfterSceneLoad);
 
         if (openMode > 0) OpenWhenReady(engine, openMode);

@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("to Main");
         var cl = CommandLine.Parse(args, out var error);
         if (error != null)
         {
@@ -47,6 +48,8 @@ public static class Program
             }
         }
 
+        AppBoot.Prepare();
+        var icon = Task.Run(() => AppIcon.Paint(AppIcon.WindowSize)); // painted while the start goes on
         var paths = AppPaths.Resolve(cl.DataDir);
         if (DataDirectoryCheck.Problem(paths.DataDirectory) is { } problem)
         {
@@ -64,6 +67,7 @@ public static class Program
         settings.Consent = cl.Consent;
         settings.ScriptedStart = cl.Consent != null && (cl.Replay != null || cl.Open != null || cl.ExitAfter != null || cl.Screenshot != null);
         Log.Info($"{AppIdentity.VersionLine} starting; data in {paths.DataDirectory}");
+        StartupTimeline.Mark("options, log, settings");
 
         if (!WindowHost.DisplayAvailable())
         {
@@ -75,7 +79,7 @@ public static class Program
         return WindowHost.Run(new WindowOptions
         {
             Title = AppIdentity.ProductName,
-            Icon = AppIcon.Paint(AppIcon.WindowSize),
+            IconPainting = icon,
             DataDirectory = paths.DataDirectory,
             Seed = cl.Seed ?? Environment.TickCount,
             Width = cl.Width,

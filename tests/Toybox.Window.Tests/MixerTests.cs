@@ -35,6 +35,49 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_clip_played_while_a_worker_is_still_making_it_waits_and_plays_whole()
+    {
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int made = 0;
+        var clip = new AudioClip("late", () =>
+        {
+            Interlocked.Increment(ref made);
+            started.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+            var s = new float[4410];
+            Array.Fill(s, 0.25f);
+            return s;
+        });
+        clip.MakeAhead();
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+        Assert.False(clip.IsReady);
+        _ = Task.Run(async () => { await Task.Delay(50); release.Set(); });
+
+        var m = new Mixer();
+        int v = m.Play(clip, 1, 1, loop: false);
+        Assert.True(m.IsPlaying(v));
+        var buf = new float[32];
+        m.Render(buf);
+        Assert.All(buf, x => Assert.Equal(0.25f, x, 3));
+        Assert.InRange(FramesUntilEnd(m, v) + 32, 4410, 4410 + 32);
+        Assert.Equal(1, made); // made once, by the worker
+    }
+
+    [Fact]
+    public void A_clip_nobody_made_ahead_is_made_when_first_played()
+    {
+        var clip = new AudioClip("lazy", () => { var s = new float[100]; Array.Fill(s, 0.5f); return s; });
+        Assert.False(clip.IsReady);
+        var m = new Mixer();
+        int v = m.Play(clip, 1, 1, loop: false);
+        var buf = new float[8];
+        m.Render(buf);
+        Assert.All(buf, x => Assert.Equal(0.5f, x, 3));
+        Assert.True(clip.IsReady && m.IsPlaying(v));
+    }
+
+    [Fact]
     public void Silent_advance_ends_voices_like_rendering_does_and_keeps_loops()
     {
         var m = new Mixer();

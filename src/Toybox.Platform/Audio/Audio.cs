@@ -1,17 +1,40 @@
 namespace Toybox.Platform;
 
-/// <summary>Mono float samples, synthesised in code at start-up.</summary>
+/// <summary>
+/// Mono float samples, synthesised in code. A clip can exist before its samples do: they are then
+/// made on a worker thread, and whoever reads them first (playing it) waits for that worker, or
+/// makes them there and then when no worker has started on them yet.
+/// </summary>
 public sealed class AudioClip
 {
+    private float[]? samples;
+    private readonly Lazy<float[]>? making;
+
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
     {
-        Name = name; Samples = samples; SampleRate = sampleRate;
+        Name = name; this.samples = samples; SampleRate = sampleRate;
+    }
+
+    /// <summary>A clip whose samples are made by <paramref name="make"/> on first use (or ahead, by <see cref="MakeAhead"/>).</summary>
+    public AudioClip(string name, Func<float[]> make, int sampleRate = 44100)
+    {
+        Name = name; SampleRate = sampleRate;
+        making = new Lazy<float[]>(make, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string Name { get; }
-    public float[] Samples { get; }
+    public float[] Samples => samples ??= making!.Value;
     public int SampleRate { get; }
     public float Length => (float)Samples.Length / SampleRate;
+    /// <summary>Whether the samples exist (reading them does not wait).</summary>
+    public bool IsReady => samples != null || making!.IsValueCreated;
+
+    /// <summary>Starts making the samples on a worker thread, if they are not made yet.</summary>
+    public void MakeAhead()
+    {
+        if (IsReady) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c.Samples, this, preferLocal: false);
+    }
 }
 
 /// <summary>Where sound goes. The window host mixes to the sound card; headless and device-less runs are silent.</summary>

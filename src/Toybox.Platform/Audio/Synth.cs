@@ -190,11 +190,21 @@ public static class SoundBook
 {
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> clips = new();
 
+    /// <summary>
+    /// The recipe's clip, shared by everyone who asks for it. Its samples are made on a worker thread
+    /// from the first ask, so building a scene does not wait for its sounds; a clip played before
+    /// they are made waits for them and still plays.
+    /// </summary>
     public static AudioClip Clip(SoundRecipe recipe) =>
-        clips.GetOrAdd(recipe.Name, _ => new Lazy<AudioClip>(() => Synth.Render(recipe))).Value;
+        clips.GetOrAdd(recipe.Name, _ => new Lazy<AudioClip>(() =>
+        {
+            var clip = new AudioClip(recipe.Name, () => Synth.Render(recipe).Samples, recipe.SampleRate);
+            clip.MakeAhead();
+            return clip;
+        })).Value;
 
-    /// <summary>Makes a clip on a worker thread: long clips (music) would hold up a frame.</summary>
-    public static Task<AudioClip> ClipAsync(SoundRecipe recipe) => Task.Run(() => Clip(recipe));
+    /// <summary>A clip with its samples made on a worker thread: long clips (music) would hold up a frame.</summary>
+    public static Task<AudioClip> ClipAsync(SoundRecipe recipe) => Task.Run(() => { var c = Clip(recipe); _ = c.Samples; return c; });
 
     public static IReadOnlyList<AudioClip> Clips(IEnumerable<SoundRecipe> recipes) => recipes.Select(Clip).ToList();
 }

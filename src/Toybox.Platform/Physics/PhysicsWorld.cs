@@ -23,7 +23,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     /// <summary>Colliders on this layer (invisible walls, lids) are left out of pointer picking by default.</summary>
     public const int IgnorePointerLayer = 7;
 
-    private readonly World world;
+    // made on first use: its pools take milliseconds to set up, and most scenes (the home menu) have no physics
+    private World? world;
     private readonly List<Collider> statics = new();
     private readonly List<Collider> triggers = new();
     internal readonly List<RigidBody> bodies = new();
@@ -43,32 +44,33 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
 
     internal PhysicsWorld()
     {
-        world = new World
-        {
-            Gravity = new JVector(0, -9.81f, 0),
-            SolveMode = SolveMode.Deterministic,
-            BroadPhaseFilter = this,
-        };
         rayPre = RayPre;
     }
+
+    private World Jw => world ??= new World
+    {
+        Gravity = new JVector(0, -9.81f, 0),
+        SolveMode = SolveMode.Deterministic,
+        BroadPhaseFilter = this,
+    };
 
     /// <summary>Hooks run once per fixed step after the world has stepped.</summary>
     public event Action<float>? Stepped;
 
-    public Vector3 Gravity { get => world.Gravity; set => world.Gravity = value; }
+    public Vector3 Gravity { get => Jw.Gravity; set => Jw.Gravity = value; }
 
     /// <summary>Sub-steps per fixed step: more make chains of contacts (a row of touching balls) pass impulses on truly.</summary>
-    public int Substeps { get => world.SubstepCount; set => world.SubstepCount = Math.Clamp(value, 1, 16); }
+    public int Substeps { get => Jw.SubstepCount; set => Jw.SubstepCount = Math.Clamp(value, 1, 16); }
 
     /// <summary>Solver and relaxation iterations per (sub-)step.</summary>
     public (int Solver, int Relaxation) SolverIterations
     {
-        get => world.SolverIterations;
-        set => world.SolverIterations = (Math.Clamp(value.Solver, 1, 64), Math.Clamp(value.Relaxation, 0, 64));
+        get => Jw.SolverIterations;
+        set => Jw.SolverIterations = (Math.Clamp(value.Solver, 1, 64), Math.Clamp(value.Relaxation, 0, 64));
     }
     public int ColliderCount => byShape.Count;
     public int BodyCount => bodies.Count;
-    internal World Jitter => world;
+    internal World Jitter => Jw;
 
     // ---- registration ----
 
@@ -89,7 +91,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             rb.AttachShape(c, shape);
             return;
         }
-        var body = world.CreateRigidBody();
+        var body = Jw.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Position = c.Transform.Position;
         body.Orientation = c.Transform.Rotation;
@@ -111,7 +113,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         if (c.ownBody != null)
         {
             DropPairs(c.ownBody);
-            world.Remove(c.ownBody);
+            Jw.Remove(c.ownBody);
             c.ownBody = null;
             statics.Remove(c);
             triggers.Remove(c);
@@ -135,7 +137,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
 
     internal JBody CreateBody(RigidBody rb)
     {
-        var body = world.CreateRigidBody();
+        var body = Jw.CreateRigidBody();
         body.Tag = rb;
         Subscribe(body);
         bodies.Add(rb);
@@ -145,7 +147,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     internal void RemoveBody(RigidBody rb, JBody body)
     {
         DropPairs(body);
-        world.Remove(body);
+        Jw.Remove(body);
         bodies.Remove(rb);
     }
 
@@ -222,7 +224,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     {
         SyncStatics();
         for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
-        world.Step(dt, multiThread: false);
+        world?.Step(dt, multiThread: false); // no world yet: nothing in it to move
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         SyncStatics();
         DeliverContacts();
@@ -370,7 +372,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     private void Candidates(JBoundingBox box)
     {
         candidates.Clear();
-        world.DynamicTree.Query(candidates, box);
+        world?.DynamicTree.Query(candidates, box);
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
@@ -396,6 +398,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         float len = ray.Direction.Length();
         if (len < 1e-12f || !(maxDistance > 0)) return false;
         var dir = ray.Direction / len;
+        if (world == null) return false;
         rayMask = layerMask; rayTriggers = hitTriggers; rayIgnore = ignore;
         bool any = world.DynamicTree.RayCast(ray.Origin, dir, maxDistance, rayPre, null, out var proxy, out var n, out float lambda);
         rayIgnore = null;
@@ -422,7 +425,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         var dir = ray.Direction / len;
         candidates.Clear();
         JVector o = ray.Origin, d = dir;
-        world.DynamicTree.Query(candidates, o, d);
+        world?.DynamicTree.Query(candidates, o, d);
         rayMask = layerMask; rayTriggers = hitTriggers;
         for (int i = 0; i < candidates.Count; i++)
         {

@@ -390,9 +390,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 else { float k = Math.Clamp((1 - r) / 0.45f, 0, 1); a = k * k * (3 - 2 * k); }
                 px[y * size + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255));
             }
+        Mipmaps.Add(ref img);
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

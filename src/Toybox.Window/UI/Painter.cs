@@ -1,16 +1,15 @@
 using System.Numerics;
-using Raylib_cs;
 using Toybox.Platform;
 using PColor = Toybox.Platform.Color;
 
 namespace Toybox.Window.UI;
 
 /// <summary>
-/// Anti-aliased 2D shapes in screen pixels through raylib's batch: every filled edge gets a one
-/// pixel fringe that fades to transparent, so rounded corners, discs and strokes stay smooth
-/// without multisampling. Works in reusable buffers; nothing allocates once they have grown.
-/// Everything goes out as quads (a triangle repeats its last corner): raylib's batch forgets the
-/// texture when the primitive mode changes, so one mode keeps textured fills textured.
+/// Anti-aliased 2D shapes in screen pixels, written into <see cref="Target"/> as triangles: every
+/// filled edge gets a one pixel fringe that fades to transparent, so rounded corners, discs and
+/// strokes stay smooth without multisampling. Fills, outlines and shadows share the points of
+/// neighbouring pieces; strokes and discs are quads of their own (a triangle repeats its last
+/// corner). Works in reusable buffers; nothing allocates once they have grown.
 /// </summary>
 internal sealed class Painter
 {
@@ -18,7 +17,12 @@ internal sealed class Painter
     private Vector2[] path = new Vector2[256];
     private Vector2[] normals = new Vector2[256];
     private Vector2[] ring = new Vector2[256];
+    // indices of shared points along the path, one array per outline
+    private int[] inner = new int[256], outer = new int[256], level2 = new int[256], level3 = new int[256];
     private int count;
+
+    /// <summary>Where the shapes are written.</summary>
+    public UiMesh Target { get; set; } = new();
 
     private uint texture;
     private Rect uvRect;
@@ -42,6 +46,10 @@ internal sealed class Painter
         Array.Resize(ref path, path.Length * 2);
         Array.Resize(ref normals, path.Length);
         Array.Resize(ref ring, path.Length);
+        Array.Resize(ref inner, path.Length);
+        Array.Resize(ref outer, path.Length);
+        Array.Resize(ref level2, path.Length);
+        Array.Resize(ref level3, path.Length);
     }
 
     public static int CornerSegments(float radiusPx) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(radiusPx, 0)) * 1.25f), 1, 14);
@@ -195,22 +203,22 @@ internal sealed class Painter
     {
         if (count < 3) return;
         ComputeNormals(closed: true);
-        Rlgl.SetTexture(textured ? texture : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        Target.Texture(textured ? texture : 0);
         float half = Aa * 0.5f;
+        // a fan from the centre to the path pulled in by half a pixel, and a fringe out to half a
+        // pixel beyond it that fades to transparent; neighbouring pieces share their corners
+        int c = V(center, top, bottom, y0, y1, 1);
+        for (int i = 0; i < count; i++)
+        {
+            inner[i] = V(path[i] - normals[i] * half, top, bottom, y0, y1, 1);
+            outer[i] = V(path[i] + normals[i] * half, top, bottom, y0, y1, 0);
+        }
         for (int i = 0; i < count; i++)
         {
             int j = i + 1 == count ? 0 : i + 1;
-            var a = path[i] - normals[i] * half; var b = path[j] - normals[j] * half;
-            V(center, top, bottom, y0, y1, 1);
-            V(a, top, bottom, y0, y1, 1);
-            V(b, top, bottom, y0, y1, 1);
-            V(b, top, bottom, y0, y1, 1);
-            // fringe
-            var ao = path[i] + normals[i] * half; var bo = path[j] + normals[j] * half;
-            V(a, top, bottom, y0, y1, 1); V(ao, top, bottom, y0, y1, 0); V(bo, top, bottom, y0, y1, 0); V(b, top, bottom, y0, y1, 1);
+            Target.Triangle(c, inner[i], inner[j]);
+            Target.Quad(inner[i], outer[i], outer[j], inner[j]);
         }
-        Rlgl.End();
     }
 
     public void Fill(Vector2 center, PColor color) => Fill(center, color, color, 0, 1);
@@ -228,32 +236,32 @@ internal sealed class Painter
     {
         if (count < 3 || width <= 0) return;
         ComputeNormals(closed: true);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        Target.Texture(0);
         float half = Aa * 0.5f;
+        // four outlines of shared points: outer fringe, body, inner fringe between them
+        for (int i = 0; i < count; i++)
+        {
+            C(color, 0); outer[i] = Pt(path[i] + normals[i] * half);
+            C(color, 1); inner[i] = Pt(path[i] + normals[i] * -half);
+            level2[i] = Pt(path[i] + normals[i] * (-width + half));
+            C(color, 0); level3[i] = Pt(path[i] + normals[i] * (-width - half));
+        }
         for (int i = 0; i < count; i++)
         {
             int j = i + 1 == count ? 0 : i + 1;
-            // outer fringe, body, inner fringe
-            Band(i, j, half, -half, 0, 1, color);
-            Band(i, j, -half, -width + half, 1, 1, color);
-            Band(i, j, -width + half, -width - half, 1, 0, color);
+            Target.Quad(outer[i], inner[i], inner[j], outer[j]);
+            Target.Quad(inner[i], level2[i], level2[j], inner[j]);
+            Target.Quad(level2[i], level3[i], level3[j], level2[j]);
         }
-        Rlgl.End();
-    }
-
-    private void Band(int i, int j, float o0, float o1, float a0, float a1, PColor c)
-    {
-        var p0 = path[i] + normals[i] * o0; var q0 = path[j] + normals[j] * o0;
-        var p1 = path[i] + normals[i] * o1; var q1 = path[j] + normals[j] * o1;
-        C(c, a0); Vx(p0); C(c, a1); Vx(p1); Vx(q1); C(c, a0); Vx(q0);
     }
 
     /// <summary>
     /// A soft shadow of a rounded rectangle: the shape grown by the blur, fading out in a few rings
-    /// with a smooth falloff.
+    /// with a smooth falloff. With <paramref name="coveredBy"/> (an opaque shape drawn straight
+    /// after it, as a panel over its own shadow) the middle that shape hides is left out, so
+    /// those pixels are not filled twice.
     /// </summary>
-    public void SoftRoundRect(Rect r, float radius, float blur, PColor color)
+    public void SoftRoundRect(Rect r, float radius, float blur, PColor color, Rect? coveredBy = null)
     {
         if (color.A <= 0) return;
         blur = MathF.Max(blur, 1);
@@ -264,32 +272,62 @@ internal sealed class Painter
         var inner = new Rect(r.X + inset, r.Y + inset, MathF.Max(0, r.Width - 2 * inset), MathF.Max(0, r.Height - 2 * inset));
         RoundRect(inner, MathF.Max(0, radius - inset), segs);
         int n = count;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        Target.Texture(0);
         var center = inner.Center;
         float a0 = Falloff(0);
-        for (int i = 0; i < n; i++)
-        {
-            int j = i + 1 == n ? 0 : i + 1;
-            C(color, a0); Vx(center); Vx(path[i]); Vx(path[j]); Vx(path[j]);
-        }
         Array.Copy(path, ring, n);
+        C(color, a0);
+        for (int i = 0; i < n; i++) this.inner[i] = Pt(ring[i]);
+        if (coveredBy is { } cover && Hole(inner, radius - inset, cover, r, segs, n))
+        {
+            // the solid part as a band around the hidden middle (now in the path), same colour
+            for (int i = 0; i < n; i++) outer[i] = Pt(path[i]);
+            for (int i = 0; i < n; i++)
+            {
+                int j = i + 1 == n ? 0 : i + 1;
+                Target.Quad(this.inner[i], outer[i], outer[j], this.inner[j]);
+            }
+        }
+        else
+        {
+            int c = Pt(center);
+            for (int i = 0; i < n; i++) Target.Triangle(c, this.inner[i], this.inner[i + 1 == n ? 0 : i + 1]);
+        }
         for (int k = 1; k <= rings; k++)
         {
             float t = (float)k / rings;
             float grow = -inset + blur * t;
             var rr = new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
             RoundRect(rr, MathF.Max(0, radius + grow), segs);
-            float aIn = Falloff((float)(k - 1) / rings), aOut = Falloff(t);
+            // each ring starts on the points the one inside it ended on
+            C(color, Falloff(t));
+            for (int i = 0; i < n; i++) outer[i] = Pt(path[i]);
             for (int i = 0; i < n; i++)
             {
                 int j = i + 1 == n ? 0 : i + 1;
-                C(color, aIn); Vx(ring[i]); C(color, aOut); Vx(path[i]); Vx(path[j]); C(color, aIn); Vx(ring[j]);
+                Target.Quad(this.inner[i], outer[i], outer[j], this.inner[j]);
             }
-            Array.Copy(path, ring, n);
+            (this.inner, outer) = (outer, this.inner);
         }
-        Rlgl.End();
         count = 0;
+    }
+
+    /// <summary>
+    /// Puts into the path the part of the shadow's solid middle that the covering shape hides:
+    /// the middle shrunk by the shadow's offset from the cover and a margin for the cover's
+    /// fringe and the polygons' chords. False when there is none, or its outline would not pair
+    /// point for point with the middle's.
+    /// </summary>
+    private bool Hole(Rect inner, float innerRadius, Rect cover, Rect shadow, int segs, int n)
+    {
+        var off = new Vector2(shadow.X - cover.X, shadow.Y - cover.Y);
+        float e = off.Length() + 2 * Aa;
+        var hole = new Rect(inner.X + e, inner.Y + e, inner.Width - 2 * e, inner.Height - 2 * e);
+        float holeRadius = innerRadius - e;
+        if (hole.Width <= 0 || hole.Height <= 0 || MathF.Min(holeRadius, MathF.Min(hole.Width, hole.Height) / 2) < 0.5f) return false;
+        if (MathF.Max(0, innerRadius) < 0.5f) return false;
+        RoundRect(hole, holeRadius, segs);
+        return count == n;
     }
 
     private static float Falloff(float t) { float k = 1 - t; return k * k * (3 - 2 * k); }
@@ -325,8 +363,7 @@ internal sealed class Painter
             else { normals[i] = m / ml / cos; round[i] = !hasPrev || !hasNext; }
         }
         float core = MathF.Max(0, hw - Aa * 0.5f), outer = hw + Aa * 0.5f;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        Target.Texture(0);
         int segs = closed ? n : n - 1;
         for (int s = 0; s < segs; s++)
         {
@@ -344,7 +381,6 @@ internal sealed class Painter
             var ia = a - na * outer; var ib = b - nb * outer;
             Vx(qa); C(color, 0); Vx(ia); Vx(ib); C(color, 1); Vx(qb);
         }
-        Rlgl.End();
         for (int i = 0; i < n; i++) if (round[i]) Disc(points[i], hw, color);
     }
 
@@ -360,8 +396,7 @@ internal sealed class Painter
         if (r <= 0) return;
         int n = CircleSegments(r);
         float inner = MathF.Max(0, r - Aa * 0.5f), outer = r + Aa * 0.5f;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
+        Target.Texture(0);
         var prevDir = new Vector2(0, -1);
         for (int i = 1; i <= n; i++)
         {
@@ -371,7 +406,6 @@ internal sealed class Painter
             Vx(c + prevDir * inner); C(color, 0); Vx(c + prevDir * outer); Vx(c + dir * outer); C(color, 1); Vx(c + dir * inner);
             prevDir = dir;
         }
-        Rlgl.End();
     }
 
     private void ComputeNormals(bool closed)
@@ -400,7 +434,7 @@ internal sealed class Painter
         }
     }
 
-    private void V(Vector2 p, PColor top, PColor bottom, float y0, float y1, float alpha)
+    private int V(Vector2 p, PColor top, PColor bottom, float y0, float y1, float alpha)
     {
         float t = y1 > y0 ? Math.Clamp((p.Y - y0) / (y1 - y0), 0, 1) : 0;
         var c = PColor.Lerp(top, bottom, t);
@@ -409,17 +443,19 @@ internal sealed class Painter
         {
             float u = uvRect.Width != 0 ? (p.X - uvRect.X) / uvRect.Width : 0;
             float v = uvRect.Height != 0 ? (p.Y - uvRect.Y) / uvRect.Height : 0;
-            Rlgl.TexCoord2f(u, v);
+            Target.TexCoord(u, v);
         }
-        Rlgl.Vertex2f(p.X, p.Y);
+        return Target.Point(p.X, p.Y);
     }
 
-    private static void C(PColor c, float alpha)
-    {
-        Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
-    }
+    private int Pt(Vector2 p) => Target.Point(p.X, p.Y);
+
+    private void C(PColor c, float alpha) => Target.Color(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
+
+    /// <summary>Whether a colour is drawn fully opaque (its alpha byte is 255), hiding what is under it.</summary>
+    public static bool Opaque(PColor c) => B(c.A) == 255;
 
     private static byte B(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0, 255);
 
-    private static void Vx(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
+    private void Vx(Vector2 p) => Target.Vertex(p.X, p.Y);
 }

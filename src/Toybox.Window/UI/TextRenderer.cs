@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Toybox.Platform;
+using Toybox.Window.Rendering;
 using PColor = Toybox.Platform.Color;
 
 namespace Toybox.Window.UI;
@@ -43,17 +44,68 @@ internal sealed unsafe class FontFace : IDisposable
         return list.ToArray();
     }
 
-    public bool Load(string path)
+    /// <summary>
+    /// The half of loading a face that needs no window, for any thread: the glyphs rasterised and
+    /// packed into an atlas with its mip levels, and the character map read. Null when the file is
+    /// missing or unreadable (said in the log).
+    /// </summary>
+    public static FontPixels? Rasterise(string path)
     {
-        if (!File.Exists(path)) { Log.Warning($"Font missing: {path}"); return false; }
+        if (!File.Exists(path)) { Log.Warning($"Font missing: {path}"); return null; }
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font could not be read: {path}: {e.Message}");
+            return null;
+        }
         var cps = Codepoints();
-        font = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0) { Log.Warning($"Font could not be loaded: {path}"); return false; }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cp = cps)
+            glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, cp, cps.Length, FontType.Default);
+        if (glyphs == null) { Log.Warning($"Font could not be loaded: {path}"); return null; }
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, GlyphPadding, 0);
+        if (atlas.Data == null)
+        {
+            Log.Warning($"Font could not be loaded: {path}");
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            Raylib.MemFree(recs);
+            return null;
+        }
+        Mipmaps.Add(ref atlas);
+        return new FontPixels(path, glyphs, recs, cps.Length, atlas, FontCoverage.Read(file));
+    }
+
+    /// <summary>Padding around each glyph in the atlas, so filtered edges never bleed into a neighbour.</summary>
+    private const int GlyphPadding = 4;
+
+    private FontPixels? pending;
+
+    /// <summary>
+    /// The half of loading on the window's thread: the metrics copied out now, the atlas uploaded
+    /// when the face first draws (a fallback face that no text needs is never uploaded).
+    /// </summary>
+    public bool Load(FontPixels? pixels)
+    {
+        if (pixels == null) return false;
+        if (pixels.Count <= 0)
+        {
+            Log.Warning($"Font could not be loaded: {pixels.Path}");
+            Raylib.UnloadImage(pixels.Atlas);
+            return false;
+        }
+        pending = pixels;
+        font = new Font
+        {
+            BaseSize = LoadSize, GlyphCount = pixels.Count, GlyphPadding = GlyphPadding,
+            Texture = new Texture2D { Width = pixels.Atlas.Width, Height = pixels.Atlas.Height, Mipmaps = pixels.Atlas.Mipmaps, Format = pixels.Atlas.Format },
+            Recs = pixels.Recs, Glyphs = pixels.Glyphs,
+        };
         int n = font.GlyphCount;
         recs = new Rectangle[n]; offX = new float[n]; offY = new float[n]; advance = new float[n];
-        var has = FontCoverage.Read(path);
+        var has = pixels.Has;
         lacks = new bool[n];
         Array.Fill(ascii, -1);
         for (int i = 0; i < n; i++)
@@ -106,16 +158,35 @@ internal sealed unsafe class FontFace : IDisposable
 
     private float AdvanceUnit(int cp) => advance[Glyph(cp)] / font.BaseSize;
 
-    /// <summary>Draws one line with its top-left corner at the position.</summary>
+    private readonly UiMesh scratch = new();
+
+    /// <summary>Uploads the atlas the first time the face draws.</summary>
+    private void Upload()
+    {
+        if (pending == null) return;
+        font.Texture = Raylib.LoadTextureFromImage(pending.Atlas);
+        Raylib.UnloadImage(pending.Atlas);
+        if (font.Texture.Id == 0) Log.Warning($"Font could not be loaded: {pending.Path}");
+        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        pending = null;
+    }
+
+    /// <summary>Draws one line with its top-left corner at the position, at once through raylib's batch.</summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 position, float size, PColor color)
     {
+        scratch.Clear();
+        AppendLine(scratch, line, position, size, color);
+        scratch.DrawImmediate();
+    }
+
+    /// <summary>Writes one line's glyph quads into a mesh, its top-left corner at the position.</summary>
+    public void AppendLine(UiMesh target, ReadOnlySpan<char> line, Vector2 position, float size, PColor color)
+    {
         if (!Loaded || line.IsEmpty || size <= 0.5f) return;
+        Upload();
         float scale = size / font.BaseSize;
         var (r, g, b, a) = color.ToBytes();
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.Normal3f(0, 0, 1);
+        target.Color(r, g, b, a);
         float x = position.X;
         int i = 0;
         while (i < line.Length)
@@ -124,39 +195,32 @@ internal sealed unsafe class FontFace : IDisposable
             int gi = Glyph(cp);
             if (Borrows(gi, cp))
             {
-                // a character this face lacks comes from the fallback's atlas, in a draw of its own
-                Rlgl.End();
-                x += Fallback!.DrawGlyph(cp, x, position.Y, size, color);
-                Rlgl.SetTexture(font.Texture.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(r, g, b, a);
-                Rlgl.Normal3f(0, 0, 1);
+                // a character this face lacks comes from the fallback's atlas
+                x += Fallback!.AppendGlyph(target, cp, x, position.Y, size);
                 continue;
             }
-            if (cp != ' ' && cp != '\t' && cp != 0xA0) GlyphQuad(gi, x, position.Y, scale);
+            if (cp != ' ' && cp != '\t' && cp != 0xA0)
+            {
+                target.Texture(font.Texture.Id);
+                GlyphQuad(target, gi, x, position.Y, scale);
+            }
             x += advance[gi] * scale;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    /// <summary>Draws one character on its own at a pen position; returns its advance.</summary>
-    private float DrawGlyph(int cp, float x, float y, float size, PColor color)
+    /// <summary>Writes one character at a pen position in the mesh's current colour; returns its advance.</summary>
+    private float AppendGlyph(UiMesh target, int cp, float x, float y, float size)
     {
+        Upload();
         float scale = size / font.BaseSize;
         int gi = Glyph(cp);
-        var (r, g, b, a) = color.ToBytes();
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.Normal3f(0, 0, 1);
-        GlyphQuad(gi, x, y, scale);
-        Rlgl.End();
+        target.Texture(font.Texture.Id);
+        GlyphQuad(target, gi, x, y, scale);
         return advance[gi] * scale;
     }
 
-    /// <summary>One glyph's quad into the open batch, its pen at (x, y).</summary>
-    private void GlyphQuad(int gi, float x, float y, float scale)
+    /// <summary>One glyph's quad, its pen at (x, y).</summary>
+    private void GlyphQuad(UiMesh target, int gi, float x, float y, float scale)
     {
         var rc = recs[gi];
         float pad = font.GlyphPadding;
@@ -165,15 +229,27 @@ internal sealed unsafe class FontFace : IDisposable
         float dw = (rc.Width + 2 * pad) * scale, dh = (rc.Height + 2 * pad) * scale;
         float u0 = (rc.X - pad) / tw, v0 = (rc.Y - pad) / th;
         float u1 = (rc.X + rc.Width + pad) / tw, v1 = (rc.Y + rc.Height + pad) / th;
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(dx, dy);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(dx, dy + dh);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(dx + dw, dy + dh);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(dx + dw, dy);
+        target.TexCoord(u0, v0); target.Vertex(dx, dy);
+        target.TexCoord(u0, v1); target.Vertex(dx, dy + dh);
+        target.TexCoord(u1, v1); target.Vertex(dx + dw, dy + dh);
+        target.TexCoord(u1, v0); target.Vertex(dx + dw, dy);
     }
 
     public void Dispose()
     {
+        if (pending != null) { Raylib.UnloadImage(pending.Atlas); pending = null; }
         if (Loaded) Raylib.UnloadFont(font);
         Loaded = false;
     }
+}
+
+/// <summary>A face rasterised off the window's thread, waiting for its atlas to be uploaded (raylib's memory).</summary>
+internal sealed unsafe class FontPixels(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas, HashSet<int> has)
+{
+    public string Path { get; } = path;
+    public GlyphInfo* Glyphs { get; } = glyphs;
+    public Rectangle* Recs { get; } = recs;
+    public int Count { get; } = count;
+    public Raylib_cs.Image Atlas { get; } = atlas;
+    public HashSet<int> Has { get; } = has;
 }

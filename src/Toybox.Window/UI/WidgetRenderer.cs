@@ -12,10 +12,14 @@ namespace Toybox.Window.UI;
 /// Draws the widget draw list (each canvas's tree depth first, hidden and clipped-away widgets left out):
 /// rounded panels with gradients, outlines and soft shadows, labels in the bundled font, images,
 /// progress fills and vector icons. Clipping widgets scissor their children.
+/// Each widget keeps its tessellated drawing (<see cref="UiMesh"/>) and builds it again only when
+/// its version, size, scale, alpha or picture changed; a widget that only moved (a scrolled card)
+/// is copied to its new place. Each draw copies the kept drawings into one vertex and one index
+/// buffer of our own, uploads them once and draws them in one call per run of a texture and clip.
 /// </summary>
-internal sealed class WidgetRenderer : IDisposable
+internal sealed unsafe class WidgetRenderer : IDisposable
 {
-    private sealed class LabelCache
+    private sealed class LabelLines
     {
         public string? Text;
         public bool Bold;
@@ -24,49 +28,118 @@ internal sealed class WidgetRenderer : IDisposable
         public int[] Lengths = new int[4];
         public float[] Widths = new float[4];
         public float MaxWidth;
+    }
+
+    /// <summary>A widget's drawing and what it was built from.</summary>
+    private sealed class Kept
+    {
+        public readonly UiMesh Mesh = new();
+        public bool Built;
+        public int Version;
+        public float Width, Height, Scale, Alpha;
+        /// <summary>Top-left corner of the rectangle the mesh was built at.</summary>
+        public Vector2 Origin;
+        /// <summary>The GPU texture of an image's picture when built (a re-created texture rebuilds).</summary>
+        public uint PictureId;
+        /// <summary>The icon texture the mesh draws, kept alive while the widget is drawn (-1: none).</summary>
+        public int IconKey = -1;
+        public LabelLines? Lines;
         public long LastUsed;
     }
 
+    /// <summary>A run of triangles of one texture under one clip: its first index and index count in the frame's index buffer.</summary>
+    private struct DrawCall
+    {
+        public uint Texture;
+        public int First, Count;
+        public int Clip;
+    }
+
+    private struct Scissor
+    {
+        public int X, Y, W, H;
+    }
+
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    /// <summary>Two widgets whose sizes differ by less than this (in pixels) share a drawing.</summary>
+    private const float SizeTolerance = 0.01f;
+
     private readonly Painter painter = new();
+    private readonly UiMesh iconMesh = new();
     private readonly WidgetDrawList list = new();
     private readonly GpuCache cache;
     private readonly FontFace regular = new();
     private readonly FontFace bold = new();
     private readonly FontFace boldFallback = new();
-    private readonly Dictionary<Label, LabelCache> labels = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Label> labelKeys = new();
+    private readonly Dictionary<Widget, Kept> kept = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Widget> keptKeys = new();
     private Rect[] clips = new Rect[8];
     private int clipDepth;
     private Vector2[] scratch = new Vector2[128];
     private long frame;
 
+    private UiVertex[] frameVertices = new UiVertex[4096];
+    private uint[] frameIndices = new uint[8192];
+    private int frameCount, indexCount;
+    private int vertexCapacity, indexCapacity;
+    /// <summary>glDrawElements, for 32-bit indices (raylib's own call takes 16-bit ones, which reach too few vertices).</summary>
+    private readonly delegate* unmanaged<int, int, int, void*, void> drawElements;
+    private const int GlTriangles = 0x0004, GlUnsignedInt = 0x1405;
+    private DrawCall[] calls = new DrawCall[64];
+    private int callCount;
+    private Scissor[] scissors = new Scissor[8];
+    private int scissorCount, currentScissor = -1;
+    private uint vao, vbo, ebo;
+
     public const float LineSpacing = 1.12f;
 
-    public WidgetRenderer(GpuCache cache, string assetsDirectory)
+    /// <summary>Uploads the faces <see cref="RasteriseFonts"/> prepared (waiting for any still being rasterised).</summary>
+    public WidgetRenderer(GpuCache cache, RasterisedFonts fonts)
     {
         this.cache = cache;
-        var fonts = Path.Combine(assetsDirectory, "fonts");
+        drawElements = (delegate* unmanaged<int, int, int, void*, void>)GlEntry.Get("glDrawElements");
+        if (drawElements == null) Log.Warning("Widgets will not be drawn: the GL library lacks glDrawElements");
         // titles and buttons in the rounder display face; what it lacks (symbols, some accents)
         // comes from the plain face, which covers every character the app draws
-        bool f = boldFallback.Load(Path.Combine(fonts, FallbackBoldFont));
-        bool b = bold.Load(Path.Combine(fonts, DisplayFont));
+        bool f = boldFallback.Load(fonts.BoldFallback.Result);
+        bool b = bold.Load(fonts.Bold.Result);
         if (b && f) bold.Fallback = boldFallback;
         else if (!b && f) Log.Warning("The display font is missing; titles use the plain face");
-        bool r = regular.Load(Path.Combine(fonts, "DejaVuSans.ttf"));
+        bool r = regular.Load(fonts.Regular.Result);
         if (!b && !r && !f) Log.Warning("Text will not be drawn: no bundled font was found");
+    }
+
+    /// <summary>
+    /// Starts rasterising the bundled faces on worker threads (it needs no window), so that the
+    /// renderer made once the window is open only uploads them.
+    /// </summary>
+    public static RasterisedFonts RasteriseFonts(string assetsDirectory)
+    {
+        var fonts = Path.Combine(assetsDirectory, "fonts");
+        Task<FontPixels?> Start(string file) => Task.Run(() => FontFace.Rasterise(Path.Combine(fonts, file)));
+        return new RasterisedFonts(Start(DisplayFont), Start(FallbackBoldFont), Start("DejaVuSans.ttf"));
     }
 
     public const string DisplayFont = "Quicksand-Bold.ttf", FallbackBoldFont = "DejaVuSans-Bold.ttf";
 
-    public int CachedLabels => labels.Count;
+    /// <summary>The bundled faces being rasterised off the window's thread.</summary>
+    internal sealed record RasterisedFonts(Task<FontPixels?> Bold, Task<FontPixels?> BoldFallback, Task<FontPixels?> Regular);
+
     /// <summary>The picture the widgets are being drawn into, bound again after an icon is first drawn.</summary>
     public RenderTexture2D? FrameTarget { get; set; }
     /// <summary>The bold face, for text the scene draws in the world.</summary>
     internal FontFace BoldFace => bold.Loaded ? bold : boldFallback;
 
-
+    /// <summary>Widget drawings built (tessellated) since the renderer was made; a kept one replayed is not counted.</summary>
+    public long Builds { get; private set; }
+    /// <summary>Draw calls of the last frame's widgets.</summary>
+    public int LastDrawCalls { get; private set; }
+    /// <summary>Vertices of the last frame's widgets.</summary>
+    public int LastVertices { get; private set; }
 
     private int screenWidth, screenHeight;
+
+    private Shader flatShader;
 
     /// <summary>
     /// Draws the frame's widgets (the list built for this frame, or built here). With an area
@@ -76,62 +149,213 @@ internal sealed class WidgetRenderer : IDisposable
     public void Draw(Engine engine, Shader flat, long frameNumber, int width, int height, WidgetDrawList? built = null, Rect? area = null)
     {
         frame = frameNumber;
+        flatShader = flat;
         screenWidth = width; screenHeight = height;
-        if (frame % 120 == 0) { SweepLabels(); SweepIcons(); }
+        if (frame % 120 == 0) { SweepKept(); SweepIcons(); }
         var items = built ?? list;
         if (built == null) list.Build(engine.Render, width, height);
-        if (items.Count == 0) return;
+        LastDrawCalls = 0; LastVertices = 0;
+        if (items.Count == 0)
+        {
+            if (area != null) Rlgl.DisableScissorTest();
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(flat);
+        frameCount = indexCount = callCount = scissorCount = 0;
         clipDepth = 0;
         baseClip = area;
-        if (area is { } a) Scissor(a);
+        currentScissor = -1;
+        if (area is { } a) UseScissor(a);
         foreach (ref readonly var item in items.Items)
         {
             switch (item.Op)
             {
                 case WidgetDrawList.Op.Draw:
                     if (area is { } d && !Meets(item, d)) break;
-                    DrawWidget(item.Widget, item.Alpha, item.CanvasScale);
+                    Add(item.Widget, item.Alpha, item.CanvasScale);
                     break;
                 case WidgetDrawList.Op.PushClip: PushClip(item.Clip); break;
                 default: PopClip(); break;
             }
         }
-        if (clipDepth > 0 || area != null) { EndScissor(); clipDepth = 0; }
+        LastVertices = frameCount;
+        if (callCount > 0) Submit(flat);
+        // the host scissors its passes to the area; nothing drawn here still leaves the test off
+        else if (area != null) Rlgl.DisableScissorTest();
         baseClip = null;
-        Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Puts a widget's drawing, built again when it has changed, into the frame's buffer.</summary>
+    private void Add(Widget w, float alpha, float scale)
+    {
+        if (w is not (Panel or Label or PImage)) return; // layout and scroll widgets draw nothing
+        var r = w.ScreenRect;
+        if (!kept.TryGetValue(w, out var k))
+        {
+            k = new Kept();
+            kept[w] = k;
+            keptKeys.Add(w);
+        }
+        k.LastUsed = frame;
+        float s = scale * w.EffectiveScale;
+        uint picture = w is PImage { Texture: { } t, Icon: IconKind.None } ? cache.GetTexture(t).Id : 0;
+        bool iconGone = k.IconKey >= 0 && !TouchIcon(k.IconKey);
+        if (!k.Built || iconGone || k.Version != w.Version || k.Scale != s || k.Alpha != alpha || k.PictureId != picture
+            || MathF.Abs(k.Width - r.Width) > SizeTolerance || MathF.Abs(k.Height - r.Height) > SizeTolerance)
+        {
+            Build(k, w, r, alpha, scale);
+            k.Built = true;
+            k.Version = w.Version; k.Scale = s; k.Alpha = alpha; k.PictureId = picture;
+            k.Width = r.Width; k.Height = r.Height;
+            k.Origin = new Vector2(r.X, r.Y);
+            Builds++;
+        }
+        Append(k.Mesh, new Vector2(r.X, r.Y) - k.Origin);
+    }
+
+    private void Build(Kept k, Widget w, Rect r, float alpha, float scale)
+    {
+        k.Mesh.Clear();
+        k.IconKey = -1;
+        painter.Target = k.Mesh;
+        switch (w)
+        {
+            case Panel p: DrawPanel(p, r, alpha, scale); break;
+            case Label l: DrawLabel(k, l, r, alpha, scale); break;
+            case PImage img: DrawImage(k, img, r, alpha, scale); break;
+        }
+    }
+
+    /// <summary>Copies a kept mesh into the frame's buffers, moved by an offset, and extends or opens draw calls.</summary>
+    private void Append(UiMesh mesh, Vector2 offset)
+    {
+        var src = mesh.Vertices;
+        int n = src.Length;
+        if (n == 0) return;
+        if (frameVertices.Length < frameCount + n) Array.Resize(ref frameVertices, Math.Max(frameVertices.Length * 2, frameCount + n));
+        var dst = frameVertices.AsSpan(frameCount, n);
+        src.CopyTo(dst);
+        if (offset != Vector2.Zero)
+            for (int i = 0; i < dst.Length; i++) { dst[i].X += offset.X; dst[i].Y += offset.Y; }
+        var idx = mesh.Indices;
+        if (frameIndices.Length < indexCount + idx.Length) Array.Resize(ref frameIndices, Math.Max(frameIndices.Length * 2, indexCount + idx.Length));
+        uint first = (uint)frameCount;
+        foreach (var run in mesh.Runs)
+        {
+            for (int k = run.First, end = run.First + run.Count; k < end; k++) frameIndices[indexCount + k - run.First] = first + (uint)idx[k];
+            AddCall(run.Texture, indexCount, run.Count);
+            indexCount += run.Count;
+        }
+        frameCount += n;
+    }
+
+    private void AddCall(uint texture, int first, int count)
+    {
+        if (callCount > 0)
+        {
+            ref var last = ref calls[callCount - 1];
+            if (last.Texture == texture && last.Clip == currentScissor && last.First + last.Count == first)
+            {
+                last.Count += count;
+                return;
+            }
+        }
+        if (callCount == calls.Length) Array.Resize(ref calls, calls.Length * 2);
+        calls[callCount++] = new DrawCall { Texture = texture, First = first, Count = count, Clip = currentScissor };
+    }
+
+    /// <summary>Uploads the frame's vertices and indices and draws its calls with the flat shader.</summary>
+    private void Submit(Shader flat)
+    {
+        if (drawElements == null) return;
+        EnsureBuffers(flat);
+        Rlgl.EnableVertexArray(vao);
+        fixed (UiVertex* v = frameVertices) Rlgl.UpdateVertexBuffer(vbo, v, frameCount * UiVertex.Size, 0);
+        fixed (uint* i = frameIndices) Rlgl.UpdateVertexBufferElements(ebo, i, indexCount * sizeof(uint), 0);
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        var white = Vector4.One;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(flat.Id);
+        Rlgl.SetUniformMatrix(flat.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Rlgl.SetUniform(flat.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.ActiveTextureSlot(0);
+        // the first call sets the scissor either way: the scene's passes may have left it on
+        int scissorOn = int.MinValue;
+        for (int c = 0; c < callCount; c++)
+        {
+            ref readonly var call = ref calls[c];
+            if (call.Clip != scissorOn)
+            {
+                if (call.Clip < 0) Rlgl.DisableScissorTest();
+                else
+                {
+                    var sc = scissors[call.Clip];
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(sc.X, sc.Y, sc.W, sc.H);
+                }
+                scissorOn = call.Clip;
+            }
+            Rlgl.EnableTexture(call.Texture);
+            drawElements(GlTriangles, call.Count, GlUnsignedInt, (void*)((nint)call.First * sizeof(uint)));
+        }
+        LastDrawCalls = callCount;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawWidget(Widget w, float alpha, float scale)
+    /// <summary>The vertex array with buffers large enough for the frame, made again (larger) when it has outgrown them.</summary>
+    private void EnsureBuffers(Shader flat)
     {
-        switch (w)
-        {
-            case Panel p: DrawPanel(p, alpha, scale); break;
-            case Label l: DrawLabel(l, alpha, scale); break;
-            case PImage img: DrawImage(img, alpha, scale); break;
-        }
+        if (vao != 0 && vertexCapacity >= frameCount && indexCapacity >= indexCount) return;
+        if (vao != 0) UnloadBuffers();
+        vertexCapacity = Math.Max(4096, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)frameCount));
+        indexCapacity = Math.Max(8192, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)indexCount));
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        vbo = Rlgl.LoadVertexBuffer(null, vertexCapacity * UiVertex.Size, true);
+        Attribute(flat, ShaderLocationIndex.VertexPosition, 2, GlFloat, false, 0);
+        Attribute(flat, ShaderLocationIndex.VertexTexcoord01, 2, GlFloat, false, 8);
+        Attribute(flat, ShaderLocationIndex.VertexColor, 4, GlUnsignedByte, true, 16);
+        ebo = Rlgl.LoadVertexBufferElement(null, indexCapacity * sizeof(uint), true);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void UnloadBuffers()
+    {
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexBuffer(ebo);
+        Rlgl.UnloadVertexArray(vao);
+        vao = vbo = ebo = 0;
+    }
+
+    private static void Attribute(Shader flat, ShaderLocationIndex which, int size, int type, bool normalized, int offset)
+    {
+        int loc = flat.Locs[(int)which];
+        if (loc < 0) return;
+        Rlgl.SetVertexAttribute((uint)loc, size, type, normalized, UiVertex.Size, offset);
+        Rlgl.EnableVertexAttribute((uint)loc);
     }
 
     // ---- panels ---------------------------------------------------------------------------
 
-    private void DrawPanel(Panel p, float alpha, float scale)
+    private void DrawPanel(Panel p, Rect r, float alpha, float scale)
     {
-        var r = p.ScreenRect;
         if (r.Width <= 0 || r.Height <= 0) return;
         float k = scale * p.EffectiveScale;
         float radius = MathF.Max(0, p.CornerRadius * k);
+        var top = Fade(p.Fill, alpha);
+        var bottom = Fade(p.FillBottom ?? p.Fill, alpha);
         if (p.ShadowSize > 0 && p.ShadowColor.A > 0)
         {
             var off = p.ShadowOffset * k;
             var sr = new Rect(r.X + off.X, r.Y + off.Y, r.Width, r.Height);
-            painter.SoftRoundRect(sr, radius, p.ShadowSize * k, Fade(p.ShadowColor, alpha));
+            // an opaque face hides the middle of its shadow
+            bool opaque = Painter.Opaque(top) && Painter.Opaque(bottom);
+            painter.SoftRoundRect(sr, radius, p.ShadowSize * k, Fade(p.ShadowColor, alpha), opaque ? r : null);
         }
-        var top = Fade(p.Fill, alpha);
-        var bottom = Fade(p.FillBottom ?? p.Fill, alpha);
         if (top.A > 0 || bottom.A > 0)
         {
             painter.RoundRect(r, radius);
@@ -146,15 +370,10 @@ internal sealed class WidgetRenderer : IDisposable
 
     // ---- labels ---------------------------------------------------------------------------
 
-    private LabelCache Measure(Label l, FontFace face)
+    /// <summary>The label's lines and their widths at a font size of one pixel, measured again when its text or face changes.</summary>
+    private static LabelLines Measure(Kept k, Label l, FontFace face)
     {
-        if (!labels.TryGetValue(l, out var c))
-        {
-            c = new LabelCache();
-            labels[l] = c;
-            labelKeys.Add(l);
-        }
-        c.LastUsed = frame;
+        var c = k.Lines ??= new LabelLines();
         var text = l.Text ?? "";
         if (ReferenceEquals(c.Text, text) && c.Bold == l.Bold) return c;
         if (c.Text != null && c.Bold == l.Bold && string.Equals(c.Text, text, StringComparison.Ordinal)) { c.Text = text; return c; }
@@ -183,13 +402,12 @@ internal sealed class WidgetRenderer : IDisposable
         return c;
     }
 
-    private void DrawLabel(Label l, float alpha, float scale)
+    private void DrawLabel(Kept k, Label l, Rect r, float alpha, float scale)
     {
         if (string.IsNullOrEmpty(l.Text) || l.Color.A <= 0) return;
         var face = l.Bold ? (bold.Loaded ? bold : boldFallback.Loaded ? boldFallback : regular) : (regular.Loaded ? regular : bold);
         if (!face.Loaded) return;
-        var c = Measure(l, face);
-        var r = l.ScreenRect;
+        var c = Measure(k, l, face);
         float size = l.FontSize * scale * l.EffectiveScale;
         if (l.ShrinkToFit && c.MaxWidth * size > r.Width && c.MaxWidth > 0)
             size = MathF.Max(1, r.Width / c.MaxWidth);
@@ -213,41 +431,41 @@ internal sealed class WidgetRenderer : IDisposable
                 TextAlign.End => r.Right - w,
                 _ => r.X + (r.Width - w) / 2,
             };
-            face.DrawLine(text.Slice(c.Starts[i], c.Lengths[i]), new Vector2(x, y), size, color);
+            face.AppendLine(k.Mesh, text.Slice(c.Starts[i], c.Lengths[i]), new Vector2(x, y), size, color);
             y += lineHeight;
         }
     }
 
-    private void SweepLabels()
+    /// <summary>Forgets the drawings of widgets that are gone or have not been drawn for a while.</summary>
+    private void SweepKept()
     {
-        for (int i = labelKeys.Count - 1; i >= 0; i--)
+        for (int i = keptKeys.Count - 1; i >= 0; i--)
         {
-            var l = labelKeys[i];
-            if (!l.IsDestroyed && frame - labels[l].LastUsed < 600) continue;
-            labels.Remove(l);
-            labelKeys[i] = labelKeys[^1];
-            labelKeys.RemoveAt(labelKeys.Count - 1);
+            var w = keptKeys[i];
+            if (!w.IsDestroyed && frame - kept[w].LastUsed < 600) continue;
+            kept.Remove(w);
+            keptKeys[i] = keptKeys[^1];
+            keptKeys.RemoveAt(keptKeys.Count - 1);
         }
     }
 
     // ---- images and icons -----------------------------------------------------------------
 
-    private void DrawImage(PImage img, float alpha, float scale)
+    private void DrawImage(Kept k, PImage img, Rect r, float alpha, float scale)
     {
-        var r = img.ScreenRect;
         if (r.Width <= 0 || r.Height <= 0) return;
         var color = Fade(img.Color, alpha);
         if (color.A <= 0) return;
         if (img.Icon != IconKind.None)
         {
-            DrawIcon(img.Icon, r, color);
+            DrawIcon(k, img.Icon, r, color);
             return;
         }
         float fill = Math.Clamp(img.FillAmount, 0, 1);
         if (fill <= 0) return;
-        float k = scale * img.EffectiveScale;
+        float ks = scale * img.EffectiveScale;
         if (img.Circle) painter.Circle(r.Center, MathF.Min(r.Width, r.Height) / 2);
-        else painter.RoundRect(r, img.CornerRadius * k);
+        else painter.RoundRect(r, img.CornerRadius * ks);
         var center = r.Center;
         if (fill < 1)
         {
@@ -289,11 +507,19 @@ internal sealed class WidgetRenderer : IDisposable
 
     private const int IconPad = 2;
 
+    /// <summary>Marks a kept drawing's icon texture as in use; false when it has been let go.</summary>
+    private bool TouchIcon(int key)
+    {
+        if (!icons.TryGetValue(key, out var t)) return false;
+        t.LastUsed = frame;
+        return true;
+    }
+
     /// <summary>
     /// Icons are drawn once per size into a texture, white with coverage in alpha and their details
     /// cut out, then drawn as one tinted quad: the button behind shows through the cut-outs.
     /// </summary>
-    private void DrawIcon(IconKind kind, Rect r, PColor color)
+    private void DrawIcon(Kept k, IconKind kind, Rect r, PColor color)
     {
         float side = MathF.Min(r.Width, r.Height);
         if (side < 2) return;
@@ -306,21 +532,20 @@ internal sealed class WidgetRenderer : IDisposable
             iconKeys.Add(key);
         }
         tex.LastUsed = frame;
+        k.IconKey = key;
         float scale = side / px;
         float full = (px + 2 * IconPad) * scale;
         var c = r.Center;
         float x0 = c.X - full / 2, y0 = c.Y - full / 2;
         var (cr, cg, cb, ca) = color.ToBytes();
-        Rlgl.SetTexture(tex.Target.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(cr, cg, cb, ca);
+        var m = k.Mesh;
+        m.Texture(tex.Target.Texture.Id);
+        m.Color(cr, cg, cb, ca);
         // render textures come out upside down
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, y0 + full);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x0 + full, y0 + full);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x0 + full, y0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        m.TexCoord(0, 1); m.Vertex(x0, y0);
+        m.TexCoord(0, 0); m.Vertex(x0, y0 + full);
+        m.TexCoord(1, 0); m.Vertex(x0 + full, y0 + full);
+        m.TexCoord(1, 1); m.Vertex(x0 + full, y0);
     }
 
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -328,10 +553,16 @@ internal sealed class WidgetRenderer : IDisposable
     private RenderTexture2D RenderIcon(IconKind kind, int px)
     {
         int size = px + 2 * IconPad;
+        var into = painter.Target;
+        painter.Target = iconMesh;
         Rlgl.DrawRenderBatchActive();
-        if (clipDepth > 0 || baseClip != null) Rlgl.DisableScissorTest();
+        // the scene's passes may have left a scissor on; it must not cut the icon's own texture
+        Rlgl.DisableScissorTest();
         var rt = Raylib.LoadRenderTexture(size, size);
         Raylib.BeginTextureMode(rt);
+        Raylib.BeginShaderMode(flatShader);
+        // fans and strips turn either way
+        Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)0));
         // white stays white; alpha accumulates coverage
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -346,13 +577,14 @@ internal sealed class WidgetRenderer : IDisposable
         DrawIconShapes(shapes, px, cutouts: true);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
         // back to the frame's picture: ending the icon's target leaves the window's own buffer bound,
         // and everything drawn after a new icon (a popup's text and buttons) would be lost for a frame
         if (FrameTarget is { } target) Raylib.BeginTextureMode(target);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
-        else if (baseClip is { } b) Scissor(b);
+        painter.Target = into;
         return rt;
     }
 
@@ -361,6 +593,7 @@ internal sealed class WidgetRenderer : IDisposable
         float unit = px / IconGeometry.Grid;
         var origin = new Vector2(IconPad, IconPad);
         var white = PColor.White;
+        iconMesh.Clear();
         for (int s = 0; s < shapes.Count; s++)
         {
             var sh = shapes[s];
@@ -382,6 +615,7 @@ internal sealed class WidgetRenderer : IDisposable
                     break;
             }
         }
+        iconMesh.DrawImmediate();
     }
 
     private void SweepIcons()
@@ -417,32 +651,26 @@ internal sealed class WidgetRenderer : IDisposable
         else if (baseClip is { } b) r = r.Intersect(b);
         if (clipDepth == clips.Length) Array.Resize(ref clips, clips.Length * 2);
         clips[clipDepth++] = r;
-        Scissor(r);
+        UseScissor(r);
     }
 
     private void PopClip()
     {
         clipDepth--;
-        if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
-        else if (baseClip is { } b) Scissor(b);
-        else EndScissor();
+        if (clipDepth > 0) UseScissor(clips[clipDepth - 1]);
+        else if (baseClip is { } b) UseScissor(b);
+        else currentScissor = -1;
     }
 
-    /// <summary>Scissors in framebuffer pixels (GL counts rows from the bottom), intersected with the screen.</summary>
-    private void Scissor(Rect r)
+    /// <summary>The scissor box for the calls that follow, in framebuffer pixels (GL counts rows from the bottom), cut by the screen.</summary>
+    private void UseScissor(Rect r)
     {
         r = r.Intersect(new Rect(0, 0, screenWidth, screenHeight));
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, screenHeight - (y + h), w, h);
-    }
-
-    private static void EndScissor()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
+        if (scissorCount == scissors.Length) Array.Resize(ref scissors, scissors.Length * 2);
+        scissors[scissorCount] = new Scissor { X = x, Y = screenHeight - (y + h), W = w, H = h };
+        currentScissor = scissorCount++;
     }
 
     private static PColor Fade(PColor c, float alpha) => c with { A = c.A * alpha };
@@ -451,6 +679,7 @@ internal sealed class WidgetRenderer : IDisposable
     {
         foreach (var t in icons.Values) Raylib.UnloadRenderTexture(t.Target);
         icons.Clear(); iconKeys.Clear();
+        if (vao != 0) UnloadBuffers();
         regular.Dispose();
         bold.Dispose();
         boldFallback.Dispose();

@@ -14,7 +14,10 @@ namespace Toybox.Shell;
 public static class HomeScene
 {
     public const float CardWidth = 468, CardHeight = 540, Gap = 36, TopPadding = 20, HeaderHeight = 280, BreatherHeight = 380;
-    private static readonly Dictionary<string, Texture> previews = new();
+    /// <summary>The cards' pictures in catalogue order, painted once per process.</summary>
+    private static readonly Lazy<PaintedPicture[]> previews = new(() =>
+        ModeCatalog.Modes.Select(m => new PaintedPicture(m.Name, m.Preview)).ToArray());
+    private static int paintingAhead;
 
     /// <summary>The privacy-policy page the consent popup links to (a setting).</summary>
     public static string PrivacyPolicyUrl { get; set; } = AppSettings.DefaultPrivacyPolicyUrl;
@@ -148,8 +151,10 @@ public static class HomeScene
         var tint = Ui.Panel(b.Transform, "Picture Frame", mode.Accent.Shade(0.72f), 36);
         tint.FillBottom = mode.Accent.Shade(0.5f);
         tint.Layout(Anchor.Top, size: new Vector2(CardWidth - 44, 392), offset: new Vector2(0, 22));
+        // painted on worker threads from the start; a card takes its picture when it is ready or
+        // as it comes on screen, so the first screen waits only for the cards it shows
         var pic = Ui.Add<Image>(tint.Transform, "Preview");
-        pic.Texture = PreviewOf(mode);
+        pic.SceneObject.AddComponent<DeferredPicture>().Picture = PictureOf(mode);
         pic.Layout(Anchor.Center, size: new Vector2(340, 340));
 
         var caption = Ui.Add<Label>(b.Transform, "Caption");
@@ -186,13 +191,27 @@ public static class HomeScene
         breathe.Caption = text;
     }
 
-    public static Texture PreviewOf(ToyDescriptor mode)
+    /// <summary>A mode's card picture, painted here if no worker has painted it yet.</summary>
+    public static Texture PreviewOf(ToyDescriptor mode) => PictureOf(mode).Get() ?? new Texture(1, 1);
+
+    public static PaintedPicture PictureOf(ToyDescriptor mode)
     {
-        lock (previews)
-        {
-            if (!previews.TryGetValue(mode.Name, out var t)) previews[mode.Name] = t = mode.Preview();
-            return t;
-        }
+        int index = ModeCatalog.BuildIndexOf(mode);
+        return index > 0 ? previews.Value[index - 1] : new PaintedPicture(mode.Name, mode.Preview);
+    }
+
+    /// <summary>Cards a first screen may show (two columns of four in a tall window, four of two in a wide one).</summary>
+    public const int FirstScreenCards = 8;
+
+    /// <summary>
+    /// Starts painting the pictures of the cards a first screen shows on two worker threads (once
+    /// per process; the window can open meanwhile). The other cards' pictures are painted in the
+    /// background after the first frame, or when a card comes on screen before that.
+    /// </summary>
+    public static void PaintPreviewsAhead()
+    {
+        if (Interlocked.Exchange(ref paintingAhead, 1) != 0) return;
+        PaintedPicture.PaintAhead(previews.Value.Take(FirstScreenCards).ToList(), workers: 2);
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Brell;
+using Toybox.Platform;
 using Toybox.Shell;
 
 namespace Toybox.Tests.Shell;
@@ -21,6 +22,24 @@ public class HomeMenuTests
         {
             app.Open(i);
             app.GoHome();
+        }
+    }
+
+    [Fact]
+    public void Every_card_scrolled_into_view_shows_its_toys_picture_painted_ahead_on_workers()
+    {
+        var app = TestApp.Start();
+        var cards = HomeUI.instance!.ModeButtons;
+        for (int i = cards.Count - 1; i >= 0; i--) // from the bottom: the cards the first screen did not show
+        {
+            app.ScrollIntoView(cards[i].SceneObject.GetComponent<Button>()!);
+            app.Host.Frame();
+            var images = new List<Image>();
+            cards[i].SceneObject.GetComponentsInChildren(images);
+            var shown = images.Single(im => im.Name == "Preview").Texture;
+            Assert.NotNull(shown);
+            // the same pixels as the toy's painter gives on this thread: painting on a worker changed nothing
+            Assert.Equal(ModeCatalog.Modes[i].Preview().Pixels, shown!.Pixels);
         }
     }
 

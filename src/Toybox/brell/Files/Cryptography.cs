@@ -54,6 +54,22 @@ public static class Cryptography
         return Encoding.UTF8.GetString(plain).TrimEnd('\0');
     }
 
+    /// <summary>
+    /// Loads the system's cipher library and runs each primitive once on throwaway keys, so the first
+    /// data file of a run does not wait for that (tens of milliseconds). Safe on any thread.
+    /// </summary>
+    public static void Prepare()
+    {
+        try
+        {
+            _ = Rfc2898DeriveBytes.Pbkdf2("-"u8, "salt-for-nothing"u8, 1, HashAlgorithmName.SHA1, KeyBytes);
+            using var aes = Aes.Create();
+            aes.Key = new byte[KeyBytes];
+            _ = aes.DecryptCbc(aes.EncryptCbc(new byte[Block], new byte[Block], PaddingMode.None), new byte[Block], PaddingMode.None);
+        }
+        catch (CryptographicException) { } // the real use reports it
+    }
+
     private static Aes CreateAes(Device device)
     {
         var aes = Aes.Create();
