@@ -111,13 +111,13 @@ public static class DeformBench
         string secs = seconds.ToString(CultureInfo.InvariantCulture);
         Console.WriteLine($"Window frames at 540x960, uncapped, {seconds} s each, toys in motion under scripted fingers: work per presented");
         Console.WriteLine($"frame (logic, drawing and the swap; frames where nothing changed are not presented) over a bare window's frame measured just before");
-        Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7}");
+        Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7} {"process cpu ms",15}");
         foreach (var mode in Modes)
         {
             var bare = Stats(WindowBench.ChildLines(new[] { "window-one", "bare:move", "0", secs }));
             var app = Stats(WindowBench.ChildLines(new[] { "deform-window-one", mode.Name, secs }));
             if (bare == null || app == null) { Console.WriteLine($"{mode.Name,-16} failed"); continue; }
-            Console.WriteLine($"{mode.Name,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
+            Console.WriteLine($"{mode.Name,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2} {app[8],15:F1}   (bare {bare[1]:F2} ms)");
         }
         Console.WriteLine("Target: each toy in motion within 3 x the bare window's frame.");
         return 0;
@@ -134,6 +134,7 @@ public static class DeformBench
         string scene = args[0];
         double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        var meter = new WindowBench.CoreMeter(1.0);
         int code = WindowHost.Run(new WindowOptions
         {
             DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,
@@ -141,6 +142,17 @@ public static class DeformBench
             Replay = scene == "empty" ? null : Gesture(scene, 0.3, seconds),
         }, engine =>
         {
+            engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
+            // an optional third argument hides parts of the scene (object names, "shadows", "particles",
+            // "ui", joined by commas), to see what the frame spends on them
+            var hide = args.Length > 2 ? args[2].Split(',', StringSplitOptions.RemoveEmptyEntries) : Array.Empty<string>();
+            if (hide.Length > 0) engine.FrameEnded += () =>
+            {
+                foreach (var r in engine.Render.Renderers) if (hide.Contains(r.SceneObject.Name)) r.Visible = false;
+                if (hide.Contains("shadows")) foreach (var x in engine.Render.Shadows) x.Opacity = 0;
+                if (hide.Contains("particles")) foreach (var p in engine.Render.Particles.ToArray()) p.Enabled = false;
+                if (hide.Contains("ui")) foreach (var c in engine.Render.Canvases.ToArray()) c.Enabled = false;
+            };
             if (scene == "empty")
             {
                 engine.Scenes.Register("Empty", _ => new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>());
@@ -148,7 +160,7 @@ public static class DeformBench
             }
             else AppBoot.Start(engine, Settings(), ModeCatalog.BuildIndexOf(Modes.First(m => m.Name == scene)));
         });
-        WindowBench.PrintRun();
+        WindowBench.PrintRun(meter);
         return code;
     }
 }

@@ -159,13 +159,13 @@ public static class FlatBench
         string secs = seconds.ToString(CultureInfo.InvariantCulture);
         Console.WriteLine($"Window frames of the flat toys in motion at 540x960, uncapped, {seconds} s each: work per presented frame (logic, drawing");
         Console.WriteLine($"and the swap; frames where nothing changed are not presented) over the frame of a bare window measured just before");
-        Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7}");
+        Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7} {"process cpu ms",15}");
         foreach (var mode in Modes)
         {
             var bare = Stats(WindowBench.ChildLines(new[] { "window-one", "bare:move", "0", secs }));
             var app = Stats(WindowBench.ChildLines(new[] { "flat-window-one", mode, secs }));
             if (bare == null || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
-            Console.WriteLine($"{mode,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
+            Console.WriteLine($"{mode,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2} {app[8],15:F1}   (bare {bare[1]:F2} ms)");
         }
         Console.WriteLine("Target: each flat toy in motion within 2 x the bare window's frame time.");
         return 0;
@@ -196,6 +196,7 @@ public static class FlatBench
         for (int i = 0; start + i * step < seconds; i++)
             if (Gesture(mode, i) is var (action, at)) replay.Add(new ReplayEvent(start + i * step, 0, action, at.X, at.Y));
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        var meter = new WindowBench.CoreMeter(start);
         int code = WindowHost.Run(new WindowOptions
         {
             DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,
@@ -203,6 +204,7 @@ public static class FlatBench
         }, engine =>
         {
             AppBoot.Start(engine, Settings(), index);
+            engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
             // an optional third argument hides a part of the scene, to see what the frame spends on it
             string hide = args.Length > 2 ? args[2] : "";
             engine.FrameEnded += () =>
@@ -215,7 +217,7 @@ public static class FlatBench
                 if (hide == "ui") foreach (var c in engine.Render.Canvases.ToArray()) c.Enabled = false;
             };
         });
-        WindowBench.PrintRun();
+        WindowBench.PrintRun(meter);
         return code;
     }
 }

@@ -144,11 +144,17 @@ public static class WindowBench
     }
 
     /// <summary>The last window run: fps, frame ms, cpu ms, draw ms, presented frames, frames redrawn in part, their share of the window (%), work per presented frame (ms).</summary>
-    internal static void PrintRun()
+    /// <summary>
+    /// With a meter, a last figure: the whole process's CPU time per frame, the GL's drawing threads
+    /// included, which moves with the work a frame asks for far less than the frame time does when
+    /// other work shares the machine.
+    /// </summary>
+    internal static void PrintRun(CoreMeter? meter = null)
     {
         var st = WindowHost.LastFrameStats;
         var d = WindowHost.LastDamageStats;
-        Print(st.Fps, st.AverageFrameMs, st.AverageCpuMs, st.AverageDrawMs, st.PresentedFrames, d.PartialFrames, d.PartialShare * 100, st.AveragePresentedCpuMs);
+        Print(st.Fps, st.AverageFrameMs, st.AverageCpuMs, st.AverageDrawMs, st.PresentedFrames, d.PartialFrames, d.PartialShare * 100, st.AveragePresentedCpuMs,
+              meter == null ? 0 : meter.Percent / 100 * st.AverageFrameMs);
     }
 
     internal static void Print(params double[] v) =>

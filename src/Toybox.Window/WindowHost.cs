@@ -523,7 +523,8 @@ public static class WindowHost
                 return;
             }
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            scene!.DrawBackground(width, height);
+            // the resolve below covers the scene's rectangle: the gradient goes only around it
+            scene!.DrawBackground(width, height, b);
             var inner = cut is { } c2 ? Meet(b, c2) : b;
             if (inner.w > 0 && inner.h > 0)
             {

@@ -152,6 +152,47 @@ public class DamageTrackerTests
     }
 
     [Fact]
+    public void A_mesh_blended_in_one_place_damages_that_place_and_a_whole_change_the_whole_mesh()
+    {
+        var s = Build();
+        // a film across the view with a bump of its own at each end, as bubbles sit on a sheet
+        var pos = new List<Vector3> { new(-1.9f, -1, 0), new(1.9f, -1, 0), new(1.9f, 1, 0), new(-1.9f, 1, 0) };
+        var idx = new List<int> { 0, 1, 2, 0, 2, 3 };
+        foreach (float x in new[] { -1.5f, 1.5f })
+        {
+            int c = pos.Count;
+            pos.Add(new Vector3(x, 0, 0.01f));
+            for (int k = 0; k < 3; k++) pos.Add(new Vector3(x + 0.3f * MathF.Cos(k * 2.1f), 0.3f * MathF.Sin(k * 2.1f), 0.01f));
+            for (int k = 0; k < 3; k++) idx.AddRange(new[] { c, c + 1 + k, c + 1 + (k + 1) % 3 });
+        }
+        var sheet = new MorphMesh(new Mesh("Sheet", pos.ToArray(), new Vector3[pos.Count], idx.ToArray()), weldSeams: false);
+        sheet.AddTarget("Left bump", new[] { 4 }, new[] { new Vector3(0, 0.2f, 0.5f) });
+        sheet.AddTarget("Right bump", new[] { 8 }, new[] { new Vector3(0, 0.2f, 0.5f) });
+        var o = new SceneObject("Sheet");
+        o.AddComponent<MorphBlender>().Morph = sheet;
+        s.Step();
+        s.Step();
+        Assert.True(s.Tracker.NothingChanged);
+
+        Vector2 At(Vector3 p) { var q = s.Cam.WorldToScreenPoint(p); return new Vector2(q.X, q.Y); }
+        sheet.SetWeight(0, 100);
+        s.Step();
+        // the left bump where it was and where it is, not the right one nor the film between
+        Assert.False(s.Tracker.Full);
+        Assert.True(Covers(s.Tracker.Rects, At(new Vector3(-1.5f, 0, 0))) && Covers(s.Tracker.Rects, At(new Vector3(-1.5f, 0.2f, 0.5f))));
+        Assert.False(Covers(s.Tracker.Rects, At(new Vector3(1.5f, 0, 0))));
+        Assert.False(Covers(s.Tracker.Rects, At(new Vector3(0, 0.8f, 0))));
+        s.Step();
+        Assert.True(s.Tracker.NothingChanged);
+
+        // an edit that says nothing of where it was: the whole sheet
+        sheet.Mesh.MarkChanged(MeshStreams.Positions);
+        s.Step();
+        Assert.True(Covers(s.Tracker.Rects, At(new Vector3(1.5f, 0, 0))) && Covers(s.Tracker.Rects, At(new Vector3(0, 0.8f, 0))));
+        s.Host.Quit();
+    }
+
+    [Fact]
     public void A_renderer_reaching_behind_the_camera_is_taken_to_cover_the_whole_screen()
     {
         var s = Build();

@@ -74,6 +74,54 @@ public class MorphMeshTests
         Assert.Equal(indices, mesh.StreamVersion(MeshStreams.Indices));
     }
 
+    [Fact]
+    public void A_blend_marks_for_upload_exactly_a_span_holding_every_vertex_it_moved_or_turned()
+    {
+        var m = Grid();
+        var mesh = m.Mesh;
+        mesh.TakeChangedVertices();
+        var rng = new Random(3);
+        for (int step = 0; step < 40; step++)
+        {
+            var pos = (Vector3[])mesh.Positions.Clone();
+            var nor = (Vector3[])mesh.Normals.Clone();
+            m.SetWeight(rng.Next(2), rng.Next(0, 101));
+            bool blended = m.Apply();
+            var (first, count) = mesh.TakeChangedVertices();
+            if (!blended) { Assert.Equal(0, count); continue; }
+            for (int v = 0; v < 9; v++)
+                if (pos[v] != mesh.Positions[v] || nor[v] != mesh.Normals[v])
+                    Assert.True(v >= first && v < first + count, $"vertex {v} changed outside {first}+{count}");
+        }
+        // the corner alone: itself and the three around it (4, 5, 7), not the far corner
+        m.SetWeight(0, 0); m.SetWeight(1, 0); m.Apply(); mesh.TakeChangedVertices();
+        m.SetWeight(1, 50);
+        m.Apply();
+        Assert.Equal((4, 5), mesh.TakeChangedVertices());
+        // an index edit means the whole mesh
+        mesh.MarkChanged(MeshStreams.Indices, 2, 1);
+        Assert.Equal((0, 9), mesh.TakeChangedVertices());
+    }
+
+    [Fact]
+    public void A_mesh_remembers_the_boxes_of_its_last_changes_and_forgets_them_at_one_without()
+    {
+        var mesh = Grid().Mesh;
+        for (int k = 0; k < 10; k++) mesh.MarkChanged(MeshStreams.Positions, 0, 1, new Vector3(k, 0, 0), new Vector3(k, 1, 0));
+        int v = mesh.Version;
+        Assert.True(mesh.TryGetChangedBox(v - 3, out var min, out var max)); // the last three: 7, 8 and 9
+        Assert.Equal(new Vector3(7, 0, 0), min);
+        Assert.Equal(new Vector3(9, 1, 0), max);
+        Assert.True(mesh.TryGetChangedBox(v - 8, out min, out _));
+        Assert.Equal(2f, min.X);
+        Assert.False(mesh.TryGetChangedBox(v - 9, out _, out _)); // older than it remembers
+        Assert.False(mesh.TryGetChangedBox(v, out _, out _));     // nothing since
+        mesh.MarkChanged(MeshStreams.Normals);
+        mesh.MarkChanged(MeshStreams.Positions, 0, 1, Vector3.Zero, Vector3.One);
+        Assert.True(mesh.TryGetChangedBox(mesh.Version - 1, out _, out _));
+        Assert.False(mesh.TryGetChangedBox(mesh.Version - 2, out _, out _)); // spans the change without a box
+    }
+
     [Theory]
     [InlineData(-20f, 0f)]
     [InlineData(140f, 100f)]

@@ -52,6 +52,50 @@ public class SpriteTests
         host.Quit();
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_trimmed_sprite_draws_only_its_visible_pixels_each_where_the_whole_picture_had_it(bool flipX, bool flipY)
+    {
+        var (host, s) = Scene();
+        var tex = new Texture(64, 32);
+        // a sheet cell (16, 8)-(48, 24) with a visible patch (20, 10)-(30, 14) inside, and a pixel outside the cell
+        for (int y = 10; y < 14; y++) for (int x = 20; x < 30; x++) tex.SetPixel(x, y, Color.White);
+        tex.SetPixel(60, 30, Color.White);
+        tex.MarkChanged();
+        s.Texture = tex;
+        s.SourceRect = new PixelRect(16, 8, 32, 16);
+        s.Size = new Vector2(4, 2);
+        s.Pivot = new Vector2(0.25f, 0.75f);
+        s.FlipX = flipX;
+        s.FlipY = flipY;
+        s.Transform.Position = new Vector3(1, -1, 0);
+        s.TrimToContent = true;
+        var quad = s.SceneObject.GetComponent<MeshRenderer>()!.Mesh!;
+
+        var seen = new PixelRect(19, 9, 12, 6); // the patch and a pixel to spare for the filtering
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            var world = s.Transform.TransformPoint(quad.Positions[k]);
+            var pixel = s.WorldToPixel(world);
+            // the corner shows the texel the untrimmed picture has at that point
+            var texel = quad.Uvs![k] * new Vector2(64, 32);
+            Assert.True(Vector2.Distance(pixel, texel) < 1e-3f, $"corner {k}: {pixel} vs {texel}");
+            minX = MathF.Min(minX, pixel.X); maxX = MathF.Max(maxX, pixel.X);
+            minY = MathF.Min(minY, pixel.Y); maxY = MathF.Max(maxY, pixel.Y);
+        }
+        Assert.Equal(seen, PixelRect.FromCorners((int)MathF.Round(minX), (int)MathF.Round(minY), (int)MathF.Round(maxX), (int)MathF.Round(maxY)));
+        Assert.Equal(new Vector2(4, 2), s.Size); // the frame, picking and pixel lookups keep the whole picture
+
+        // a clear picture keeps its whole quad rather than vanishing into a point
+        s.Texture = new Texture(64, 32);
+        Assert.Equal(4f, MathF.Abs(quad.Positions[1].X - quad.Positions[0].X), 4);
+        host.Quit();
+    }
+
     [Fact]
     public void A_flip_survives_resizing_and_a_texture_swap_and_sort_order_reaches_the_renderer()
     {

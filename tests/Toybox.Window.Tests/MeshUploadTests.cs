@@ -21,7 +21,7 @@ public class MeshUploadTests
     }
 
     [DisplayFact]
-    public void A_blended_mesh_sends_only_its_positions_and_normals_and_a_still_one_sends_nothing()
+    public unsafe void A_blended_mesh_sends_only_its_positions_and_normals_and_a_still_one_sends_nothing()
     {
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "uploads");
@@ -47,12 +47,39 @@ public class MeshUploadTests
             cache.TryGetMesh(still, out _);
             Assert.Equal(2, cache.StreamUploads); // positions and normals of the blended mesh only
 
+            // a change to part of the vertices sends that part, to its place in the buffer
+            var grid = morph.Mesh;
+            var before = (Vector3[])grid.Positions.Clone();
+            for (int v = 0; v < 9; v++) { grid.Positions[v] += new Vector3(0, 0, 5); grid.Normals[v] = Vector3.UnitX; }
+            grid.MarkChanged(MeshStreams.Positions | MeshStreams.Normals, 3, 4);
+            cache.BeginFrame(4);
+            Assert.True(cache.TryGetMesh(grid, out var gpu));
+            var sent = ReadBack(gpu.VboId[0], 9);
+            for (int v = 0; v < 9; v++) Assert.Equal(before[v].Z + (v >= 3 && v < 7 ? 5f : 0f), sent[v].Z, 4);
+            var turned = ReadBack(gpu.VboId[2], 9);
+            Assert.Equal(Vector3.UnitX, turned[3]);
+            Assert.NotEqual(Vector3.UnitX, turned[7]);
+            cache.TryGetMesh(still, out _);
+            Assert.Equal(4, cache.StreamUploads);
+
             still.MarkChanged(MeshStreams.Uvs);
             cache.BeginFrame(4);
             cache.TryGetMesh(morph.Mesh, out _);
             cache.TryGetMesh(still, out _);
-            Assert.Equal(3, cache.StreamUploads);
+            Assert.Equal(5, cache.StreamUploads);
         }
         finally { Raylib.CloseWindow(); }
+    }
+
+    /// <summary>What a vertex buffer holds on the GPU, read through the GL entry point raylib has loaded.</summary>
+    private static unsafe Vector3[] ReadBack(uint vbo, int count)
+    {
+        var lib = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+        var get = (delegate* unmanaged<int, nint, nint, void*, void>)*(void**)System.Runtime.InteropServices.NativeLibrary.GetExport(lib, "glad_glGetBufferSubData");
+        var data = new Vector3[count];
+        Rlgl.EnableVertexBuffer(vbo);
+        fixed (Vector3* p = data) get(0x8892 /* GL_ARRAY_BUFFER */, 0, count * 12, p);
+        Rlgl.DisableVertexBuffer();
+        return data;
     }
 }

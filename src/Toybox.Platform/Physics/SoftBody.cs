@@ -30,6 +30,7 @@ public sealed class SoftBody : Component
     private int[] skinParticles = Array.Empty<int>();
     private float[] skinWeights = Array.Empty<float>();
     private float[] skinProfile = Array.Empty<float>();
+    private int[] movedVertices = Array.Empty<int>();
     private bool built;
 
     // ---- settings, read when the body is built ---------------------------------------------
@@ -170,7 +171,9 @@ public sealed class SoftBody : Component
             }
         skin = new Mesh("Soft Skin", pos, nor, idx.ToArray(), uv);
         skinNormals = new NormalSolver(nv, skin.Indices, pos, weldSeams: false);
+        movedVertices = new int[nv];
         UpdateSkin();
+        skinNormals.RecomputeAll(pos, nor);
     }
 
     /// <summary>Catmull-Rom weights of the 4 x 4 particles around a rest point, so the skin is smooth across cells.</summary>
@@ -289,6 +292,9 @@ public sealed class SoftBody : Component
         Blur(blurred, spread);
         Blur(spread, blurred);
         var pos = s.Positions;
+        // only where the skin moved are normals recomputed and the picture redrawn: a dent, not the sheet
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        int moved = 0;
         for (int v = 0; v < pos.Length; v++)
         {
             int o = v * 16;
@@ -300,10 +306,24 @@ public sealed class SoftBody : Component
                 ref readonly var p = ref positions[pi];
                 x += p.X * w; y += p.Y * w; z += p.Z * w; t += blurred[pi] * w;
             }
-            pos[v] = new Vector3(x, y + Thickness * Math.Clamp(t, MinThickness, MaxThickness) * skinProfile[v], z);
+            var now = new Vector3(x, y + Thickness * Math.Clamp(t, MinThickness, MaxThickness) * skinProfile[v], z);
+            if (now == pos[v]) continue;
+            min = Vector3.Min(min, pos[v]); max = Vector3.Max(max, pos[v]);
+            pos[v] = now;
+            movedVertices[moved++] = v;
         }
-        skinNormals!.RecomputeAll(pos, s.Normals);
-        s.MarkChanged(MeshStreams.Positions | MeshStreams.Normals);
         SkinUpdates++;
+        if (moved == 0) return;
+        if (moved * 3 > pos.Length)
+        {
+            // most of the sheet moved: all of it at once is cheaper than finding its parts
+            skinNormals!.RecomputeAll(pos, s.Normals);
+            s.MarkChanged(MeshStreams.Positions | MeshStreams.Normals);
+            return;
+        }
+        for (int i = 0; i < moved; i++) skinNormals!.Touch(movedVertices[i]);
+        int lo = int.MaxValue, hi = -1;
+        skinNormals!.RecomputeTouched(pos, s.Normals, ref lo, ref hi, ref min, ref max);
+        s.MarkChanged(MeshStreams.Positions | MeshStreams.Normals, lo, hi - lo + 1, min, max);
     }
 }

@@ -29,6 +29,9 @@ public sealed class DamageTracker
         public Rect Bounds;
         public bool Drawn;
         public long Seen;
+        // a renderer's fold without its mesh's version, and that version when last seen
+        public ulong Rest;
+        public int MeshVersion;
         /// <summary>For a renderer: the version of its picture when last seen.</summary>
         public int Pixels;
     }
@@ -109,33 +112,46 @@ public sealed class DamageTracker
         {
             var r = renderers[i];
             bool drawn = cam != null && r.Visible && r.IsActiveAndEnabled && r.Mesh != null && r.SharedMaterial.Color.A > 0.002f;
-            ulong f = Fold.Add(Fold.Start, r.Version);
+            // everything of the renderer but its mesh's version, which is folded in after it
+            ulong rest = Fold.Add(Fold.Start, r.Version);
             var tex = drawn ? r.SharedMaterial.Texture : null;
             if (drawn)
             {
-                f = Fold.Add(f, r.Transform.Version);
-                f = Fold.Add(f, r.Mesh!.Id); f = Fold.Add(f, r.Mesh.Version);
+                rest = Fold.Add(rest, r.Transform.Version);
+                rest = Fold.Add(rest, r.Mesh!.Id);
                 var m = r.SharedMaterial;
-                f = Fold.Add(f, m); f = Fold.Add(f, m.Version);
-                f = Fold.Add(f, tex == null ? this : tex);
+                rest = Fold.Add(rest, m); rest = Fold.Add(rest, m.Version);
+                rest = Fold.Add(rest, tex == null ? this : tex);
             }
+            ulong f = drawn ? Fold.Add(rest, r.Mesh!.Version) : rest;
             int pixels = tex?.Version ?? 0;
+            int meshVersion = drawn ? r.Mesh!.Version : -1;
             if (index.TryGetValue(r, out int at))
             {
                 ref var e = ref entries[at];
                 e.Seen = frame;
                 bool same = e.Fold == f && e.Drawn == drawn && !remeasure;
                 if (same && e.Pixels == pixels) continue;
+                // a mesh changed in part with a box of what it touched (a bubble of a sheet blended,
+                // a dent in a soft skin) damages only that box
+                if (!same && drawn && e.Drawn && !remeasure && e.Rest == rest && e.Pixels == pixels
+                    && r.Mesh!.TryGetChangedBox(e.MeshVersion, out var lo, out var hi))
+                {
+                    Damage(BoxBounds(lo, hi, r.Transform.WorldMatrix));
+                    e.Fold = f; e.MeshVersion = meshVersion; e.Bounds = RendererBounds(r);
+                    continue;
+                }
                 e.Pixels = pixels;
                 // a sprite whose picture changed in a rectangle (paint, a wiped layer) damages only that part of it
                 if (same && tex != null && r.FlatQuad && PictureDamage(r, tex) is { } part) { Damage(part); continue; }
                 if (e.Drawn) Damage(e.Bounds);
-                e.Fold = f; e.Drawn = drawn;
+                e.Fold = f; e.Drawn = drawn; e.Rest = rest; e.MeshVersion = meshVersion;
                 if (drawn) { e.Bounds = RendererBounds(r); Damage(e.Bounds); }
                 continue;
             }
             Visit(r, f, drawn, spatial: true, static (t, o) => t.RendererBounds((MeshRenderer)o));
-            entries[index[r]].Pixels = pixels;
+            ref var n = ref entries[index[r]];
+            n.Pixels = pixels; n.Rest = rest; n.MeshVersion = meshVersion;
         }
 
         var shadows = render.Shadows;
@@ -243,10 +259,10 @@ public sealed class DamageTracker
 
     // ---- bounds -------------------------------------------------------------------------------
 
-    private Rect RendererBounds(MeshRenderer r)
+    private Rect RendererBounds(MeshRenderer r) => BoxBounds(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, r.Transform.WorldMatrix);
+
+    private Rect BoxBounds(Vector3 a, Vector3 b, in Matrix4x4 m)
     {
-        var m = r.Transform.WorldMatrix;
-        var a = r.Mesh!.BoundsMin; var b = r.Mesh.BoundsMax;
         var box = new Box();
         for (int k = 0; k < 8; k++)
             Point(ref box, Vector3.Transform(new Vector3((k & 1) == 0 ? a.X : b.X, (k & 2) == 0 ? a.Y : b.Y, (k & 4) == 0 ? a.Z : b.Z), m));

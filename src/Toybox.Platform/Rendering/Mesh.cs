@@ -47,13 +47,80 @@ public sealed class Mesh
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>Call after editing the arrays in place; name the arrays edited when not all were.</summary>
-    public void MarkChanged(MeshStreams changed = MeshStreams.All)
+    public void MarkChanged(MeshStreams changed = MeshStreams.All) => MarkChanged(changed, 0, Positions.Length);
+
+    /// <summary>
+    /// Call after editing the vertex arrays in place only for the vertices from
+    /// <paramref name="firstVertex"/> on (<paramref name="vertexCount"/> of them): a host then sends
+    /// only that part of each array named. Index edits always count for the whole mesh.
+    /// </summary>
+    public void MarkChanged(MeshStreams changed, int firstVertex, int vertexCount)
     {
         if (changed == MeshStreams.None) return;
+        boxCount = 0; // a change with no box: what it touched is not known
+        Bump(changed, firstVertex, vertexCount);
+    }
+
+    /// <summary>
+    /// As <see cref="MarkChanged(MeshStreams, int, int)"/>, for an edit whose every changed triangle
+    /// lies, before and after it, inside the box <paramref name="changedMin"/>..<paramref name="changedMax"/>
+    /// (the mesh's own space): a host that redraws only what changed then redraws only that box.
+    /// </summary>
+    public void MarkChanged(MeshStreams changed, int firstVertex, int vertexCount, Vector3 changedMin, Vector3 changedMax)
+    {
+        if (changed == MeshStreams.None) return;
+        Bump(changed, firstVertex, vertexCount);
+        int slot = (boxStart + boxCount) % ChangeBoxes;
+        if (boxCount == ChangeBoxes) boxStart = (boxStart + 1) % ChangeBoxes; else boxCount++;
+        boxes[slot] = (Version, changedMin, changedMax);
+    }
+
+    /// <summary>
+    /// Whether every change after <paramref name="sinceVersion"/> came with a box, and the box
+    /// holding them all; false when one did not or they are too many to remember.
+    /// </summary>
+    public bool TryGetChangedBox(int sinceVersion, out Vector3 min, out Vector3 max)
+    {
+        min = max = default;
+        int changes = Version - sinceVersion;
+        // boxes hold the latest changes, one version each, all after the last change without one
+        if (changes <= 0 || changes > boxCount) return false;
+        min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue);
+        for (int k = 0; k < changes; k++)
+        {
+            var (_, a, b) = boxes[(boxStart + boxCount - 1 - k) % ChangeBoxes];
+            min = Vector3.Min(min, a); max = Vector3.Max(max, b);
+        }
+        return true;
+    }
+
+    private const int ChangeBoxes = 8;
+    private readonly (int version, Vector3 min, Vector3 max)[] boxes = new (int, Vector3, Vector3)[ChangeBoxes];
+    private int boxStart, boxCount;
+
+    private void Bump(MeshStreams changed, int firstVertex, int vertexCount)
+    {
         Version++;
         for (int k = 0; k < StreamKinds; k++)
             if (((int)changed & (1 << k)) != 0) streamVersions[k]++;
+        if ((changed & MeshStreams.Indices) != 0) { firstVertex = 0; vertexCount = Positions.Length; }
+        int first = Math.Clamp(firstVertex, 0, Positions.Length), end = Math.Clamp(firstVertex + Math.Max(0, vertexCount), first, Positions.Length);
+        if (end > first)
+        {
+            changedFirst = Math.Min(changedFirst, first);
+            changedEnd = Math.Max(changedEnd, end);
+        }
         if ((changed & MeshStreams.Positions) != 0) RecalculateBounds();
+    }
+
+    private int changedFirst = int.MaxValue, changedEnd;
+
+    /// <summary>For hosts: the vertices changed since the host last took them (first, count; count 0 when none), cleared for the next changes.</summary>
+    public (int first, int count) TakeChangedVertices()
+    {
+        var r = changedEnd > changedFirst ? (changedFirst, changedEnd - changedFirst) : (0, 0);
+        changedFirst = int.MaxValue; changedEnd = 0;
+        return r;
     }
 
     /// <summary>How many times one stream (a single flag) has been marked changed.</summary>

@@ -86,8 +86,45 @@ public sealed class NormalSolver
     /// <summary>Recomputes the normals due since the last call; false when none were.</summary>
     public bool RecomputeTouched(Vector3[] positions, Vector3[] normals)
     {
+        int lo = int.MaxValue, hi = -1;
+        return RecomputeTouched(positions, normals, ref lo, ref hi);
+    }
+
+    /// <summary>As <see cref="RecomputeTouched(Vector3[], Vector3[])"/>, widening lo..hi to every vertex whose normal was written.</summary>
+    public bool RecomputeTouched(Vector3[] positions, Vector3[] normals, ref int lo, ref int hi)
+    {
+        Vector3 min = default, max = default;
+        return RecomputeTouched(positions, normals, ref lo, ref hi, ref min, ref max, box: false);
+    }
+
+    /// <summary>
+    /// As above, also widening min..max to every triangle around a vertex whose normal was written:
+    /// the triangles whose shading may have changed.
+    /// </summary>
+    public bool RecomputeTouched(Vector3[] positions, Vector3[] normals, ref int lo, ref int hi, ref Vector3 min, ref Vector3 max) =>
+        RecomputeTouched(positions, normals, ref lo, ref hi, ref min, ref max, box: true);
+
+    private bool RecomputeTouched(Vector3[] positions, Vector3[] normals, ref int lo, ref int hi, ref Vector3 min, ref Vector3 max, bool box)
+    {
         if (dirtyCount == 0) return false;
-        for (int i = 0; i < dirtyCount; i++) Solve(dirty[i], positions, normals);
+        for (int i = 0; i < dirtyCount; i++)
+        {
+            int g = dirty[i];
+            Solve(g, positions, normals);
+            // members are listed in vertex order, so a group's first and last bound it
+            lo = Math.Min(lo, members[memberStart[g]]);
+            hi = Math.Max(hi, members[memberStart[g + 1] - 1]);
+            if (!box) continue;
+            for (int k = triStart[g]; k < triStart[g + 1]; k++)
+            {
+                int t = tris[k] * 3;
+                for (int c = 0; c < 3; c++)
+                {
+                    var p = positions[indices[t + c]];
+                    min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+                }
+            }
+        }
         dirtyCount = 0;
         return true;
     }
@@ -118,8 +155,9 @@ public sealed class NormalSolver
 /// A mesh with blend-shape targets: each target moves some vertices by fixed offsets, scaled by
 /// its weight from 0 (rest) to 100 (full). Weights are blended on the CPU when <see cref="Apply"/>
 /// runs, only around the vertices whose targets changed, and the normals there are recomputed so
-/// the lighting follows the dent. The mesh is marked changed (positions and normals only) only
-/// when a weight changed, so hosts upload nothing for a still mesh.
+/// the lighting follows the dent. The mesh is marked changed (positions and normals only, over the
+/// span of vertices that moved) only when a weight changed, so hosts upload nothing for a still
+/// mesh and a few vertices for one bubble of a sheet.
 /// </summary>
 public sealed class MorphMesh
 {
@@ -237,16 +275,23 @@ public sealed class MorphMesh
         changedCount = 0;
         if (count == 0) return false;
         var pos = Mesh.Positions;
+        int lo = int.MaxValue, hi = -1;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < count; i++)
         {
             int v = touched[i];
             var p = basePositions[v];
             for (int e = vertexStart[v]; e < vertexStart[v + 1]; e++) p += vertexOffset[e] * (applied[vertexTarget[e]] * 0.01f);
+            // where it was counts too: what it covered before must be drawn again
+            min = Vector3.Min(min, pos[v]); max = Vector3.Max(max, pos[v]);
             pos[v] = p;
             normals.Touch(v);
+            lo = Math.Min(lo, v); hi = Math.Max(hi, v);
         }
-        normals.RecomputeTouched(pos, Mesh.Normals);
-        Mesh.MarkChanged(MeshStreams.Positions | MeshStreams.Normals);
+        normals.RecomputeTouched(pos, Mesh.Normals, ref lo, ref hi, ref min, ref max);
+        // only the span of vertices that moved or turned is sent again (a bubble, a band of clay),
+        // and only the box of the triangles that changed need be drawn again
+        Mesh.MarkChanged(MeshStreams.Positions | MeshStreams.Normals, lo, hi - lo + 1, min, max);
         return true;
     }
 

@@ -43,6 +43,15 @@ public sealed class SpriteRenderer : Component
 
     public bool FaceCamera { get; set; }
 
+    /// <summary>
+    /// When true the drawn quad is cut to the picture's visible pixels (with a pixel to spare for the
+    /// filtering), so a picture with wide clear margins costs only the pixels it shows. Size, pivot,
+    /// picking and pixel lookups keep the whole picture's frame. For pictures that stay as they are
+    /// once set; a canvas painted while the toy runs leaves it off.
+    /// </summary>
+    public bool TrimToContent { get => trim; set { if (trim == value) return; trim = value; Rebuild(); } }
+    private bool trim;
+
     /// <summary>For pictures with no transparent pixels (backgrounds): drawn without blending, in the opaque pass.</summary>
     public bool Opaque
     {
@@ -60,7 +69,7 @@ public sealed class SpriteRenderer : Component
             if (ReferenceEquals(texture, value)) return;
             texture = value;
             if (renderer != null) renderer.SharedMaterial.Texture = value;
-            if (pixelsPerUnit > 0) Rebuild();
+            if (pixelsPerUnit > 0 || trim) Rebuild();
         }
     }
 
@@ -100,23 +109,36 @@ public sealed class SpriteRenderer : Component
     {
         if (quad == null) return;
         var s = Size;
-        float x0 = -pivot.X * s.X, x1 = (1 - pivot.X) * s.X;
-        float y0 = -pivot.Y * s.Y, y1 = (1 - pivot.Y) * s.Y;
-        var p = quad.Positions;
-        p[0] = new Vector3(x0, y0, 0); p[1] = new Vector3(x1, y0, 0); p[2] = new Vector3(x1, y1, 0); p[3] = new Vector3(x0, y1, 0);
-
-        // texture v runs down from the top row
-        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
-        if (sourceRect is { } r && texture != null)
+        // the picture's part in the texture, and the drawn part of it as fractions of its frame from the top-left
+        var frame = sourceRect ?? (texture != null ? texture.Bounds : new PixelRect(0, 0, 1, 1));
+        float a0 = 0, a1 = 1, b0 = 0, b1 = 1;
+        if (trim && texture != null && frame.Width > 0 && frame.Height > 0)
         {
-            u0 = r.X / (float)texture.Width; u1 = r.Right / (float)texture.Width;
-            v0 = r.Y / (float)texture.Height; v1 = r.Bottom / (float)texture.Height;
+            var seen = texture.VisibleBounds(frame);
+            if (!seen.IsEmpty)
+            {
+                seen = seen.Grow(1).Intersect(frame);
+                a0 = (seen.X - frame.X) / (float)frame.Width; a1 = (seen.Right - frame.X) / (float)frame.Width;
+                b0 = (seen.Y - frame.Y) / (float)frame.Height; b1 = (seen.Bottom - frame.Y) / (float)frame.Height;
+            }
         }
-        if (flipX) (u0, u1) = (u1, u0);
-        if (flipY) (v0, v1) = (v1, v0);
+        // on screen, from the left and from the bottom; a flip mirrors the picture inside its frame
+        float left = flipX ? 1 - a1 : a0, right = flipX ? 1 - a0 : a1;
+        float bottom = flipY ? b0 : 1 - b1, top = flipY ? b1 : 1 - b0;
+        var p = quad.Positions;
         var uv = quad.Uvs!;
-        uv[0] = new Vector2(u0, v1); uv[1] = new Vector2(u1, v1); uv[2] = new Vector2(u1, v0); uv[3] = new Vector2(u0, v0);
+        Corner(0, left, bottom); Corner(1, right, bottom); Corner(2, right, top); Corner(3, left, top);
         quad.MarkChanged();
+
+        void Corner(int k, float fx, float fy)
+        {
+            p[k] = new Vector3((fx - pivot.X) * s.X, (fy - pivot.Y) * s.Y, 0);
+            // texture v runs down from the top row
+            float px = flipX ? 1 - fx : fx, py = flipY ? fy : 1 - fy;
+            uv[k] = texture == null
+                ? new Vector2(px, py)
+                : new Vector2((frame.X + px * frame.Width) / texture.Width, (frame.Y + py * frame.Height) / texture.Height);
+        }
     }
 
     /// <summary>

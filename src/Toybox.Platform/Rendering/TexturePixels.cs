@@ -50,6 +50,35 @@ public sealed partial class Texture
         dirty = dirty.Union(r);
     }
 
+    private (int version, PixelRect within, PixelRect found) visibleCache = (-1, default, default);
+
+    /// <summary>
+    /// The smallest rectangle inside <paramref name="within"/> that holds every pixel with some
+    /// alpha (empty when all of it is clear). The last answer is kept until the pixels change.
+    /// </summary>
+    public PixelRect VisibleBounds(PixelRect within)
+    {
+        var r = within.Intersect(Bounds);
+        if (visibleCache.version == Version && visibleCache.within == r) return visibleCache.found;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = r.Y; y < r.Bottom; y++)
+        {
+            var row = Pixels.AsSpan(y * Width + r.X, r.Width);
+            int first = -1, last = -1;
+            for (int x = 0; x < row.Length; x++)
+                if ((row[x] >> 24) != 0) { first = x; break; }
+            if (first < 0) continue;
+            for (int x = row.Length - 1; x >= first; x--)
+                if ((row[x] >> 24) != 0) { last = x; break; }
+            x0 = Math.Min(x0, r.X + first); x1 = Math.Max(x1, r.X + last);
+            if (y0 == int.MaxValue) y0 = y;
+            y1 = y;
+        }
+        var found = x1 < 0 ? default : PixelRect.FromCorners(x0, y0, x1 + 1, y1 + 1);
+        visibleCache = (Version, r, found);
+        return found;
+    }
+
     /// <summary>For hosts: the rectangle to upload, cleared for the next changes.</summary>
     public PixelRect TakeDirtyRect()
     {

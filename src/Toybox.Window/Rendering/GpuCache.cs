@@ -132,6 +132,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         var s = e.Source;
         TakeStreams(e);
+        s.TakeChangedVertices();
         e.Expanded = s.Positions.Length > ushort.MaxValue;
         int vertexCount = e.Expanded ? s.Indices.Length / 3 * 3 : s.Positions.Length;
         var m = new Mesh(vertexCount, s.Indices.Length / 3);
@@ -145,25 +146,29 @@ internal sealed unsafe class GpuCache : IDisposable
         e.Gpu = m;
     }
 
-    /// <summary>Sends only the arrays whose stream changed (a blended mesh: positions and normals).</summary>
+    /// <summary>
+    /// Sends only the arrays whose stream changed (a blended mesh: positions and normals), and of
+    /// them only the span of vertices the mesh marked (one bubble of a sheet, one band of clay).
+    /// </summary>
     private void Refresh(MeshEntry e)
     {
         var s = e.Source;
         var changed = TakeStreams(e);
+        var (first, count) = s.TakeChangedVertices();
         if (changed == MeshStreams.None) return;
         var m = e.Gpu;
         // an expanded mesh repeats vertices per index, so any change rewrites all of it
-        if (e.Expanded) changed = MeshStreams.All;
-        Fill(ref m, s, e.Expanded, changed);
-        int v = m.VertexCount;
-        if ((changed & MeshStreams.Positions) != 0) { Raylib.UpdateMeshBuffer(m, 0, m.Vertices, v * 12, 0); StreamUploads++; }
-        if ((changed & MeshStreams.Uvs) != 0) { Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, v * 8, 0); StreamUploads++; }
-        if ((changed & MeshStreams.Normals) != 0) { Raylib.UpdateMeshBuffer(m, 2, m.Normals, v * 12, 0); StreamUploads++; }
-        if ((changed & MeshStreams.Colors) != 0 && m.Colors != null) { Raylib.UpdateMeshBuffer(m, 3, m.Colors, v * 4, 0); StreamUploads++; }
+        if (e.Expanded) { changed = MeshStreams.All; first = 0; count = m.VertexCount; }
+        else if (count <= 0 || (changed & MeshStreams.Indices) != 0) { first = 0; count = m.VertexCount; }
+        Fill(ref m, s, e.Expanded, changed, first, count);
+        if ((changed & MeshStreams.Positions) != 0) { Raylib.UpdateMeshBuffer(m, 0, (byte*)m.Vertices + first * 12, count * 12, first * 12); StreamUploads++; }
+        if ((changed & MeshStreams.Uvs) != 0) { Raylib.UpdateMeshBuffer(m, 1, (byte*)m.TexCoords + first * 8, count * 8, first * 8); StreamUploads++; }
+        if ((changed & MeshStreams.Normals) != 0) { Raylib.UpdateMeshBuffer(m, 2, (byte*)m.Normals + first * 12, count * 12, first * 12); StreamUploads++; }
+        if ((changed & MeshStreams.Colors) != 0 && m.Colors != null) { Raylib.UpdateMeshBuffer(m, 3, m.Colors + first * 4, count * 4, first * 4); StreamUploads++; }
         if ((changed & MeshStreams.Indices) != 0 && m.Indices != null) { Raylib.UpdateMeshBuffer(m, 6, m.Indices, m.TriangleCount * 6, 0); StreamUploads++; }
     }
 
-    private static void Fill(ref Mesh m, PMesh s, bool expanded, MeshStreams streams = MeshStreams.All)
+    private static void Fill(ref Mesh m, PMesh s, bool expanded, MeshStreams streams = MeshStreams.All, int first = 0, int count = -1)
     {
         var pos = m.VerticesAs<Vector3>();
         var nor = m.NormalsAs<Vector3>();
@@ -173,15 +178,16 @@ internal sealed unsafe class GpuCache : IDisposable
         var colors = s.Colors;
         if (!expanded)
         {
-            if ((streams & MeshStreams.Positions) != 0) s.Positions.AsSpan().CopyTo(pos);
-            if ((streams & MeshStreams.Normals) != 0) s.Normals.AsSpan().CopyTo(nor);
+            if (count < 0) { first = 0; count = s.Positions.Length; }
+            if ((streams & MeshStreams.Positions) != 0) s.Positions.AsSpan(first, count).CopyTo(pos[first..]);
+            if ((streams & MeshStreams.Normals) != 0) s.Normals.AsSpan(first, count).CopyTo(nor[first..]);
             if ((streams & MeshStreams.Uvs) != 0)
             {
-                if (uvs != null && uvs.Length == s.Positions.Length) uvs.AsSpan().CopyTo(uv);
-                else uv.Clear();
+                if (uvs != null && uvs.Length == s.Positions.Length) uvs.AsSpan(first, count).CopyTo(uv[first..]);
+                else uv.Slice(first, count).Clear();
             }
             if (colors != null && (streams & MeshStreams.Colors) != 0)
-                for (int i = 0; i < s.Positions.Length; i++) col[i] = ToRl(i < colors.Length ? colors[i] : Toybox.Platform.Color.White);
+                for (int i = first; i < first + count; i++) col[i] = ToRl(i < colors.Length ? colors[i] : Toybox.Platform.Color.White);
             if ((streams & MeshStreams.Indices) == 0) return;
             var idx = m.IndicesAs<ushort>();
             var src = s.Indices;

@@ -97,10 +97,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < shadows.Count && ok; i++)
         {
             var s = shadows[i];
-            if (!s.IsActiveAndEnabled) continue;
-            var c = s.Transform.Position + s.Offset;
-            for (int k = 0; k < 8; k++)
-                Point(c + new Vector3((k & 1) == 0 ? -s.Radius : s.Radius, (k & 2) == 0 ? -s.Radius : s.Radius, (k & 4) == 0 ? -s.Radius : s.Radius));
+            if (!s.IsActiveAndEnabled || s.Opacity <= 0 || s.Radius <= 0) continue;
+            // the disc's own quad, as DrawShadows lays it: a cube around it would reach far off its plane
+            var (c, t, b) = ShadowQuad(s);
+            Point(c - t - b); Point(c - t + b); Point(c + t - b); Point(c + t + b);
         }
         var systems = engine.Render.Particles;
         for (int i = 0; i < systems.Count && ok; i++)
@@ -144,6 +144,34 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.BeginShaderMode(flat);
             Raylib.DrawRectangleGradientV(0, 0, width, height, GpuCache.ToRl(top), GpuCache.ToRl(bottom));
             Raylib.EndShaderMode();
+        }
+    }
+
+    /// <summary>
+    /// The background gradient around a rectangle (GL rows from the bottom) that something else
+    /// covers whole (the resolved multisampled scene): the same picture without filling the hole.
+    /// </summary>
+    public void DrawBackground(int width, int height, (int x, int y, int w, int h) hole)
+    {
+        var cam = Camera.Main;
+        if (cam?.DrawGradient == false || hole.w <= 0 || hole.h <= 0) { DrawBackground(width, height); return; }
+        var top = cam?.BackgroundTop ?? PColor.Hex("#fde2f3");
+        var bottom = cam?.BackgroundBottom ?? PColor.Hex("#c9e4ff");
+        // the hole in screen rows from the top
+        int y0 = Math.Clamp(height - (hole.y + hole.h), 0, height), y1 = Math.Clamp(height - hole.y, y0, height);
+        int x0 = Math.Clamp(hole.x, 0, width), x1 = Math.Clamp(hole.x + hole.w, x0, width);
+        Raylib.BeginShaderMode(flat);
+        Strip(0, 0, width, y0);
+        Strip(0, y0, x0, y1 - y0);
+        Strip(x1, y0, width - x1, y1 - y0);
+        Strip(0, y1, width, height - y1);
+        Raylib.EndShaderMode();
+
+        void Strip(int x, int y, int w, int h)
+        {
+            if (w <= 0 || h <= 0) return;
+            Raylib.DrawRectangleGradientV(x, y, w, h, GpuCache.ToRl(PColor.Lerp(top, bottom, (float)y / height)),
+                                          GpuCache.ToRl(PColor.Lerp(top, bottom, (float)(y + h) / height)));
         }
     }
 
@@ -286,14 +314,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var s = shadows[i];
             if (!s.IsActiveAndEnabled || s.Opacity <= 0 || s.Radius <= 0) continue;
-            var n = s.Normal.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(s.Normal);
-            var center = s.Transform.Position + s.Offset + n * 0.004f;
-            var t = Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ);
-            t = Vector3.Normalize(t) * s.Radius;
-            var b = Vector3.Cross(n, t);
+            var (center, t, b) = ShadowQuad(s);
             var (cr, cg, cb, _) = ShadowColor.ToBytes();
             Rlgl.Color4ub(cr, cg, cb, (byte)Math.Clamp(s.Opacity * 255f, 0, 255));
-            Quad(center, t, b);
+            Quad(center, t, b, ShadowReach(s.Opacity));
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -301,12 +325,52 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.EndShaderMode();
     }
 
-    private static void Quad(Vector3 c, Vector3 u, Vector3 v)
+    /// <summary>
+    /// A shadow's quad as drawn: its centre a hair off its plane, and its two half-axes in that plane,
+    /// as long as the disc still shows at its opacity.
+    /// </summary>
+    private static (Vector3 center, Vector3 t, Vector3 b) ShadowQuad(BlobShadow s)
     {
-        Rlgl.TexCoord2f(0, 0); Vertex(c - u + v);
-        Rlgl.TexCoord2f(0, 1); Vertex(c - u - v);
-        Rlgl.TexCoord2f(1, 1); Vertex(c + u - v);
-        Rlgl.TexCoord2f(1, 0); Vertex(c + u + v);
+        var n = s.Normal.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(s.Normal);
+        var t = Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ);
+        t = Vector3.Normalize(t) * (s.Radius * ShadowReach(s.Opacity));
+        return (s.Transform.Position + s.Offset + n * 0.004f, t, Vector3.Cross(n, t));
+    }
+
+    /// <summary>The soft disc's alpha at a distance from its centre (1 at the rim).</summary>
+    internal static float SoftAlpha(float r)
+    {
+        float k = Math.Clamp(1 - r, 0, 1);
+        float a = k * k * (3 - 2 * k);
+        return a * a;
+    }
+
+    /// <summary>
+    /// How far out, as a share of its radius, a shadow of this opacity still changes a pixel: beyond
+    /// it the soft disc adds less than half a step of 8-bit colour, so its quad stops there and
+    /// neither fills nor widens the multisampled area for nothing.
+    /// </summary>
+    internal static float ShadowReach(float opacity)
+    {
+        float floor = 0.5f / 255f / Math.Max(opacity, 1e-3f);
+        if (SoftAlpha(0) <= floor) return 0;
+        float lo = 0, hi = 1; // SoftAlpha(lo) > floor >= SoftAlpha(hi)
+        for (int i = 0; i < 12; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (SoftAlpha(mid) > floor) lo = mid; else hi = mid;
+        }
+        return hi;
+    }
+
+    /// <summary>A quad of the soft disc's texture over the part of it within <paramref name="reach"/> of its centre.</summary>
+    private static void Quad(Vector3 c, Vector3 u, Vector3 v, float reach)
+    {
+        float t0 = 0.5f - reach * 0.5f, t1 = 0.5f + reach * 0.5f;
+        Rlgl.TexCoord2f(t0, t0); Vertex(c - u + v);
+        Rlgl.TexCoord2f(t0, t1); Vertex(c - u - v);
+        Rlgl.TexCoord2f(t1, t1); Vertex(c + u - v);
+        Rlgl.TexCoord2f(t1, t0); Vertex(c + u + v);
     }
 
     private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
@@ -322,7 +386,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
                 float r = MathF.Sqrt(dx * dx + dy * dy);
                 float a;
-                if (soft) { float k = Math.Clamp(1 - r, 0, 1); a = k * k * (3 - 2 * k); a *= a; }
+                if (soft) a = SoftAlpha(r);
                 else { float k = Math.Clamp((1 - r) / 0.45f, 0, 1); a = k * k * (3 - 2 * k); }
                 px[y * size + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255));
             }

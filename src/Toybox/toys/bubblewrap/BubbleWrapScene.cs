@@ -61,7 +61,7 @@ public sealed record BubbleSheet(string Name, BubbleShape Shape, float Radius, f
 /// <summary>The bubble-wrap scene: four sheet designs of clear glossy plastic, the model picker and the round-end gate.</summary>
 public static class BubbleWrapScene
 {
-    public const int Rings = 4;
+    public const int Rings = 3;
     public const int Segments = 16;
     public static readonly Vector3 SheetPosition = new(0, 0.42f, 0);
 
@@ -184,13 +184,6 @@ public static class BubbleWrapScene
         var tr = table.AddComponent<MeshRenderer>();
         tr.Mesh = MeshBuilder.Extrude(MeshBuilder.RoundedRect(3.95f, 5.25f, 0.35f, 8), 0.1f, 0.05f, 3, "Cloth");
         tr.SharedMaterial = new Material("Cloth", Color.Hex("#8f7fe0")) { Shininess = 0.05f, Rim = 0.1f };
-        // a soft shadow in the cloth's own plane, just behind it, so the tilted sheet never cuts through it
-        var tilt = Vector3.Transform(Vector3.UnitZ, table.Transform.Rotation);
-        var shadow = table.AddComponent<BlobShadow>();
-        shadow.Radius = 3.6f;
-        shadow.Opacity = 0.2f;
-        shadow.Normal = tilt;
-        shadow.Offset = -tilt * 0.12f + new Vector3(0.1f, -0.12f, 0);
 
         var o = new SceneObject("PopNilonController");
         o.Transform.Position = SheetPosition;

@@ -20,7 +20,7 @@ public static class PotteryScene
     public const float WheelTop = -2f;
     public const float StartHeight = -3.1f;
     public const int Segments = 48;
-    public const int RingsPerBand = 7;
+    public const int RingsPerBand = 4;
 
     public static readonly Color ClayColour = Color.Hex("#c98a62");
 
@@ -184,12 +184,14 @@ public static class PotteryScene
         var headR = headSpin.AddComponent<MeshRenderer>();
         headR.Mesh = MeshBuilder.Cylinder(2.15f, 0.34f, 64, 0.08f);
         headR.SharedMaterial = new Material("Wheel Head", Color.Hex("#d9dde6")) { Shininess = 0.7f, Rim = 0.2f };
-        // dabs of dried slip on the head show it turning
+        // dabs of dried slip on the head show it turning; the disc itself is round and plain, so only
+        // the dabs turn (a turning disc would look the same and be drawn again every frame)
         var slip = new Material("Slip", ClayColour.Shade(0.25f)) { Shininess = 0.3f };
+        var slipRing = new SceneObject("Slip Ring", head.Transform);
         for (int k = 0; k < 5; k++)
         {
             float a = k * 1.31f + 0.4f, r = 1.45f + 0.45f * ((k * 7) % 3) / 2f;
-            var dab = new SceneObject($"Slip {k}", head.Transform);
+            var dab = new SceneObject($"Slip {k}", slipRing.Transform);
             dab.Transform.LocalPosition = new Vector3(MathF.Cos(a) * r, 0.17f, MathF.Sin(a) * r);
             dab.Transform.LocalRotation = MathUtil.FromEuler(-90, a * MathUtil.Rad2Deg, 0);
             dab.Transform.LocalScale = new Vector3(1.6f, 0.7f, 0.12f);
@@ -199,7 +201,7 @@ public static class PotteryScene
         }
         var headCol = head.AddComponent<BoxCollider>();
         headCol.Size = new Vector3(4.3f, 0.34f, 4.3f);
-        wheel.spinning.Add(head.Transform);
+        wheel.spinning.Add(slipRing.Transform);
 
         // the clay: its root moves up and down; the mesh turns with the wheel; the bands do not need to turn
         var clay = new SceneObject("Clay");

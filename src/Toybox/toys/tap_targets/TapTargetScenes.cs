@@ -18,9 +18,10 @@ public static class TapTargetScenes
         FlatStage.Background(TapPictures.Garden());
         FlatStage.Hint(stage, "Tap the petals");
 
-        FlatStage.Sprite("Stem", null, TapPictures.Stem(), new Vector2(2.1f, 4.3f), 1, new Vector3(0, FlowerCenter.Y - 2.15f, -0.2f));
-        FlatStage.Sprite("Pot", null, TapPictures.Pot(), new Vector2(2.4f, 1.8f), 6, new Vector3(0, -3.3f, 0.3f));
-        FlatStage.Sprite("Flower Heart", null, TapPictures.FlowerHeart(), new Vector2(1.35f, 1.35f), 5, FlowerCenter + new Vector3(0, 0, 0.2f));
+        // the pictures have clear margins: each is drawn cut to what it shows
+        FlatStage.Sprite("Stem", null, TapPictures.Stem(), new Vector2(2.1f, 4.3f), 1, new Vector3(0, FlowerCenter.Y - 2.15f, -0.2f)).TrimToContent = true;
+        FlatStage.Sprite("Pot", null, TapPictures.Pot(), new Vector2(2.4f, 1.8f), 6, new Vector3(0, -3.3f, 0.3f)).TrimToContent = true;
+        FlatStage.Sprite("Flower Heart", null, TapPictures.FlowerHeart(), new Vector2(1.35f, 1.35f), 5, FlowerCenter + new Vector3(0, 0, 0.2f)).TrimToContent = true;
 
         var petals = new SceneObject("Petals");
         petals.Transform.Position = FlowerCenter;
@@ -33,6 +34,7 @@ public static class TapTargetScenes
             petal.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a * MathUtil.Deg2Rad);
             var s = FlatStage.Sprite("Picture", petal.Transform, TapPictures.Petal(i % 2), new Vector2(PetalLength, PetalLength / 2), 3 + i % 2);
             s.Pivot = new Vector2(0.04f, 0.5f);
+            s.TrimToContent = true;
             var col = petal.AddComponent<BoxCollider>();
             col.Center = new Vector3(PetalLength * 0.52f, 0, 0);
             col.Size = new Vector3(PetalLength * 0.9f, PetalLength * 0.36f, 0.2f);
@@ -75,6 +77,7 @@ public static class TapTargetScenes
             var s = FlatStage.Sprite("Picture", balloon.Transform, c.balloonSprites.Texture, new Vector2(1.3f, 2.6f), 2);
             s.SourceRect = c.balloonSprites.Cells[i % c.LookCount];
             s.Pivot = new Vector2(0.5f, 1 - 100f / 320f);
+            s.TrimToContent = true;
             balloon.AddComponent<SphereCollider>().Radius = 0.58f;
             balloon.AddComponent<Balloon>().spriteRenderer = s;
         }
@@ -101,6 +104,7 @@ public static class TapTargetScenes
         {
             var fishObj = new SceneObject($"Fish {i}", o.Transform);
             var s = FlatStage.Sprite("Picture", fishObj.Transform, c.fishSprites[0], new Vector2(1.6f, 1f), 20);
+            s.TrimToContent = true;
             fishObj.AddComponent<BoxCollider>().Size = new Vector3(1.45f, 0.85f, 0.3f);
             var f = fishObj.AddComponent<Fish>();
             f.spriteRenderer = s;
@@ -139,6 +143,7 @@ public static class TapTargetScenes
         {
             var s = FlatStage.Sprite($"Bulb {i}", o.Transform, BulbPictures.Bulb(true), new Vector2(0.9f, 1.35f), 10);
             var glow = FlatStage.Sprite("Light", s.Transform, BulbPictures.Glow(), new Vector2(2.6f, 2.6f), 9, new Vector3(0, 0.22f, -0.05f));
+            s.TrimToContent = glow.TrimToContent = true;
             var col = s.SceneObject.AddComponent<SphereCollider>();
             col.Radius = 0.42f;
             col.Center = new Vector3(0, 0.2f, 0);
