@@ -20,7 +20,6 @@ namespace Toybox.Bench;
 /// </summary>
 public static class DeformBench
 {
-    private const string StatsPrefix = "STATS ";
 
     private static readonly ToyDescriptor[] Modes =
         { BubbleWrapToy.Mode, PotteryToy.Mode, SlimeToy.Mode, SquishyToy.Mode, SpringToy.Mode, PenToy.Mode };
@@ -111,22 +110,9 @@ public static class DeformBench
         string secs = seconds.ToString(CultureInfo.InvariantCulture);
         Console.WriteLine($"Window frames at 540x960, uncapped, {seconds} s each, toys in motion under scripted fingers: work per presented");
         Console.WriteLine($"frame (logic, drawing and the swap; frames where nothing changed are not presented) over a bare window's frame measured just before");
-        Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7} {"process cpu ms",15}");
-        foreach (var mode in Modes)
-        {
-            var bare = Stats(WindowBench.ChildLines(new[] { "window-one", "bare:move", "0", secs }));
-            var app = Stats(WindowBench.ChildLines(new[] { "deform-window-one", mode.Name, secs }));
-            if (bare == null || app == null) { Console.WriteLine($"{mode.Name,-16} failed"); continue; }
-            Console.WriteLine($"{mode.Name,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2} {app[8],15:F1}   (bare {bare[1]:F2} ms)");
-        }
+        WindowBench.MotionRows("deform-window-one", Modes.Select(m => m.Name), secs);
         Console.WriteLine("Target: each toy in motion within 3 x the bare window's frame.");
         return 0;
-    }
-
-    private static double[]? Stats(List<string> lines)
-    {
-        var line = lines.FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
-        return line?[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
     }
 
     public static int RunWindowOne(string[] args)

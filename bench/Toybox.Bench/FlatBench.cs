@@ -15,7 +15,6 @@ namespace Toybox.Bench;
 /// </summary>
 public static class FlatBench
 {
-    private const string StatsPrefix = "STATS ";
 
     private static readonly string[] Modes =
         { "Drawing Board", "Window Wiping", "Flower", "Balloons", "Fish", "Light Bulbs", "Fidget Spinner" };
@@ -159,22 +158,9 @@ public static class FlatBench
         string secs = seconds.ToString(CultureInfo.InvariantCulture);
         Console.WriteLine($"Window frames of the flat toys in motion at 540x960, uncapped, {seconds} s each: work per presented frame (logic, drawing");
         Console.WriteLine($"and the swap; frames where nothing changed are not presented) over the frame of a bare window measured just before");
-        Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7} {"process cpu ms",15}");
-        foreach (var mode in Modes)
-        {
-            var bare = Stats(WindowBench.ChildLines(new[] { "window-one", "bare:move", "0", secs }));
-            var app = Stats(WindowBench.ChildLines(new[] { "flat-window-one", mode, secs }));
-            if (bare == null || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
-            Console.WriteLine($"{mode,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2} {app[8],15:F1}   (bare {bare[1]:F2} ms)");
-        }
+        WindowBench.MotionRows("flat-window-one", Modes, secs);
         Console.WriteLine("Target: each flat toy in motion within 2 x the bare window's frame time.");
         return 0;
-    }
-
-    private static double[]? Stats(List<string> lines)
-    {
-        var line = lines.FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
-        return line?[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
     }
 
     /// <summary>One measured window run of a mode with its gesture playing all along.</summary>

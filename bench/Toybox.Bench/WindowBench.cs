@@ -95,10 +95,13 @@ public static class WindowBench
     }
 
     /// <summary>fps, frame ms, cpu ms, draw ms, core %, presented frames, frames, start ms, ms per presented frame, frames redrawn in part, their average share of the window (%).</summary>
-    internal static double[]? Measure(string scene, string aa, double seconds)
+    internal static double[]? Measure(string scene, string aa, double seconds) =>
+        Stats(Child(new[] { "window-one", scene, aa, seconds.ToString(CultureInfo.InvariantCulture) }));
+
+    /// <summary>The numbers of a child run's stats line.</summary>
+    internal static double[]? Stats(List<string> lines)
     {
-        var line = Child(new[] { "window-one", scene, aa, seconds.ToString(CultureInfo.InvariantCulture) })
-            .FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
+        var line = lines.FirstOrDefault(l => l.StartsWith(StatsPrefix, StringComparison.Ordinal));
         return line?[StatsPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
     }
 
@@ -149,6 +152,22 @@ public static class WindowBench
     /// included, which moves with the work a frame asks for far less than the frame time does when
     /// other work shares the machine.
     /// </summary>
+    /// <summary>
+    /// One table row for each mode, run in motion in a child process (the child command prints
+    /// <see cref="PrintRun"/>'s line) against a bare window measured just before it.
+    /// </summary>
+    internal static void MotionRows(string child, IEnumerable<string> modes, string seconds)
+    {
+        Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7} {"process cpu ms",15}");
+        foreach (var mode in modes)
+        {
+            var bare = Measure("bare:move", "0", double.Parse(seconds, CultureInfo.InvariantCulture));
+            var app = Stats(Child(new[] { child, mode, seconds }));
+            if (bare == null || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
+            Console.WriteLine($"{mode,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2} {app[8],15:F1}   (bare {bare[1]:F2} ms)");
+        }
+    }
+
     internal static void PrintRun(CoreMeter? meter = null)
     {
         var st = WindowHost.LastFrameStats;
