@@ -422,17 +422,20 @@ public static class WindowHost
             cache!.BeginFrame(drawnFrames);
             // multisampling smooths the edges of meshes; a scene of sprites alone has none to smooth
             var target = SceneRenderer.HasMeshes(engine) ? Multisample() : null;
-            var box = target == null ? null : SceneRenderer.ContentBounds(engine, width, height);
+            (int x, int y, int w, int h)? box = null;
+            // what the world covers, as the damage measured it (GL rows counted from the bottom)
+            if (target != null && damage.TryGetWorldBounds(engine.Render, out var world))
+                box = ((int)world.X, height - (int)(world.Y + world.Height), (int)world.Width, (int)world.Height);
             if (partial)
             {
                 foreach (var r in damage.Rects)
                 {
                     DrawScene(target, box, r);
                     widgets!.Draw(engine, scene!.FlatShader, drawnFrames, width, height, widgetList, r);
+                    partialArea += r.Width * r.Height / ((double)width * height);
                 }
                 partialFrames++;
                 partialRects += damage.Rects.Length;
-                foreach (var r in damage.Rects) partialArea += r.Width * r.Height / ((double)width * height);
                 sinceWhole++;
                 if (options.VerifyPartialRedraw) VerifyPartial(target, box);
             }

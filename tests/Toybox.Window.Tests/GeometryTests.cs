@@ -125,11 +125,11 @@ public class ShadowReachTests
     [InlineData(1f)]
     public void A_shadow_stops_where_it_no_longer_changes_a_pixel_and_not_before(float opacity)
     {
-        float reach = SceneRenderer.ShadowReach(opacity);
+        float reach = Toybox.Platform.BlobShadow.Reach(opacity);
         Assert.InRange(reach, 0.3f, 1f);
         // beyond the reach the disc adds under half a step of 8-bit colour; a little inside it, more
-        Assert.True(opacity * SceneRenderer.SoftAlpha(reach) * 255 <= 0.5f);
-        Assert.True(opacity * SceneRenderer.SoftAlpha(reach - 0.02f) * 255 > 0.5f);
-        Assert.True(SceneRenderer.ShadowReach(opacity * 2) >= reach); // a darker shadow shows farther out
+        Assert.True(opacity * Toybox.Platform.BlobShadow.SoftAlpha(reach) * 255 <= 0.5f);
+        Assert.True(opacity * Toybox.Platform.BlobShadow.SoftAlpha(reach - 0.02f) * 255 > 0.5f);
+        Assert.True(Toybox.Platform.BlobShadow.Reach(opacity * 2) >= reach); // a darker shadow shows farther out
     }
 }

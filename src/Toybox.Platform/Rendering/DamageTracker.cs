@@ -27,7 +27,7 @@ public sealed class DamageTracker
         public object Key;
         public ulong Fold;
         public Rect Bounds;
-        public bool Drawn;
+        public bool Drawn, Spatial;
         public long Seen;
         // a renderer's fold without its mesh's version, and that version when last seen
         public ulong Rest;
@@ -121,7 +121,7 @@ public sealed class DamageTracker
                 rest = Fold.Add(rest, r.Mesh!.Id);
                 var m = r.SharedMaterial;
                 rest = Fold.Add(rest, m); rest = Fold.Add(rest, m.Version);
-                rest = Fold.Add(rest, tex == null ? this : tex);
+                rest = Fold.Add(rest, (object?)tex ?? this); // the picture itself; its pixels are counted apart
             }
             ulong f = drawn ? Fold.Add(rest, r.Mesh!.Version) : rest;
             int pixels = tex?.Version ?? 0;
@@ -205,12 +205,24 @@ public sealed class DamageTracker
         if (area >= FullShare * width * height) { full = true; rectCount = 0; }
     }
 
-    /// <summary>The screen rectangle a renderer covered when last seen; false when it was not drawn.</summary>
-    public bool TryGetBounds(object drawn, out Rect bounds)
+    /// <summary>
+    /// The screen rectangle (pixels, y down) holding everything drawn in the world this frame:
+    /// renderers, shadows and particles, as measured for the damage. False when the world draws
+    /// lines or texts, whose extent is not known here.
+    /// </summary>
+    public bool TryGetWorldBounds(RenderRegistry render, out Rect bounds)
     {
-        if (index.TryGetValue(drawn, out int i) && entries[i].Drawn) { bounds = entries[i].Bounds; return true; }
         bounds = default;
-        return false;
+        if (render.Lines.Count > 0 || render.Trails.Count > 0 || render.Texts.Count > 0) return false;
+        bool any = false;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var e = ref entries[i];
+            if (!e.Spatial || !e.Drawn || e.Bounds.Width <= 0 || e.Bounds.Height <= 0) continue;
+            bounds = any ? Union(bounds, e.Bounds) : e.Bounds;
+            any = true;
+        }
+        return true;
     }
 
     /// <summary>Whether the thing drawn lies (partly) in the rectangle; things not tracked are taken to.</summary>
@@ -240,7 +252,7 @@ public sealed class DamageTracker
         }
         if (count == entries.Length) Array.Resize(ref entries, count * 2);
         var b = drawn ? bounds(this, key) : default;
-        entries[count] = new Entry { Key = key, Fold = fold, Bounds = b, Drawn = drawn, Seen = frame };
+        entries[count] = new Entry { Key = key, Fold = fold, Bounds = b, Drawn = drawn, Spatial = spatial, Seen = frame };
         index[key] = count++;
         if (drawn) Damage(b);
     }
@@ -312,12 +324,9 @@ public sealed class DamageTracker
 
     private Rect ShadowBounds(BlobShadow s)
     {
-        var n = s.Normal.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(s.Normal);
-        var c = s.Transform.Position + s.Offset + n * 0.004f;
-        var t = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ)) * s.Radius;
-        var b = Vector3.Cross(n, t);
+        var (c, u, v) = s.Quad();
         var box = new Box();
-        Point(ref box, c - t + b); Point(ref box, c - t - b); Point(ref box, c + t - b); Point(ref box, c + t + b);
+        Point(ref box, c - u + v); Point(ref box, c - u - v); Point(ref box, c + u - v); Point(ref box, c + u + v);
         return Finish(box);
     }
 

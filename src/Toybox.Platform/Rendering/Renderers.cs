@@ -49,6 +49,44 @@ public sealed class MeshRenderer : Component
 /// <summary>A soft dark disc on the ground under an object, which grounds it without real shadows.</summary>
 public sealed class BlobShadow : Component
 {
+    /// <summary>The soft disc's alpha at a distance from its centre (1 at the rim).</summary>
+    public static float SoftAlpha(float r)
+    {
+        float k = Math.Clamp(1 - r, 0, 1);
+        float a = k * k * (3 - 2 * k);
+        return a * a;
+    }
+
+    /// <summary>
+    /// How far out, as a share of its radius, a shadow of this opacity still changes a pixel: beyond
+    /// it the soft disc adds less than half a step of 8-bit colour, so its quad stops there and
+    /// neither fills nor widens the multisampled area for nothing.
+    /// </summary>
+    public static float Reach(float opacity)
+    {
+        float floor = 0.5f / 255f / Math.Max(opacity, 1e-3f);
+        if (SoftAlpha(0) <= floor) return 0;
+        float lo = 0, hi = 1; // SoftAlpha(lo) > floor >= SoftAlpha(hi)
+        for (int i = 0; i < 12; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (SoftAlpha(mid) > floor) lo = mid; else hi = mid;
+        }
+        return hi;
+    }
+
+    /// <summary>
+    /// The quad the shadow is drawn on: its centre a hair off its plane, and its two half-axes in
+    /// that plane, as long as the disc still shows at its opacity.
+    /// </summary>
+    public (Vector3 Center, Vector3 U, Vector3 V) Quad()
+    {
+        var n = Normal.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(Normal);
+        var t = Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ);
+        t = Vector3.Normalize(t) * (Radius * Reach(Opacity));
+        return (Transform.Position + Offset + n * 0.004f, t, Vector3.Cross(n, t));
+    }
+
     private float radius = 1f, opacity = 0.25f;
     private Vector3 offset = new(0, -0.5f, 0), normal = Vector3.UnitY;
     private int version;

@@ -61,65 +61,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Particle systems drawn in the last frame, one draw call each.</summary>
     public int LastDrawnParticleBatches => particles.LastDrawnBatches;
 
-    /// <summary>
-    /// Whole-pixel screen rectangle (GL rows counted from the bottom) that holds every mesh,
-    /// shadow and particle of the scene: outside it the frame is only the background gradient.
-    /// Null when it cannot be bounded (a point behind the camera, a shaking view).
-    /// </summary>
-    public static (int x, int y, int w, int h)? ContentBounds(Engine engine, int width, int height)
-    {
-        var cam = Camera.Main;
-        if (cam == null) return (0, 0, 0, 0);
-        if (cam.ShakeOffset != Vector3.Zero || engine.Render.ShakeOffset != Vector3.Zero) return null;
-        // lines, trails and world texts are not bounded here: the whole frame then
-        if (engine.Render.Lines.Count > 0 || engine.Render.Trails.Count > 0 || engine.Render.Texts.Count > 0) return null;
-        var view = cam.ViewMatrix * cam.ProjectionMatrix;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        bool ok = true;
-        void Point(Vector3 p)
-        {
-            var clip = Vector4.Transform(new Vector4(p, 1), view);
-            if (clip.W < 1e-4f) { ok = false; return; }
-            float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
-            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x); minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
-        }
-        var renderers = engine.Render.Renderers;
-        for (int i = 0; i < renderers.Count && ok; i++)
-        {
-            var r = renderers[i];
-            if (!r.Visible || !r.IsActiveAndEnabled || r.Mesh == null) continue;
-            var m = r.Transform.WorldMatrix;
-            var a = r.Mesh.BoundsMin; var b = r.Mesh.BoundsMax;
-            for (int k = 0; k < 8; k++)
-                Point(Vector3.Transform(new Vector3((k & 1) == 0 ? a.X : b.X, (k & 2) == 0 ? a.Y : b.Y, (k & 4) == 0 ? a.Z : b.Z), m));
-        }
-        var shadows = engine.Render.Shadows;
-        for (int i = 0; i < shadows.Count && ok; i++)
-        {
-            var s = shadows[i];
-            if (!s.IsActiveAndEnabled || s.Opacity <= 0 || s.Radius <= 0) continue;
-            // the disc's own quad, as DrawShadows lays it: a cube around it would reach far off its plane
-            var (c, t, b) = ShadowQuad(s);
-            Point(c - t - b); Point(c - t + b); Point(c + t - b); Point(c + t + b);
-        }
-        var systems = engine.Render.Particles;
-        for (int i = 0; i < systems.Count && ok; i++)
-        {
-            if (!systems[i].IsActiveAndEnabled) continue;
-            foreach (ref readonly var p in systems[i].Particles)
-            {
-                float h = p.Size;
-                for (int k = 0; k < 8; k++) Point(p.Position + new Vector3((k & 1) == 0 ? -h : h, (k & 2) == 0 ? -h : h, (k & 4) == 0 ? -h : h));
-            }
-        }
-        if (!ok) return null;
-        if (minX > maxX) return (0, 0, 0, 0);
-        // a few pixels more for the edges' coverage
-        int x0 = Math.Max(0, (int)MathF.Floor(minX) - 3), y0 = Math.Max(0, (int)MathF.Floor(minY) - 3);
-        int x1 = Math.Min(width, (int)MathF.Ceiling(maxX) + 3), y1 = Math.Min(height, (int)MathF.Ceiling(maxY) + 3);
-        return x1 <= x0 || y1 <= y0 ? (0, 0, 0, 0) : (x0, y0, x1 - x0, y1 - y0);
-    }
-
     /// <summary>Whether anything drawn is a mesh rather than a flat sprite quad (whose edges lie in its picture).</summary>
     public static bool HasMeshes(Engine engine)
     {
@@ -314,10 +255,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var s = shadows[i];
             if (!s.IsActiveAndEnabled || s.Opacity <= 0 || s.Radius <= 0) continue;
-            var (center, t, b) = ShadowQuad(s);
+            var (center, t, b) = s.Quad();
             var (cr, cg, cb, _) = ShadowColor.ToBytes();
             Rlgl.Color4ub(cr, cg, cb, (byte)Math.Clamp(s.Opacity * 255f, 0, 255));
-            Quad(center, t, b, ShadowReach(s.Opacity));
+            Quad(center, t, b, BlobShadow.Reach(s.Opacity));
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -325,43 +266,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.EndShaderMode();
     }
 
-    /// <summary>
-    /// A shadow's quad as drawn: its centre a hair off its plane, and its two half-axes in that plane,
-    /// as long as the disc still shows at its opacity.
-    /// </summary>
-    private static (Vector3 center, Vector3 t, Vector3 b) ShadowQuad(BlobShadow s)
-    {
-        var n = s.Normal.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(s.Normal);
-        var t = Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ);
-        t = Vector3.Normalize(t) * (s.Radius * ShadowReach(s.Opacity));
-        return (s.Transform.Position + s.Offset + n * 0.004f, t, Vector3.Cross(n, t));
-    }
 
-    /// <summary>The soft disc's alpha at a distance from its centre (1 at the rim).</summary>
-    internal static float SoftAlpha(float r)
-    {
-        float k = Math.Clamp(1 - r, 0, 1);
-        float a = k * k * (3 - 2 * k);
-        return a * a;
-    }
 
-    /// <summary>
-    /// How far out, as a share of its radius, a shadow of this opacity still changes a pixel: beyond
-    /// it the soft disc adds less than half a step of 8-bit colour, so its quad stops there and
-    /// neither fills nor widens the multisampled area for nothing.
-    /// </summary>
-    internal static float ShadowReach(float opacity)
-    {
-        float floor = 0.5f / 255f / Math.Max(opacity, 1e-3f);
-        if (SoftAlpha(0) <= floor) return 0;
-        float lo = 0, hi = 1; // SoftAlpha(lo) > floor >= SoftAlpha(hi)
-        for (int i = 0; i < 12; i++)
-        {
-            float mid = (lo + hi) * 0.5f;
-            if (SoftAlpha(mid) > floor) lo = mid; else hi = mid;
-        }
-        return hi;
-    }
 
     /// <summary>A quad of the soft disc's texture over the part of it within <paramref name="reach"/> of its centre.</summary>
     private static void Quad(Vector3 c, Vector3 u, Vector3 v, float reach)
@@ -386,7 +292,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
                 float r = MathF.Sqrt(dx * dx + dy * dy);
                 float a;
-                if (soft) a = SoftAlpha(r);
+                if (soft) a = BlobShadow.SoftAlpha(r);
                 else { float k = Math.Clamp((1 - r) / 0.45f, 0, 1); a = k * k * (3 - 2 * k); }
                 px[y * size + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255));
             }
