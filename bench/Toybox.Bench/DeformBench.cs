@@ -109,7 +109,8 @@ public static class DeformBench
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 6;
         string secs = seconds.ToString(CultureInfo.InvariantCulture);
         Console.WriteLine($"Window frames at 540x960, uncapped, {seconds} s each, toys in motion under scripted fingers: work per presented");
-        Console.WriteLine($"frame (logic, drawing and the swap; frames where nothing changed are not presented) over a bare window's frame measured just before");
+        Console.WriteLine($"frame (logic, drawing and the swap; frames where nothing changed are not presented) over a bare window's frame measured just before;");
+        Console.WriteLine($"frames count from 1 s in, the fingers at work (the opening transition left out)");
         WindowBench.MotionRows("deform-window-one", Modes.Select(m => m.Name), secs);
         Console.WriteLine("Target: each toy in motion within 3 x the bare window's frame.");
         return 0;
@@ -123,7 +124,7 @@ public static class DeformBench
         var meter = new WindowBench.CoreMeter(1.0);
         int code = WindowHost.Run(new WindowOptions
         {
-            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,
+            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds, StatsFromSeconds = 1.0,
             TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources,
             Replay = scene == "empty" ? null : Gesture(scene, 0.3, seconds),
         }, engine =>

@@ -41,7 +41,8 @@ public static class WindowBench
             string a = aa ? "1" : "0";
             Console.WriteLine();
             Console.WriteLine($"== anti-aliasing {(aa ? "on (4x multisampling)" : "off")} ==");
-            Console.WriteLine($"Moving frames at 540x960, uncapped, {seconds} s each: work per presented frame (logic, drawing and the swap)");
+            Console.WriteLine($"Moving frames at 540x960, uncapped, {seconds} s each, counted from 1 s in (the slide under way, the opening left out):");
+            Console.WriteLine($"work per presented frame (logic, drawing and the swap)");
             Console.WriteLine($"against the bare window's frame just before (x bare); frames where nothing changed are not presented;");
             Console.WriteLine($"\"in part\": presented frames that redrew only their damaged rectangles, and those rectangles' average share of the window");
             Console.WriteLine($"{"scene",-24} {"presented",9} {"of",6} {"in part",8} {"ms/frame",9} {"x bare",7}");
@@ -129,7 +130,7 @@ public static class WindowBench
         StartupTimeline.Mark("prepare");
         int code = WindowHost.Run(new WindowOptions
         {
-            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,
+            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds, StatsFromSeconds = capped ? 0 : 1.0,
             TargetFps = capped ? 60 : 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Msaa = aa,
             Replay = replay,
         }, engine =>

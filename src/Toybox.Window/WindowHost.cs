@@ -49,6 +49,11 @@ public sealed class WindowOptions
     /// whose pixels differ (<see cref="WindowHost.LastDamageStats"/>); for tests, slow.
     /// </summary>
     public bool VerifyPartialRedraw { get; init; }
+    /// <summary>
+    /// Frame and damage statistics count from this many seconds into the run (benchmarks: from the
+    /// start of the gesture, leaving the opening transition out).
+    /// </summary>
+    public double StatsFromSeconds { get; init; }
 }
 
 /// <summary>How the frames of the last window run were drawn: whole, or only their damaged rectangles.</summary>
@@ -129,6 +134,7 @@ public static class WindowHost
         private int sinceWhole;
         private int wholeFrames, partialFrames, partialRects, verifiedFrames, mismatchedFrames, worstMismatch;
         private double partialArea;
+        private bool statsStarted;
         private ulong lastSignature;
         private EventWait? waiter;
         private MultisampleTarget? msaa;
@@ -326,6 +332,11 @@ public static class WindowHost
                     FirstFrameAfterStartMs = StartupTimeline.NowMs;
                     Log.Info($"First frame drawn {FirstFrameAfterStartMs:F0} ms after the process started" +
                              (processStart ? ": " + StartupTimeline.Describe() : ""));
+                }
+                if (!statsStarted && now - first >= options.StatsFromSeconds)
+                {
+                    statsStarted = true;
+                    if (options.StatsFromSeconds > 0) { stats.Reset(); wholeFrames = partialFrames = partialRects = 0; partialArea = 0; }
                 }
                 // wall time runs from the previous frame's start, so it includes the pacing sleep
                 stats.Add((frameStart - last0) * 1000, (logicEnd - frameStart) * 1000, (drawEnd - logicEnd) * 1000, scene!.LastDrawnMeshes, firstFrame, presented);
