@@ -120,19 +120,20 @@ public static class DeformBench
     {
         string scene = args[0];
         double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
+        var (aa, rest) = WindowBench.AaArgument(args, 2);
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
         var meter = new WindowBench.CoreMeter(1.0);
         int code = WindowHost.Run(new WindowOptions
         {
             DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds, StatsFromSeconds = 1.0,
-            TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources,
+            TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Msaa = aa,
             Replay = scene == "empty" ? null : Gesture(scene, 0.3, seconds),
         }, engine =>
         {
             engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
-            // an optional third argument hides parts of the scene (object names, "shadows", "particles",
-            // "ui", joined by commas), to see what the frame spends on them
-            var hide = args.Length > 2 ? args[2].Split(',', StringSplitOptions.RemoveEmptyEntries) : Array.Empty<string>();
+            // an optional argument after the setting hides parts of the scene (object names, "shadows",
+            // "particles", "ui", joined by commas), to see what the frame spends on them
+            var hide = rest.Length > 0 ? rest[0].Split(',', StringSplitOptions.RemoveEmptyEntries) : Array.Empty<string>();
             if (hide.Length > 0) engine.FrameEnded += () =>
             {
                 foreach (var r in engine.Render.Renderers) if (hide.Contains(r.SceneObject.Name)) r.Visible = false;

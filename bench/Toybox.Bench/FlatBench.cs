@@ -169,6 +169,7 @@ public static class FlatBench
     {
         string mode = args[0];
         double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
+        var (aa, rest) = WindowBench.AaArgument(args, 2);
         int index = ModeCatalog.Resolve(mode);
         var replay = new List<ReplayEvent>();
         const double start = 1.2, step = 1 / 60.0;
@@ -187,13 +188,13 @@ public static class FlatBench
         int code = WindowHost.Run(new WindowOptions
         {
             DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds, StatsFromSeconds = start,
-            TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Replay = replay,
+            TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Replay = replay, Msaa = aa,
         }, engine =>
         {
             AppBoot.Start(engine, Settings(), index);
             engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
-            // an optional third argument hides a part of the scene, to see what the frame spends on it
-            string hide = args.Length > 2 ? args[2] : "";
+            // an optional argument after the setting hides a part of the scene, to see what the frame spends on it
+            string hide = rest.Length > 0 ? rest[0] : "";
             engine.FrameEnded += () =>
             {
                 KeepCooldown(engine);

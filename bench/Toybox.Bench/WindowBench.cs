@@ -157,16 +157,31 @@ public static class WindowBench
     /// One table row for each mode, run in motion in a child process (the child command prints
     /// <see cref="PrintRun"/>'s line) against a bare window measured just before it.
     /// </summary>
+    /// <summary>
+    /// Each mode in motion against the bare window just before it, with anti-aliasing on (as the app
+    /// ships, the bare window multisampled too) and then off; the child runs take the setting third.
+    /// </summary>
     internal static void MotionRows(string child, IEnumerable<string> modes, string seconds)
     {
-        Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7} {"process cpu ms",15}");
-        foreach (var mode in modes)
+        foreach (var aa in new[] { "1", "0" })
         {
-            var bare = Measure("bare:move", "0", double.Parse(seconds, CultureInfo.InvariantCulture));
-            var app = Stats(Child(new[] { child, mode, seconds }));
-            if (bare == null || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
-            Console.WriteLine($"{mode,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2} {app[8],15:F1}   (bare {bare[1]:F2} ms)");
+            Console.WriteLine(aa == "1" ? "anti-aliasing on (4x multisampling), as shipped:" : "anti-aliasing off:");
+            Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7} {"process cpu ms",15}");
+            foreach (var mode in modes)
+            {
+                var bare = Measure("bare:move", aa, double.Parse(seconds, CultureInfo.InvariantCulture));
+                var app = Stats(Child(new[] { child, mode, seconds, aa }));
+                if (bare == null || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
+                Console.WriteLine($"{mode,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2} {app[8],15:F1}   (bare {bare[1]:F2} ms)");
+            }
         }
+    }
+
+    /// <summary>The anti-aliasing setting a child run takes after its mode and seconds ("1" or "0", on when left out), and the arguments after it.</summary>
+    internal static (bool aa, string[] rest) AaArgument(string[] args, int at)
+    {
+        if (args.Length > at && args[at] is "0" or "1") return (args[at] == "1", args[(at + 1)..]);
+        return (true, args.Length > at ? args[at..] : Array.Empty<string>());
     }
 
     internal static void PrintRun(CoreMeter? meter = null)
