@@ -84,6 +84,9 @@ public class CoreTests
         Assert.Equal(30, e.X, 2); Assert.Equal(90, e.Y, 2); Assert.Equal(0, e.Z, 2);
         var back = MathUtil.ToEuler(MathUtil.FromEuler(new Vector3(10, 200, 350)));
         Assert.Equal(new Vector3(10, 200, 350), back, new Vec3Comparer(0.01f));
+        // the shortest turn between two directions, also when they are the same or opposite
+        foreach (var (from, to) in new[] { (Vector3.UnitZ, Vector3.Normalize(new Vector3(1, 2, -3))), (Vector3.UnitY, Vector3.UnitY), (Vector3.UnitY, -Vector3.UnitY), (Vector3.UnitX, -Vector3.UnitX) })
+            Assert.Equal(to, Vector3.Transform(from, MathUtil.FromTo(from, to)), new Vec3Comparer(1e-4f));
     }
 
     [Fact]

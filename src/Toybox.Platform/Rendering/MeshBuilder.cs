@@ -56,6 +56,37 @@ public static class MeshBuilder
         return b.Build(hemisphere ? "Dome" : "Sphere");
     }
 
+    /// <summary>
+    /// The part of a UV sphere within <paramref name="angle"/> radians of its +Z pole, left open at
+    /// its rim: a ball sunk into something, whose hidden underside need not be drawn. Its rings keep
+    /// the spacing <paramref name="rings"/> would have over the whole sphere.
+    /// </summary>
+    public static Mesh SphereCap(float radius, int segments, int rings, float angle)
+    {
+        var b = new Buf();
+        int ringCount = Math.Max(1, (int)MathF.Ceiling(rings * angle / MathF.PI));
+        for (int r = 0; r <= ringCount; r++)
+        {
+            float theta = angle * r / ringCount;
+            for (int s = 0; s <= segments; s++)
+            {
+                float u = (float)s / segments;
+                float phi = u * MathF.PI * 2;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta));
+                b.V(n * radius, n, new Vector2(u, theta / MathF.PI));
+            }
+        }
+        int row = segments + 1;
+        for (int s = 0; s < segments; s++) b.Tri(s, row + s, row + s + 1); // the pole's fan, without the ring of slivers a quad row leaves there
+        for (int r = 1; r < ringCount; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * row + s, c = a + row;
+                b.Quad(a, c, c + 1, a + 1);
+            }
+        return b.Build("Sphere Cap");
+    }
+
     /// <summary>A cylinder along Z from -h/2 to h/2, with caps.</summary>
     public static Mesh Cylinder(float radius = 0.5f, float height = 1f, int segments = 32, float bevel = 0f)
     {

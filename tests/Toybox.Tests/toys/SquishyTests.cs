@@ -57,6 +57,27 @@ public class SquishyTests
     }
 
     [Fact]
+    public void Bumps_wholly_behind_an_opaque_body_are_not_drawn_and_a_clear_ball_draws_every_bump_whole()
+    {
+        var (app, c, ball) = Open();
+        var eye = Vector3.Normalize(Camera.Main!.Transform.Position - ball.Transform.Position);
+        var renderers = c.listScaleBall.Select(b => b.SceneObject.GetComponent<MeshRenderer>()!).ToList();
+        Assert.Contains(renderers, r => !r.Visible);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            float facing = Vector3.Dot(Vector3.Normalize(c.listScaleBall[i].Position - ball.Transform.Position), eye);
+            if (facing > -0.5f) Assert.True(renderers[i].Visible); // any bump that can show a pixel is drawn
+            if (!renderers[i].Visible) Assert.True(facing < -0.6f);
+        }
+        Assert.All(renderers, r => Assert.Same(SquishyScene.BumpCap, r.Mesh));
+
+        c.SetMaterial(c.listMaterial[^1]); // clear: the body lets the bumps behind it show
+        app.Host.Frame();
+        Assert.All(renderers, r => Assert.True(r.Visible));
+        Assert.All(renderers, r => Assert.Same(SquishyScene.BumpSphere, r.Mesh));
+    }
+
+    [Fact]
     public void Sliding_off_the_ball_relaxes_it_and_a_press_beside_it_neither_squeezes_nor_asks_the_gate()
     {
         var (app, c, ball) = Open();

@@ -247,16 +247,8 @@ public sealed class PingPongPlayer : Component, ITriggerEnterHandler, ICollision
         up = MathUtil.SmoothDamp(up, Vector3.Normalize(target), ref currentVelocity, smooth, dt);
         if (up.LengthSquared() < 1e-8f) up = Vector3.UnitY;
         var n = Vector3.Normalize(up);
-        var turn = FromTo(Vector3.UnitY, n);
+        var turn = MathUtil.FromTo(Vector3.UnitY, n);
         rb!.MoveRotation(turn);
-    }
-
-    internal static Quaternion FromTo(Vector3 a, Vector3 b)
-    {
-        var axis = Vector3.Cross(a, b);
-        float dot = Math.Clamp(Vector3.Dot(a, b), -1, 1);
-        if (axis.LengthSquared() < 1e-10f) return Quaternion.Identity;
-        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
     }
 
     /// <summary>The point under a screen position on the surface tagged "CheckRay"; else where the paddle last was aimed.</summary>
@@ -320,7 +312,7 @@ public sealed class PingPongComputer : Component, ICollisionEnterHandler
         float x = MathUtil.SmoothDamp(Transform.Position.X, ballRb.Position.X, ref velocity, 0.01f, dt, maxSpeed);
         rb.MovePosition(new Vector3(x, 5.16f, -0.88f));
         up = MathUtil.SmoothDamp(up, Vector3.Normalize(new Vector3(x * 0.08f, 1, 0)), ref currentVelocity, 0.01f, dt);
-        rb.MoveRotation(PingPongPlayer.FromTo(Vector3.UnitY, Vector3.Normalize(up)));
+        rb.MoveRotation(MathUtil.FromTo(Vector3.UnitY, Vector3.Normalize(up)));
     }
 
     public void OnCollisionEnter(in Collision c)

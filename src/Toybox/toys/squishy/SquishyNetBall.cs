@@ -26,7 +26,7 @@ public sealed class SquishyNetBall : Component
     // a press that began on a button is not a squeeze, however the finger moves afterwards
     private bool pressOverWidget;
 
-    protected override UpdateKinds Wants => UpdateKinds.Update;
+    protected override UpdateKinds Wants => UpdateKinds.Update | UpdateKinds.Late;
 
     protected override void Start()
     {
@@ -59,6 +59,47 @@ public sealed class SquishyNetBall : Component
         }
         if (input.PointerReleased) { pressOverWidget = false; Relax(); return; }
         Rotate();
+    }
+
+    /// <summary>
+    /// Bumps wholly behind an opaque body, as the camera sees the ball, are not drawn: the depth
+    /// test would hide every pixel of them, but each of their triangles would still be rasterised.
+    /// A bump shrunk to nothing stays hidden.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        var camera = cam ?? Camera.Main;
+        if (camera == null || Transform.ChildCount < 2) return;
+        var holder = Transform.GetChild(0);
+        var body = Transform.GetChild(1).SceneObject.GetComponent<MeshRenderer>();
+        var m = body?.SharedMaterial;
+        bool seeThrough = m == null || m.Transparent || m.Color.A < 0.999f;
+        var centre = Transform.Position;
+        var toEye = camera.Transform.Position - centre;
+        float scale = Transform.LossyScale.X;
+        // a facet of the body lies a little inside its sphere
+        float bodyRadius = SquishyScene.BodyRadius * 0.99f * scale;
+        bool orthographic = camera.Orthographic;
+        var view = orthographic ? -camera.Transform.Forward : Vector3.Normalize(toEye);
+        bool eyeOutside = orthographic || toEye.Length() > bodyRadius * 1.5f;
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            var bump = holder.GetChild(i);
+            var r = bump.SceneObject.GetComponent<MeshRenderer>();
+            if (r == null) continue;
+            float size = bump.LocalScale.X;
+            bool hidden = size <= 0;
+            if (!hidden && !seeThrough && eyeOutside)
+            {
+                // behind the body's middle and inside its outline: inside the shadow the body
+                // casts away from the eye, which only widens behind it
+                var d = bump.Position - centre;
+                float along = Vector3.Dot(d, view), reach = SquishyScene.BumpRadius * size * scale;
+                float across = (d - along * view).Length();
+                hidden = along + reach < 0 && across + reach < bodyRadius;
+            }
+            r.Visible = !hidden;
+        }
     }
 
     private bool RayOnBall(Vector2 screen)
@@ -214,7 +255,9 @@ public sealed class SquishyNetBallController : MaterialPicker
         foreach (var bump in listScaleBall)
         {
             var r = bump.SceneObject.GetComponent<MeshRenderer>();
-            if (r != null) r.SharedMaterial = m;
+            if (r == null) continue;
+            r.SharedMaterial = m;
+            r.Mesh = SquishyScene.BumpFor(m);
         }
     }
 }

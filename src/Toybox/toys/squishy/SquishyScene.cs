@@ -14,6 +14,20 @@ public static class SquishyScene
     public static readonly Vector3 BallPosition = new(0, 0.3f, 0);
     public const float NetRadius = 1f;
     public const float BumpDepth = 0.95f;
+    public const float BodyRadius = 0.88f;
+    public const float BumpRadius = 0.175f;
+
+    /// <summary>
+    /// A bump as drawn on an opaque ball: the part of its sphere beyond 145 degrees from its top
+    /// stays inside the body at every size a bump shows (0.6 to 1), so it is left out.
+    /// </summary>
+    public static Mesh BumpCap => bumpCap ??= MeshBuilder.SphereCap(BumpRadius, 20, 14, 145f * MathF.PI / 180f);
+    /// <summary>A bump whole, for a clear ball whose body lets its underside show.</summary>
+    public static Mesh BumpSphere => bumpSphere ??= MeshBuilder.Sphere(BumpRadius, 20, 14);
+    private static Mesh? bumpCap, bumpSphere;
+
+    /// <summary>The bump's mesh for a material: whole where the body is see-through.</summary>
+    public static Mesh BumpFor(Material m) => m.Transparent || m.Color.A < 0.999f ? BumpSphere : BumpCap;
 
     public static readonly (string name, Color colour)[] Colours =
     {
@@ -128,7 +142,7 @@ public static class SquishyScene
         var holder = new SceneObject("Bumps", ball.Transform);
         var bodyObj = new SceneObject("Body", ball.Transform);
         var body = bodyObj.AddComponent<MeshRenderer>();
-        body.Mesh = MeshBuilder.Sphere(0.88f, 44, 30);
+        body.Mesh = MeshBuilder.Sphere(BodyRadius, 44, 30);
         body.SharedMaterial = materials[0];
         var netObj = new SceneObject("Net", ball.Transform);
         var net = netObj.AddComponent<MeshRenderer>();
@@ -136,15 +150,16 @@ public static class SquishyScene
         net.SharedMaterial = new Material("Cord", Color.Hex("#fbfbff")) { Shininess = 0.3f, Rim = 0.2f };
 
         var (knots, _, openings) = Net();
-        var bumpMesh = MeshBuilder.Sphere(0.175f, 20, 14);
         for (int i = 0; i < openings.Count; i++)
         {
             var (a, b, c) = openings[i];
             var centre = Vector3.Normalize(knots[a] + knots[b] + knots[c]);
             var bump = new SceneObject($"Bump {i}", holder.Transform);
             bump.Transform.LocalPosition = centre * BumpDepth;
+            // its top faces out of the ball
+            bump.Transform.LocalRotation = MathUtil.FromTo(Vector3.UnitZ, centre);
             var r = bump.AddComponent<MeshRenderer>();
-            r.Mesh = bumpMesh;
+            r.Mesh = BumpFor(materials[0]);
             r.SharedMaterial = materials[0];
         }
 
