@@ -190,6 +190,8 @@ public sealed class Material : IFadeable
     /// <summary>Light the surface gives off by itself (0..1).</summary>
     public float Emission { get => emission; set => Change.Set(ref emission, value, ref version); }
     public bool Transparent { get => transparent; set => Change.Set(ref transparent, value, ref version); }
+    /// <summary>Drawn blended, after what is opaque: marked transparent, or a colour not wholly opaque.</summary>
+    public bool Blended => transparent || color.A < 0.999f;
     /// <summary>The texture's own version counts edits of its pixels.</summary>
     public Texture? Texture { get => texture; set => Change.Set(ref texture, value, ref version); }
     /// <summary>When true the host skips lighting (sprites, particles, shadows).</summary>

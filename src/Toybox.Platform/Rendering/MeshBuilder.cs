@@ -22,18 +22,7 @@ public static class MeshBuilder
     {
         var b = new Buf();
         int ringCount = hemisphere ? rings / 2 : rings;
-        for (int r = 0; r <= ringCount; r++)
-        {
-            float v = (float)r / rings;           // 0 at +Z pole
-            float theta = v * MathF.PI;
-            for (int s = 0; s <= segments; s++)
-            {
-                float u = (float)s / segments;
-                float phi = u * MathF.PI * 2;
-                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta));
-                b.V(n * radius, n, new Vector2(u, v));
-            }
-        }
+        SphereRings(b, radius, segments, ringCount, MathF.PI * ringCount / rings);
         int row = segments + 1;
         for (int r = 0; r < ringCount; r++)
             for (int s = 0; s < segments; s++)
@@ -65,6 +54,21 @@ public static class MeshBuilder
     {
         var b = new Buf();
         int ringCount = Math.Max(1, (int)MathF.Ceiling(rings * angle / MathF.PI));
+        SphereRings(b, radius, segments, ringCount, angle);
+        int row = segments + 1;
+        for (int s = 0; s < segments; s++) b.Tri(s, row + s, row + s + 1); // the pole's fan, without the ring of slivers a quad row leaves there
+        for (int r = 1; r < ringCount; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * row + s, c = a + row;
+                b.Quad(a, c, c + 1, a + 1);
+            }
+        return b.Build("Sphere Cap");
+    }
+
+    /// <summary>Rings of a UV sphere from its +Z pole down to <paramref name="angle"/>, evenly apart; v runs 0..1 pole to pole.</summary>
+    private static void SphereRings(Buf b, float radius, int segments, int ringCount, float angle)
+    {
         for (int r = 0; r <= ringCount; r++)
         {
             float theta = angle * r / ringCount;
@@ -76,15 +80,6 @@ public static class MeshBuilder
                 b.V(n * radius, n, new Vector2(u, theta / MathF.PI));
             }
         }
-        int row = segments + 1;
-        for (int s = 0; s < segments; s++) b.Tri(s, row + s, row + s + 1); // the pole's fan, without the ring of slivers a quad row leaves there
-        for (int r = 1; r < ringCount; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * row + s, c = a + row;
-                b.Quad(a, c, c + 1, a + 1);
-            }
-        return b.Build("Sphere Cap");
     }
 
     /// <summary>A cylinder along Z from -h/2 to h/2, with caps.</summary>

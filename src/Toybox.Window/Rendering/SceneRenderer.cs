@@ -200,7 +200,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (tracker != null && !tracker.Meets(r, area)) continue;
             var m = r.SharedMaterial;
             if (m.Color.A <= 0.002f) continue;
-            if (m.Transparent || m.Color.A < 0.999f)
+            if (m.Blended)
             {
                 if (transparentCount == transparent.Length)
                 {

@@ -25,6 +25,9 @@ public sealed class SquishyNetBall : Component
 
     // a press that began on a button is not a squeeze, however the finger moves afterwards
     private bool pressOverWidget;
+    // the body and the bumps, found on the first frame drawn
+    private MeshRenderer? body;
+    private MeshRenderer?[]? bumpRenderers;
 
     protected override UpdateKinds Wants => UpdateKinds.Update | UpdateKinds.Late;
 
@@ -71,9 +74,13 @@ public sealed class SquishyNetBall : Component
         var camera = cam ?? Camera.Main;
         if (camera == null || Transform.ChildCount < 2) return;
         var holder = Transform.GetChild(0);
-        var body = Transform.GetChild(1).SceneObject.GetComponent<MeshRenderer>();
-        var m = body?.SharedMaterial;
-        bool seeThrough = m == null || m.Transparent || m.Color.A < 0.999f;
+        if (bumpRenderers == null)
+        {
+            body = Transform.GetChild(1).SceneObject.GetComponent<MeshRenderer>();
+            bumpRenderers = new MeshRenderer?[holder.ChildCount];
+            for (int i = 0; i < bumpRenderers.Length; i++) bumpRenderers[i] = holder.GetChild(i).SceneObject.GetComponent<MeshRenderer>();
+        }
+        bool seeThrough = body?.SharedMaterial is not { Blended: false };
         var centre = Transform.Position;
         var toEye = camera.Transform.Position - centre;
         float scale = Transform.LossyScale.X;
@@ -82,11 +89,11 @@ public sealed class SquishyNetBall : Component
         bool orthographic = camera.Orthographic;
         var view = orthographic ? -camera.Transform.Forward : Vector3.Normalize(toEye);
         bool eyeOutside = orthographic || toEye.Length() > bodyRadius * 1.5f;
-        for (int i = 0; i < holder.ChildCount; i++)
+        for (int i = 0; i < bumpRenderers.Length; i++)
         {
-            var bump = holder.GetChild(i);
-            var r = bump.SceneObject.GetComponent<MeshRenderer>();
+            var r = bumpRenderers[i];
             if (r == null) continue;
+            var bump = r.Transform;
             float size = bump.LocalScale.X;
             bool hidden = size <= 0;
             if (!hidden && !seeThrough && eyeOutside)

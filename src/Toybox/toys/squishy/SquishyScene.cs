@@ -27,7 +27,7 @@ public static class SquishyScene
     private static Mesh? bumpCap, bumpSphere;
 
     /// <summary>The bump's mesh for a material: whole where the body is see-through.</summary>
-    public static Mesh BumpFor(Material m) => m.Transparent || m.Color.A < 0.999f ? BumpSphere : BumpCap;
+    public static Mesh BumpFor(Material m) => m.Blended ? BumpSphere : BumpCap;
 
     public static readonly (string name, Color colour)[] Colours =
     {
