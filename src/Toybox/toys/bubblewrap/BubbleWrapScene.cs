@@ -176,6 +176,8 @@ public static class BubbleWrapScene
     public static void Build(Scene scene)
     {
         var stage = ToyStage.Create("Bubble Wrap", Color.Hex("#ffd9e8"), Color.Hex("#c8dcff"));
+        // the cloth under the sheet, as the camera sees it tilted, framed in the band the chrome leaves free
+        stage.FramePlay(SheetPosition, new Vector2(4.0f, 5.2f));
 
         // a soft cloth under the sheet, so the clear plastic has something to show against
         var table = new SceneObject("Table");
