@@ -44,6 +44,8 @@ public sealed class WindowOptions
     public bool Audio { get; init; } = true;
     /// <summary>Redraw only the damaged part of the picture where the window keeps its back buffer (on by default).</summary>
     public bool PartialRedraw { get; init; } = true;
+    /// <summary>Put only the redrawn part of such a frame on screen, where the GL can (on by default).</summary>
+    public bool ShowInPart { get; init; } = true;
     /// <summary>
     /// Checks every partly redrawn frame against the same frame drawn whole, counting the frames
     /// whose pixels differ (<see cref="WindowHost.LastDamageStats"/>); for tests, slow.
@@ -56,8 +58,13 @@ public sealed class WindowOptions
     public double StatsFromSeconds { get; init; }
 }
 
-/// <summary>How the frames of the last window run were drawn: whole, or only their damaged rectangles.</summary>
-public readonly record struct DamageStats(int WholeFrames, int PartialFrames, int Rectangles, double PartialShare, int VerifiedFrames, int MismatchedFrames, int WorstMismatchPixels, bool BufferKept);
+/// <summary>
+/// How the frames of the last window run were drawn: whole, or only their damaged rectangles.
+/// Where the GL can (<c>ShownInPart</c>), frames redrawn in part also put only those rectangles on
+/// screen; with checks on, the window's picture after each of them is compared too.
+/// </summary>
+public readonly record struct DamageStats(int WholeFrames, int PartialFrames, int Rectangles, double PartialShare, int VerifiedFrames, int MismatchedFrames, int WorstMismatchPixels, bool BufferKept,
+                                          bool ShownInPart = false, int ShownVerifiedFrames = 0);
 
 /// <summary>The desktop window: draws the scene model, turns mouse and keys into touches, plays audio.</summary>
 public static class WindowHost
@@ -131,8 +138,12 @@ public static class WindowHost
         private readonly Toybox.Platform.DamageTracker damage = new();
         private readonly Toybox.Platform.WidgetDrawList widgetList = new();
         private KeptBuffer? kept;
+        private PartialPresent? present;
+        private readonly (int x, int y, int w, int h)[] shownRects = new (int, int, int, int)[Toybox.Platform.DamageTracker.MaxRects];
+        private Raylib_cs.Image verifyWhole;
+        private bool haveVerifyWhole;
         private int sinceWhole;
-        private int wholeFrames, partialFrames, partialRects, verifiedFrames, mismatchedFrames, worstMismatch;
+        private int wholeFrames, partialFrames, partialRects, verifiedFrames, mismatchedFrames, worstMismatch, shownVerified;
         private double partialArea;
         private bool statsStarted;
         private ulong lastSignature;
@@ -179,6 +190,7 @@ public static class WindowHost
                 StartupTimeline.Mark("3D renderer");
                 widgets = new WidgetRenderer(cache, fonts);
                 kept = options.PartialRedraw ? KeptBuffer.TryCreate() : null;
+                present = options.PartialRedraw && options.ShowInPart ? PartialPresent.TryCreate() : null;
                 StartupTimeline.Mark("widget renderer");
                 setup(engine);
                 Loop();
@@ -358,10 +370,10 @@ public static class WindowHost
             // closed from outside: the last frame shown is what the screenshot keeps
             if (options.ScreenshotPath != null && !haveShot) Draw(capture: true);
             LastDamageStats = new DamageStats(wholeFrames, partialFrames, partialRects, partialFrames > 0 ? partialArea / partialFrames : 0,
-                                              verifiedFrames, mismatchedFrames, worstMismatch, kept?.Kept == true);
+                                              verifiedFrames, mismatchedFrames, worstMismatch, kept?.Kept == true, present != null, shownVerified);
             if (partialFrames > 0 || options.VerifyPartialRedraw)
                 Log.Info($"Frames drawn whole {wholeFrames}, in part {partialFrames} ({(partialFrames > 0 ? partialArea / partialFrames * 100 : 0):F1}% of the window on average)" +
-                         (options.VerifyPartialRedraw ? $"; checked {verifiedFrames}, differing {mismatchedFrames}" : ""));
+                         (options.VerifyPartialRedraw ? $"; checked {verifiedFrames} (on screen {shownVerified}), differing {mismatchedFrames}" : ""));
         }
 
         private void FeedMouse(Engine e)
@@ -408,7 +420,9 @@ public static class WindowHost
         /// Where the window keeps its back buffer between frames, only the damaged rectangles are
         /// redrawn, each scissored, with what lies outside them left out; the rest of the picture
         /// is the last frame's and still right. Everything is drawn straight onto the back buffer:
-        /// under software GL a full-window copy costs as much as drawing the widgets again.
+        /// under software GL a full-window copy costs as much as drawing the widgets again. For the
+        /// same reason such a frame is shown by copying just those rectangles to the window, where
+        /// the GL offers that, rather than by a swap that sends the whole picture.
         /// </summary>
         private bool Draw(bool capture)
         {
@@ -465,7 +479,17 @@ public static class WindowHost
                 haveShot = true;
             }
             kept?.Mark();
-            Raylib.EndDrawing();
+            if (partial && present != null)
+            {
+                // only the redrawn rectangles go to the window; the back buffer keeps the whole picture
+                var rects = damage.Rects;
+                for (int i = 0; i < rects.Length; i++)
+                    shownRects[i] = ((int)rects[i].X, height - (int)(rects[i].Y + rects[i].Height), (int)rects[i].Width, (int)rects[i].Height);
+                present.End(shownRects.AsSpan(0, rects.Length));
+                if (haveVerifyWhole) VerifyShown();
+            }
+            else Raylib.EndDrawing();
+            if (haveVerifyWhole) { Raylib.UnloadImage(verifyWhole); haveVerifyWhole = false; }
             return true;
         }
 
@@ -480,12 +504,35 @@ public static class WindowHost
             widgets!.Draw(engine!, scene!.FlatShader, drawnFrames, width, height, widgetList);
             Rlgl.DrawRenderBatchActive();
             var b = Raylib.LoadImageFromScreen();
+            verifiedFrames++;
+            Compare((byte*)a.Data, (byte*)b.Data, a.Width, a.Height, "Partial redraw");
+            Raylib.UnloadImage(a);
+            // shown in part: what the window shows is checked against the whole frame once presented
+            if (present != null) { verifyWhole = b; haveVerifyWhole = true; }
+            else Raylib.UnloadImage(b);
+        }
+
+        /// <summary>After a frame shown in part: the window's picture against the same frame drawn whole.</summary>
+        private unsafe void VerifyShown()
+        {
+            // the server reads a window's picture only where it lies on the screen
+            var pos = Raylib.GetWindowPosition();
+            int m = Raylib.GetCurrentMonitor();
+            if (pos.X < 0 || pos.Y < 0 || pos.X + width > Raylib.GetMonitorWidth(m) || pos.Y + height > Raylib.GetMonitorHeight(m)) return;
+            var shown = present!.ReadShown((int)pos.X, (int)pos.Y, verifyWhole.Width, verifyWhole.Height);
+            if (shown == null) return;
+            shownVerified++;
+            fixed (uint* p = shown) Compare((byte*)p, (byte*)verifyWhole.Data, verifyWhole.Width, verifyWhole.Height, "Window picture");
+        }
+
+        /// <summary>Counts the pixels of two RGBA pictures that differ by more than a rounding, and reports the frame if any do.</summary>
+        private unsafe void Compare(byte* pa, byte* pb, int w, int h, string what)
+        {
             int differ = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
-            var pa = (byte*)a.Data; var pb = (byte*)b.Data;
-            for (int y = 0; y < a.Height; y++)
-                for (int x = 0; x < a.Width; x++)
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
                 {
-                    long i = ((long)y * a.Width + x) * 4;
+                    long i = ((long)y * w + x) * 4;
                     for (int c = 0; c < 3; c++)
                         if (Math.Abs(pa[i + c] - pb[i + c]) > 2)
                         {
@@ -494,21 +541,13 @@ public static class WindowHost
                             break;
                         }
                 }
-            verifiedFrames++;
-            if (differ > 0)
-            {
-                mismatchedFrames++;
-                if (differ > worstMismatch)
-                {
-                    worstMismatch = differ;
-                    var rects = damage.Rects;
-                    var all = new System.Text.StringBuilder();
-                    foreach (var r in rects) all.Append($" ({r.X},{r.Y} {r.Width}x{r.Height})");
-                    Log.Warning($"Partial redraw differs from the whole frame in {differ} pixels within ({x0},{y0})-({x1},{y1}) (frame {drawnFrames}; redrawn:{all})");
-                }
-            }
-            Raylib.UnloadImage(a);
-            Raylib.UnloadImage(b);
+            if (differ == 0) return;
+            mismatchedFrames++;
+            if (differ <= worstMismatch) return;
+            worstMismatch = differ;
+            var all = new System.Text.StringBuilder();
+            foreach (var r in damage.Rects) all.Append($" ({r.X},{r.Y} {r.Width}x{r.Height})");
+            Log.Warning($"{what} differs from the whole frame in {differ} pixels within ({x0},{y0})-({x1},{y1}) (frame {drawnFrames}; redrawn:{all})");
         }
 
         /// <summary>

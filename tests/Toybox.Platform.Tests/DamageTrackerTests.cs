@@ -147,8 +147,39 @@ public class DamageTrackerTests
         }
         Assert.True(Covers(s.Tracker.Rects, At(15 / 200f, 10.5f / 100f)), "the dab");
         Assert.False(Covers(s.Tracker.Rects, At(0.9f, 0.9f)), "the far corner did not change");
+        // the page was clear before, so it covered nothing; now it is drawn where the dab is
+        var dab = At(15 / 200f, 10.5f / 100f);
+        Assert.True(s.Tracker.Meets(sprite.SceneObject.GetComponent<MeshRenderer>()!, new Rect(dab.X - 1, dab.Y - 1, 2, 2)));
         s.Step();
         Assert.True(s.Tracker.NothingChanged);
+    }
+
+    [Theory]
+    [InlineData(true, false)]   // a round picture turning: only the disc's box, not the turned quad's corners
+    [InlineData(false, true)]   // a picture filling its square: its corners sweep that far
+    public void A_turning_sprite_damages_what_its_picture_covers(bool round, bool reachesCorners)
+    {
+        var s = Build();
+        var sprite = new SceneObject("Disc").AddComponent<SpriteRenderer>();
+        var pic = new Texture(64, 64);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                if (!round || (x + 0.5f - 32) * (x + 0.5f - 32) + (y + 0.5f - 32) * (y + 0.5f - 32) <= 30 * 30)
+                    pic.Pixels[y * 64 + x] = 0xffffffffu;
+        pic.MarkChanged();
+        sprite.Texture = pic;
+        sprite.Size = new Vector2(2, 2);
+        sprite.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        s.Step();
+        s.Step();
+        sprite.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4 + 0.1f);
+        s.Step();
+        Assert.False(s.Tracker.Full);
+        Vector2 At(float x, float y) { var p = s.Cam.WorldToScreenPoint(new Vector3(x, y, 0)); return new Vector2(p.X, p.Y); }
+        // the disc reaches 0.94 units from the middle, the turned square's corners 1.41
+        Assert.True(Covers(s.Tracker.Rects, At(0.92f, 0)), "the picture's edge");
+        Assert.True(Covers(s.Tracker.Rects, At(0, -0.92f)), "the picture's edge");
+        Assert.Equal(reachesCorners, Covers(s.Tracker.Rects, At(1.25f, 0)));
     }
 
     [Fact]

@@ -174,7 +174,8 @@ public class WindowRunTests
     public void Frames_redrawn_in_part_match_the_same_frames_drawn_whole()
     {
         // particles bursting, a mesh and a texture changing every frame, a clipped image, a tapped
-        // button, and a label counting: each partly redrawn frame is drawn whole again and compared
+        // button, and a label counting: each partly redrawn frame is drawn whole again and compared,
+        // with the back buffer and with what the window shows
         var tap = new Vector2(0.5f, 1750f / 1920f);
         var replay = new List<ReplayEvent>
         {
@@ -191,6 +192,8 @@ public class WindowRunTests
         if (!d.BufferKept) return; // this GL does not keep the picture: every frame was drawn whole
         Assert.True(d.PartialFrames > 10, $"{d}");
         Assert.Equal(d.PartialFrames, d.VerifiedFrames);
+        // shown in part: the window's own picture was read back after each of those frames
+        if (d.ShownInPart) Assert.Equal(d.PartialFrames, d.ShownVerifiedFrames);
         Assert.True(d.MismatchedFrames == 0, $"{d}");
     }
 

@@ -143,7 +143,15 @@ public sealed class DamageTracker
                 }
                 e.Pixels = pixels;
                 // a sprite whose picture changed in a rectangle (paint, a wiped layer) damages only that part of it
-                if (same && tex != null && r.FlatQuad && PictureDamage(r, tex) is { } part) { Damage(part); continue; }
+                if (same && tex != null && r.FlatQuad && PictureDamage(r, tex) is { } part)
+                {
+                    Damage(part);
+                    // bounds that follow the picture's visible pixels grow with the paint (and stay
+                    // as they were where paint is wiped away: larger than needed, never too small)
+                    if (part.Width > 0 && part.Height > 0)
+                        e.Bounds = e.Bounds.Width > 0 && e.Bounds.Height > 0 ? Union(e.Bounds, part) : part;
+                    continue;
+                }
                 if (e.Drawn) Damage(e.Bounds);
                 e.Fold = f; e.Drawn = drawn; e.Rest = rest; e.MeshVersion = meshVersion;
                 if (drawn) { e.Bounds = RendererBounds(r); Damage(e.Bounds); }
@@ -271,7 +279,13 @@ public sealed class DamageTracker
 
     // ---- bounds -------------------------------------------------------------------------------
 
-    private Rect RendererBounds(MeshRenderer r) => BoxBounds(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, r.Transform.WorldMatrix);
+    private Rect RendererBounds(MeshRenderer r)
+    {
+        var quad = BoxBounds(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, r.Transform.WorldMatrix);
+        var m = r.SharedMaterial;
+        if (r.FlatQuad && m.Blended && m.Texture is { } tex && SpriteBounds(r, tex) is { } tight) return tight.Intersect(quad);
+        return quad;
+    }
 
     private Rect BoxBounds(Vector3 a, Vector3 b, in Matrix4x4 m)
     {
@@ -281,22 +295,20 @@ public sealed class DamageTracker
         return Finish(box);
     }
 
-    /// <summary>The shadow's quad as it is drawn: a square of twice its radius flat on its plane.</summary>
     /// <summary>
-    /// Where on the screen the changed rectangle of a sprite's picture lies: the rectangle, grown by
-    /// the texels filtering reaches, placed through the quad's corners and texture coordinates.
-    /// Null when the quad's coordinates are not a plain rectangle of the picture.
+    /// A sprite's picture as it lies in the world: the world point of the picture's texel (0, 0)
+    /// and the steps of one texel along its rows and columns. False when the quad's coordinates
+    /// are not a plain rectangle of the picture.
     /// </summary>
-    private Rect? PictureDamage(MeshRenderer r, Texture tex)
+    private static bool TexelFrame(MeshRenderer r, Texture tex, out Vector3 origin, out Vector3 perU, out Vector3 perV)
     {
-        var changed = tex.DirtyRect;
-        if (changed.IsEmpty) return null;
+        origin = perU = perV = default;
         var mesh = r.Mesh!;
         var uv = mesh.Uvs;
-        if (uv == null || uv.Length < 4 || mesh.Positions.Length < 4) return null;
+        if (uv == null || uv.Length < 4 || mesh.Positions.Length < 4) return false;
         float u0 = MathF.Min(MathF.Min(uv[0].X, uv[1].X), MathF.Min(uv[2].X, uv[3].X)), u1 = MathF.Max(MathF.Max(uv[0].X, uv[1].X), MathF.Max(uv[2].X, uv[3].X));
         float v0 = MathF.Min(MathF.Min(uv[0].Y, uv[1].Y), MathF.Min(uv[2].Y, uv[3].Y)), v1 = MathF.Max(MathF.Max(uv[0].Y, uv[1].Y), MathF.Max(uv[2].Y, uv[3].Y));
-        if (u1 - u0 < 1e-6f || v1 - v0 < 1e-6f) return null;
+        if (u1 - u0 < 1e-6f || v1 - v0 < 1e-6f) return false;
         int o = -1, ou = -1, ov = -1;
         for (int k = 0; k < 4; k++)
         {
@@ -306,22 +318,81 @@ public sealed class DamageTracker
             else if (atU1 && atV0) ou = k;
             else if (atU0 && atV1) ov = k;
         }
-        if (o < 0 || ou < 0 || ov < 0) return null;
+        if (o < 0 || ou < 0 || ov < 0) return false;
         var m = r.Transform.WorldMatrix;
         var p0 = Vector3.Transform(mesh.Positions[o], m);
         var pu = Vector3.Transform(mesh.Positions[ou], m) - p0;
         var pv = Vector3.Transform(mesh.Positions[ov], m) - p0;
-        const int Reach = 2; // bilinear filtering reads one texel round the sample; one more for rounding
-        var c = changed.Grow(Reach);
-        float a0 = Math.Clamp(((float)c.X / tex.Width - u0) / (u1 - u0), 0, 1), a1 = Math.Clamp(((float)c.Right / tex.Width - u0) / (u1 - u0), 0, 1);
-        float b0 = Math.Clamp(((float)c.Y / tex.Height - v0) / (v1 - v0), 0, 1), b1 = Math.Clamp(((float)c.Bottom / tex.Height - v0) / (v1 - v0), 0, 1);
-        if (a1 <= a0 || b1 <= b0) return default(Rect);
+        perU = pu / ((u1 - u0) * tex.Width);
+        perV = pv / ((v1 - v0) * tex.Height);
+        origin = p0 - perU * (u0 * tex.Width) - perV * (v0 * tex.Height);
+        return true;
+    }
+
+    // bilinear filtering reads one texel round the sample; one more for rounding
+    private const int FilterReach = 2;
+
+    /// <summary>
+    /// Where on the screen the changed rectangle of a sprite's picture lies: the rectangle, grown by
+    /// the texels filtering reaches, placed through the quad's corners and texture coordinates.
+    /// Null when the quad's coordinates are not a plain rectangle of the picture.
+    /// </summary>
+    private Rect? PictureDamage(MeshRenderer r, Texture tex)
+    {
+        var changed = tex.DirtyRect;
+        if (changed.IsEmpty) return null;
+        if (!TexelFrame(r, tex, out var origin, out var perU, out var perV)) return null;
+        var c = changed.Grow(FilterReach).Intersect(QuadTexels(r, tex, origin, perU, perV));
+        if (c.IsEmpty) return default(Rect);
         var box = new Box();
-        Point(ref box, p0 + pu * a0 + pv * b0); Point(ref box, p0 + pu * a1 + pv * b0);
-        Point(ref box, p0 + pu * a0 + pv * b1); Point(ref box, p0 + pu * a1 + pv * b1);
+        Point(ref box, origin + perU * c.X + perV * c.Y); Point(ref box, origin + perU * c.Right + perV * c.Y);
+        Point(ref box, origin + perU * c.X + perV * c.Bottom); Point(ref box, origin + perU * c.Right + perV * c.Bottom);
         return Finish(box);
     }
 
+    /// <summary>The texels the quad shows, rounded out to whole texels.</summary>
+    private static PixelRect QuadTexels(MeshRenderer r, Texture tex, Vector3 origin, Vector3 perU, Vector3 perV)
+    {
+        var uv = r.Mesh!.Uvs!;
+        float u0 = MathF.Min(MathF.Min(uv[0].X, uv[1].X), MathF.Min(uv[2].X, uv[3].X)) * tex.Width, u1 = MathF.Max(MathF.Max(uv[0].X, uv[1].X), MathF.Max(uv[2].X, uv[3].X)) * tex.Width;
+        float v0 = MathF.Min(MathF.Min(uv[0].Y, uv[1].Y), MathF.Min(uv[2].Y, uv[3].Y)) * tex.Height, v1 = MathF.Max(MathF.Max(uv[0].Y, uv[1].Y), MathF.Max(uv[2].Y, uv[3].Y)) * tex.Height;
+        return PixelRect.FromCorners((int)MathF.Floor(u0), (int)MathF.Floor(v0), (int)MathF.Ceiling(u1), (int)MathF.Ceiling(v1));
+    }
+
+    /// <summary>
+    /// A blended sprite covers only where its picture has alpha, as filtering spreads it: inside the
+    /// visible rectangle of the picture, and inside the circle round the picture's middle that holds
+    /// every visible texel (what keeps a turning picture's box from growing with the turn). The
+    /// screen box of each, placed through the quad, and where they meet. Null when the quad is not
+    /// a plain rectangle of the picture.
+    /// </summary>
+    private Rect? SpriteBounds(MeshRenderer r, Texture tex)
+    {
+        if (!TexelFrame(r, tex, out var origin, out var perU, out var perV)) return null;
+        var shown = QuadTexels(r, tex, origin, perU, perV);
+        var visible = tex.VisibleBounds(tex.Bounds);
+        // a quad that shows more than the picture (clamped edges) is left to its mesh's box
+        if (shown.Intersect(tex.Bounds) != shown) return null;
+        var v = visible.Grow(FilterReach).Intersect(shown);
+        if (v.IsEmpty) return default(Rect);
+        var box = new Box();
+        Point(ref box, origin + perU * v.X + perV * v.Y); Point(ref box, origin + perU * v.Right + perV * v.Y);
+        Point(ref box, origin + perU * v.X + perV * v.Bottom); Point(ref box, origin + perU * v.Right + perV * v.Bottom);
+        var rect = Finish(box);
+        // the circle through a polygon round it, each side touching it
+        const int Sides = 16;
+        float radius = (tex.VisibleRadius() + FilterReach) / MathF.Cos(MathF.PI / Sides);
+        var centre = origin + perU * (tex.Width * 0.5f) + perV * (tex.Height * 0.5f);
+        var ring = new Box();
+        for (int k = 0; k < Sides; k++)
+        {
+            float a = k * (2 * MathF.PI / Sides);
+            Point(ref ring, centre + perU * (radius * MathF.Cos(a)) + perV * (radius * MathF.Sin(a)));
+        }
+        return rect.Intersect(Finish(ring));
+    }
+
+    /// <summary>The shadow's quad as it is drawn: a square of twice its radius flat on its plane.</summary>
     private Rect ShadowBounds(BlobShadow s)
     {
         var (c, u, v) = s.Quad();

@@ -79,6 +79,35 @@ public sealed partial class Texture
         return found;
     }
 
+    private (int version, float radius) radiusCache = (-1, 0);
+
+    /// <summary>
+    /// How far from the picture's centre, in texels, its farthest pixel with some alpha lies (to
+    /// that pixel's far corner; 0 when all of it is clear): what a picture turned about its middle
+    /// can cover. Kept until the pixels change.
+    /// </summary>
+    public float VisibleRadius()
+    {
+        if (radiusCache.version == Version) return radiusCache.radius;
+        float cx = Width * 0.5f, cy = Height * 0.5f, far = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            var row = Pixels.AsSpan(y * Width, Width);
+            int first = -1, last = -1;
+            for (int x = 0; x < row.Length; x++)
+                if ((row[x] >> 24) != 0) { first = x; break; }
+            if (first < 0) continue;
+            for (int x = row.Length - 1; x >= first; x--)
+                if ((row[x] >> 24) != 0) { last = x; break; }
+            // the far corner of the row's outermost pixels
+            float dy = MathF.Max(MathF.Abs(y - cy), MathF.Abs(y + 1 - cy));
+            float dx = MathF.Max(MathF.Max(MathF.Abs(first - cx), MathF.Abs(first + 1 - cx)), MathF.Max(MathF.Abs(last - cx), MathF.Abs(last + 1 - cx)));
+            far = MathF.Max(far, dx * dx + dy * dy);
+        }
+        radiusCache = (Version, MathF.Sqrt(far));
+        return radiusCache.radius;
+    }
+
     /// <summary>For hosts: the rectangle to upload, cleared for the next changes.</summary>
     public PixelRect TakeDirtyRect()
     {
