@@ -154,6 +154,33 @@ public class DamageTrackerTests
         Assert.True(s.Tracker.NothingChanged);
     }
 
+    [Fact]
+    public void Particles_of_bursts_far_apart_damage_round_each_burst_and_not_between_them()
+    {
+        var s = Build();
+        var ps = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        ps.Settings = new ParticleSettings { Speed = 0.5f, SpeedJitter = 0, Lifetime = 2, Gravity = Vector3.Zero, Size = 0.1f };
+        s.Step();
+        ps.Emit(new Vector3(-1.5f, -2.5f, 0), 10);
+        ps.Emit(new Vector3(1.5f, 2.5f, 0), 10);
+        s.Step();
+        s.Step();
+        Vector2 At(float x, float y) { var p = s.Cam.WorldToScreenPoint(new Vector3(x, y, 0)); return new Vector2(p.X, p.Y); }
+        Assert.False(s.Tracker.Full);
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var q = s.Cam.WorldToScreenPoint(p.Position);
+            Assert.True(Covers(s.Tracker.Rects, new Vector2(q.X, q.Y)), "every spark");
+        }
+        Assert.False(Covers(s.Tracker.Rects, At(0, 0)), "the empty middle");
+        // gone: where they were is damaged once more, then nothing
+        ps.Clear();
+        s.Step();
+        Assert.True(Covers(s.Tracker.Rects, At(-1.5f, -2.5f)) && Covers(s.Tracker.Rects, At(1.5f, 2.5f)));
+        s.Step();
+        Assert.True(s.Tracker.NothingChanged);
+    }
+
     [Theory]
     [InlineData(true, false)]   // a round picture turning: only the disc's box, not the turned quad's corners
     [InlineData(false, true)]   // a picture filling its square: its corners sweep that far

@@ -176,9 +176,7 @@ public sealed class DamageTracker
         {
             var ps = systems[i];
             bool drawn = cam != null && ps.IsActiveAndEnabled && ps.AliveCount > 0;
-            // live particles move every frame
-            ulong f = drawn ? Fold.Add(Fold.Start, frame) : 0;
-            Visit(ps, f, drawn, spatial: true, static (t, o) => t.ParticleBounds((ParticleSystem)o));
+            VisitParticles(ps, drawn);
         }
 
         object? previous = null;
@@ -265,8 +263,59 @@ public sealed class DamageTracker
         if (drawn) Damage(b);
     }
 
+    /// <summary>Where a system's particles were drawn last frame: a few rectangles round its clusters.</summary>
+    private sealed class Clusters
+    {
+        public readonly Rect[] Rects = new Rect[MaxRects];
+        public int Count;
+    }
+
+    private readonly Dictionary<ParticleSystem, Clusters> clusters = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Live particles move every frame: a system damages the rectangles round its clusters where
+    /// they were and where they are. Sparks of bursts far apart, or a ring of confetti, keep to a
+    /// few small rectangles where one box round them all would take in most of the screen.
+    /// </summary>
+    private void VisitParticles(ParticleSystem ps, bool drawn)
+    {
+        if (!clusters.TryGetValue(ps, out var c)) clusters[ps] = c = new Clusters();
+        for (int k = 0; k < c.Count; k++) Damage(c.Rects[k]);
+        c.Count = 0;
+        var bounds = default(Rect);
+        if (drawn)
+        {
+            float stretch = MathF.Max(1, ps.Settings.Aspect);
+            foreach (ref readonly var p in ps.Particles)
+            {
+                // a quad of side Size, stretched and turned: inside a sphere of this radius
+                float h = p.Size * 0.71f * stretch;
+                var box = new Box();
+                for (int k = 0; k < 8; k++) Point(ref box, p.Position + new Vector3((k & 1) == 0 ? -h : h, (k & 2) == 0 ? -h : h, (k & 4) == 0 ? -h : h));
+                var r = Finish(box);
+                if (r.Width > 0 && r.Height > 0) Merge(c.Rects, ref c.Count, r);
+            }
+            for (int k = 0; k < c.Count; k++)
+            {
+                Damage(c.Rects[k]);
+                bounds = k == 0 ? c.Rects[0] : Union(bounds, c.Rects[k]);
+            }
+        }
+        // the entry: seen this frame, and the whole extent, for what meets a rectangle and the world's bounds
+        if (!index.TryGetValue(ps, out int i))
+        {
+            if (count == entries.Length) Array.Resize(ref entries, count * 2);
+            i = count++;
+            entries[i] = new Entry { Key = ps, Spatial = true };
+            index[ps] = i;
+        }
+        ref var e = ref entries[i];
+        e.Seen = frame; e.Drawn = drawn; e.Bounds = bounds;
+    }
+
     private void Remove(int i)
     {
+        if (entries[i].Key is ParticleSystem ps) clusters.Remove(ps);
         index.Remove(entries[i].Key);
         int last = --count;
         if (i != last)
@@ -401,19 +450,6 @@ public sealed class DamageTracker
         return Finish(box);
     }
 
-    private Rect ParticleBounds(ParticleSystem ps)
-    {
-        var box = new Box();
-        float stretch = MathF.Max(1, ps.Settings.Aspect);
-        foreach (ref readonly var p in ps.Particles)
-        {
-            // a quad of side Size, stretched and turned: inside a sphere of this radius
-            float h = p.Size * 0.71f * stretch;
-            for (int k = 0; k < 8; k++) Point(ref box, p.Position + new Vector3((k & 1) == 0 ? -h : h, (k & 2) == 0 ? -h : h, (k & 4) == 0 ? -h : h));
-        }
-        return Finish(box);
-    }
-
     private Rect WidgetBounds()
     {
         var item = currentItem;
@@ -462,39 +498,46 @@ public sealed class DamageTracker
         float x1 = MathF.Min(width, MathF.Ceiling(r.Right)), y1 = MathF.Min(height, MathF.Ceiling(r.Bottom));
         if (x1 <= x0 || y1 <= y0) return;
         r = new Rect(x0, y0, x1 - x0, y1 - y0);
-        // into one that it overlaps or lies close to
-        for (int i = 0; i < rectCount; i++)
-        {
-            var u = Union(rects[i], r);
-            if (Area(u) <= Area(rects[i]) + Area(r) + 64 * 64) { rects[i] = u; Settle(i); return; }
-        }
-        if (rectCount < MaxRects) { rects[rectCount++] = r; return; }
-        // too many apart: merge with the one that grows least
-        int best = 0; float growth = float.MaxValue;
-        for (int i = 0; i < rectCount; i++)
-        {
-            float gr = Area(Union(rects[i], r)) - Area(rects[i]);
-            if (gr < growth) { growth = gr; best = i; }
-        }
-        rects[best] = Union(rects[best], r);
-        Settle(best);
+        Merge(rects, ref rectCount, r);
     }
 
-    /// <summary>A grown rectangle may now meet others: folds them into it.</summary>
-    private void Settle(int i)
+    /// <summary>
+    /// Adds a rectangle to a set of at most as many as the array holds, kept apart: into one it
+    /// overlaps or lies close to, else as a new one, else into the one that grows least; a grown
+    /// one takes in those it now meets.
+    /// </summary>
+    private static void Merge(Rect[] set, ref int count, Rect r)
     {
+        int at = -1;
+        for (int i = 0; i < count && at < 0; i++)
+        {
+            var u = Union(set[i], r);
+            if (Area(u) <= Area(set[i]) + Area(r) + 64 * 64) { set[i] = u; at = i; }
+        }
+        if (at < 0 && count < set.Length) { set[count++] = r; return; }
+        if (at < 0)
+        {
+            // too many apart: merge with the one that grows least
+            float growth = float.MaxValue;
+            for (int i = 0; i < count; i++)
+            {
+                float gr = Area(Union(set[i], r)) - Area(set[i]);
+                if (gr < growth) { growth = gr; at = i; }
+            }
+            set[at] = Union(set[at], r);
+        }
         for (bool merged = true; merged;)
         {
             merged = false;
-            for (int j = 0; j < rectCount; j++)
+            for (int j = 0; j < count; j++)
             {
-                if (j == i || !Overlap(rects[i], rects[j])) continue;
-                rects[i] = Union(rects[i], rects[j]);
-                rectCount--;
-                if (j != rectCount)
+                if (j == at || !Overlap(set[at], set[j])) continue;
+                set[at] = Union(set[at], set[j]);
+                count--;
+                if (j != count)
                 {
-                    rects[j] = rects[rectCount];
-                    if (i == rectCount) i = j;
+                    set[j] = set[count];
+                    if (at == count) at = j;
                 }
                 merged = true;
                 break;
