@@ -21,9 +21,9 @@ public static class SquishyScene
     /// A bump as drawn on an opaque ball: the part of its sphere beyond 145 degrees from its top
     /// stays inside the body at every size a bump shows (0.6 to 1), so it is left out.
     /// </summary>
-    public static Mesh BumpCap => bumpCap ??= MeshBuilder.SphereCap(BumpRadius, 20, 14, 145f * MathF.PI / 180f);
+    public static Mesh BumpCap => bumpCap ??= MeshBuilder.SphereCap(BumpRadius, 16, 10, 145f * MathF.PI / 180f);
     /// <summary>A bump whole, for a clear ball whose body lets its underside show.</summary>
-    public static Mesh BumpSphere => bumpSphere ??= MeshBuilder.Sphere(BumpRadius, 20, 14);
+    public static Mesh BumpSphere => bumpSphere ??= MeshBuilder.Sphere(BumpRadius, 16, 10);
     private static Mesh? bumpCap, bumpSphere;
 
     /// <summary>The bump's mesh for a material: whole where the body is see-through.</summary>
@@ -114,7 +114,7 @@ public static class SquishyScene
                 idx.Add(i0); idx.Add(i1 + 1); idx.Add(i0 + 1);
             }
         }
-        var knot = MeshBuilder.Sphere(thickness * 1.5f, 8, 6);
+        var knot = MeshBuilder.Sphere(thickness * 1.5f, 6, 4);
         foreach (var k in knots)
         {
             int start = pos.Count;
@@ -142,7 +142,7 @@ public static class SquishyScene
         var holder = new SceneObject("Bumps", ball.Transform);
         var bodyObj = new SceneObject("Body", ball.Transform);
         var body = bodyObj.AddComponent<MeshRenderer>();
-        body.Mesh = MeshBuilder.Sphere(BodyRadius, 44, 30);
+        body.Mesh = MeshBuilder.Sphere(BodyRadius, 36, 24);
         body.SharedMaterial = materials[0];
         var netObj = new SceneObject("Net", ball.Transform);
         var net = netObj.AddComponent<MeshRenderer>();
