@@ -373,7 +373,7 @@ public static class WindowHost
                                               verifiedFrames, mismatchedFrames, worstMismatch, kept?.Kept == true, present != null, shownVerified);
             if (partialFrames > 0 || options.VerifyPartialRedraw)
                 Log.Info($"Frames drawn whole {wholeFrames}, in part {partialFrames} ({(partialFrames > 0 ? partialArea / partialFrames * 100 : 0):F1}% of the window on average)" +
-                         (options.VerifyPartialRedraw ? $"; checked {verifiedFrames} (on screen {shownVerified}), differing {mismatchedFrames}" : ""));
+                         (options.VerifyPartialRedraw ? $"; checked {verifiedFrames}, differing {mismatchedFrames}; the window's picture read back and checked {shownVerified}" : ""));
         }
 
         private void FeedMouse(Engine e)
