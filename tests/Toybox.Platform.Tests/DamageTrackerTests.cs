@@ -329,4 +329,29 @@ public class DamageTrackerTests
         s.Step();
         Assert.True(s.Tracker.Full);
     }
+
+    [Fact]
+    public void Changes_over_most_of_the_screen_become_one_rectangle_that_leaves_out_what_lies_beyond_them()
+    {
+        var s = Build();
+        // a band of large balls across the middle of the screen, all moving; the label above them is still
+        var balls = new List<MeshRenderer>();
+        for (int i = 0; i < 6; i++)
+        {
+            var b = Ball("B" + i, new Vector3(i % 2 == 0 ? -1.1f : 1.1f, 1.4f - (i / 2) * 2f, 0));
+            b.Transform.LocalScale = new Vector3(3.6f, 3.6f, 3.6f);
+            balls.Add(b);
+        }
+        s.Step();
+        s.Step();
+        foreach (var b in balls) b.Transform.Position += new Vector3(0.02f, 0, 0);
+        s.Step();
+        float screen = s.Host.Engine.Screen.Width * s.Host.Engine.Screen.Height, area = 0;
+        foreach (var r in s.Tracker.Rects) area += r.Width * r.Height;
+        Assert.False(s.Tracker.Full);
+        Assert.Equal(1, s.Tracker.Rects.Length);
+        Assert.InRange(area / screen, DamageTracker.FullShare, DamageTracker.WholeShare);
+        foreach (var b in balls) Assert.True(Covers(s.Tracker.Rects, s.Screen(b)));
+        Assert.False(Covers(s.Tracker.Rects, s.Label.ScreenRect.Center), "the label above them");
+    }
 }

@@ -19,8 +19,13 @@ public sealed class DamageTracker
     public const int MaxRects = 4;
     /// <summary>Pixels added round every rectangle for edge coverage and anti-aliasing.</summary>
     public const float Margin = 3;
-    /// <summary>Above this share of the screen the whole screen is redrawn.</summary>
+    /// <summary>
+    /// Above this share of the screen the rectangles become one, round them all (one pass over the
+    /// scene rather than several over most of it)...
+    /// </summary>
     public const float FullShare = 0.7f;
+    /// <summary>...and where that one takes in more than this share, the whole screen is redrawn.</summary>
+    public const float WholeShare = 0.9f;
 
     private struct Entry
     {
@@ -208,7 +213,12 @@ public sealed class DamageTracker
         if (globalChanged || projectionFailed) { full = true; rectCount = 0; return; }
         float area = 0;
         for (int i = 0; i < rectCount; i++) area += rects[i].Width * rects[i].Height;
-        if (area >= FullShare * width * height) { full = true; rectCount = 0; }
+        if (area < FullShare * width * height) return;
+        // the widgets outside it (a title, a tray) are still left out
+        var all = rects[0];
+        for (int i = 1; i < rectCount; i++) all = Union(all, rects[i]);
+        if (Area(all) > WholeShare * width * height) { full = true; rectCount = 0; }
+        else { rects[0] = all; rectCount = 1; }
     }
 
     /// <summary>
