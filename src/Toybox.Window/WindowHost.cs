@@ -568,7 +568,8 @@ public static class WindowHost
             {
                 target?.Begin();
                 if (cut is { } c1) Scissor(c1);
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                // a camera without its gradient clears to its own colour when the scene is drawn
+                if (Camera.Main is not { DrawGradient: false }) Raylib.ClearBackground(Raylib_cs.Color.Black);
                 DrawWorld(area);
                 var (rx, ry, rw, rh) = cut ?? (0, 0, width, height);
                 if (target != null) { Rlgl.DrawRenderBatchActive(); target.Resolve(0, rx, ry, rw, rh); }
