@@ -61,10 +61,11 @@ public sealed class WindowOptions
 /// <summary>
 /// How the frames of the last window run were drawn: whole, or only their damaged rectangles.
 /// Where the GL can (<c>ShownInPart</c>), frames redrawn in part also put only those rectangles on
-/// screen; with checks on, the window's picture after each of them is compared too.
+/// screen (all but one in 30, which send the whole picture); with checks on, the window's picture
+/// after each of those is compared too.
 /// </summary>
 public readonly record struct DamageStats(int WholeFrames, int PartialFrames, int Rectangles, double PartialShare, int VerifiedFrames, int MismatchedFrames, int WorstMismatchPixels, bool BufferKept,
-                                          bool ShownInPart = false, int ShownVerifiedFrames = 0);
+                                          bool ShownInPart = false, int FramesShownInPart = 0, int ShownVerifiedFrames = 0);
 
 /// <summary>The desktop window: draws the scene model, turns mouse and keys into touches, plays audio.</summary>
 public static class WindowHost
@@ -143,7 +144,7 @@ public static class WindowHost
         private Raylib_cs.Image verifyWhole;
         private bool haveVerifyWhole;
         private int sinceWhole;
-        private int wholeFrames, partialFrames, partialRects, verifiedFrames, mismatchedFrames, worstMismatch, shownVerified;
+        private int wholeFrames, partialFrames, partialRects, verifiedFrames, mismatchedFrames, worstMismatch, shownVerified, framesShownInPart;
         private double partialArea;
         private bool statsStarted;
         private ulong lastSignature;
@@ -348,7 +349,7 @@ public static class WindowHost
                 if (!statsStarted && now - first >= options.StatsFromSeconds)
                 {
                     statsStarted = true;
-                    if (options.StatsFromSeconds > 0) { stats.Reset(); wholeFrames = partialFrames = partialRects = 0; partialArea = 0; }
+                    if (options.StatsFromSeconds > 0) { stats.Reset(); wholeFrames = partialFrames = partialRects = framesShownInPart = 0; partialArea = 0; }
                 }
                 // wall time runs from the previous frame's start, so it includes the pacing sleep
                 stats.Add((frameStart - last0) * 1000, (logicEnd - frameStart) * 1000, (drawEnd - logicEnd) * 1000, scene!.LastDrawnMeshes, firstFrame, presented);
@@ -370,7 +371,7 @@ public static class WindowHost
             // closed from outside: the last frame shown is what the screenshot keeps
             if (options.ScreenshotPath != null && !haveShot) Draw(capture: true);
             LastDamageStats = new DamageStats(wholeFrames, partialFrames, partialRects, partialFrames > 0 ? partialArea / partialFrames : 0,
-                                              verifiedFrames, mismatchedFrames, worstMismatch, kept?.Kept == true, present != null, shownVerified);
+                                              verifiedFrames, mismatchedFrames, worstMismatch, kept?.Kept == true, present != null, framesShownInPart, shownVerified);
             if (partialFrames > 0 || options.VerifyPartialRedraw)
                 Log.Info($"Frames drawn whole {wholeFrames}, in part {partialFrames} ({(partialFrames > 0 ? partialArea / partialFrames * 100 : 0):F1}% of the window on average)" +
                          (options.VerifyPartialRedraw ? $"; checked {verifiedFrames}, differing {mismatchedFrames}; the window's picture read back and checked {shownVerified}" : ""));
@@ -479,13 +480,18 @@ public static class WindowHost
                 haveShot = true;
             }
             kept?.Mark();
-            if (partial && present != null)
+            // now and then the whole picture goes to the window all the same: a part of it that the
+            // server lost (uncovered without a compositor) comes back within half a second of play
+            bool showInPart = partial && present != null && ++shownInPart < ShowWholeEvery;
+            if (!showInPart) shownInPart = 0;
+            if (showInPart)
             {
                 // only the redrawn rectangles go to the window; the back buffer keeps the whole picture
                 var rects = damage.Rects;
                 for (int i = 0; i < rects.Length; i++)
                     shownRects[i] = ((int)rects[i].X, height - (int)(rects[i].Y + rects[i].Height), (int)rects[i].Width, (int)rects[i].Height);
-                present.End(shownRects.AsSpan(0, rects.Length));
+                present!.End(shownRects.AsSpan(0, rects.Length));
+                framesShownInPart++;
                 if (haveVerifyWhole) VerifyShown();
             }
             else Raylib.EndDrawing();
@@ -494,6 +500,8 @@ public static class WindowHost
         }
 
         private const int WholeFrameEvery = 240;
+        private const int ShowWholeEvery = 30;
+        private int shownInPart;
 
         /// <summary>Draws the same frame whole over the partly redrawn one and counts the pixels that differ.</summary>
         private unsafe void VerifyPartial(MultisampleTarget? target, (int x, int y, int w, int h)? box)

@@ -193,7 +193,11 @@ public class WindowRunTests
         Assert.True(d.PartialFrames > 10, $"{d}");
         Assert.Equal(d.PartialFrames, d.VerifiedFrames);
         // shown in part: the window's own picture was read back after each of those frames
-        if (d.ShownInPart) Assert.Equal(d.PartialFrames, d.ShownVerifiedFrames);
+        if (d.ShownInPart)
+        {
+            Assert.InRange(d.FramesShownInPart, d.PartialFrames - d.PartialFrames / 30 - 1, d.PartialFrames);
+            Assert.Equal(d.FramesShownInPart, d.ShownVerifiedFrames);
+        }
         Assert.True(d.MismatchedFrames == 0, $"{d}");
     }
 
