@@ -266,11 +266,17 @@ public sealed class DamageTracker
             if (drawn) { e.Bounds = bounds(this, key); Damage(e.Bounds); }
             return;
         }
-        if (count == entries.Length) Array.Resize(ref entries, count * 2);
         var b = drawn ? bounds(this, key) : default;
-        entries[count] = new Entry { Key = key, Fold = fold, Bounds = b, Drawn = drawn, Spatial = spatial, Seen = frame };
-        index[key] = count++;
+        Add(new Entry { Key = key, Fold = fold, Bounds = b, Drawn = drawn, Spatial = spatial, Seen = frame });
         if (drawn) Damage(b);
+    }
+
+    private int Add(in Entry e)
+    {
+        if (count == entries.Length) Array.Resize(ref entries, count * 2);
+        entries[count] = e;
+        index[e.Key] = count;
+        return count++;
     }
 
     /// <summary>Where a system's particles were drawn last frame: a few rectangles round its clusters.</summary>
@@ -312,13 +318,7 @@ public sealed class DamageTracker
             }
         }
         // the entry: seen this frame, and the whole extent, for what meets a rectangle and the world's bounds
-        if (!index.TryGetValue(ps, out int i))
-        {
-            if (count == entries.Length) Array.Resize(ref entries, count * 2);
-            i = count++;
-            entries[i] = new Entry { Key = ps, Spatial = true };
-            index[ps] = i;
-        }
+        if (!index.TryGetValue(ps, out int i)) i = Add(new Entry { Key = ps, Spatial = true });
         ref var e = ref entries[i];
         e.Seen = frame; e.Drawn = drawn; e.Bounds = bounds;
     }
@@ -355,13 +355,14 @@ public sealed class DamageTracker
     }
 
     /// <summary>
-    /// A sprite's picture as it lies in the world: the world point of the picture's texel (0, 0)
-    /// and the steps of one texel along its rows and columns. False when the quad's coordinates
-    /// are not a plain rectangle of the picture.
+    /// A sprite's picture as it lies in the world: the world point of the picture's texel (0, 0),
+    /// the steps of one texel along its rows and columns, and the texels the quad shows (rounded
+    /// out to whole texels). False when the quad's coordinates are not a plain rectangle of the picture.
     /// </summary>
-    private static bool TexelFrame(MeshRenderer r, Texture tex, out Vector3 origin, out Vector3 perU, out Vector3 perV)
+    private static bool TexelFrame(MeshRenderer r, Texture tex, out Vector3 origin, out Vector3 perU, out Vector3 perV, out PixelRect shown)
     {
         origin = perU = perV = default;
+        shown = default;
         var mesh = r.Mesh!;
         var uv = mesh.Uvs;
         if (uv == null || uv.Length < 4 || mesh.Positions.Length < 4) return false;
@@ -385,7 +386,18 @@ public sealed class DamageTracker
         perU = pu / ((u1 - u0) * tex.Width);
         perV = pv / ((v1 - v0) * tex.Height);
         origin = p0 - perU * (u0 * tex.Width) - perV * (v0 * tex.Height);
+        shown = PixelRect.FromCorners((int)MathF.Floor(u0 * tex.Width), (int)MathF.Floor(v0 * tex.Height),
+                                      (int)MathF.Ceiling(u1 * tex.Width), (int)MathF.Ceiling(v1 * tex.Height));
         return true;
+    }
+
+    /// <summary>The screen box of a rectangle of texels placed through the picture's frame.</summary>
+    private Rect TexelBox(Vector3 origin, Vector3 perU, Vector3 perV, PixelRect t)
+    {
+        var box = new Box();
+        Point(ref box, origin + perU * t.X + perV * t.Y); Point(ref box, origin + perU * t.Right + perV * t.Y);
+        Point(ref box, origin + perU * t.X + perV * t.Bottom); Point(ref box, origin + perU * t.Right + perV * t.Bottom);
+        return Finish(box);
     }
 
     // bilinear filtering reads one texel round the sample; one more for rounding
@@ -400,22 +412,9 @@ public sealed class DamageTracker
     {
         var changed = tex.DirtyRect;
         if (changed.IsEmpty) return null;
-        if (!TexelFrame(r, tex, out var origin, out var perU, out var perV)) return null;
-        var c = changed.Grow(FilterReach).Intersect(QuadTexels(r, tex, origin, perU, perV));
-        if (c.IsEmpty) return default(Rect);
-        var box = new Box();
-        Point(ref box, origin + perU * c.X + perV * c.Y); Point(ref box, origin + perU * c.Right + perV * c.Y);
-        Point(ref box, origin + perU * c.X + perV * c.Bottom); Point(ref box, origin + perU * c.Right + perV * c.Bottom);
-        return Finish(box);
-    }
-
-    /// <summary>The texels the quad shows, rounded out to whole texels.</summary>
-    private static PixelRect QuadTexels(MeshRenderer r, Texture tex, Vector3 origin, Vector3 perU, Vector3 perV)
-    {
-        var uv = r.Mesh!.Uvs!;
-        float u0 = MathF.Min(MathF.Min(uv[0].X, uv[1].X), MathF.Min(uv[2].X, uv[3].X)) * tex.Width, u1 = MathF.Max(MathF.Max(uv[0].X, uv[1].X), MathF.Max(uv[2].X, uv[3].X)) * tex.Width;
-        float v0 = MathF.Min(MathF.Min(uv[0].Y, uv[1].Y), MathF.Min(uv[2].Y, uv[3].Y)) * tex.Height, v1 = MathF.Max(MathF.Max(uv[0].Y, uv[1].Y), MathF.Max(uv[2].Y, uv[3].Y)) * tex.Height;
-        return PixelRect.FromCorners((int)MathF.Floor(u0), (int)MathF.Floor(v0), (int)MathF.Ceiling(u1), (int)MathF.Ceiling(v1));
+        if (!TexelFrame(r, tex, out var origin, out var perU, out var perV, out var shown)) return null;
+        var c = changed.Grow(FilterReach).Intersect(shown);
+        return c.IsEmpty ? default(Rect) : TexelBox(origin, perU, perV, c);
     }
 
     /// <summary>
@@ -427,17 +426,12 @@ public sealed class DamageTracker
     /// </summary>
     private Rect? SpriteBounds(MeshRenderer r, Texture tex)
     {
-        if (!TexelFrame(r, tex, out var origin, out var perU, out var perV)) return null;
-        var shown = QuadTexels(r, tex, origin, perU, perV);
-        var visible = tex.VisibleBounds(tex.Bounds);
+        if (!TexelFrame(r, tex, out var origin, out var perU, out var perV, out var shown)) return null;
         // a quad that shows more than the picture (clamped edges) is left to its mesh's box
         if (shown.Intersect(tex.Bounds) != shown) return null;
-        var v = visible.Grow(FilterReach).Intersect(shown);
+        var v = tex.VisibleBounds(tex.Bounds).Grow(FilterReach).Intersect(shown);
         if (v.IsEmpty) return default(Rect);
-        var box = new Box();
-        Point(ref box, origin + perU * v.X + perV * v.Y); Point(ref box, origin + perU * v.Right + perV * v.Y);
-        Point(ref box, origin + perU * v.X + perV * v.Bottom); Point(ref box, origin + perU * v.Right + perV * v.Bottom);
-        var rect = Finish(box);
+        var rect = TexelBox(origin, perU, perV, v);
         // the circle through a polygon round it, each side touching it
         const int Sides = 16;
         float radius = (tex.VisibleRadius() + FilterReach) / MathF.Cos(MathF.PI / Sides);

@@ -63,13 +63,7 @@ public sealed partial class Texture
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
         for (int y = r.Y; y < r.Bottom; y++)
         {
-            var row = Pixels.AsSpan(y * Width + r.X, r.Width);
-            int first = -1, last = -1;
-            for (int x = 0; x < row.Length; x++)
-                if ((row[x] >> 24) != 0) { first = x; break; }
-            if (first < 0) continue;
-            for (int x = row.Length - 1; x >= first; x--)
-                if ((row[x] >> 24) != 0) { last = x; break; }
+            if (!VisibleRun(Pixels.AsSpan(y * Width + r.X, r.Width), out int first, out int last)) continue;
             x0 = Math.Min(x0, r.X + first); x1 = Math.Max(x1, r.X + last);
             if (y0 == int.MaxValue) y0 = y;
             y1 = y;
@@ -77,6 +71,18 @@ public sealed partial class Texture
         var found = x1 < 0 ? default : PixelRect.FromCorners(x0, y0, x1 + 1, y1 + 1);
         visibleCache = (Version, r, found);
         return found;
+    }
+
+    /// <summary>The first and last pixel of a run with some alpha; false when all of it is clear.</summary>
+    private static bool VisibleRun(ReadOnlySpan<uint> row, out int first, out int last)
+    {
+        first = last = -1;
+        for (int x = 0; x < row.Length; x++)
+            if ((row[x] >> 24) != 0) { first = x; break; }
+        if (first < 0) return false;
+        for (int x = row.Length - 1; x >= first; x--)
+            if ((row[x] >> 24) != 0) { last = x; break; }
+        return true;
     }
 
     private (int version, float radius) radiusCache = (-1, 0);
@@ -92,13 +98,7 @@ public sealed partial class Texture
         float cx = Width * 0.5f, cy = Height * 0.5f, far = 0;
         for (int y = 0; y < Height; y++)
         {
-            var row = Pixels.AsSpan(y * Width, Width);
-            int first = -1, last = -1;
-            for (int x = 0; x < row.Length; x++)
-                if ((row[x] >> 24) != 0) { first = x; break; }
-            if (first < 0) continue;
-            for (int x = row.Length - 1; x >= first; x--)
-                if ((row[x] >> 24) != 0) { last = x; break; }
+            if (!VisibleRun(Row(y), out int first, out int last)) continue;
             // the far corner of the row's outermost pixels
             float dy = MathF.Max(MathF.Abs(y - cy), MathF.Abs(y + 1 - cy));
             float dx = MathF.Max(MathF.Max(MathF.Abs(first - cx), MathF.Abs(first + 1 - cx)), MathF.Max(MathF.Abs(last - cx), MathF.Abs(last + 1 - cx)));
