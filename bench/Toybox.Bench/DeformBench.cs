@@ -103,13 +103,13 @@ public static class DeformBench
         return 0;
     }
 
-    /// <summary>Window work per frame of each toy in motion against a bare window measured just before, each in a child process.</summary>
+    /// <summary>Window work per frame of each toy in motion against a bare window measured after it, each in a child process.</summary>
     public static int RunWindow(string[] args)
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 6;
         string secs = seconds.ToString(CultureInfo.InvariantCulture);
         Console.WriteLine($"Window frames at 540x960, uncapped, {seconds} s each, toys in motion under scripted fingers: work per presented");
-        Console.WriteLine($"frame (logic, drawing and the swap; frames where nothing changed are not presented) over a bare window's frame measured just before;");
+        Console.WriteLine($"frame (logic, drawing and the swap; frames where nothing changed are not presented) over a bare window's frame measured after it;");
         Console.WriteLine($"frames count from 1 s in, the fingers at work (the opening transition left out)");
         WindowBench.MotionRows("deform-window-one", Modes.Select(m => m.Name), secs);
         Console.WriteLine("Target: each toy in motion within 3 x the bare window's frame.");

@@ -157,7 +157,7 @@ public static class FlatBench
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
         string secs = seconds.ToString(CultureInfo.InvariantCulture);
         Console.WriteLine($"Window frames of the flat toys in motion at 540x960, uncapped, {seconds} s each: work per presented frame (logic, drawing");
-        Console.WriteLine($"and the swap; frames where nothing changed are not presented) over the frame of a bare window measured just before;");
+        Console.WriteLine($"and the swap; frames where nothing changed are not presented) over the frame of a bare window measured after it;");
         Console.WriteLine($"frames count from the gesture's start, 1.2 s in (the opening transition left out)");
         WindowBench.MotionRows("flat-window-one", Modes, secs);
         Console.WriteLine("Target: each flat toy in motion within 2 x the bare window's frame time.");

@@ -131,17 +131,17 @@ public static class PhysicsBench
     {
         Console.WriteLine();
         Console.WriteLine($"Window at 540x960, uncapped, anti-aliasing on, {seconds} s each; every body pushed every 1.5 s; work per presented frame");
-        Console.WriteLine($"(logic, drawing and the swap; frames where nothing changed are not presented) over the bare window's frame just before");
-        Console.WriteLine($"{"mode",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7}");
+        Console.WriteLine($"(logic, drawing and the swap; frames where nothing changed are not presented) over the bare window's frame, measured after it");
+        Console.WriteLine($"{"mode",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7} {"x paced",8}");
         foreach (var name in Modes)
         {
-            var bare = WindowBench.Measure("bare:move", "1", seconds);
-            var line = WindowBench.ChildLines(new[] { "physics-window-one", name, seconds.ToString(CultureInfo.InvariantCulture) })
-                .FirstOrDefault(l => l.StartsWith("STATS ", StringComparison.Ordinal));
-            var app = line?[6..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-            if (bare == null || app == null) { Console.WriteLine($"{name,-16} failed"); continue; }
-            Console.WriteLine($"{name,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
+            var app = WindowBench.Stats(WindowBench.ChildLines(new[] { "physics-window-one", name, seconds.ToString(CultureInfo.InvariantCulture) }));
+            var bare = app == null ? null : WindowBench.BareFrames("1", seconds, app[9]);
+            if (bare is not var (hot, paced) || app == null) { Console.WriteLine($"{name,-16} failed"); continue; }
+            Console.WriteLine($"{name,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / hot,7:F2} {app[7] / paced,8:F2}" +
+                              $"   (bare {hot:F2} ms uncapped, {paced:F2} ms a frame every {app[9]:F1} ms)");
         }
+        Console.WriteLine(WindowBench.PacedNote);
         Console.WriteLine("Target: each mode in motion within 3 x the bare window.");
     }
 

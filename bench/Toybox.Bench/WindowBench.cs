@@ -43,19 +43,22 @@ public static class WindowBench
             Console.WriteLine($"== anti-aliasing {(aa ? "on (4x multisampling)" : "off")} ==");
             Console.WriteLine($"Moving frames at 540x960, uncapped, {seconds} s each, counted from 1 s in (the slide under way, the opening left out):");
             Console.WriteLine($"work per presented frame (logic, drawing and the swap)");
-            Console.WriteLine($"against the bare window's frame just before (x bare); frames where nothing changed are not presented;");
+            Console.WriteLine($"against the bare window's frame measured after it (x bare, x paced); frames where nothing changed are not presented;");
             Console.WriteLine($"\"in part\": presented frames that redrew only their damaged rectangles, and those rectangles' average share of the window");
-            Console.WriteLine($"{"scene",-24} {"presented",9} {"of",6} {"in part",8} {"ms/frame",9} {"x bare",7}");
+            Console.WriteLine($"{"scene",-24} {"presented",9} {"of",6} {"in part",8} {"ms/frame",9} {"x bare",7} {"x paced",8}");
             var moving = new List<string> { "0:scroll" };
             for (int m = 1; m <= Rows.Length; m++) moving.Add($"{m}:slide");
             foreach (var scene in moving)
             {
-                var bare = Measure("bare:move", a, seconds);
                 var app = Measure(scene, a, seconds);
-                if (bare == null || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
+                // wall time over presented frames: the pace the app's frames came at
+                var bare = app == null ? null : BareFrames(a, seconds, app[1] * app[6] / Math.Max(1, app[5]));
+                if (bare is not var (hot, paced) || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
                 string part = app.Length > 10 ? $"{app[9],4:F0} {app[10],2:F0}%" : "";
-                Console.WriteLine($"{Name(scene),-24} {app[5],9:F0} {app[6],6:F0} {part,8} {app[8],9:F2} {app[8] / bare[1],7:F2}   (bare {bare[1]:F2} ms)");
+                Console.WriteLine($"{Name(scene),-24} {app[5],9:F0} {app[6],6:F0} {part,8} {app[8],9:F2} {app[8] / hot,7:F2} {app[8] / paced,8:F2}" +
+                                  $"   (bare {hot:F2} ms uncapped, {paced:F2} ms a frame every {app[1] * app[6] / Math.Max(1, app[5]):F1} ms)");
             }
+            Console.WriteLine(PacedNote);
 
             Console.WriteLine($"Still screens at the 60 fps cap: share of one core over {stillSeconds} s, from {RestAfter} s in (the home menu's bubbles at rest)");
             var still = new List<string> { "0:still" };
@@ -99,6 +102,28 @@ public static class WindowBench
     internal static double[]? Measure(string scene, string aa, double seconds) =>
         Stats(Child(new[] { "window-one", scene, aa, seconds.ToString(CultureInfo.InvariantCulture) }));
 
+    /// <summary>
+    /// The bare window's frames, each started <paramref name="paceMs"/> after the one before, as the
+    /// app's frames come when it is measured: the work of one frame (ms, the sleep between left out)
+    /// is the second figure, as for an uncapped run.
+    /// </summary>
+    internal static double[]? MeasureBarePaced(string aa, double seconds, double paceMs) =>
+        Stats(Child(new[] { "window-one", "bare:move", aa, seconds.ToString(CultureInfo.InvariantCulture), paceMs.ToString("R", CultureInfo.InvariantCulture) }));
+
+    /// <summary>
+    /// The bare window against the app's frames in two ways: uncapped, drawing back to back, and at the
+    /// app's own pace. The first flatters it: under software GL the drawing threads stay awake between
+    /// back-to-back frames, while a frame that comes after a pause first wakes them, as the app's frames
+    /// do when they follow the input. Returns (uncapped ms, paced ms) or null when a run failed.
+    /// </summary>
+    internal static (double uncapped, double paced)? BareFrames(string aa, double seconds, double appPaceMs)
+    {
+        var hot = Measure("bare:move", aa, seconds);
+        var paced = MeasureBarePaced(aa, seconds, appPaceMs);
+        if (hot == null || paced == null) return null;
+        return (hot[1], paced[1]);
+    }
+
     /// <summary>The numbers of a child run's stats line.</summary>
     internal static double[]? Stats(List<string> lines)
     {
@@ -115,7 +140,7 @@ public static class WindowBench
         double seconds = double.Parse(args[2], CultureInfo.InvariantCulture);
         string state = parts[1];
         bool capped = state is "still" or "start";
-        if (parts[0] == "bare") return Bare(aa, seconds, capped);
+        if (parts[0] == "bare") return Bare(aa, seconds, capped, args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 0);
 
         int mode = int.Parse(parts[0], CultureInfo.InvariantCulture);
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
@@ -147,35 +172,36 @@ public static class WindowBench
         return code;
     }
 
-    /// <summary>The last window run: fps, frame ms, cpu ms, draw ms, presented frames, frames redrawn in part, their share of the window (%), work per presented frame (ms).</summary>
-    /// <summary>
-    /// With a meter, a last figure: the whole process's CPU time per frame, the GL's drawing threads
-    /// included, which moves with the work a frame asks for far less than the frame time does when
-    /// other work shares the machine.
-    /// </summary>
     /// <summary>
     /// One table row for each mode, run in motion in a child process (the child command prints
-    /// <see cref="PrintRun"/>'s line) against a bare window measured just before it.
-    /// </summary>
-    /// <summary>
-    /// Each mode in motion against the bare window just before it, with anti-aliasing on (as the app
-    /// ships, the bare window multisampled too) and then off; the child runs take the setting third.
+    /// <see cref="PrintRun"/>'s line), against the bare window measured after it both ways, with
+    /// anti-aliasing on (as the app ships, the bare window multisampled too) and then off; the child
+    /// runs take the setting third.
     /// </summary>
     internal static void MotionRows(string child, IEnumerable<string> modes, string seconds)
     {
+        double secs = double.Parse(seconds, CultureInfo.InvariantCulture);
         foreach (var aa in new[] { "1", "0" })
         {
             Console.WriteLine(aa == "1" ? "anti-aliasing on (4x multisampling), as shipped:" : "anti-aliasing off:");
-            Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7} {"process cpu ms",15}");
+            Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7} {"x paced",8} {"process cpu ms",15}");
             foreach (var mode in modes)
             {
-                var bare = Measure("bare:move", aa, double.Parse(seconds, CultureInfo.InvariantCulture));
                 var app = Stats(Child(new[] { child, mode, seconds, aa }));
-                if (bare == null || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
-                Console.WriteLine($"{mode,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / bare[1],7:F2} {app[8],15:F1}   (bare {bare[1]:F2} ms)");
+                var bare = app == null ? null : BareFrames(aa, secs, app[9]);
+                if (bare is not var (hot, paced) || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
+                Console.WriteLine($"{mode,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / hot,7:F2} {app[7] / paced,8:F2} {app[8],15:F1}" +
+                                  $"   (bare {hot:F2} ms uncapped, {paced:F2} ms a frame every {app[9]:F1} ms)");
             }
         }
+        Console.WriteLine(PacedNote);
     }
+
+    /// <summary>What the two ratios mean, printed under each table.</summary>
+    internal const string PacedNote =
+        "x bare: over the bare window drawing back to back, uncapped; x paced: over the bare window drawing a frame\n" +
+        "at the app's own pace in that run (its frames come with the input, with pauses between, and after a pause\n" +
+        "the software GL's drawing threads have to be woken first, for the bare window as for the app)";
 
     /// <summary>The anti-aliasing setting a child run takes after its mode and seconds ("1" or "0", on when left out), and the arguments after it.</summary>
     internal static (bool aa, string[] rest) AaArgument(string[] args, int at)
@@ -184,13 +210,23 @@ public static class WindowBench
         return (true, args.Length > at ? args[at..] : Array.Empty<string>());
     }
 
+    /// <summary>
+    /// The last window run: fps, frame ms, cpu ms, draw ms, presented frames, frames redrawn in part,
+    /// their share of the window (%), work per presented frame (ms); the whole process's CPU time per
+    /// frame with a meter (the GL's drawing threads included, which moves with the work a frame asks
+    /// for far less than the frame time does when other work shares the machine), else 0; and the
+    /// wall time per presented frame, the run's pace.
+    /// </summary>
     internal static void PrintRun(CoreMeter? meter = null)
     {
         var st = WindowHost.LastFrameStats;
         var d = WindowHost.LastDamageStats;
         Print(st.Fps, st.AverageFrameMs, st.AverageCpuMs, st.AverageDrawMs, st.PresentedFrames, d.PartialFrames, d.PartialShare * 100, st.AveragePresentedCpuMs,
-              meter == null ? 0 : meter.Percent / 100 * st.AverageFrameMs);
+              meter == null ? 0 : meter.Percent / 100 * st.AverageFrameMs, PaceMs(st));
     }
+
+    /// <summary>Wall time per presented frame: the pace at which the run's frames came.</summary>
+    internal static double PaceMs(FrameStats st) => st.PresentedFrames > 0 ? st.AverageFrameMs * st.Frames / st.PresentedFrames : st.AverageFrameMs;
 
     internal static void Print(params double[] v) =>
         Console.WriteLine(StatsPrefix + string.Join(' ', v.Select(x => x.ToString("R", CultureInfo.InvariantCulture))));
@@ -216,7 +252,7 @@ public static class WindowBench
     }
 
     /// <summary>A bare raylib window of the same size and settings: clear and present, nothing else.</summary>
-    internal static int Bare(bool aa, double seconds, bool capped)
+    internal static int Bare(bool aa, double seconds, bool capped, double paceMs = 0)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(aa ? ConfigFlags.Msaa4xHint : 0);
@@ -224,14 +260,24 @@ public static class WindowBench
         Raylib.SetTargetFPS(capped ? 60 : 0);
         var run = Stopwatch.StartNew();
         var meter = new CoreMeter(capped ? RestAfter : 1.0);
-        double first = 0, last = 0, sum = 0;
+        double first = 0, last = 0, sum = 0, work = 0, start = 0;
         int frames = 0;
         while (run.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
         {
+            if (paceMs > 0)
+            {
+                // sleeps to the next frame's start as the app's host does, then counts the frame's work
+                double next = start + paceMs / 1000;
+                for (double left = next - run.Elapsed.TotalSeconds; left > 0; left = next - run.Elapsed.TotalSeconds)
+                    if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+                    else Thread.Yield();
+                start = run.Elapsed.TotalSeconds;
+            }
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.RayWhite);
             Raylib.EndDrawing();
             double now = run.Elapsed.TotalSeconds;
+            if (frames > 0) work += now - start;
             if (frames == 0) first = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             else sum += now - last;
             last = now;
@@ -239,7 +285,7 @@ public static class WindowBench
             meter.Sample(run);
         }
         Raylib.CloseWindow();
-        double ms = frames > 1 ? sum / (frames - 1) * 1000 : 0;
+        double ms = frames > 1 ? (paceMs > 0 ? work : sum) / (frames - 1) * 1000 : 0;
         Print(ms > 0 ? 1000 / ms : 0, ms, ms, 0, meter.Percent, frames, frames, first, ms);
         return 0;
     }
