@@ -5,6 +5,49 @@ namespace Toybox.Platform.Tests;
 
 public class MeshTests
 {
+    private static Vector3 FaceNormal(Mesh m, int t) =>
+        Vector3.Cross(m.Positions[m.Indices[t * 3 + 1]] - m.Positions[m.Indices[t * 3]], m.Positions[m.Indices[t * 3 + 2]] - m.Positions[m.Indices[t * 3]]);
+
+    private static IEnumerable<(Vector3, Vector3, Vector3)> Triangles(Mesh m) =>
+        Enumerable.Range(0, m.TriangleCount).Select(t => (m.Positions[m.Indices[t * 3]], m.Positions[m.Indices[t * 3 + 1]], m.Positions[m.Indices[t * 3 + 2]]));
+
+    [Fact]
+    public void A_dome_in_a_hole_splits_into_the_side_facing_out_and_the_side_facing_in()
+    {
+        var dome = PerforatedMeshes.DomeShell(0.3f, 0.15f, 0.03f, 24, 7, inHole: true);
+        var sides = dome.Sides!;
+        // every triangle in one side or the other, with its own vertices; the front surface's lowest
+        // band (24 segments, two triangles each) in both, as it shows through a hole's slivers from behind
+        var front = Triangles(sides.Front).ToList();
+        var back = Triangles(sides.Back).ToList();
+        Assert.Equal(Triangles(dome).OrderBy(t => t.ToString()), front.Union(back).OrderBy(t => t.ToString()));
+        Assert.Equal(48, front.Intersect(back).Count());
+        Assert.All(Enumerable.Range(0, sides.Front.TriangleCount), t => Assert.True(FaceNormal(sides.Front, t).Z >= -1e-6f, "the front faces out of the hole"));
+        Assert.All(Enumerable.Range(48, sides.Back.TriangleCount - 48), t => Assert.True(FaceNormal(sides.Back, t).Z <= 1e-6f, "the rest of the back faces into it"));
+        Assert.Null(PerforatedMeshes.DomeShell(0.3f, 0.15f, 0.03f).Sides);
+    }
+
+    public static TheoryData<string, float, float, bool, string> Eyes => new()
+    {
+        // world z scale (-1: pressed, mirrored about its plane), eye z, orthographic, side drawn
+        { "in front", 1, 5, false, "front" },
+        { "behind", 1, -5, false, "back" },
+        { "pressed, seen from in front", -1, 5, false, "back" },
+        { "in its plane", 1, 0, false, "whole" },
+        { "orthographic, looking down -z", 1, 5, true, "front" },
+        { "orthographic, pressed", -1, 5, true, "back" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Eyes))]
+    public void A_shell_is_drawn_from_the_side_the_eye_is_on(string _, float scaleZ, float eyeZ, bool orthographic, string expected)
+    {
+        var dome = PerforatedMeshes.DomeShell(0.3f, 0.15f, 0.03f, 24, 7, inHole: true);
+        var world = Matrix4x4.CreateScale(1, 1, scaleZ) * Matrix4x4.CreateTranslation(0.4f, 0.2f, 0);
+        var drawn = ShellSides.Facing(dome, world, new Vector3(0.1f, 0.3f, eyeZ), -Vector3.UnitZ, orthographic);
+        Assert.Same(expected switch { "front" => dome.Sides!.Front, "back" => dome.Sides!.Back, _ => dome }, drawn);
+    }
+
     public static TheoryData<string> Outlines => new() { "square", "heart", "star" };
 
     [Theory]

@@ -46,6 +46,44 @@ public sealed class Mesh
     public Vector3 BoundsMax { get; private set; }
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>
+    /// For a shell standing on its local plane z = 0 with its rim there, set in a hole of something
+    /// opaque (a dome in a board): the part of it that can show from each side of that plane. A host
+    /// may draw just the side the eye is on, for an opaque material (<see cref="ShellSides.Facing"/>);
+    /// the whole mesh stays what is picked, bounded, and drawn for a see-through one.
+    /// </summary>
+    public ShellSides? Sides { get; set; }
+
+    /// <summary>
+    /// A mesh of its own with the triangles of the given ranges (first triangle, count), in order,
+    /// holding only the vertices they use.
+    /// </summary>
+    public Mesh Part(string name, params (int first, int count)[] ranges)
+    {
+        var map = new Dictionary<int, int>();
+        var idx = new List<int>();
+        foreach (var (first, count) in ranges)
+        {
+            if (first < 0 || count < 0 || first + count > TriangleCount) throw new ArgumentOutOfRangeException(nameof(ranges));
+            for (int i = first * 3; i < (first + count) * 3; i++)
+            {
+                int v = Indices[i];
+                if (!map.TryGetValue(v, out int at)) map[v] = at = map.Count;
+                idx.Add(at);
+            }
+        }
+        var pos = new Vector3[map.Count]; var nrm = new Vector3[map.Count];
+        var uv = Uvs == null ? null : new Vector2[map.Count];
+        var col = Colors == null ? null : new Color[map.Count];
+        foreach (var (v, at) in map)
+        {
+            pos[at] = Positions[v]; nrm[at] = Normals[v];
+            if (uv != null) uv[at] = Uvs![v];
+            if (col != null) col[at] = Colors![v];
+        }
+        return new Mesh(name, pos, nrm, idx.ToArray(), uv, col);
+    }
+
     /// <summary>Call after editing the arrays in place; name the arrays edited when not all were.</summary>
     public void MarkChanged(MeshStreams changed = MeshStreams.All) => MarkChanged(changed, 0, Positions.Length);
 
@@ -132,6 +170,31 @@ public sealed class Mesh
         var min = Positions[0]; var max = Positions[0];
         foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
         BoundsMin = min; BoundsMax = max;
+    }
+}
+
+/// <summary>
+/// The two sides of a shell mesh (see <see cref="Mesh.Sides"/>). Seen from in front of its plane
+/// (+z), the back surface lies behind the front one everywhere. Seen from behind, the front surface
+/// lies behind the back one, the rim joining them, and whatever holds the shell round its rim; where
+/// the hole's outline and the shell's do not quite meet, the front surface's lowest band shows, so the
+/// back side keeps that band too. Either way the side away from the eye would only be rasterised for
+/// the depth test to hide every pixel of it.
+/// </summary>
+public sealed record ShellSides(Mesh Front, Mesh Back)
+{
+    /// <summary>
+    /// The mesh to draw for a renderer of <paramref name="whole"/> placed by <paramref name="world"/>
+    /// (mirrored or not), seen from <paramref name="eye"/>, or along <paramref name="viewForward"/>
+    /// under an orthographic camera: the side the eye is on, or the whole mesh with the eye in the
+    /// shell's plane or no way to tell.
+    /// </summary>
+    public static Mesh Facing(Mesh whole, in Matrix4x4 world, Vector3 eye, Vector3 viewForward, bool orthographic)
+    {
+        if (whole.Sides is not { } sides || !Matrix4x4.Invert(world, out var inverse)) return whole;
+        // how far in front of the plane the eye is, in the shell's own units
+        float z = orthographic ? -Vector3.TransformNormal(viewForward, inverse).Z : Vector3.Transform(eye, inverse).Z;
+        return z > 1e-4f ? sides.Front : z < -1e-4f ? sides.Back : whole;
     }
 }
 

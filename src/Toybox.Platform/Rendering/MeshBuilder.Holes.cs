@@ -95,9 +95,11 @@ public static class PerforatedMeshes
 
     /// <summary>
     /// A thin dome shell over a circle of the given radius, rising to <paramref name="height"/> along +Z,
-    /// with an outer and an inner surface. Scaled by -1 along Z it turns inside out.
+    /// with an outer and an inner surface. Scaled by -1 along Z it turns inside out. Made to sit in a
+    /// hole of something opaque (<paramref name="inHole"/>), it comes with its <see cref="Mesh.Sides"/>:
+    /// the outer surface in front, the inner one and the rim behind.
     /// </summary>
-    public static Mesh DomeShell(float radius, float height, float thickness, int segments = 24, int rings = 8)
+    public static Mesh DomeShell(float radius, float height, float thickness, int segments = 24, int rings = 8, bool inHole = false)
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>(); var idx = new List<int>();
         void Surface(float r, float h, bool outward)
@@ -144,7 +146,14 @@ public static class PerforatedMeshes
             idx.Add(a0); idx.Add(b1); idx.Add(a1);
             idx.Add(a0); idx.Add(b0); idx.Add(b1);
         }
-        return new Mesh("DomeShell", pos.ToArray(), nrm.ToArray(), idx.ToArray(), uv.ToArray());
+        var mesh = new Mesh("DomeShell", pos.ToArray(), nrm.ToArray(), idx.ToArray(), uv.ToArray());
+        if (!inHole) return mesh;
+        // the outer surface's triangles come first, from its lowest band up; from behind, that band
+        // shows through the slivers between a hole's polygon and the rim's
+        int outer = rings * segments * 2;
+        mesh.Sides = new ShellSides(mesh.Part("DomeShell front", (0, outer)),
+                                    mesh.Part("DomeShell back", (0, segments * 2), (outer, mesh.TriangleCount - outer)));
+        return mesh;
     }
 
 }

@@ -142,6 +142,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         SetFrameUniforms(camPos);
+        eye = camPos; eyeForward = cam.Transform.Forward; eyeOrthographic = cam.Orthographic;
         Collect(engine.Render.Renderers, camPos, cam.Transform.Forward, cam.Orthographic, area is { } a ? tracker : null, area ?? default);
 
         Rlgl.EnableBackfaceCulling();
@@ -228,11 +229,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    private Vector3 eye, eyeForward;
+    private bool eyeOrthographic;
+
     private void DrawRenderer(MeshRenderer r)
     {
-        if (!cache.TryGetMesh(r.Mesh!, out var gpu)) return;
         var m = r.SharedMaterial;
         var world = r.Transform.WorldMatrix;
+        var mesh = r.Mesh!;
+        // of a shell in a hole only the side facing the eye can show, unless it is see-through
+        if (mesh.Sides != null && !m.Blended) mesh = ShellSides.Facing(mesh, world, eye, eyeForward, eyeOrthographic);
+        if (!cache.TryGetMesh(mesh, out var gpu)) return;
         var c = m.Color;
         Raylib.SetShaderValue(lit, locBaseColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(lit, locSurface, new Vector4(m.Shininess, m.Rim, m.Emission, m.Unlit ? 1 : 0), ShaderUniformDataType.Vec4);

@@ -52,7 +52,7 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
         lock (gate)
         {
             if (!domes.TryGetValue((NoteRadius, height), out var m))
-                domes[(NoteRadius, height)] = m = PerforatedMeshes.DomeShell(NoteRadius, height, 0.028f, 24, 7);
+                domes[(NoteRadius, height)] = m = PerforatedMeshes.DomeShell(NoteRadius, height, 0.028f, 24, 7, inHole: true);
             return m;
         }
     }
