@@ -30,6 +30,13 @@ public sealed class TimeState
     public long FrameCount { get; private set; }
     internal double fixedAccumulator;
 
+    /// <summary>
+    /// How far this frame lies past the last fixed step, as a share of one step (0 to 1): something
+    /// moved in the fixed step is drawn that far on toward the next one, so it moves at the frame
+    /// rate rather than the step's.
+    /// </summary>
+    public float FixedStepFraction => FixedDeltaTime > 0 ? (float)Math.Clamp(fixedAccumulator / FixedDeltaTime, 0, 1) : 0;
+
     internal void Advance(double realDelta)
     {
         if (realDelta < 0 || double.IsNaN(realDelta)) realDelta = 0;
@@ -50,6 +57,7 @@ public static class Time
     public static float DeltaTime => S.DeltaTime;
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
     public static float FixedDeltaTime => S.FixedDeltaTime;
+    public static float FixedStepFraction => S.FixedStepFraction;
     public static double GameTime => S.GameTime;
     public static double RealTime => S.RealTime;
     public static long FrameCount => S.FrameCount;

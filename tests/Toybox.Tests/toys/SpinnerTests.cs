@@ -43,6 +43,34 @@ public class SpinnerTests
     }
 
     [Fact]
+    public void The_spinner_turns_on_every_frame_between_the_fixed_steps_and_stays_still_at_rest()
+    {
+        var (app, c) = Open();
+        Flick(app, 0.3f, 0.7f, 0.7f, 0.7f);
+        var sprite = c.spinner!.Transform;
+        float Angle() => MathUtil.ToEuler(sprite.Rotation).Z;
+        float last = Angle();
+        for (int i = 0; i < 12; i++) // 60 frames a second against 50 steps: some frames run no step
+        {
+            app.Host.Frame();
+            float now = Angle();
+            float turned = ((last - now) % 360 + 360) % 360; // clockwise, as the spin is
+            Assert.InRange(turned, 0.5f * c.rotationSpeed * 50 / 60, 1.5f * c.rotationSpeed * 50 / 60);
+            // never further than the next step's angle
+            float ahead = ((c.currentEulerAngles.Z - now) % 360 + 360) % 360;
+            Assert.InRange(ahead, 0, c.rotationSpeed + 0.01f);
+            last = now;
+        }
+
+        c.rotationSpeed = 0;
+        app.Host.Frame();
+        int version = sprite.Version;
+        for (int i = 0; i < 5; i++) app.Host.Frame();
+        Assert.Equal(version, sprite.Version); // at rest nothing is redrawn
+        app.Host.Quit();
+    }
+
+    [Fact]
     public void One_flick_decays_to_rest_in_436_steps_and_the_label_follows()
     {
         var (app, c) = Open();

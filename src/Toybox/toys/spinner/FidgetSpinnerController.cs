@@ -114,12 +114,24 @@ public sealed class FidgetSpinnerController : GatedToy<FidgetSpinnerController>
     {
         currentEulerAngles.Z -= rotationSpeed;
         if (currentEulerAngles.Z <= -360 || currentEulerAngles.Z >= 360) currentEulerAngles.Z %= 360;
-        if (spinner != null) spinner.Transform.Rotation = MathUtil.FromEuler(currentEulerAngles);
         rotationSpeed *= 0.9994f;
         ShowRpm();
         if (rotationSpeed > 0.05f) rotationSpeed -= 0.02f;
         else if (rotationSpeed < -0.05f) rotationSpeed += 0.02f;
         else rotationSpeed = 0;
+    }
+
+    /// <summary>
+    /// The spinner is drawn turned on by the part of the next step this frame has reached: the spin
+    /// runs in the fixed step, 50 a second, and drawn only at the steps it would stutter on a
+    /// 60 Hz screen.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (spinner == null) return;
+        var drawn = currentEulerAngles;
+        drawn.Z -= rotationSpeed * Time.FixedStepFraction;
+        spinner.Transform.Rotation = MathUtil.FromEuler(drawn);
     }
 
     /// <summary>The hum follows the speed (silent at rest); the phone pulses briefly while the spin is fast.</summary>
