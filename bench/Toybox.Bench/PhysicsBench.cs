@@ -137,9 +137,8 @@ public static class PhysicsBench
         {
             var app = WindowBench.Stats(WindowBench.ChildLines(new[] { "physics-window-one", name, seconds.ToString(CultureInfo.InvariantCulture) }));
             var bare = app == null ? null : WindowBench.BareFrames("1", seconds, app[9]);
-            if (bare is not var (hot, paced) || app == null) { Console.WriteLine($"{name,-16} failed"); continue; }
-            Console.WriteLine($"{name,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / hot,7:F2} {app[7] / paced,8:F2}" +
-                              $"   (bare {hot:F2} ms uncapped, {paced:F2} ms a frame every {app[9]:F1} ms)");
+            if (bare == null || app == null) { Console.WriteLine($"{name,-16} failed"); continue; }
+            Console.WriteLine($"{name,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {bare.Ratios(app[7])}{bare.Against}");
         }
         Console.WriteLine(WindowBench.PacedNote);
         Console.WriteLine("Target: each mode in motion within 3 x the bare window.");

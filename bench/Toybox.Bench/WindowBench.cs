@@ -53,10 +53,9 @@ public static class WindowBench
                 var app = Measure(scene, a, seconds);
                 // wall time over presented frames: the pace the app's frames came at
                 var bare = app == null ? null : BareFrames(a, seconds, app[1] * app[6] / Math.Max(1, app[5]));
-                if (bare is not var (hot, paced) || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
+                if (bare == null || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
                 string part = app.Length > 10 ? $"{app[9],4:F0} {app[10],2:F0}%" : "";
-                Console.WriteLine($"{Name(scene),-24} {app[5],9:F0} {app[6],6:F0} {part,8} {app[8],9:F2} {app[8] / hot,7:F2} {app[8] / paced,8:F2}" +
-                                  $"   (bare {hot:F2} ms uncapped, {paced:F2} ms a frame every {app[1] * app[6] / Math.Max(1, app[5]):F1} ms)");
+                Console.WriteLine($"{Name(scene),-24} {app[5],9:F0} {app[6],6:F0} {part,8} {app[8],9:F2} {bare.Ratios(app[8])}{bare.Against}");
             }
             Console.WriteLine(PacedNote);
 
@@ -114,14 +113,24 @@ public static class WindowBench
     /// The bare window against the app's frames in two ways: uncapped, drawing back to back, and at the
     /// app's own pace. The first flatters it: under software GL the drawing threads stay awake between
     /// back-to-back frames, while a frame that comes after a pause first wakes them, as the app's frames
-    /// do when they follow the input. Returns (uncapped ms, paced ms) or null when a run failed.
+    /// do when they follow the input. Null when a run failed.
     /// </summary>
-    internal static (double uncapped, double paced)? BareFrames(string aa, double seconds, double appPaceMs)
+    internal static BarePair? BareFrames(string aa, double seconds, double appPaceMs)
     {
         var hot = Measure("bare:move", aa, seconds);
         var paced = MeasureBarePaced(aa, seconds, appPaceMs);
         if (hot == null || paced == null) return null;
-        return (hot[1], paced[1]);
+        return new BarePair(hot[1], paced[1], appPaceMs);
+    }
+
+    /// <summary>The bare window's frame both ways (ms), and the pace it was drawn at for the second.</summary>
+    internal sealed record BarePair(double Uncapped, double Paced, double PaceMs)
+    {
+        /// <summary>The "x bare" and "x paced" columns of a row.</summary>
+        public string Ratios(double appMs) => $"{appMs / Uncapped,7:F2} {appMs / Paced,8:F2}";
+
+        /// <summary>What the row is measured against, after it.</summary>
+        public string Against => $"   (bare {Uncapped:F2} ms uncapped, {Paced:F2} ms a frame every {PaceMs:F1} ms)";
     }
 
     /// <summary>The numbers of a child run's stats line.</summary>
@@ -189,9 +198,8 @@ public static class WindowBench
             {
                 var app = Stats(Child(new[] { child, mode, seconds, aa }));
                 var bare = app == null ? null : BareFrames(aa, secs, app[9]);
-                if (bare is not var (hot, paced) || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
-                Console.WriteLine($"{mode,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {app[7] / hot,7:F2} {app[7] / paced,8:F2} {app[8],15:F1}" +
-                                  $"   (bare {hot:F2} ms uncapped, {paced:F2} ms a frame every {app[9]:F1} ms)");
+                if (bare == null || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
+                Console.WriteLine($"{mode,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {bare.Ratios(app[7])} {app[8],15:F1}{bare.Against}");
             }
         }
         Console.WriteLine(PacedNote);
