@@ -82,4 +82,59 @@ public class MeshTests
         Assert.InRange(front, outlineArea * 0.85f - holeArea, outlineArea - holeArea + 1e-3f);
         Assert.All(mesh.Positions, p => Assert.True(float.IsFinite(p.X + p.Y + p.Z)));
     }
+
+    [Theory]
+    [MemberData(nameof(Outlines))]
+    public void Flipped_triangulation_keeps_the_face_and_its_edges_and_leaves_no_slivers(string shape)
+    {
+        var outline = shape switch
+        {
+            "square" => MeshBuilder.RoundedRect(4, 4, 0.5f),
+            "heart" => MeshBuilder.Heart(4),
+            _ => MeshBuilder.Star(5, 2.2f, 1.2f),
+        };
+        if (MeshBuilder.SignedArea(outline) < 0) outline.Reverse();
+        var holes = new List<List<Vector2>>();
+        for (int x = -2; x <= 2; x++)
+            for (int y = -2; y <= 2; y++)
+            {
+                var c = new Vector2(x * 0.5f, y * 0.5f);
+                if (!MeshBuilder.Contains(outline, c) || outline.Any(p => Vector2.Distance(p, c) < 0.4f)) continue;
+                holes.Add(Enumerable.Range(0, 16).Select(s => c + 0.18f * new Vector2(MathF.Cos(-s * MathF.Tau / 16), MathF.Sin(-s * MathF.Tau / 16))).ToList());
+            }
+        var poly = Triangulation.MergeHoles(outline, holes);
+        var clipped = Triangulation.EarClip(poly);
+        var tris = new List<int>(clipped);
+        Triangulation.FlipToDelaunay(poly, tris);
+
+        float Area(List<int> t, int i) => Cross(poly[t[i]], poly[t[i + 1]], poly[t[i + 2]]) / 2;
+        float total = 0;
+        for (int i = 0; i < tris.Count; i += 3)
+        {
+            Assert.True(Area(tris, i) > -1e-6f, "every triangle still winds counter-clockwise");
+            total += Area(tris, i);
+        }
+        float before = 0;
+        for (int i = 0; i < clipped.Count; i += 3) before += Area(clipped, i);
+        Assert.Equal(before, total, 3);
+
+        // the outline's and the holes' edges are all still there
+        var edges = new HashSet<(int, int)>();
+        for (int i = 0; i < tris.Count; i += 3)
+            for (int k = 0; k < 3; k++) edges.Add((tris[i + k], tris[i + (k + 1) % 3]));
+        for (int i = 0; i < poly.Count; i++)
+            Assert.Contains((i, (i + 1) % poly.Count), edges);
+
+        // the long slivers ear clipping leaves across the face are gone
+        float Longest(List<int> t)
+        {
+            float m = 0;
+            for (int i = 0; i < t.Count; i += 3)
+                for (int k = 0; k < 3; k++) m = MathF.Max(m, Vector2.Distance(poly[t[i + k]], poly[t[i + (k + 1) % 3]]));
+            return m;
+        }
+        Assert.True(Longest(tris) < Longest(clipped) * 0.8f, $"longest edge {Longest(tris)} against {Longest(clipped)} before");
+    }
+
+    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
 }

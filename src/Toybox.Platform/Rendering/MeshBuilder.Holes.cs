@@ -49,6 +49,7 @@ public static class PerforatedMeshes
 
         var merged = Triangulation.MergeHoles(inner, holeLoops);
         var tris = Triangulation.EarClip(merged);
+        Triangulation.FlipToDelaunay(merged, tris);
         float half = depth / 2;
         var min = inner[0]; var max = inner[0];
         foreach (var p in inner) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
@@ -218,6 +219,85 @@ public static class Triangulation
     }
 
     private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+
+    /// <summary>
+    /// Turns the diagonals of a triangulation (index triples into <paramref name="points"/>, counter-clockwise)
+    /// until no triangle's circumcircle holds the far corner of its neighbour: the same area in
+    /// triangles as even as its boundary allows. Ear clipping leaves long slivers across a face with many
+    /// holes; a rasteriser pays for every block a triangle touches, so a sliver costs far more than
+    /// its area. The polygon's own edges (those of one triangle only) stay.
+    /// </summary>
+    public static void FlipToDelaunay(List<Vector2> points, List<int> tris)
+    {
+        int count = tris.Count / 3;
+        // each edge, by its two ends (lower index first), to the triangles on it
+        var edges = new Dictionary<(int, int), (int a, int b)>(count * 2);
+        for (int t = 0; t < count; t++) AddTriangle(t);
+        var queue = new Queue<(int, int)>(edges.Keys);
+        int budget = count * 64;
+        while (queue.Count > 0 && budget-- > 0)
+        {
+            var key = queue.Dequeue();
+            if (!edges.TryGetValue(key, out var on) || on.b < 0) continue;
+            var (i, j) = key;
+            int c = Opposite(on.a, i, j), d = Opposite(on.b, i, j);
+            var pi = points[i]; var pj = points[j]; var pc = points[c]; var pd = points[d];
+            if (!InCircle(on.a, pd) && !InCircle(on.b, pc)) continue;
+            // the new diagonal c-d must leave two proper triangles
+            if (Cross(pc, pd, pi) == 0 || Cross(pc, pd, pj) == 0 || MathF.Sign(Cross(pc, pd, pi)) == MathF.Sign(Cross(pc, pd, pj))) continue;
+            if (Cross(pi, pj, pc) == 0 || Cross(pi, pj, pd) == 0) continue;
+            RemoveTriangle(on.a); RemoveTriangle(on.b);
+            // i, j and c, d as two counter-clockwise triangles round the new diagonal
+            SetTriangle(on.a, c, d, i);
+            SetTriangle(on.b, d, c, j);
+            AddTriangle(on.a); AddTriangle(on.b);
+            queue.Enqueue(Key(c, i)); queue.Enqueue(Key(i, d)); queue.Enqueue(Key(d, j)); queue.Enqueue(Key(j, c));
+        }
+
+        static (int, int) Key(int x, int y) => x < y ? (x, y) : (y, x);
+
+        int Opposite(int t, int x, int y)
+        {
+            for (int k = 0; k < 3; k++) { int v = tris[t * 3 + k]; if (v != x && v != y) return v; }
+            return tris[t * 3];
+        }
+
+        bool InCircle(int t, Vector2 p)
+        {
+            var a = points[tris[t * 3]] - p; var b = points[tris[t * 3 + 1]] - p; var cc = points[tris[t * 3 + 2]] - p;
+            if (Cross(points[tris[t * 3]], points[tris[t * 3 + 1]], points[tris[t * 3 + 2]]) <= 0) return false;
+            double det = (a.X * (double)a.X + a.Y * (double)a.Y) * (b.X * (double)cc.Y - cc.X * (double)b.Y)
+                       - (b.X * (double)b.X + b.Y * (double)b.Y) * (a.X * (double)cc.Y - cc.X * (double)a.Y)
+                       + (cc.X * (double)cc.X + cc.Y * (double)cc.Y) * (a.X * (double)b.Y - b.X * (double)a.Y);
+            return det > 1e-12;
+        }
+
+        void SetTriangle(int t, int x, int y, int z)
+        {
+            if (Cross(points[x], points[y], points[z]) < 0) (y, z) = (z, y);
+            tris[t * 3] = x; tris[t * 3 + 1] = y; tris[t * 3 + 2] = z;
+        }
+
+        void AddTriangle(int t)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var key = Key(tris[t * 3 + k], tris[t * 3 + (k + 1) % 3]);
+                edges[key] = edges.TryGetValue(key, out var on) ? (on.a, t) : (t, -1);
+            }
+        }
+
+        void RemoveTriangle(int t)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var key = Key(tris[t * 3 + k], tris[t * 3 + (k + 1) % 3]);
+                if (!edges.TryGetValue(key, out var on)) continue;
+                if (on.a == t) on = (on.b, -1); else if (on.b == t) on = (on.a, -1);
+                if (on.a < 0) edges.Remove(key); else edges[key] = on;
+            }
+        }
+    }
 
     /// <summary>Ear clipping of a counter-clockwise polygon (bridged holes allowed); index triples into it.</summary>
     public static List<int> EarClip(List<Vector2> poly)

@@ -15,10 +15,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
     private readonly WorldLines lines = new();
-    private Shader lit;
+    private readonly LitProgram lit, litPlain;
     private Shader flat;
     private RlMaterial material;
-    private int locBaseColor, locSurface, locViewPos, locLightDir, locLightColor, locSky, locGround, locRim;
     private Texture2D shadowTex;
     private readonly ParticleRenderer particles;
 
@@ -39,18 +38,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache cache)
     {
         this.cache = cache;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit = new LitProgram(plain: false);
+        litPlain = new LitProgram(plain: true);
         flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
-        locBaseColor = Raylib.GetShaderLocation(lit, "baseColor");
-        locSurface = Raylib.GetShaderLocation(lit, "surface");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locSky = Raylib.GetShaderLocation(lit, "skyColor");
-        locGround = Raylib.GetShaderLocation(lit, "groundColor");
-        locRim = Raylib.GetShaderLocation(lit, "rimColor");
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
+        material.Shader = lit.Shader;
         shadowTex = RadialTexture(64, soft: true);
         particles = new ParticleRenderer(cache);
     }
@@ -141,7 +133,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
 
-        SetFrameUniforms(camPos);
+        lit.SetFrame(camPos);
+        litPlain.SetFrame(camPos);
         eye = camPos; eyeForward = cam.Transform.Forward; eyeOrthographic = cam.Orthographic;
         Collect(engine.Render.Renderers, camPos, cam.Transform.Forward, cam.Orthographic, area is { } a ? tracker : null, area ?? default);
 
@@ -178,16 +171,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
-    }
-
-    private void SetFrameUniforms(Vector3 camPos)
-    {
-        Raylib.SetShaderValue(lit, locViewPos, camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locLightDir, LightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locLightColor, LightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locSky, SkyColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locGround, GroundColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locRim, RimColor, ShaderUniformDataType.Vec3);
     }
 
     private void Collect(List<MeshRenderer> renderers, Vector3 camPos, Vector3 forward, bool ortho, DamageTracker? tracker, Rect area)
@@ -240,9 +223,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // of a shell in a hole only the side facing the eye can show, unless it is see-through
         if (mesh.Sides != null && !m.Blended) mesh = ShellSides.Facing(mesh, world, eye, eyeForward, eyeOrthographic);
         if (!cache.TryGetMesh(mesh, out var gpu)) return;
-        var c = m.Color;
-        Raylib.SetShaderValue(lit, locBaseColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(lit, locSurface, new Vector4(m.Shininess, m.Rim, m.Emission, m.Unlit ? 1 : 0), ShaderUniformDataType.Vec4);
+        // with no texture and no vertex colours both would multiply by white: the plain build does without
+        var program = m.Texture == null && gpu.Colors == null ? litPlain : lit;
+        program.SetMaterial(m);
+        material.Shader = program.Shader;
         material.Maps[0].Texture = m.Texture != null ? cache.GetTexture(m.Texture) : WhiteTexture;
         material.Maps[0].Color = RlColor.White;
         Rlgl.SetCullFace(GlMath.Mirrors(world) ? 0 : 1);
@@ -318,7 +302,47 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         material.Shader = default;
         // the material's maps belong to raylib; its default shader is not ours to free
         Raylib.MemFree(material.Maps);
-        Raylib.UnloadShader(lit);
+        lit.Dispose();
+        litPlain.Dispose();
         Raylib.UnloadShader(flat);
     }
+}
+
+/// <summary>One build of the lit shader with the places of its uniforms.</summary>
+internal sealed class LitProgram : IDisposable
+{
+    public readonly Shader Shader;
+    private readonly int baseColor, surface, viewPos, lightDir, lightColor, sky, ground, rim;
+
+    public LitProgram(bool plain)
+    {
+        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(plain), Shaders.LitFragment(plain));
+        baseColor = Raylib.GetShaderLocation(Shader, "baseColor");
+        surface = Raylib.GetShaderLocation(Shader, "surface");
+        viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        sky = Raylib.GetShaderLocation(Shader, "skyColor");
+        ground = Raylib.GetShaderLocation(Shader, "groundColor");
+        rim = Raylib.GetShaderLocation(Shader, "rimColor");
+    }
+
+    public void SetFrame(Vector3 eye)
+    {
+        Raylib.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightDir, SceneRenderer.LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightColor, SceneRenderer.LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, sky, SceneRenderer.SkyColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ground, SceneRenderer.GroundColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, rim, SceneRenderer.RimColor, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetMaterial(Toybox.Platform.Material m)
+    {
+        var c = m.Color;
+        Raylib.SetShaderValue(Shader, baseColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, surface, new Vector4(m.Shininess, m.Rim, m.Emission, m.Unlit ? 1 : 0), ShaderUniformDataType.Vec4);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -1,27 +1,40 @@
 namespace Toybox.Window.Rendering;
 
-/// <summary>GLSL 330 sources: the one lit shader for meshes and a flat one for 2D and sprites.</summary>
+/// <summary>GLSL 330 sources: the lit shader for meshes (in two builds) and a flat one for 2D and sprites.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    // The lit shader comes in two builds from one source: with a texture and vertex colours, and
+    // plain, for the many meshes with neither. Under a software GL every value passed from vertex to
+    // fragment costs work on each triangle, and the plain build passes six fewer.
+    public static string LitVertex(bool plain) => Header(plain) + LitVertexBody;
+    public static string LitFragment(bool plain) => Header(plain) + LitFragmentBody;
+
+    private static string Header(bool plain) => plain ? "#version 330\n#define PLAIN\n" : "#version 330\n";
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #ifndef PLAIN
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        #ifndef PLAIN
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+        #ifndef PLAIN
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -29,13 +42,14 @@ internal static class Shaders
     // Key light from the upper left front, hemisphere ambient, a soft highlight whose size and
     // strength follow shininess, a rim light for glass and soft edges, emission, and a whisper of
     // dither so gradients do not band.
-    public const string LitFragment = """
-        #version 330
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
+        #ifndef PLAIN
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        #endif
         uniform vec4 baseColor;
         uniform vec4 surface;      // shininess, rim, emission, unlit
         uniform vec3 viewPos;
@@ -50,7 +64,11 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef PLAIN
+            vec4 albedo = baseColor;
+        #else
             vec4 albedo = baseColor * fragColor * texture(texture0, fragTexCoord);
+        #endif
             if (surface.w > 0.5) { finalColor = albedo; return; }
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
