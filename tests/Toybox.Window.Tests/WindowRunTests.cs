@@ -171,6 +171,51 @@ public class WindowRunTests
     }
 
     [DisplayFact]
+    public void The_gradient_shows_round_a_mesh_inside_the_scene_rectangle_and_never_over_it()
+    {
+        // a green ball alone: its square on the screen is the multisampled scene's rectangle, and
+        // the square's corners, off the ball, take the gradient drawn behind it
+        var shot = Path.Combine(NewDir(), "ball.png");
+        var top = Toybox.Platform.Color.Hex("#ff4080"); var bottom = Toybox.Platform.Color.Hex("#4080ff");
+        int code = WindowHost.Run(new WindowOptions
+        {
+            DataDirectory = NewDir(), ExitAfterSeconds = 0.3, ScreenshotPath = shot, Audio = false, Width = 360, Height = 640,
+        }, e =>
+        {
+            e.Scenes.Register("Ball", _ =>
+            {
+                var camObj = new Toybox.Platform.SceneObject("Main Camera") { Tag = Toybox.Platform.Camera.MainCameraTag };
+                var cam = camObj.AddComponent<Toybox.Platform.Camera>();
+                cam.BackgroundTop = top; cam.BackgroundBottom = bottom; cam.FieldOfView = 40;
+                camObj.Transform.Position = new Vector3(0, 0, 10);
+                var ball = new Toybox.Platform.SceneObject("Ball").AddComponent<Toybox.Platform.MeshRenderer>();
+                ball.Mesh = Toybox.Platform.MeshBuilder.Sphere(1.5f, 48, 32);
+                ball.Material = new Toybox.Platform.Material("Green", Toybox.Platform.Color.Hex("#20c040")) { Unlit = true };
+            });
+            e.Scenes.Load(0);
+        });
+        Assert.Equal(0, code);
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            int w = img.Width, h = img.Height;
+            var middle = Raylib.GetImageColor(img, w / 2, h / 2);
+            Assert.True(middle.G > 150 && middle.R < 80 && middle.B < 100, $"the ball is drawn over the gradient: {middle}");
+            // the ball's radius on the screen, and a point near its square's corner, off the ball
+            float radius = h / 2f / MathF.Tan(20 * MathF.PI / 180) * 1.5f / MathF.Sqrt(100 - 1.5f * 1.5f);
+            int o = (int)(radius * 0.85f);
+            foreach (var (x, y) in new[] { (w / 2 - o, h / 2 - o), (w / 2 + o, h / 2 + o), (4, 4), (w - 4, h - 4) })
+            {
+                var c = Raylib.GetImageColor(img, x, y);
+                float t = (float)y / h;
+                var want = Toybox.Platform.Color.Lerp(top, bottom, t);
+                Assert.True(Math.Abs(c.R - want.R * 255) < 6 && Math.Abs(c.B - want.B * 255) < 6, $"gradient at {x},{y}: {c} against {want}");
+            }
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [DisplayFact]
     public void Frames_redrawn_in_part_match_the_same_frames_drawn_whole()
     {
         // particles bursting, a mesh and a texture changing every frame, a clipped image, a tapped

@@ -80,6 +80,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The gradient at the far end of the depth range, where only what no mesh covers takes it.</summary>
+    private void DrawBackgroundBehind(int width, int height)
+    {
+        var cam = Camera.Main;
+        var top = GpuCache.ToRl(cam?.BackgroundTop ?? PColor.Hex("#fde2f3"));
+        var bottom = GpuCache.ToRl(cam?.BackgroundBottom ?? PColor.Hex("#c9e4ff"));
+        if (cam?.DrawGradient == false) top = bottom;
+        // the 2D projection maps z from 0 (near) to -1 (far); just short of the far end
+        const float z = -0.99999f;
+        Raylib.BeginShaderMode(flat);
+        Rlgl.SetTexture(WhiteTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(0, 0, z);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A); Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(0, height, z);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A); Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(width, height, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(width, 0, z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+    }
+
     /// <summary>
     /// The background gradient around a rectangle (GL rows from the bottom) that something else
     /// covers whole (the resolved multisampled scene): the same picture without filling the hole.
@@ -115,9 +137,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(Engine engine, int width, int height, DamageTracker? tracker = null, Rect? area = null)
     {
         var cam = Camera.Main;
-        DrawBackground(width, height);
         LastDrawnMeshes = 0;
-        if (cam == null || width <= 0 || height <= 0) return;
+        if (cam == null || width <= 0 || height <= 0) { DrawBackground(width, height); return; }
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -150,6 +171,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // the background goes behind what is drawn so far: the depth test keeps it from the pixels
+        // the meshes cover, which a software GL would otherwise fill twice
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        DrawBackgroundBehind(width, height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         DrawShadows(engine.Render.Shadows);
 
         Rlgl.EnableBackfaceCulling();
