@@ -186,6 +186,7 @@ public static class WindowHost
                     Resources = options.Resources, AudioOutput = audio, Host = bridge,
                 });
                 StartupTimeline.Mark("engine");
+                engine.Physics.DrawBetweenSteps = true;
                 cache = new GpuCache();
                 scene = new SceneRenderer(cache);
                 StartupTimeline.Mark("3D renderer");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Toybox.Platform;
+using Toybox.Platform.Hosting;
 
 namespace Toybox.Platform.Tests;
 
@@ -50,6 +51,43 @@ public class PhysicsTests
         ball.Transform.Position = new Vector3(0, 20, 0); // taken away by code
         host.RunSeconds(0.2);
         Assert.Equal((1, 1), (counter.Enters, counter.Exits));
+    }
+
+    [Fact]
+    public void Between_steps_a_body_is_posed_on_its_way_through_the_last_one_and_the_world_steps_as_if_it_were_not()
+    {
+        RigidBody Falling(HeadlessHost h) { var b = Ball(new Vector3(0, 10, 0)); h.RunSeconds(0.5); return b; }
+        var posed = TestHost.Create();
+        posed.Engine.Physics.DrawBetweenSteps = true;
+        var ball = Falling(posed);
+        var plain = TestHost.Create();
+        var alone = Falling(plain);
+        float step = posed.Engine.Time.FixedDeltaTime;
+        for (int i = 0; i < 20; i++)
+        {
+            posed.Frame(); plain.Frame();
+            // the body holds the stepped pose, the transform a pose part of the way there
+            Assert.Equal(alone.Position, ball.Position);
+            Assert.Equal(alone.Velocity, ball.Velocity);
+            float fraction = posed.Engine.Time.FixedStepFraction;
+            float from = ball.Position.Y - ball.Velocity.Y * step; // where the last step began, near enough
+            Assert.Equal(from + (ball.Position.Y - from) * fraction, ball.Transform.Position.Y, 2);
+            Assert.Equal(alone.Transform.Position, alone.Position);
+        }
+
+        // placed by code: drawn where it was put, and the next step starts from there
+        ball.Transform.Position = new Vector3(3, 4, 0);
+        posed.Frame();
+        Assert.InRange(ball.Position.Y, 3.5f, 4f);
+        Assert.Equal(3, ball.Position.X, 3);
+
+        // a body that did not move in its step is left alone
+        var still = Ball(new Vector3(-3, 0, 0));
+        still.IsKinematic = true;
+        posed.RunSeconds(0.1);
+        int version = still.Transform.Version;
+        posed.RunSeconds(0.1);
+        Assert.Equal(version, still.Transform.Version);
     }
 
     [Fact]

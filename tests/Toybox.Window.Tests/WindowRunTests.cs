@@ -227,11 +227,17 @@ public class WindowRunTests
             new(0.5, 0, Toybox.Platform.PointerAction.Down, tap.X, tap.Y),
             new(0.6, 0, Toybox.Platform.PointerAction.Up, tap.X, tap.Y),
         };
+        // a count of frames after the tap rather than a time, so a busy machine still draws enough of them
         int code = WindowHost.Run(new WindowOptions
         {
-            DataDirectory = NewDir(), Seed = 3, ExitAfterSeconds = 1.5, Replay = replay, Audio = false, Width = 360, Height = 640,
+            DataDirectory = NewDir(), Seed = 3, ExitAfterSeconds = 30, Replay = replay, Audio = false, Width = 360, Height = 640,
             VerifyPartialRedraw = true, AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
-        }, e => { DemoScene.Build(e); AddUploadCases(); });
+        }, e =>
+        {
+            DemoScene.Build(e); AddUploadCases();
+            int after = 0;
+            e.FrameEnded += () => { if (e.Time.RealTime > 0.7 && ++after == 40) e.App.Quit(); };
+        });
         Assert.Equal(0, code);
         var d = WindowHost.LastDamageStats;
         if (!d.BufferKept) return; // this GL does not keep the picture: every frame was drawn whole

@@ -153,6 +153,7 @@ public sealed class Engine
                 ForEach(UpdateKinds.Fixed);
             }
             if (Time.fixedAccumulator >= Time.FixedDeltaTime - 1e-9) DropFixedDebt();
+            Physics.PoseBetweenSteps(Time.FixedStepFraction);
             // 4. update
             RunStarts();
             ForEach(UpdateKinds.Update);

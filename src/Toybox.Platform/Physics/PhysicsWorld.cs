@@ -220,6 +220,22 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         }
     }
 
+    /// <summary>
+    /// Whether bodies are posed between their last two steps for the rest of each frame
+    /// (<see cref="RigidBody.PoseBetweenSteps"/>): on for a window, where steps at 50 a second
+    /// would otherwise show one frame in six repeated on a 60 Hz screen; off for the headless host,
+    /// whose frames and steps keep time together.
+    /// </summary>
+    public bool DrawBetweenSteps { get; set; }
+
+    /// <summary>After a frame's steps: every body that moved in the last one is posed <paramref name="fraction"/> of the way through it.</summary>
+    internal void PoseBetweenSteps(float fraction)
+    {
+        if (!DrawBetweenSteps) return;
+        fraction = Math.Clamp(fraction, 0, 1);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PoseBetweenSteps(fraction);
+    }
+
     internal void FixedStep(float dt)
     {
         SyncStatics();

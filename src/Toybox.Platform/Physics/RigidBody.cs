@@ -41,6 +41,10 @@ public sealed class RigidBody : Component
     private Vector3? moveTarget;
     private Quaternion? turnTarget;
     private float lastDt = 0.02f;
+    // the pose before the last step, so a frame that falls between steps draws the body between them
+    private Vector3 stepFromPosition;
+    private Quaternion stepFromRotation = Quaternion.Identity;
+    private bool stepMoved;
 
     protected override UpdateKinds Wants => UpdateKinds.None;
 
@@ -232,6 +236,8 @@ public sealed class RigidBody : Component
         if (body == null) return;
         lastDt = dt;
         if (Transform.Version != syncedVersion) PushTransform();
+        stepFromPosition = body.Position;
+        stepFromRotation = body.Orientation;
         if (kinematic)
         {
             if (moveTarget is { } target) body.Velocity = (target - (Vector3)body.Position) / dt;
@@ -271,6 +277,22 @@ public sealed class RigidBody : Component
         if (locks != BodyLocks.None) HoldLocks();
         Transform.Position = body.Position;
         Transform.Rotation = body.Orientation;
+        syncedVersion = Transform.Version;
+        stepMoved = stepFromPosition != (Vector3)body.Position || stepFromRotation != (Quaternion)body.Orientation;
+    }
+
+    /// <summary>
+    /// After the frame's steps: the transform takes the pose <paramref name="fraction"/> of the way
+    /// from before the last step to after it, and keeps it through the frame's updates and drawing,
+    /// so motion stepped at the physics rate is drawn smoothly at any frame rate (one step behind).
+    /// The body keeps the stepped pose (<see cref="Position"/>, <see cref="Rotation"/>); a transform
+    /// written by code since is left as written and reaches the body at the next step.
+    /// </summary>
+    internal void PoseBetweenSteps(float fraction)
+    {
+        if (body == null || !stepMoved || Transform.Version != syncedVersion) return;
+        Transform.Position = Vector3.Lerp(stepFromPosition, (Vector3)body.Position, fraction);
+        Transform.Rotation = Quaternion.Slerp(stepFromRotation, (Quaternion)body.Orientation, fraction);
         syncedVersion = Transform.Version;
     }
 
