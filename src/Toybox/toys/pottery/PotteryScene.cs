@@ -129,7 +129,10 @@ public static class PotteryScene
         return r * (0.82f + 0.18f * MathF.Sqrt(lip));
     }
 
-    /// <summary>Wet clay: warm, with throwing rings and a few smears that show the wheel turning.</summary>
+    /// <summary>
+    /// Wet clay: warm, with throwing rings and a few smears that show the wheel turning: long and thin
+    /// round the pot, as a finger drags them, and faint.
+    /// </summary>
     public static Texture ClayTexture()
     {
         const int W = 128, H = 128;
@@ -137,7 +140,7 @@ public static class PotteryScene
         var rng = new Random(7);
         var smears = new (float u, float v, float w, float h, float dark)[14];
         for (int i = 0; i < smears.Length; i++)
-            smears[i] = ((float)rng.NextDouble(), (float)rng.NextDouble(), 0.02f + 0.05f * (float)rng.NextDouble(), 0.03f + 0.08f * (float)rng.NextDouble(), 0.1f + 0.12f * (float)rng.NextDouble());
+            smears[i] = ((float)rng.NextDouble(), (float)rng.NextDouble(), 0.06f + 0.12f * (float)rng.NextDouble(), 0.012f + 0.025f * (float)rng.NextDouble(), 0.05f + 0.08f * (float)rng.NextDouble());
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
