@@ -50,16 +50,18 @@ public class MeshTests
 
     public static TheoryData<string> Outlines => new() { "square", "heart", "star" };
 
+    private static List<Vector2> Outline(string shape) => shape switch
+    {
+        "square" => MeshBuilder.RoundedRect(4, 4, 0.5f),
+        "heart" => MeshBuilder.Heart(4),
+        _ => MeshBuilder.Star(5, 2.2f, 1.2f),
+    };
+
     [Theory]
     [MemberData(nameof(Outlines))]
     public void Perforated_slab_faces_cover_the_outline_minus_the_holes(string shape)
     {
-        var outline = shape switch
-        {
-            "square" => MeshBuilder.RoundedRect(4, 4, 0.5f),
-            "heart" => MeshBuilder.Heart(4),
-            _ => MeshBuilder.Star(5, 2.2f, 1.2f),
-        };
+        var outline = Outline(shape);
         var holes = new List<(Vector2, float)>();
         for (int x = -1; x <= 1; x++)
             for (int y = -1; y <= 0; y++)
@@ -87,12 +89,7 @@ public class MeshTests
     [MemberData(nameof(Outlines))]
     public void Flipped_triangulation_keeps_the_face_and_its_edges_and_leaves_no_slivers(string shape)
     {
-        var outline = shape switch
-        {
-            "square" => MeshBuilder.RoundedRect(4, 4, 0.5f),
-            "heart" => MeshBuilder.Heart(4),
-            _ => MeshBuilder.Star(5, 2.2f, 1.2f),
-        };
+        var outline = Outline(shape);
         if (MeshBuilder.SignedArea(outline) < 0) outline.Reverse();
         var holes = new List<List<Vector2>>();
         for (int x = -2; x <= 2; x++)
