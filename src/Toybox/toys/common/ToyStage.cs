@@ -67,9 +67,27 @@ public sealed class ToyStage
         framing.Focus = focus;
         framing.Size = size;
         var layout = Canvas.SceneObject.GetComponent<StageLayout>();
-        if (layout != null) layout.Framing = framing;
+        if (layout != null) { layout.Framing = framing; layout.Refresh(); }
         return framing;
     }
+
+    /// <summary>
+    /// A line of help in a pill under the title; the play area is framed below it
+    /// (<see cref="FramePlay"/>), so it never lies over the toy.
+    /// </summary>
+    public Panel Hint(string text, float width, float fontSize = 34)
+    {
+        var hint = Ui.Panel(Canvas, "Hint", new Color(1, 1, 1, 0.72f), 40);
+        hint.Place(new Vector2(0.5f, 0), new Vector2(0, HintTop), new Vector2(width, HintHeight), new Vector2(0.5f, 0));
+        var label = Ui.Label(hint.Transform, "Text", text, fontSize, Ui.InkSoft);
+        label.Bold = false;
+        label.Stretch(24, 0, 24, 0);
+        var layout = Canvas.SceneObject.GetComponent<StageLayout>();
+        if (layout != null) { layout.Hint = hint; layout.Refresh(); }
+        return hint;
+    }
+
+    public const float HintTop = 180, HintHeight = 80;
 
     /// <summary>
     /// The translucent tray for pickers: along the bottom in a tall window, down the right side in a
@@ -156,6 +174,8 @@ public sealed class StageLayout : Component
     public PlayFraming? Framing;
     public float TrayMargin = ToyStage.Margin;
     public Panel? Title;
+    /// <summary>A help line under the title (<see cref="ToyStage.Hint"/>): the framed play area starts below it.</summary>
+    public Panel? Hint;
     public Button? Continue;
     public const float ContinueWidth = 560, ContinueHeight = 150, TrayWidth = 1020, SideTrayWidth = 520;
 
@@ -168,6 +188,14 @@ public sealed class StageLayout : Component
     protected override void Awake() => Apply();
 
     protected override void LateUpdate() => Apply();
+
+    /// <summary>Lays the stage out again at once, after its parts changed.</summary>
+    public void Refresh()
+    {
+        lastScreenW = lastScreenH = -1;
+        lastRoot = default;
+        Apply();
+    }
 
     public void Apply()
     {
@@ -197,8 +225,9 @@ public sealed class StageLayout : Component
         Continue?.Layout(Anchor.Bottom, size: new Vector2(ContinueWidth, ContinueHeight), offset: new Vector2(0, -above));
         if (Framing != null)
         {
-            // the free band: under the title, above the Continue button's place, left of a side tray
-            float top = 72 + 88 + 24;
+            // the free band: under the title and the help line, above the Continue button's place,
+            // left of a side tray
+            float top = Hint != null && Hint.SceneObject.ActiveSelf ? ToyStage.HintTop + ToyStage.HintHeight + 16 : 72 + 88 + 24;
             float bottom = root.Height - above - ContinueHeight - 16;
             float right = wide && Tray != null ? root.Width - TrayMargin - SideTrayWidth - 24 : root.Width - 24;
             float left = wide ? ToyStage.Margin + ToyStage.HomeSize + 24 : 24;
@@ -208,9 +237,9 @@ public sealed class StageLayout : Component
 }
 
 /// <summary>
-/// Places a perspective camera, looking straight down its forward axis, so that a play area fills a
-/// given part of the screen: the nearest distance at which the area fits, shifted so its middle sits
-/// in the middle of that part.
+/// Places a perspective camera, keeping the way it looks, so that a play area (in the plane facing
+/// the camera) fills a given part of the screen: the nearest distance at which the area fits, shifted
+/// along the camera's own right and up so its middle sits in the middle of that part.
 /// </summary>
 public sealed class PlayFraming : Component
 {
@@ -229,7 +258,10 @@ public sealed class PlayFraming : Component
         float distance = MathF.Max(Size.Y / (part.Height * 2 * t), Size.X / (part.Width * 2 * t * aspect));
         float h = 2 * distance * t, w = h * aspect;
         var centre = part.Center;
-        var shift = new Vector3((centre.X - 0.5f) * w, (0.5f - centre.Y) * h, 0);
-        Transform.Position = Focus - shift + new Vector3(0, 0, distance);
+        var rot = Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var back = Vector3.Transform(Vector3.UnitZ, rot);
+        Transform.Position = Focus - right * ((centre.X - 0.5f) * w) - up * ((0.5f - centre.Y) * h) + back * distance;
     }
 }

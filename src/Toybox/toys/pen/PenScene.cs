@@ -105,11 +105,9 @@ public static class PenScene
         var sp = tip.AddComponent<SpringPen3d>();
         sp.adisrc = ToySounds.Source(tip, SoundBook.Clip(SoundRecipes.Boing));
 
-        var hint = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.72f), 40);
-        hint.Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(900, 80), new Vector2(0.5f, 0));
-        var text = Ui.Label(hint.Transform, "Text", "Click, flip, spin the ball, flick the tip", 32, Ui.InkSoft);
-        text.Bold = false;
-        text.Stretch(24, 0, 24, 0);
+        stage.Hint("Click, flip, spin the ball, flick the tip", 900, 32);
+        // the whole pen, from the click button to the tip's shadow, below the help line in any window
+        stage.FramePlay(new Vector3(0, -0.55f, 0), new Vector2(3.2f, 7.9f));
     }
 
     private static SceneObject Part(SceneObject pen, string name, Mesh mesh, Material m, Vector3 at, Quaternion turn)

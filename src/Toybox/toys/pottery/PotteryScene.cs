@@ -242,12 +242,7 @@ public static class PotteryScene
         hum.Pitch = 0.8f;
         hum.PlayOnAwake = true;
 
-        var hint = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.72f), 40);
-        // under the title, clear of the Continue button at the bottom
-        hint.Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(860, 80), new Vector2(0.5f, 0));
-        var text = Ui.Label(hint.Transform, "Text", "Push into the clay to shape it, slide beside it to raise it", 30, Ui.InkSoft);
-        text.Bold = false;
-        text.Stretch(24, 0, 24, 0);
+        stage.Hint("Push into the clay to shape it, slide beside it to raise it", 860, 30);
     }
 
     /// <summary>The home card: a thrown pot on the wheel.</summary>

@@ -100,11 +100,7 @@ public static class SpringScene
         var col = surface.AddComponent<BoxCollider>();
         col.Size = new Vector3(60, 60, 0.05f);
 
-        var hint = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.72f), 40);
-        hint.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(640, 80), new Vector2(0.5f, 0));
-        var text = Ui.Label(hint.Transform, "Text", "Drag a block up or down", 34, Ui.InkSoft);
-        text.Bold = false;
-        text.Stretch(20, 0, 20, 0);
+        stage.Hint("Drag a block up or down", 640);
     }
 
     private static SceneObject Block<T>(string name, float y, Color colour, AudioSource sound, AudioClip click) where T : SpringBlockBase, new()
