@@ -80,6 +80,16 @@ public class PhysicsTests
         posed.Frame();
         Assert.InRange(ball.Position.Y, 3.5f, 4f);
         Assert.Equal(3, ball.Position.X, 3);
+        // a teleport just before a frame that runs no step is drawn where it went, not on its way there
+        int steps = 0;
+        posed.Engine.Physics.Stepped += _ => steps++;
+        for (int i = 0; i < 12 && posed.Engine.Time.FixedStepFraction > 0.1f; i++) posed.Frame();
+        Assert.True(posed.Engine.Time.FixedStepFraction <= 0.1f);
+        ball.Teleport(new Vector3(-3, 6, 0), Quaternion.Identity);
+        steps = 0;
+        posed.Frame();
+        Assert.Equal(0, steps);
+        Assert.Equal(new Vector3(-3, 6, 0), ball.Transform.Position);
 
         // a body that did not move in its step is left alone
         var still = Ball(new Vector3(-3, 0, 0));

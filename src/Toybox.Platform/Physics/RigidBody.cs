@@ -303,6 +303,10 @@ public sealed class RigidBody : Component
         body.Orientation = Transform.Rotation;
         body.SetActivationState(true);
         syncedVersion = Transform.Version;
+        // placed, not moved: nothing to draw between until the next step
+        stepFromPosition = Transform.Position;
+        stepFromRotation = Transform.Rotation;
+        stepMoved = false;
     }
 
     private Vector3 HoldPosition(Vector3 p) => new(
