@@ -232,7 +232,6 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     internal void PoseBetweenSteps(float fraction)
     {
         if (!DrawBetweenSteps) return;
-        fraction = Math.Clamp(fraction, 0, 1);
         for (int i = 0; i < bodies.Count; i++) bodies[i].PoseBetweenSteps(fraction);
     }
 

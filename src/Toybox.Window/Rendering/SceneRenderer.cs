@@ -65,12 +65,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return false;
     }
 
+    private static readonly PColor DefaultTop = PColor.Hex("#fde2f3"), DefaultBottom = PColor.Hex("#c9e4ff");
+
+    /// <summary>A camera's background gradient, or the default one where there is no camera.</summary>
+    private static (PColor top, PColor bottom) Gradient(Camera? cam) => (cam?.BackgroundTop ?? DefaultTop, cam?.BackgroundBottom ?? DefaultBottom);
+
     /// <summary>The main camera's background gradient over the whole target.</summary>
     public void DrawBackground(int width, int height)
     {
         var cam = Camera.Main;
-        var top = cam?.BackgroundTop ?? PColor.Hex("#fde2f3");
-        var bottom = cam?.BackgroundBottom ?? PColor.Hex("#c9e4ff");
+        var (top, bottom) = Gradient(cam);
         if (cam?.DrawGradient == false) Raylib.ClearBackground(GpuCache.ToRl(bottom));
         else
         {
@@ -80,13 +84,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The gradient at the far end of the depth range, where only what no mesh covers takes it.</summary>
-    private void DrawBackgroundBehind(int width, int height)
+    /// <summary>The camera's gradient at the far end of the depth range, where only what no mesh covers takes it.</summary>
+    private void DrawBackgroundBehind(int width, int height, Camera cam)
     {
-        var cam = Camera.Main;
-        var top = GpuCache.ToRl(cam?.BackgroundTop ?? PColor.Hex("#fde2f3"));
-        var bottom = GpuCache.ToRl(cam?.BackgroundBottom ?? PColor.Hex("#c9e4ff"));
-        if (cam?.DrawGradient == false) top = bottom;
+        var (t, b) = Gradient(cam);
+        RlColor top = GpuCache.ToRl(t), bottom = GpuCache.ToRl(b);
         // the 2D projection maps z from 0 (near) to -1 (far); just short of the far end
         const float z = -0.99999f;
         Raylib.BeginShaderMode(flat);
@@ -110,8 +112,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var cam = Camera.Main;
         if (cam?.DrawGradient == false || hole.w <= 0 || hole.h <= 0) { DrawBackground(width, height); return; }
-        var top = cam?.BackgroundTop ?? PColor.Hex("#fde2f3");
-        var bottom = cam?.BackgroundBottom ?? PColor.Hex("#c9e4ff");
+        var (top, bottom) = Gradient(cam);
         // the hole in screen rows from the top
         int y0 = Math.Clamp(height - (hole.y + hole.h), 0, height), y1 = Math.Clamp(height - hole.y, y0, height);
         int x0 = Math.Clamp(hole.x, 0, width), x1 = Math.Clamp(hole.x + hole.w, x0, width);
@@ -138,7 +139,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var cam = Camera.Main;
         LastDrawnMeshes = 0;
-        if (cam == null || width <= 0 || height <= 0) { DrawBackground(width, height); return; }
+        // a gradient goes behind the opaque meshes once they are drawn; a camera's own colour is a
+        // clear, which also clears the depth, and goes first
+        bool behind = cam is { DrawGradient: true } && width > 0 && height > 0;
+        if (!behind) DrawBackground(width, height);
+        if (cam == null || width <= 0 || height <= 0) return;
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -173,12 +178,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         // the background goes behind what is drawn so far: the depth test keeps it from the pixels
         // the meshes cover, which a software GL would otherwise fill twice
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
-        DrawBackgroundBehind(width, height);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        if (behind)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelView);
+            DrawBackgroundBehind(width, height, cam);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        }
         DrawShadows(engine.Render.Shadows);
 
         Rlgl.EnableBackfaceCulling();

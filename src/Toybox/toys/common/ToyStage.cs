@@ -258,10 +258,6 @@ public sealed class PlayFraming : Component
         float distance = MathF.Max(Size.Y / (part.Height * 2 * t), Size.X / (part.Width * 2 * t * aspect));
         float h = 2 * distance * t, w = h * aspect;
         var centre = part.Center;
-        var rot = Transform.Rotation;
-        var right = Vector3.Transform(Vector3.UnitX, rot);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var back = Vector3.Transform(Vector3.UnitZ, rot);
-        Transform.Position = Focus - right * ((centre.X - 0.5f) * w) - up * ((0.5f - centre.Y) * h) + back * distance;
+        Transform.Position = Focus - Transform.Right * ((centre.X - 0.5f) * w) - Transform.Up * ((0.5f - centre.Y) * h) - Transform.Forward * distance;
     }
 }
