@@ -114,4 +114,26 @@ public class ReplayTests
         Assert.True(player.Finished);
         Assert.False(keys.IsDown(ReplayKey.Left) || keys.IsDown(ReplayKey.Down) || keys.IsDown(ReplayKey.F11));
     }
+
+    [Theory]
+    [InlineData(0.2f, 0.3f)]
+    [InlineData(0.8f, 0.9f)]
+    public void A_tap_line_presses_the_widget_of_its_name_wherever_it_lies(float x, float y)
+    {
+        Button button = null!;
+        int clicks = 0;
+        var host = TestHost.Create(_ =>
+        {
+            var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+            button = new SceneObject("Model 2", canvas.Transform).AddComponent<Button>();
+            button.Layout(Anchor.At(x, y), size: new System.Numerics.Vector2(120, 120));
+            button.Clicked += () => clicks++;
+        });
+        host.Frame();
+        var events = ReplayScript.Parse("0.1 tap Model 2\n0.5 tap Nobody Here\n");
+        Assert.Equal(4, events.Count);
+        host.Play(events, 0.8);
+        Assert.Equal(1, clicks);
+        Assert.Throws<FormatException>(() => ReplayScript.Parse("0.1 tap   \n"));
+    }
 }

@@ -78,6 +78,20 @@ public sealed class TestApp
         Assert.Equal(buildIndex, Engine.Scenes.ActiveIndex);
     }
 
+    /// <summary>
+    /// Opens a scene that is not in the catalogue (the toy template, a test's own toy) the way every
+    /// mode opens: a build index after the catalogue's, and a home card pointed at it.
+    /// </summary>
+    public void OpenExtra(string name, Toybox.Toys.Common.ToyBuilder build)
+    {
+        int index = Engine.Scenes.Register(name, Toybox.Toys.Common.ToyScene.Builder(build));
+        var card = Card(1);
+        card.sceneToLoad = index;
+        Host.Tap(card.SceneObject.GetComponent<Button>()!);
+        Host.Frame(3);
+        Assert.Equal(index, Engine.Scenes.ActiveIndex);
+    }
+
     /// <summary>Scrolls the home grid until the widget lies wholly inside its view, as a player would.</summary>
     public void ScrollIntoView(Widget w)
     {

@@ -15,9 +15,12 @@ public enum KeyMotion { Tap, Hold, Release }
 /// event names its key (and <see cref="Finger"/>, <see cref="Action"/>, x and y are unused).
 /// </summary>
 public readonly record struct ReplayEvent(double Seconds, int Finger, PointerAction Action, float X, float Y,
-                                          ReplayKey Key = ReplayKey.None, KeyMotion Motion = KeyMotion.Tap)
+                                          ReplayKey Key = ReplayKey.None, KeyMotion Motion = KeyMotion.Tap, string? Widget = null)
 {
     public bool IsKey => Key != ReplayKey.None;
+
+    /// <summary>A press or release of finger 0 on the middle of the widget of this name, wherever it lies when the event comes.</summary>
+    public bool IsWidgetTap => Widget != null;
 
     public static ReplayEvent KeyEvent(double seconds, ReplayKey key, KeyMotion motion = KeyMotion.Tap) =>
         new(seconds, 0, PointerAction.Move, 0, 0, key, motion);
@@ -26,7 +29,9 @@ public readonly record struct ReplayEvent(double Seconds, int Finger, PointerAct
 /// <summary>
 /// Replay scripts: one event per line, "seconds finger down|move|up x y", with x and y as
 /// fractions of the window (0..1 from the top-left), or "seconds key NAME [down|up]" to press a key
-/// (Escape, Left, Right, Up, Down, F11; alone it presses and releases, down holds, up releases).
+/// (Escape, Left, Right, Up, Down, F11; alone it presses and releases, down holds, up releases), or
+/// "seconds tap NAME" to tap the middle of the widget of that name (a button, found where it lies
+/// when the tap comes; the name runs to the end of the line), down then up 0.1 s later.
 /// Blank lines and lines starting with # are skipped. Events keep their file order when their times
 /// are equal. The text is read as a stream, a line at a time, within <see cref="MaxLineLength"/>
 /// and <see cref="MaxChars"/>.
@@ -68,13 +73,31 @@ public static class ReplayScript
             if (c < 0 && line.Length == 0) break;
             total++;
             lineNo++;
-            var e = ParseLine(line.ToString().Trim(), lineNo);
+            var text = line.ToString().Trim();
+            if (TapLine(text, lineNo, list)) { if (c < 0) break; continue; }
+            var e = ParseLine(text, lineNo);
             if (e is { } ev) list.Add(ev);
             if (c < 0) break;
         }
         // a stable sort: a down and its up at the same time stay in the order they were written
         var sorted = list.Select((ev, i) => (ev, i)).OrderBy(p => p.ev.Seconds).ThenBy(p => p.i).Select(p => p.ev).ToList();
         return sorted;
+    }
+
+    /// <summary>A widget tap line ("seconds tap NAME"): its down and its up. False for any other line.</summary>
+    private static bool TapLine(string line, int lineNo, List<ReplayEvent> list)
+    {
+        int space = line.IndexOf(' ');
+        if (space <= 0 || line.Length == 0 || line[0] == '#') return false;
+        var rest = line.AsSpan(space).TrimStart();
+        if (!rest.StartsWith("tap ", StringComparison.OrdinalIgnoreCase)) return false;
+        if (!double.TryParse(line.AsSpan(0, space), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || !double.IsFinite(s))
+            throw new FormatException($"replay line {lineNo}: bad time '{line[..space]}'");
+        var name = rest[4..].Trim().ToString();
+        if (name.Length == 0) throw new FormatException($"replay line {lineNo}: expected 'seconds tap NAME'");
+        list.Add(new ReplayEvent(s, 0, PointerAction.Down, 0, 0, Widget: name));
+        list.Add(new ReplayEvent(s + 0.1, 0, PointerAction.Up, 0, 0, Widget: name));
+        return true;
     }
 
     private static ReplayEvent? ParseLine(string line, int lineNo)
@@ -132,6 +155,7 @@ public static class ReplayScript
     public sealed class Player(IReadOnlyList<ReplayEvent> events)
     {
         private int next;
+        private Vector2? tapAt;
         public bool Finished => next >= events.Count;
 
         /// <summary>The keys the script holds or pressed in this frame.</summary>
@@ -144,6 +168,17 @@ public static class ReplayScript
             {
                 var e = events[next++];
                 if (e.IsKey) Keys.Apply(e.Key, e.Motion);
+                else if (e.IsWidgetTap)
+                {
+                    // the press goes where the widget is now; its release where the press went
+                    if (e.Action == PointerAction.Down)
+                    {
+                        var w = Engine.HasCurrent ? Engine.Current.Scenes.Find(e.Widget!)?.GetComponent<Widget>() : null;
+                        if (w == null) { Log.Warning("replay: no widget named " + e.Widget); tapAt = null; continue; }
+                        tapAt = w.ScreenRect.Center;
+                    }
+                    if (tapAt is { } at) input.Post(new PointerInput(0, e.Action, at));
+                }
                 else input.Post(new PointerInput(e.Finger, e.Action, new Vector2(e.X * screenWidth, e.Y * screenHeight)));
             }
         }

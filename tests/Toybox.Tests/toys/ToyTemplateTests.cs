@@ -17,14 +17,7 @@ public class ToyTemplateTests
     private static TestApp OpenTemplate()
     {
         var app = TestApp.Start();
-        var mode = SquishToy.Mode;
-        app.Engine.Scenes.Register(mode.Name, mode.Build);
-        int index = ModeCatalog.Modes.Count + 1;
-        var card = app.Card(1);
-        card.sceneToLoad = index;
-        app.Host.Tap(card.SceneObject.GetComponent<Button>()!);
-        app.Host.Frame(3);
-        Assert.Equal(index, app.Engine.Scenes.ActiveIndex);
+        app.OpenExtra(SquishToy.Mode.Name, SquishScene.Build);
         Assert.NotNull(SquishController.instance);
         return app;
     }

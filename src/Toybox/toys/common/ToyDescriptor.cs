@@ -15,9 +15,16 @@ namespace Toybox.Toys;
 /// </param>
 public sealed record ToyDescriptor(string Name, SceneBuilder Build, Func<Texture> Preview, Color Accent, string Smoke)
 {
+    /// <summary>A mode whose scene is built from the toy's builder context.</summary>
+    public ToyDescriptor(string name, Common.ToyBuilder build, Func<Texture> preview, Color accent, string smoke)
+        : this(name, Common.ToyScene.Builder(build), preview, accent, smoke) { }
+
     /// <summary>A tap at a point of the window, as a smoke gesture: down at <paramref name="at"/> seconds, up 0.1 s later.</summary>
     public static string Tap(double at, float x, float y) =>
         FormattableString.Invariant($"{at} 0 down {x} {y}\n{at + 0.1} 0 up {x} {y}\n");
+
+    /// <summary>A tap on the widget of a name (a picker button, Continue), wherever it lies in the window shape at hand.</summary>
+    public static string TapButton(double at, string name) => FormattableString.Invariant($"{at} tap {name}\n");
 
     /// <summary>A slide from one point to another in a few steps, as a smoke gesture.</summary>
     public static string Slide(double at, float x0, float y0, float x1, float y1, double seconds = 0.5, int steps = 5)

@@ -72,13 +72,22 @@ public sealed class ToyStage
     }
 
     /// <summary>
-    /// A line of help in a pill under the title; the play area is framed below it
-    /// (<see cref="FramePlay"/>), so it never lies over the toy.
+    /// The toy's one line of help: in a pill under the title, where the play area is framed below
+    /// it (<see cref="FramePlay"/>) so it never lies over the toy; or, for a flat toy whose world
+    /// fills the window, in a slim tray along the bottom (Continue then sits above it).
     /// </summary>
-    public Panel Hint(string text, float width, float fontSize = 34)
+    public Widget Hint(string text, HintPlace place = HintPlace.UnderTitle, float width = 640, float fontSize = 34)
     {
+        if (place == HintPlace.BottomTray)
+        {
+            var tray = Tray(92);
+            var line = Ui.Label(tray.Transform, "Hint", text, 40, Ui.InkSoft);
+            line.Bold = false;
+            line.Layout(Anchor.TopEdge, size: new Vector2(0, 44));
+            return line;
+        }
         var hint = Ui.Panel(Canvas, "Hint", new Color(1, 1, 1, 0.72f), 40);
-        hint.Place(new Vector2(0.5f, 0), new Vector2(0, HintTop), new Vector2(width, HintHeight), new Vector2(0.5f, 0));
+        hint.Layout(Anchor.Top, size: new Vector2(width, HintHeight), offset: new Vector2(0, HintTop));
         var label = Ui.Label(hint.Transform, "Text", text, fontSize, Ui.InkSoft);
         label.Bold = false;
         label.Stretch(24, 0, 24, 0);
@@ -160,6 +169,15 @@ public sealed class ToyStage
         icon.Layout(Anchor.Center, size: new Vector2(h * 0.9f, h * 0.72f));
         return badge.SceneObject;
     }
+}
+
+/// <summary>Where a toy's help line goes.</summary>
+public enum HintPlace
+{
+    /// <summary>A pill under the title, with the play area framed below it.</summary>
+    UnderTitle,
+    /// <summary>A slim tray along the bottom (flat toys whose world fills the window).</summary>
+    BottomTray,
 }
 
 /// <summary>

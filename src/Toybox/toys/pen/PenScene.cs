@@ -105,7 +105,7 @@ public static class PenScene
         var sp = tip.AddComponent<SpringPen3d>();
         sp.adisrc = ToySounds.Source(tip, SoundBook.Clip(SoundRecipes.Boing));
 
-        stage.Hint("Click, flip, spin the ball, flick the tip", 900, 32);
+        stage.Hint("Click, flip, spin the ball, flick the tip", width: 900, fontSize: 32);
         // the whole pen, from the click button to the tip's shadow, below the help line in any window
         stage.FramePlay(new Vector3(0, -0.55f, 0), new Vector2(3.2f, 7.9f));
     }

@@ -242,7 +242,7 @@ public static class PotteryScene
         hum.Pitch = 0.8f;
         hum.PlayOnAwake = true;
 
-        stage.Hint("Push into the clay to shape it, slide beside it to raise it", 860, 30);
+        stage.Hint("Push into the clay to shape it, slide beside it to raise it", width: 860, fontSize: 30);
     }
 
     /// <summary>The home card: a thrown pot on the wheel.</summary>

@@ -12,7 +12,7 @@ namespace Toybox.Toys.Spinner;
 /// and a label shows the speed. Flicks count while the ad cooldown runs; a release outside it shows
 /// Continue.
 /// </summary>
-public sealed class FidgetSpinnerController : GatedToy<FidgetSpinnerController>
+public sealed class FidgetSpinnerController : LegacyGatedToy<FidgetSpinnerController>
 {
 
     /// <summary>Fastest spin in degrees per physics step, however many flicks pile up.</summary>

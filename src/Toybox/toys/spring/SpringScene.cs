@@ -100,7 +100,7 @@ public static class SpringScene
         var col = surface.AddComponent<BoxCollider>();
         col.Size = new Vector3(60, 60, 0.05f);
 
-        stage.Hint("Drag a block up or down", 640);
+        stage.Hint("Drag a block up or down", width: 640);
     }
 
     private static SceneObject Block<T>(string name, float y, Color colour, AudioSource sound, AudioClip click) where T : SpringBlockBase, new()

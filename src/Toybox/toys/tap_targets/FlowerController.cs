@@ -9,7 +9,7 @@ namespace Toybox.Toys.TapTargets;
 /// The flower: each tapped petal falls off; 2 s after the last one the round ends. Inside the ad
 /// cooldown the petals grow back at once, otherwise the round-end gate shows Continue first.
 /// </summary>
-public sealed class FlowerController : GatedToy<FlowerController>
+public sealed class FlowerController : LegacyGatedToy<FlowerController>
 {
 
     public const float FallDistance = 8f;

@@ -11,7 +11,7 @@ namespace Toybox.Toys.TapTargets;
 /// shows Continue instead. The bulbs are rigid bodies held to the screen's plane, kept in a pool
 /// and parked out of sight between throws.
 /// </summary>
-public sealed class LightBulbController : GatedToy<LightBulbController>
+public sealed class LightBulbController : LegacyGatedToy<LightBulbController>
 {
 
     public const float Lifetime = 3f;

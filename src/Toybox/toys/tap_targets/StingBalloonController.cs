@@ -10,7 +10,7 @@ namespace Toybox.Toys.TapTargets;
 /// and the bunch refills with new colours. The refill waits for Continue only when the timed gate's
 /// 30 s have passed and no ad cooldown runs.
 /// </summary>
-public sealed class StingBalloonController : GatedToy<StingBalloonController>
+public sealed class StingBalloonController : LegacyGatedToy<StingBalloonController>
 {
 
     public const float ResetDelay = 0.2f;

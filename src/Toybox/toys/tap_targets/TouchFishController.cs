@@ -10,7 +10,7 @@ namespace Toybox.Toys.TapTargets;
 /// back the way it came. After the timed gate's 30 s, outside an ad cooldown, the next spawn shows
 /// Continue instead. Fish come from a fixed pool, so spawning allocates nothing.
 /// </summary>
-public sealed class TouchFishController : GatedToy<TouchFishController>
+public sealed class TouchFishController : LegacyGatedToy<TouchFishController>
 {
 
     public const float Lifetime = 12f;

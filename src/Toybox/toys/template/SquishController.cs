@@ -1,4 +1,4 @@
-using Brell;
+using System.Numerics;
 using Toybox.Platform;
 using Toybox.Shell;
 using Toybox.Toys.Common;
@@ -10,72 +10,63 @@ namespace Toybox.Toys.ToyTemplate;
 /// colour; twelve squishes make a round, which ends in confetti, a chime and the round-end Continue
 /// gate; the colour buttons repaint the ball.
 /// </summary>
-public sealed class SquishController : Component
+public sealed class SquishController : GatedToy<SquishController>
 {
     public const int SquishesPerRound = 12;
 
-    public static SquishController? instance;
-
     public SceneObject? ball;
     public AudioSource? adisrc;
-    public SceneObject? continueBtn;
     public List<AudioClip> squeaks = new();
     public AudioClip? chime;
     public List<Material> materials = new();
-    public List<Button> colourButtons = new();
+    public PickerRow? colours;
     public ParticleSystem? sparkle, confetti;
 
     private readonly RoundCounter round = new();
-    private ContinueGate gate = null!;
     private Color colour = SquishScene.Colours[0];
 
     public int SquishesLeft => round.Count;
-    public ContinueGate Gate => gate;
 
+    protected override GateKind GateKind => GateKind.RoundEnd;
     protected override UpdateKinds Wants => UpdateKinds.None;
 
     protected override void Awake()
     {
-        instance = this;
-        gate = new ContinueGate(this, continueBtn);
+        base.Awake();
         round.Reset(SquishesPerRound);
         ball?.AddComponent<SquishBall>().Controller = this;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    /// <summary>Continue (or a round's end inside an ad cooldown) starts the next round.</summary>
+    protected override void Restart() => round.Reset(SquishesPerRound);
 
     /// <summary>A tap on the ball.</summary>
     public void Squish()
     {
-        if (ball == null || gate.IsShown) return;
+        if (ball == null || Gate.RoundOver) return;
         var t = ball.Transform;
         Engine.Tweens.KillFor(t);
-        t.LocalScale = new System.Numerics.Vector3(1.25f, 0.75f, 1.25f);
-        Engine.Tweens.Scale(t, System.Numerics.Vector3.One, 0.45f).SetEase(Ease.OutElastic);
+        t.LocalScale = new Vector3(1.25f, 0.75f, 1.25f);
+        Engine.Tweens.Scale(t, Vector3.One, 0.45f).SetEase(Ease.OutElastic);
         ToyFeedback.Tap();
         if (adisrc != null) ToyFeedback.PlayAtRandomPitch(adisrc, squeaks);
-        sparkle?.Play(t.Position + new System.Numerics.Vector3(0, 0, SquishScene.BallRadius), colour.Shade(0.3f));
+        sparkle?.Play(t.Position + new Vector3(0, 0, SquishScene.BallRadius), colour.Shade(0.3f));
         if (!round.Press()) return;
         confetti?.Play();
         if (adisrc != null && chime != null) { adisrc.Pitch = 1; adisrc.PlayOneShot(chime); }
-        if (ContinueGate.Cooling) round.Reset(SquishesPerRound);
-        else gate.Show();
+        Gate.EndRound();
     }
 
-    public void OnClick_Color_X_Btn(int index)
+    /// <summary>Takes colour <paramref name="index"/> (the colour row's apply).</summary>
+    public void SetColour(int index)
     {
         if ((uint)index >= (uint)materials.Count || ball == null) return;
-        Audio.Play(AudioList.Btn, 1);
         var r = ball.GetComponent<MeshRenderer>();
         if (r != null) r.SharedMaterial = materials[index];
         colour = materials[index].Color;
-        ToyStage.MarkPicked(colourButtons, index);
     }
 
-    public void OnClick_ContinueBtn() => gate.Press(clickSound: true, () => round.Reset(SquishesPerRound));
+    public void OnClick_Color_X_Btn(int index) => colours?.Pick(index);
 }
 
 /// <summary>Hands taps on the ball to its controller.</summary>

@@ -13,12 +13,12 @@ public static class SquishScene
 
     public static readonly Color[] Colours = { Ui.Mint, Ui.Pink, Ui.Sky, Ui.Lemon, Ui.Lavender };
 
-    public static void Build(Scene scene)
+    public static void Build(ToyScene scene)
     {
-        var stage = ToyStage.Create("Squish Ball", Color.Hex("#e3fff4"), Color.Hex("#e6ecff"));
+        var stage = scene.CreateStage("Squish Ball", Color.Hex("#e3fff4"), Color.Hex("#e6ecff"));
         stage.FramePlay(BallPosition, new Vector2(3.4f, 3.4f));
 
-        var ballObj = new SceneObject("Ball") { Tag = "CheckRay" };
+        var ballObj = new SceneObject("Ball") { Tag = ToyTags.CheckRay };
         ballObj.Transform.Position = BallPosition;
         var renderer = ballObj.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshBuilder.Sphere(BallRadius, 48, 32);
@@ -27,34 +27,26 @@ public static class SquishScene
         var shadow = ballObj.AddComponent<BlobShadow>();
         shadow.Radius = BallRadius * 1.1f; shadow.Opacity = 0.22f; shadow.Offset = new Vector3(0, -BallRadius * 1.05f, 0);
 
-        var c = new SceneObject("SquishController").AddComponent<SquishController>();
+        var c = scene.Controller<SquishController>();
         c.ball = ballObj;
-        c.adisrc = stage.Sound;
-        c.continueBtn = stage.ContinueButton.SceneObject;
-        stage.ContinueButton.Clicked += c.OnClick_ContinueBtn;
+        c.adisrc = scene.Sound;
         c.squeaks.AddRange(SoundBook.Clips(SoundRecipes.Pops));
-        c.chime = SoundBook.Clip(SoundRecipes.Chime);
+        c.chime = ToyScene.Clip(SoundRecipes.Chime);
         foreach (var col in Colours) c.materials.Add(Rubber(col));
 
         c.sparkle = new SceneObject("Sparkle", ballObj.Transform).AddComponent<ParticleSystem>();
         c.sparkle.Settings = ParticlePresets.Sparkle with { Burst = 14, Speed = 3f };
-        c.confetti = new SceneObject("Confetti").AddComponent<ParticleSystem>();
-        c.confetti.Settings = ParticlePresets.Confetti;
-        c.confetti.Transform.Position = BallPosition + new Vector3(0, -1.6f, 1.5f);
+        c.confetti = FlatStage.Particles("Confetti", BallPosition + new Vector3(0, -1.6f, 1.5f), ParticlePresets.Confetti);
 
         var tray = stage.Tray(160);
-        c.colourButtons = ToyStage.ButtonRow(tray.Transform, "Color", Colours.Length, 0, 96, 700);
-        for (int i = 0; i < c.colourButtons.Count; i++)
-        {
-            int index = i;
-            var b = c.colourButtons[i];
-            b.Fill = Colours[i].Shade(0.15f);
-            b.FillBottom = Colours[i].Shade(-0.08f);
-            b.Outline = Color.White;
-            b.OutlineWidth = 6;
-            b.Clicked += () => c.OnClick_Color_X_Btn(index);
-        }
-        ToyStage.MarkPicked(c.colourButtons, 0);
+        c.colours = PickerRow.Build(tray.Transform, "Color", Colours.Length, 0, 96, ColourFace, (i, _) => c.SetColour(i), width: 700);
+    }
+
+    private static void ColourFace(Button b, int i)
+    {
+        PickerRow.Swatch(b, Colours[i].Shade(0.15f), Colours[i].Shade(-0.08f));
+        b.Outline = Color.White;
+        b.OutlineWidth = 6;
     }
 
     public static Material Rubber(Color c) => new("Rubber", c) { Shininess = 0.45f, Rim = 0.3f };

@@ -10,7 +10,8 @@ public static class SquishToy
 {
     // three taps on the ball, then one on a colour
     private static readonly string Taps =
-        ToyDescriptor.Tap(1.0, 0.5f, 0.4f) + ToyDescriptor.Tap(1.4, 0.52f, 0.42f) + ToyDescriptor.Tap(1.8, 0.48f, 0.38f);
+        ToyDescriptor.Tap(1.0, 0.5f, 0.4f) + ToyDescriptor.Tap(1.4, 0.52f, 0.42f) + ToyDescriptor.Tap(1.8, 0.48f, 0.38f)
+        + ToyDescriptor.TapButton(2.2, "Color 2");
 
     public static readonly ToyDescriptor Mode =
         new("Squish Ball", SquishScene.Build, SquishScene.Preview, Ui.Mint, Taps);
