@@ -32,6 +32,8 @@ public class ToyTemplateTests
         var gesture = ReplayScript.Parse(SquishToy.Mode.Smoke);
         app.Host.Play(gesture, gesture.Max(e => e.Seconds) + 0.2);
         Assert.Equal(SquishController.SquishesPerRound - 3, c.SquishesLeft);
+        Assert.True(ToyStage.IsPicked(app.Find<Button>("Color 2"))); // the gesture's colour, tapped by name
+        app.Host.Tap(ball);
         Assert.True(c.sparkle!.IsAlive);
 
         while (c.SquishesLeft > 0) app.Host.Tap(ball);
