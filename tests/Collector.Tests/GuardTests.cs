@@ -30,6 +30,8 @@ public sealed class GuardTests(CollectorFixture c) : IClassFixture<CollectorFixt
         { "application/json", "null", null, null, HttpStatusCode.Forbidden },
         { "application/json", null, "cross-site", null, HttpStatusCode.Forbidden },
         { "application/json", null, null, "evil.example", HttpStatusCode.MisdirectedRequest },
+        // a page served on another port of this same host is another origin
+        { "application/json", "self on another port", null, null, HttpStatusCode.Forbidden },
         // the collector's own page or a local tool
         { "application/json", "self", "same-origin", null, HttpStatusCode.OK },
         { "application/json", null, null, "localhost", HttpStatusCode.OK },
@@ -43,7 +45,13 @@ public sealed class GuardTests(CollectorFixture c) : IClassFixture<CollectorFixt
         await c.PostAsync("/level-log", Messages.Wrapper(c.Address, "/level-log").ToJsonString());
         var status = await SendAsync(HttpMethod.Post, "/admin/messages/clear",
                                      host: host == "localhost" ? $"localhost:{c.Address.Port}" : host,
-                                     origin: origin == "self" ? Self : origin, contentType: contentType, fetchSite: fetchSite);
+                                     origin: origin switch
+                                     {
+                                         "self" => Self,
+                                         "self on another port" => $"{c.Address.Scheme}://{c.Address.Host}:{c.Address.Port % 65535 + 1}",
+                                         _ => origin,
+                                     },
+                                     contentType: contentType, fetchSite: fetchSite);
         Assert.Equal(expected, status);
         Assert.Equal(expected == HttpStatusCode.OK, (await c.MessagesAsync()).Count == 0);
     }

@@ -354,4 +354,35 @@ public class DamageTrackerTests
         foreach (var b in balls) Assert.True(Covers(s.Tracker.Rects, s.Screen(b)));
         Assert.False(Covers(s.Tracker.Rects, s.Label.ScreenRect.Center), "the label above them");
     }
+
+    [Fact]
+    public void A_change_to_a_parent_widget_damages_its_child_also_where_the_child_reaches_past_it()
+    {
+        // (what changes on the card, whose badge hangs out past its right edge)
+        var cases = new (string what, Action<Panel> change)[]
+        {
+            ("fading", card => card.Alpha = 0.5f),
+            ("moved", card => card.Place(new Vector2(0.5f, 0.5f), new Vector2(-40, 30), new Vector2(200, 100))),
+            ("scaled", card => card.Scale = 0.8f),
+            ("hidden", card => card.SceneObject.SetActive(false)),
+        };
+        foreach (var (what, change) in cases)
+        {
+            var s = Build();
+            var card = new SceneObject("Card", s.Label.Transform.Parent).AddComponent<Panel>();
+            card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+            var badge = new SceneObject("Badge", card.Transform).AddComponent<Label>();
+            badge.Text = "new";
+            badge.Place(new Vector2(1, 0.5f), new Vector2(30, 0), new Vector2(120, 60), pivot: new Vector2(0, 0.5f));
+            s.Step();
+            s.Step();
+            Assert.True(badge.ScreenRect.X > card.ScreenRect.Right + 2 * DamageTracker.Margin, "the badge lies wholly past the card");
+            var before = badge.ScreenRect.Center;
+            change(card);
+            s.Step();
+            Assert.False(s.Tracker.Full);
+            Assert.True(Covers(s.Tracker.Rects, before), $"{what}: the badge where it was");
+            if (badge.SceneObject.ActiveInHierarchy) Assert.True(Covers(s.Tracker.Rects, badge.ScreenRect.Center), $"{what}: the badge where it is");
+        }
+    }
 }

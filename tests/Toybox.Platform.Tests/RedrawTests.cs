@@ -164,4 +164,46 @@ public class RedrawTests
         c.Host.RunSeconds(1);
         Assert.Equal(still, c.Host.PresentedFrames);
     }
+
+    [Theory]
+    [InlineData("MeshRenderer")]
+    [InlineData("SpriteRenderer")]
+    [InlineData("Image")]
+    [InlineData("Image in a panel")]
+    public void A_picture_repainted_in_place_is_redrawn_on_the_next_frame_wherever_it_shows(string where)
+    {
+        var tex = new Texture(4, 4);
+        Case c;
+        switch (where)
+        {
+            case "MeshRenderer":
+                c = Build(typeof(MeshRenderer));
+                ((MeshRenderer)c.Target).Material.Texture = tex;
+                break;
+            case "SpriteRenderer":
+                c = Build(typeof(SpriteRenderer));
+                ((SpriteRenderer)c.Target).Texture = tex;
+                break;
+            default:
+                c = Build(typeof(Image));
+                var img = (Image)c.Target;
+                img.Texture = tex;
+                if (where == "Image in a panel")
+                {
+                    var panel = new SceneObject("Panel", img.Transform.Parent).AddComponent<Panel>();
+                    panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+                    img.Transform.SetParent(panel.Transform);
+                }
+                break;
+        }
+        c.Host.Frame(2);
+        long still = c.Host.PresentedFrames;
+        c.Host.Frame();
+        Assert.Equal(still, c.Host.PresentedFrames);
+        tex.Fill(Color.Hex("#ff0000"));
+        c.Host.Frame();
+        Assert.True(c.Host.PresentedFrames == still + 1, $"{where}: repainted but not redrawn");
+        c.Host.Frame();
+        Assert.Equal(still + 1, c.Host.PresentedFrames);
+    }
 }

@@ -60,6 +60,23 @@ public class ReplayTests
         Assert.Contains(says, e.Message);
     }
 
+    [Theory]
+    [InlineData(1024, "\n", true)]
+    [InlineData(1025, "\n", false)]
+    [InlineData(1024, "", true)]   // the last line, with no line end
+    [InlineData(1025, "", false)]
+    public void A_line_of_at_most_1024_characters_is_read_and_a_longer_one_refused(int length, string end, bool read)
+    {
+        const string ev = "0.5 0 down 0.25 0.75";
+        string text = "1 0 up 0.25 0.75\n" + ev.PadRight(length) + end;
+        if (read)
+        {
+            var events = ReplayScript.Parse(text);
+            Assert.Equal((PointerAction.Down, PointerAction.Up), (events[0].Action, events[1].Action));
+        }
+        else Assert.Contains("line 2: longer than 1024", Assert.Throws<FormatException>(() => ReplayScript.Parse(text)).Message);
+    }
+
     [Fact]
     public void Endless_or_huge_input_is_refused_without_being_held()
     {

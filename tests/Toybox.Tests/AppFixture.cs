@@ -124,6 +124,9 @@ public sealed class TestApp
     public T Find<T>(string objectName) where T : class =>
         Engine.Scenes.Find(objectName)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{objectName}'");
 
+    /// <summary>Whether an object of that name is on screen (it and its parents active).</summary>
+    public bool Showing(string objectName) => Engine.Scenes.Find(objectName) != null;
+
     public static List<string> LogLines(string containing) => Log.Recent().Where(l => l.Contains(containing, StringComparison.Ordinal)).ToList();
 
     public Vector2 ScreenPointOf(SceneObject o) => Host.ScreenPointOf(o);

@@ -109,6 +109,39 @@ public class ConsentGateTests
         Assert.Equal(0, again.Engine.Prefs.GetInt("gdpr", -1));
     }
 
+    /// <summary>
+    /// The kit's consent step over the desktop form, launch after launch on one data directory: the
+    /// form answered at once, the forms each launch showed. (The app itself runs the step only while no
+    /// answer is stored, so this is the step's own promise to whoever calls it.)
+    /// </summary>
+    [Theory]
+    [InlineData("off off", "1 0")]          // a consented answer is kept: a later launch asks nothing
+    [InlineData("off on on", "1 1 0")]      // the reset flag clears a kept answer once, not at each start
+    [InlineData("on on off", "1 0 0")]      // a first launch under the flag spends the reset on nothing
+    public void The_consent_step_keeps_the_answer_across_launches_and_the_reset_flag_clears_it_once(string resetFlags, string formsPerLaunch)
+    {
+        using var dir = new Kit.TempDir();
+        var shown = new List<int>();
+        foreach (var flag in resetFlags.Split(' '))
+        {
+            using var run = Kit.KitRun.Started(dataDir: dir.Path);
+            var platform = new ConsentPlatform(run.Engine) { AutoAnswer = true };
+            VorlikUMP.Platform = platform;
+            var ump = VorlikConfig.Instance<VorlikUMPConfig>();
+            ump.v_ump_consent = 2;
+            ump.v_reset_cmp = flag == "on";
+            bool? networkConsent = null;
+            VorlikUMP.ShowConsentForm(c => networkConsent = c, null, () => { });
+            run.RunUntil(() => networkConsent != null);
+            Assert.True(networkConsent);
+            Assert.True(platform.CanRequestAds);
+            shown.Add(platform.FormsShown);
+            run.Host.Quit();
+        }
+        VorlikUMP.Platform = null;
+        Assert.Equal(formsPerLaunch, string.Join(' ', shown));
+    }
+
     [Fact]
     public void The_privacy_options_control_opens_the_form_when_the_platform_requires_it_else_the_popup()
     {

@@ -59,6 +59,25 @@ public class RemoteConfigTests
     }
 
     [Theory]
+    [InlineData("1", false, true)]
+    [InlineData("0", true, false)]
+    [InlineData("\"1\"", false, true)]
+    [InlineData("\"false\"", true, false)]
+    // any other number is of the wrong kind for a switch and leaves it as it was, whichever way it was
+    [InlineData("2", true, true)]
+    [InlineData("2", false, false)]
+    [InlineData("-1", false, false)]
+    [InlineData("0.5", true, true)]
+    [InlineData("\"2\"", false, false)]
+    public void A_switch_reads_true_false_1_or_0_and_keeps_its_value_for_any_other_number(string value, bool before, bool after)
+    {
+        var (host, config) = Fresh(new TextSource(_ => Task.FromResult($$"""{"v_core_popupUpdate_showInterstitialAds_android":{{value}}}""")));
+        config.ShowInterstitialAds = before;
+        Assert.Equal(new[] { true }, Fetch(host, config, out _));
+        Assert.Equal(after, config.ShowInterstitialAds);
+    }
+
+    [Theory]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
     [InlineData("\"CMP\"")]

@@ -157,4 +157,30 @@ public class ContinueGateTests
         toy.Gate.PressIfShown(); // nothing shows: nothing is asked
         Assert.Single(app.Ads);
     }
+
+    public static TheoryData<string, double> PolledGates => new()
+    {
+        // mode, seconds until its gate opens
+        { "Mini Golf", 1 },
+        { "Spring Toy", 31 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PolledGates))]
+    public void A_polled_gate_fades_its_Continue_in_once_and_then_holds_it_steady(string mode, double opensAfter)
+    {
+        var app = TestApp.Start();
+        app.Open(Toybox.Shell.ModeCatalog.Modes.Single(m => m.Name == mode));
+        app.Host.RunUntil(() => app.Showing("ContinueButton"), opensAfter + 1);
+        app.Host.RunSeconds(0.3); // the fade in
+        var button = app.Find<Widget>("ContinueButton");
+        float least = 1;
+        for (int i = 0; i < 150; i++) // two and a half seconds: five more polls
+        {
+            app.Host.Frame();
+            least = MathF.Min(least, button.Alpha);
+        }
+        Assert.True(app.Showing("ContinueButton"));
+        Assert.Equal(1f, least);
+    }
 }

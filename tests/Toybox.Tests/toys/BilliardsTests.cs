@@ -136,4 +136,31 @@ public class BilliardsTests
         Assert.Equal(0, table.count);
         Assert.Equal(15, Balls(table).Count(b => !b.IsDestroyed));
     }
+
+    [Fact]
+    public void A_ball_that_drops_into_a_pocket_twice_counts_once_so_only_the_fifteenth_ball_ends_the_rack()
+    {
+        var (app, table, _) = Open();
+        var balls = Balls(table);
+        var pockets = BilliardsScene.Pockets().ToList();
+        void Place(RedBall b, Vector3 at)
+        {
+            Drop(b, at);
+            b.rb!.Velocity = Vector3.Zero;
+            app.Host.RunSeconds(0.1);
+        }
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var (x, z, _, _) = pockets[i % pockets.Count];
+            var inPocket = new Vector3(x, BilliardsScene.FeltTop - BilliardsScene.BallRadius, z);
+            Place(balls[i], inPocket);
+            if (i < balls.Count - 1)
+            {
+                Place(balls[i], new Vector3(x * 0.7f, BilliardsScene.BallRadius, z * 0.7f)); // back out onto the felt
+                Place(balls[i], inPocket);
+            }
+            app.Host.RunSeconds(0.3);
+            Assert.True(app.Showing("ContinueButton") == (i == balls.Count - 1), $"Continue after {i + 1} balls");
+        }
+    }
 }

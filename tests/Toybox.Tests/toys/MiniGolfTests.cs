@@ -87,4 +87,21 @@ public class MiniGolfTests
         Assert.NotSame(first, ball.HolePresent);
         Assert.False(ball.HolePresent!.IsDestroyed);
     }
+
+    [Fact]
+    public void A_touch_elsewhere_while_the_ball_rolls_leaves_it_rolling_on()
+    {
+        var (app, ball) = Open();
+        PastTheGate(app, ball);
+        var at = app.ScreenPointOf(ball.SceneObject);
+        app.Host.Drag(at, at + new Vector2(0, 80), steps: 5);
+        app.Host.RunSeconds(0.3);
+        var rolled = ball.Transform.Position;
+        Assert.True(rolled.Z > 0.5f, $"the putt rolls: {rolled}");
+
+        app.Host.Tap(Screen(app, new Vector3(-3, 0, 8))); // on the green, away from the ball
+        app.Host.Frame(2);
+        var after = ball.Transform.Position;
+        Assert.True(after.Z >= rolled.Z, $"rolled to {rolled}, then {after}");
+    }
 }

@@ -88,6 +88,29 @@ public class SpinnerTests
         app.Host.Quit();
     }
 
+    [Theory]
+    [InlineData(0.3f, 0.7f, 0.7f, 0.7f)] // clockwise
+    [InlineData(0.7f, 0.7f, 0.3f, 0.7f)] // anticlockwise
+    public void A_spin_in_either_sense_slows_second_by_second_to_rest_and_the_label_follows(float x0, float y0, float x1, float y1)
+    {
+        var (app, _) = Open();
+        var label = app.Find<Panel>("Speed").Transform.Find("Text")!.SceneObject.GetComponent<Label>()!;
+        var sprite = app.Engine.Scenes.Find("Spinner")!.Transform;
+        Flick(app, x0, y0, x1, y1);
+        var shown = new List<int>();
+        for (int s = 0; s < 10; s++)
+        {
+            app.Host.RunSeconds(1);
+            shown.Add(int.Parse(label.Text["rpm: ".Length..], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.True(shown[0] is > 0 and < 10 && shown.Zip(shown.Skip(1)).All(p => p.Second <= p.First) && shown[^1] == 0,
+            "rpm each second: " + string.Join(' ', shown));
+        var rest = sprite.Rotation;
+        app.Host.RunSeconds(0.5);
+        Assert.Equal(rest, sprite.Rotation);
+        app.Host.Quit();
+    }
+
     [Fact]
     public void Many_fast_flicks_give_a_bounded_spin_a_loud_high_hum_and_short_pulses_and_at_rest_it_is_silent_and_still()
     {

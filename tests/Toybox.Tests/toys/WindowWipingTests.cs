@@ -121,4 +121,24 @@ public class WindowWipingTests
         Assert.Equal(WindowScene.Columns * WindowScene.Rows, check.ZonesLeft);
         app.Host.Quit();
     }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(1, true)] // one zone the finger missed still counts as clean
+    [InlineData(0, true)]
+    public void The_window_counts_as_clean_with_at_most_one_zone_left(int zonesLeft, bool clean)
+    {
+        var (app, _, check) = Open();
+        for (int r = 0; r < WindowScene.Rows; r++)
+        {
+            float y = (r + 0.5f) / WindowScene.Rows;
+            // the last row's stroke stops short of the last zones, clear of their reach
+            float end = r == WindowScene.Rows - 1 ? (WindowScene.Columns - zonesLeft) / (float)WindowScene.Columns - 0.05f : 0.98f;
+            app.Host.Drag(Screen(OnGlass(0.02f, y)), Screen(OnGlass(end, y)), 4);
+        }
+        app.Host.RunSeconds(0.7);
+        Assert.Equal(zonesLeft, check.ZonesLeft);
+        Assert.Equal(clean, app.Showing("ContinueButton"));
+        app.Host.Quit();
+    }
 }
