@@ -65,6 +65,81 @@ public class TweenPoolTests
     }
 }
 
+public class TweenTimelineTests
+{
+    private static (Hosting.HeadlessHost host, Transform t) Piece()
+    {
+        Transform t = null!;
+        var host = TestHost.Create(_ => t = new SceneObject("Piece").Transform);
+        host.Frame();
+        return (host, t);
+    }
+
+    [Fact]
+    public void A_delay_holds_the_tween_still_then_it_runs_its_whole_length()
+    {
+        var (host, t) = Piece();
+        var tw = host.Engine.Tweens.MoveLocal(t, new System.Numerics.Vector3(1, 0, 0), 0.5f).SetEase(Ease.Linear).SetDelay(0.5f);
+        host.RunSeconds(0.45);
+        Assert.Equal(0, t.LocalPosition.X);
+        host.RunSeconds(0.3);
+        Assert.InRange(t.LocalPosition.X, 0.3f, 0.7f);
+        host.RunSeconds(0.3);
+        Assert.Equal(1, t.LocalPosition.X);
+        Assert.True(tw.IsDone);
+    }
+
+    [Theory]
+    // loops, type: where the piece is after 1.5 passes, after 3.2 passes, and whether it is done then
+    [InlineData(2, LoopType.Restart, 0.5f, 1f, true)]
+    [InlineData(2, LoopType.Yoyo, 0.5f, 0f, true)]
+    [InlineData(-1, LoopType.Restart, 0.5f, 0.2f, false)]
+    [InlineData(-1, LoopType.Yoyo, 0.5f, 0.8f, false)]
+    public void Loops_restart_or_yoyo_for_their_passes_or_until_killed(int loops, LoopType type, float atOneAndAHalf, float atThreePointTwo, bool doneAtEnd)
+    {
+        var (host, t) = Piece();
+        var tw = host.Engine.Tweens.MoveLocal(t, new System.Numerics.Vector3(1, 0, 0), 1f).SetEase(Ease.Linear).SetLoops(loops, type);
+        host.RunSeconds(1.5);
+        Assert.Equal(atOneAndAHalf, t.LocalPosition.X, 1);
+        host.RunSeconds(1.7);
+        Assert.Equal(atThreePointTwo, t.LocalPosition.X, 1);
+        Assert.Equal(doneAtEnd, tw.IsDone);
+        tw.Kill();
+        host.Frame();
+        Assert.True(tw.IsDone);
+    }
+
+    [Fact]
+    public void A_punch_springs_out_and_ends_exactly_where_it_started_and_a_relative_turn_goes_past_a_whole_turn()
+    {
+        var (host, t) = Piece();
+        t.LocalScale = new System.Numerics.Vector3(2);
+        host.Engine.Tweens.PunchScale(t, new System.Numerics.Vector3(0.5f), 0.4f, vibrato: 4);
+        float most = 0;
+        for (int i = 0; i < 30; i++) { host.Frame(); most = MathF.Max(most, t.LocalScale.X); }
+        Assert.InRange(most, 2.2f, 2.5f);
+        Assert.Equal(new System.Numerics.Vector3(2), t.LocalScale);
+
+        host.Engine.Tweens.RotateBy(t, new System.Numerics.Vector3(0, 0, 450), 1f);
+        host.RunSeconds(0.5);
+        Assert.Equal(225, t.LocalEulerAngles.Z, 0);
+        host.RunSeconds(0.6);
+        Assert.Equal(90, t.LocalEulerAngles.Z, 0);
+    }
+
+    [Fact]
+    public void Every_ease_starts_at_0_and_ends_at_1()
+    {
+        foreach (var e in Enum.GetValues<Ease>())
+        {
+            Assert.Equal(0, Easing.Apply(e, 0), 4);
+            Assert.Equal(1, Easing.Apply(e, 1), 4);
+        }
+        Assert.Equal(0.125f, Easing.Apply(Ease.InCubic, 0.5f), 4);
+        Assert.Equal(0.5f, Easing.Apply(Ease.InOutBounce, 0.5f), 4);
+    }
+}
+
 public class DelayTests
 {
     private sealed class Owner : Component

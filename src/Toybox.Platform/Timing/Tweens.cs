@@ -2,7 +2,14 @@ using System.Numerics;
 
 namespace Toybox.Platform;
 
-public enum Ease { Linear, InQuad, OutQuad, InOutQuad, OutCubic, InOutCubic, OutBack, OutElastic, InOutSine, OutSine }
+public enum Ease
+{
+    Linear, InQuad, OutQuad, InOutQuad, OutCubic, InOutCubic, OutBack, OutElastic, InOutSine, OutSine,
+    InCubic, InSine, InQuart, OutQuart, InOutQuart, InBack, InOutBack, InElastic, InOutElastic, InBounce, OutBounce, InOutBounce,
+}
+
+/// <summary>How a looping tween starts its next pass: from the start again, or back the way it came.</summary>
+public enum LoopType { Restart, Yoyo }
 
 public static class Easing
 {
@@ -24,8 +31,43 @@ public static class Easing
                 return MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * MathF.PI / 3)) + 1;
             case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1) / 2;
             case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2);
+            case Ease.InCubic: return t * t * t;
+            case Ease.InSine: return 1 - MathF.Cos(t * MathF.PI / 2);
+            case Ease.InQuart: return t * t * t * t;
+            case Ease.OutQuart: return 1 - MathF.Pow(1 - t, 4);
+            case Ease.InOutQuart: return t < 0.5f ? 8 * t * t * t * t : 1 - MathF.Pow(-2 * t + 2, 4) / 2;
+            case Ease.InBack:
+                const float b1 = 1.70158f, b3 = b1 + 1;
+                return b3 * t * t * t - b1 * t * t;
+            case Ease.InOutBack:
+                const float c2 = 1.70158f * 1.525f;
+                return t < 0.5f
+                    ? MathF.Pow(2 * t, 2) * ((c2 + 1) * 2 * t - c2) / 2
+                    : (MathF.Pow(2 * t - 2, 2) * ((c2 + 1) * (t * 2 - 2) + c2) + 2) / 2;
+            case Ease.InElastic:
+                if (t == 0 || t == 1) return t;
+                return -MathF.Pow(2, 10 * t - 10) * MathF.Sin((t * 10 - 10.75f) * (2 * MathF.PI / 3));
+            case Ease.InOutElastic:
+                if (t == 0 || t == 1) return t;
+                const float c5 = 2 * MathF.PI / 4.5f;
+                return t < 0.5f
+                    ? -(MathF.Pow(2, 20 * t - 10) * MathF.Sin((20 * t - 11.125f) * c5)) / 2
+                    : MathF.Pow(2, -20 * t + 10) * MathF.Sin((20 * t - 11.125f) * c5) / 2 + 1;
+            case Ease.InBounce: return 1 - OutBounce(1 - t);
+            case Ease.OutBounce: return OutBounce(t);
+            case Ease.InOutBounce: return t < 0.5f ? (1 - OutBounce(1 - 2 * t)) / 2 : (1 + OutBounce(2 * t - 1)) / 2;
             default: return t;
         }
+    }
+
+    private static float OutBounce(float t)
+    {
+        const float n1 = 7.5625f, d1 = 2.75f;
+        if (t < 1 / d1) return n1 * t * t;
+        if (t < 2 / d1) { t -= 1.5f / d1; return n1 * t * t + 0.75f; }
+        if (t < 2.5f / d1) { t -= 2.25f / d1; return n1 * t * t + 0.9375f; }
+        t -= 2.625f / d1;
+        return n1 * t * t + 0.984375f;
     }
 }
 
@@ -35,7 +77,7 @@ public interface IFadeable
     float Alpha { get; set; }
 }
 
-public enum TweenKind { Move, LocalMove, Rotate, LocalRotate, Scale, Fade, Value }
+public enum TweenKind { Move, LocalMove, Rotate, LocalRotate, Scale, Fade, Value, RotateBy, PunchPosition, PunchScale, PunchRotation }
 
 /// <summary>
 /// A handle to one running interpolation. Starting a tween of the same kind on the same target
@@ -60,6 +102,12 @@ public readonly struct Tween
     public Tween OnComplete(Action action) { if (Live is { } s) s.onComplete += action; return this; }
     /// <summary>Counts real time instead of game time (keeps moving while the game is frozen).</summary>
     public Tween UseRealTime() { if (Live is { } s) s.realTime = true; return this; }
+    /// <summary>Waits this long (in the tween's own time) before it starts to move.</summary>
+    public Tween SetDelay(float seconds) { if (Live is { } s) s.delay = MathF.Max(0, seconds); return this; }
+    /// <summary>Plays <paramref name="loops"/> passes in all (-1: until killed), each from the start or back the way it came.</summary>
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { if (Live is { } s) { s.loops = loops; s.loopType = type; } return this; }
+    /// <summary>Passes finished so far.</summary>
+    public int CompletedLoops => Live?.loopsDone ?? 0;
     public void Kill() { if (Live is { } s) s.done = true; }
 }
 
@@ -82,6 +130,11 @@ internal sealed class TweenState
     internal Action? onComplete;
     internal Ease ease;
     internal bool realTime, done;
+    internal float delay;
+    internal int loops = 1, loopsDone;
+    internal LoopType loopType;
+    internal int vibrato;
+    internal float elasticity;
 
     internal void Apply(float k)
     {
@@ -93,11 +146,38 @@ internal sealed class TweenState
             case TweenKind.LocalRotate: target!.LocalRotation = Quaternion.Slerp(fromQ, toQ, k); break;
             case TweenKind.Scale: target!.LocalScale = Vector3.Lerp(fromV, toV, k); break;
             case TweenKind.Fade: fadeTarget!.Alpha = fromF + (toF - fromF) * k; break;
+            case TweenKind.RotateBy: target!.LocalRotation = fromQ * MathUtil.FromEuler(toV * k); break;
+            case TweenKind.PunchPosition: target!.LocalPosition = fromV + toV * Punch(k); break;
+            case TweenKind.PunchScale: target!.LocalScale = fromV + toV * Punch(k); break;
+            case TweenKind.PunchRotation: target!.LocalRotation = fromQ * MathUtil.FromEuler(toV * Punch(k)); break;
             case TweenKind.Value:
                 float v = fromF + (toF - fromF) * k;
                 if (onValue != null) onValue(v); else invoker!(onValueWith!, valueState!, v);
                 break;
         }
+    }
+
+    /// <summary>Turns the pass round for a yoyo loop: what it ran to it now runs from.</summary>
+    internal void Reverse()
+    {
+        (fromV, toV) = kind is TweenKind.RotateBy or TweenKind.PunchPosition or TweenKind.PunchScale or TweenKind.PunchRotation ? (fromV, toV) : (toV, fromV);
+        (fromQ, toQ) = (toQ, fromQ);
+        (fromF, toF) = (toF, fromF);
+        if (kind == TweenKind.RotateBy) { fromQ = target!.LocalRotation; toV = -toV; }
+    }
+
+    /// <summary>
+    /// A punch's share of its strength at <paramref name="k"/>: it springs out along the punch and
+    /// back past the start <see cref="vibrato"/> times, dying away, and ends exactly at the start.
+    /// </summary>
+    private float Punch(float k)
+    {
+        if (k >= 1) return 0;
+        float swing = MathF.Sin(k * MathF.PI * Math.Max(1, vibrato));
+        float decay = 1 - k;
+        // elasticity 0 keeps the punch on its own side; 1 swings as far back as out
+        if (swing < 0) swing *= elasticity;
+        return swing * decay;
     }
 
     /// <summary>Forgets everything it pointed at, so a pooled tween keeps no object alive, and voids old handles.</summary>
@@ -129,6 +209,39 @@ public sealed class TweenRunner
     public Tween RotateLocal(Transform t, Quaternion to, float duration) => Turn(TweenKind.LocalRotate, t, t.LocalRotation, to, duration);
 
     public Tween Scale(Transform t, Vector3 to, float duration) => Vector(TweenKind.Scale, t, t.LocalScale, to, duration);
+
+    /// <summary>Turns by Euler angles relative to the local rotation now, any amount (a whole turn and more: never the shortest way).</summary>
+    public Tween RotateBy(Transform t, Vector3 eulerDegrees, float duration)
+    {
+        var s = Take(TweenKind.RotateBy, duration);
+        s.target = t; s.fromQ = t.LocalRotation; s.toV = eulerDegrees;
+        s.ease = Ease.Linear;
+        return Add(s);
+    }
+
+    /// <summary>Punches the local position out by <paramref name="punch"/> and springs it back to where it was.</summary>
+    public Tween PunchPosition(Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1) =>
+        PunchOf(TweenKind.PunchPosition, t, t.LocalPosition, punch, duration, vibrato, elasticity);
+
+    /// <summary>Punches the local scale by <paramref name="punch"/> (added to it) and springs it back.</summary>
+    public Tween PunchScale(Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1) =>
+        PunchOf(TweenKind.PunchScale, t, t.LocalScale, punch, duration, vibrato, elasticity);
+
+    /// <summary>Punches the local rotation by Euler angles and springs it back (a miss's shake).</summary>
+    public Tween PunchRotation(Transform t, Vector3 eulerDegrees, float duration, int vibrato = 10, float elasticity = 1)
+    {
+        var s = PunchOf(TweenKind.PunchRotation, t, default, eulerDegrees, duration, vibrato, elasticity);
+        return s;
+    }
+
+    private Tween PunchOf(TweenKind kind, Transform t, Vector3 from, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        var s = Take(kind, duration);
+        s.target = t; s.fromV = from; s.toV = punch; s.fromQ = t.LocalRotation;
+        s.vibrato = vibrato; s.elasticity = Math.Clamp(elasticity, 0, 1);
+        s.ease = Ease.Linear;
+        return Add(s);
+    }
 
     private Tween Vector(TweenKind kind, Transform t, Vector3 from, Vector3 to, float duration)
     {
@@ -197,6 +310,10 @@ public sealed class TweenRunner
         s.ease = Ease.OutQuad;
         s.realTime = false;
         s.done = false;
+        s.delay = 0;
+        s.loops = 1;
+        s.loopsDone = 0;
+        s.loopType = LoopType.Restart;
         return s;
     }
 
@@ -210,7 +327,7 @@ public sealed class TweenRunner
                 : tw.fadeTarget != null && o.fadeTarget == tw.fadeTarget;
             if (same) o.done = true;
         }
-        if (tw.duration <= 0)
+        if (tw.duration <= 0 && tw.kind is not (TweenKind.PunchPosition or TweenKind.PunchScale or TweenKind.PunchRotation))
         {
             // over at once: nothing can be chained onto it, so it goes straight back
             var handle = new Tween(tw);
@@ -236,16 +353,31 @@ public sealed class TweenRunner
             var tw = running[i];
             if (tw.done) continue;
             if (tw.target != null && tw.target.SceneObject.IsDestroyed) { tw.done = true; continue; }
-            tw.elapsed += tw.realTime ? time.UnscaledDeltaTime : time.DeltaTime;
-            float k = Easing.Apply(tw.ease, tw.elapsed / tw.duration);
+            float dt = tw.realTime ? time.UnscaledDeltaTime : time.DeltaTime;
+            if (tw.delay > 0)
+            {
+                tw.delay -= dt;
+                if (tw.delay > 0) continue;
+                dt = -tw.delay; // the part of the frame after the wait
+                tw.delay = 0;
+            }
+            tw.elapsed += dt;
             try
             {
-                tw.Apply(k);
-                if (tw.elapsed >= tw.duration)
+                if (tw.duration <= 0) { tw.Apply(1f); tw.done = true; tw.onComplete?.Invoke(); continue; }
+                bool passOver = tw.elapsed >= tw.duration;
+                tw.Apply(Easing.Apply(tw.ease, tw.elapsed / tw.duration));
+                if (!passOver) continue;
+                tw.loopsDone++;
+                if (tw.loops < 0 || tw.loopsDone < tw.loops)
                 {
-                    tw.done = true;
-                    tw.onComplete?.Invoke();
+                    tw.elapsed -= tw.duration;
+                    if (tw.loopType == LoopType.Yoyo) tw.Reverse();
+                    else tw.Apply(Easing.Apply(tw.ease, tw.elapsed / tw.duration));
+                    continue;
                 }
+                tw.done = true;
+                tw.onComplete?.Invoke();
             }
             catch (Exception e)
             {
