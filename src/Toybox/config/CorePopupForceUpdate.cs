@@ -111,11 +111,8 @@ public sealed class VorlikPopupForceUpdate : Component
 {
     public const string StoreLinkPrefix = "market://details?id=";
 
-    /// <summary>The device language's English name ("English", "French"...); tests set their own.</summary>
-    public static Func<string> DeviceLanguage { get; set; } =
-        () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName is { Length: > 0 } iso && iso != "iv"
-            ? new CultureInfo(iso).EnglishName
-            : "English";
+    /// <summary>The device language's English name ("English", "French"...), read from the desktop; tests set their own.</summary>
+    public static Func<string> DeviceLanguage { get; set; } = Desktop.DesktopLanguage.Current;
 
     /// <summary>The store address used when remote configuration gives none (a setting; empty means the package's store link).</summary>
     public static string StoreUrlSetting { get; set; } = "";
@@ -150,6 +147,7 @@ public sealed class VorlikPopupForceUpdate : Component
     {
         string name = DeviceLanguage();
         var entry = VorlikPopupForceUpdateLanguage.Load().localizeInfos.FirstOrDefault(i => i.Language == name);
+        Log.Info($"Update popup: device language {name}{(entry == null ? ", no translation: the popup's own texts" : "")}");
         if (entry == null) return;
         if (textTitle != null) textTitle.Text = entry.Title;
         if (textUpdate != null) textUpdate.Text = entry.Update;

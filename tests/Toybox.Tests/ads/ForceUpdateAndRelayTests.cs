@@ -65,6 +65,21 @@ public class ForceUpdateTests
     }
 
     [Theory]
+    [InlineData("fr_FR.UTF-8", null, null, "French")]
+    [InlineData("en_GB.UTF-8", "de_DE@euro", null, "German")]  // LC_MESSAGES before LANG
+    [InlineData("en_US.UTF-8", "de_DE", "pt-BR", "Portuguese")] // LC_ALL before both
+    [InlineData("C.UTF-8", null, null, "English")]
+    [InlineData("POSIX", null, null, "English")]
+    [InlineData(null, null, null, "English")]
+    [InlineData("", "", "nl", "Dutch")]
+    [InlineData("tlh_KL", null, null, "Unknown")]
+    public void The_desktop_language_is_read_from_the_locale_variables(string? lang, string? messages, string? all, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_MESSAGES"] = messages, ["LC_ALL"] = all };
+        Assert.Equal(expected, DesktopLanguage.NameOf(DesktopLanguage.FromEnvironment(n => env.GetValueOrDefault(n))));
+    }
+
+    [Theory]
     [InlineData("https://store.example.org/toybox", "https://store.example.org/toybox")]
     [InlineData("market://details?id=org.example.toybox", "market://details?id=org.example.toybox")]
     [InlineData("http://store.example.org/toybox", "market://details?id=toybox")]
