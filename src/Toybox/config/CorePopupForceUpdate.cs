@@ -176,12 +176,23 @@ public sealed class VorlikPopupForceUpdate : Component
         if (!string.IsNullOrEmpty(remote) && !IsSafeStoreAddress(remote))
             Log.Warning($"The remote store address '{remote}' is not an https or market address; the store link is used instead");
         string url = StoreAddress(remote, Engine.App.Identifier);
-        bool opened = Engine.App.OpenUrl(url);
-        if (textNotice != null)
-        {
-            textNotice.Text = opened ? "" : $"Nothing on this computer opens {url}";
-            textNotice.SceneObject.SetActive(!opened);
-        }
+        // finding and starting the desktop's handler runs off the frame; the popup says how it went
+        if (!Engine.App.OpenUrl(url, opened => ShowOpenResult(url, opened))) ShowOpenResult(url, false);
+        else SetNotice("Opening the store...");
+    }
+
+    /// <summary>The line under the title: empty once the store has opened, or why nothing opened.</summary>
+    private void ShowOpenResult(string url, bool opened)
+    {
+        if (IsDestroyed) return;
+        SetNotice(opened ? "" : $"Nothing on this computer opens {url}");
+    }
+
+    private void SetNotice(string text)
+    {
+        if (textNotice == null) return;
+        textNotice.Text = text;
+        textNotice.SceneObject.SetActive(text.Length > 0);
     }
 
     public void ButtonCancel() => SceneObject.SetActive(false);

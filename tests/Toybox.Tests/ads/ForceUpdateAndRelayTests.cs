@@ -94,19 +94,45 @@ public class ForceUpdateTests
     }
 
     [Fact]
+    public void A_slow_handler_lookup_holds_no_frame_and_the_popup_says_when_nothing_opens()
+    {
+        var app = AppWithLimits("1.5", "0.0");
+        var popup = CorePopupForceUpdate.Popup!;
+        using var release = new ManualResetEventSlim();
+        bool waitedItOut = false;
+        app.Host.Bridge.UnhandledSchemes.Add("market");
+        app.Host.Bridge.DuringLookup = _ => waitedItOut = !release.Wait(TimeSpan.FromSeconds(10));
+
+        var update = popup.groupOk!.Transform.Find("Update")!.SceneObject.GetComponent<Button>()!;
+        app.Host.Tap(update);
+        app.Host.RunSeconds(1); // frames go on while the lookup waits
+        Assert.True(app.Engine.App.OpeningUrl);
+        Assert.Equal("Opening the store...", popup.textNotice!.Text);
+        release.Set();
+        app.SettleOpening();
+        Assert.False(waitedItOut, "the tap waited for the lookup");
+        Assert.True(popup.textNotice.SceneObject.ActiveSelf);
+        Assert.Equal("Nothing on this computer opens market://details?id=" + app.Engine.App.Identifier, popup.textNotice.Text);
+        Assert.Empty(app.Host.Bridge.OpenedUrls);
+    }
+
+    [Fact]
     public void Without_a_store_handler_the_popup_says_so_and_a_fetch_before_the_kit_started_is_still_checked()
     {
         var app = AppWithLimits("1.5", "0.0");
         var popup = CorePopupForceUpdate.Popup!;
         app.Host.Bridge.UnhandledSchemes.Add("market");
         popup.ButtonUpdate();
+        app.SettleOpening();
         Assert.Empty(app.Host.Bridge.OpenedUrls);
         Assert.True(popup.textNotice!.SceneObject.ActiveSelf);
         string storeLink = "market://details?id=" + app.Engine.App.Identifier;
         Assert.Contains(storeLink, popup.textNotice.Text);
         app.Host.Bridge.UnhandledSchemes.Clear();
         popup.ButtonUpdate();
+        app.SettleOpening();
         Assert.Equal(new[] { storeLink }, app.Host.Bridge.OpenedUrls);
+        Assert.False(popup.textNotice.SceneObject.ActiveSelf);
         Assert.True(popup.IsShown); // the popup stays
 
         // the check of a component that starts after the fetch has completed

@@ -60,6 +60,7 @@ public class PopupsOverBannerTests
 
         // the update popup (dismissible): Update opens the store and stays, Cancel closes it
         TapOverBanner(app, update.SceneObject, "Update");
+        app.SettleOpening();
         Assert.Single(app.Host.Bridge.OpenedUrls, u => u.StartsWith(VorlikPopupForceUpdate.StoreLinkPrefix, StringComparison.Ordinal));
         Assert.True(update.IsShown);
         TapOverBanner(app, update.SceneObject, "Cancel");
@@ -76,8 +77,9 @@ public class PopupsOverBannerTests
             Assert.Equal(gdpr, app.Engine.Prefs.GetInt(AdAssignment.GdprKey, -1));
         }
         app.Host.Tap(app.Find<Button>("Privacy Options"));
-        app.Host.Bridge.OpenedUrls.Clear();
+        app.Host.Bridge.ClearOpenedUrls();
         TapOverBanner(app, loading.GDPR_Popup!, "Privacy Policy");
+        app.SettleOpening();
         Assert.Equal(new[] { loading.policyUrl }, app.Host.Bridge.OpenedUrls);
         TapOverBanner(app, loading.GDPR_Popup!, "Accept");
 
