@@ -250,6 +250,7 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
         spinner.SceneObject.AddComponent<Spin>();
         loading.loadingView = view.SceneObject;
         loading.GDPR_Popup = BuildPopup(canvas.Transform, loading);
+        if (Loader.instance == null) Loader.Build(privacyPolicyUrl); // the first scene's policy holder
         return loading;
     }
 

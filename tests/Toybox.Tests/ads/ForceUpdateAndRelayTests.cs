@@ -193,6 +193,30 @@ public class RelayTests
         Assert.Null(rec.Sent[5].Parameters);
     }
 
+    private sealed class Referrer(InstallReferrerAnswer answer) : IInstallReferrerService
+    {
+        public void GetInstallReferrer(Action<InstallReferrerAnswer> reply) => reply(answer);
+    }
+
+    [Theory]
+    [InlineData(null, "fail:not available", "Error occurred!|Exception message: not available|Response code: FeatureNotSupported")] // the desktop
+    [InlineData("utm_source=shop", "success:utm_source=shop", "")]
+    [InlineData("", "", "")] // no referrer text: nothing to report
+    [InlineData("error", "fail:Unknown", "Error occurred!|Response code: ServiceUnavailable")]
+    public void The_install_referrer_is_reported_or_its_failure_logged(string? referrer, string heard, string errors)
+    {
+        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N")));
+        Log.ClearRecent();
+        if (referrer != null)
+            AndroidReferrer.Service = new Referrer(referrer == "error" ? new InstallReferrerAnswer(ReferrerResponse.ServiceUnavailable)
+                : new InstallReferrerAnswer(ReferrerResponse.Ok, referrer.Length > 0 ? referrer : null));
+        var got = new List<string>();
+        AndroidReferrer.GetInstallReferrer(r => got.Add("success:" + r), m => got.Add("fail:" + m));
+        Assert.Equal(heard, string.Join(",", got));
+        string[] parts = { "Error occurred!", "Exception message: ", "Response code: " };
+        Assert.Equal(errors, string.Join("|", Log.Recent().Where(l => parts.Any(l.StartsWith))));
+    }
+
     private sealed class Disposable(HeadlessHost value) : IDisposable
     {
         public HeadlessHost Value { get; } = value;
