@@ -83,7 +83,9 @@ public static class DesktopLanguage
     [DllImport(CoreFoundation)] private static extern IntPtr CFLocaleCopyPreferredLanguages();
     [DllImport(CoreFoundation)] private static extern long CFArrayGetCount(IntPtr array);
     [DllImport(CoreFoundation)] private static extern IntPtr CFArrayGetValueAtIndex(IntPtr array, long index);
-    [DllImport(CoreFoundation)] private static extern bool CFStringGetCString(IntPtr s, byte[] buffer, long size, uint encoding);
+    [DllImport(CoreFoundation)]
+    [return: MarshalAs(UnmanagedType.U1)]
+    private static extern bool CFStringGetCString(IntPtr s, byte[] buffer, long size, uint encoding);
     [DllImport(CoreFoundation)] private static extern void CFRelease(IntPtr o);
 
     private static string? MacPreferredLanguage()
