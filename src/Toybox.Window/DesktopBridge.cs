@@ -7,8 +7,14 @@ using Toybox.Window.Input;
 namespace Toybox.Window;
 
 /// <summary>What the window does for the app: quit through the normal path, vibrate as a camera shake and a rumble, open addresses.</summary>
-internal sealed class DesktopBridge(bool vibrationShake) : IHostBridge
+internal sealed class DesktopBridge(bool vibrationShake, string? searchPath = null) : IHostBridge
 {
+    /// <summary>How long the handler lookup may take before it counts as no handler.</summary>
+    public static readonly TimeSpan LookupLimit = TimeSpan.FromSeconds(2);
+
+    /// <summary>The program directories (PATH unless given).</summary>
+    private string SearchPath => searchPath ?? Environment.GetEnvironmentVariable("PATH") ?? "";
+
     private readonly ShakeState shake = new();
     private bool shaking;
 
@@ -62,7 +68,7 @@ internal sealed class DesktopBridge(bool vibrationShake) : IHostBridge
         try
         {
             // the address goes to xdg-open as one argument, never through a shell
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            var psi = new ProcessStartInfo(Find("xdg-open") ?? "xdg-open") { UseShellExecute = false };
             psi.ArgumentList.Add(target);
             using var p = Process.Start(psi);
             if (p == null) Log.Warning($"Could not open {target}: xdg-open did not start");
@@ -73,20 +79,46 @@ internal sealed class DesktopBridge(bool vibrationShake) : IHostBridge
         }
     }
 
-    /// <summary>Web pages open wherever xdg-open exists; other schemes need a registered handler (xdg-mime).</summary>
+    /// <summary>
+    /// Web pages open wherever xdg-open exists; other schemes need a registered handler (xdg-mime). The
+    /// lookup is bounded as a whole: a lookup still running after <see cref="LookupLimit"/> is ended and
+    /// counts as no handler, and its answer is read as it comes, so a program that keeps the output open
+    /// after its answer holds nothing up either.
+    /// </summary>
     public bool CanOpenScheme(string scheme)
     {
-        if (!OnPath("xdg-open")) return false;
+        if (Find("xdg-open") == null) return false;
         if (scheme == Uri.UriSchemeHttp || scheme == Uri.UriSchemeHttps) return true;
+        var xdgMime = Find("xdg-mime");
+        if (xdgMime == null) return false;
         try
         {
-            var psi = new ProcessStartInfo("xdg-mime") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            var psi = new ProcessStartInfo(xdgMime) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "query", "default", "x-scheme-handler/" + scheme }) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi);
-            if (p == null) return false;
-            string answer = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(2000)) { try { p.Kill(); } catch (InvalidOperationException) { } return false; }
-            return p.ExitCode == 0 && answer.Trim().Length > 0;
+            using var p = new Process { StartInfo = psi };
+            var answer = new System.Text.StringBuilder();
+            using var answered = new ManualResetEventSlim();
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) { answered.Set(); return; }
+                lock (answer) answer.Append(e.Data.Trim());
+                if (e.Data.Trim().Length > 0) answered.Set();
+            };
+            p.ErrorDataReceived += (_, _) => { };
+            if (!p.Start()) return false;
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            var deadline = DateTime.UtcNow + LookupLimit;
+            if (!p.WaitForExit(LookupLimit))
+            {
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                Log.Warning($"The handler lookup for {scheme} addresses took longer than {LookupLimit.TotalSeconds:0} s: taken as none");
+                return false;
+            }
+            // the exit came in time; the answer may still be on its way through the pipe
+            var left = deadline - DateTime.UtcNow;
+            answered.Wait(left > TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+            lock (answer) return p.ExitCode == 0 && answer.Length > 0;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -94,6 +126,14 @@ internal sealed class DesktopBridge(bool vibrationShake) : IHostBridge
         }
     }
 
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+    private string? Find(string program)
+    {
+        foreach (var dir in SearchPath.Split(':'))
+        {
+            if (dir.Length == 0) continue;
+            var path = Path.Combine(dir, program);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
 }

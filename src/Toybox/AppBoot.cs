@@ -146,6 +146,7 @@ public static class AppBoot
         // the offer to play the promoted toy is made on the home screen, where a card tap would open it
         network.CanOfferOpen = () => engine.Scenes.ActiveIndex == ModeCatalog.HomeIndex && HomeUI.instance != null;
         network.OpenPromotion = p => TapCard(p.BuildIndex);
+        network.Placement = () => Mellox3DController.instance?.NameModeCurrent(-1) ?? "";
         _ = AdsManager.Instance;
         Log.Info($"Ads: {network}");
     }

@@ -82,8 +82,8 @@ public class AdsEndToEndTests
         Assert.True(run.ExitCode == 0, run.Output);
         string log = run.LogText;
         AssertInOrder(log,
-            // the app-open ad gets ready while the form is still up (the form is drawn over it)
-            "ShowConsentForm", "House ads: showing app_open", "Consent form: consented", "Start-up overlay hidden",
+            // the app-open ad is ready while the form is still up, and waits for the answer
+            "ShowConsentForm", "Consent form: consented", "House ads: showing app_open", "Start-up overlay hidden",
             "Load Scene: Pop It Classic", "Show rewardedVideo", "House ads: showing rewarded_video", "AdsLog: level 0, type Reward, where Pop It Classic",
             "Show interstitial", "House ads: showing interstitial", "AdsLog: level 1, type Interstitial, where Pop It Classic",
             "Show interstitial", "House ads: showing interstitial", "SessionLog", "AdsLog: level 2, type Interstitial, where Pop It Classic");

@@ -12,7 +12,9 @@ public static class AppRunner
     }
 
 
-    public static Result Run(string[] args, string? replay = null, string? dataDir = null, int timeoutSeconds = 90, bool screenshot = true)
+    /// <param name="environment">Variables set for the app (a null value removes one).</param>
+    public static Result Run(string[] args, string? replay = null, string? dataDir = null, int timeoutSeconds = 90, bool screenshot = true,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "toybox-e2e", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -28,6 +30,12 @@ public static class AppRunner
         all.AddRange(args);
 
         var psi = BuiltApp.StartInfo(all, 1000, 5000);
+        if (environment != null)
+            foreach (var (name, value) in environment)
+            {
+                if (value == null) psi.Environment.Remove(name);
+                else psi.Environment[name] = value;
+            }
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
         var stdout = p.StandardOutput.ReadToEndAsync();

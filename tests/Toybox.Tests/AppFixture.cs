@@ -51,6 +51,17 @@ public sealed class TestApp
         Host.Frame(2);
     }
 
+    /// <summary>Runs until the addresses handed to the desktop's handler have been dealt with (off the main thread), and a frame more for the answers.</summary>
+    public void SettleOpening()
+    {
+        Host.RunUntil(() =>
+        {
+            if (Engine.App.OpeningUrl) Thread.Sleep(1);
+            return !Engine.App.OpeningUrl;
+        }, 10);
+        Host.Frame();
+    }
+
     public Engine Engine => Host.Engine;
     public Mellox3DController Session => Mellox3DController.instance!;
 

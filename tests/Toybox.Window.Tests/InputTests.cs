@@ -122,4 +122,32 @@ public class BridgeTests
         new DesktopBridge(vibrationShake: true).OpenUrl(url);
         Assert.Contains(Toybox.Platform.Log.Recent(), l => l.StartsWith($"Not opening '{url}'"));
     }
+
+    /// <summary>A folder of stand-in programs: xdg-open that does nothing, and xdg-mime with the given script body.</summary>
+    private static string FakePrograms(string xdgMime)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "toybox-bridge", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        foreach (var (name, body) in new[] { ("xdg-open", "exit 0"), ("xdg-mime", xdgMime) })
+        {
+            string path = Path.Combine(dir, name);
+            File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        return dir;
+    }
+
+    [Theory]
+    [InlineData("sleep 12", false)]                                // a lookup that hangs is ended at its limit
+    [InlineData("sleep 12 & echo store.desktop", true)]            // the answer comes while a child keeps the output open
+    [InlineData("sleep 12 >/dev/null & exit 0", false)]            // no answer
+    [InlineData("echo store.desktop", true)]
+    public void The_handler_lookup_is_bounded_as_a_whole(string xdgMime, bool found)
+    {
+        var bridge = new DesktopBridge(vibrationShake: false, searchPath: FakePrograms(xdgMime) + ":/usr/bin:/bin");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(found, bridge.CanOpenScheme("market"));
+        Assert.True(clock.Elapsed < DesktopBridge.LookupLimit + TimeSpan.FromSeconds(2), $"the lookup took {clock.Elapsed}");
+        Assert.True(bridge.CanOpenScheme("https"));
+    }
 }

@@ -5,22 +5,49 @@ namespace Toybox.Platform;
 /// <summary>What the host does for the app that the engine cannot: open a browser, vibrate, quit.</summary>
 public interface IHostBridge
 {
+    /// <summary>Hands an address to the desktop's handler. Called off the main thread (it may start a program).</summary>
     void OpenUrl(string url);
     void Vibrate(long milliseconds);
     void RequestQuit();
-    /// <summary>Whether the machine has a program that opens addresses of this scheme.</summary>
+    /// <summary>Whether the machine has a program that opens addresses of this scheme. Called off the main
+    /// thread: it may ask another program, within a time limit of its own.</summary>
     bool CanOpenScheme(string scheme) => true;
 }
 
 public sealed class NullHostBridge : IHostBridge
 {
-    public List<string> OpenedUrls { get; } = new();
+    private readonly List<string> openedUrls = new();
+
+    /// <summary>The addresses handed over so far (a copy).</summary>
+    public List<string> OpenedUrls
+    {
+        get { lock (openedUrls) return openedUrls.ToList(); }
+    }
+
+    public void ClearOpenedUrls()
+    {
+        lock (openedUrls) openedUrls.Clear();
+    }
+
     /// <summary>Schemes this bridge pretends to have no program for (tests of the "cannot open" path).</summary>
     public HashSet<string> UnhandledSchemes { get; } = new(StringComparer.OrdinalIgnoreCase);
-    public bool CanOpenScheme(string scheme) => !UnhandledSchemes.Contains(scheme);
+    /// <summary>Runs in the handler lookup before its answer (tests of a slow lookup).</summary>
+    public Action<string>? DuringLookup { get; set; }
+
+    public bool CanOpenScheme(string scheme)
+    {
+        DuringLookup?.Invoke(scheme);
+        lock (UnhandledSchemes) return !UnhandledSchemes.Contains(scheme);
+    }
+
     public List<long> Vibrations { get; } = new();
     public bool QuitRequested { get; private set; }
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+    public void OpenUrl(string url)
+    {
+        lock (openedUrls) openedUrls.Add(url);
+    }
+
     public void Vibrate(long milliseconds) => Vibrations.Add(milliseconds);
     public void RequestQuit() => QuitRequested = true;
 }
@@ -34,6 +61,8 @@ public sealed class AppServices
 {
     private readonly Engine engine;
     private readonly Queue<(int kind, bool value)> pending = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(Action<bool> done, bool opened)> openResults = new();
+    private int opening;
     private bool quitRaised;
 
     internal AppServices(Engine engine, string dataDirectory)
@@ -60,6 +89,11 @@ public sealed class AppServices
 
     internal void DeliverPendingEvents()
     {
+        while (openResults.TryDequeue(out var result))
+        {
+            try { result.done(result.opened); }
+            catch (Exception e) { Log.Error($"Address handler failed: {e}"); }
+        }
         while (pending.Count > 0)
         {
             var (kind, value) = pending.Dequeue();
@@ -112,25 +146,48 @@ public sealed class AppServices
         Uri.TryCreate(url, UriKind.Absolute, out uri) &&
         (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == MarketScheme);
 
-    /// <summary>Opens an address with the desktop's handler (the browser for web pages). Only http, https and app-store links are passed on.</summary>
-    public bool OpenUrl(string url)
+    /// <summary>Addresses being handed to the desktop's handler: the lookup and the start run off the main thread.</summary>
+    public bool OpeningUrl => Volatile.Read(ref opening) > 0;
+
+    /// <summary>
+    /// Opens an address with the desktop's handler (the browser for web pages). Only http, https and
+    /// app-store links are passed on; false at once for any other. Finding the handler and starting it
+    /// may wait on other programs, so both run on a worker, never in a frame; <paramref name="opened"/>
+    /// then hears at the start of a later frame whether a handler took the address.
+    /// </summary>
+    public bool OpenUrl(string url, Action<bool>? opened = null)
     {
         if (!IsOpenable(url, out var uri))
         {
             Log.Warning($"Not opening '{url}': only http, https and market addresses are opened");
             return false;
         }
-        if (!engine.Host.CanOpenScheme(uri!.Scheme))
+        var host = engine.Host;
+        string scheme = uri!.Scheme;
+        string target = scheme == MarketScheme ? url : uri.AbsoluteUri;
+        Interlocked.Increment(ref opening);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
-            Log.Warning($"Not opening '{url}': nothing on this machine opens {uri.Scheme} addresses");
-            return false;
-        }
-        engine.Host.OpenUrl(uri.Scheme == MarketScheme ? url : uri.AbsoluteUri);
+            bool done = false;
+            try
+            {
+                if (!host.CanOpenScheme(scheme)) Log.Warning($"Not opening '{url}': nothing on this machine opens {scheme} addresses");
+                else
+                {
+                    host.OpenUrl(target);
+                    done = true;
+                }
+            }
+            catch (Exception e) { Log.Warning($"Could not open '{url}': {e.Message}"); }
+            finally
+            {
+                if (opened != null) openResults.Enqueue((opened, done));
+                Interlocked.Decrement(ref opening);
+            }
+        }, null);
         return true;
     }
 
-    /// <summary>Whether the desktop has a handler for addresses of this scheme.</summary>
-    public bool CanOpenScheme(string scheme) => engine.Host.CanOpenScheme(scheme);
 }
 
 /// <summary>The vibration facility. The host turns it into a short screen shake and a gamepad rumble.</summary>

@@ -52,10 +52,14 @@ public sealed class AppOpenAdController : Brell.ManagerSingleton<AppOpenAdContro
         });
     }
 
-    /// <summary>Shows the loaded ad if it can be shown, then calls <paramref name="onAdClosed"/> at once (not when the ad closes).</summary>
+    /// <summary>
+    /// Shows the loaded ad if it can be shown, then calls <paramref name="onAdClosed"/> at once (not when
+    /// the ad closes). While a consent question is on screen the ad is kept for a later occasion.
+    /// </summary>
     public void ShowAppOpenAd(Action? onAdClosed)
     {
-        if (IsAdAvailable) appOpenAd!.Show();
+        if (IsAdAvailable && Shell.Loading.ConsentQuestionShown) Log.Info("App-open ad held back: the consent question is on screen");
+        else if (IsAdAvailable) appOpenAd!.Show();
         onAdClosed?.Invoke();
     }
 

@@ -111,11 +111,8 @@ public sealed class VorlikPopupForceUpdate : Component
 {
     public const string StoreLinkPrefix = "market://details?id=";
 
-    /// <summary>The device language's English name ("English", "French"...); tests set their own.</summary>
-    public static Func<string> DeviceLanguage { get; set; } =
-        () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName is { Length: > 0 } iso && iso != "iv"
-            ? new CultureInfo(iso).EnglishName
-            : "English";
+    /// <summary>The device language's English name ("English", "French"...), read from the desktop; tests set their own.</summary>
+    public static Func<string> DeviceLanguage { get; set; } = Desktop.DesktopLanguage.Current;
 
     /// <summary>The store address used when remote configuration gives none (a setting; empty means the package's store link).</summary>
     public static string StoreUrlSetting { get; set; } = "";
@@ -150,6 +147,7 @@ public sealed class VorlikPopupForceUpdate : Component
     {
         string name = DeviceLanguage();
         var entry = VorlikPopupForceUpdateLanguage.Load().localizeInfos.FirstOrDefault(i => i.Language == name);
+        Log.Info($"Update popup: device language {name}{(entry == null ? ", no translation: the popup's own texts" : "")}");
         if (entry == null) return;
         if (textTitle != null) textTitle.Text = entry.Title;
         if (textUpdate != null) textUpdate.Text = entry.Update;
@@ -178,12 +176,23 @@ public sealed class VorlikPopupForceUpdate : Component
         if (!string.IsNullOrEmpty(remote) && !IsSafeStoreAddress(remote))
             Log.Warning($"The remote store address '{remote}' is not an https or market address; the store link is used instead");
         string url = StoreAddress(remote, Engine.App.Identifier);
-        bool opened = Engine.App.OpenUrl(url);
-        if (textNotice != null)
-        {
-            textNotice.Text = opened ? "" : $"Nothing on this computer opens {url}";
-            textNotice.SceneObject.SetActive(!opened);
-        }
+        // finding and starting the desktop's handler runs off the frame; the popup says how it went
+        if (!Engine.App.OpenUrl(url, opened => ShowOpenResult(url, opened))) ShowOpenResult(url, false);
+        else SetNotice("Opening the store...");
+    }
+
+    /// <summary>The line under the title: empty once the store has opened, or why nothing opened.</summary>
+    private void ShowOpenResult(string url, bool opened)
+    {
+        if (IsDestroyed) return;
+        SetNotice(opened ? "" : $"Nothing on this computer opens {url}");
+    }
+
+    private void SetNotice(string text)
+    {
+        if (textNotice == null) return;
+        textNotice.Text = text;
+        textNotice.SceneObject.SetActive(text.Length > 0);
     }
 
     public void ButtonCancel() => SceneObject.SetActive(false);

@@ -49,6 +49,10 @@ public sealed class HouseAdNetwork : Component
     public Func<HousePromotion, bool>? OpenPromotion { get; set; }
     /// <summary>Whether the offer to open the promoted toy may be shown now.</summary>
     public Func<bool>? CanOfferOpen { get; set; }
+    /// <summary>Where the player is now (a mode's name, or "Home"): the placement of the ads shown without one of their own.</summary>
+    public Func<string>? Placement { get; set; }
+
+    private string CurrentPlacement => Placement?.Invoke() is { Length: > 0 } p ? p : "Home";
 
     public HouseAdView View { get; private set; } = null!;
 
@@ -129,15 +133,40 @@ public sealed class HouseAdNetwork : Component
     public void SetConsent(bool consent) => Consent = consent;
     public void OnApplicationPause(bool pause) => Paused = pause;
 
+    /// <summary>The mediation facet's paid impressions (interstitials, rewarded videos, the base banner).</summary>
     public event Action<HouseImpression>? ImpressionDataReady;
 
-    private void ReportImpression(HouseAdKinds kind, string placement)
+    /// <summary>The events-file service under which the mobile-ads facet records its own impressions.</summary>
+    public const string MobileAdsService = "mobile-ads";
+
+    /// <summary>An impression of the mediation facet, handed to whoever listens to it (the mediation layer).</summary>
+    private void ReportImpression(HouseAdKinds kind, string placement) => ImpressionDataReady?.Invoke(NewImpression(kind, placement));
+
+    /// <summary>
+    /// An impression of the mobile-ads facet (app-open ads, the collapsible banner): these ads do not come
+    /// through the mediation network, so they are not its impressions; the facet records them itself,
+    /// under its own service in the events file.
+    /// </summary>
+    private void ReportMobileAdsImpression(HouseAdKinds kind, string adUnitId, string placement)
+    {
+        var data = NewImpression(kind, placement);
+        Log.Info($"House ads: mobile-ads impression of {data.AdUnit} at {placement}");
+        AnalyticsEvents.Write(MobileAdsService, "impression", new Dictionary<string, object?>
+        {
+            ["ad_unit_id"] = adUnitId,
+            ["ad_format"] = data.AdUnit,
+            ["placement"] = placement,
+            ["currency"] = "USD",
+            ["value"] = data.Revenue,
+        });
+    }
+
+    private HouseImpression NewImpression(HouseAdKinds kind, string placement)
     {
         string unit = UnitName(kind);
         double revenue = Math.Round(0.002 + rng.NextDouble() * 0.018, 6);
-        var data = new HouseImpression("house", "House " + unit, unit, revenue, "ZZ", placement,
+        return new HouseImpression("house", "House " + unit, unit, revenue, "ZZ", placement,
             Convert.ToBase64String(BitConverter.GetBytes(revenue * 1000)));
-        ImpressionDataReady?.Invoke(data);
     }
 
     public static string UnitName(HouseAdKinds kind) => kind switch
@@ -177,7 +206,7 @@ public sealed class HouseAdNetwork : Component
         }
         BannerLoaded = true;
         View.SetBanner(NextPromotion(), BannerDisplayed);
-        if (BannerDisplayed) ReportImpression(HouseAdKinds.Banner, "Home");
+        if (BannerDisplayed) ReportImpression(HouseAdKinds.Banner, CurrentPlacement);
         BannerAdLoaded?.Invoke();
     }
 
@@ -325,7 +354,7 @@ public sealed class HouseAdNetwork : Component
         After(Settings.LoadDelay, () =>
         {
             if (!Fills(HouseAdKinds.AppOpen)) callback(null, "no fill");
-            else callback(new HouseAppOpenAd(this), null);
+            else callback(new HouseAppOpenAd(this, adUnitId), null);
         });
     }
 
@@ -333,7 +362,7 @@ public sealed class HouseAdNetwork : Component
     {
         if (ShowFails(HouseAdKinds.AppOpen) || View.IsShowing) return false;
         View.ShowFullScreen(HouseAdKinds.AppOpen, NextPromotion(), Settings.InterstitialSeconds, onEarned: null, onClosed: closed);
-        ReportImpression(HouseAdKinds.AppOpen, "AppOpen");
+        ReportMobileAdsImpression(HouseAdKinds.AppOpen, ad.AdUnitId, CurrentPlacement);
         return true;
     }
 
@@ -346,7 +375,7 @@ public sealed class HouseAdNetwork : Component
             if (view.Destroyed) return;
             if (!Fills(HouseAdKinds.CollapsibleBanner)) { view.Failed(); return; }
             view.Loaded(NextPromotion());
-            ReportImpression(HouseAdKinds.CollapsibleBanner, "Home");
+            ReportMobileAdsImpression(HouseAdKinds.CollapsibleBanner, view.AdUnitId, CurrentPlacement);
         });
     }
 
@@ -354,8 +383,9 @@ public sealed class HouseAdNetwork : Component
 }
 
 /// <summary>A loaded app-open ad: it can be shown once.</summary>
-public sealed class HouseAppOpenAd(HouseAdNetwork network)
+public sealed class HouseAppOpenAd(HouseAdNetwork network, string adUnitId)
 {
+    public string AdUnitId { get; } = adUnitId;
     private bool shown, destroyed;
     public event Action? Closed;
 

@@ -15,6 +15,13 @@ public sealed class HouseAdView
     /// <summary>Height of the banner strip in reference units of the 1080 by 1920 stage.</summary>
     public const float StripHeight = 170;
     public const float ExpandedHeight = 600;
+    /// <summary>
+    /// The banner's canvas lies over the home menu, the toys and the scene curtain (100), but under the
+    /// start-up overlay and its consent popup (150), the ad-error popup (200), the update popup (280), the
+    /// full-screen ads (300) and the consent form (400): an open collapsible banner reaches far up the
+    /// screen, and a popup's buttons must take the taps that land on them there.
+    /// </summary>
+    public const int BannerSortOrder = 120;
 
     private readonly HouseAdNetwork network;
     private Full? full;
@@ -310,7 +317,7 @@ public sealed class HouseAdView
     private Strip BuildStrip()
     {
         var canvasObj = new SceneObject("House Banner", network.Transform);
-        canvasObj.AddComponent<Canvas>().SortOrder = 250;
+        canvasObj.AddComponent<Canvas>().SortOrder = BannerSortOrder;
         var panel = Ui.Panel(canvasObj.Transform, "Banner", new Color(1, 1, 1, 0.97f), 0);
         panel.FillBottom = Color.Hex("#f6eefa");
         panel.ShadowSize = 24;

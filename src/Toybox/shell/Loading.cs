@@ -41,6 +41,12 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
     public bool IsShown => loadingView?.ActiveSelf == true;
     public bool PopupShown => GDPR_Popup?.ActiveSelf == true;
 
+    /// <summary>
+    /// Whether a consent question is on screen: the own popup or the consent platform's form. No ad is
+    /// shown over it; the start-up's app-open ad waits for the answer.
+    /// </summary>
+    public static bool ConsentQuestionShown => instance?.PopupShown == true || VorlikUMP.Platform?.FormShowing == true;
+
     private Preferences Prefs => Engine.Prefs;
 
     protected override void OnAwake() => Engine.Scenes.SceneLoaded += OnSceneLoaded;
@@ -161,7 +167,8 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
 
     private IEnumerator CheckForGame()
     {
-        while (!Prefs.HasKey(AdAssignment.GdprKey)) yield return null;
+        // the default consent mode stores its answer before its form is answered: the ad waits for the player
+        while (!Prefs.HasKey(AdAssignment.GdprKey) || ConsentQuestionShown) yield return null;
         if (AdAssignment.Instance.IsPlayingGame)
         {
             StartRoutine(HideAfter(loadingDelay));
@@ -179,6 +186,7 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
             t += 0.2f;
             yield return step;
             if (openedFromCommandLine) break; // the overlay is gone: no start-up ad over a scripted run
+            while (ConsentQuestionShown) yield return null;
             if (AppOpenAdController.Instance is { IsAdAvailable: true } appOpen)
             {
                 appOpen.ShowAppOpenAd(Close);
@@ -242,6 +250,7 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
         spinner.SceneObject.AddComponent<Spin>();
         loading.loadingView = view.SceneObject;
         loading.GDPR_Popup = BuildPopup(canvas.Transform, loading);
+        if (Loader.instance == null) Loader.Build(privacyPolicyUrl); // the first scene's policy holder
         return loading;
     }
 

@@ -171,3 +171,64 @@ public class ConsentGateTests
     public void The_network_id_is_found_only_as_a_whole_id_among_the_consented_ones(string? text, bool consent) =>
         Assert.Equal(consent, VorlikUMP.HasProvider(text, VorlikUMP.IS_CONSENT_VALUE));
 }
+
+public class FirstLaunchWaitTests
+{
+    private const string GatewayPath = "/kapigateway/abtestingservice/rmconfigs/getRemoteConfigsByFilters";
+
+    private static TestApp FirstLaunch(string? gateway = null, HouseAdSettings? ads = null)
+    {
+        var settings = TestApp.Quiet();
+        settings.Consent = null;
+        settings.AbGateway = gateway;
+        if (ads != null) settings.Ads = ads;
+        Log.ClearRecent(); // log lines asserted on are this run's
+        return TestApp.Start(settings: settings, pastStartUp: false);
+    }
+
+    private static ConsentPlatform Platform => (ConsentPlatform)VorlikUMP.Platform!;
+
+    [Fact]
+    public void The_remote_consent_mode_applies_on_a_first_launch_while_the_question_holds_the_game()
+    {
+        using var server = new Kit.LoopbackServer(r => r.Path == GatewayPath
+            ? Kit.Reply.Ok("""{"configs":[{"name":"v_ump_consent","value":"2"}]}""")
+            : new Kit.Reply(404));
+        var app = FirstLaunch(server.BaseUrl + "/");
+        app.Host.RunUntil(() =>
+        {
+            Thread.Sleep(2); // the gateway answers in real time
+            return Platform.FormShowing;
+        }, 8);
+        Assert.Equal(2, VorlikUMP.ConfigResultValue);
+        Assert.Single(server.Requests);
+        Assert.Empty(TestApp.LogLines("A/B configuration not updated"));
+        Assert.False(app.Engine.Prefs.HasKey(AdAssignment.GdprKey)); // this mode waits for the form's answer
+    }
+
+    [Fact]
+    public void On_a_default_first_launch_no_ad_shows_over_the_unanswered_form_and_the_app_open_ad_waits_for_the_answer()
+    {
+        var app = FirstLaunch(ads: AdApp.Settings(failLoad: null).Ads);
+        app.Host.RunUntil(() => Platform.FormShowing, 8);
+        Assert.Equal(1, app.Engine.Prefs.GetInt(AdAssignment.GdprKey, -1)); // this mode assumes consent and stores it at once
+        Assert.True(AdsManager.HasInit);
+        app.Host.RunSeconds(9);
+        Assert.True(AppOpenAdController.Instance!.IsAdAvailable);
+        Assert.Equal(HouseAdKinds.None, AdApp.View.ShowingKind);
+        Assert.True(Loading.Instance!.IsShown && Platform.FormShowing);
+
+        // nor when the window comes back to the foreground meanwhile
+        app.Engine.App.PostFocus(false);
+        app.Host.Frame();
+        app.Engine.App.PostFocus(true);
+        app.Host.RunSeconds(0.5);
+        Assert.Equal(HouseAdKinds.None, AdApp.View.ShowingKind);
+
+        app.Host.Tap(Platform.View!.ConsentButton);
+        app.Host.RunUntil(() => AdApp.View.ShowingKind == HouseAdKinds.AppOpen, 1);
+        Assert.True(Loading.Instance.IsShown);
+        app.Host.RunUntil(() => !Loading.Instance.IsShown, 3);
+        Assert.True(AdAssignment.Instance.IsPlayingGame);
+    }
+}

@@ -65,6 +65,21 @@ public class ForceUpdateTests
     }
 
     [Theory]
+    [InlineData("fr_FR.UTF-8", null, null, "French")]
+    [InlineData("en_GB.UTF-8", "de_DE@euro", null, "German")]  // LC_MESSAGES before LANG
+    [InlineData("en_US.UTF-8", "de_DE", "pt-BR", "Portuguese")] // LC_ALL before both
+    [InlineData("C.UTF-8", null, null, "English")]
+    [InlineData("POSIX", null, null, "English")]
+    [InlineData(null, null, null, "English")]
+    [InlineData("", "", "nl", "Dutch")]
+    [InlineData("tlh_KL", null, null, "Unknown")]
+    public void The_desktop_language_is_read_from_the_locale_variables(string? lang, string? messages, string? all, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_MESSAGES"] = messages, ["LC_ALL"] = all };
+        Assert.Equal(expected, DesktopLanguage.NameOf(DesktopLanguage.FromEnvironment(n => env.GetValueOrDefault(n))));
+    }
+
+    [Theory]
     [InlineData("https://store.example.org/toybox", "https://store.example.org/toybox")]
     [InlineData("market://details?id=org.example.toybox", "market://details?id=org.example.toybox")]
     [InlineData("http://store.example.org/toybox", "market://details?id=toybox")]
@@ -79,19 +94,45 @@ public class ForceUpdateTests
     }
 
     [Fact]
+    public void A_slow_handler_lookup_holds_no_frame_and_the_popup_says_when_nothing_opens()
+    {
+        var app = AppWithLimits("1.5", "0.0");
+        var popup = CorePopupForceUpdate.Popup!;
+        using var release = new ManualResetEventSlim();
+        bool waitedItOut = false;
+        app.Host.Bridge.UnhandledSchemes.Add("market");
+        app.Host.Bridge.DuringLookup = _ => waitedItOut = !release.Wait(TimeSpan.FromSeconds(10));
+
+        var update = popup.groupOk!.Transform.Find("Update")!.SceneObject.GetComponent<Button>()!;
+        app.Host.Tap(update);
+        app.Host.RunSeconds(1); // frames go on while the lookup waits
+        Assert.True(app.Engine.App.OpeningUrl);
+        Assert.Equal("Opening the store...", popup.textNotice!.Text);
+        release.Set();
+        app.SettleOpening();
+        Assert.False(waitedItOut, "the tap waited for the lookup");
+        Assert.True(popup.textNotice.SceneObject.ActiveSelf);
+        Assert.Equal("Nothing on this computer opens market://details?id=" + app.Engine.App.Identifier, popup.textNotice.Text);
+        Assert.Empty(app.Host.Bridge.OpenedUrls);
+    }
+
+    [Fact]
     public void Without_a_store_handler_the_popup_says_so_and_a_fetch_before_the_kit_started_is_still_checked()
     {
         var app = AppWithLimits("1.5", "0.0");
         var popup = CorePopupForceUpdate.Popup!;
         app.Host.Bridge.UnhandledSchemes.Add("market");
         popup.ButtonUpdate();
+        app.SettleOpening();
         Assert.Empty(app.Host.Bridge.OpenedUrls);
         Assert.True(popup.textNotice!.SceneObject.ActiveSelf);
         string storeLink = "market://details?id=" + app.Engine.App.Identifier;
         Assert.Contains(storeLink, popup.textNotice.Text);
         app.Host.Bridge.UnhandledSchemes.Clear();
         popup.ButtonUpdate();
+        app.SettleOpening();
         Assert.Equal(new[] { storeLink }, app.Host.Bridge.OpenedUrls);
+        Assert.False(popup.textNotice.SceneObject.ActiveSelf);
         Assert.True(popup.IsShown); // the popup stays
 
         // the check of a component that starts after the fetch has completed
@@ -150,6 +191,30 @@ public class RelayTests
         Assert.Equal(new Dictionary<string, string> { ["af_revenue"] = "0", ["af_content_id"] = "gems", ["af_currency"] = "USD", ["af_quantity"] = "1" }, rec.Sent[3].Parameters);
         Assert.Equal("True", rec.Sent[4].Parameters!["af_success"]);
         Assert.Null(rec.Sent[5].Parameters);
+    }
+
+    private sealed class Referrer(InstallReferrerAnswer answer) : IInstallReferrerService
+    {
+        public void GetInstallReferrer(Action<InstallReferrerAnswer> reply) => reply(answer);
+    }
+
+    [Theory]
+    [InlineData(null, "fail:not available", "Error occurred!|Exception message: not available|Response code: FeatureNotSupported")] // the desktop
+    [InlineData("utm_source=shop", "success:utm_source=shop", "")]
+    [InlineData("", "", "")] // no referrer text: nothing to report
+    [InlineData("error", "fail:Unknown", "Error occurred!|Response code: ServiceUnavailable")]
+    public void The_install_referrer_is_reported_or_its_failure_logged(string? referrer, string heard, string errors)
+    {
+        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N")));
+        Log.ClearRecent();
+        if (referrer != null)
+            AndroidReferrer.Service = new Referrer(referrer == "error" ? new InstallReferrerAnswer(ReferrerResponse.ServiceUnavailable)
+                : new InstallReferrerAnswer(ReferrerResponse.Ok, referrer.Length > 0 ? referrer : null));
+        var got = new List<string>();
+        AndroidReferrer.GetInstallReferrer(r => got.Add("success:" + r), m => got.Add("fail:" + m));
+        Assert.Equal(heard, string.Join(",", got));
+        string[] parts = { "Error occurred!", "Exception message: ", "Response code: " };
+        Assert.Equal(errors, string.Join("|", Log.Recent().Where(l => parts.Any(l.StartsWith))));
     }
 
     private sealed class Disposable(HeadlessHost value) : IDisposable

@@ -67,6 +67,23 @@ public abstract class VAction : IVAction
     public abstract bool CanInvoke();
 
     public virtual void Schedule() => actionQueue.Enqueue(this);
+
+    /// <summary>
+    /// Hands the action to the thread pool now instead of at the pump's next look, which waits a
+    /// second of game time: for work whose result is waited for in real time while the game may be
+    /// stopped (the A/B fetch of a first launch, under the consent question). An action that is not
+    /// ready, or a run that has ended, leaves it to the queue as <see cref="Schedule"/> does.
+    /// </summary>
+    public void ScheduleNow()
+    {
+        if (!CanInvoke() || !KitWork.TryBegin())
+        {
+            Schedule();
+            return;
+        }
+        Interlocked.Increment(ref running);
+        ThreadPool.UnsafeQueueUserWorkItem(runAction, this, preferLocal: false);
+    }
     public virtual void Cancel() => actionQueue.Remove(this);
 
     /// <summary>Starts the pump on the kit's host; later calls do nothing.</summary>

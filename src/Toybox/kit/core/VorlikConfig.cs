@@ -483,7 +483,8 @@ public sealed class VConfigInit : IVInit
     {
         VorlikConfig.InitConfig();
         var fetch = new UnitAction(UpdateFromWeb);
-        fetch.Schedule();
+        // the consent step of a first launch waits for this answer in real time, with the game stopped
+        fetch.ScheduleNow();
         while (!fetch.Done && fetch.Exception == null) yield return null;
     }
 

@@ -28,6 +28,8 @@ public interface IConsentPlatform
     ConsentStatus ConsentStatus { get; }
     bool CanRequestAds { get; }
     PrivacyOptionsRequirementStatus PrivacyOptionsRequirementStatus { get; }
+    /// <summary>Whether the platform's form is on screen, waiting for the player's answer.</summary>
+    bool FormShowing => false;
     void Update(ConsentRequestParameters parameters, Action<ConsentError?> onConsentInfoUpdated);
     void LoadAndShowConsentFormIfRequired(Action<ConsentError?> onDismissed);
     void ShowPrivacyOptionsForm(Action<ConsentError?> onDismissed);

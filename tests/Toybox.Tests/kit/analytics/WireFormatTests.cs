@@ -81,7 +81,7 @@ public class WireFormatTests
     [Fact]
     public void The_app_names_itself_by_its_product_name_lower_cased()
     {
-        var app = TestApp.Start(settings: new AppSettings { Warehouse = LoopbackServer.RefusingUrl() });
+        var app = TestApp.Start(settings: new AppSettings { Consent = true, Warehouse = LoopbackServer.RefusingUrl() });
         var session = Json(new DwhSessionLog(TimeSpan.FromSeconds(1), "Pop It Classic", 0));
         Assert.Equal("antistress toybox", session.GetProperty("gameName").GetString());
         Assert.Equal(app.Engine.App.Identifier.ToLowerInvariant(), session.GetProperty("gameId").GetString());
