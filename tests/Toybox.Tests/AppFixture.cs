@@ -100,6 +100,7 @@ public sealed class TestApp
         card.sceneToLoad = index;
         Host.Tap(card.SceneObject.GetComponent<Button>()!);
         Host.Frame(3);
+        card.sceneToLoad = 1; // the card is the first mode's again when the player comes back
         Assert.Equal(index, Engine.Scenes.ActiveIndex);
     }
 

@@ -126,4 +126,44 @@ public class BackKeyTests
         app.Host.Frame();
         Assert.True(app.Host.Bridge.QuitRequested);
     }
+
+    /// <summary>A mode with a screen of its own: back on the game screen goes to the mode's own home screen.</summary>
+    private sealed class TwoScreens : Component, IBackKeyOwner
+    {
+        public bool OnGameScreen = true;
+        protected override void OnEnable() => BackKey.Own(this);
+        protected override void OnDisable() => BackKey.Release(this);
+
+        public bool OnBack()
+        {
+            if (!OnGameScreen) return false;
+            OnGameScreen = false;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_mode_that_owns_back_steps_through_its_own_screens_first_and_other_modes_go_home_at_once()
+    {
+        var app = TestApp.Start();
+        TwoScreens screens = null!;
+        app.OpenExtra("Two Screens", scene =>
+        {
+            scene.CreateStage("Two Screens", Ui.Card, Ui.Card);
+            screens = new SceneObject("Screens").AddComponent<TwoScreens>();
+        });
+        int mode = app.Engine.Scenes.ActiveIndex;
+        app.Engine.Input.PostBack();
+        app.Host.Frame(3);
+        Assert.Equal(mode, app.Engine.Scenes.ActiveIndex);
+        Assert.False(screens.OnGameScreen);
+        app.Engine.Input.PostBack();
+        app.Host.Frame(3);
+        Assert.Equal(0, app.Engine.Scenes.ActiveIndex);
+
+        app.Open(PopItToy.Classic); // the owner is gone with its scene: back goes home at once
+        app.Engine.Input.PostBack();
+        app.Host.Frame(3);
+        Assert.Equal(0, app.Engine.Scenes.ActiveIndex);
+    }
 }
