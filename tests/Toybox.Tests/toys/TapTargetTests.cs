@@ -90,7 +90,7 @@ public class TapTargetTests
         Assert.All(c.listBalloon, b => Assert.True(b.canclick && b.spriteRenderer!.Visible));
 
         app.Host.RunSeconds(30);
-        Assert.True(c.isContinue);
+        Assert.True(c.IsContinue);
         app.Host.RunSeconds(0.5); // the balloons float back into place
         foreach (var b in c.listBalloon) app.Host.Tap(b.SceneObject);
         app.Host.RunSeconds(0.3);

@@ -10,12 +10,15 @@ public static class SpinnerScene
 {
     public static readonly Vector3 SpinnerPosition = new(0, 0.7f, 0);
 
+    /// <summary>The first backdrop's gradient, also the stage's.</summary>
+    public static readonly Color BackdropTop = Color.Hex("#ffe6f0"), BackdropBottom = Color.Hex("#e8e0ff");
+
     /// <summary>The soft lower fill of the speed pill and the design buttons.</summary>
     public static readonly Color FaceBottom = Color.Hex("#f4ecf8");
 
     public static void Build(ToyScene scene)
     {
-        var stage = scene.CreateFlatStage("Fidget Spinner", Color.Hex("#ffe6f0"), Color.Hex("#e8e0ff"));
+        var stage = scene.CreateFlatStage("Fidget Spinner", BackdropTop, BackdropBottom);
         var bg = FlatStage.Background(SpinnerPictures.Background(0));
 
         var shadow = FlatStage.Sprite("Spinner Shadow", null, Shadow(), new Vector2(4.6f, 4.6f), 0, SpinnerPosition + new Vector3(0.12f, -0.22f, -0.1f));

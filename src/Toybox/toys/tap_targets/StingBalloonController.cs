@@ -24,7 +24,6 @@ public sealed class StingBalloonController : GatedToy<StingBalloonController>
     public AudioClip? popClip, roundClip;
 
     public int countPetal => round.Count;
-    public bool isContinue => IsContinue;
 
     /// <summary>A refill stops for Continue once the timed wait has passed; Continue is silent and refills.</summary>
     protected override GateKind GateKind => GateKind.Timed;

@@ -8,13 +8,21 @@ namespace Toybox.Toys.TapTargets;
 /// <summary>The layouts of the four tap-target scenes.</summary>
 public static class TapTargetScenes
 {
+    // colours the scenes and their pictures share
+    public static readonly Color GardenTop = Color.Hex("#cfeeff"), GardenBottom = Color.Hex("#fff4e6");
+    public static readonly Color PartyTop = Color.Hex("#bfe6ff"), PartyBottom = Color.Hex("#ffe3f0");
+    public static readonly Color SeaTop = Color.Hex("#7fd6f2"), SeaBottom = Color.Hex("#1d5f9a");
+    public static readonly Color NightTop = Color.Hex("#1b1840"), NightBottom = Color.Hex("#3b2a5c");
+    public static readonly Color FlowerYellow = Color.Hex("#ffc93c"), BulbGlow = Color.Hex("#ffe07a");
+    public static readonly Color BalloonYellow = Color.Hex("#ffe14d"), Blush = Color.Hex("#ff7aa0");
+
     public static readonly Vector3 FlowerCenter = new(0, 1.6f, 0);
     public const int PetalCount = 12;
     public const float PetalLength = 1.55f;
 
     public static void BuildFlower(ToyScene scene)
     {
-        var stage = scene.CreateFlatStage("Flower", Color.Hex("#cfeeff"), Color.Hex("#fff4e6"));
+        var stage = scene.CreateFlatStage("Flower", GardenTop, GardenBottom);
         FlatStage.Background(TapPictures.Garden());
         stage.Hint("Tap the petals", HintPlace.BottomTray);
 
@@ -60,7 +68,7 @@ public static class TapTargetScenes
 
     public static void BuildBalloons(ToyScene scene)
     {
-        var stage = scene.CreateFlatStage("Balloons", Color.Hex("#bfe6ff"), Color.Hex("#ffe3f0"));
+        var stage = scene.CreateFlatStage("Balloons", PartyTop, PartyBottom);
         FlatStage.Background(TapPictures.Party());
         stage.Hint("Pop the balloons", HintPlace.BottomTray);
 
@@ -90,7 +98,7 @@ public static class TapTargetScenes
 
     public static void BuildFish(ToyScene scene)
     {
-        var stage = scene.CreateFlatStage("Fish", Color.Hex("#7fd6f2"), Color.Hex("#1d5f9a"));
+        var stage = scene.CreateFlatStage("Fish", SeaTop, SeaBottom);
         FlatStage.Background(TapPictures.Sea());
         stage.Hint("Tap a fish to scare it", HintPlace.BottomTray);
 
@@ -129,7 +137,7 @@ public static class TapTargetScenes
 
     public static void BuildBulbs(ToyScene scene)
     {
-        var stage = scene.CreateFlatStage("Light Bulbs", Color.Hex("#1b1840"), Color.Hex("#3b2a5c"));
+        var stage = scene.CreateFlatStage("Light Bulbs", NightTop, NightBottom);
         FlatStage.Background(BulbPictures.Night());
         stage.Hint("Tap the flying bulbs", HintPlace.BottomTray);
 
@@ -167,7 +175,7 @@ public static class TapTargetScenes
         var tex = new Texture(256, 256);
         var p = new TexturePainter(tex);
         p.Circle(new Vector2(128, 128), 122, Color.Hex("#2a2350"));
-        p.Glow(new Vector2(110, 110), 100, Color.Hex("#ffe07a") with { A = 0.6f });
+        p.Glow(new Vector2(110, 110), 100, BulbGlow with { A = 0.6f });
         p.Stamp(BulbPictures.Bulb(true), new Vector2(50, 30), 0.9f);
         p.Stamp(BulbPictures.Bulb(false), new Vector2(150, 110), 0.6f);
         return tex;
@@ -187,7 +195,7 @@ public static class TapTargetScenes
             p.Ellipse(c + d * 62, 46, 24, TapPictures.PetalColors[i % 2].Shade(-0.1f), a);
             p.Ellipse(c + d * 62, 42, 20, TapPictures.PetalColors[i % 2], a);
         }
-        p.Circle(c, 40, Color.Hex("#ffc93c"), shaded: true);
+        p.Circle(c, 40, FlowerYellow, shaded: true);
         p.Ellipse(new Vector2(200, 230), 30, 14, TapPictures.PetalColors[0], 25);
         return tex;
     }

@@ -14,6 +14,9 @@ public static class WindowScene
     public const int EraserPixels = 34;
     public static readonly Vector3 GlassCenter = new(0, 0.2f, 0);
     public static readonly Vector2 GlassSize = new(4.8f, 4.8f * WindowPictures.Height / WindowPictures.Width);
+    /// <summary>A pale yellow of the sparkles and the flowers in the view.</summary>
+    public static readonly Color PaleLemon = Color.Hex("#fff3a6");
+    public static readonly Color MoonLight = Color.Hex("#fff5cf");
     public static float PixelsPerUnit => WindowPictures.Width / GlassSize.X;
 
     public static void Build(ToyScene scene)
@@ -65,7 +68,7 @@ public static class WindowScene
         check.audioSource = scene.Sound;
         check.cleanClip = ToyScene.Clip(SoundRecipes.Chime);
         check.sparkle = FlatStage.Particles("Sparkles", GlassCenter + new Vector3(0, 0, 1),
-            ParticlePresets.Sparkle with { Burst = 40, SpreadDegrees = 110, Speed = 3.5f, Lifetime = 0.9f, Size = 0.2f, Colors = new[] { Color.White, Color.Hex("#cfeeff"), Color.Hex("#fff3a6") } });
+            ParticlePresets.Sparkle with { Burst = 40, SpreadDegrees = 110, Speed = 3.5f, Lifetime = 0.9f, Size = 0.2f, Colors = new[] { Color.White, Color.Hex("#cfeeff"), PaleLemon } });
     }
 
     /// <summary>The grid of check zones, one small box in the middle of each cell of the glass.</summary>
