@@ -1,6 +1,7 @@
 using System.Numerics;
 using Toybox.Platform;
 using Toybox.Shell;
+using Toybox.Toys.Common;
 using Toybox.Toys.Drawing;
 
 namespace Toybox.Tests.Toys;
@@ -15,7 +16,7 @@ public class DrawingBoardTests
         app.Open(DrawingToy.Mode);
         app.Host.Frame(2);
         var canvas = app.Find<Drawable>("Canvas");
-        return new Board(app, canvas, DrawingSettings.Instance!, canvas.drawable_texture!);
+        return new Board(app, canvas, DrawingSettings.instance!, canvas.drawable_texture!);
     }
 
     /// <summary>The screen point over the middle of a canvas pixel.</summary>
@@ -76,8 +77,8 @@ public class DrawingBoardTests
     {
         var b = Open();
         b.App.Host.Tap(b.App.Find<Button>("Color 5"));
-        Assert.True(b.App.Find<ButtonSetColor>("Color 5").Select!.ActiveSelf);
-        Assert.False(b.App.Find<ButtonSetColor>("Color 0").Select!.ActiveSelf);
+        Assert.True(ToyStage.IsPicked(b.App.Find<Button>("Color 5")));
+        Assert.False(ToyStage.IsPicked(b.App.Find<Button>("Color 0")));
         Stroke(b, new Vector2(200, 200), new Vector2(300, 200));
         Assert.Equal(Texture.Pack(DrawingScene.Palette[5]), Pixel(b, 250, 200));
 
@@ -104,7 +105,7 @@ public class DrawingBoardTests
         int painted = Painted(b.Paint);
 
         b.App.Host.Tap(b.App.Find<Button>("Previous"));
-        Assert.True(b.Panel.gate.IsShown);
+        Assert.True(b.Panel.Gate.IsShown);
         Assert.Equal(LineArt.Count - 1, b.Panel.CurrentArt); // wrapped from the first to the last
         Assert.Same(first, art.Texture);
         Assert.Equal(painted, Painted(b.Paint));
@@ -113,13 +114,13 @@ public class DrawingBoardTests
 
         b.App.Host.Tap(b.App.Find<Button>("ContinueButton"));
         b.App.DismissAdError();
-        Assert.False(b.Panel.gate.IsShown);
+        Assert.False(b.Panel.Gate.IsShown);
         Assert.Same(LineArt.Page(LineArt.Count - 2), art.Texture);
         Assert.Equal(0, Painted(b.Paint));
 
         // inside the cooldown the arrows turn the page at once, wrapping past the end
         for (int i = 0; i < 3; i++) b.App.Host.Tap(b.App.Find<Button>("Next"));
-        Assert.False(b.Panel.gate.IsShown);
+        Assert.False(b.Panel.Gate.IsShown);
         Assert.Equal(1, b.Panel.CurrentArt);
         Assert.Same(LineArt.Page(1), art.Texture);
         b.App.Host.Quit();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Toybox.Platform;
 using Toybox.Shell;
+using Toybox.Toys.Common;
 using Toybox.Toys.Spinner;
 
 namespace Toybox.Tests.Toys;
@@ -127,7 +128,7 @@ public class SpinnerTests
         Assert.InRange(pulses, 3, 4); // every 0.3 s, not every frame
         Assert.All(app.Host.Bridge.Vibrations.Skip(before), ms => Assert.InRange(ms, 10, 30));
 
-        c.OnClick_Model(1); // a new model stops the spin
+        app.Host.Tap(app.Find<Button>("Model 1")); // a new model stops the spin
         app.Host.Frame(2);
         before = app.Host.Bridge.Vibrations.Count;
         app.Host.RunSeconds(1.0);
@@ -142,10 +143,10 @@ public class SpinnerTests
         var (app, c) = Open(cooling: false);
         Flick(app, 0.3f, 0.7f, 0.7f, 0.7f);
         Assert.Equal(0f, c.rotationSpeed);
-        Assert.True(c.gate.IsShown);
-        app.Host.Tap(c.continueBtn!.GetComponent<Button>()!);
+        Assert.True(c.Gate.IsShown);
+        app.Host.Tap(app.Find<Button>("ContinueButton"));
         app.DismissAdError();
-        Assert.False(c.gate.IsShown);
+        Assert.False(c.Gate.IsShown);
         Flick(app, 0.3f, 0.7f, 0.7f, 0.7f);
         Assert.Equal(10f, c.rotationSpeed, 0.5f);
 
@@ -153,7 +154,7 @@ public class SpinnerTests
         app.Host.Tap(app.Find<Button>("Model 2"));
         Assert.Same(c.spinnerSprites[2], c.spinner!.Texture);
         Assert.Equal(0f, c.rotationSpeed);
-        Assert.True(c.selected[2].ActiveSelf && !c.selected[0].ActiveSelf);
+        Assert.True(ToyStage.IsPicked(app.Find<Button>("Model 2")) && !ToyStage.IsPicked(app.Find<Button>("Model 0")));
         Assert.Contains(c.background.Texture, c.backgrounds);
         Assert.NotSame(bg, c.background.Texture);
         app.Host.Quit();

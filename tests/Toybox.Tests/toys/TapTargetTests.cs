@@ -42,9 +42,9 @@ public class TapTargetTests
         foreach (var p in c.listPetals.Skip(1)) TapTarget(app, p);
         Assert.Equal(0, c.countPetal);
         app.Host.RunSeconds(1.8);
-        Assert.False(c.gate.IsShown);
+        Assert.False(c.Gate.IsShown);
         app.Host.RunSeconds(0.3);
-        Assert.True(c.gate.IsShown); // outside the cooldown the round end stops for Continue
+        Assert.True(c.Gate.IsShown); // outside the cooldown the round end stops for Continue
         Assert.Equal(0, c.countPetal);
 
         PressContinue(app, c.continueBtn!);
@@ -55,7 +55,7 @@ public class TapTargetTests
         // inside the 20 s cooldown the next round regrows by itself
         foreach (var p in c.listPetals) TapTarget(app, p);
         app.Host.RunSeconds(2.2);
-        Assert.False(c.gate.IsShown);
+        Assert.False(c.Gate.IsShown);
         Assert.Equal(TapTargetScenes.PetalCount, c.countPetal);
         app.Host.Quit();
     }
@@ -85,16 +85,16 @@ public class TapTargetTests
         // a whole round within the first 30 s refills after 0.2 s, even outside a cooldown
         foreach (var b in c.listBalloon.Where(b => b.canclick).ToList()) app.Host.Tap(b.SceneObject);
         app.Host.RunSeconds(0.3);
-        Assert.False(c.gate.IsShown);
+        Assert.False(c.Gate.IsShown);
         Assert.Equal(all, c.countPetal);
         Assert.All(c.listBalloon, b => Assert.True(b.canclick && b.spriteRenderer!.Visible));
 
         app.Host.RunSeconds(30);
-        Assert.True(c.isContinue);
+        Assert.True(c.IsContinue);
         app.Host.RunSeconds(0.5); // the balloons float back into place
         foreach (var b in c.listBalloon) app.Host.Tap(b.SceneObject);
         app.Host.RunSeconds(0.3);
-        Assert.True(c.gate.IsShown);
+        Assert.True(c.Gate.IsShown);
         PressContinue(app, c.continueBtn!);
         Assert.Equal(all, c.countPetal);
         app.Host.Quit();
@@ -128,7 +128,7 @@ public class TapTargetTests
         app.Host.RunSeconds(25);
         Assert.True(c.IsContinue);
         app.Host.RunSeconds(2.1);
-        Assert.True(c.gate.IsShown);
+        Assert.True(c.Gate.IsShown);
         app.Host.RunSeconds(TouchFishController.Lifetime);
         Assert.DoesNotContain(c.pool, f => f.Swimming); // nothing spawned while Continue waits
         PressContinue(app, c.continueBtn!);
@@ -143,7 +143,7 @@ public class TapTargetTests
         var app = TestApp.Start();
         app.Open(TapTargetsToy.Bulbs);
         var c = LightBulbController.instance!;
-        Assert.True(c.gate.IsShown); // the first throw tick, outside any cooldown
+        Assert.True(c.Gate.IsShown); // the first throw tick, outside any cooldown
         app.Host.RunSeconds(3);
         Assert.DoesNotContain(c.pool, b => b.InFlight);
 
@@ -158,7 +158,7 @@ public class TapTargetTests
         Assert.Equal(vibrations + 1, app.Host.Bridge.Vibrations.Count);
 
         app.Host.RunSeconds(Mellox3DController.AdCooldownSeconds + 2.5);
-        Assert.True(c.gate.IsShown);
+        Assert.True(c.Gate.IsShown);
         app.Host.RunSeconds(LightBulbController.Lifetime);
         Assert.DoesNotContain(c.pool, b => b.InFlight);
         app.Host.Quit();

@@ -103,21 +103,21 @@ public class WindowWipingTests
         var (app, draw, check) = Open();
         WipeAll(app);
         Assert.True(check.ZonesLeft <= 1);
-        Assert.True(check.gate.IsShown);
+        Assert.True(check.Gate.IsShown);
         float wiped = draw.Coverage();
         var view = draw.BackGround!.Texture;
 
-        app.Host.Tap(draw.ContinueButton!.GetComponent<Button>()!);
+        app.Host.Tap(app.Find<Button>("ContinueButton"));
         app.DismissAdError();
         app.Host.Frame(2);
-        Assert.False(check.gate.IsShown);
+        Assert.False(check.Gate.IsShown);
         Assert.Equal(WindowScene.Columns * WindowScene.Rows, check.ZonesLeft);
         Assert.True(draw.Coverage() > wiped + 0.3f, "the new window is dirty again");
         Assert.NotSame(view, draw.BackGround.Texture); // with another view behind it
 
         // inside the cooldown the next clean window is replaced at once
         WipeAll(app);
-        Assert.False(check.gate.IsShown);
+        Assert.False(check.Gate.IsShown);
         Assert.Equal(WindowScene.Columns * WindowScene.Rows, check.ZonesLeft);
         app.Host.Quit();
     }

@@ -76,19 +76,19 @@ public sealed class Drawable : Component
     /// <summary>A press on the page: the hand appears there and the first square is painted.</summary>
     public void OnPointerDown(Vector3 pos)
     {
-        DrawingSettings.Instance?.OnHandPen(pos);
+        DrawingSettings.instance?.OnHandPen(pos);
         current_brush(pos);
     }
 
     public void OnPointerDrag(Vector3 pos)
     {
         current_brush(pos);
-        DrawingSettings.Instance?.OnPaint(pos);
+        DrawingSettings.instance?.OnPaint(pos);
     }
 
     public void OnPointerUp()
     {
-        DrawingSettings.Instance?.OffHandPen();
+        DrawingSettings.instance?.OffHandPen();
         EndStroke();
     }
 

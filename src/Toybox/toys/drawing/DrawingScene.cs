@@ -15,12 +15,15 @@ public static class DrawingScene
     {
         Color.Hex("#ff4f5e"), Color.Hex("#ff9a3c"), Color.Hex("#ffd84a"), Color.Hex("#7bd66b"), Color.Hex("#2fbf9b"),
         Color.Hex("#4aa8ff"), Color.Hex("#6a6cf0"), Color.Hex("#b06ee8"), Color.Hex("#ff8fc8"), Color.Hex("#a8744f"),
-        Color.Hex("#ffc9a3"), Color.Hex("#4a3b5c"),
+        Color.Hex("#ffc9a3"), Ui.Ink,
     };
 
-    public static void Build(Scene scene)
+    /// <summary>The soft lower fill of the tool buttons.</summary>
+    public static readonly Color ToolBottom = Color.Hex("#f4ecf8");
+
+    public static void Build(ToyScene scene)
     {
-        var stage = FlatStage.Create("Drawing Board", Color.Hex("#fff0e0"), Color.Hex("#e4ecff"));
+        var stage = scene.CreateFlatStage("Drawing Board", Color.Hex("#fff0e0"), Color.Hex("#e4ecff"));
         var root = new SceneObject("Board");
         root.Transform.Position = PagePosition;
 
@@ -42,16 +45,14 @@ public static class DrawingScene
         hand.Pivot = DrawingPictures.HandPivot;
         hand.Visible = false;
 
-        var panelObj = new SceneObject("DrawingSettings");
-        var panel = panelObj.AddComponent<DrawingSettings>();
+        var panel = scene.Controller<DrawingSettings>();
         panel.canvas = canvas;
         panel.SR_Art = art;
         panel.HandPen = hand;
         panel.Colors = Palette;
-        panel.sound = stage.Sound;
-        panel.Click = SoundBook.Clip(SoundRecipes.Click);
-        panel.StartPaint = SoundBook.Clip(SoundRecipes.Scribble);
-        panel.continueBtn = stage.ContinueButton.SceneObject;
+        panel.sound = scene.Sound;
+        panel.Click = ToyScene.Clip(SoundRecipes.Click);
+        panel.StartPaint = ToyScene.Clip(SoundRecipes.Scribble);
 
         var tray = stage.Tray(330);
         var tools = ToyStage.ButtonRow(tray.Transform, "Tool", 5, 28, 120);
@@ -61,26 +62,22 @@ public static class DrawingScene
         Face(tools[3], "Clear", null, panel.OnClickClear).Icon = IconKind.Refresh;
         Face(tools[4], "Next", DrawingPictures.Chevron(true, Ui.Ink), () => panel.OnClickChangeArt(1));
 
-        var swatches = ToyStage.ButtonRow(tray.Transform, "Color", Palette.Length, 190, 70, 990);
-        panel.BtnParent = swatches[0].Transform.Parent;
-        for (int i = 0; i < swatches.Count; i++)
-        {
-            var b = swatches[i];
-            b.Outline = Color.White;
-            b.OutlineWidth = 5;
-            var swatch = b.SceneObject.AddComponent<ButtonSetColor>();
-            swatch.ImageColor = b;
-            swatch.Select = b.Transform.Find(ToyStage.PickedRing)!.SceneObject;
-            swatch.Init(Palette[i], i, panel);
-            panel.BtnS.Add(swatch);
-        }
+        panel.colours = PickerRow.Build(tray.Transform, "Color", Palette.Length, 190, 70, SwatchFace, (i, _) => panel.SetColor(i), width: 990);
+        panel.BtnParent = panel.colours.Buttons[0].Transform.Parent;
+    }
+
+    private static void SwatchFace(Button b, int i)
+    {
+        PickerRow.Swatch(b, Palette[i].Shade(0.08f), Palette[i].Shade(-0.1f));
+        b.Outline = Color.White;
+        b.OutlineWidth = 5;
     }
 
     private static Image Face(Button b, string name, Texture? icon, Action onClick)
     {
         b.SceneObject.Name = name;
         b.Fill = Color.White;
-        b.FillBottom = Color.Hex("#f4ecf8");
+        b.FillBottom = ToolBottom;
         var face = Ui.Add<Image>(b.Transform, "Icon");
         face.Texture = icon;
         face.Color = icon == null ? Ui.Ink : Color.White;

@@ -2,39 +2,19 @@ using System.Numerics;
 using Brell;
 using Toybox.Platform;
 using Toybox.Shell;
+using Toybox.Toys.Common;
 
 namespace Toybox.Toys.Drawing;
 
 public enum Pen { Brush = 0, Eraser = 1 }
-
-/// <summary>One palette swatch: its colour, its selection ring and its index.</summary>
-public sealed class ButtonSetColor : Component
-{
-    public Panel? ImageColor;
-    public SceneObject? Select;
-    public int ID;
-
-    protected override UpdateKinds Wants => UpdateKinds.None;
-
-    public void Init(Color color, int id, DrawingSettings panel)
-    {
-        Select?.SetActive(false);
-        if (ImageColor != null) { ImageColor.Fill = color.Shade(0.08f); ImageColor.FillBottom = color.Shade(-0.1f); }
-        ID = id;
-        var b = SceneObject.GetComponent<Button>();
-        if (b != null) b.Clicked += () => panel.OnClickChangeColor(ID);
-    }
-}
 
 /// <summary>
 /// The tool panel of the drawing board: palette, brush and eraser, clear, the previous and next
 /// pictures, the hand that follows the stroke, and the Continue gate at a change of picture
 /// (cooldown-only: outside the ad cooldown an arrow shows Continue and the picture waits).
 /// </summary>
-public sealed class DrawingSettings : Component
+public sealed class DrawingSettings : GatedToy<DrawingSettings>
 {
-    public static DrawingSettings? Instance;
-
     public Image? Brush, Eraser;
     public Transform? BtnParent;
     public Color[] Colors = System.Array.Empty<Color>();
@@ -45,35 +25,25 @@ public sealed class DrawingSettings : Component
     public AudioClip? Click, StartPaint;
     public int CurrentArt;
     public Pen pen = Pen.Brush;
-    public readonly List<ButtonSetColor> BtnS = new();
+    /// <summary>The palette swatches.</summary>
+    public PickerRow? colours;
     public int CurrentID;
-    public SceneObject? continueBtn;
-    public ContinueGate gate = null!;
 
     private static readonly Color Grey = new(150 / 255f, 150 / 255f, 150 / 255f, 1);
 
+    /// <summary>A change of picture stops for Continue outside the ad cooldown; Continue then shows the picture the arrow stepped to.</summary>
+    protected override GateKind GateKind => GateKind.CooldownOnly;
     protected override UpdateKinds Wants => UpdateKinds.None;
-
-    protected override void Awake()
-    {
-        Instance = this;
-        gate = new ContinueGate(this, continueBtn);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     protected override void Start()
     {
+        base.Start();
         SetColor(0);
-        if (BtnS.Count > 0) BtnS[0].Select?.SetActive(true);
         SetMarkerWidth(10);
-        var cont = continueBtn?.GetComponent<Button>();
-        if (cont != null) cont.Clicked += OnClick_ContinueBtn;
         ChangeArt(CurrentArt);
     }
+
+    protected override void Restart() => OnClickChangeArt(0);
 
     public void SetColor(int id)
     {
@@ -92,13 +62,8 @@ public sealed class DrawingSettings : Component
         if (canvas != null) canvas.Pen_Width = (int)MathF.Round(new_width, MidpointRounding.ToEven);
     }
 
-    public void OnClickChangeColor(int id)
-    {
-        PlayClick();
-        if ((uint)CurrentID < (uint)BtnS.Count) BtnS[CurrentID].Select?.SetActive(false);
-        SetColor(id);
-        if ((uint)id < (uint)BtnS.Count) BtnS[id].Select?.SetActive(true);
-    }
+    /// <summary>A click on swatch <paramref name="id"/> (the row plays the click and marks the pick).</summary>
+    public void OnClickChangeColor(int id) => colours?.Pick(id);
 
     public void OnClickEraser()
     {
@@ -129,7 +94,7 @@ public sealed class DrawingSettings : Component
         CurrentArt += id;
         if (CurrentArt < 0) CurrentArt = LineArt.Count - 1;
         else if (CurrentArt > LineArt.Count - 1) CurrentArt = 0;
-        if (gate.Check(GateKind.CooldownOnly)) return;
+        if (Gate.StopAtPress()) return;
         OnClickClear();
         ChangeArt(CurrentArt);
     }
@@ -158,8 +123,6 @@ public sealed class DrawingSettings : Component
     {
         if (HandPen != null) HandPen.Visible = false;
     }
-
-    public void OnClick_ContinueBtn() => gate.Press(clickSound: true, then: () => OnClickChangeArt(0));
 
     private void PlayClick()
     {

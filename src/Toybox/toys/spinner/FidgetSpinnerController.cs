@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brell;
 using Toybox.Platform;
 using Toybox.Shell;
 using Toybox.Toys.Common;
@@ -12,9 +11,8 @@ namespace Toybox.Toys.Spinner;
 /// and a label shows the speed. Flicks count while the ad cooldown runs; a release outside it shows
 /// Continue.
 /// </summary>
-public sealed class FidgetSpinnerController : LegacyGatedToy<FidgetSpinnerController>
+public sealed class FidgetSpinnerController : GatedToy<FidgetSpinnerController>
 {
-
     /// <summary>Fastest spin in degrees per physics step, however many flicks pile up.</summary>
     public const float MaxSpeed = 300f;
     /// <summary>Speed above which the phone pulses, and the gap between pulses in seconds.</summary>
@@ -37,20 +35,23 @@ public sealed class FidgetSpinnerController : LegacyGatedToy<FidgetSpinnerContro
     public List<Texture> backgrounds = new();
     public SpriteRenderer? background;
     public Label? rpmText;
-    /// <summary>The model buttons' selection rings, by design.</summary>
-    public List<SceneObject> selected = new();
+    /// <summary>The design buttons.</summary>
+    public PickerRow? models;
 
     private bool pressed;
     private float pulseTimer;
     private int shownRpm = -1;
     private static readonly string[] RpmTexts = MakeRpmTexts();
 
+    /// <summary>Flicks count only inside the ad cooldown; Continue is silent and only takes the button away.</summary>
+    protected override GateKind GateKind => GateKind.CooldownOnly;
+    protected override bool ContinueClickSound => false;
+
     protected override void Start()
     {
         base.Start();
         cameraMain = Camera.Main;
         ShowRpm();
-        Select(0);
         if (adisrc != null) { adisrc.Volume = 0; adisrc.Play(); }
     }
 
@@ -78,16 +79,13 @@ public sealed class FidgetSpinnerController : LegacyGatedToy<FidgetSpinnerContro
     /// <summary>A release: counts as a flick while the ad cooldown runs, else shows Continue.</summary>
     public void Release(Vector3 end)
     {
-        if (ContinueGate.Cooling)
+        if (Gate.StopAtPress()) return;
+        mousePositionEnd = end;
+        if (mousePositionStart.Y < 0.8f && mousePositionStart != mousePositionEnd)
         {
-            mousePositionEnd = end;
-            if (mousePositionStart.Y < 0.8f && mousePositionStart != mousePositionEnd)
-            {
-                AddRotate(mousePositionStart, mousePositionEnd);
-                if (flickSource != null && flickClip != null) flickSource.PlayOneShot(flickClip, 0.6f);
-            }
+            AddRotate(mousePositionStart, mousePositionEnd);
+            if (flickSource != null && flickClip != null) flickSource.PlayOneShot(flickClip, 0.6f);
         }
-        else gate.Show();
     }
 
     /// <summary>Adds one flick of spin: clockwise flicks add, anticlockwise ones subtract, whatever their length.</summary>
@@ -176,20 +174,14 @@ public sealed class FidgetSpinnerController : LegacyGatedToy<FidgetSpinnerContro
     public void OnClick_2_Btn() => OnClick_Model(2);
     public void OnClick_3_Btn() => OnClick_Model(3);
 
-    /// <summary>Model button k: its spinner, a background drawn at random, and the spin stopped.</summary>
-    public void OnClick_Model(int k)
+    /// <summary>A click on model button k (the row plays the click and marks the pick).</summary>
+    public void OnClick_Model(int k) => models?.Pick(k);
+
+    /// <summary>Model k (the design row's apply): its spinner, a background drawn at random, and the spin stopped.</summary>
+    public void SetModel(int k)
     {
-        Audio.Play(AudioList.Btn, 1);
         if (spinner != null && (uint)k < (uint)spinnerSprites.Count) spinner.Texture = spinnerSprites[k];
         if (background != null && backgrounds.Count > 0) background.Texture = backgrounds[FlatStage.OtherThan(backgrounds.IndexOf(background.Texture!), backgrounds.Count)];
         rotationSpeed = 0;
-        Select(k);
     }
-
-    private void Select(int k)
-    {
-        for (int i = 0; i < selected.Count; i++) selected[i].SetActive(i == k);
-    }
-
-    public override void OnClick_ContinueBtn() => gate.Press(clickSound: false);
 }

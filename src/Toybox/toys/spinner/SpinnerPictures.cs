@@ -21,10 +21,10 @@ public static class SpinnerPictures
 
     public static readonly (Color Top, Color Bottom, Color Spots)[] Backdrops =
     {
-        (Color.Hex("#ffe6f0"), Color.Hex("#e8e0ff"), Color.Hex("#ffffff")),
-        (Color.Hex("#dff7ff"), Color.Hex("#e6ffef"), Color.Hex("#ffffff")),
+        (SpinnerScene.BackdropTop, SpinnerScene.BackdropBottom, Color.White),
+        (Color.Hex("#dff7ff"), Color.Hex("#e6ffef"), Color.White),
         (Color.Hex("#2d2350"), Color.Hex("#5b3d7a"), Color.Hex("#ff9fd0")),
-        (Color.Hex("#fff3d6"), Color.Hex("#ffd9cc"), Color.Hex("#ffffff")),
+        (Color.Hex("#fff3d6"), Color.Hex("#ffd9cc"), Color.White),
         (Color.Hex("#15324a"), Color.Hex("#1f6f7a"), Color.Hex("#8ff0ff")),
         (Color.Hex("#f0e6ff"), Color.Hex("#d6f0ff"), Color.Hex("#fff7b0")),
     };

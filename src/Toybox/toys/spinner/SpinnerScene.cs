@@ -10,54 +10,47 @@ public static class SpinnerScene
 {
     public static readonly Vector3 SpinnerPosition = new(0, 0.7f, 0);
 
-    public static void Build(Scene scene)
+    /// <summary>The first backdrop's gradient, also the stage's.</summary>
+    public static readonly Color BackdropTop = Color.Hex("#ffe6f0"), BackdropBottom = Color.Hex("#e8e0ff");
+
+    /// <summary>The soft lower fill of the speed pill and the design buttons.</summary>
+    public static readonly Color FaceBottom = Color.Hex("#f4ecf8");
+
+    public static void Build(ToyScene scene)
     {
-        var stage = FlatStage.Create("Fidget Spinner", Color.Hex("#ffe6f0"), Color.Hex("#e8e0ff"));
+        var stage = scene.CreateFlatStage("Fidget Spinner", BackdropTop, BackdropBottom);
         var bg = FlatStage.Background(SpinnerPictures.Background(0));
 
         var shadow = FlatStage.Sprite("Spinner Shadow", null, Shadow(), new Vector2(4.6f, 4.6f), 0, SpinnerPosition + new Vector3(0.12f, -0.22f, -0.1f));
         shadow.Color = new Color(1, 1, 1, 0.8f);
         var spinner = FlatStage.Sprite("Spinner", null, SpinnerPictures.Spinner(0), new Vector2(4.4f, 4.4f), 1, SpinnerPosition);
 
-        var humObj = new SceneObject("Hum");
-        var hum = humObj.AddComponent<AudioSource>();
-        hum.Clip = SoundBook.Clip(SoundRecipes.Hum);
-        hum.Loop = true;
-        humObj.AddComponent<AudioState>();
-
-        var o = new SceneObject("FidgetSpinnerController");
-        var c = o.AddComponent<FidgetSpinnerController>();
+        var c = scene.Controller<FidgetSpinnerController>();
+        var hum = ToyScene.Source(c.SceneObject, SoundRecipes.Hum, loop: true);
         c.spinner = spinner;
         c.background = bg;
         c.adisrc = hum;
-        c.flickSource = stage.Sound;
-        c.flickClip = SoundBook.Clip(SoundRecipes.Whoosh);
-        c.continueBtn = stage.ContinueButton.SceneObject;
+        c.flickSource = scene.Sound;
+        c.flickClip = ToyScene.Clip(SoundRecipes.Whoosh);
         for (int i = 0; i < SpinnerPictures.Designs.Length; i++) c.spinnerSprites.Add(SpinnerPictures.Spinner(i));
         for (int i = 0; i < SpinnerPictures.Backdrops.Length; i++) c.backgrounds.Add(SpinnerPictures.Background(i));
 
         var tray = stage.Tray(300);
         var pill = Ui.Panel(tray.Transform, "Speed", Color.White, 36);
-        pill.FillBottom = Color.Hex("#f4ecf8");
-        pill.Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(330, 72), new Vector2(0.5f, 0));
+        pill.FillBottom = FaceBottom;
+        pill.Layout(Anchor.Top, size: new Vector2(330, 72), offset: new Vector2(0, 22), pivot: new Vector2(0.5f, 0));
         c.rpmText = Ui.Label(pill.Transform, "Text", "rpm: 0", 42, Ui.Ink);
         var hint = Ui.Label(tray.Transform, "Hint", "Flick around the spinner", 30, Ui.InkSoft);
         hint.Bold = false;
-        hint.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(900, 40), new Vector2(0.5f, 0));
+        hint.Layout(Anchor.Top, size: new Vector2(900, 40), offset: new Vector2(0, 100), pivot: new Vector2(0.5f, 0));
 
-        var models = ToyStage.ButtonRow(tray.Transform, "Model", SpinnerPictures.Designs.Length, 150, 120, 700);
-        for (int i = 0; i < models.Count; i++)
-        {
-            int k = i;
-            var b = models[i];
-            b.Fill = Color.White;
-            b.FillBottom = Color.Hex("#f4ecf8");
-            var face = Ui.Add<Image>(b.Transform, "Face");
-            face.Texture = SpinnerPictures.Spinner(i);
-            face.Stretch(12, 12, 12, 12);
-            c.selected.Add(b.Transform.Find(ToyStage.PickedRing)!.SceneObject);
-            b.Clicked += () => c.OnClick_Model(k);
-        }
+        c.models = PickerRow.Build(tray.Transform, "Model", SpinnerPictures.Designs.Length, 150, 120, DesignFace, (i, _) => c.SetModel(i), width: 700);
+    }
+
+    private static void DesignFace(Button b, int i)
+    {
+        PickerRow.Picture(b, SpinnerPictures.Spinner(i), inset: 12);
+        b.FillBottom = FaceBottom;
     }
 
     private static Texture? shadow;

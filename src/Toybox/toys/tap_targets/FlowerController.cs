@@ -9,9 +9,8 @@ namespace Toybox.Toys.TapTargets;
 /// The flower: each tapped petal falls off; 2 s after the last one the round ends. Inside the ad
 /// cooldown the petals grow back at once, otherwise the round-end gate shows Continue first.
 /// </summary>
-public sealed class FlowerController : LegacyGatedToy<FlowerController>
+public sealed class FlowerController : GatedToy<FlowerController>
 {
-
     public const float FallDistance = 8f;
     public const float FallSeconds = 1.6f;
     public const float ResetDelay = 2f;
@@ -24,12 +23,12 @@ public sealed class FlowerController : LegacyGatedToy<FlowerController>
     public AudioClip? roundClip;
     public ParticleSystem? sparkle;
 
-    /// <summary>Seconds until the pending reset, or below 0 when none is pending.</summary>
-    private float resetIn = -1;
-
     public int countPetal => round.Count;
 
-    protected override UpdateKinds Wants => UpdateKinds.Update;
+    /// <summary>The round ends 2 s after the last petal; Continue is silent and grows the petals back.</summary>
+    protected override GateKind GateKind => GateKind.RoundEnd;
+    protected override bool ContinueClickSound => false;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     protected override void Start()
     {
@@ -46,33 +45,25 @@ public sealed class FlowerController : LegacyGatedToy<FlowerController>
         round.Reset(listPetals.Count);
     }
 
-    protected override void Update()
-    {
-        if (resetIn < 0) return;
-        resetIn -= Time.DeltaTime;
-        if (resetIn < 0) Reset();
-    }
-
     /// <summary>A petal came off: sound, a tap vibration, one less in the round.</summary>
     public void CheckPetal()
     {
         if (audioSource != null) ToyFeedback.PlayAtRandomPitch(audioSource, petalClips);
         ToyFeedback.Tap();
-        if (round.Press()) resetIn = ResetDelay;
+        if (round.Press()) Engine.Delays.After(this, ResetDelay, static c => c.Reset());
     }
 
     /// <summary>The round's end: the petals grow back inside the cooldown, else Continue shows.</summary>
-    public void Reset()
+    public void Reset() => Gate.EndRound();
+
+    /// <summary>The petals grow back, with a chime and sparkles.</summary>
+    protected override void Restart()
     {
-        resetIn = -1;
-        if (!ContinueGate.Cooling) { gate.Show(); return; }
         round.Reset(listPetals.Count);
         foreach (var p in listPetals) p.GrowBack();
         if (audioSource != null && roundClip != null) audioSource.PlayOneShot(roundClip, 0.7f);
         sparkle?.Play();
     }
-
-    public override void OnClick_ContinueBtn() => gate.Press(clickSound: false, then: Reset);
 }
 
 /// <summary>One petal: falls off when tapped, once per round, and grows back at the flower's reset.</summary>

@@ -11,15 +11,17 @@ namespace Toybox.Toys.TapTargets;
 /// shows Continue instead. The bulbs are rigid bodies held to the screen's plane, kept in a pool
 /// and parked out of sight between throws.
 /// </summary>
-public sealed class LightBulbController : LegacyGatedToy<LightBulbController>
+public sealed class LightBulbController : GatedToy<LightBulbController>
 {
-
     public const float Lifetime = 3f;
 
     public readonly List<LightBulb> pool = new();
     public bool inLeft;
     public float timeToCreateLight;
 
+    /// <summary>Bulbs fly only inside the ad cooldown; Continue is silent.</summary>
+    protected override GateKind GateKind => GateKind.CooldownOnly;
+    protected override bool ContinueClickSound => false;
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
     private Action spawn = null!;
@@ -45,7 +47,7 @@ public sealed class LightBulbController : LegacyGatedToy<LightBulbController>
 
     public void CreateLight()
     {
-        if (!ContinueGate.Cooling) { gate.Show(); return; }
+        if (Gate.StopAtPress()) return;
         inLeft = Rng.Range(0f, 2f) > 1;
         LightBulb? bulb = null;
         for (int i = 0; i < pool.Count; i++) if (!pool[i].InFlight) { bulb = pool[i]; break; }
@@ -57,8 +59,6 @@ public sealed class LightBulbController : LegacyGatedToy<LightBulbController>
         var v = new Vector3(vx * k, Rng.Range(6, 11), 0);
         bulb.Throw(at, v, Rng.Range(-4f, 4f));
     }
-
-    public override void OnClick_ContinueBtn() => gate.Press(clickSound: false);
 }
 
 /// <summary>A thrown bulb: goes dark once when tapped; clinks when it hits another.</summary>

@@ -10,9 +10,8 @@ namespace Toybox.Toys.TapTargets;
 /// and the bunch refills with new colours. The refill waits for Continue only when the timed gate's
 /// 30 s have passed and no ad cooldown runs.
 /// </summary>
-public sealed class StingBalloonController : LegacyGatedToy<StingBalloonController>
+public sealed class StingBalloonController : GatedToy<StingBalloonController>
 {
-
     public const float ResetDelay = 0.2f;
 
     public readonly RoundCounter round = new();
@@ -24,17 +23,16 @@ public sealed class StingBalloonController : LegacyGatedToy<StingBalloonControll
     public AudioSource? audioSource;
     public AudioClip? popClip, roundClip;
 
-    private float resetIn = -1;
-
     public int countPetal => round.Count;
-    public bool isContinue => gate.isContinue;
 
-    protected override UpdateKinds Wants => UpdateKinds.Update;
+    /// <summary>A refill stops for Continue once the timed wait has passed; Continue is silent and refills.</summary>
+    protected override GateKind GateKind => GateKind.Timed;
+    protected override bool ContinueClickSound => false;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     protected override void Start()
     {
         base.Start();
-        gate.WaitContinueAds();
         OnGameStart();
     }
 
@@ -46,24 +44,16 @@ public sealed class StingBalloonController : LegacyGatedToy<StingBalloonControll
         Reset(first: true);
     }
 
-    protected override void Update()
-    {
-        if (resetIn < 0) return;
-        resetIn -= Time.DeltaTime;
-        if (resetIn < 0) Reset();
-    }
-
     public void CheckPetal()
     {
-        if (round.Press()) resetIn = ResetDelay;
+        if (round.Press()) Engine.Delays.After(this, ResetDelay, static c => c.Reset());
     }
 
     public void Reset() => Reset(first: false);
 
     private void Reset(bool first)
     {
-        resetIn = -1;
-        if (!ContinueGate.Cooling && gate.isContinue) { gate.Show(); return; }
+        if (Gate.StopAtPress()) return;
         round.Reset(listBalloon.Count);
         for (int i = 0; i < listBalloon.Count; i++)
             listBalloon[i].SetSprite(Rng.Range(0, LookCount), first ? 0 : i * 0.04f);
@@ -86,8 +76,7 @@ public sealed class StingBalloonController : LegacyGatedToy<StingBalloonControll
         CheckPetal();
     }
 
-
-    public override void OnClick_ContinueBtn() => gate.Press(clickSound: false, then: Reset);
+    protected override void Restart() => Reset();
 }
 
 /// <summary>One balloon: pops once, by a tap or by a finger sliding onto it, and floats gently.</summary>

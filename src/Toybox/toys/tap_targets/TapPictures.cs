@@ -1,5 +1,6 @@
 using System.Numerics;
 using Toybox.Platform;
+using Toybox.Shell;
 using Toybox.Toys.Common;
 
 namespace Toybox.Toys.TapTargets;
@@ -7,7 +8,7 @@ namespace Toybox.Toys.TapTargets;
 /// <summary>The pictures of the four tap-target modes, painted in code and kept once made.</summary>
 public static class TapPictures
 {
-    private static readonly Color Outline = Color.Hex("#4a3b5c");
+    private static readonly Color Outline = Ui.Ink;
     private static readonly Dictionary<string, Texture> made = new();
 
     private static Texture Cached(string key, Func<Texture> make)
@@ -18,7 +19,7 @@ public static class TapPictures
 
     // ---- flower -------------------------------------------------------------------------------
 
-    public static readonly Color[] PetalColors = { Color.Hex("#ff8fb8"), Color.Hex("#ffb0cf") };
+    public static readonly Color[] PetalColors = { Ui.Pink, Color.Hex("#ffb0cf") };
 
     /// <summary>A petal lying along +x from its base at the left edge: a soft teardrop with a light vein.</summary>
     public static Texture Petal(int shade) => Cached("petal" + shade, () =>
@@ -58,7 +59,7 @@ public static class TapPictures
         var p = new TexturePainter(tex);
         var c = new Vector2(96, 96);
         p.Circle(c, 86, Color.Hex("#f0a21f"));
-        p.Circle(c, 80, Color.Hex("#ffc93c"), shaded: true);
+        p.Circle(c, 80, TapTargetScenes.FlowerYellow, shaded: true);
         var rng = new Random(7);
         for (int i = 0; i < 26; i++)
         {
@@ -69,8 +70,8 @@ public static class TapPictures
         p.Circle(c + new Vector2(26, -10), 9, Outline);
         p.Circle(c + new Vector2(-23, -13), 3, Color.White);
         p.Circle(c + new Vector2(29, -13), 3, Color.White);
-        p.Glow(c + new Vector2(-44, 12), 16, Color.Hex("#ff7aa0") with { A = 0.6f });
-        p.Glow(c + new Vector2(44, 12), 16, Color.Hex("#ff7aa0") with { A = 0.6f });
+        p.Glow(c + new Vector2(-44, 12), 16, TapTargetScenes.Blush with { A = 0.6f });
+        p.Glow(c + new Vector2(44, 12), 16, TapTargetScenes.Blush with { A = 0.6f });
         var ink = new InkLayer(192, 192);
         ink.Arc(c + new Vector2(0, 6), 20, 16, 20, 160, 5);
         ink.DrawOnto(tex, Outline);
@@ -122,7 +123,7 @@ public static class TapPictures
     {
         var tex = new Texture(360, 640);
         var p = new TexturePainter(tex);
-        p.VerticalGradient(Color.Hex("#cfeeff"), Color.Hex("#fff4e6"));
+        p.VerticalGradient(TapTargetScenes.GardenTop, TapTargetScenes.GardenBottom);
         p.Glow(new Vector2(290, 90), 90, Color.Hex("#fff6c2") with { A = 0.8f });
         FlatStage.PaintCloud(p, new Vector2(80, 120), 1f); FlatStage.PaintCloud(p, new Vector2(250, 210), 0.7f);
         p.Ellipse(new Vector2(60, 640), 260, 150, Color.Hex("#bfe8a8"));
@@ -140,7 +141,7 @@ public static class TapPictures
 
     public static readonly Color[] BalloonColors =
     {
-        Color.Hex("#ff5c7a"), Color.Hex("#ffb23d"), Color.Hex("#ffe14d"), Color.Hex("#5fd17f"),
+        Color.Hex("#ff5c7a"), Color.Hex("#ffb23d"), TapTargetScenes.BalloonYellow, Color.Hex("#5fd17f"),
         Color.Hex("#4db3ff"), Color.Hex("#9d7bff"), Color.Hex("#ff7fd1"),
     };
 
@@ -152,7 +153,7 @@ public static class TapPictures
         var c = BalloonColors[look];
         var ink = new InkLayer(160, 320);
         ink.Curve(new Vector2(80, 196), new Vector2(64, 240), new Vector2(96, 280), new Vector2(78, 320), 3);
-        ink.DrawOnto(tex, Color.Hex("#8a7a9c"));
+        ink.DrawOnto(tex, Ui.InkSoft);
         p.Polygon(new[] { new Vector2(70, 200), new Vector2(90, 200), new Vector2(84, 188), new Vector2(76, 188) }, c.Shade(-0.25f));
         p.Ellipse(new Vector2(80, 100), 72, 90, c.Shade(-0.2f));
         p.Ellipse(new Vector2(78, 97), 68, 86, c);
@@ -172,7 +173,7 @@ public static class TapPictures
     {
         var tex = new Texture(360, 640);
         var p = new TexturePainter(tex);
-        p.VerticalGradient(Color.Hex("#bfe6ff"), Color.Hex("#ffe3f0"));
+        p.VerticalGradient(TapTargetScenes.PartyTop, TapTargetScenes.PartyBottom);
         FlatStage.PaintCloud(p, new Vector2(70, 100), 1.1f); FlatStage.PaintCloud(p, new Vector2(290, 170), 0.8f); FlatStage.PaintCloud(p, new Vector2(120, 520), 0.9f);
         var rng = new Random(11);
         for (int i = 0; i < 40; i++)
@@ -189,10 +190,10 @@ public static class TapPictures
     public static readonly (Color Body, Color Fin, Color Stripe)[] FishLooks =
     {
         (Color.Hex("#ff8c3a"), Color.Hex("#ff6a2a"), Color.White),
-        (Color.Hex("#4aa3ff"), Color.Hex("#2f6fd6"), Color.Hex("#ffe14d")),
-        (Color.Hex("#ffd84a"), Color.Hex("#ffb52e"), Color.Hex("#ff8fb8")),
-        (Color.Hex("#c58bff"), Color.Hex("#9b5cf0"), Color.Hex("#ffffff")),
-        (Color.Hex("#5fe0b4"), Color.Hex("#2fb58c"), Color.Hex("#ffffff")),
+        (Color.Hex("#4aa3ff"), Color.Hex("#2f6fd6"), TapTargetScenes.BalloonYellow),
+        (Color.Hex("#ffd84a"), Color.Hex("#ffb52e"), Ui.Pink),
+        (Color.Hex("#c58bff"), Color.Hex("#9b5cf0"), Color.White),
+        (Color.Hex("#5fe0b4"), Color.Hex("#2fb58c"), Color.White),
     };
 
     /// <summary>A round cartoon fish facing left.</summary>
@@ -227,7 +228,7 @@ public static class TapPictures
     {
         var tex = new Texture(360, 640);
         var p = new TexturePainter(tex);
-        p.VerticalGradient(Color.Hex("#7fd6f2"), Color.Hex("#1d5f9a"));
+        p.VerticalGradient(TapTargetScenes.SeaTop, TapTargetScenes.SeaBottom);
         for (int i = 0; i < 4; i++)
         {
             float x = 40 + i * 95;
@@ -300,7 +301,7 @@ public static class BulbPictures
     private static Texture Halo()
     {
         var tex = new Texture(128, 128);
-        new TexturePainter(tex).Glow(new Vector2(64, 64), 62, Color.Hex("#ffe07a") with { A = 0.75f });
+        new TexturePainter(tex).Glow(new Vector2(64, 64), 62, TapTargetScenes.BulbGlow with { A = 0.75f });
         return tex;
     }
 
@@ -311,7 +312,7 @@ public static class BulbPictures
     {
         var tex = new Texture(360, 640);
         var p = new TexturePainter(tex);
-        p.VerticalGradient(Color.Hex("#1b1840"), Color.Hex("#3b2a5c"));
+        p.VerticalGradient(TapTargetScenes.NightTop, TapTargetScenes.NightBottom);
         var rng = new Random(9);
         for (int i = 0; i < 60; i++)
         {

@@ -8,15 +8,23 @@ namespace Toybox.Toys.TapTargets;
 /// <summary>The layouts of the four tap-target scenes.</summary>
 public static class TapTargetScenes
 {
+    // colours the scenes and their pictures share
+    public static readonly Color GardenTop = Color.Hex("#cfeeff"), GardenBottom = Color.Hex("#fff4e6");
+    public static readonly Color PartyTop = Color.Hex("#bfe6ff"), PartyBottom = Color.Hex("#ffe3f0");
+    public static readonly Color SeaTop = Color.Hex("#7fd6f2"), SeaBottom = Color.Hex("#1d5f9a");
+    public static readonly Color NightTop = Color.Hex("#1b1840"), NightBottom = Color.Hex("#3b2a5c");
+    public static readonly Color FlowerYellow = Color.Hex("#ffc93c"), BulbGlow = Color.Hex("#ffe07a");
+    public static readonly Color BalloonYellow = Color.Hex("#ffe14d"), Blush = Color.Hex("#ff7aa0");
+
     public static readonly Vector3 FlowerCenter = new(0, 1.6f, 0);
     public const int PetalCount = 12;
     public const float PetalLength = 1.55f;
 
-    public static void BuildFlower(Scene scene)
+    public static void BuildFlower(ToyScene scene)
     {
-        var stage = FlatStage.Create("Flower", Color.Hex("#cfeeff"), Color.Hex("#fff4e6"));
+        var stage = scene.CreateFlatStage("Flower", GardenTop, GardenBottom);
         FlatStage.Background(TapPictures.Garden());
-        FlatStage.Hint(stage, "Tap the petals");
+        stage.Hint("Tap the petals", HintPlace.BottomTray);
 
         // the pictures have clear margins: each is drawn cut to what it shows
         FlatStage.Sprite("Stem", null, TapPictures.Stem(), new Vector2(2.1f, 4.3f), 1, new Vector3(0, FlowerCenter.Y - 2.15f, -0.2f)).TrimToContent = true;
@@ -41,15 +49,13 @@ public static class TapTargetScenes
             petal.AddComponent<Petal>().picture = s.Transform;
         }
 
-        var o = new SceneObject("FlowerController");
-        var c = o.AddComponent<FlowerController>();
+        var c = scene.Controller<FlowerController>();
         c.listPetalTransform = petals.Transform;
-        c.continueBtn = stage.ContinueButton.SceneObject;
-        c.audioSource = stage.Sound;
-        c.petalClips = new[] { SoundBook.Clip(SoundRecipes.PetalDrop) };
-        c.roundClip = SoundBook.Clip(SoundRecipes.Chime);
+        c.audioSource = scene.Sound;
+        c.petalClips = new[] { ToyScene.Clip(SoundRecipes.PetalDrop) };
+        c.roundClip = ToyScene.Clip(SoundRecipes.Chime);
         c.sparkle = FlatStage.Particles("Sparkles", FlowerCenter + new Vector3(0, 0, 1),
-            ParticlePresets.Sparkle with { Burst = 30, SpreadDegrees = 100, Speed = 2.6f, Colors = new[] { Color.Hex("#ff8fb8"), Color.Hex("#ffe27a"), Color.White } });
+            ParticlePresets.Sparkle with { Burst = 30, SpreadDegrees = 100, Speed = 2.6f, Colors = new[] { Ui.Pink, Ui.Lemon, Color.White } });
     }
 
     public static readonly Vector2[] BalloonSpots =
@@ -60,14 +66,14 @@ public static class TapTargetScenes
         new(-0.75f, -1.85f), new(0.75f, -1.85f),
     };
 
-    public static void BuildBalloons(Scene scene)
+    public static void BuildBalloons(ToyScene scene)
     {
-        var stage = FlatStage.Create("Balloons", Color.Hex("#bfe6ff"), Color.Hex("#ffe3f0"));
+        var stage = scene.CreateFlatStage("Balloons", PartyTop, PartyBottom);
         FlatStage.Background(TapPictures.Party());
-        FlatStage.Hint(stage, "Pop the balloons");
+        stage.Hint("Pop the balloons", HintPlace.BottomTray);
 
-        var o = new SceneObject("StingBalloonController");
-        var c = o.AddComponent<StingBalloonController>();
+        var c = scene.Controller<StingBalloonController>();
+        var o = c.SceneObject;
         c.balloonSprites = TapPictures.BalloonSheet();
         for (int i = 0; i < BalloonSpots.Length; i++)
         {
@@ -81,24 +87,23 @@ public static class TapTargetScenes
             balloon.AddComponent<SphereCollider>().Radius = 0.58f;
             balloon.AddComponent<Balloon>().spriteRenderer = s;
         }
-        c.continueBtn = stage.ContinueButton.SceneObject;
-        c.audioSource = stage.Sound;
-        c.popClip = SoundBook.Clip(SoundRecipes.BalloonPop);
-        c.roundClip = SoundBook.Clip(SoundRecipes.Chime);
+        c.audioSource = scene.Sound;
+        c.popClip = ToyScene.Clip(SoundRecipes.BalloonPop);
+        c.roundClip = ToyScene.Clip(SoundRecipes.Chime);
         c.burst = FlatStage.Particles("Burst", new Vector3(0, 0, 1),
             ParticlePresets.Confetti with { Burst = 18, Speed = 4f, Lifetime = 0.9f, Size = 0.14f, Direction = Vector3.UnitZ, SpreadDegrees = 110, Colors = new[] { Color.White } });
     }
 
     public const int FishPool = 14;
 
-    public static void BuildFish(Scene scene)
+    public static void BuildFish(ToyScene scene)
     {
-        var stage = FlatStage.Create("Fish", Color.Hex("#7fd6f2"), Color.Hex("#1d5f9a"));
+        var stage = scene.CreateFlatStage("Fish", SeaTop, SeaBottom);
         FlatStage.Background(TapPictures.Sea());
-        FlatStage.Hint(stage, "Tap a fish to scare it");
+        stage.Hint("Tap a fish to scare it", HintPlace.BottomTray);
 
-        var o = new SceneObject("TouchFishController");
-        var c = o.AddComponent<TouchFishController>();
+        var c = scene.Controller<TouchFishController>();
+        var o = c.SceneObject;
         c.fishSprites = Enumerable.Range(0, TapPictures.FishLooks.Length).Select(TapPictures.Fish).ToArray();
         for (int i = 0; i < FishPool; i++)
         {
@@ -111,9 +116,8 @@ public static class TapTargetScenes
             fishObj.Transform.Position = Fish.Parked;
             c.pool.Add(f);
         }
-        c.continueBtn = stage.ContinueButton.SceneObject;
-        c.audioSource = stage.Sound;
-        c.fleeClip = SoundBook.Clip(SoundRecipes.Bubbles);
+        c.audioSource = scene.Sound;
+        c.fleeClip = ToyScene.Clip(SoundRecipes.Bubbles);
         var bubble = ParticlePresets.Burst with
         {
             Burst = 10, Direction = Vector3.UnitY, SpreadDegrees = 70, Speed = 1.6f, Gravity = new Vector3(0, 2.5f, 0), Size = 0.13f,
@@ -131,14 +135,14 @@ public static class TapTargetScenes
 
     public const int BulbPool = 10;
 
-    public static void BuildBulbs(Scene scene)
+    public static void BuildBulbs(ToyScene scene)
     {
-        var stage = FlatStage.Create("Light Bulbs", Color.Hex("#1b1840"), Color.Hex("#3b2a5c"));
+        var stage = scene.CreateFlatStage("Light Bulbs", NightTop, NightBottom);
         FlatStage.Background(BulbPictures.Night());
-        FlatStage.Hint(stage, "Tap the flying bulbs");
+        stage.Hint("Tap the flying bulbs", HintPlace.BottomTray);
 
-        var o = new SceneObject("LightBulbController");
-        var c = o.AddComponent<LightBulbController>();
+        var c = scene.Controller<LightBulbController>();
+        var o = c.SceneObject;
         for (int i = 0; i < BulbPool; i++)
         {
             var s = FlatStage.Sprite($"Bulb {i}", o.Transform, BulbPictures.Bulb(true), new Vector2(0.9f, 1.35f), 10);
@@ -158,13 +162,12 @@ public static class TapTargetScenes
             bulb.lightPoint = glow.SceneObject;
             bulb.litPicture = BulbPictures.Bulb(true);
             bulb.darkPicture = BulbPictures.Bulb(false);
-            bulb.audioSource = stage.Sound;
-            bulb.turnOffClip = SoundBook.Clip(SoundRecipes.BulbOff);
-            bulb.collisionClip = SoundBook.Clip(SoundRecipes.GlassClink);
+            bulb.audioSource = scene.Sound;
+            bulb.turnOffClip = ToyScene.Clip(SoundRecipes.BulbOff);
+            bulb.collisionClip = ToyScene.Clip(SoundRecipes.GlassClink);
             bulb.parkedAt = s.Transform.Position;
             c.pool.Add(bulb);
         }
-        c.continueBtn = stage.ContinueButton.SceneObject;
     }
 
     public static Texture BulbsPreview()
@@ -172,7 +175,7 @@ public static class TapTargetScenes
         var tex = new Texture(256, 256);
         var p = new TexturePainter(tex);
         p.Circle(new Vector2(128, 128), 122, Color.Hex("#2a2350"));
-        p.Glow(new Vector2(110, 110), 100, Color.Hex("#ffe07a") with { A = 0.6f });
+        p.Glow(new Vector2(110, 110), 100, BulbGlow with { A = 0.6f });
         p.Stamp(BulbPictures.Bulb(true), new Vector2(50, 30), 0.9f);
         p.Stamp(BulbPictures.Bulb(false), new Vector2(150, 110), 0.6f);
         return tex;
@@ -192,7 +195,7 @@ public static class TapTargetScenes
             p.Ellipse(c + d * 62, 46, 24, TapPictures.PetalColors[i % 2].Shade(-0.1f), a);
             p.Ellipse(c + d * 62, 42, 20, TapPictures.PetalColors[i % 2], a);
         }
-        p.Circle(c, 40, Color.Hex("#ffc93c"), shaded: true);
+        p.Circle(c, 40, FlowerYellow, shaded: true);
         p.Ellipse(new Vector2(200, 230), 30, 14, TapPictures.PetalColors[0], 25);
         return tex;
     }
@@ -207,7 +210,7 @@ public static class TapTargetScenes
             var c = TapPictures.BalloonColors[look];
             var ink = new InkLayer(256, 256);
             ink.Curve(at + new Vector2(0, 56), at + new Vector2(-8, 90), new Vector2(128, 250), 3);
-            ink.DrawOnto(tex, Color.Hex("#8a7a9c"));
+            ink.DrawOnto(tex, Ui.InkSoft);
             p.Ellipse(at, 46, 56, c.Shade(-0.18f));
             p.Ellipse(at - new Vector2(1, 2), 43, 53, c);
             p.Ellipse(at + new Vector2(-18, -24), 8, 15, Color.White with { A = 0.75f }, -25);

@@ -20,7 +20,7 @@ public static class TapTargetsToy
     // Continue (bulbs fly only inside the ad cooldown; the gate stops them at the first throw), the
     // ad's popup closed if no ad was ready, then slides through the flight paths.
     private static readonly string Switches =
-        ToyDescriptor.Tap(2.2, 0.5f, 0.873f) + ToyDescriptor.Tap(2.7, 0.5f, 0.59f) +
+        ToyDescriptor.TapButton(2.2, "ContinueButton") + ToyDescriptor.TapButton(2.7, "OkButton") +
         ToyDescriptor.Slide(3.2, 0.1f, 0.45f, 0.9f, 0.35f, 0.5, 12);
 
     public static readonly ToyDescriptor Flower = new("Flower", TapTargetScenes.BuildFlower, TapTargetScenes.FlowerPreview, Ui.Pink, Petals);

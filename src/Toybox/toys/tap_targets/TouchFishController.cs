@@ -10,9 +10,8 @@ namespace Toybox.Toys.TapTargets;
 /// back the way it came. After the timed gate's 30 s, outside an ad cooldown, the next spawn shows
 /// Continue instead. Fish come from a fixed pool, so spawning allocates nothing.
 /// </summary>
-public sealed class TouchFishController : LegacyGatedToy<TouchFishController>
+public sealed class TouchFishController : GatedToy<TouchFishController>
 {
-
     public const float Lifetime = 12f;
     public const float FleeSeconds = 3f;
 
@@ -24,8 +23,9 @@ public sealed class TouchFishController : LegacyGatedToy<TouchFishController>
     public AudioClip? fleeClip;
     public ParticleSystem? bubbles;
 
-    public bool IsContinue => gate.isContinue;
-
+    /// <summary>A spawn stops for Continue once the timed wait has passed; Continue is silent.</summary>
+    protected override GateKind GateKind => GateKind.Timed;
+    protected override bool ContinueClickSound => false;
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
     private Action spawn = null!;
@@ -35,7 +35,6 @@ public sealed class TouchFishController : LegacyGatedToy<TouchFishController>
         base.Start();
         timeToCreateLight = 0;
         spawn = CreateLight;
-        gate.WaitContinueAds();
     }
 
     protected override void Update() => FlatStage.SpawnTick(ref timeToCreateLight, 1f, 2f, spawn);
@@ -52,7 +51,7 @@ public sealed class TouchFishController : LegacyGatedToy<TouchFishController>
 
     public void CreateLight()
     {
-        if (!ContinueGate.Cooling && gate.isContinue) { gate.Show(); return; }
+        if (Gate.StopAtPress()) return;
         inLeft = Rng.Range(0f, 2f) > 1;
         var fish = Take();
         if (fish == null) return;
@@ -75,8 +74,6 @@ public sealed class TouchFishController : LegacyGatedToy<TouchFishController>
 
     private AudioClip[] FleeClips => fleeClips ??= fleeClip == null ? System.Array.Empty<AudioClip>() : new[] { fleeClip };
     private AudioClip[]? fleeClips;
-
-    public override void OnClick_ContinueBtn() => gate.Press(clickSound: false);
 }
 
 /// <summary>One fish: swims across, and once tapped (or slid over) flips and flees the way it came.</summary>

@@ -1,6 +1,6 @@
-using Brell;
 using Toybox.Platform;
 using Toybox.Shell;
+using Toybox.Toys.Common;
 
 namespace Toybox.Toys.WindowWiping;
 
@@ -9,20 +9,18 @@ namespace Toybox.Toys.WindowWiping;
 /// it. Every 0.3 s of real time it counts the zones left; at most one left means clean, and a fresh
 /// window comes at once inside the ad cooldown, or after Continue outside it.
 /// </summary>
-public sealed class CheckWindow : Component
+public sealed class CheckWindow : GatedToy<CheckWindow>
 {
     public const float CheckSeconds = 0.3f;
 
     public Template? CheckColliderPrefab;
     public DrawLine? drawLine;
     public SceneObject? old;
-    public ContinueGate gate = null!;
     public AudioSource? audioSource;
     public AudioClip? cleanClip;
     public ParticleSystem? sparkle;
 
-    private float checkClock;
-    private bool checking;
+    private Delay nextCount;
 
     public int ZonesLeft
     {
@@ -36,15 +34,14 @@ public sealed class CheckWindow : Component
         }
     }
 
-    protected override UpdateKinds Wants => UpdateKinds.Update;
-
-    protected override void Awake() => gate = new ContinueGate(this, drawLine?.ContinueButton);
+    /// <summary>A clean window ends the round; Continue brings a fresh one.</summary>
+    protected override GateKind GateKind => GateKind.RoundEnd;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     protected override void Start()
     {
+        base.Start();
         NewGrid();
-        var b = drawLine?.ContinueButton?.GetComponent<Button>();
-        if (b != null) b.Clicked += OnClick_ContinueBtn;
         CheckColliderActive();
     }
 
@@ -59,17 +56,8 @@ public sealed class CheckWindow : Component
     /// <summary>Starts the wait before the next count.</summary>
     public void CheckColliderActive()
     {
-        checking = true;
-        checkClock = 0;
-    }
-
-    protected override void Update()
-    {
-        if (!checking) return;
-        checkClock += Time.UnscaledDeltaTime;
-        if (checkClock < CheckSeconds) return;
-        checking = false;
-        Check();
+        nextCount.Cancel();
+        nextCount = Engine.Delays.After(this, CheckSeconds, static c => c.Check(), realTime: true);
     }
 
     public void Check()
@@ -77,9 +65,10 @@ public sealed class CheckWindow : Component
         if (ZonesLeft > 1) { CheckColliderActive(); return; }
         if (audioSource != null && cleanClip != null) audioSource.PlayOneShot(cleanClip, 0.8f);
         sparkle?.Play();
-        if (ContinueGate.Cooling) ResetTexture();
-        else gate.Show();
+        Gate.EndRound();
     }
+
+    protected override void Restart() => ResetTexture();
 
     public void ResetTexture()
     {
@@ -87,13 +76,5 @@ public sealed class CheckWindow : Component
         NewGrid();
         drawLine?.createNewTexture();
         CheckColliderActive();
-    }
-
-    public void OnClick_ContinueBtn()
-    {
-        Audio.Play(AudioList.Btn, 1);
-        gate.Hide();
-        Mellox3DController.instance?.showInterstitialAds();
-        ResetTexture();
     }
 }

@@ -15,8 +15,6 @@ public sealed class DrawLine : Component
 {
     /// <summary>Seconds of real time between samples of the finger.</summary>
     public const float SampleSeconds = 0.01f;
-    /// <summary>Layers the finger's point query sees (0 to 3).</summary>
-    public const int QueryMask = 15;
     /// <summary>Soft rim, in pixels, beyond the eraser's radius where the dirt thins out instead of vanishing.</summary>
     public const float Feather = 5f;
 
@@ -34,10 +32,11 @@ public sealed class DrawLine : Component
     public SceneObject? TouchDestroy;
     public RigidBody? rb;
     public DestroyCollider? eraser;
-    public SceneObject? ContinueButton;
     public AudioSource? audioSource;
     public AudioClip? StartPaint;
 
+    /// <summary>The finger's ray onto the glass: it sees layers 0 to 3 and only the dirt's own collider counts.</summary>
+    private FingerRay glassRay = new(RayMasks.AllToy, tag: null);
     private float sampleClock;
     private bool fingerOnWidget;
     private Vector3 lastWorld;
@@ -88,11 +87,8 @@ public sealed class DrawLine : Component
         }
         if (t.Phase == TouchPhase.Began) fingerOnWidget = t.OverWidget;
         if (fingerOnWidget) return;
-        var cam = Camera.Main;
-        if (cam == null) return;
-        var ray = cam.ScreenPointToRay(t.Phase == TouchPhase.Began ? t.PressPosition : t.Position);
-        if (!Engine.Physics.Raycast(ray, out var hit, 1000f, QueryMask) || hit.Collider != dirtCollider) return;
-        var point = new Vector3(hit.Point.X, hit.Point.Y, 0);
+        if (!glassRay.Cast(Engine, t.Phase == TouchPhase.Began ? t.PressPosition : t.Position) || glassRay.Hit.Collider != dirtCollider) return;
+        var point = new Vector3(glassRay.Point.X, glassRay.Point.Y, 0);
         if (t.Phase == TouchPhase.Moved)
         {
             rb?.Teleport(point, Quaternion.Identity);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Toybox.Platform;
+using Toybox.Shell;
 using Toybox.Toys.Common;
 
 namespace Toybox.Toys.WindowWiping;
@@ -33,7 +34,7 @@ public static class WindowPictures
         var p = new TexturePainter(t);
         p.VerticalGradient(Color.Hex("#7cc8ff"), Color.Hex("#ffd9b0"));
         p.Glow(new Vector2(280, 150), 130, Color.Hex("#fff3b0") with { A = 0.9f });
-        p.Circle(new Vector2(280, 150), 48, Color.Hex("#ffe27a"));
+        p.Circle(new Vector2(280, 150), 48, Ui.Lemon);
         p.Polygon(new[] { new Vector2(0, 300), new Vector2(400, 290), new Vector2(400, 400), new Vector2(0, 410) }, Color.Hex("#3fb6d9"), Color.Hex("#64d3e0"));
         for (int i = 0; i < 6; i++)
         {
@@ -78,8 +79,8 @@ public static class WindowPictures
         var t = new Texture(Width, Height);
         var p = new TexturePainter(t);
         p.VerticalGradient(Color.Hex("#1d1b4a"), Color.Hex("#6a4c93"));
-        p.Circle(new Vector2(310, 90), 34, Color.Hex("#fff5cf"));
-        p.Glow(new Vector2(310, 90), 90, Color.Hex("#fff5cf") with { A = 0.3f });
+        p.Circle(new Vector2(310, 90), 34, WindowScene.MoonLight);
+        p.Glow(new Vector2(310, 90), 90, WindowScene.MoonLight with { A = 0.3f });
         var rng = new Random(21);
         for (int i = 0; i < 40; i++) p.Circle(new Vector2((float)rng.NextDouble() * 400, (float)rng.NextDouble() * 250), 1.2f, Color.White with { A = 0.7f });
         float x = -10;
@@ -113,7 +114,7 @@ public static class WindowPictures
         p.Ellipse(new Vector2(80, 560), 260, 170, Color.Hex("#a6e08f"));
         p.Ellipse(new Vector2(360, 580), 230, 180, Color.Hex("#8fd47e"));
         var rng = new Random(33);
-        var petals = new[] { Color.Hex("#ff8fb8"), Color.Hex("#fff3a6"), Color.White, Color.Hex("#c9a6ff") };
+        var petals = new[] { Ui.Pink, WindowScene.PaleLemon, Color.White, Color.Hex("#c9a6ff") };
         for (int i = 0; i < 26; i++)
         {
             var at = new Vector2((float)rng.NextDouble() * 400, 440 + (float)rng.NextDouble() * 110);

@@ -14,12 +14,15 @@ public static class WindowScene
     public const int EraserPixels = 34;
     public static readonly Vector3 GlassCenter = new(0, 0.2f, 0);
     public static readonly Vector2 GlassSize = new(4.8f, 4.8f * WindowPictures.Height / WindowPictures.Width);
+    /// <summary>A pale yellow of the sparkles and the flowers in the view.</summary>
+    public static readonly Color PaleLemon = Color.Hex("#fff3a6");
+    public static readonly Color MoonLight = Color.Hex("#fff5cf");
     public static float PixelsPerUnit => WindowPictures.Width / GlassSize.X;
 
-    public static void Build(Scene scene)
+    public static void Build(ToyScene scene)
     {
-        var stage = FlatStage.Create("Window Wiping", Color.Hex("#f6ecff"), Color.Hex("#ffe9f0"));
-        FlatStage.Hint(stage, "Rub the glass clean");
+        var stage = scene.CreateFlatStage("Window Wiping", Color.Hex("#f6ecff"), Color.Hex("#ffe9f0"));
+        stage.Hint("Rub the glass clean", HintPlace.BottomTray);
 
         var view = FlatStage.Sprite("BackGround", null, WindowPictures.View(0), GlassSize, 0, GlassCenter + new Vector3(0, 0, -0.1f));
 
@@ -33,9 +36,8 @@ public static class WindowScene
         draw.spriteRend = dirt;
         draw.dirtCollider = col;
         draw.erSize = EraserPixels;
-        draw.ContinueButton = stage.ContinueButton.SceneObject;
-        draw.audioSource = stage.Sound;
-        draw.StartPaint = SoundBook.Clip(SoundRecipes.Squeak);
+        draw.audioSource = scene.Sound;
+        draw.StartPaint = ToyScene.Clip(SoundRecipes.Squeak);
         draw.TouchDestroy = new SceneObject("TouchDestroy");
 
         const int border = 24, sill = 40;
@@ -60,13 +62,13 @@ public static class WindowScene
 
         var checkObj = new SceneObject("CheckWindow");
         checkObj.Transform.Position = GlassCenter;
-        var check = checkObj.AddComponent<CheckWindow>();
+        var check = scene.Controller<CheckWindow>(checkObj);
         check.drawLine = draw;
         check.CheckColliderPrefab = Grid();
-        check.audioSource = stage.Sound;
-        check.cleanClip = SoundBook.Clip(SoundRecipes.Chime);
+        check.audioSource = scene.Sound;
+        check.cleanClip = ToyScene.Clip(SoundRecipes.Chime);
         check.sparkle = FlatStage.Particles("Sparkles", GlassCenter + new Vector3(0, 0, 1),
-            ParticlePresets.Sparkle with { Burst = 40, SpreadDegrees = 110, Speed = 3.5f, Lifetime = 0.9f, Size = 0.2f, Colors = new[] { Color.White, Color.Hex("#cfeeff"), Color.Hex("#fff3a6") } });
+            ParticlePresets.Sparkle with { Burst = 40, SpreadDegrees = 110, Speed = 3.5f, Lifetime = 0.9f, Size = 0.2f, Colors = new[] { Color.White, Color.Hex("#cfeeff"), PaleLemon } });
     }
 
     /// <summary>The grid of check zones, one small box in the middle of each cell of the glass.</summary>
