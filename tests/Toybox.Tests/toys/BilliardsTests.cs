@@ -127,7 +127,7 @@ public class BilliardsTests
             app.Host.RunSeconds(4);
             Assert.Equal(15, table.redBallInHole); // nothing happens until Continue
             app.Ads.Clear();
-            app.Host.Tap(table.continueBtn!.GetComponent<Button>()!);
+            app.Host.Tap(app.Find<Button>("ContinueButton"));
             app.DismissAdError();
             Assert.Equal(new AdRequest(AdKind.Interstitial, "Billiards", 0), app.Ads.Single());
         }
