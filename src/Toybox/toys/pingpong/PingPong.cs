@@ -316,7 +316,7 @@ public sealed class PingPongComputer : Component, ICollisionEnterHandler
 
     public void OnCollisionEnter(in Collision c)
     {
-        if (c.Tag != "Ball" || ballRb == null) return;
+        if (c.Tag != ToyTags.Ball || ballRb == null) return;
         ToyFeedback.Tap();
         pingPongSound?.PlayPingPongSound();
         var b = ballRb.Position;
