@@ -28,6 +28,7 @@ public sealed class GoflControl : GatedToy<GoflControl>, ICollisionEnterHandler,
     public SceneObject? HolePresent;
     public Vector3 startPoint, currentPoint, endPoint;
     public bool isTouch, isShoot;
+    public Button? ContinueButton => continueBtn?.GetComponent<Button>();
     /// <summary>The finger on the green; a miss gives the tee.</summary>
     public FingerRay finger = new(RayMasks.Surface);
     /// <summary>The sideways pull of the green's slope under the current hole.</summary>

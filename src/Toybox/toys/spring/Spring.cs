@@ -24,6 +24,10 @@ public sealed class Spring : GatedToy<Spring>
     private bool wasHeld;
     public const float WobbleWeight = 7f;
 
+    public SceneObject? ContinueButton => continueBtn;
+    public bool isContinue => Gate.isContinue;
+    public Routine? waitContinueAds => Gate.waitContinueAds;
+
     protected override GateKind GateKind => GateKind.Timed;
     protected override bool PolledGate => true;
     protected override bool ContinueClickSound => false;
