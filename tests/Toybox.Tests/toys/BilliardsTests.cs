@@ -60,6 +60,24 @@ public class BilliardsTests
     }
 
     [Fact]
+    public void The_ready_ring_breathes_across_the_table_and_keeps_its_thickness()
+    {
+        var (app, _, cue) = Open();
+        var ring = cue.circle!.Transform;
+        var widths = new List<float>();
+        for (int i = 0; i < 12; i++)
+        {
+            app.Host.RunSeconds(0.1);
+            var s = ring.LocalScale;
+            Assert.Equal(s.X, s.Y, 5);
+            Assert.Equal(1f, s.Z, 5);
+            Assert.InRange(s.X, 0.92f - 1e-4f, 1.08f + 1e-4f);
+            widths.Add(s.X);
+        }
+        Assert.True(widths.Max() - widths.Min() > 0.08f, "it breathes");
+    }
+
+    [Fact]
     public void The_pull_is_capped_about_the_ball_wherever_it_lies()
     {
         var (app, _, cue) = Open();
@@ -127,7 +145,7 @@ public class BilliardsTests
             app.Host.RunSeconds(4);
             Assert.Equal(15, table.redBallInHole); // nothing happens until Continue
             app.Ads.Clear();
-            app.Host.Tap(table.continueBtn!.GetComponent<Button>()!);
+            app.Host.Tap(app.Find<Button>("ContinueButton"));
             app.DismissAdError();
             Assert.Equal(new AdRequest(AdKind.Interstitial, "Billiards", 0), app.Ads.Single());
         }

@@ -114,7 +114,7 @@ public class DragCollideTests
         Assert.True(manager.Gate.IsShown);
         Assert.True(Vector3.Distance(before, cube.Transform.Position) < 0.05f);
         app.Ads.Clear();
-        app.Host.Tap(manager.continueBtn!);
+        app.Host.Tap(app.Find<Button>("ContinueButton"));
         app.DismissAdError();
         Assert.Equal(new AdRequest(AdKind.Interstitial, "Wood Cubes", 0), app.Ads.Single());
         app.Host.Drag(at, at + new Vector2(0, -200), steps: 10);

@@ -22,7 +22,7 @@ public class MiniGolfTests
     {
         Assert.True(ball.Gate.IsShown);
         app.Ads.Clear();
-        app.Host.Tap(ball.ContinueButton!);
+        app.Host.Tap(app.Find<Button>("ContinueButton"));
         app.DismissAdError();
         Assert.Equal(new AdRequest(AdKind.Interstitial, "Mini Golf", 0), app.Ads.Single());
         Assert.False(ball.Gate.IsShown);

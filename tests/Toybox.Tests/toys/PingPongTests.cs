@@ -81,7 +81,7 @@ public class PingPongTests
         Assert.False(ball.inPlay); // not served again
 
         app.Ads.Clear();
-        app.Host.Tap(ball.continueBtn!);
+        app.Host.Tap(app.Find<Button>("continueBtn"));
         app.DismissAdError();
         Assert.Equal("0 - 0", ball.ScoreText.Text);
         Assert.False(ball.WinLosePanel.ActiveSelf);

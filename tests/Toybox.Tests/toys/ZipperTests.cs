@@ -98,7 +98,7 @@ public class ZipperTests
         Assert.True(pull.Gate.IsShown);
         Assert.Equal(y, pull.Transform.Position.Y, 2);
         app.Ads.Clear();
-        app.Host.Tap(pull.continueBtn!);
+        app.Host.Tap(app.Find<Button>("ContinueButton"));
         app.DismissAdError();
         Assert.Equal(new AdRequest(AdKind.Interstitial, "Zipper", 0), app.Ads.Single());
         Assert.True(pull.IsContinue); // it opens again when the cooldown ends

@@ -11,7 +11,7 @@ namespace Toybox.Toys.Billiards;
 /// The pool table: counts the shots of a rack and the object balls pocketed, and re-racks once all
 /// fifteen are down (after the Continue button, outside an ad cooldown).
 /// </summary>
-public sealed class BidaController : Component
+public sealed class BidaController : GatedToy<BidaController>
 {
     public const int RackSize = 15;
 
@@ -20,21 +20,20 @@ public sealed class BidaController : Component
     public int redBallInHole;
     public Template? redBall15;
     public PlayerBallBida? player;
-    public SceneObject? continueBtn;
     public ParticleSystem? rackBurst;
-    public ContinueGate Gate { get; private set; } = null!;
     /// <summary>The balls of the current rack, under one parent.</summary>
     public SceneObject? rack;
     private bool racking;
 
+    protected override GateKind GateKind => GateKind.RoundEnd;
     protected override UpdateKinds Wants => UpdateKinds.None;
 
-    protected override void Awake() => Gate = new ContinueGate(this, continueBtn);
+    /// <summary>Continue (or a rack's end inside an ad cooldown) racks the balls again.</summary>
+    protected override void Restart() => StartRack();
 
     protected override void Start()
     {
-        var b = continueBtn?.GetComponent<Button>();
-        if (b != null) b.Clicked += OnClick_ContinueBtn;
+        base.Start();
         if (countText != null) countText.Text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -57,8 +56,7 @@ public sealed class BidaController : Component
     {
         rackBurst?.Play();
         Audio.Play(AudioList.Victory, 1);
-        if (ContinueGate.Cooling) StartRack();
-        else Gate.Show();
+        Gate.EndRound();
     }
 
     private void StartRack()
@@ -78,8 +76,6 @@ public sealed class BidaController : Component
         count = 0; // the label keeps the old number until the next shot
         racking = false;
     }
-
-    public void OnClick_ContinueBtn() => Gate.Press(clickSound: true, then: StartRack);
 }
 
 /// <summary>The cue ball: pull back from it and let go to strike it.</summary>
@@ -100,7 +96,8 @@ public sealed class PlayerBallBida : Component, IPointerDownHandler, ICollisionE
     public SceneObject? circle;
     public float velocity;
     public Delay goBack;
-    public const int RayMask = 9;
+    /// <summary>The finger on the table's aiming surface.</summary>
+    public FingerRay finger = new(RayMasks.Surface);
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
@@ -169,20 +166,18 @@ public sealed class PlayerBallBida : Component, IPointerDownHandler, ICollisionE
         }
     }
 
-    /// <summary>The table point under a screen point (the surface tagged "CheckRay"); keeps the last one otherwise.</summary>
+    /// <summary>The table point under a screen point (the aiming surface); keeps the last one otherwise.</summary>
     public void rayCast(Vector2 screen)
     {
-        var cam = Camera.Main;
-        if (cam == null) return;
-        if (Engine.Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, 1000f, RayMask) && hit.SceneObject.Tag == "CheckRay")
-            currentPoint = hit.Point;
+        finger.Point = currentPoint;
+        currentPoint = finger.Follow(Engine, screen);
     }
 
     public void OnCollisionEnter(in Collision c)
     {
         switch (c.Tag)
         {
-            case "Ball":
+            case ToyTags.Ball:
                 audioSource?.PlayOneShot(ballClack!, Math.Clamp(c.RelativeSpeed / 12f, 0.15f, 1f));
                 ToyFeedback.Tap();
                 break;
@@ -190,7 +185,7 @@ public sealed class PlayerBallBida : Component, IPointerDownHandler, ICollisionE
                 audioSource?.PlayOneShot(ballPool!);
                 ToyFeedback.Tap();
                 break;
-            case "CheckRay":
+            case ToyTags.CheckRay:
                 rb!.Velocity = new Vector3(0, -20, 0);
                 isInHole = true;
                 break;
@@ -260,7 +255,7 @@ public sealed class RedBall : Component, ICollisionEnterHandler, ITriggerEnterHa
     {
         switch (c.Tag)
         {
-            case "Ball":
+            case ToyTags.Ball:
                 // Both balls of a pair hear the contact: the cue ball answers for its own, one of two object balls for theirs.
                 if (c.Other.GetComponent<PlayerBallBida>() != null || !ContactOnce.ShouldAnswer(this, c.Other)) break;
                 if (ballClack != null) audioSource?.PlayOneShot(ballClack, Math.Clamp(c.RelativeSpeed / 12f, 0.1f, 1f));
@@ -273,7 +268,7 @@ public sealed class RedBall : Component, ICollisionEnterHandler, ITriggerEnterHa
                 controller?.BallDown(this);
                 SceneObject.Destroy();
                 break;
-            case "CheckRay":
+            case ToyTags.CheckRay:
                 rb!.Velocity = new Vector3(0, -20, 0);
                 TimedDestroy.After(SceneObject, 1.2f);
                 break;

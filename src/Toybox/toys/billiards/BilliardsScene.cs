@@ -21,6 +21,8 @@ public static class BilliardsScene
 
     public static readonly Color Felt = Color.Hex("#5fc7b4");
     public static readonly Color Wood = Color.Hex("#c98b62");
+    public static readonly Color CueWhite = Color.Hex("#fffdf6");
+    public static readonly Color PocketDark = Color.Hex("#2f2638");
     public static readonly Color[] BallColours =
     {
         Color.Hex("#ffd84d"), Color.Hex("#5c9dff"), Color.Hex("#ff6b6b"), Color.Hex("#a77bf2"), Color.Hex("#ff9f45"),
@@ -31,9 +33,9 @@ public static class BilliardsScene
     private static Mesh? ballMesh;
     private static Mesh BallMesh => ballMesh ??= MeshBuilder.Sphere(BallRadius, 32, 20);
 
-    public static void Build(Scene scene)
+    public static void Build(ToyScene scene)
     {
-        var stage = ToyStage.Create("Billiards", Color.Hex("#fbe3ef"), Color.Hex("#d6e6ff"), fieldOfView: PlayerBallBida.BaseFieldOfView);
+        var stage = scene.CreateStage("Billiards", Color.Hex("#fbe3ef"), Color.Hex("#d6e6ff"), fieldOfView: PlayerBallBida.BaseFieldOfView);
         // Looking down at the table from a little towards the player's end.
         var target = new Vector3(0, 0, -1.2f);
         var from = target + new Vector3(0, MathF.Sin(80f * MathUtil.Deg2Rad), MathF.Cos(80f * MathUtil.Deg2Rad)) * 60;
@@ -60,17 +62,13 @@ public static class BilliardsScene
         var cue = CueBall(stage.Sound);
         var rack = Rack(stage.Sound);
 
-        Engine.Current.Deferred(() =>
-        {
-            var c = controllerObj.AddComponent<BidaController>();
-            c.countText = text;
-            c.redBall15 = rack;
-            c.player = cue;
-            c.continueBtn = stage.ContinueButton.SceneObject;
-            c.rackBurst = burst;
-            cue.controller = c;
-            c.rack = Engine.Current.Instantiate(rack);
-        });
+        var c = scene.Controller<BidaController>(controllerObj);
+        c.countText = text;
+        c.redBall15 = rack;
+        c.player = cue;
+        c.rackBurst = burst;
+        cue.controller = c;
+        c.rack = scene.Instantiate(rack);
     }
 
     private static void BuildTable()
@@ -119,7 +117,7 @@ public static class BilliardsScene
             Piece(table, "Frame", new Vector3(sx * (W + ct / 2 + 0.2f), fyy, 0), new Vector3(ct - 0.4f, fh, 2 * h), woodMat, cushionPhys, "Block", radius: 0.2f);
 
         // The pockets: dark cups under the openings and the triggers that hear a ball go in.
-        var pocketMat = new Material("Pocket", Color.Hex("#2f2638")) { Shininess = 0.05f };
+        var pocketMat = new Material("Pocket", PocketDark) { Shininess = 0.05f };
         var cup = MeshBuilder.RoundedBox(new Vector3(1, 1, 1), 0.1f);
         foreach (var (px, pz, sx2, sz2) in Pockets())
         {
@@ -135,7 +133,7 @@ public static class BilliardsScene
         }
 
         // The surface under the table that aiming rays meet and pocketed balls land on.
-        var check = new SceneObject("CheckRay") { Tag = "CheckRay", Layer = 0 };
+        var check = new SceneObject("CheckRay") { Tag = ToyTags.CheckRay, Layer = 0 };
         check.Transform.Position = new Vector3(0, CheckRayTop - 0.5f, 0);
         check.AddComponent<BoxCollider>().Size = new Vector3(2 * (W + 2.5f), 1f, 2 * (L + 2.5f));
 
@@ -173,39 +171,35 @@ public static class BilliardsScene
 
     private static PlayerBallBida CueBall(AudioSource sound)
     {
-        var o = new SceneObject("Cue Ball") { Tag = "Ball", Layer = BallLayer };
+        var o = new SceneObject("Cue Ball") { Tag = ToyTags.Ball, Layer = BallLayer };
         o.Transform.Position = CueStart;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = BallMesh;
-        r.SharedMaterial = new Material("Cue", Color.Hex("#fffdf6")) { Shininess = 0.85f, Rim = 0.25f };
+        r.SharedMaterial = new Material("Cue", CueWhite) { Shininess = 0.85f, Rim = 0.25f };
         AddShadow(o);
-        PlayerBallBida? ball = null;
-        o.Engine.Deferred(() =>
-        {
-            o.AddComponent<SphereCollider>().Radius = BallRadius;
-            var rb = BallBody(o);
-            ball = o.AddComponent<PlayerBallBida>();
-            ball.rb = rb;
-            ball.audioSource = sound;
-            ball.ballClack = SoundBook.Clip(SoundRecipes.Clack);
-            ball.ballPool = SoundBook.Clip(SoundRecipes.Thud);
-            ball.ballInPocket = SoundBook.Clip(SoundRecipes.PocketDrop);
+        o.AddComponent<SphereCollider>().Radius = BallRadius;
+        var rb = BallBody(o);
+        var ball = o.AddComponent<PlayerBallBida>();
+        ball.rb = rb;
+        ball.audioSource = sound;
+        ball.ballClack = ToyScene.Clip(SoundRecipes.Clack);
+        ball.ballPool = ToyScene.Clip(SoundRecipes.Thud);
+        ball.ballInPocket = ToyScene.Clip(SoundRecipes.PocketDrop);
 
-            // A wider ring to press than the ball itself, and the ready ring that shows it may be struck.
-            var zone = new SceneObject("Touch Zone", o.Transform) { Layer = BallLayer };
-            var zc = zone.AddComponent<SphereCollider>();
-            zc.Radius = 2.2f; zc.IsTrigger = true;
-            var ring = new SceneObject("circle", o.Transform);
-            ring.Transform.LocalPosition = new Vector3(0, -BallRadius + 0.06f, 0);
-            ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-            var rr = ring.AddComponent<MeshRenderer>();
-            rr.Mesh = MeshBuilder.Torus(1.0f, 0.08f, 48, 8);
-            rr.SharedMaterial = new Material("Ready Ring", new Color(1, 1, 1, 0.85f)) { Unlit = true, Transparent = true };
-            ring.AddComponent<Pulse>();
-            ball.circle = ring;
-            ball.aim = new AimGuide(null, 0.32f, 3.2f, new Color(1, 1, 1, 0.9f));
-        });
-        return ball!;
+        // A wider ring to press than the ball itself, and the ready ring that shows it may be struck.
+        var zone = new SceneObject("Touch Zone", o.Transform) { Layer = BallLayer };
+        var zc = zone.AddComponent<SphereCollider>();
+        zc.Radius = 2.2f; zc.IsTrigger = true;
+        var ring = new SceneObject("circle", o.Transform);
+        ring.Transform.LocalPosition = new Vector3(0, -BallRadius + 0.06f, 0);
+        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var rr = ring.AddComponent<MeshRenderer>();
+        rr.Mesh = MeshBuilder.Torus(1.0f, 0.08f, 48, 8);
+        rr.SharedMaterial = new Material("Ready Ring", new Color(1, 1, 1, 0.85f)) { Unlit = true, Transparent = true };
+        ring.AddComponent<Pulse>().Axes = new Vector3(1, 1, 0);
+        ball.circle = ring;
+        ball.aim = new AimGuide(null, 0.32f, 3.2f, new Color(1, 1, 1, 0.9f));
+        return ball;
     }
 
     private static RigidBody BallBody(SceneObject o)
@@ -234,7 +228,7 @@ public static class BilliardsScene
         for (int row = 0; row < 5; row++)
             for (int i = 0; i <= row; i++)
             {
-                var o = new SceneObject($"Ball {n + 1}", root.Transform) { Tag = "Ball", Layer = BallLayer };
+                var o = new SceneObject($"Ball {n + 1}", root.Transform) { Tag = ToyTags.Ball, Layer = BallLayer };
                 o.Transform.Position = new Vector3((i - row / 2f) * gap, 0.5f, FootSpot - row * gap * 0.866f);
                 var r = o.AddComponent<MeshRenderer>();
                 r.Mesh = BallMesh;
@@ -245,9 +239,9 @@ public static class BilliardsScene
                 var ball = o.AddComponent<RedBall>();
                 ball.rb = rb;
                 ball.audioSource = sound;
-                ball.ballClack = SoundBook.Clip(SoundRecipes.Clack);
-                ball.ballPool = SoundBook.Clip(SoundRecipes.Thud);
-                ball.ballInPocket = SoundBook.Clip(SoundRecipes.PocketDrop);
+                ball.ballClack = ToyScene.Clip(SoundRecipes.Clack);
+                ball.ballPool = ToyScene.Clip(SoundRecipes.Thud);
+                ball.ballInPocket = ToyScene.Clip(SoundRecipes.PocketDrop);
                 n++;
             }
         return root;
@@ -260,27 +254,12 @@ public static class BilliardsScene
         p.RoundedRect(new Rect(48, 8, 160, 240), 22, Wood);
         p.RoundedRect(new Rect(60, 20, 136, 216), 10, Felt);
         foreach (var (x, y) in new[] { (64f, 24f), (192f, 24f), (62f, 128f), (194f, 128f), (64f, 232f), (192f, 232f) })
-            p.Circle(new Vector2(x, y), 9, Color.Hex("#2f2638"));
+            p.Circle(new Vector2(x, y), 9, PocketDark);
         int k = 0;
         for (int row = 0; row < 5; row++)
             for (int i = 0; i <= row; i++)
                 p.Circle(new Vector2(128 + (i - row / 2f) * 17, 96 - row * 15), 8, BallColours[k++], shaded: true);
-        p.Circle(new Vector2(128, 190), 8.5f, Color.Hex("#fffdf6"), shaded: true);
+        p.Circle(new Vector2(128, 190), 8.5f, CueWhite, shaded: true);
         return tex;
-    }
-}
-
-/// <summary>A gentle breathing scale, for rings and hints that invite a touch.</summary>
-public sealed class Pulse : Component
-{
-    public float Amount = 0.08f;
-    public float Rate = 3f;
-    private float t;
-    protected override UpdateKinds Wants => UpdateKinds.Update;
-    protected override void Update()
-    {
-        t += Time.DeltaTime;
-        float s = 1 + Amount * MathF.Sin(t * Rate);
-        Transform.LocalScale = new Vector3(s, s, 1);
     }
 }

@@ -215,32 +215,3 @@ public sealed class KeepInside : Component
         rb.AngularVelocity = Vector3.Zero;
     }
 }
-
-/// <summary>
-/// A toy's timed Continue gate with its button: the 30-second wait starts with the toy, and its
-/// pieces ask <see cref="Stops"/> at each press and drag step.
-/// </summary>
-public abstract class TimedGateHolder : Component
-{
-    public Button? continueBtn;
-    public Toybox.Shell.ContinueGate Gate { get; private set; } = null!;
-    public bool IsContinue => Gate.IsContinue;
-
-    protected override void Awake() => Gate = new Toybox.Shell.ContinueGate(this, continueBtn?.SceneObject);
-
-    protected override void Start()
-    {
-        Gate.WaitContinueAds();
-        if (continueBtn != null) continueBtn.Clicked += OnClick_ContinueBtn;
-    }
-
-    public void OnClick_ContinueBtn() => Gate.Press(clickSound: true);
-
-    /// <summary>When the gate is open: shows the button and says the touch does nothing else.</summary>
-    public bool Stops()
-    {
-        if (!Gate.IsOpen(Toybox.Shell.GateKind.Timed)) return false;
-        Gate.Show();
-        return true;
-    }
-}

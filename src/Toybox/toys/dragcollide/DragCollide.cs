@@ -23,7 +23,7 @@ public sealed class NewtonBall : Component, IPointerDownHandler, IPointerHoldHan
 
     protected override void Start()
     {
-        cam ??= Engine.Scenes.Find("Main Camera")?.GetComponent<Camera>();
+        cam ??= Camera.Main;
         rigidbody ??= SceneObject.GetComponent<RigidBody>();
         posZ = Transform.LocalPosition.Z;
         sleepPosition = Transform.Position;
@@ -70,18 +70,17 @@ public sealed class NewtonBall : Component, IPointerDownHandler, IPointerHoldHan
 }
 
 /// <summary>Rolls the tray's balls with the tilt of the device: ten times a second its gravity becomes every ball's constant force.</summary>
-public sealed class GravityMetalBall : TimedGateHolder
+public sealed class GravityMetalBall : GatedToy<GravityMetalBall>
 {
-    public static GravityMetalBall? instance;
     public ConstantForce[] constantForces = Array.Empty<ConstantForce>();
     public Gyroscope? m_Gyro;
     public Vector3 gravity;
 
+    protected override GateKind GateKind => GateKind.Timed;
     protected override UpdateKinds Wants => UpdateKinds.None;
 
     protected override void Start()
     {
-        instance = this;
         base.Start();
         var list = new List<ConstantForce>();
         for (int i = 0; i < Transform.ChildCount; i++)
@@ -129,11 +128,11 @@ public sealed class MetalBall : Component, IPointerDownHandler, IPointerHoldHand
 
     protected override void Start()
     {
-        cam ??= Engine.Scenes.Find("Main Camera")?.GetComponent<Camera>();
+        cam ??= Camera.Main;
         rigidbody ??= SceneObject.GetComponent<RigidBody>();
     }
 
-    private static bool Gated() => GravityMetalBall.instance?.Stops() ?? false;
+    private static bool Gated() => GravityMetalBall.instance?.Gate.StopAtPress() ?? false;
 
     public void OnPointerDown(in PointerEventData e)
     {
@@ -184,17 +183,10 @@ public static class ImpactSound
 }
 
 /// <summary>The set of wooden cubes: the timed gate that every cube checks.</summary>
-public sealed class WoodCubeManager : TimedGateHolder
+public sealed class WoodCubeManager : GatedToy<WoodCubeManager>
 {
-    public static WoodCubeManager? instance;
-
+    protected override GateKind GateKind => GateKind.Timed;
     protected override UpdateKinds Wants => UpdateKinds.None;
-
-    protected override void Start()
-    {
-        instance = this;
-        base.Start();
-    }
 }
 
 /// <summary>A wooden cube: dragged by a force at its grab point, so it swings and tumbles; thrown, it clatters.</summary>
@@ -212,7 +204,7 @@ public sealed class WoodCube : Component, IPointerDownHandler, IPointerHoldHandl
 
     protected override void Start()
     {
-        cam ??= Engine.Scenes.Find("Main Camera")?.GetComponent<Camera>();
+        cam ??= Camera.Main;
         rigidbody ??= SceneObject.GetComponent<RigidBody>();
         dragPoint ??= Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
     }
@@ -227,7 +219,7 @@ public sealed class WoodCube : Component, IPointerDownHandler, IPointerHoldHandl
         if (rigidbody.Speed > MaxSpeed) rigidbody.Velocity *= MaxSpeed / rigidbody.Speed;
     }
 
-    private static bool Gated() => WoodCubeManager.instance?.Stops() ?? false;
+    private static bool Gated() => WoodCubeManager.instance?.Gate.StopAtPress() ?? false;
 
     public void OnPointerDown(in PointerEventData e)
     {
@@ -261,7 +253,7 @@ public sealed class DragXY : Component, IPointerDownHandler, IPointerHoldHandler
     protected override void Start()
     {
         posZ = Transform.Position.Z;
-        cam ??= Engine.Scenes.Find("Main Camera")?.GetComponent<Camera>();
+        cam ??= Camera.Main;
         rigidbody ??= SceneObject.GetComponent<RigidBody>();
     }
 

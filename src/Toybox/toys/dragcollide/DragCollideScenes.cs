@@ -13,11 +13,15 @@ public static class DragCollideScenes
     /// <summary>A hair of space between the balls, so each knock passes from one pair to the next.</summary>
     public const float BallGap = 0.06f;
     public static readonly Color Chrome = Color.Hex("#dfe6f2");
-    public static readonly Color FrameColour = Color.Hex("#b9a2f0");
+    public static readonly Color FrameColour = Ui.Lavender;
+    public static readonly Color Lilac = Color.Hex("#efe6ff");
+    public static readonly Color TrayBlue = Color.Hex("#9fd0ff");
+    public static readonly Color TrayFloor = Color.Hex("#c7e4ff");
+    public static readonly Color CubeFloor = Color.Hex("#f3dcc0");
     public static readonly Color[] WoodColours =
     {
-        Color.Hex("#f2c894"), Color.Hex("#ffb38a"), Color.Hex("#ffe27a"), Color.Hex("#a6e88f"),
-        Color.Hex("#8cc8ff"), Color.Hex("#d79cf5"), Color.Hex("#ff8fb8"), Color.Hex("#e8b07c"),
+        Color.Hex("#f2c894"), Ui.Peach, Ui.Lemon, Color.Hex("#a6e88f"),
+        Ui.Sky, Color.Hex("#d79cf5"), Ui.Pink, Color.Hex("#e8b07c"),
     };
 
     private static void Aim(ToyStage stage, Vector3 target, Vector3 from, Vector2 half, float fov) =>
@@ -30,9 +34,9 @@ public static class DragCollideScenes
 
     // ---- Newton's cradle ----
 
-    public static void BuildCradle(Scene scene)
+    public static void BuildCradle(ToyScene scene)
     {
-        var stage = ToyStage.Create("Newtons Cradle", Color.Hex("#efe6ff"), Color.Hex("#ffe6f0"), fieldOfView: 40f);
+        var stage = scene.CreateStage("Newtons Cradle", Lilac, Color.Hex("#ffe6f0"), fieldOfView: 40f);
         Aim(stage, new Vector3(0, 0.6f, 0), new Vector3(0, 2.2f, 14), new Vector2(5.6f, 5.0f), 40f);
 
         var frameMat = new Material("Frame", FrameColour) { Shininess = 0.5f, Rim = 0.25f };
@@ -58,7 +62,7 @@ public static class DragCollideScenes
 
         var stringMat = new Color(0.35f, 0.3f, 0.45f, 0.8f);
         var ballMesh = MeshBuilder.Sphere(CradleBallRadius, 32, 20);
-        var clip = SoundBook.Clip(SoundRecipes.MetalTing);
+        var clip = ToyScene.Clip(SoundRecipes.MetalTing);
         for (int i = 0; i < BallCount; i++)
         {
             float x = (i - (BallCount - 1) / 2f) * (2 * CradleBallRadius + BallGap);
@@ -76,20 +80,17 @@ public static class DragCollideScenes
                 line.SetPosition(1, new Vector3(0, StringLength, z));
                 line.Width = 0.035f; line.Color = stringMat;
             }
-            Engine.Current.Deferred(() =>
-            {
-                o.AddComponent<SphereCollider>().Radius = CradleBallRadius;
-                var rb = o.AddComponent<RigidBody>();
-                rb.Mass = 1; rb.Drag = 0.02f; rb.AngularDrag = 0.5f;
-                rb.Material = new PhysicsMaterial(0f, 1f);
-                rb.Locks = BodyLocks.PositionZ | BodyLocks.RotationX | BodyLocks.RotationY;
-                var hinge = o.AddComponent<HingeJoint>();
-                hinge.Anchor = new Vector3(0, StringLength, 0);
-                hinge.Axis = Vector3.UnitZ;
-                hinge.LimitDegrees = (-40f, 40f); // the end balls swing out no further than the frame
-                var nb = o.AddComponent<NewtonBall>();
-                nb.rigidbody = rb; nb.audioSource = stage.Sound; nb.clip = clip;
-            });
+            o.AddComponent<SphereCollider>().Radius = CradleBallRadius;
+            var rb = o.AddComponent<RigidBody>();
+            rb.Mass = 1; rb.Drag = 0.02f; rb.AngularDrag = 0.5f;
+            rb.Material = new PhysicsMaterial(0f, 1f);
+            rb.Locks = BodyLocks.PositionZ | BodyLocks.RotationX | BodyLocks.RotationY;
+            var hinge = o.AddComponent<HingeJoint>();
+            hinge.Anchor = new Vector3(0, StringLength, 0);
+            hinge.Axis = Vector3.UnitZ;
+            hinge.LimitDegrees = (-40f, 40f); // the end balls swing out no further than the frame
+            var nb = o.AddComponent<NewtonBall>();
+            nb.rigidbody = rb; nb.audioSource = stage.Sound; nb.clip = clip;
         }
     }
 
@@ -115,13 +116,13 @@ public static class DragCollideScenes
 
     public const float TrayHalfX = 4.2f, TrayHalfZ = 7.2f, MetalRadius = 0.45f;
 
-    public static void BuildTray(Scene scene)
+    public static void BuildTray(ToyScene scene)
     {
-        var stage = ToyStage.Create("Tilt Tray", Color.Hex("#e4f4ff"), Color.Hex("#efe6ff"), fieldOfView: 40f);
+        var stage = scene.CreateStage("Tilt Tray", Color.Hex("#e4f4ff"), Lilac, fieldOfView: 40f);
         Aim(stage, new Vector3(0, 0, -0.2f), new Vector3(0, 30, -0.2f), new Vector2(TrayHalfX + 1.2f, TrayHalfZ + 3.4f), 40f);
 
-        var trayMat = new Material("Tray", Color.Hex("#9fd0ff")) { Shininess = 0.35f, Rim = 0.2f };
-        var floorMat = new Material("Tray Floor", Color.Hex("#c7e4ff")) { Shininess = 0.15f };
+        var trayMat = new Material("Tray", TrayBlue) { Shininess = 0.35f, Rim = 0.2f };
+        var floorMat = new Material("Tray Floor", TrayFloor) { Shininess = 0.15f };
         var floor = new SceneObject("Floor") { Tag = "Floor", Layer = 1 };
         floor.Transform.Position = new Vector3(0, -MetalRadius - 0.25f, 0);
         Draw(floor, MeshBuilder.RoundedBox(new Vector3(2 * TrayHalfX, 0.5f, 2 * TrayHalfZ), 0.2f), floorMat);
@@ -145,7 +146,7 @@ public static class DragCollideScenes
 
         var tray = new SceneObject("GravityMetalBall");
         var mesh = MeshBuilder.Sphere(MetalRadius, 28, 18);
-        var clip = SoundBook.Clip(SoundRecipes.MetalTing);
+        var clip = ToyScene.Clip(SoundRecipes.MetalTing);
         var rng = new RandomSource(11);
         var tints = new[] { Chrome, Color.Hex("#ffd6e6"), Color.Hex("#d6f0ff"), Color.Hex("#fff1c9"), Color.Hex("#e0d6ff") };
         for (int i = 0; i < 12; i++)
@@ -154,31 +155,24 @@ public static class DragCollideScenes
             o.Transform.Position = new Vector3(((i % 4) - 1.5f) * 1.6f + rng.Range(-0.2f, 0.2f), 0, ((i / 4) - 1) * 2.2f + rng.Range(-0.2f, 0.2f));
             Draw(o, mesh, new Material("Steel", tints[i % tints.Length]) { Shininess = 0.95f, Rim = 0.45f });
             var bs = o.AddComponent<BlobShadow>(); bs.Radius = 0.5f; bs.Opacity = 0.28f; bs.Offset = new Vector3(0.12f, -MetalRadius + 0.01f, -0.12f);
-            Engine.Current.Deferred(() =>
-            {
-                o.AddComponent<SphereCollider>().Radius = MetalRadius;
-                var rb = o.AddComponent<RigidBody>();
-                rb.Mass = 1; rb.Drag = 0.25f; rb.AngularDrag = 0.4f;
-                rb.Material = new PhysicsMaterial(0.1f, 0.6f);
-                o.AddComponent<ConstantForce>();
-                var keep = o.AddComponent<KeepInside>();
-                keep.Min = new Vector3(-TrayHalfX, -1.5f, -TrayHalfZ); keep.Max = new Vector3(TrayHalfX, 1.5f, TrayHalfZ);
-                var mb = o.AddComponent<MetalBall>();
-                mb.rigidbody = rb; mb.audioSource = stage.Sound; mb.clip = clip;
-            });
+            o.AddComponent<SphereCollider>().Radius = MetalRadius;
+            var rb = o.AddComponent<RigidBody>();
+            rb.Mass = 1; rb.Drag = 0.25f; rb.AngularDrag = 0.4f;
+            rb.Material = new PhysicsMaterial(0.1f, 0.6f);
+            o.AddComponent<ConstantForce>();
+            var keep = o.AddComponent<KeepInside>();
+            keep.Min = new Vector3(-TrayHalfX, -1.5f, -TrayHalfZ); keep.Max = new Vector3(TrayHalfX, 1.5f, TrayHalfZ);
+            var mb = o.AddComponent<MetalBall>();
+            mb.rigidbody = rb; mb.audioSource = stage.Sound; mb.clip = clip;
         }
-        Engine.Current.Deferred(() =>
-        {
-            var g = tray.AddComponent<GravityMetalBall>();
-            g.continueBtn = stage.ContinueButton;
-        });
+        scene.Controller<GravityMetalBall>(tray);
         HintPill(stage, "Arrow keys tilt the tray");
     }
 
     private static void HintPill(ToyStage stage, string text)
     {
         var pill = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.7f), 34);
-        pill.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(600, 76), new Vector2(0.5f, 1));
+        pill.Layout(Anchor.Bottom, size: new Vector2(600, 76), offset: new Vector2(0, -60), pivot: new Vector2(0.5f, 1));
         var l = Ui.Label(pill.Transform, "Text", text, 38, Ui.InkSoft);
         l.Stretch(16, 0, 16, 0);
     }
@@ -187,8 +181,8 @@ public static class DragCollideScenes
     {
         var tex = new Texture(256, 256);
         var p = new TexturePainter(tex);
-        p.RoundedRect(new Rect(40, 16, 176, 224), 26, Color.Hex("#9fd0ff"));
-        p.RoundedRect(new Rect(52, 28, 152, 200), 18, Color.Hex("#c7e4ff"));
+        p.RoundedRect(new Rect(40, 16, 176, 224), 26, TrayBlue);
+        p.RoundedRect(new Rect(52, 28, 152, 200), 18, TrayFloor);
         var rng = new RandomSource(3);
         for (int i = 0; i < 9; i++)
             p.Circle(new Vector2(rng.Range(72f, 184f), rng.Range(120f, 210f)), 13, Chrome, shaded: true);
@@ -197,12 +191,12 @@ public static class DragCollideScenes
 
     // ---- the wooden cubes ----
 
-    public static void BuildCubes(Scene scene)
+    public static void BuildCubes(ToyScene scene)
     {
-        var stage = ToyStage.Create("Wood Cubes", Color.Hex("#fff1e0"), Color.Hex("#e9f3ff"), fieldOfView: 40f);
+        var stage = scene.CreateStage("Wood Cubes", Color.Hex("#fff1e0"), Color.Hex("#e9f3ff"), fieldOfView: 40f);
         Aim(stage, new Vector3(0, 2.4f, 0), new Vector3(0, 5.5f, 15), new Vector2(5.2f, 6.4f), 40f);
 
-        var woodFloor = new Material("Floor", Color.Hex("#f3dcc0")) { Shininess = 0.15f };
+        var woodFloor = new Material("Floor", CubeFloor) { Shininess = 0.15f };
         var wallMat = new Material("Wall", Color.Hex("#f7e8d6")) { Shininess = 0.1f };
         var phys = new PhysicsMaterial(0.6f, 0.25f);
         void Slab(string n, string tag, Vector3 at, Vector3 size, Material? m)
@@ -219,7 +213,7 @@ public static class DragCollideScenes
         Slab("Right", "Block", new Vector3(5.3f, 4.5f, 0), new Vector3(0.6f, 10, 5), wallMat);
         Slab("Ceiling", "Block", new Vector3(0, 9.8f, 0), new Vector3(11, 0.6f, 5), null);
 
-        var clip = SoundBook.Clip(SoundRecipes.Knock);
+        var clip = ToyScene.Clip(SoundRecipes.Knock);
         var manager = new SceneObject("WoodCubeManager");
         for (int i = 0; i < 8; i++)
         {
@@ -230,26 +224,23 @@ public static class DragCollideScenes
             Draw(o, MeshBuilder.RoundedBox(new Vector3(size), 0.18f), new Material("Wood", WoodColours[i]) { Shininess = 0.25f, Rim = 0.15f });
             var bs = o.AddComponent<BlobShadow>(); bs.Radius = size * 0.8f; bs.Opacity = 0.22f; bs.Offset = new Vector3(0, -size / 2 + 0.01f, 0);
             var dragPoint = new SceneObject("Drag Point", o.Transform);
-            Engine.Current.Deferred(() =>
-            {
-                o.AddComponent<BoxCollider>().Size = new Vector3(size);
-                var rb = o.AddComponent<RigidBody>();
-                rb.Mass = 1; rb.Drag = 0.1f; rb.AngularDrag = 0.6f; rb.ContinuousCollision = true;
-                rb.Material = phys;
-                var keep = o.AddComponent<KeepInside>();
-                keep.Min = new Vector3(-5.1f, -1f, -2.1f); keep.Max = new Vector3(5.1f, 9.6f, 2.1f);
-                var cube = o.AddComponent<WoodCube>();
-                cube.rigidbody = rb; cube.audioSource = stage.Sound; cube.clip = clip; cube.dragPoint = dragPoint.Transform;
-            });
+            o.AddComponent<BoxCollider>().Size = new Vector3(size);
+            var rb = o.AddComponent<RigidBody>();
+            rb.Mass = 1; rb.Drag = 0.1f; rb.AngularDrag = 0.6f; rb.ContinuousCollision = true;
+            rb.Material = phys;
+            var keep = o.AddComponent<KeepInside>();
+            keep.Min = new Vector3(-5.1f, -1f, -2.1f); keep.Max = new Vector3(5.1f, 9.6f, 2.1f);
+            var cube = o.AddComponent<WoodCube>();
+            cube.rigidbody = rb; cube.audioSource = stage.Sound; cube.clip = clip; cube.dragPoint = dragPoint.Transform;
         }
-        Engine.Current.Deferred(() => manager.AddComponent<WoodCubeManager>().continueBtn = stage.ContinueButton);
+        scene.Controller<WoodCubeManager>(manager);
     }
 
     public static Texture CubesPreview()
     {
         var tex = new Texture(256, 256);
         var p = new TexturePainter(tex);
-        p.RoundedRect(new Rect(16, 200, 224, 30), 10, Color.Hex("#f3dcc0"));
+        p.RoundedRect(new Rect(16, 200, 224, 30), 10, CubeFloor);
         p.RoundedRect(new Rect(30, 136, 64, 64), 12, WoodColours[0]);
         p.RoundedRect(new Rect(100, 146, 54, 54), 12, WoodColours[4]);
         p.RoundedRect(new Rect(160, 140, 60, 60), 12, WoodColours[1]);

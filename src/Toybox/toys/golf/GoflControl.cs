@@ -11,9 +11,8 @@ namespace Toybox.Toys.Golf;
 /// The golf ball: pull back from it and let go to putt. It returns to the tee when it stops or drops
 /// in; each hole made counts, bursts and is replaced by a new one at a random spot.
 /// </summary>
-public sealed class GoflControl : Component, ICollisionEnterHandler, ITriggerEnterHandler
+public sealed class GoflControl : GatedToy<GoflControl>, ICollisionEnterHandler, ITriggerEnterHandler
 {
-    public const int RayMask = 9;
     /// <summary>The longest pull that counts: a harder putt could pass through a wall.</summary>
     public const float MaxPull = 7f;
 
@@ -29,21 +28,22 @@ public sealed class GoflControl : Component, ICollisionEnterHandler, ITriggerEnt
     public SceneObject? HolePresent;
     public Vector3 startPoint, currentPoint, endPoint;
     public bool isTouch, isShoot;
-    public Button? ContinueButton;
-    public ContinueGate Gate { get; private set; } = null!;
+    public Button? ContinueButton => continueBtn?.GetComponent<Button>();
+    /// <summary>The finger on the green; a miss gives the tee.</summary>
+    public FingerRay finger = new(RayMasks.Surface);
     /// <summary>The sideways pull of the green's slope under the current hole.</summary>
     public ConstantForce? slope;
     private Delay backCheck;
 
+    protected override GateKind GateKind => GateKind.CooldownOnly;
+    protected override bool PolledGate => true;
+    protected override bool ContinueClickSound => false;
     protected override UpdateKinds Wants => UpdateKinds.Update;
-
-    protected override void Awake() => Gate = new ContinueGate(this, ContinueButton?.SceneObject);
 
     protected override void Start()
     {
         rb ??= SceneObject.GetComponent<RigidBody>();
-        if (ContinueButton != null) ContinueButton.Clicked += Continue;
-        StartRoutine(Gate.CheckAndActiveAds(GateKind.CooldownOnly));
+        base.Start();
         Count = 0;
         SetCountText(add: false);
         PlaceHole();
@@ -73,7 +73,7 @@ public sealed class GoflControl : Component, ICollisionEnterHandler, ITriggerEnt
             switch (t.Phase)
             {
                 case TouchPhase.Began:
-                    if (ContinueButton != null && ContinueButton.SceneObject.ActiveSelf) { isTouch = false; break; }
+                    if (Gate.IsShown) { isTouch = false; break; }
                     GoBack();
                     startPoint = Transform.Position;
                     endPoint = Cap(rayCast(t.Position));
@@ -132,10 +132,8 @@ public sealed class GoflControl : Component, ICollisionEnterHandler, ITriggerEnt
     /// <summary>The green's point under a screen position; the tee (the origin) when the ray misses it.</summary>
     public Vector3 rayCast(Vector2 screen)
     {
-        var cam = Camera.Main;
-        if (cam != null && Engine.Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, 1000, RayMask) && hit.SceneObject.Tag == "CheckRay")
-            return hit.Point;
-        return Vector3.Zero;
+        finger.Point = Vector3.Zero;
+        return finger.Follow(Engine, screen);
     }
 
     public void SetCountText(bool add = true)
@@ -144,7 +142,7 @@ public sealed class GoflControl : Component, ICollisionEnterHandler, ITriggerEnt
         if (CountText != null) CountText.Text = Count.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void Continue() => Gate.Press(clickSound: false);
+    public void Continue() => OnClick_ContinueBtn();
 
     public void OnCollisionEnter(in Collision c)
     {

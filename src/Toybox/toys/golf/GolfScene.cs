@@ -13,14 +13,18 @@ public static class GolfScene
     public static readonly Color Grass = Color.Hex("#8fdc8a");
     public static readonly Color Fringe = Color.Hex("#76c877");
     public static readonly Color WallColour = Color.Hex("#ffd08a");
+    public static readonly Color CupDark = Color.Hex("#3b3350");
+    public static readonly Color PoleWhite = Color.Hex("#fff8f0");
+    public static readonly Color FlagPink = Color.Hex("#ff7a9a");
+    public static readonly Color BallWhite = Color.Hex("#fffefa");
 
-    public static void Build(Scene scene)
+    public static void Build(ToyScene scene)
     {
-        var stage = ToyStage.Create("Mini Golf", Color.Hex("#d8f1ff"), Color.Hex("#f3ffe9"), fieldOfView: 44f);
+        var stage = scene.CreateStage("Mini Golf", Color.Hex("#d8f1ff"), Color.Hex("#f3ffe9"), fieldOfView: 44f);
         FitCamera.Aim(stage.Camera, new Vector3(0, 16, -9), new Vector3(0, 0, 7.2f), new Vector2(7.6f, 11.5f), 44f);
 
         // The green runs on far beyond the screen; stripes of lighter and darker grass show the roll.
-        var green = new SceneObject("CheckRay") { Tag = "CheckRay", Layer = 0 };
+        var green = new SceneObject("CheckRay") { Tag = ToyTags.CheckRay, Layer = 0 };
         green.Transform.Position = new Vector3(0, GreenTop - 0.5f, 0);
         var gc = green.AddComponent<BoxCollider>(); gc.Size = new Vector3(400, 1, 400); gc.Material = new PhysicsMaterial(0.5f, 0.1f);
         var lawn = new SceneObject("Lawn", green.Transform);
@@ -53,44 +57,40 @@ public static class GolfScene
         tee.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 
         // The Continue button waits below the tee, clear of the course.
-        stage.ContinueButton.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(560, 150), new Vector2(0.5f, 1));
+        stage.ContinueButton.Layout(Anchor.Bottom, size: new Vector2(560, 150), offset: new Vector2(0, -120), pivot: new Vector2(0.5f, 1));
 
         var pill = Ui.Panel(stage.Canvas, "Count Pill", new Color(1, 1, 1, 0.85f), 40);
-        pill.Place(new Vector2(0.5f, 0), new Vector2(0, 184), new Vector2(220, 96), new Vector2(0.5f, 0));
+        pill.Layout(Anchor.Top, size: new Vector2(220, 96), offset: new Vector2(0, 184), pivot: new Vector2(0.5f, 0));
         var count = Ui.Label(pill.Transform, "CountText", "0", 60, Ui.Ink);
         count.Stretch(10, 0, 10, 0);
 
-        var ball = new SceneObject("Golf Ball") { Tag = "Ball", Layer = 2 };
+        var ball = new SceneObject("Golf Ball") { Tag = ToyTags.Ball, Layer = 2 };
         var br = ball.AddComponent<MeshRenderer>();
         br.Mesh = MeshBuilder.Sphere(BallRadius, 28, 18);
-        br.SharedMaterial = new Material("Ball", Color.Hex("#fffefa")) { Shininess = 0.7f, Rim = 0.2f };
+        br.SharedMaterial = new Material("Ball", BallWhite) { Shininess = 0.7f, Rim = 0.2f };
         var sh = ball.AddComponent<BlobShadow>(); sh.Radius = 0.4f; sh.Opacity = 0.3f; sh.Offset = new Vector3(0.08f, -BallRadius + 0.01f, 0.08f);
         var holeTemplate = HoleTemplate();
 
-        Engine.Current.Deferred(() =>
-        {
-            ball.AddComponent<SphereCollider>().Radius = BallRadius;
-            var rb = ball.AddComponent<RigidBody>();
-            rb.Mass = 1; rb.Drag = 0.55f; rb.AngularDrag = 1.2f;
-            rb.Material = new PhysicsMaterial(0.3f, 0.5f);
-            var rr = ball.AddComponent<RollingResistance>(); rr.StopBelow = 0.5f; rr.Factor = 0.9f;
-            var slope = ball.AddComponent<ConstantForce>();
-            var trail = ball.AddComponent<TrailRenderer>();
-            trail.Time = 0.45f; trail.StartWidth = 0.45f; trail.EndWidth = 0.05f;
-            trail.StartColor = new Color(1, 1, 1, 0.6f); trail.EndColor = new Color(1, 1, 1, 0);
+        ball.AddComponent<SphereCollider>().Radius = BallRadius;
+        var rb = ball.AddComponent<RigidBody>();
+        rb.Mass = 1; rb.Drag = 0.55f; rb.AngularDrag = 1.2f;
+        rb.Material = new PhysicsMaterial(0.3f, 0.5f);
+        var rr = ball.AddComponent<RollingResistance>(); rr.StopBelow = 0.5f; rr.Factor = 0.9f;
+        var slope = ball.AddComponent<ConstantForce>();
+        var trail = ball.AddComponent<TrailRenderer>();
+        trail.Time = 0.45f; trail.StartWidth = 0.45f; trail.EndWidth = 0.05f;
+        trail.StartColor = new Color(1, 1, 1, 0.6f); trail.EndColor = new Color(1, 1, 1, 0);
 
-            var zone = new SceneObject("Golf Zone", ball.Transform) { Layer = 2 };
-            var zc = zone.AddComponent<SphereCollider>(); zc.Radius = 1.6f; zc.IsTrigger = true;
+        var zone = new SceneObject("Golf Zone", ball.Transform) { Layer = 2 };
+        var zc = zone.AddComponent<SphereCollider>(); zc.Radius = 1.6f; zc.IsTrigger = true;
 
-            var g = ball.AddComponent<GoflControl>();
-            g.rb = rb; g.tr = trail; g.slope = slope; g.CountText = count; g.HolePrefab = holeTemplate;
-            g.ContinueButton = stage.ContinueButton;
-            g.audioSource = stage.Sound;
-            g.ballPool = SoundBook.Clip(SoundRecipes.Knock);
-            g.ballInPocket = SoundBook.Clip(SoundRecipes.PocketDrop);
-            g.lr = new AimGuide(null, 0.16f, 1.6f, new Color(1, 1, 1, 0.95f));
-            zone.AddComponent<Golf>().goflControl = g;
-        });
+        var g = scene.Controller<GoflControl>(ball);
+        g.rb = rb; g.tr = trail; g.slope = slope; g.CountText = count; g.HolePrefab = holeTemplate;
+        g.audioSource = scene.Sound;
+        g.ballPool = ToyScene.Clip(SoundRecipes.Knock);
+        g.ballInPocket = ToyScene.Clip(SoundRecipes.PocketDrop);
+        g.lr = new AimGuide(null, 0.16f, 1.6f, new Color(1, 1, 1, 0.95f));
+        zone.AddComponent<Golf>().goflControl = g;
     }
 
     /// <summary>One mesh of many copies of a strip, one every <paramref name="step"/> along z: one draw for the whole lawn.</summary>
@@ -128,14 +128,14 @@ public static class GolfScene
             cup.Transform.LocalPosition = new Vector3(0, GreenTop + 0.4f + 0.006f, 0);
             cup.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
             var cr = cup.AddComponent<MeshRenderer>(); cr.Mesh = cupMesh;
-            cr.SharedMaterial = new Material("Cup", Color.Hex("#3b3350")) { Shininess = 0.05f };
+            cr.SharedMaterial = new Material("Cup", CupDark) { Shininess = 0.05f };
             var pole = new SceneObject("Pole", root.Transform);
             pole.Transform.LocalPosition = new Vector3(0, GreenTop + 0.4f + 1.2f, 0);
             pole.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-            var pr = pole.AddComponent<MeshRenderer>(); pr.Mesh = poleMesh; pr.SharedMaterial = new Material("Pole", Color.Hex("#fff8f0")) { Shininess = 0.4f };
+            var pr = pole.AddComponent<MeshRenderer>(); pr.Mesh = poleMesh; pr.SharedMaterial = new Material("Pole", PoleWhite) { Shininess = 0.4f };
             var flag = new SceneObject("Flag", root.Transform);
             flag.Transform.LocalPosition = new Vector3(0.03f, GreenTop + 0.4f + 2.4f, 0);
-            var fr = flag.AddComponent<MeshRenderer>(); fr.Mesh = flagMesh; fr.SharedMaterial = new Material("Flag", Color.Hex("#ff7a9a")) { Shininess = 0.2f, Emission = 0.15f };
+            var fr = flag.AddComponent<MeshRenderer>(); fr.Mesh = flagMesh; fr.SharedMaterial = new Material("Flag", FlagPink) { Shininess = 0.2f, Emission = 0.15f };
             var trig = new SceneObject("Hole Trigger", root.Transform) { Tag = "Hole", Layer = 1 };
             var box = trig.AddComponent<BoxCollider>(); box.Size = new Vector3(0.8f, 0.5f, 0.8f); box.IsTrigger = true;
             var burstObj = new SceneObject("Burst", root.Transform);
@@ -144,7 +144,7 @@ public static class GolfScene
             burst.Settings = ParticlePresets.Confetti with
             {
                 Burst = 45, Speed = 8, Size = 0.3f, PlayOnEnable = false,
-                Colors = new[] { Color.Hex("#ff7a9a"), Color.Hex("#ffe27a"), Color.Hex("#8cc8ff"), Color.Hex("#ffffff") },
+                Colors = new[] { FlagPink, Ui.Lemon, Ui.Sky, Color.Hex("#ffffff") },
             };
             var arrow = new SceneObject("Slope", root.Transform);
             arrow.Transform.LocalPosition = new Vector3(0, GreenTop + 0.4f + 0.01f, -1.4f);
@@ -164,10 +164,10 @@ public static class GolfScene
         p.RoundedRect(new Rect(28, 20, 200, 220), 30, Fringe);
         for (int i = 0; i < 5; i++) p.RoundedRect(new Rect(40, 30 + i * 42, 176, 20), 6, Grass);
         p.RoundedRect(new Rect(100, 120, 56, 14), 7, WallColour);
-        p.Circle(new Vector2(150, 64), 14, Color.Hex("#3b3350"));
-        p.RoundedRect(new Rect(148, 14, 5, 50), 2, Color.Hex("#fff8f0"));
-        p.Polygon(new[] { new Vector2(153, 14), new Vector2(186, 24), new Vector2(153, 34) }, Color.Hex("#ff7a9a"));
-        p.Circle(new Vector2(128, 206), 12, Color.Hex("#fffefa"), shaded: true);
+        p.Circle(new Vector2(150, 64), 14, CupDark);
+        p.RoundedRect(new Rect(148, 14, 5, 50), 2, PoleWhite);
+        p.Polygon(new[] { new Vector2(153, 14), new Vector2(186, 24), new Vector2(153, 34) }, FlagPink);
+        p.Circle(new Vector2(128, 206), 12, BallWhite, shaded: true);
         return tex;
     }
 }

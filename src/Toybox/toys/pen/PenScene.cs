@@ -16,17 +16,17 @@ public static class PenScene
     public const float BarrelTop = 2.5f;
     public const float BarrelBottom = -2.6f;
 
-    public static readonly Color Body = Color.Hex("#b9a2f0");
-    public static readonly Color Accent = Color.Hex("#ffe27a");
-    public static readonly Color Second = Color.Hex("#7fdcc0");
+    public static readonly Color Body = Ui.Lavender;
+    public static readonly Color Accent = Ui.Lemon;
+    public static readonly Color Second = Ui.Mint;
 
     private static Material Plastic(string name, Color c, float shine = 0.6f) => new(name, c) { Shininess = shine, Rim = 0.28f };
 
-    public static void Build(Scene scene)
+    public static void Build(ToyScene scene)
     {
-        var stage = ToyStage.Create("Fidget Pen", Color.Hex("#fff0f6"), Color.Hex("#e3f0ff"), new Vector3(3.2f, 2.0f, 11.6f), 40f);
+        var stage = scene.CreateStage("Fidget Pen", Color.Hex("#fff0f6"), Color.Hex("#e3f0ff"), new Vector3(3.2f, 2.0f, 11.6f), 40f);
         stage.Camera.Transform.LookAt(new Vector3(0, -0.05f, 0), Vector3.UnitY);
-        var click = SoundBook.Clip(SoundRecipes.Click);
+        var click = ToyScene.Clip(SoundRecipes.Click);
 
         var pen = new SceneObject("Pen");
         var shadowObj = new SceneObject("Shadow", pen.Transform);
@@ -77,7 +77,7 @@ public static class PenScene
         rb.Mass = 0.3f;
         var js = ball.AddComponent<Joystick>();
         js.rb = rb;
-        js.adisrc = ToySounds.Source(ball, SoundBook.Clip(SoundRecipes.Roll));
+        js.adisrc = ToySounds.Source(ball, ToyScene.Clip(SoundRecipes.Roll));
         var ring = Part(pen, "Socket", MeshBuilder.Torus(0.42f, 0.07f, 40, 12), Plastic("Socket", Body.Shade(-0.2f)),
             new Vector3(0, -0.25f, BarrelRadius - 0.02f), Quaternion.Identity);
 
@@ -103,7 +103,7 @@ public static class PenScene
         tipCol.Center = new Vector3(0, -0.7f, 0);
         tipCol.Size = new Vector3(1, 1.5f, 1);
         var sp = tip.AddComponent<SpringPen3d>();
-        sp.adisrc = ToySounds.Source(tip, SoundBook.Clip(SoundRecipes.Boing));
+        sp.adisrc = ToySounds.Source(tip, ToyScene.Clip(SoundRecipes.Boing));
 
         stage.Hint("Click, flip, spin the ball, flick the tip", width: 900, fontSize: 32);
         // the whole pen, from the click button to the tip's shadow, below the help line in any window
@@ -127,7 +127,7 @@ public static class PenScene
     {
         const int W = 128, H = 64;
         var tex = new Texture(W, H);
-        Color[] bands = { Color.Hex("#ff8fb8"), Color.White, Color.Hex("#8cc8ff"), Color.White, Color.Hex("#ffe27a"), Color.White };
+        Color[] bands = { Ui.Pink, Color.White, Ui.Sky, Color.White, Ui.Lemon, Color.White };
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
                 tex.SetPixel(x, y, bands[x * bands.Length / W]);
@@ -143,16 +143,8 @@ public static class PenScene
         p.RoundedRect(new Rect(106, 40, 44, 16), 8, Accent);
         p.RoundedRect(new Rect(98, 52, 60, 150), 26, Body);
         p.RoundedRect(new Rect(116, 80, 24, 34), 8, Second);
-        p.Circle(new Vector2(128, 150), 15, Color.Hex("#ff8fb8"), shaded: true);
+        p.Circle(new Vector2(128, 150), 15, Ui.Pink, shaded: true);
         p.Circle(new Vector2(128, 214), 14, Accent, shaded: true);
         return tex;
     }
-}
-
-/// <summary>The fidget-pen mode as the catalogue lists it.</summary>
-public static class PenToy
-{
-    // Clicks the top button, then drags across the joystick ball.
-    public static readonly ToyDescriptor Mode = new("Fidget Pen", PenScene.Build, PenScene.Preview, Ui.Lavender,
-        ToyDescriptor.Tap(1.0, 0.5f, 0.2f) + ToyDescriptor.Slide(1.4, 0.47f, 0.5f, 0.6f, 0.52f, 0.5, 6));
 }

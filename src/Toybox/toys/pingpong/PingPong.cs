@@ -85,7 +85,7 @@ public sealed class BallPingPong : Component, ITriggerEnterHandler, ICollisionEn
     {
         switch (other.SceneObject.Tag)
         {
-            case "Ball": if (inPlay && !pointOver) Award(playerWins: true); break;
+            case ToyTags.Ball: if (inPlay && !pointOver) Award(playerWins: true); break;
             case "Hole": if (inPlay && !pointOver) Award(playerWins: false); break;
             case "Player": SolidSoon(); break;
         }
@@ -147,15 +147,16 @@ public sealed class BallPingPong : Component, ITriggerEnterHandler, ICollisionEn
         PlayerScore = 0; ComputerScore = 0;
         SetScore();
         StartAgain();
-        if (!ContinueGate.Cooling) Mellox3DController.instance?.showInterstitialAds();
+        ContinueGate.InterstitialUnlessCooling();
     }
 }
 
 /// <summary>The player's paddle: it follows the finger over the surface under it and leans with the sideways drag.</summary>
 public sealed class PingPongPlayer : Component, ITriggerEnterHandler, ICollisionEnterHandler
 {
-    public const int RayMask = 9;
     public PingPongSound? pingPongSound;
+    /// <summary>The finger on the surface over the player's end.</summary>
+    public FingerRay finger = new(RayMasks.Surface);
     public SceneObject? Shadow;
     public BallPingPong? Ball;
     public float force;
@@ -251,23 +252,21 @@ public sealed class PingPongPlayer : Component, ITriggerEnterHandler, ICollision
         rb!.MoveRotation(turn);
     }
 
-    /// <summary>The point under a screen position on the surface tagged "CheckRay"; else where the paddle last was aimed.</summary>
+    /// <summary>The point under a screen position on the paddle's surface; else where the paddle last was aimed.</summary>
     public Vector3 rayCast(Vector2 screen)
     {
-        var cam = Camera.Main;
-        if (cam != null && Engine.Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, 1000, RayMask) && hit.SceneObject.Tag == "CheckRay")
-            return hit.Point;
-        return currentPos;
+        finger.Point = currentPos;
+        return finger.Follow(Engine, screen);
     }
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Tag == "Ball" && other.SceneObject.GetComponent<BallPingPong>() != null) Hit(1f);
+        if (other.SceneObject.Tag == ToyTags.Ball && other.SceneObject.GetComponent<BallPingPong>() != null) Hit(1f);
     }
 
     public void OnCollisionEnter(in Collision c)
     {
-        if (c.Tag == "Ball") Hit(1.4f);
+        if (c.Tag == ToyTags.Ball) Hit(1.4f);
     }
 
     private void Hit(float boost)
@@ -317,7 +316,7 @@ public sealed class PingPongComputer : Component, ICollisionEnterHandler
 
     public void OnCollisionEnter(in Collision c)
     {
-        if (c.Tag != "Ball" || ballRb == null) return;
+        if (c.Tag != ToyTags.Ball || ballRb == null) return;
         ToyFeedback.Tap();
         pingPongSound?.PlayPingPongSound();
         var b = ballRb.Position;

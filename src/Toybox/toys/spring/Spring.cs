@@ -1,6 +1,7 @@
 using System.Numerics;
 using Toybox.Platform;
 using Toybox.Shell;
+using Toybox.Toys.Common;
 
 namespace Toybox.Toys.Spring;
 
@@ -9,42 +10,34 @@ namespace Toybox.Toys.Spring;
 /// shape as they close (100 when they touch at the 0.9 minimum, 0 at a gap of 9.4). It also runs
 /// the mode's polled, timed Continue gate; the blocks themselves are never gated.
 /// </summary>
-public sealed class Spring : Component
+public sealed class Spring : GatedToy<Spring>
 {
     public const float MinGap = 0.9f;
     public const float GapRange = 8.5f;
 
-    public SceneObject? ContinueButton;
     /// <summary>Entry 0 the top block, entry 1 the bottom block.</summary>
     public SceneObject[] SpringBlock = new SceneObject[2];
     public MorphBlender? meshRenderer;
 
-    private ContinueGate gate = null!;
     // a let-go block sets the coil ringing for a moment: a small, fading bounce of its turns
     private float wobbleTime = -1;
     private bool wasHeld;
     public const float WobbleWeight = 7f;
 
-    public ContinueGate Gate => gate;
-    public bool IsContinue => gate.IsContinue;
-    public bool isContinue => gate.isContinue;
-    public Routine? waitContinueAds => gate.waitContinueAds;
+    public SceneObject? ContinueButton => continueBtn;
+    public bool isContinue => Gate.isContinue;
+    public Routine? waitContinueAds => Gate.waitContinueAds;
 
+    protected override GateKind GateKind => GateKind.Timed;
+    protected override bool PolledGate => true;
+    protected override bool ContinueClickSound => false;
     protected override UpdateKinds Wants => UpdateKinds.Update;
-
-    protected override void Awake() => gate = new ContinueGate(this, ContinueButton);
-
-    protected override void Start()
-    {
-        WaitContinueAds();
-        StartRoutine(gate.CheckAndActiveAds(GateKind.Timed));
-    }
-
-    public void WaitContinueAds() => gate.WaitContinueAds();
 
     private static bool IsHeld(SceneObject block) => block.GetComponent<SpringBlockBase>()?.isTouch == true;
 
-    public void Continue() => gate.Press(clickSound: false);
+    public void WaitContinueAds() => Gate.WaitContinueAds();
+
+    public void Continue() => OnClick_ContinueBtn();
 
     protected override void Update()
     {
@@ -73,8 +66,6 @@ public sealed class Spring : Component
 /// </summary>
 public abstract class SpringBlockBase : Component, IPointerDownHandler
 {
-    public const string SurfaceTag = "CheckRay";
-    public const int RayMask = 15; // layers 0 to 3
     public const float Limit = 4.7f;
     public const float ClickStep = 0.4f;
 
@@ -85,6 +76,8 @@ public abstract class SpringBlockBase : Component, IPointerDownHandler
     public Vector3 currentPoint;
     public bool isTouch;
     public Vector3 temp;
+    /// <summary>The finger on the working surface.</summary>
+    public FingerRay finger = new(RayMasks.AllToy);
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
@@ -127,10 +120,8 @@ public abstract class SpringBlockBase : Component, IPointerDownHandler
 
     public void rayCast(Vector2 screen)
     {
-        var cam = Camera.Main;
-        if (cam == null) return;
-        if (Engine.Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, 1000f, RayMask) && hit.SceneObject.Tag == SurfaceTag)
-            currentPoint = hit.Point;
+        finger.Point = currentPoint;
+        currentPoint = finger.Follow(Engine, screen);
     }
 
     public void PlaySound()

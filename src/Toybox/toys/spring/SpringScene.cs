@@ -21,6 +21,7 @@ public static class SpringScene
     public const float OpenLength = 9.4f - PlateThickness;
     public const float ClosedLength = Turns * RibbonThickness;
     public const int BlockLayer = 8;
+    public static readonly Color TopPink = Color.Hex("#ff9fc4");
 
     public static readonly Color[] Rainbow =
     {
@@ -72,9 +73,9 @@ public static class SpringScene
         return morph;
     }
 
-    public static void Build(Scene scene)
+    public static void Build(ToyScene scene)
     {
-        var stage = ToyStage.Create("Spring Toy", Color.Hex("#e8f7ff"), Color.Hex("#fff0e0"), new Vector3(0, 3.2f, 16f), 42f);
+        var stage = scene.CreateStage("Spring Toy", Color.Hex("#e8f7ff"), Color.Hex("#fff0e0"), new Vector3(0, 3.2f, 16f), 42f);
         stage.Camera.Transform.LookAt(new Vector3(0, -0.3f, 0), Vector3.UnitY);
 
         var coilObj = new SceneObject("Spring");
@@ -82,20 +83,18 @@ public static class SpringScene
         coilR.SharedMaterial = new Material("Plastic Coil", Color.White) { Shininess = 0.75f, Rim = 0.3f };
         var morph = coilObj.AddComponent<MorphBlender>();
         morph.Morph = CoilMesh();
-        var spring = coilObj.AddComponent<Spring>();
+        var spring = scene.Controller<Spring>(coilObj);
         spring.meshRenderer = morph;
-        spring.ContinueButton = stage.ContinueButton.SceneObject;
-        stage.ContinueButton.Clicked += spring.Continue;
 
-        var click = SoundBook.Clip(SoundRecipes.Click);
-        var top = Block<SpringBlock>("Top Block", 2.6f, Color.Hex("#ff9fc4"), stage.Sound, click);
-        var bottom = Block<SpingBlockBotton>("Bottom Block", -2.6f, Color.Hex("#8cc8ff"), stage.Sound, click);
+        var click = ToyScene.Clip(SoundRecipes.Click);
+        var top = Block<SpringBlock>("Top Block", 2.6f, TopPink, stage.Sound, click);
+        var bottom = Block<SpingBlockBotton>("Bottom Block", -2.6f, Ui.Sky, stage.Sound, click);
         top.GetComponent<SpringBlock>()!.other = bottom;
         bottom.GetComponent<SpingBlockBotton>()!.other = top;
         spring.SpringBlock[0] = top;
         spring.SpringBlock[1] = bottom;
 
-        var surface = new SceneObject("Working Surface") { Tag = SpringBlockBase.SurfaceTag };
+        var surface = new SceneObject("Working Surface") { Tag = ToyTags.CheckRay };
         surface.Transform.Position = new Vector3(0, 0, 0);
         var col = surface.AddComponent<BoxCollider>();
         col.Size = new Vector3(60, 60, 0.05f);
@@ -132,16 +131,8 @@ public static class SpringScene
         var p = new TexturePainter(tex);
         for (int k = 0; k < 9; k++)
             p.RoundedRect(new Rect(58, 62 + k * 15, 140, 9), 4.5f, Rainbow[k % Rainbow.Length]);
-        p.RoundedRect(new Rect(40, 34, 176, 26), 10, Color.Hex("#ff9fc4"));
-        p.RoundedRect(new Rect(40, 198, 176, 26), 10, Color.Hex("#8cc8ff"));
+        p.RoundedRect(new Rect(40, 34, 176, 26), 10, TopPink);
+        p.RoundedRect(new Rect(40, 198, 176, 26), 10, Ui.Sky);
         return tex;
     }
-}
-
-/// <summary>The spring-toy mode as the catalogue lists it.</summary>
-public static class SpringToy
-{
-    // Drags the top block down toward the bottom one, then back up.
-    public static readonly ToyDescriptor Mode = new("Spring Toy", SpringScene.Build, SpringScene.Preview, Ui.Lemon,
-        ToyDescriptor.Slide(1.0, 0.5f, 0.3f, 0.5f, 0.45f, 0.6, 8) + ToyDescriptor.Slide(1.8, 0.5f, 0.45f, 0.5f, 0.2f, 0.5, 6));
 }

@@ -9,7 +9,7 @@ namespace Toybox.Toys.Zipper;
 /// The zipper's pull: a body driven towards the finger along its track. Its zones snap the teeth
 /// open or shut as it passes; the zipping sound follows its speed and a very fast pull whooshes.
 /// </summary>
-public sealed class FermetureController : TimedGateHolder, IPointerDownHandler, IPointerHoldHandler
+public sealed class FermetureController : GatedToy<FermetureController>, IPointerDownHandler, IPointerHoldHandler
 {
     /// <summary>How far from the centre line the pull may go, up or down.</summary>
     public const float TrackEnd = 5.6f;
@@ -22,6 +22,7 @@ public sealed class FermetureController : TimedGateHolder, IPointerDownHandler, 
     public bool isFast;
     public AudioSource? fastAudio;
     public AudioSource? normalAudioSource;
+    protected override GateKind GateKind => GateKind.Timed;
     protected override UpdateKinds Wants => UpdateKinds.Update | UpdateKinds.Fixed;
 
     protected override void Start()
@@ -35,13 +36,13 @@ public sealed class FermetureController : TimedGateHolder, IPointerDownHandler, 
 
     public void OnPointerDown(in PointerEventData e)
     {
-        if (Stops()) return;
+        if (Gate.StopAtPress()) return;
         if (cam != null) grab.Grab(cam, Transform, e.Position);
     }
 
     public void OnPointerHold(in PointerEventData e)
     {
-        if (Stops()) return;
+        if (Gate.StopAtPress()) return;
         if (cam == null || rigidbody == null) return;
         localPos = grab.GetMouseWorldPos(cam, e.Position) + grab.mOffset;
         if (MathF.Abs(localPos.Y) < TrackEnd) rigidbody.Velocity = (localPos - Transform.Position) * 20f;

@@ -12,11 +12,11 @@ public static class ZipperScene
     public static readonly Color Fabric = Color.Hex("#8fb8ff");
     public static readonly Color FabricDark = Color.Hex("#7aa6f0");
     public static readonly Color Teeth = Color.Hex("#ffd36e");
-    public static readonly Color Slider = Color.Hex("#ff8fb8");
+    public static readonly Color Slider = Ui.Pink;
 
-    public static void Build(Scene scene)
+    public static void Build(ToyScene scene)
     {
-        var stage = ToyStage.Create("Zipper", Color.Hex("#fff0f6"), Color.Hex("#e6f0ff"), fieldOfView: 40f);
+        var stage = scene.CreateStage("Zipper", Color.Hex("#fff0f6"), Color.Hex("#e6f0ff"), fieldOfView: 40f);
         FitCamera.Aim(stage.Camera, new Vector3(0, -0.3f, 16), new Vector3(0, -0.3f, 0), new Vector2(4.2f, 7.6f), 40f);
 
         var fabricMat = new Material("Fabric", Fabric) { Shininess = 0.05f, Rim = 0.12f };
@@ -67,26 +67,19 @@ public static class ZipperScene
         hr.SharedMaterial = new Material("Tab Hole", Color.Hex("#e26f98")) { Shininess = 0.3f };
         var ps = pull.AddComponent<BlobShadow>(); ps.Radius = 0.9f; ps.Opacity = 0.25f; ps.Normal = Vector3.UnitZ; ps.Offset = new Vector3(0.12f, -0.4f, -0.45f);
 
-        var buzz = new SceneObject("Zipping").AddComponent<AudioSource>();
-        buzz.Clip = SoundBook.Clip(SoundRecipes.Buzz);
-        var whoosh = new SceneObject("Whoosh").AddComponent<AudioSource>();
-        whoosh.Clip = SoundBook.Clip(SoundRecipes.Whoosh);
-        buzz.SceneObject.AddComponent<AudioState>();
-        whoosh.SceneObject.AddComponent<AudioState>();
+        var buzz = ToySounds.Source(new SceneObject("Zipping"), ToyScene.Clip(SoundRecipes.Buzz));
+        var whoosh = ToySounds.Source(new SceneObject("Whoosh"), ToyScene.Clip(SoundRecipes.Whoosh));
 
-        Engine.Current.Deferred(() =>
-        {
-            var grip = new SceneObject("Grip", pull.Transform) { Layer = 2 };
-            grip.Transform.LocalPosition = new Vector3(0, -0.4f, 0);
-            var gc = grip.AddComponent<BoxCollider>(); gc.Size = new Vector3(2.0f, 2.6f, 0.8f); gc.IsTrigger = true;
-            Zone(pull, "Shut Zone", -0.75f, ClosedX, teeth);   // below the slider the teeth are joined
-            Zone(pull, "Open Zone", 0.75f, OpenX, teeth);      // above it they are apart
-            var rb = pull.AddComponent<RigidBody>();
-            rb.UseGravity = false; rb.Drag = 4f;
-            rb.Locks = BodyLocks.PositionX | BodyLocks.PositionZ | BodyLocks.Rotation;
-            var c = pull.AddComponent<FermetureController>();
-            c.rigidbody = rb; c.continueBtn = stage.ContinueButton; c.normalAudioSource = buzz; c.fastAudio = whoosh;
-        });
+        var grip = new SceneObject("Grip", pull.Transform) { Layer = 2 };
+        grip.Transform.LocalPosition = new Vector3(0, -0.4f, 0);
+        var gc = grip.AddComponent<BoxCollider>(); gc.Size = new Vector3(2.0f, 2.6f, 0.8f); gc.IsTrigger = true;
+        Zone(pull, "Shut Zone", -0.75f, ClosedX, teeth);   // below the slider the teeth are joined
+        Zone(pull, "Open Zone", 0.75f, OpenX, teeth);      // above it they are apart
+        var rb = pull.AddComponent<RigidBody>();
+        rb.UseGravity = false; rb.Drag = 4f;
+        rb.Locks = BodyLocks.PositionX | BodyLocks.PositionZ | BodyLocks.Rotation;
+        var c = scene.Controller<FermetureController>(pull);
+        c.rigidbody = rb; c.normalAudioSource = buzz; c.fastAudio = whoosh;
     }
 
     private static void Zone(SceneObject pull, string name, float y, float x, List<Transform> teeth)
