@@ -13,8 +13,6 @@ public sealed class RotatePottey : GatedToy<RotatePottey>
     /// <summary>What turns with the wheel (the wheel head, the clay).</summary>
     public List<Transform> spinning = new();
 
-    public bool isContinue => Gate.IsContinue;
-    public Routine? waitContinueAds => Gate.waitContinueAds;
 
     protected override GateKind GateKind => GateKind.Timed;
     protected override UpdateKinds Wants => UpdateKinds.Update;

@@ -195,7 +195,6 @@ public sealed class SquishyNetBallController : GatedToy<SquishyNetBallController
 
     /// <summary>The ad badge of each material button, by index.</summary>
     public List<SceneObject?> iconAds => picker?.Badges ?? new();
-    public Routine? waitContinueAds => Gate.waitContinueAds;
 
     protected override GateKind GateKind => GateKind.Timed;
     protected override UpdateKinds Wants => UpdateKinds.None;
