@@ -85,6 +85,29 @@ public class PopItTests
         Assert.Single(app.Engine.Audio.History(), p => p.Clip.StartsWith("Pop", StringComparison.Ordinal));
     }
 
+    [Theory]
+    // which board, whether its Continue clicks
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    public void Continue_turns_each_board_over_and_only_the_classic_board_clicks(int mode, bool clicks)
+    {
+        var app = TestApp.Start();
+        app.Open(mode);
+        IPopBoard c = mode switch { 1 => PopToyController.instance!, 2 => PopItController.instance!, _ => PopIt2Controller.instance! };
+        PressAll(app, c);
+        var button = app.Find<Button>("ContinueButton");
+        Assert.True(button.SceneObject.ActiveSelf);
+        app.Engine.Audio.ClearHistory();
+        app.Host.Tap(button);
+        app.DismissAdError();
+        Assert.Equal(clicks, app.Engine.Audio.History().Any(p => p.Clip == "Btn"));
+        Assert.False(button.SceneObject.ActiveSelf);
+        app.Host.RunSeconds(1.2);
+        Assert.Contains(app.Engine.Audio.History(), p => p.Clip == "Whoosh");
+        Assert.Equal(c.listPopNote!.ChildCount, c.countPopNote);
+    }
+
     [Fact]
     public void A_round_finished_during_the_ad_cooldown_turns_over_without_Continue()
     {
