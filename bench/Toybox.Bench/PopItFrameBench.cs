@@ -53,7 +53,7 @@ public static class PopItFrameBench
     }
 
     /// <summary>The running board of this host (the statics may still hold a board of an earlier host).</summary>
-    private static Toybox.Toys.PopIt.PopBoardController? Board(HeadlessHost host)
+    private static Toybox.Toys.PopIt.IPopBoard? Board(HeadlessHost host)
     {
         // checked one by one: this runs every measured frame and must not allocate
         if (Live(Toybox.Toys.PopIt.PopToyController.instance, host)) return Toybox.Toys.PopIt.PopToyController.instance;
@@ -62,7 +62,7 @@ public static class PopItFrameBench
         return null;
     }
 
-    private static bool Live(Toybox.Toys.PopIt.PopBoardController? b, HeadlessHost host) => b != null && !b.IsDestroyed && b.Engine == host.Engine;
+    private static bool Live(Toybox.Platform.Component? b, HeadlessHost host) => b != null && !b.IsDestroyed && b.Engine == host.Engine;
 
     private static void CountPresses(HeadlessHost host)
     {

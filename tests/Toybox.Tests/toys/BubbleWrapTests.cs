@@ -106,7 +106,7 @@ public class BubbleWrapTests
         Assert.All(c.iconAds.Skip(1), b => Assert.True(b!.ActiveSelf));
         var first = c.popNilon;
 
-        app.Host.Tap(buttons[2]);
+        app.Host.Tap(app.Find<Button>("Model 2"));
         app.DismissAdError();
         Assert.Equal(AdKind.Rewarded, app.Ads.Last().Kind);
         Assert.Same(first, c.popNilon);
@@ -116,7 +116,7 @@ public class BubbleWrapTests
         BurstAll(app, c);
         Assert.True(c.Gate.IsShown);
         app.Ads.Clear();
-        app.Host.Tap(buttons[2]);
+        app.Host.Tap(app.Find<Button>("Model 2"));
         Assert.Empty(app.Ads);
         Assert.False(c.Gate.IsShown);
         Assert.True(first!.IsDestroyed);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brell;
 using Toybox.Ads;
 using Toybox.Platform;
+using Toybox.Tests.Ads;
 using Toybox.Shell;
 using Toybox.Toys.Common;
 using Toybox.Toys.PopIt;
@@ -10,10 +11,10 @@ namespace Toybox.Tests.Toys;
 
 public class PopItTests
 {
-    private static List<SceneObject> Notes(PopBoardController c) =>
+    private static List<SceneObject> Notes(IPopBoard c) =>
         Enumerable.Range(0, c.listPopNote!.ChildCount).Select(i => c.listPopNote.GetChild(i).SceneObject).ToList();
 
-    private static void PressAll(TestApp app, PopBoardController c)
+    private static void PressAll(TestApp app, IPopBoard c)
     {
         foreach (var n in Notes(c)) app.Host.Tap(n);
         app.Host.RunSeconds(0.7);
@@ -70,7 +71,7 @@ public class PopItTests
     {
         var app = TestApp.Start();
         app.Open(mode);
-        PopBoardController c = mode switch { 1 => PopToyController.instance!, 2 => PopItController.instance!, _ => PopIt2Controller.instance! };
+        IPopBoard c = mode switch { 1 => PopToyController.instance!, 2 => PopItController.instance!, _ => PopIt2Controller.instance! };
         int before = c.countPopNote;
         var note = Notes(c)[0];
         var rest = note.Transform.LocalScale;
@@ -82,6 +83,29 @@ public class PopItTests
         Assert.Equal(before - 1, c.countPopNote);
         Assert.NotEqual(rest, note.Transform.LocalScale); // still popped
         Assert.Single(app.Engine.Audio.History(), p => p.Clip.StartsWith("Pop", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // which board, whether its Continue clicks
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    public void Continue_turns_each_board_over_and_only_the_classic_board_clicks(int mode, bool clicks)
+    {
+        var app = TestApp.Start();
+        app.Open(mode);
+        IPopBoard c = mode switch { 1 => PopToyController.instance!, 2 => PopItController.instance!, _ => PopIt2Controller.instance! };
+        PressAll(app, c);
+        var button = app.Find<Button>("ContinueButton");
+        Assert.True(button.SceneObject.ActiveSelf);
+        app.Engine.Audio.ClearHistory();
+        app.Host.Tap(button);
+        app.DismissAdError();
+        Assert.Equal(clicks, app.Engine.Audio.History().Any(p => p.Clip == "Btn"));
+        Assert.False(button.SceneObject.ActiveSelf);
+        app.Host.RunSeconds(1.2);
+        Assert.Contains(app.Engine.Audio.History(), p => p.Clip == "Whoosh");
+        Assert.Equal(c.listPopNote!.ChildCount, c.countPopNote);
     }
 
     [Fact]
@@ -155,7 +179,7 @@ public class PopItTests
         Assert.All(c.iconAds.Skip(1), b => Assert.True(b!.ActiveSelf));
 
         var before = c.popIt;
-        c.OnClick_Model_3_Btn();
+        app.Host.Tap(app.Find<Button>("Model 3"));
         app.DismissAdError();
         Assert.Same(before, c.popIt);
         Assert.Equal(AdKind.Rewarded, app.Ads.Last().Kind);
@@ -165,7 +189,7 @@ public class PopItTests
         PressAll(app, c);
         Assert.True(c.Gate.IsShown);
         app.Ads.Clear();
-        c.OnClick_Model_3_Btn();
+        app.Host.Tap(app.Find<Button>("Model 3"));
         app.DismissAdError();
         Assert.Equal(AdKind.Interstitial, app.Ads.Single().Kind);
         Assert.False(c.Gate.IsShown);
@@ -174,7 +198,7 @@ public class PopItTests
         Assert.Equal("Board Star", c.popIt!.Name);
         Assert.Equal(c.listPopNote!.ChildCount, c.countPopNote);
 
-        c.OnClick_Color_5_Btn();
+        app.Host.Tap(app.Find<Button>("Color 5"));
         var colour = c.materials[5].Color;
         Assert.All(Notes(c), n => Assert.Equal(colour, n.GetComponentInChildren<MeshRenderer>()!.Material.Color));
         Assert.Equal(colour, c.popIt.Transform.GetChild(1).SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial.Color);
@@ -183,12 +207,15 @@ public class PopItTests
     [Fact]
     public void Model_locks_are_kept_across_runs()
     {
-        var app = TestApp.Start();
+        var app = AdApp.Start();
         app.Open(PopItToy.Classic);
-        PopToyController.instance!.UnlockAndChangeModel(); // iDmodel 0: nothing; then unlock 4 as after an ad
-        PopToyController.instance.iDmodel = 4;
-        PopToyController.instance.UnlockAndChangeModel();
-        Assert.False(PopToyController.instance.iconAds[4]!.ActiveSelf);
+        app.Host.Tap(app.Find<Button>("Model 4")); // stored as locked: a rewarded ad, watched to the end
+        Assert.Equal(AdKind.Rewarded, app.Ads.Last().Kind);
+        app.Host.RunUntil(() => AdApp.View.RewardEarned, 5);
+        app.CloseAd();
+        app.Host.Frame(3); // the reward is checked a frame after the close
+        Assert.False(PopToyController.instance!.iconAds[4]!.ActiveSelf);
+        Assert.Equal("Board Hexagon", PopToyController.instance.popIt!.Name);
         var again = app.Restart();
         again.Open(PopItToy.Classic);
         var c = PopToyController.instance!;
@@ -196,7 +223,7 @@ public class PopItTests
         Assert.True(c.iconAds[5]!.ActiveSelf);
         int presses = 0;
         AdAssignment.Requested += _ => presses++;
-        c.OnClick_Model_4_Btn();
+        again.Host.Tap(again.Find<Button>("Model 4"));
         Assert.Equal(0, presses);
         Assert.Equal("Board Hexagon", c.popIt!.Name);
     }
@@ -245,7 +272,7 @@ public class PopItTests
         var notes = Notes(c);
         app.Host.Tap(notes[3]);
         app.Host.RunSeconds(0.7);
-        c.OnClick_Color_2_Btn();
+        app.Host.Tap(app.Find<Button>("Color 2"));
         Assert.Equal(c.materials[2].Color, notes[3].GetComponentInChildren<MeshRenderer>()!.SharedMaterial.Color);
         Assert.NotEqual(c.materials[2].Color, notes[4].GetComponentInChildren<MeshRenderer>()!.SharedMaterial.Color);
 

@@ -78,6 +78,23 @@ public class PotteryTests
         Assert.True(RotatePottey.instance!.Gate.IsShown);
     }
 
+    [Theory]
+    // a press on the clay stops at Continue once the toy has been open 30 s outside an ad cooldown
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, false)]
+    public void A_press_on_the_clay_is_dropped_for_Continue_only_when_the_timed_wait_is_over_outside_a_cooldown(bool cooling, bool waited, bool stopped)
+    {
+        var (app, _, bands) = Open(cooling: false);
+        if (waited) app.Host.RunSeconds(31);
+        if (cooling) app.Session.WaitAds();
+        app.Engine.Audio.ClearHistory();
+        var at = Camera.Main!.WorldToScreenPoint(bands[6].Transform.Position + new Vector3(0.9f, 0, 0));
+        app.Host.Tap(new Vector2(at.X, at.Y));
+        Assert.Equal(stopped, RotatePottey.instance!.Gate.IsShown);
+        Assert.Equal(!stopped, app.Engine.Audio.History().Any(p => p.Clip == "Squelch"));
+    }
+
     [Fact]
     public void A_vertical_drag_beside_the_clay_raises_and_lowers_it_within_its_limits_and_a_drag_on_a_band_does_not()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brell;
 using Toybox.Ads;
 using Toybox.Platform;
+using Toybox.Tests.Ads;
 using Toybox.Toys.Slime;
 
 namespace Toybox.Tests.Toys;
@@ -149,24 +150,36 @@ public class SlimeTests
         Assert.All(ui.iconAds.Skip(1), b => Assert.True(b!.ActiveSelf));
         Assert.Equal("Glossy", skin.SharedMaterial.Name);
 
-        app.Host.Tap(ui.picker.Buttons[3]);
+        app.Host.Tap(app.Find<Button>("Material 3"));
         app.DismissAdError();
         Assert.Equal(AdKind.Rewarded, app.Ads.Last().Kind);
         Assert.Equal("Glossy", skin.SharedMaterial.Name);
 
         PlayerPrefs.SetBool(ui.keyMaterial + "3", false); // as a watched ad leaves it
         app.Ads.Clear();
-        app.Host.Tap(ui.picker.Buttons[3]);
+        app.Host.Tap(app.Find<Button>("Material 3"));
         Assert.Empty(app.Ads);
         Assert.Equal("Neon", skin.SharedMaterial.Name);
         Assert.Equal(3, ui.picker.Picked);
-        app.Host.Tap(ui.picker.Buttons[0]);
+        app.Host.Tap(app.Find<Button>("Material 0"));
         Assert.Equal("Glossy", skin.SharedMaterial.Name);
 
-        ui.iDMaterial = 5;
-        ui.UnlockAndChangeMaterial(); // the rewarded ad's completion
+    }
+
+    [Fact]
+    public void A_rewarded_ad_watched_to_the_end_unlocks_the_material_and_the_slime_takes_it()
+    {
+        var app = AdApp.Start(AdApp.Settings(failLoad: "appopen+banner+collapsible")); // no banner over the lower home cards
+        app.Open(SlimeToy.Mode);
+        var ui = app.Find<SlimeUIManager>("SlimeUIManager");
+        app.Host.Tap(app.Find<Button>("Material 5"));
+        Assert.Equal(AdKind.Rewarded, app.Ads.Last().Kind);
+        app.Host.RunUntil(() => AdApp.View.RewardEarned, 5);
+        app.CloseAd();
+        app.Host.Frame(3); // the reward is checked a frame after the close
         Assert.False(ui.iconAds[5]!.ActiveSelf);
-        Assert.Equal("Galaxy", skin.SharedMaterial.Name);
+        Assert.Equal("Galaxy", ui.slimeSkin!.SharedMaterial.Name);
         Assert.False(PlayerPrefs.GetBool(ui.keyMaterial + "5", true));
+        Assert.Equal(5, ui.picker!.Picked);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brell;
 using Toybox.Ads;
 using Toybox.Platform;
+using Toybox.Tests.Ads;
 using Toybox.Toys.Squishy;
 
 namespace Toybox.Tests.Toys;
@@ -120,21 +121,23 @@ public class SquishyTests
     [Fact]
     public void Materials_recolour_the_body_and_every_bump_and_locked_ones_ask_for_a_rewarded_ad()
     {
-        var (app, c, _) = Open();
+        var app = AdApp.Start(AdApp.Settings(failLoad: "appopen+banner+collapsible")); // no banner over the lower home cards
+        app.Open(SquishyToy.Mode);
+        var c = SquishyNetBallController.instance!;
         var body = c.netBall!.Transform.GetChild(1).SceneObject.GetComponent<MeshRenderer>()!;
-        app.Host.Tap(c.picker!.Buttons[2]);
-        app.DismissAdError();
+        app.Host.Tap(app.Find<Button>("Material 2"));
         Assert.Equal(AdKind.Rewarded, app.Ads.Last().Kind);
         Assert.Equal("Bubblegum", body.SharedMaterial.Name);
 
-        c.iDMaterial = 2;
-        c.UnlockAndChangeMaterial(); // the rewarded ad's completion
+        app.Host.RunUntil(() => AdApp.View.RewardEarned, 5); // watched to the end
+        app.CloseAd();
+        app.Host.Frame(3); // the reward is checked a frame after the close
         Assert.False(c.iconAds[2]!.ActiveSelf);
         Assert.False(PlayerPrefs.GetBool(c.keyMaterial + "2", true));
         Assert.Equal("Lemon", body.SharedMaterial.Name);
         Assert.All(c.listScaleBall, b => Assert.Equal("Lemon", b.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial.Name));
-        app.Host.Tap(c.picker.Buttons[0]);
+        app.Host.Tap(app.Find<Button>("Material 0"));
         Assert.Equal("Bubblegum", body.SharedMaterial.Name);
-        Assert.Equal(0, c.picker.Picked);
+        Assert.Equal(0, c.picker!.Picked);
     }
 }

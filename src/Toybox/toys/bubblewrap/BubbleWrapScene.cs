@@ -173,9 +173,9 @@ public static class BubbleWrapScene
         return root;
     });
 
-    public static void Build(Scene scene)
+    public static void Build(ToyScene scene)
     {
-        var stage = ToyStage.Create("Bubble Wrap", Color.Hex("#ffd9e8"), Color.Hex("#c8dcff"));
+        var stage = scene.CreateStage("Bubble Wrap", Color.Hex("#ffd9e8"), Color.Hex("#c8dcff"));
         // the cloth under the sheet, as the camera sees it tilted, framed in the band the chrome leaves free
         stage.FramePlay(SheetPosition, new Vector2(4.0f, 5.2f));
 
@@ -189,22 +189,18 @@ public static class BubbleWrapScene
 
         var o = new SceneObject("PopNilonController");
         o.Transform.Position = SheetPosition;
-        var c = o.AddComponent<PopNilonController>();
-        c.adisrc = stage.Sound;
-        c.popClips.Add(SoundBook.Clip(SoundRecipes.BubblePop));
-        c.roundChime = SoundBook.Clip(SoundRecipes.Chime);
-        c.continueBtn = stage.ContinueButton.SceneObject;
-        stage.ContinueButton.Clicked += c.OnClick_ContinueBtn;
+        var c = scene.Controller<PopNilonController>(o);
+        c.adisrc = scene.Sound;
+        c.popClips.Add(ToyScene.Clip(SoundRecipes.BubblePop));
+        c.roundChime = ToyScene.Clip(SoundRecipes.Chime);
         foreach (var d in Sheets) c.boards.Add(Sheet(d));
-        c.popNilon = Platform.Engine.Current.Instantiate(c.boards[0]);
+        c.popNilon = scene.Instantiate(c.boards[0]);
         c.puff = Burst(o.Transform, "Air", new[] { Color.White.WithAlpha(0.8f), Color.Hex("#e6f4ff") }, 0.06f, 1.2f, 0.35f);
         c.confetti = Burst(o.Transform, "Confetti", new[] { Ui.Pink, Ui.Mint, Ui.Lemon, Ui.Sky, Ui.Lavender }, 0.13f, 4.5f, 1.1f);
 
         var tray = stage.Tray(200);
         c.picker = PickerRow.Build(tray.Transform, "Model", Sheets.Length, 46, 112,
-            (b, i) => { b.Fill = Color.White; b.FillBottom = Color.Hex("#eef2fb"); PickerRow.Face(b, Picture(Sheets[i], 96)); },
-            c.OnClick_Model, width: 620);
-        c.iconAds.AddRange(c.picker.Badges);
+            (b, i) => PickerRow.Picture(b, Picture(Sheets[i], 96)), c.TakeModel, lockKey: c.keyModel, width: 620);
     }
 
     private static ParticleSystem Burst(Transform parent, string name, Color[] colours, float size, float speed, float life)

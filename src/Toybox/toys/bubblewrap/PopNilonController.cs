@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brell;
 using Toybox.Platform;
 using Toybox.Shell;
 using Toybox.Toys.Common;
@@ -11,10 +10,8 @@ namespace Toybox.Toys.BubbleWrap;
 /// (at once inside an ad cooldown, else after Continue), and swaps the sheet for another design,
 /// designs from 1 on unlocked through a rewarded ad.
 /// </summary>
-public sealed class PopNilonController : Component
+public sealed class PopNilonController : GatedToy<PopNilonController>
 {
-    public static PopNilonController? instance;
-
     /// <summary>One sheet design per model button.</summary>
     public List<Template> boards = new();
     /// <summary>The sheet in play; its children are the bubbles.</summary>
@@ -25,33 +22,25 @@ public sealed class PopNilonController : Component
     public AudioSource? adisrc;
     public List<AudioClip> popClips = new();
     public int iDmodel;
-    public SceneObject? continueBtn;
-    public List<SceneObject?> iconAds = new();
+    /// <summary>The design buttons with their locks.</summary>
     public PickerRow? picker;
     public ParticleSystem? puff;
     public ParticleSystem? confetti;
     public AudioClip? roundChime;
 
-    private ContinueGate gate = null!;
     private Delay resetting;
 
-    public ContinueGate Gate => gate;
-    private ModelLocks Locks => new(keyModel, iconAds);
+    /// <summary>The ad badge of each design button, by index.</summary>
+    public List<SceneObject?> iconAds => picker?.Badges ?? new();
 
+    protected override GateKind GateKind => GateKind.RoundEnd;
+    protected override bool ContinueClickSound => false;
     protected override UpdateKinds Wants => UpdateKinds.None;
-
-    protected override void Awake() => gate = new ContinueGate(this, continueBtn);
 
     protected override void Start()
     {
-        instance = this;
+        base.Start();
         Initialized();
-        Locks.ShowBadges();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public void Initialized()
@@ -60,7 +49,7 @@ public sealed class PopNilonController : Component
         if (popNilon == null) { countPopNote = 0; return; }
         var t = popNilon.Transform;
         countPopNote = t.ChildCount;
-        gate.Hide();
+        Gate.Hide();
         for (int i = 0; i < t.ChildCount; i++)
         {
             var b = t.GetChild(i).SceneObject.GetComponent<PopNilon>();
@@ -87,48 +76,28 @@ public sealed class PopNilonController : Component
         resetting = Engine.Delays.After(this, 0.2f, static c => c.Reset());
     }
 
-    /// <summary>Inside an ad cooldown the sheet is whole again at once; otherwise Continue shows.</summary>
-    public void Reset()
+    /// <summary>The round is over: inside an ad cooldown the sheet is whole again at once; otherwise Continue shows.</summary>
+    public void Reset() => Gate.EndRound();
+
+    /// <summary>Continue (or a round's end inside an ad cooldown): the sheet puffs back up whole.</summary>
+    protected override void Restart()
     {
-        if (ContinueGate.Cooling)
-        {
-            countPopNote = popNilon?.Transform.ChildCount ?? 0;
-            foreach (var b in listPopNilon) b.Refill(0.35f);
-        }
-        else gate.Show();
+        countPopNote = popNilon?.Transform.ChildCount ?? 0;
+        foreach (var b in listPopNilon) b.Refill(0.35f);
     }
 
-    public void OnClick_ContinueBtn()
-    {
-        Mellox3DController.instance?.showInterstitialAds();
-        gate.Hide();
-        Reset();
-    }
+    public void OnClick_Model_0_Btn() => picker?.Pick(0);
+    public void OnClick_Model_1_Btn() => picker?.Pick(1);
+    public void OnClick_Model_2_Btn() => picker?.Pick(2);
+    public void OnClick_Model_3_Btn() => picker?.Pick(3);
 
-    public void OnClick_Model_0_Btn()
+    public void ClickModelBtn() => picker?.Pick(iDmodel);
+
+    /// <summary>The design row's apply (after a rewarded unlock too): a new sheet of that design.</summary>
+    public void TakeModel(int index, bool unlocked)
     {
-        iDmodel = 0;
-        Audio.Play(AudioList.Btn, 1);
+        iDmodel = index;
         ChangeModel();
-    }
-
-    public void OnClick_Model_1_Btn() { iDmodel = 1; ClickModelBtn(); }
-    public void OnClick_Model_2_Btn() { iDmodel = 2; ClickModelBtn(); }
-    public void OnClick_Model_3_Btn() { iDmodel = 3; ClickModelBtn(); }
-
-    /// <summary>The click of model button i.</summary>
-    public void OnClick_Model(int i)
-    {
-        if (i == 0) { OnClick_Model_0_Btn(); return; }
-        iDmodel = i;
-        ClickModelBtn();
-    }
-
-    public void ClickModelBtn()
-    {
-        Audio.Play(AudioList.Btn, 1);
-        if (!Locks.IsStoredLocked(iDmodel)) ChangeModel();
-        else Mellox3DController.instance?.ShowRewardedVideo(UnlockAndChangeModel, null);
     }
 
     /// <summary>A new sheet of the design asked for; a new round, with no Continue showing.</summary>
@@ -140,11 +109,5 @@ public sealed class PopNilonController : Component
         popNilon = Engine.Instantiate(boards[iDmodel]);
         Initialized();
         picker?.Select(iDmodel);
-    }
-
-    public void UnlockAndChangeModel()
-    {
-        Locks.Unlock(iDmodel);
-        ChangeModel();
     }
 }

@@ -7,16 +7,16 @@ namespace Toybox.Toys.PopIt;
 
 /// <summary>
 /// What the three pop-it boards share: the board in play, the round of presses, the pop sound,
-/// the turn-over and the round-end Continue gate.
+/// the turn-over and the round-end Continue gate (Continue turns the board over).
 /// </summary>
-public abstract class PopBoardController : Component
+public abstract class PopBoardController<T> : GatedToy<T>, IPopBoard where T : PopBoardController<T>
 {
     /// <summary>A note's lock-out in seconds: twice the turn-over's length.</summary>
     public float LockOutSeconds => 2 * durationRotate;
 
     /// <summary>The board in play: child 0 holds the notes, child 1 is the body.</summary>
     public SceneObject? popIt;
-    public Transform? listPopNote;
+    public Transform? listPopNote { get; private set; }
     private readonly RoundCounter round = new();
 
     /// <summary>Presses left in the current round; 36 before the first count.</summary>
@@ -25,15 +25,12 @@ public abstract class PopBoardController : Component
     public bool rotating;
     public List<AudioClip> PopNoteAudio = new();
     public AudioSource? adisrc;
-    public SceneObject? continueBtn;
     /// <summary>Screen depth of the controller, measured at start; touches become world points at this depth.</summary>
     public float mZcoord;
 
-    protected ContinueGate gate = null!;
-
-    public ContinueGate Gate => gate;
     public RotatePop? Board => popIt?.GetComponent<RotatePop>();
 
+    protected override GateKind GateKind => GateKind.RoundEnd;
     protected override UpdateKinds Wants => UpdateKinds.None;
 
     /// <summary>The reward of a finished round: a confetti burst over the board.</summary>
@@ -43,23 +40,19 @@ public abstract class PopBoardController : Component
 
     protected override void Awake()
     {
+        base.Awake();
         round.Reset(36);
-        gate = new ContinueGate(this, continueBtn);
     }
 
     protected override void Start()
     {
-        SetInstance();
+        base.Start();
         Initialized();
-        ShowBadges();
         var cam = Camera.Main;
         if (cam != null) mZcoord = GrabDepth.Measure(cam, Transform.Position);
         AfterStart();
     }
 
-    protected abstract void SetInstance();
-    /// <summary>Shows each model's ad badge while its lock reads true (the start-up pass).</summary>
-    public virtual void ShowBadges() { }
     protected virtual void AfterStart() { }
 
     public virtual void Initialized()
@@ -74,9 +67,11 @@ public abstract class PopBoardController : Component
     {
         if (!round.Press()) return;
         Celebrate();
-        if (ContinueGate.Cooling) Rotate();
-        else gate.Show();
+        Gate.EndRound();
     }
+
+    /// <summary>Continue (or a round's end inside an ad cooldown) turns the board over.</summary>
+    protected override void Restart() => Rotate();
 
     /// <summary>The payoff of a finished round: confetti over the board and a chime.</summary>
     protected void Celebrate()
@@ -99,11 +94,6 @@ public abstract class PopBoardController : Component
         Board?.Rotate180(durationRotate);
         PlayClip(turnWhoosh, 0.7f);
     }
-
-    /// <summary>The Continue press shared by the boards: hide, ask for the interstitial, turn over.</summary>
-    protected void PressContinue(bool clickSound) => gate.Press(clickSound, rotate ??= Rotate);
-
-    private Action? rotate;
 
     /// <summary>The turn-over: half a second after the round's end the board turns, taking <see cref="durationRotate"/>.</summary>
     public virtual void Rotate() => Engine.Delays.After(this, 0.5f, static c => c.TurnOver());
@@ -138,50 +128,14 @@ public abstract class PopBoardController : Component
         return cam == null ? Vector3.Zero : GrabDepth.PointerWorld(cam, screen, mZcoord);
     }
 
-    /// <summary>Raised when a new board is in play (a model change).</summary>
-    public event Action? BoardChanged;
-
     /// <summary>Replaces the board in play with a new one made from a template.</summary>
     protected void ReplaceBoard(Template template)
     {
         popIt?.Destroy();
         popIt = Engine.Instantiate(template);
         Initialized();
-        BoardChanged?.Invoke();
     }
 
     /// <summary>A soft sparkle where a note was pressed.</summary>
     public virtual void EfffectTouch(Vector3 at) { }
-}
-
-/// <summary>A board with the nine colour buttons.</summary>
-public abstract class ColouredPopBoard : PopBoardController
-{
-    /// <summary>The colours offered by the colour buttons.</summary>
-    public List<Material> materials = new();
-
-    public abstract void ChangeColor(Material material);
-
-    /// <summary>The colour button picked last; -1 before any.</summary>
-    public int pickedColour = -1;
-    /// <summary>Raised after a colour button has given its colour.</summary>
-    public event Action<int>? ColourPicked;
-
-    public void OnClick_Color_X_Btn(int index)
-    {
-        if ((uint)index >= (uint)materials.Count) return;
-        ChangeColor(materials[index]);
-        pickedColour = index;
-        ColourPicked?.Invoke(index);
-    }
-
-    public void OnClick_Color_0_Btn() => OnClick_Color_X_Btn(0);
-    public void OnClick_Color_1_Btn() => OnClick_Color_X_Btn(1);
-    public void OnClick_Color_2_Btn() => OnClick_Color_X_Btn(2);
-    public void OnClick_Color_3_Btn() => OnClick_Color_X_Btn(3);
-    public void OnClick_Color_4_Btn() => OnClick_Color_X_Btn(4);
-    public void OnClick_Color_5_Btn() => OnClick_Color_X_Btn(5);
-    public void OnClick_Color_6_Btn() => OnClick_Color_X_Btn(6);
-    public void OnClick_Color_7_Btn() => OnClick_Color_X_Btn(7);
-    public void OnClick_Color_8_Btn() => OnClick_Color_X_Btn(8);
 }

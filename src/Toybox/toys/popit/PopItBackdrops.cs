@@ -55,7 +55,7 @@ public static class PopItBackdrops
         }
         return new[]
         {
-            Sky(Color.Hex("#efe4ff"), Color.Hex("#ffe4ef"), (p, r) => Bubbles(p, r, new Color(1, 1, 1, 0.35f), 22, 3, 12)),
+            Sky(PopItScenes.ShapesTop, PopItScenes.ShapesBottom, (p, r) => Bubbles(p, r, new Color(1, 1, 1, 0.35f), 22, 3, 12)),
             Sky(Color.Hex("#2b1b4a"), Color.Hex("#7a3b5e"), (p, r) =>
             {
                 Bubbles(p, r, new Color(1, 0.9f, 0.6f, 0.8f), 40, 0.6f, 1.4f);

@@ -7,18 +7,17 @@ using Toybox.Toys.Common;
 namespace Toybox.Toys.PopIt;
 
 /// <summary>The shaped boards: models with tags that bring their own backgrounds and particles.</summary>
-public sealed class PopItController : PopBoardController
+public sealed class PopItController : PopBoardController<PopItController>
 {
     public const string AmongUsTag = "AmongUs";
     public const string NoelTag = "Noel";
     public const string HalloweenTag = "Halloween";
 
-    public static PopItController? instance;
-
     public List<Template> boards = new();
     public string keyModel = "PopItModel";
     public int iDmodel;
-    public List<SceneObject?> iconAds = new();
+    /// <summary>The model buttons with their locks.</summary>
+    public PickerRow? models;
     /// <summary>Badges listed here are always hidden.</summary>
     public List<int> IconAdsIndexDisable = new();
     public List<ParticleSystem> AmongUsParticle = new();
@@ -27,74 +26,59 @@ public sealed class PopItController : PopBoardController
     public int bgCurrent;
     public SceneObject? effectNoel;
 
-    private ModelLocks Locks => new(keyModel, iconAds);
+    /// <summary>The ad badge of each model button, by model index.</summary>
+    public List<SceneObject?> iconAds => models?.Badges ?? new();
 
-    protected override void SetInstance() => instance = this;
+    protected override bool ContinueClickSound => false;
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    /// <summary>Shows each model's ad badge while its lock reads true, except those listed as always hidden.</summary>
+    public void ShowBadges() => models?.Locks?.ShowBadges(IsBadgeHidden);
 
-    public override void ShowBadges() => Locks.ShowBadges(i => IconAdsIndexDisable.Contains(i));
+    /// <summary>Whether model <paramref name="index"/>'s badge is listed as always hidden.</summary>
+    public bool IsBadgeHidden(int index) => IconAdsIndexDisable.Contains(index);
 
     protected override void AfterStart() => SetBackground(popIt?.Tag ?? SceneObject.Untagged);
 
     public override void Initialized()
     {
         base.Initialized();
-        gate.Hide();
+        Gate.Hide();
     }
 
-    public void OnClick_Model_0_Btn()
-    {
-        iDmodel = 0;
-        Audio.Play(AudioList.Btn, 1);
-        if (gate.IsShown) gate.Press(clickSound: false); // the new board's recount would hide it too
-        ChangeModel();
-    }
+    public void OnClick_Model_0_Btn() => models?.Pick(0);
 
     /// <summary>A model button with a lock test: a lock stored as true asks for a rewarded ad.</summary>
-    public void OnClick_Model_X_Btn(int x)
-    {
-        if (x == 0) { OnClick_Model_0_Btn(); return; }
-        iDmodel = x;
-        Audio.Play(AudioList.Btn, 1);
-        if (Locks.IsStoredLocked(iDmodel))
-        {
-            Mellox3DController.instance?.ShowRewardedVideo(UnlockAndChangeModel, null);
-            return;
-        }
-        ContinueHandling();
-        ChangeModel();
-    }
+    public void OnClick_Model_X_Btn(int x) => models?.Pick(x);
 
     /// <summary>Changes to model x at once, without a lock test.</summary>
     public void OnClick_Model_Unlock_Btn(int x)
     {
-        iDmodel = x;
         Audio.Play(AudioList.Btn, 1);
-        if (gate.IsShown) gate.Press(clickSound: false); // the new board's recount would hide it too
-        ChangeModel();
+        TakeModel(x, unlocked: false);
     }
 
-    private void ContinueHandling()
+    /// <summary>The model row's apply: a new board in place of the old one, and the old round's Continue gone.</summary>
+    public void TakeModel(int index, bool unlocked)
     {
-        if (gate.IsShown) gate.Press(clickSound: false);
+        iDmodel = index;
+        if (unlocked) { UnlockAndChangeModel(); return; }
+        Gate.PressIfShown(); // the new board's recount would hide it too
+        ChangeModel();
     }
 
     public void ChangeModel()
     {
         if ((uint)iDmodel >= (uint)boards.Count) return;
         ReplaceBoard(boards[iDmodel]);
+        models?.Select(iDmodel);
         if (backGrounds.Count > 0) SetBackground(popIt!.Tag);
         if (effectNoel != null) effectNoel.SetActive(popIt!.Tag == NoelTag);
     }
 
+    /// <summary>A rewarded ad has unlocked the model (the row stored it and hid its badge): no Continue, the new board.</summary>
     public void UnlockAndChangeModel()
     {
-        Locks.Unlock(iDmodel);
-        gate.Hide();
+        Gate.Hide();
         ChangeModel();
     }
 
@@ -131,7 +115,4 @@ public sealed class PopItController : PopBoardController
         ps.Transform.Position = touch + toward;
         ps.Play();
     }
-
-    /// <summary>Asks for the interstitial and turns over; the button goes at once, so a second press cannot start a second turn-over.</summary>
-    public void OnClick_ContinueBtn() => PressContinue(clickSound: false);
 }

@@ -12,30 +12,35 @@ public static class PopItScenes
     /// <summary>The area the camera keeps in view: the largest board with room for its tilt and hop.</summary>
     public static readonly Vector2 PlaySize = new(3.9f, 3.9f);
 
+    // colours the boards, the palette and the backdrops share
+    public static readonly Color Leaf = Color.Hex("#a6e88f"), Periwinkle = Color.Hex("#a99cff"), Orchid = Color.Hex("#d79cf5"),
+        Rose = Color.Hex("#ff7a85"), BuddyRed = Color.Hex("#ff6b6b"), BuddyBlue = Color.Hex("#5fb8ff");
+    /// <summary>The sky of the shaped boards' scene (its first backdrop too).</summary>
+    public static readonly Color ShapesTop = Color.Hex("#efe4ff"), ShapesBottom = Color.Hex("#ffe4ef");
+
     public static readonly Color[] Palette =
     {
-        Color.Hex("#ff8fb8"), Color.Hex("#ffb38a"), Color.Hex("#ffe27a"), Color.Hex("#a6e88f"), Color.Hex("#7fdcc0"),
-        Color.Hex("#8cc8ff"), Color.Hex("#a99cff"), Color.Hex("#d79cf5"), Color.Hex("#ff7a85"),
+        Ui.Pink, Ui.Peach, Ui.Lemon, Leaf, Ui.Mint, Ui.Sky, Periwinkle, Orchid, Rose,
     };
 
     public static readonly BoardDesign[] ClassicBoards =
     {
-        new("Round", Outlines.Round, Color.Hex("#ff8fb8")),
-        new("Square", Outlines.Square, Color.Hex("#8cc8ff")),
-        new("Heart", Outlines.Heart, Color.Hex("#ff7a85"), NoteOffset: new Vector2(0, 0.1f)),
-        new("Star", Outlines.Star, Color.Hex("#ffe27a"), Spacing: 0.47f, NoteRadius: 0.18f),
-        new("Hexagon", Outlines.Hexagon, Color.Hex("#7fdcc0")),
-        new("Bear", Outlines.Bear, Color.Hex("#ffb38a")),
-        new("Bunny", Outlines.Bunny, Color.Hex("#d79cf5"), NoteOffset: new Vector2(0, 0.15f)),
-        new("Flower", Outlines.Flower, Color.Hex("#a99cff")),
+        new("Round", Outlines.Round, Ui.Pink),
+        new("Square", Outlines.Square, Ui.Sky),
+        new("Heart", Outlines.Heart, Rose, NoteOffset: new Vector2(0, 0.1f)),
+        new("Star", Outlines.Star, Ui.Lemon, Spacing: 0.47f, NoteRadius: 0.18f),
+        new("Hexagon", Outlines.Hexagon, Ui.Mint),
+        new("Bear", Outlines.Bear, Ui.Peach),
+        new("Bunny", Outlines.Bunny, Orchid, NoteOffset: new Vector2(0, 0.15f)),
+        new("Flower", Outlines.Flower, Periwinkle),
         new("Cloud", Outlines.Cloud, Color.Hex("#9fd7ff")),
-        new("Butterfly", Outlines.Butterfly, Color.Hex("#a6e88f")),
+        new("Butterfly", Outlines.Butterfly, Leaf),
     };
 
     public static readonly BoardDesign[] ShapedBoards =
     {
-        new("Space Buddy", Outlines.Bean, Color.Hex("#ff6b6b"), Tag: PopItController.AmongUsTag, Decor: Visor),
-        new("Space Buddy Blue", Outlines.Bean, Color.Hex("#5fb8ff"), Tag: PopItController.AmongUsTag, Decor: Visor),
+        new("Space Buddy", Outlines.Bean, BuddyRed, Tag: PopItController.AmongUsTag, Decor: Visor),
+        new("Space Buddy Blue", Outlines.Bean, BuddyBlue, Tag: PopItController.AmongUsTag, Decor: Visor),
         new("Fir Tree", Outlines.Tree, Color.Hex("#5fcf8a"), NoteRadius: 0.17f, Spacing: 0.45f, Tag: PopItController.NoelTag,
             Flip: NoteFlip.DepthAndPosition, Decor: BoardDecor.Plate(MeshBuilder.Star(5, 0.36f, 0.2f, 80), new Vector2(0, 1.62f), Color.Hex("#ffd54a"))),
         new("Snowman", Outlines.Snowman, Color.Hex("#eef6ff"), Tag: PopItController.NoelTag, Flip: NoteFlip.DepthAndPosition,
@@ -44,9 +49,9 @@ public static class PopItScenes
         new("Pumpkin", Outlines.Pumpkin, Color.Hex("#ff9f45"), Tag: PopItController.HalloweenTag),
         new("Ghost", Outlines.Ghost, Color.Hex("#efe6ff"), Tag: PopItController.HalloweenTag,
             // the eyes get a clear face around them, above the notes, not among them
-            Decor: Eyes(new Vector2(0, 1.05f), 0.44f, 0.19f, Color.Hex("#4a3b5c"), margin: 0.34f)),
+            Decor: Eyes(new Vector2(0, 1.05f), 0.44f, 0.19f, Ui.Ink, margin: 0.34f)),
         new("Rainbow", Outlines.Rainbow, Color.Hex("#ffb3d1"), NoteRadius: 0.17f, Spacing: 0.44f),
-        new("Big Heart", Outlines.Heart, Color.Hex("#ff8fb8"), NoteOffset: new Vector2(0, 0.1f)),
+        new("Big Heart", Outlines.Heart, Ui.Pink, NoteOffset: new Vector2(0, 0.1f)),
     };
 
     private static BoardDecor Visor => visor ??= BoardDecor.Plate(MeshBuilder.RoundedRect(1.25f, 0.7f, 0.33f, 8), new Vector2(0.3f, 0.62f), Color.Hex("#bfe9ff"), 0.95f, 0.05f);
@@ -108,107 +113,86 @@ public static class PopItScenes
 
     // ---- scenes ---------------------------------------------------------------------------
 
-    public static void BuildClassic(Scene scene)
+    public static void BuildClassic(ToyScene scene)
     {
-        var stage = ToyStage.Create("Pop It Classic", Color.Hex("#ffe3f1"), Color.Hex("#d9ecff"));
+        var stage = scene.CreateStage("Pop It Classic", Color.Hex("#ffe3f1"), Color.Hex("#d9ecff"));
         stage.FramePlay(BoardPosition, PlaySize);
-        var c = Controller<PopToyController>(stage);
-        stage.ContinueButton.Clicked += c.OnClick_ContinueBtn;
+        var c = Controller<PopToyController>(scene);
         foreach (var d in ClassicBoards) c.boards.Add(Board<PopToyNote>(d));
         foreach (var col in Palette) c.materials.Add(Silicone(col));
-        c.popIt = Platform.Engine.Current.Instantiate(c.boards[0]);
+        c.popIt = scene.Instantiate(c.boards[0]);
         c.touchSparkle = Sparkles(c.Transform, Palette);
 
         var tray = stage.Tray(330);
-        var models = ModelRow(tray.Transform, ClassicBoards, 40, 88, c.iconAds, c.OnClick_Model);
-        c.BoardChanged += () => ToyStage.MarkPicked(models, c.iDmodel);
-        ToyStage.MarkPicked(models, 0);
-        ColourRow(tray.Transform, 190, 88, c);
+        c.models = ModelRow(tray.Transform, ClassicBoards, 40, 88, c.TakeModel, c.keyModel);
+        c.colours = ColourRow(tray.Transform, 190, 88, c.TakeColour);
     }
 
-    public static void BuildShaped(Scene scene)
+    public static void BuildShaped(ToyScene scene)
     {
-        var stage = ToyStage.Create("Pop It Shapes", Color.Hex("#efe4ff"), Color.Hex("#ffe4ef"));
+        var stage = scene.CreateStage("Pop It Shapes", ShapesTop, ShapesBottom);
         stage.FramePlay(BoardPosition, PlaySize);
-        var c = Controller<PopItController>(stage);
-        stage.ContinueButton.Clicked += c.OnClick_ContinueBtn;
+        var c = Controller<PopItController>(scene);
         foreach (var d in ShapedBoards)
         {
             Func<int, Vector2, Color>? colour = d.Name == "Rainbow" ? RainbowByHeight : null;
             c.boards.Add(Board<PopItNote>(d, colour));
         }
-        c.popIt = Platform.Engine.Current.Instantiate(c.boards[0]);
+        c.popIt = scene.Instantiate(c.boards[0]);
 
         foreach (var bg in PopItBackdrops.Build()) c.backGrounds.Add(bg);
         for (int i = 0; i < c.backGrounds.Count; i++) c.backGrounds[i].SetActive(i == 0);
         c.effectNoel = PopItBackdrops.Snowfall();
         c.effectNoel.SetActive(false);
         for (int i = 0; i < 3; i++)
-            c.AmongUsParticle.Add(Sparkles(c.Transform, new[] { Color.Hex("#ff6b6b"), Color.Hex("#5fb8ff"), Color.Hex("#ffe27a"), Color.Hex("#7fdcc0") }, 18));
+            c.AmongUsParticle.Add(Sparkles(c.Transform, new[] { BuddyRed, BuddyBlue, Ui.Lemon, Ui.Mint }, 18));
 
         var tray = stage.Tray(200);
-        var models = ModelRow(tray.Transform, ShapedBoards, 46, 104, c.iconAds, c.OnClick_Model_X_Btn);
-        c.BoardChanged += () => ToyStage.MarkPicked(models, c.iDmodel);
-        ToyStage.MarkPicked(models, 0);
+        c.models = ModelRow(tray.Transform, ShapedBoards, 46, 104, c.TakeModel, c.keyModel, c.IsBadgeHidden);
     }
 
-    public static void BuildRainbow(Scene scene)
+    public static void BuildRainbow(ToyScene scene)
     {
-        var stage = ToyStage.Create("Pop It Rainbow", Color.Hex("#fff1db"), Color.Hex("#e3f4ff"));
+        var stage = scene.CreateStage("Pop It Rainbow", Color.Hex("#fff1db"), Color.Hex("#e3f4ff"));
         stage.FramePlay(BoardPosition, PlaySize);
-        var c = Controller<PopIt2Controller>(stage); // binds its Continue button itself
+        var c = Controller<PopIt2Controller>(scene);
         foreach (var col in Palette) c.materials.Add(Silicone(col));
-        c.popIt = Platform.Engine.Current.Instantiate(Board<PopIt2Note>(RainbowSquare, RainbowByRow));
+        c.popIt = scene.Instantiate(Board<PopIt2Note>(RainbowSquare, RainbowByRow));
         c.colourTarget = ColourTarget(RainbowSquare.NoteRadius);
 
         var tray = stage.Tray(200);
         var hint = Ui.Label(tray.Transform, "Hint", "Pop a bubble, then pick its colour", 34, Ui.InkSoft);
         hint.Bold = false;
         hint.Layout(Anchor.TopEdge, size: new Vector2(0, 44));
-        ColourRow(tray.Transform, 70, 92, c);
+        c.colours = ColourRow(tray.Transform, 70, 92, c.TakeColour);
     }
 
-    /// <summary>The board controller at the board's place, with the pops and the Continue button of the stage.</summary>
-    private static T Controller<T>(ToyStage stage) where T : PopBoardController, new()
+    /// <summary>The board controller at the board's place, with the pops of the stage, wired to its Continue button.</summary>
+    private static T Controller<T>(ToyScene scene) where T : PopBoardController<T>, new()
     {
         var o = new SceneObject(typeof(T).Name);
         o.Transform.Position = BoardPosition;
-        var c = o.AddComponent<T>();
+        var c = scene.Controller<T>(o);
         c.PopNoteAudio.AddRange(PopSounds.Clips);
-        c.adisrc = stage.Sound;
-        c.continueBtn = stage.ContinueButton.SceneObject;
+        c.adisrc = scene.Sound;
         c.roundBurst = new SceneObject("Round Confetti", o.Transform).AddComponent<ParticleSystem>();
         c.roundBurst.Settings = ParticlePresets.Confetti;
-        c.roundChime = SoundBook.Clip(SoundRecipes.Chime);
-        c.turnWhoosh = SoundBook.Clip(SoundRecipes.Whoosh);
+        c.roundChime = ToyScene.Clip(SoundRecipes.Chime);
+        c.turnWhoosh = ToyScene.Clip(SoundRecipes.Whoosh);
         return c;
     }
 
-    /// <summary>One button per board model, with its silhouette and (from model 1 on) an ad badge.</summary>
-    private static List<Button> ModelRow(Transform tray, BoardDesign[] designs, float y, float size, List<SceneObject?> badges, Action<int> onClick)
-    {
-        var models = ToyStage.ButtonRow(tray, "Model", designs.Length, y, size);
-        for (int i = 0; i < models.Count; i++)
-        {
-            int index = i;
-            ModelFace(models[i], designs[i]);
-            badges.Add(i == 0 ? null : ToyStage.AdBadge(models[i], size));
-            models[i].Clicked += () => onClick(index);
-        }
-        return models;
-    }
+    /// <summary>One button per board model, with its silhouette and (from model 1 on) an ad badge and a lock.</summary>
+    private static PickerRow ModelRow(Transform tray, BoardDesign[] designs, float y, float size, PickerRow.Apply take, string lockKey,
+        Func<int, bool>? hideBadge = null) =>
+        PickerRow.Build(tray, "Model", designs.Length, y, size, (b, i) => ModelFace(b, designs[i]), take, lockKey: lockKey, hideBadge: hideBadge);
 
-    /// <summary>The nine colour buttons, bound to the controller's colour handlers.</summary>
-    private static void ColourRow(Transform tray, float y, float size, ColouredPopBoard c)
+    /// <summary>The nine colour buttons; none shows as picked until one is tapped.</summary>
+    private static PickerRow ColourRow(Transform tray, float y, float size, Action<int> take)
     {
-        var colours = ToyStage.ButtonRow(tray, "Color", Palette.Length, y, size);
-        for (int i = 0; i < colours.Count; i++)
-        {
-            int index = i;
-            ColourFace(colours[i], Palette[i]);
-            colours[i].Clicked += () => c.OnClick_Color_X_Btn(index);
-        }
-        c.ColourPicked += i => ToyStage.MarkPicked(colours, i);
+        var row = PickerRow.Build(tray, "Color", Palette.Length, y, size, (b, i) => ColourFace(b, Palette[i]), (i, _) => take(i));
+        row.Select(-1);
+        return row;
     }
 
     private static readonly Color[] Rainbow =
@@ -234,26 +218,27 @@ public static class PopItScenes
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshBuilder.Torus(noteRadius * 1.18f, 0.028f, 48, 10);
         r.SharedMaterial = new Material("Colour Target", Color.Hex("#8f7ae8")) { Emission = 0.35f, Shininess = 0.8f };
-        o.AddComponent<Pulse>();
+        var pulse = o.AddComponent<Pulse>();
+        pulse.Rate = 4f;
+        pulse.RealTime = true;
         o.SetActive(false);
         return o;
     }
 
+    private static readonly Color PaleFace = Color.Hex("#e6dcf5"), PaleFaceBottom = Color.Hex("#d6c8ee"), FaceBottom = Color.Hex("#f4ecf8");
+
     private static void ModelFace(Button b, BoardDesign d)
     {
+        PickerRow.Picture(b, d.Silhouette(96));
         // pale boards sit on a tinted face so they do not vanish into a white button
         bool pale = (d.Color.R + d.Color.G + d.Color.B) / 3 > 0.88f;
-        b.Fill = pale ? Color.Hex("#e6dcf5") : Color.White;
-        b.FillBottom = pale ? Color.Hex("#d6c8ee") : Color.Hex("#f4ecf8");
-        var face = Ui.Add<Image>(b.Transform, "Face");
-        face.Texture = d.Silhouette(96);
-        face.Stretch(10, 10, 10, 10);
+        b.Fill = pale ? PaleFace : Color.White;
+        b.FillBottom = pale ? PaleFaceBottom : FaceBottom;
     }
 
     private static void ColourFace(Button b, Color c)
     {
-        b.Fill = c.Shade(0.15f);
-        b.FillBottom = c.Shade(-0.08f);
+        PickerRow.Swatch(b, c.Shade(0.15f), c.Shade(-0.08f));
         b.Outline = Color.White;
         b.OutlineWidth = 6;
     }

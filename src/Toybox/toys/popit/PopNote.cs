@@ -25,12 +25,12 @@ public abstract class PopNoteBase : Component, IPointerDownHandler, IPointerEnte
     public abstract void OnTouch();
 
     /// <summary>The board controller of this note's scene.</summary>
-    protected abstract PopBoardController? Controller { get; }
+    protected abstract IPopBoard? Controller { get; }
 
     /// <summary>Counts the press on the board once the lock-out is over.</summary>
-    protected virtual void Counted(PopBoardController c) => c.Check();
+    protected virtual void Counted(IPopBoard c) => c.Check();
 
-    private PopBoardController? lockOutBoard;
+    private IPopBoard? lockOutBoard;
 
     /// <summary>Starts the lock-out of a press: twice the turn-over's length, then <see cref="CheckRotate"/>.</summary>
     protected void LockOut()
@@ -75,7 +75,7 @@ public sealed class PopToyNote : PopNoteBase
         LockOut();
     }
 
-    protected override PopBoardController? Controller => PopToyController.instance;
+    protected override IPopBoard? Controller => PopToyController.instance;
 }
 
 /// <summary>A note of the shaped boards; it turns inside out along x, y or depth, as its flags say.</summary>
@@ -116,7 +116,7 @@ public sealed class PopItNote : PopNoteBase
         LockOut();
     }
 
-    protected override PopBoardController? Controller => PopItController.instance;
+    protected override IPopBoard? Controller => PopItController.instance;
 }
 
 /// <summary>A note of the rainbow board; the last one pressed takes the next colour picked.</summary>
@@ -133,9 +133,9 @@ public sealed class PopIt2Note : PopNoteBase
         LockOut();
     }
 
-    protected override PopBoardController? Controller => PopIt2Controller.instance;
+    protected override IPopBoard? Controller => PopIt2Controller.instance;
 
-    protected override void Counted(PopBoardController c) => ((PopIt2Controller)c).Check(this);
+    protected override void Counted(IPopBoard c) => ((PopIt2Controller)c).Check(this);
 
     public MeshRenderer? Renderer => RendererOf(this);
 }

@@ -1,74 +1,42 @@
-using Brell;
+using System.Numerics;
 using Toybox.Platform;
-using Toybox.Shell;
 using Toybox.Toys.Common;
 
 namespace Toybox.Toys.PopIt;
 
 /// <summary>The classic board: ten models (with rewarded unlocks) and nine colours for the whole board.</summary>
-public sealed class PopToyController : ColouredPopBoard
+public sealed class PopToyController : ColouredPopBoard<PopToyController>
 {
-    public static PopToyController? instance;
-
     /// <summary>One board template per model button.</summary>
     public List<Template> boards = new();
     public string keyModel = "PopToyModel";
     public int iDmodel;
-    /// <summary>The ad badge of each model button, by model index.</summary>
-    public List<SceneObject?> iconAds = new();
+    /// <summary>The model buttons with their locks.</summary>
+    public PickerRow? models;
     public ParticleSystem? touchSparkle;
 
-    private ModelLocks Locks => new(keyModel, iconAds);
+    /// <summary>The ad badge of each model button, by model index.</summary>
+    public List<SceneObject?> iconAds => models?.Badges ?? new();
 
-    protected override void SetInstance() => instance = this;
+    public void OnClick_Model_0_Btn() => models?.Pick(0);
+    public void OnClick_Model_1_Btn() => models?.Pick(1);
+    public void OnClick_Model_2_Btn() => models?.Pick(2);
+    public void OnClick_Model_3_Btn() => models?.Pick(3);
+    public void OnClick_Model_4_Btn() => models?.Pick(4);
+    public void OnClick_Model_5_Btn() => models?.Pick(5);
+    public void OnClick_Model_6_Btn() => models?.Pick(6);
+    public void OnClick_Model_7_Btn() => models?.Pick(7);
+    public void OnClick_Model_8_Btn() => models?.Pick(8);
+    public void OnClick_Model_9_Btn() => models?.Pick(9);
 
-    protected override void OnDestroy()
+    public void ClickModelBtn() => models?.Pick(iDmodel);
+
+    /// <summary>The model row's apply: a new board in place of the old one, and the old round's Continue gone.</summary>
+    public void TakeModel(int index, bool unlocked)
     {
-        if (instance == this) instance = null;
-    }
-
-    public override void ShowBadges() => Locks.ShowBadges();
-
-    public void OnClick_Model_0_Btn()
-    {
-        iDmodel = 0;
-        Audio.Play(AudioList.Btn, 1);
-        if (gate.IsShown) gate.Press(clickSound: false);
-        ChangeModel();
-    }
-
-    public void OnClick_Model_1_Btn() => ClickNumbered(1);
-    public void OnClick_Model_2_Btn() => ClickNumbered(2);
-    public void OnClick_Model_3_Btn() => ClickNumbered(3);
-    public void OnClick_Model_4_Btn() => ClickNumbered(4);
-    public void OnClick_Model_5_Btn() => ClickNumbered(5);
-    public void OnClick_Model_6_Btn() => ClickNumbered(6);
-    public void OnClick_Model_7_Btn() => ClickNumbered(7);
-    public void OnClick_Model_8_Btn() => ClickNumbered(8);
-    public void OnClick_Model_9_Btn() => ClickNumbered(9);
-
-    /// <summary>The click of model button i (0 to 9).</summary>
-    public void OnClick_Model(int i)
-    {
-        if (i == 0) OnClick_Model_0_Btn();
-        else ClickNumbered(i);
-    }
-
-    private void ClickNumbered(int i)
-    {
-        iDmodel = i;
-        ClickModelBtn();
-    }
-
-    public void ClickModelBtn()
-    {
-        Audio.Play(AudioList.Btn, 1);
-        if (Locks.IsStoredLocked(iDmodel))
-        {
-            Mellox3DController.instance?.ShowRewardedVideo(UnlockAndChangeModel, null);
-            return;
-        }
-        if (gate.IsShown) gate.Press(clickSound: false);
+        iDmodel = index;
+        if (unlocked) { UnlockAndChangeModel(); return; }
+        Gate.PressIfShown();
         ChangeModel();
     }
 
@@ -76,18 +44,18 @@ public sealed class PopToyController : ColouredPopBoard
     {
         if ((uint)iDmodel >= (uint)boards.Count) return;
         ReplaceBoard(boards[iDmodel]);
+        models?.Select(iDmodel);
     }
 
+    /// <summary>A rewarded ad has unlocked the model (the row stored it and hid its badge): no Continue, the new board.</summary>
     public void UnlockAndChangeModel()
     {
-        Locks.Unlock(iDmodel);
-        gate.Hide();
+        Gate.Hide();
         ChangeModel();
     }
 
     public override void ChangeColor(Material material)
     {
-        Audio.Play(AudioList.Btn, 1);
         if (popIt == null || listPopNote == null) return;
         for (int i = 0; i < listPopNote.ChildCount; i++)
         {
@@ -98,12 +66,9 @@ public sealed class PopToyController : ColouredPopBoard
         if (body != null) body.SharedMaterial = material;
     }
 
-
-    public void OnClick_ContinueBtn() => PressContinue(clickSound: true);
-
-    public override void EfffectTouch(System.Numerics.Vector3 at)
+    public override void EfffectTouch(Vector3 at)
     {
         if (touchSparkle == null) return;
-        touchSparkle.Emit(at + new System.Numerics.Vector3(0, 0, 0.25f), 8);
+        touchSparkle.Emit(at + new Vector3(0, 0, 0.25f), 8);
     }
 }

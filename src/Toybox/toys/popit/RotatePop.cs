@@ -90,18 +90,3 @@ public sealed class RotatePop : Component
         Engine.Tweens.Rotate(Transform, rotStart, 0.3f).SetEase(Ease.InOutSine);
     }
 }
-
-/// <summary>Breathes an object's scale gently up and down, to draw the eye to it.</summary>
-public sealed class Pulse : Component
-{
-    public float Amount = 0.08f;
-    public float Speed = 4f;
-    private Vector3 baseScale;
-
-    protected override UpdateKinds Wants => UpdateKinds.Update;
-
-    protected override void Awake() => baseScale = Transform.LocalScale;
-
-    protected override void Update() =>
-        Transform.LocalScale = baseScale * (1 + Amount * MathF.Sin((float)Time.RealTime * Speed));
-}

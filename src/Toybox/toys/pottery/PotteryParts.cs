@@ -6,34 +6,16 @@ using Toybox.Toys.Common;
 namespace Toybox.Toys.Pottery;
 
 /// <summary>The wheel: spins the wheel head and the clay, and holds the timed Continue gate of the mode.</summary>
-public sealed class RotatePottey : Component
+public sealed class RotatePottey : GatedToy<RotatePottey>
 {
-    public static RotatePottey? instance;
     public const float DegreesPerSecond = 300f;
 
     /// <summary>What turns with the wheel (the wheel head, the clay).</summary>
     public List<Transform> spinning = new();
-    public SceneObject? continueBtn;
-    private ContinueGate gate = null!;
 
-    public ContinueGate Gate => gate;
-    public bool isContinue => gate.isContinue;
-    public Routine? waitContinueAds => gate.waitContinueAds;
 
+    protected override GateKind GateKind => GateKind.Timed;
     protected override UpdateKinds Wants => UpdateKinds.Update;
-
-    protected override void Awake() => gate = new ContinueGate(this, continueBtn);
-
-    protected override void Start()
-    {
-        instance = this;
-        WaitContinueAds();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override void Update()
     {
@@ -41,9 +23,7 @@ public sealed class RotatePottey : Component
         foreach (var t in spinning) t.RotateLocal(Vector3.UnitY, step);
     }
 
-    public void WaitContinueAds() => gate.WaitContinueAds();
-
-    public void OnClick_ContinueBtn() => gate.Press(clickSound: true);
+    public void WaitContinueAds() => Gate.WaitContinueAds();
 }
 
 /// <summary>
@@ -82,8 +62,7 @@ public sealed class DragObject : Component, IPointerDownHandler, IPointerDragHan
     void IPointerDownHandler.OnPointerDown(in PointerEventData e)
     {
         if (e.FingerId != 0) return;
-        var wheel = RotatePottey.instance;
-        if (!ContinueGate.Cooling && wheel != null && wheel.isContinue) { wheel.Gate.Show(); return; }
+        if (RotatePottey.instance?.Gate.StopAtPress() == true) return;
         pointer = e.Position;
         var cam = Camera.Main;
         if (cam != null) mZCoord = GrabDepth.Measure(cam, Transform.Position);
@@ -95,7 +74,8 @@ public sealed class DragObject : Component, IPointerDownHandler, IPointerDragHan
     void IPointerDragHandler.OnPointerDrag(in PointerEventData e)
     {
         if (e.FingerId != 0) return;
-        if (!ContinueGate.Cooling) { RotatePottey.instance?.Gate.Show(); return; }
+        // a drag step only goes on inside an ad cooldown; outside one it shows Continue instead
+        if (RotatePottey.instance?.Gate.StopAtPress(GateKind.CooldownOnly) == true) return;
         pointer = e.Position;
         DragStep();
     }
@@ -164,13 +144,12 @@ public sealed class DragObject : Component, IPointerDownHandler, IPointerDragHan
 /// </summary>
 public sealed class MoveUpPottey : Component
 {
-    public const string SurfaceTag = "CheckRay";
-    public const int RayMask = 9; // layers 0 and 3
     public const float Lowest = -5f, Highest = -2f;
 
     public Transform? clay;
     public Vector3 beganPos, movePos;
     private bool onSurface;
+    private FingerRay ray = new(RayMasks.Surface);
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
@@ -182,8 +161,10 @@ public sealed class MoveUpPottey : Component
         {
             case TouchPhase.Began:
                 // only a drag that starts on the working surface moves the clay (not one on a band or a widget)
-                onSurface = !t.OverWidget && Hits(t.Position, out _);
-                beganPos = rayCast(t.Position, beganPos);
+                ray.Point = beganPos;
+                bool landed = ray.Cast(Engine, t.Position);
+                onSurface = !t.OverWidget && landed;
+                beganPos = ray.Point;
                 break;
             case TouchPhase.Moved:
                 if (!onSurface) break;
@@ -199,16 +180,9 @@ public sealed class MoveUpPottey : Component
     }
 
     /// <summary>Where the pointer's ray meets the working surface; the fallback when it meets something else or nothing.</summary>
-    public Vector3 rayCast(Vector2 screen, Vector3 fallback) => Hits(screen, out var point) ? point : fallback;
-
-    private bool Hits(Vector2 screen, out Vector3 point)
+    public Vector3 rayCast(Vector2 screen, Vector3 fallback)
     {
-        point = default;
-        var cam = Camera.Main;
-        if (cam == null) return false;
-        if (!Engine.Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, 1000f, RayMask)) return false;
-        if (hit.SceneObject.Tag != SurfaceTag) return false;
-        point = hit.Point;
-        return true;
+        ray.Point = fallback;
+        return ray.Follow(Engine, screen);
     }
 }

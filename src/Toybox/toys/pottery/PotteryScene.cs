@@ -159,15 +159,12 @@ public static class PotteryScene
         return tex;
     }
 
-    public static void Build(Scene scene)
+    public static void Build(ToyScene scene)
     {
-        var stage = ToyStage.Create("Pottery Wheel", Color.Hex("#ffe7d3"), Color.Hex("#e2e4ff"), new Vector3(0, 2.2f, 11.5f), 38f);
+        var stage = scene.CreateStage("Pottery Wheel", Color.Hex("#ffe7d3"), Color.Hex("#e2e4ff"), new Vector3(0, 2.2f, 11.5f), 38f);
         stage.Camera.Transform.LookAt(new Vector3(0, -0.55f, 0), Vector3.UnitY);
 
-        var wheelObj = new SceneObject("Wheel");
-        var wheel = wheelObj.AddComponent<RotatePottey>();
-        wheel.continueBtn = stage.ContinueButton.SceneObject;
-        stage.ContinueButton.Clicked += wheel.OnClick_ContinueBtn;
+        var wheel = scene.Controller<RotatePottey>("Wheel");
 
         // the wheel: a splash pan and stand that hide the clay below the wheel head, and the turning head
         var stand = new SceneObject("Stand");
@@ -215,7 +212,7 @@ public static class PotteryScene
         var morph = clayMeshObj.AddComponent<MorphBlender>();
         morph.Morph = ClayMesh();
         wheel.spinning.Add(clayMeshObj.Transform);
-        var squish = SoundBook.Clip(SoundRecipes.Squelch);
+        var squish = ToyScene.Clip(SoundRecipes.Squelch);
         for (int band = 0; band < Bands; band++)
         {
             var b = new SceneObject($"Band {band}", clay.Transform);
@@ -226,19 +223,19 @@ public static class PotteryScene
             var drag = b.AddComponent<DragObject>();
             drag.skinedRenderer = morph;
             drag.blendShapeIndex = band + 1;
-            drag.sound = stage.Sound;
+            drag.sound = scene.Sound;
             drag.squish = squish;
         }
 
         // the working surface behind the wheel takes the drags that raise and lower the clay
-        var surface = new SceneObject("Working Surface") { Tag = MoveUpPottey.SurfaceTag };
+        var surface = new SceneObject("Working Surface") { Tag = ToyTags.CheckRay };
         surface.Transform.Position = new Vector3(0, 0, -3f);
         var surfaceCol = surface.AddComponent<BoxCollider>();
         surfaceCol.Size = new Vector3(40, 40, 0.1f);
         var mover = surface.AddComponent<MoveUpPottey>();
         mover.clay = clay.Transform;
 
-        var hum = ToySounds.Source(new SceneObject("Wheel Hum"), SoundBook.Clip(SoundRecipes.Hum), loop: true, volume: 0.18f);
+        var hum = ToyScene.Source(new SceneObject("Wheel Hum"), SoundRecipes.Hum, loop: true, volume: 0.18f);
         hum.Pitch = 0.8f;
         hum.PlayOnAwake = true;
 

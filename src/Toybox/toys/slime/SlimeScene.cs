@@ -15,11 +15,14 @@ public static class SlimeScene
     public const int Particles = 400;
     public const float BlobRadius = 1.6f;
 
+    // colours the swatches and the patterned materials share
+    private static readonly Color CandyPink = Color.Hex("#ffb6dd"), CandyBlue = Color.Hex("#a9d8ff"), Orchid = Color.Hex("#c05ac8");
+
     public static readonly (string name, Color swatch)[] Swatches =
     {
         ("Glossy", Color.Hex("#ff8fc0")), ("Glitter", Color.Hex("#b59cff")), ("Pastel", Color.Hex("#9fe6cf")),
         ("Neon", Color.Hex("#8dff5a")), ("Clear", Color.Hex("#bfe8ff")), ("Galaxy", Color.Hex("#5a3d9a")),
-        ("Butter", Color.Hex("#ffe08a")), ("Pearl", Color.Hex("#f6f0ff")), ("Cotton Candy", Color.Hex("#ffb6dd")),
+        ("Butter", Color.Hex("#ffe08a")), ("Pearl", Color.Hex("#f6f0ff")), ("Cotton Candy", CandyPink),
     };
 
     public static List<Material> Materials() => new()
@@ -38,9 +41,9 @@ public static class SlimeScene
     /// <summary>The blob's rim: a few soft lobes, as slime lies when it has been dropped.</summary>
     public static float Rim(float angle) => 1 + 0.07f * MathF.Sin(3 * angle + 0.4f) + 0.045f * MathF.Sin(5 * angle + 2.1f);
 
-    public static void Build(Scene scene)
+    public static void Build(ToyScene scene)
     {
-        var stage = ToyStage.Create("Slime", Color.Hex("#b9a6ec"), Color.Hex("#e9c9f0"), new Vector3(0, 9.2f, 3.4f), 38f);
+        var stage = scene.CreateStage("Slime", Color.Hex("#b9a6ec"), Color.Hex("#e9c9f0"), new Vector3(0, 9.2f, 3.4f), 38f);
         stage.Camera.Transform.LookAt(new Vector3(0, 0, 0.2f), Vector3.UnitY);
 
         // the backdrop's gradient is the table: no mesh under the slime, so no second full-screen layer to fill
@@ -65,9 +68,9 @@ public static class SlimeScene
         c.Radial = 0.48f;
         c.SpeedSpread = 80f;
         c.SpeedReform = 0.45f;
-        c.PokeStart = ToySounds.Child(hands, SoundRecipes.SlimePoke, false, 0.9f);
-        c.PokeMove = ToySounds.Child(hands, SoundRecipes.SlimeLoop, true, 0.55f);
-        c.PokeOut = ToySounds.Child(hands, SoundRecipes.SlimeRelease, false, 0.8f);
+        c.PokeStart = ToyScene.Source(hands, SoundRecipes.SlimePoke, false, 0.9f);
+        c.PokeMove = ToyScene.Source(hands, SoundRecipes.SlimeLoop, true, 0.55f);
+        c.PokeOut = ToyScene.Source(hands, SoundRecipes.SlimeRelease, false, 0.8f);
         c.Touch = new Template("Touch Point", parent =>
         {
             var o = new SceneObject("Touch Point", parent);
@@ -79,9 +82,7 @@ public static class SlimeScene
         ui.slimeSkin = skin;
         ui.listMaterial = materials;
         var tray = stage.Tray(200);
-        ui.picker = PickerRow.Build(tray.Transform, "Material", Swatches.Length, 50, 92,
-            (b, i) => Face(b, i), ui.OnClick_Model);
-        ui.iconAds.AddRange(ui.picker.Badges);
+        ui.picker = PickerRow.Build(tray.Transform, "Material", Swatches.Length, 50, 92, Face, ui.TakeMaterial, lockKey: ui.keyMaterial);
     }
 
     private static void Face(Button b, int i)
@@ -91,8 +92,8 @@ public static class SlimeScene
         var (top, bottom) = i switch
         {
             1 => (Color.Hex("#e3d8ff"), c),
-            5 => (Color.Hex("#c05ac8"), c),
-            8 => (c, Color.Hex("#a9d8ff")),
+            5 => (Orchid, c),
+            8 => (c, CandyBlue),
             _ => (c.Shade(0.25f), c.Shade(-0.06f)),
         };
         PickerRow.Swatch(b, top, bottom);
@@ -111,7 +112,7 @@ public static class SlimeScene
             for (int k = 0; k < 14; k++)
                 p.Circle(new Vector2(px * (0.22f + 0.56f * (float)rng.NextDouble()), px * (0.22f + 0.56f * (float)rng.NextDouble())), px * 0.03f, Color.White);
         }
-        if (i == 8) p.Circle(new Vector2(px * 0.62f, px * 0.6f), px * 0.22f, Color.Hex("#a9d8ff"), shaded: true);
+        if (i == 8) p.Circle(new Vector2(px * 0.62f, px * 0.6f), px * 0.22f, CandyBlue, shaded: true);
         return tex;
     }
 
@@ -155,7 +156,7 @@ public static class SlimeScene
         var tex = new Texture(S, S);
         var rng = new Random(9);
         var clouds = new (Vector2 at, float r, Color c)[9];
-        Color[] tints = { Color.Hex("#c05ac8"), Color.Hex("#4a8ae0"), Color.Hex("#e070b0") };
+        Color[] tints = { Orchid, Color.Hex("#4a8ae0"), Color.Hex("#e070b0") };
         for (int k = 0; k < clouds.Length; k++)
             clouds[k] = (new Vector2((float)rng.NextDouble() * S, (float)rng.NextDouble() * S), 28 + 40 * (float)rng.NextDouble(), tints[k % 3]);
         for (int y = 0; y < S; y++)
@@ -184,7 +185,7 @@ public static class SlimeScene
             for (int x = 0; x < 128; x++)
             {
                 float t = 0.5f + 0.5f * MathF.Sin((x + y) * 0.05f + MathF.Sin(y * 0.07f) * 1.5f);
-                tex.SetPixel(x, y, Color.Lerp(Color.Hex("#ffb6dd"), Color.Hex("#a9d8ff"), t));
+                tex.SetPixel(x, y, Color.Lerp(CandyPink, CandyBlue, t));
             }
         tex.MarkChanged();
         return tex;

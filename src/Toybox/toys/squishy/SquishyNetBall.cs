@@ -143,12 +143,7 @@ public sealed class SquishyNetBall : Component
     }
 
     /// <summary>The gate's check without an action to carry (so a frame of squeezing allocates nothing).</summary>
-    private static bool Allowed()
-    {
-        var c = SquishyNetBallController.instance;
-        if (!ContinueGate.Cooling && c != null && c.IsContinue) { c.Gate.Show(); return false; }
-        return true;
-    }
+    private static bool Allowed() => SquishyNetBallController.instance?.Gate.StopAtPress() != true;
 
     private void Press()
     {
@@ -183,39 +178,31 @@ public sealed class SquishyNetBall : Component
 }
 
 /// <summary>The bumps, the materials with their rewarded unlocks, and the timed Continue gate.</summary>
-public sealed class SquishyNetBallController : MaterialPicker
+public sealed class SquishyNetBallController : GatedToy<SquishyNetBallController>
 {
-    public static SquishyNetBallController? instance;
-
     /// <summary>The ball: child 0 holds the bumps, child 1 is the ball's body.</summary>
     public SceneObject? netBall;
     public List<Transform> listScaleBall = new();
     public AudioSource? adisrc;
     public List<AudioClip> popClips = new();
-    public SceneObject? continueBtn;
-    public bool isContinue;
+    /// <summary>Prefix of the material locks: the key of material k is this followed by k.</summary>
+    public string keyMaterial = "SquishyMaterial";
+    public List<Material> listMaterial = new();
+    /// <summary>The material taken last.</summary>
+    public int iDMaterial;
+    /// <summary>The material buttons with their locks.</summary>
+    public PickerRow? picker;
 
-    private ContinueGate gate = null!;
-    public ContinueGate Gate => gate;
-    public bool IsContinue => gate.IsContinue;
-    public Routine? waitContinueAds => gate.waitContinueAds;
+    /// <summary>The ad badge of each material button, by index.</summary>
+    public List<SceneObject?> iconAds => picker?.Badges ?? new();
 
-    public SquishyNetBallController() => keyMaterial = "SquishyMaterial";
-
-    protected override void Awake() => gate = new ContinueGate(this, continueBtn);
+    protected override GateKind GateKind => GateKind.Timed;
+    protected override UpdateKinds Wants => UpdateKinds.None;
 
     protected override void Start()
     {
-        instance = this;
-        isContinue = false;
-        Initialized();
         base.Start();
-        gate.WaitContinueAds();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
+        Initialized();
     }
 
     public void Initialized()
@@ -239,22 +226,30 @@ public sealed class SquishyNetBallController : MaterialPicker
         }
     }
 
-    public void OnClick_ContinueBtn() => gate.Press(clickSound: true);
-
     public void PlayAudio()
     {
         if (adisrc != null) ToyFeedback.PlayAtRandomPitch(adisrc, popClips);
     }
 
-    public void OnClick_Model_1_Btn() => ChangMaterial(1);
-    public void OnClick_Model_2_Btn() => ChangMaterial(2);
-    public void OnClick_Model_3_Btn() => ChangMaterial(3);
-    public void OnClick_Model_4_Btn() => ChangMaterial(4);
-    public void OnClick_Model_5_Btn() => ChangMaterial(5);
-    public void OnClick_Model_6_Btn() => ChangMaterial(6);
+    public void OnClick_Model_0_Btn() => picker?.Pick(0);
+    public void OnClick_Model_1_Btn() => picker?.Pick(1);
+    public void OnClick_Model_2_Btn() => picker?.Pick(2);
+    public void OnClick_Model_3_Btn() => picker?.Pick(3);
+    public void OnClick_Model_4_Btn() => picker?.Pick(4);
+    public void OnClick_Model_5_Btn() => picker?.Pick(5);
+    public void OnClick_Model_6_Btn() => picker?.Pick(6);
+
+    public void ChangMaterial(int id) => picker?.Pick(id);
+
+    /// <summary>The material row's apply (after a rewarded unlock too): the ball takes material <paramref name="index"/>.</summary>
+    public void TakeMaterial(int index, bool unlocked)
+    {
+        iDMaterial = index;
+        if ((uint)index < (uint)listMaterial.Count) SetMaterial(listMaterial[index]);
+    }
 
     /// <summary>Gives the material to the ball's body and to every bump.</summary>
-    public override void SetMaterial(Material m)
+    public void SetMaterial(Material m)
     {
         if (netBall == null) return;
         var body = netBall.Transform.GetChild(1).SceneObject.GetComponent<MeshRenderer>();

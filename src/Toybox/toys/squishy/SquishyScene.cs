@@ -31,8 +31,8 @@ public static class SquishyScene
 
     public static readonly (string name, Color colour)[] Colours =
     {
-        ("Bubblegum", Color.Hex("#ff8fc0")), ("Mint", Color.Hex("#7fe0c4")), ("Lemon", Color.Hex("#ffe27a")),
-        ("Sky", Color.Hex("#8cc8ff")), ("Lavender", Color.Hex("#b9a2f0")), ("Peach", Color.Hex("#ffb38a")), ("Clear", Color.Hex("#d8f0ff")),
+        ("Bubblegum", Color.Hex("#ff8fc0")), ("Mint", Color.Hex("#7fe0c4")), ("Lemon", Ui.Lemon),
+        ("Sky", Ui.Sky), ("Lavender", Ui.Lavender), ("Peach", Ui.Peach), ("Clear", Color.Hex("#d8f0ff")),
     };
 
     public static List<Material> Materials()
@@ -124,9 +124,9 @@ public static class SquishyScene
         return new Mesh("Net", pos.ToArray(), nor.ToArray(), idx.ToArray());
     }
 
-    public static void Build(Scene scene)
+    public static void Build(ToyScene scene)
     {
-        var stage = ToyStage.Create("Squishy Ball", Color.Hex("#e3f6ff"), Color.Hex("#ffe3f0"), new Vector3(0, 0, 6.6f), 40f);
+        var stage = scene.CreateStage("Squishy Ball", Color.Hex("#e3f6ff"), Color.Hex("#ffe3f0"), new Vector3(0, 0, 6.6f), 40f);
         var materials = Materials();
 
         var ball = new SceneObject("Net Ball");
@@ -164,24 +164,20 @@ public static class SquishyScene
         }
 
         var hands = new SceneObject("Ball Sounds", ball.Transform);
-        spin.PokeStart = ToySounds.Child(hands, SoundRecipes.Squelch, false, 0.8f);
-        spin.PokeMove = ToySounds.Child(hands, SoundRecipes.SlimeLoop, true, 0.45f);
+        spin.PokeStart = ToyScene.Source(hands, SoundRecipes.Squelch, false, 0.8f);
+        spin.PokeMove = ToyScene.Source(hands, SoundRecipes.SlimeLoop, true, 0.45f);
 
-        var o = new SceneObject("SquishyNetBallController");
-        var c0 = o.AddComponent<SquishyNetBallController>();
+        var c0 = scene.Controller<SquishyNetBallController>();
         c0.netBall = ball;
         c0.listMaterial = materials;
-        c0.adisrc = stage.Sound;
-        c0.popClips.Add(SoundBook.Clip(SoundRecipes.PopSquish));
-        c0.continueBtn = stage.ContinueButton.SceneObject;
-        stage.ContinueButton.Clicked += c0.OnClick_ContinueBtn;
+        c0.adisrc = scene.Sound;
+        c0.popClips.Add(ToyScene.Clip(SoundRecipes.PopSquish));
 
         var tray = stage.Tray(200);
-        c0.picker = PickerRow.Build(tray.Transform, "Material", Colours.Length, 50, 100, (btn, i) => Face(btn, i), c0.OnClick_Model);
-        c0.iconAds.AddRange(c0.picker.Badges);
+        c0.picker = PickerRow.Build(tray.Transform, "Material", Colours.Length, 50, 100, Face, c0.TakeMaterial, lockKey: c0.keyMaterial);
 
         var spinBtn = Ui.RoundIconButton(stage.Canvas, "Spin", IconKind.Refresh, 132);
-        spinBtn.Place(new Vector2(1, 0), new Vector2(-40, 50), new Vector2(132, 132), new Vector2(1, 0));
+        spinBtn.Layout(Anchor.TopRight, size: new Vector2(132, 132), offset: new Vector2(-40, 50), pivot: new Vector2(1, 0));
         spinBtn.Clicked += spin.OnClick_Rotate_btn;
     }
 
@@ -212,5 +208,5 @@ public static class SquishyToy
 {
     // A press on the ball that slides across it, then the spin button.
     public static readonly ToyDescriptor Mode = new("Squishy Ball", SquishyScene.Build, SquishyScene.Preview, Ui.Pink,
-        ToyDescriptor.Slide(1.0, 0.4f, 0.4f, 0.6f, 0.45f, 0.7, 8) + ToyDescriptor.Tap(2.0, 0.89f, 0.06f));
+        ToyDescriptor.Slide(1.0, 0.4f, 0.4f, 0.6f, 0.45f, 0.7, 8) + ToyDescriptor.TapButton(2.0, "Spin"));
 }
