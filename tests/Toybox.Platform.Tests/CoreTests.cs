@@ -134,7 +134,7 @@ public class CoreTests
         var canvas = new SceneObject("ui").AddComponent<Canvas>();
         var btnObj = new SceneObject("btn", canvas.Transform);
         var btn = btnObj.AddComponent<Button>();
-        btn.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2000, 2000));
+        btn.Layout(Anchor.Center, size: new Vector2(2000, 2000), offset: Vector2.Zero);
         int clicks = 0; btn.Clicked += () => clicks++;
         host.Frame();
         host.Tap(host.ScreenPointOf(a.SceneObject));

@@ -43,7 +43,7 @@ public class DamageTrackerTests
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             s.Label = new SceneObject("Label", canvas.Transform).AddComponent<Label>();
-            s.Label.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(300, 80), new Vector2(0.5f, 0));
+            s.Label.Layout(Anchor.Top, size: new Vector2(300, 80), offset: new Vector2(0, 60));
             s.Label.Text = "12";
         });
         s.Step();
@@ -362,7 +362,7 @@ public class DamageTrackerTests
         var cases = new (string what, Action<Panel> change)[]
         {
             ("fading", card => card.Alpha = 0.5f),
-            ("moved", card => card.Place(new Vector2(0.5f, 0.5f), new Vector2(-40, 30), new Vector2(200, 100))),
+            ("moved", card => card.Layout(Anchor.Center, size: new Vector2(200, 100), offset: new Vector2(-40, 30))),
             ("scaled", card => card.Scale = 0.8f),
             ("hidden", card => card.SceneObject.SetActive(false)),
         };
@@ -370,10 +370,10 @@ public class DamageTrackerTests
         {
             var s = Build();
             var card = new SceneObject("Card", s.Label.Transform.Parent).AddComponent<Panel>();
-            card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+            card.Layout(Anchor.Center, size: new Vector2(200, 100), offset: Vector2.Zero);
             var badge = new SceneObject("Badge", card.Transform).AddComponent<Label>();
             badge.Text = "new";
-            badge.Place(new Vector2(1, 0.5f), new Vector2(30, 0), new Vector2(120, 60), pivot: new Vector2(0, 0.5f));
+            badge.Layout(Anchor.Right, size: new Vector2(120, 60), offset: new Vector2(30, 0), pivot: new Vector2(0, 0.5f));
             s.Step();
             s.Step();
             Assert.True(badge.ScreenRect.X > card.ScreenRect.Right + 2 * DamageTracker.Margin, "the badge lies wholly past the card");

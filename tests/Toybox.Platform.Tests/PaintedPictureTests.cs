@@ -18,14 +18,14 @@ public class PaintedPictureTests
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             view = new SceneObject("View", canvas.Transform).AddComponent<ScrollView>();
-            view.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(800, 600), new Vector2(0.5f, 0));
+            view.Layout(Anchor.Top, size: new Vector2(800, 600), offset: new Vector2(0, 200));
             var content = new SceneObject("Content", view.Transform).AddComponent<Widget>();
-            content.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(800, 3000), new Vector2(0.5f, 0));
+            content.Layout(Anchor.Top, size: new Vector2(800, 3000), offset: Vector2.Zero);
             view.Content = content;
             Image Card(string name, float y, PaintedPicture picture)
             {
                 var image = new SceneObject(name, content.Transform).AddComponent<Image>();
-                image.Place(new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(300, 300), new Vector2(0.5f, 0));
+                image.Layout(Anchor.Top, size: new Vector2(300, 300), offset: new Vector2(0, y));
                 image.SceneObject.AddComponent<DeferredPicture>().Picture = picture;
                 return image;
             }
@@ -80,7 +80,7 @@ public class PaintedPictureTests
             foreach (var picture in pictures)
             {
                 var image = new SceneObject(picture.Name, canvas.Transform).AddComponent<Image>();
-                image.Place(new Vector2(0.5f, 0), new Vector2(0, 5000), new Vector2(100, 100), new Vector2(0.5f, 0));
+                image.Layout(Anchor.Top, size: new Vector2(100, 100), offset: new Vector2(0, 5000));
                 image.SceneObject.AddComponent<DeferredPicture>().Picture = picture;
                 images.Add(image);
             }
@@ -112,7 +112,7 @@ public class PaintedPictureTests
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             image = new SceneObject("Card", canvas.Transform).AddComponent<Image>();
-            image.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(100, 100), new Vector2(0.5f, 0));
+            image.Layout(Anchor.Top, size: new Vector2(100, 100), offset: new Vector2(0, 20));
             image.SceneObject.AddComponent<DeferredPicture>().Picture = broken;
         });
         host.Frame();

@@ -41,7 +41,7 @@ public class RedrawTests
             if (typeof(Widget).IsAssignableFrom(type))
             {
                 var w = new SceneObject(type.Name, canvasObj.Transform).AddComponent((Widget)Activator.CreateInstance(type)!);
-                w.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 200));
+                w.Layout(Anchor.Center, size: new Vector2(300, 200), offset: Vector2.Zero);
                 if (w is Label l) l.Text = "Hello";
                 target = w;
                 return;
@@ -191,7 +191,7 @@ public class RedrawTests
                 if (where == "Image in a panel")
                 {
                     var panel = new SceneObject("Panel", img.Transform.Parent).AddComponent<Panel>();
-                    panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+                    panel.Layout(Anchor.Center, size: new Vector2(400, 300), offset: Vector2.Zero);
                     img.Transform.SetParent(panel.Transform);
                 }
                 break;

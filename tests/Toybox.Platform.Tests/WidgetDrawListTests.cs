@@ -16,20 +16,20 @@ public class WidgetDrawListTests
             var canvasObj = new SceneObject("Canvas");
             canvasObj.AddComponent<Canvas>();
             view = new SceneObject("View", canvasObj.Transform).AddComponent<ScrollView>();
-            view.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(800, 600), new Vector2(0.5f, 0));
+            view.Layout(Anchor.Top, size: new Vector2(800, 600), offset: new Vector2(0, 200));
             var content = new SceneObject("Content", view.Transform).AddComponent<Widget>();
-            content.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(800, 3000), new Vector2(0.5f, 0));
+            content.Layout(Anchor.Top, size: new Vector2(800, 3000), offset: Vector2.Zero);
             view.Content = content;
             for (int i = 0; i < 10; i++)
             {
                 var row = new SceneObject($"Row {i}", content.Transform).AddComponent<Panel>();
-                row.Place(new Vector2(0.5f, 0), new Vector2(0, 20 + i * 300), new Vector2(700, 260), new Vector2(0.5f, 0));
+                row.Layout(Anchor.Top, size: new Vector2(700, 260), offset: new Vector2(0, 20 + i * 300));
                 rows.Add(row);
             }
             farLabel = new SceneObject("Far label", rows[9].Transform).AddComponent<Label>();
             farLabel.Text = "far down";
             offScreen = new SceneObject("Off screen", canvasObj.Transform).AddComponent<Panel>();
-            offScreen.Place(new Vector2(0.5f, 0), new Vector2(0, -500), new Vector2(200, 200), new Vector2(0.5f, 0));
+            offScreen.Layout(Anchor.Top, size: new Vector2(200, 200), offset: new Vector2(0, -500));
             hiddenParent = new SceneObject("Faded", canvasObj.Transform).AddComponent<Panel>();
             hiddenParent.Alpha = 0;
             hiddenChild = new SceneObject("Faded child", hiddenParent.Transform).AddComponent<Panel>();

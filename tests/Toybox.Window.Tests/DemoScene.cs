@@ -109,7 +109,7 @@ public static class DemoScene
         canvasObj.AddComponent<Canvas>();
 
         var top = Child<Panel>(canvasObj, "Top");
-        top.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(960, 190), new Vector2(0.5f, 0));
+        top.Layout(Anchor.Top, size: new Vector2(960, 190), offset: new Vector2(0, 60));
         top.Fill = Color.Hex("#ffffff");
         top.FillBottom = Color.Hex("#fff1f8");
         top.CornerRadius = 60; top.ShadowSize = 36; top.ShadowOffset = new Vector2(0, 14);
@@ -130,13 +130,13 @@ public static class DemoScene
         _ = home;
 
         var progress = Child<Image>(canvasObj, "Progress");
-        progress.Place(new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(120, 120), new Vector2(0.5f, 0));
+        progress.Layout(Anchor.Top, size: new Vector2(120, 120), offset: new Vector2(0, 290));
         progress.Circle = true; progress.FillMethod = FillMethod.Radial; progress.FillAmount = 0.7f;
         progress.Color = Color.Hex("#ff8fbf");
 
         // every icon, to look at
         var strip = Child<Panel>(canvasObj, "Icons");
-        strip.Place(new Vector2(0.5f, 1), new Vector2(0, -310), new Vector2(1000, 250), new Vector2(0.5f, 1));
+        strip.Layout(Anchor.Bottom, size: new Vector2(1000, 250), offset: new Vector2(0, -310));
         strip.Fill = Color.Hex("#ffffffd8"); strip.CornerRadius = 40; strip.ShadowSize = 24;
         var kinds = Enum.GetValues<IconKind>();
         int n = 0;
@@ -145,19 +145,19 @@ public static class DemoScene
             if (k == IconKind.None) continue;
             var img = Child<Image>(strip.SceneObject, k.ToString());
             int col = n % 9, row = n / 9;
-            img.Place(new Vector2(0, 0), new Vector2(70 + col * 108, 62 + row * 120), new Vector2(84, 84), new Vector2(0.5f, 0.5f));
+            img.Layout(Anchor.TopLeft, size: new Vector2(84, 84), offset: new Vector2(70 + col * 108, 62 + row * 120), pivot: new Vector2(0.5f, 0.5f));
             img.Icon = k; img.Color = Ink;
             n++;
         }
 
         var cont = Child<Button>(canvasObj, "Continue");
-        cont.Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(640, 180), new Vector2(0.5f, 1));
+        cont.Layout(Anchor.Bottom, size: new Vector2(640, 180), offset: new Vector2(0, -80));
         cont.Fill = Color.Hex("#7ee0b5"); cont.FillBottom = Color.Hex("#4fc999");
         cont.CornerRadius = 90; cont.ShadowSize = 30; cont.ShadowOffset = new Vector2(0, 16);
         cont.ShadowColor = new Color(0.1f, 0.35f, 0.25f, 0.3f);
         cont.Clicked += () => result.Clicks++;
         var play = Child<Image>(cont.SceneObject, "Play");
-        play.Place(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(96, 96), new Vector2(0.5f, 0.5f));
+        play.Layout(Anchor.Left, size: new Vector2(96, 96), offset: new Vector2(110, 0), pivot: new Vector2(0.5f, 0.5f));
         play.Icon = IconKind.Play;
         var label = Child<Label>(cont.SceneObject, "Label");
         label.Stretch(160, 0, 40, 0);
@@ -168,7 +168,7 @@ public static class DemoScene
     private static Button IconButton(SceneObject parent, string name, IconKind icon, Vector2 at, Color fill)
     {
         var b = Child<Button>(parent, name);
-        b.Place(new Vector2(0, 0), at, new Vector2(140, 140), new Vector2(0.5f, 0));
+        b.Layout(Anchor.TopLeft, size: new Vector2(140, 140), offset: at, pivot: new Vector2(0.5f, 0));
         b.Fill = fill; b.FillBottom = fill.Shade(-0.08f); b.CornerRadius = 44; b.ShadowSize = 22; b.ShadowOffset = new Vector2(0, 10);
         var img = Child<Image>(b.SceneObject, "Icon");
         img.Stretch(26, 26, 26, 26);

@@ -34,19 +34,19 @@ public class WidgetDrawingTests
             canvas.AddComponent<Canvas>();
             // a clipping window over the middle of the screen with a red card in it that scrolls
             Clip = new SceneObject("Clip", canvas.Transform).AddComponent<Panel>();
-            Clip.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 600));
+            Clip.Layout(Anchor.Center, size: new Vector2(600, 600), offset: Vector2.Zero);
             Clip.Fill = PColor.Hex("#ffffff"); Clip.CornerRadius = 0; Clip.ShadowSize = 0;
             Clip.ClipChildren = true;
             Content = new SceneObject("Content", Clip.Transform).AddComponent<Widget>();
             Content.Stretch();
             Card = new SceneObject("Card", Content.Transform).AddComponent<Panel>();
-            Card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+            Card.Layout(Anchor.Center, size: new Vector2(400, 400), offset: Vector2.Zero);
             Card.Fill = PColor.Hex("#e02020"); Card.CornerRadius = 40; Card.ShadowSize = 20;
             Caption = new SceneObject("Caption", Card.Transform).AddComponent<Label>();
             Caption.Stretch();
             Caption.Text = "I"; Caption.FontSize = 300; Caption.Color = PColor.Hex("#000000");
             Title = new SceneObject("Title", canvas.Transform).AddComponent<Label>();
-            Title.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1000, 200));
+            Title.Layout(Anchor.Top, size: new Vector2(1000, 200), offset: new Vector2(0, 150));
             Title.Text = "-"; Title.FontSize = 160; Title.Color = PColor.Hex("#000000");
             host.Frame();
         }

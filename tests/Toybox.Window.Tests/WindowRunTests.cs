@@ -58,10 +58,10 @@ public class WindowRunTests
         var canvas = new Toybox.Platform.SceneObject("Canvas 2");
         canvas.AddComponent<Toybox.Platform.Canvas>().SortOrder = 5;
         var clip = new Toybox.Platform.SceneObject("Clip", canvas.Transform).AddComponent<Toybox.Platform.Panel>();
-        clip.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(200, 200), new Vector2(0, 0.5f));
+        clip.Layout(Toybox.Platform.Anchor.Left, size: new Vector2(200, 200), offset: new Vector2(20, 0));
         clip.ClipChildren = true;
         var img = new Toybox.Platform.SceneObject("Pic", clip.SceneObject.Transform).AddComponent<Toybox.Platform.Image>();
-        img.Place(new Vector2(0.5f, 0.5f), new Vector2(60, 0), new Vector2(260, 160));
+        img.Layout(Toybox.Platform.Anchor.Center, size: new Vector2(260, 160), offset: new Vector2(60, 0));
         img.Texture = tex; img.CornerRadius = 30;
     }
 

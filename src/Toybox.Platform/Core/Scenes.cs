@@ -113,11 +113,13 @@ public sealed class SceneManager
     {
         return FindIn(PersistentScene, name) ?? FindIn(ActiveScene, name);
 
+        // walked by index: an enumerator over the read-only lists would be boxed at every node
         static SceneObject? FindIn(Scene s, string name)
         {
-            foreach (var r in s.Roots)
+            var roots = s.Roots;
+            for (int i = 0; i < roots.Count; i++)
             {
-                var hit = FindRec(r, name);
+                var hit = FindRec(roots[i], name);
                 if (hit != null) return hit;
             }
             return null;
@@ -127,9 +129,10 @@ public sealed class SceneManager
         {
             if (!o.ActiveInHierarchy) return null;
             if (o.Name == name) return o;
-            foreach (var c in o.Transform.Children)
+            var children = o.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
             {
-                var hit = FindRec(c.SceneObject, name);
+                var hit = FindRec(children[i].SceneObject, name);
                 if (hit != null) return hit;
             }
             return null;

@@ -182,8 +182,8 @@ public class Widget : Component, IFadeable
         return this;
     }
 
-    /// <summary>Places the widget at an anchor point of its parent with a fixed size (prefer <see cref="Layout"/>).</summary>
-    public Widget Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    /// <summary>Places the widget at an anchor point of its parent with a fixed size: the platform's own positional form; everything else lays out by name (<see cref="Layout"/>).</summary>
+    internal Widget Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         AnchorMin = AnchorMax = anchor;
         AnchoredPosition = position;

@@ -57,10 +57,10 @@ public sealed class AdsErrorPopup : Component
         var (dim, card, _) = Ui.PopupCard(canvasObj.Transform, "Popup", new Vector2(820, 560), IconKind.Ad, Ui.Lavender, "Ad not available");
         var body = Ui.Label(card.Transform, "Body", "No ad could be shown right now. Enjoy your toys!", 38, Ui.InkSoft);
         body.Bold = false;
-        body.Place(new Vector2(0.5f, 0), new Vector2(0, 285), new Vector2(740, 60), new Vector2(0.5f, 0));
+        body.Layout(Anchor.Top, size: new Vector2(740, 60), offset: new Vector2(0, 285));
         var ok = Ui.Add<Button>(card.Transform, "OkButton");
         ok.Fill = Ui.Sky; ok.FillBottom = Color.Hex("#5aa8f0"); ok.CornerRadius = 55; ok.ShadowSize = 14;
-        ok.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(360, 110), new Vector2(0.5f, 1));
+        ok.Layout(Anchor.Bottom, size: new Vector2(360, 110), offset: new Vector2(0, -50));
         Ui.Label(ok.Transform, "Text", "OK", 56, Color.White);
         comp.popup = dim.SceneObject;
         comp.okButton = ok;

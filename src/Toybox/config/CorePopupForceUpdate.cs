@@ -207,7 +207,7 @@ public sealed class VorlikPopupForceUpdate : Component
         popup.textTitle = title;
         popup.textNotice = Ui.Label(card.Transform, "Notice", "", 32, Ui.Coral);
         popup.textNotice.Bold = false;
-        popup.textNotice.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(780, 56), new Vector2(0.5f, 0));
+        popup.textNotice.Layout(Anchor.Top, size: new Vector2(780, 56), offset: new Vector2(0, 300));
         popup.textNotice.SceneObject.SetActive(false);
 
         var ok = Ui.Add<Widget>(card.Transform, "Group Ok");

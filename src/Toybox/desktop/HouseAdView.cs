@@ -268,43 +268,43 @@ public sealed class HouseAdView
         var adTag = Ui.Panel(backdrop.Transform, "AD Label", Ui.Lemon, 22);
         adTag.FillBottom = Color.Hex("#ffd24a");
         adTag.ShadowSize = 10;
-        adTag.Place(new Vector2(0, 0), new Vector2(44, 64), new Vector2(128, 76), new Vector2(0, 0));
+        adTag.Layout(Anchor.TopLeft, size: new Vector2(128, 76), offset: new Vector2(44, 64));
         Ui.Label(adTag.Transform, "Text", "AD", 46, Ui.Ink);
         var kindLabel = Ui.Label(backdrop.Transform, "Kind", "Sponsored", 38, Ui.Ink.WithAlpha(0.7f));
         kindLabel.HorizontalAlign = TextAlign.Start;
-        kindLabel.Place(new Vector2(0, 0), new Vector2(194, 64), new Vector2(420, 76), new Vector2(0, 0));
+        kindLabel.Layout(Anchor.TopLeft, size: new Vector2(420, 76), offset: new Vector2(194, 64));
 
         var pill = Ui.Panel(backdrop.Transform, "Countdown", new Color(1, 1, 1, 0.85f), 38);
-        pill.Place(new Vector2(1, 0), new Vector2(-190, 64), new Vector2(330, 76), new Vector2(1, 0));
+        pill.Layout(Anchor.TopRight, size: new Vector2(330, 76), offset: new Vector2(-190, 64));
         var countdown = Ui.Label(pill.Transform, "Text", "", 38, Ui.Ink);
         var close = Ui.RoundIconButton(backdrop.Transform, "Close Ad", IconKind.Close, 120);
-        close.Place(new Vector2(1, 0), new Vector2(-44, 42), new Vector2(120, 120), new Vector2(1, 0));
+        close.Layout(Anchor.TopRight, size: new Vector2(120, 120), offset: new Vector2(-44, 42));
         close.Clicked += Close;
 
         var card = Ui.Panel(backdrop.Transform, "Card", Ui.Card, 64);
         card.FillBottom = Color.Hex("#f7eefa");
         card.ShadowSize = 40;
-        card.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 1180));
+        card.Layout(Anchor.Center, size: new Vector2(900, 1180), offset: new Vector2(0, -40));
         var frame = Ui.Panel(card.Transform, "Picture Frame", Ui.Pink, 48);
-        frame.Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(800, 800), new Vector2(0.5f, 0));
+        frame.Layout(Anchor.Top, size: new Vector2(800, 800), offset: new Vector2(0, 50));
         var preview = Ui.Add<Image>(frame.Transform, "Preview");
-        preview.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 700));
+        preview.Layout(Anchor.Center, size: new Vector2(700, 700), offset: Vector2.Zero);
         var name = Ui.Label(card.Transform, "Name", "", 84, Ui.Ink);
-        name.Place(new Vector2(0.5f, 0), new Vector2(0, 880), new Vector2(820, 110), new Vector2(0.5f, 0));
+        name.Layout(Anchor.Top, size: new Vector2(820, 110), offset: new Vector2(0, 880));
         var tagline = Ui.Label(card.Transform, "Tagline", "", 40, Ui.InkSoft);
         tagline.Bold = false;
-        tagline.Place(new Vector2(0.5f, 0), new Vector2(0, 995), new Vector2(820, 70), new Vector2(0.5f, 0));
+        tagline.Layout(Anchor.Top, size: new Vector2(820, 70), offset: new Vector2(0, 995));
         var brand = Ui.Label(card.Transform, "Brand", "Antistress Toybox", 32, Ui.InkSoft.WithAlpha(0.8f));
-        brand.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(820, 50), new Vector2(0.5f, 1));
+        brand.Layout(Anchor.Bottom, size: new Vector2(820, 50), offset: new Vector2(0, -40));
 
         var play = Ui.ContinueButton(backdrop.Transform, "Play Promoted");
-        play.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(560, 150), new Vector2(0.5f, 1));
+        play.Layout(Anchor.Bottom, size: new Vector2(560, 150), offset: new Vector2(0, -120));
         var playText = play.Transform.Find("Text")?.SceneObject.GetComponent<Label>();
         if (playText != null) playText.Text = "Play it";
         play.Clicked += PlayPromoted;
 
         var track = Ui.Panel(backdrop.Transform, "Progress", new Color(1, 1, 1, 0.35f), 10);
-        track.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(900, 20), new Vector2(0.5f, 1));
+        track.Layout(Anchor.Bottom, size: new Vector2(900, 20), offset: new Vector2(0, -60));
         var bar = Ui.Add<Image>(track.Transform, "Bar");
         bar.Color = Color.White;
         bar.CornerRadius = 10;
@@ -332,32 +332,32 @@ public sealed class HouseAdView
         row.SizeDelta = new Vector2(0, StripHeight);
 
         var tag = Ui.Panel(row.Transform, "AD Label", Ui.Lemon, 14);
-        tag.Place(new Vector2(0, 0), new Vector2(22, 16), new Vector2(72, 44), new Vector2(0, 0));
+        tag.Layout(Anchor.TopLeft, size: new Vector2(72, 44), offset: new Vector2(22, 16));
         Ui.Label(tag.Transform, "Text", "AD", 28, Ui.Ink);
         var frame = Ui.Panel(row.Transform, "Picture Frame", Ui.Pink, 26);
-        frame.Place(new Vector2(0, 0.5f), new Vector2(112, 0), new Vector2(134, 134), new Vector2(0, 0.5f));
+        frame.Layout(Anchor.Left, size: new Vector2(134, 134), offset: new Vector2(112, 0));
         var preview = Ui.Add<Image>(frame.Transform, "Preview");
-        preview.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118, 118));
+        preview.Layout(Anchor.Center, size: new Vector2(118, 118), offset: Vector2.Zero);
         var name = Ui.Label(row.Transform, "Name", "", 48, Ui.Ink);
         name.HorizontalAlign = TextAlign.Start;
-        name.Place(new Vector2(0, 0), new Vector2(274, 28), new Vector2(520, 64), new Vector2(0, 0));
+        name.Layout(Anchor.TopLeft, size: new Vector2(520, 64), offset: new Vector2(274, 28));
         var sub = Ui.Label(row.Transform, "Sub", "", 32, Ui.InkSoft);
         sub.Bold = false;
         sub.HorizontalAlign = TextAlign.Start;
-        sub.Place(new Vector2(0, 0), new Vector2(274, 94), new Vector2(520, 48), new Vector2(0, 0));
+        sub.Layout(Anchor.TopLeft, size: new Vector2(520, 48), offset: new Vector2(274, 94));
         var play = Ui.Add<Button>(row.Transform, "Banner Play");
         play.Fill = Ui.Sky; play.FillBottom = Color.Hex("#5aa8f0"); play.CornerRadius = 45; play.ShadowSize = 10;
-        play.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(210, 96), new Vector2(1, 0.5f));
+        play.Layout(Anchor.Right, size: new Vector2(210, 96), offset: new Vector2(-30, 0));
         Ui.Label(play.Transform, "Text", "Play", 46, Color.White);
         play.Clicked += OpenFromBanner;
 
         var big = Ui.Panel(panel.Transform, "Expanded Picture", Ui.Pink, 40);
-        big.Place(new Vector2(0.5f, 0), new Vector2(0, StripHeight + 10), new Vector2(1000, 400), new Vector2(0.5f, 0));
+        big.Layout(Anchor.Top, size: new Vector2(1000, 400), offset: new Vector2(0, StripHeight + 10));
         var bigPreview = Ui.Add<Image>(big.Transform, "Preview");
-        bigPreview.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 380));
+        bigPreview.Layout(Anchor.Center, size: new Vector2(380, 380), offset: Vector2.Zero);
         var collapse = Ui.Add<Button>(panel.Transform, "Collapse Banner");
         collapse.Fill = Ui.Card; collapse.FillBottom = Color.Hex("#efe4f5"); collapse.CornerRadius = 30; collapse.ShadowSize = 10;
-        collapse.Place(new Vector2(1, 0), new Vector2(-24, -30), new Vector2(220, 64), new Vector2(1, 0));
+        collapse.Layout(Anchor.TopRight, size: new Vector2(220, 64), offset: new Vector2(-24, -30));
         var cl = Ui.Label(collapse.Transform, "Text", "Collapse", 32, Ui.Ink);
         cl.Stretch(12, 0, 12, 0);
         collapse.Clicked += Collapse;
@@ -365,8 +365,8 @@ public sealed class HouseAdView
         // the expanded banner grows upwards from the bottom edge
         panel.AnchorMin = new Vector2(0, 1); panel.AnchorMax = new Vector2(1, 1); panel.Pivot = new Vector2(0.5f, 1);
         row.AnchorMin = new Vector2(0, 1); row.AnchorMax = new Vector2(1, 1); row.Pivot = new Vector2(0.5f, 1);
-        big.Place(new Vector2(0.5f, 1), new Vector2(0, -(StripHeight + 10)), new Vector2(1000, 400), new Vector2(0.5f, 1));
-        collapse.Place(new Vector2(1, 0), new Vector2(-24, 22), new Vector2(220, 64), new Vector2(1, 0));
+        big.Layout(Anchor.Bottom, size: new Vector2(1000, 400), offset: new Vector2(0, -(StripHeight + 10)));
+        collapse.Layout(Anchor.TopRight, size: new Vector2(220, 64), offset: new Vector2(-24, 22));
 
         canvasObj.SetActive(false);
         return new Strip(canvasObj, panel, frame, preview, name, sub, play, collapse, big, bigPreview);

@@ -27,7 +27,7 @@ public enum GateKind
 /// otherwise on Continue), <see cref="Press"/> on the button. A polled gate also shows the button by
 /// itself every half second once it is open.
 /// </remarks>
-public sealed partial class ContinueGate
+public sealed class ContinueGate
 {
     private static readonly WaitSeconds HalfSecond = new(0.5f);
     private readonly Component owner;

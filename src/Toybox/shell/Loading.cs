@@ -238,15 +238,15 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
         var badge = Ui.Panel(view.Transform, "Badge", Ui.Pink, 90);
         badge.FillBottom = Color.Hex("#f06a9c");
         badge.ShadowSize = 30;
-        badge.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -260), new Vector2(260, 260));
+        badge.Layout(Anchor.Center, size: new Vector2(260, 260), offset: new Vector2(0, -260));
         Ui.Icon(badge.Transform, "Icon", IconKind.Heart, Color.White, 150);
         var title = Ui.Label(view.Transform, "Title", "Antistress Toybox", 88, Ui.Ink);
-        title.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 120));
+        title.Layout(Anchor.Center, size: new Vector2(900, 120), offset: new Vector2(0, -40));
         var sub = Ui.Label(view.Transform, "Subtitle", "Breathe in, squeeze, breathe out", 42, Ui.InkSoft);
         sub.Bold = false;
-        sub.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(900, 70));
+        sub.Layout(Anchor.Center, size: new Vector2(900, 70), offset: new Vector2(0, 50));
         var spinner = Ui.Icon(view.Transform, "Spinner", IconKind.Refresh, Ui.Lavender, 96);
-        spinner.Place(new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(96, 96), new Vector2(0.5f, 1));
+        spinner.Layout(Anchor.Bottom, size: new Vector2(96, 96), offset: new Vector2(0, -260));
         spinner.SceneObject.AddComponent<Spin>();
         loading.loadingView = view.SceneObject;
         loading.GDPR_Popup = BuildPopup(canvas.Transform, loading);
@@ -261,7 +261,7 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
         for (int i = 0; i < lines.Length; i++) Ui.BodyLine(card.Transform, $"Body {i}", lines[i], 290 + i * 58, 40);
         var policy = Ui.Add<Button>(card.Transform, "Privacy Policy");
         policy.Fill = Color.Clear;
-        policy.Place(new Vector2(0.5f, 0), new Vector2(0, 480), new Vector2(420, 70), new Vector2(0.5f, 0));
+        policy.Layout(Anchor.Top, size: new Vector2(420, 70), offset: new Vector2(0, 480));
         Ui.Label(policy.Transform, "Text", "Privacy policy", 38, Color.Hex("#5aa8f0"));
         policy.Clicked += loading.OnUserClickPrivacyPolicy;
         var accept = Ui.PillButton(card.Transform, "Accept", "Accept", true, 190, new Vector2(640, 120), 54);

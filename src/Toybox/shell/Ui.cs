@@ -55,7 +55,7 @@ public static class Ui
         var i = Add<Image>(parent, name);
         i.Icon = icon;
         i.Color = color;
-        i.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+        i.Layout(Anchor.Center, size: new Vector2(size, size), offset: Vector2.Zero);
         return i;
     }
 
@@ -81,9 +81,9 @@ public static class Ui
         b.CornerRadius = 70;
         b.ShadowSize = 22;
         b.ShadowColor = new Color(0.1f, 0.45f, 0.3f, 0.28f);
-        b.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(560, 150));
+        b.Layout(Anchor.Center, size: new Vector2(560, 150), offset: new Vector2(0, 40));
         var icon = Icon(b.Transform, "Icon", IconKind.Play, Color.White, 64);
-        icon.Place(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(64, 64), new Vector2(0, 0.5f));
+        icon.Layout(Anchor.Left, size: new Vector2(64, 64), offset: new Vector2(70, 0));
         var l = Label(b.Transform, "Text", "Continue", 64, Color.White);
         l.Stretch(left: 120, right: 30);
         return b;
@@ -102,11 +102,11 @@ public static class Ui
         var card = Panel(dim.Transform, "Card", Card, 56);
         card.FillBottom = Color.Hex("#f6eefa");
         card.ShadowSize = 36;
-        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        card.Layout(Anchor.Center, size: size, offset: Vector2.Zero);
         var i = Icon(card.Transform, "Icon", icon, iconColor, 110);
-        i.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(110, 110), new Vector2(0.5f, 0));
+        i.Layout(Anchor.Top, size: new Vector2(110, 110), offset: new Vector2(0, 60));
         var t = Label(card.Transform, "Title", title, titleSize, Ink);
-        t.Place(new Vector2(0.5f, 0), new Vector2(0, titleTop), new Vector2(size.X - 80, 90), new Vector2(0.5f, 0));
+        t.Layout(Anchor.Top, size: new Vector2(size.X - 80, 90), offset: new Vector2(0, titleTop));
         return (dim, card, t);
     }
 
@@ -115,7 +115,7 @@ public static class Ui
     {
         var l = Label(card, name, text, size, InkSoft);
         l.Bold = false;
-        l.Place(new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(820, size * 1.5f), new Vector2(0.5f, 0));
+        l.Layout(Anchor.Top, size: new Vector2(820, size * 1.5f), offset: new Vector2(0, top));
         return l;
     }
 
@@ -126,7 +126,7 @@ public static class Ui
         if (primary) { b.Fill = ContinueTop; b.FillBottom = ContinueBottom; b.ShadowSize = 16; }
         else { b.Fill = Card; b.FillBottom = Color.Hex("#efe4f5"); b.Outline = Lavender; b.OutlineWidth = 4; b.ShadowSize = 10; }
         b.CornerRadius = size.Y / 2;
-        b.Place(new Vector2(0.5f, 1), new Vector2(0, -fromBottom), size, new Vector2(0.5f, 1));
+        b.Layout(Anchor.Bottom, size: size, offset: new Vector2(0, -fromBottom));
         Label(b.Transform, "Text", text, textSize, primary ? Color.White : Ink);
         return b;
     }

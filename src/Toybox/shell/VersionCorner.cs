@@ -14,7 +14,7 @@ public static class VersionCorner
     public static Label Build(Transform parent)
     {
         var pill = Ui.Panel(parent, ObjectName, Ui.Card.WithAlpha(0.72f), 25);
-        pill.Place(new Vector2(1, 1), new Vector2(-24, -22), new Vector2(164, 50), new Vector2(1, 1));
+        pill.Layout(Anchor.BottomRight, size: new Vector2(164, 50), offset: new Vector2(-24, -22));
         var text = Ui.Label(pill.Transform, "Text", "v" + AppIdentity.Version, 32, Ui.InkSoft);
         text.Bold = false;
         return text;

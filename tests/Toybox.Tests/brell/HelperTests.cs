@@ -169,7 +169,7 @@ public class HelperComponentTests : IDisposable
         var run = new BrellRun(dir.Path, null, build: _ =>
         {
             var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-            new SceneObject("Btn", canvas.Transform).AddComponent<Button>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+            new SceneObject("Btn", canvas.Transform).AddComponent<Button>().Layout(Anchor.Center, size: new Vector2(400, 200), offset: Vector2.Zero);
         });
         run.Host.Frame();
         var widgets = run.Engine.Widgets;

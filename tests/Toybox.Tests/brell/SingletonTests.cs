@@ -144,7 +144,7 @@ public class BrellButtonTests : IDisposable
         {
             var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
             button = new SceneObject("Btn", canvas.Transform).AddComponent<Brell.UI.Button>();
-            button.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+            button.Layout(Anchor.Center, size: new Vector2(400, 200), offset: Vector2.Zero);
         });
         run.Host.Frame();
         int downs = 0, hovers = 0, upCount = 0, clicks = 0;

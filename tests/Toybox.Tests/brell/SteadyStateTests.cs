@@ -20,7 +20,7 @@ public class SteadyStateTests : IDisposable
         {
             var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
             button = new SceneObject("Btn", canvas.Transform).AddComponent<Brell.UI.Button>();
-            button.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+            button.Layout(Anchor.Center, size: new Vector2(400, 200), offset: Vector2.Zero);
             owner = new SceneObject("Owner").AddComponent<Owner>();
             new SceneObject("Audio").AddComponent<Brell.AudioInitiator>();
             var bars = new SceneObject("Bars").AddComponent<Brell.HealthManager>();

@@ -45,16 +45,6 @@ public static class FlatStage
         return s;
     }
 
-    /// <summary>A one-line hint in a slim tray at the bottom of the screen (Continue then sits above it).</summary>
-    public static Label Hint(ToyStage stage, string text)
-    {
-        var tray = stage.Tray(92);
-        var l = Ui.Label(tray.Transform, "Hint", text, 40, Ui.InkSoft);
-        l.Bold = false;
-        l.Layout(Anchor.TopEdge, size: new Vector2(0, 44));
-        return l;
-    }
-
     /// <summary>An emitter at a point, set up from a particle preset (tuned with <c>with { ... }</c>).</summary>
     public static ParticleSystem Particles(string name, Vector3 at, ParticleSettings settings)
     {

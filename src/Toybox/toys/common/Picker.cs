@@ -61,32 +61,6 @@ public sealed class PickerRow
         return row;
     }
 
-    /// <summary>Transitional: a row whose clicks the toy handles itself, with a badge on every button from the second.</summary>
-    public static PickerRow Build(Transform tray, string name, int count, float y, float size, Action<Button, int> face, Action<int> onClick, float width = 980)
-    {
-        var buttons = ToyStage.ButtonRow(tray, name, count, y, size, width);
-        var badges = new List<SceneObject?>(count);
-        for (int i = 0; i < buttons.Count; i++)
-        {
-            int index = i;
-            face(buttons[i], i);
-            badges.Add(i == 0 ? null : ToyStage.AdBadge(buttons[i], size));
-            buttons[i].Clicked += () => onClick(index);
-        }
-        var row = new PickerRow(buttons, badges, static (_, _) => { }, null);
-        row.Select(0);
-        return row;
-    }
-
-    /// <summary>Transitional: a picture for a button face, inset from its edge.</summary>
-    public static Image Face(Button b, Texture picture, float inset = 10)
-    {
-        var img = Ui.Add<Image>(b.Transform, "Face");
-        img.Texture = picture;
-        img.Stretch(inset, inset, inset, inset);
-        return img;
-    }
-
     /// <summary>
     /// A click on item <paramref name="index"/>: the button sound; a locked item asks for a
     /// rewarded ad and is unlocked and taken when it completes (closing it early changes nothing);
