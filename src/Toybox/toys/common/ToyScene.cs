@@ -4,9 +4,6 @@ using Toybox.Shell;
 
 namespace Toybox.Toys.Common;
 
-/// <summary>Builds a toy's scene from its builder context.</summary>
-public delegate void ToyBuilder(ToyScene scene);
-
 /// <summary>
 /// What a toy's scene builder works with: the scene, its engine, the stage once made, templates
 /// copied in, the controller made and wired to Continue, and the sounds. The loader already holds
@@ -79,10 +76,4 @@ public sealed class ToyScene
 
     /// <summary>Turns a toy builder into the scene builder the scene manager registers.</summary>
     public static SceneBuilder Builder(ToyBuilder build) => scene => build(new ToyScene(scene, Engine.Current));
-}
-
-/// <summary>A component that holds the toy's Continue button (the gated controller base).</summary>
-public interface IContinueHolder
-{
-    SceneObject? ContinueButton { get; set; }
 }

@@ -6,8 +6,6 @@ using Toybox.Toys.Common;
 
 namespace Toybox.Toys.Drawing;
 
-public enum Pen { Brush = 0, Eraser = 1 }
-
 /// <summary>
 /// The tool panel of the drawing board: palette, brush and eraser, clear, the previous and next
 /// pictures, the hand that follows the stroke, and the Continue gate at a change of picture

@@ -4,13 +4,6 @@ using Toybox.Toys.Common;
 
 namespace Toybox.Toys.Slime;
 
-/// <summary>A touch point: follows one finger over the slime.</summary>
-public sealed class TouchPoint : Component
-{
-    public int ID;
-    protected override UpdateKinds Wants => UpdateKinds.None;
-}
-
 /// <summary>
 /// The fingers on the slime. Each finger pushes the particles within <see cref="Radial"/> of it
 /// away from it, so the slime dents and spreads under several fingers at once; every particle

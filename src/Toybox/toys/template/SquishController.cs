@@ -68,13 +68,3 @@ public sealed class SquishController : GatedToy<SquishController>
 
     public void OnClick_Color_X_Btn(int index) => colours?.Pick(index);
 }
-
-/// <summary>Hands taps on the ball to its controller.</summary>
-public sealed class SquishBall : Component, IPointerDownHandler
-{
-    public SquishController? Controller;
-
-    protected override UpdateKinds Wants => UpdateKinds.None;
-
-    void IPointerDownHandler.OnPointerDown(in PointerEventData e) => Controller?.Squish();
-}

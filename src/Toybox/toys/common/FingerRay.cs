@@ -4,26 +4,6 @@ using Toybox.Platform;
 namespace Toybox.Toys.Common;
 
 /// <summary>
-/// The names the toys' scenes agree on: the tags their rules look for and the layer masks of
-/// their finger rays. Written here once; a toy never types them again.
-/// </summary>
-public static class ToyTags
-{
-    /// <summary>The working surface a finger ray may land on (a table, a green, a slab).</summary>
-    public const string CheckRay = "CheckRay";
-    public const string Ball = "Ball";
-}
-
-/// <summary>Layer masks of the finger rays.</summary>
-public static class RayMasks
-{
-    /// <summary>Layers 0 and 3: the working surface and what lies on it.</summary>
-    public const int Surface = 9;
-    /// <summary>Layers 0 to 3.</summary>
-    public const int AllToy = 15;
-}
-
-/// <summary>
 /// A ray from the main camera through the finger onto the working surface: the point where it
 /// lands, or the previous point when it misses (off the table, on another piece).
 /// </summary>

@@ -5,27 +5,6 @@ using Toybox.Toys.Common;
 
 namespace Toybox.Toys.Pottery;
 
-/// <summary>The wheel: spins the wheel head and the clay, and holds the timed Continue gate of the mode.</summary>
-public sealed class RotatePottey : GatedToy<RotatePottey>
-{
-    public const float DegreesPerSecond = 300f;
-
-    /// <summary>What turns with the wheel (the wheel head, the clay).</summary>
-    public List<Transform> spinning = new();
-
-
-    protected override GateKind GateKind => GateKind.Timed;
-    protected override UpdateKinds Wants => UpdateKinds.Update;
-
-    protected override void Update()
-    {
-        float step = DegreesPerSecond * Time.DeltaTime;
-        foreach (var t in spinning) t.RotateLocal(Vector3.UnitY, step);
-    }
-
-    public void WaitContinueAds() => Gate.WaitContinueAds();
-}
-
 /// <summary>
 /// One band of the clay, a collider over its slice of the pot. Dragging the finger toward the
 /// band's centre pushes the band in, away lets it out, and the bands on either side follow part
@@ -135,54 +114,5 @@ public sealed class DragObject : Component, IPointerDownHandler, IPointerDragHan
     private void Set(int shape, float w)
     {
         if (Inside(shape)) skinedRenderer!.SetBlendShapeWeight(shape, Math.Clamp(w, 2, 97));
-    }
-}
-
-/// <summary>
-/// Raises and lowers the clay: a vertical drag on the working surface moves the clay up or down
-/// by the height dragged since touch-down times the frame time, between −5 and −2.
-/// </summary>
-public sealed class MoveUpPottey : Component
-{
-    public const float Lowest = -5f, Highest = -2f;
-
-    public Transform? clay;
-    public Vector3 beganPos, movePos;
-    private bool onSurface;
-    private FingerRay ray = new(RayMasks.Surface);
-
-    protected override UpdateKinds Wants => UpdateKinds.Update;
-
-    protected override void Update()
-    {
-        if (Engine.Input.TouchCount == 0 || clay == null) return;
-        var t = Engine.Input.GetTouch(0);
-        switch (t.Phase)
-        {
-            case TouchPhase.Began:
-                // only a drag that starts on the working surface moves the clay (not one on a band or a widget)
-                ray.Point = beganPos;
-                bool landed = ray.Cast(Engine, t.Position);
-                onSurface = !t.OverWidget && landed;
-                beganPos = ray.Point;
-                break;
-            case TouchPhase.Moved:
-                if (!onSurface) break;
-                movePos = rayCast(t.Position, movePos);
-                var p = clay.LocalPosition;
-                p.Y = Math.Clamp(p.Y + (movePos.Y - beganPos.Y) * Time.DeltaTime, Lowest, Highest);
-                clay.LocalPosition = p;
-                break;
-            case TouchPhase.Ended or TouchPhase.Canceled:
-                onSurface = false;
-                break;
-        }
-    }
-
-    /// <summary>Where the pointer's ray meets the working surface; the fallback when it meets something else or nothing.</summary>
-    public Vector3 rayCast(Vector2 screen, Vector3 fallback)
-    {
-        ray.Point = fallback;
-        return ray.Follow(Engine, screen);
     }
 }

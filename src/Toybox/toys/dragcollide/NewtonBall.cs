@@ -1,0 +1,70 @@
+using System.Collections;
+using System.Numerics;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.Common;
+
+namespace Toybox.Toys.DragCollide;
+
+/// <summary>A ball of the Newton's cradle: pull it out by finger, let go, and the swing passes through the row.</summary>
+public sealed class NewtonBall : Component, IPointerDownHandler, IPointerHoldHandler, IPointerUpHandler, ICollisionEnterHandler
+{
+    public Camera? cam;
+    public FingerGrab grab;
+    public float posZ;
+    public Vector3 localPos;
+    public RigidBody? rigidbody;
+    public Vector3 sleepPosition;
+    public AudioSource? audioSource;
+    public AudioClip? clip;
+    public bool held;
+
+    protected override UpdateKinds Wants => UpdateKinds.Fixed;
+
+    protected override void Start()
+    {
+        cam ??= Camera.Main;
+        rigidbody ??= SceneObject.GetComponent<RigidBody>();
+        posZ = Transform.LocalPosition.Z;
+        sleepPosition = Transform.Position;
+    }
+
+    public void OnPointerDown(in PointerEventData e)
+    {
+        if (cam == null || rigidbody == null) return;
+        rigidbody.UseGravity = false;
+        held = true;
+        grab.Grab(cam, Transform, e.Position);
+    }
+
+    public void OnPointerHold(in PointerEventData e)
+    {
+        if (cam == null || rigidbody == null) return;
+        rigidbody.UseGravity = false;
+        var w = grab.GetMouseWorldPos(cam, e.Position);
+        var target = new Vector3(w.X + grab.mOffset.X, w.Y + grab.mOffset.Y, posZ);
+        localPos = Transform.Position;
+        rigidbody.Velocity = (target - localPos) * 3f;
+    }
+
+    public void OnPointerUp(in PointerEventData e)
+    {
+        held = false;
+        if (rigidbody != null) rigidbody.UseGravity = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (rigidbody == null || held) return;
+        if (MathF.Abs(Transform.Rotation.Z) < 1 && MathF.Abs(rigidbody.Velocity.X) < 0.1f)
+            rigidbody.Teleport(Transform.Position * 0.99f + sleepPosition * 0.01f, Transform.Rotation);
+        rigidbody.Velocity *= 0.998f;
+    }
+
+    public void OnCollisionEnter(in Collision c)
+    {
+        if (!ContactOnce.ShouldAnswer(this, c.Other)) return;
+        ToyFeedback.Tap();
+        if (clip != null) audioSource?.PlayOneShot(clip, 0.1f);
+    }
+}
