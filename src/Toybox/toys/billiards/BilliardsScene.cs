@@ -39,7 +39,7 @@ public static class BilliardsScene
         // Looking down at the table from a little towards the player's end.
         var target = new Vector3(0, 0, -1.2f);
         var from = target + new Vector3(0, MathF.Sin(80f * MathUtil.Deg2Rad), MathF.Cos(80f * MathUtil.Deg2Rad)) * 60;
-        FitCamera.Aim(stage.Camera, from, target, new Vector2(HalfWidth + 2.2f, HalfLength + 5.2f), PlayerBallBida.BaseFieldOfView);
+        FitCamera.Aim(scene.Camera, from, target, new Vector2(HalfWidth + 2.2f, HalfLength + 5.2f), PlayerBallBida.BaseFieldOfView);
 
         BuildTable();
 

@@ -24,8 +24,8 @@ public static class DragCollideScenes
         Ui.Sky, Color.Hex("#d79cf5"), Ui.Pink, Color.Hex("#e8b07c"),
     };
 
-    private static void Aim(ToyStage stage, Vector3 target, Vector3 from, Vector2 half, float fov) =>
-        FitCamera.Aim(stage.Camera, from, target, half, fov);
+    private static void Aim(ToyScene scene, Vector3 target, Vector3 from, Vector2 half, float fov) =>
+        FitCamera.Aim(scene.Camera, from, target, half, fov);
 
     private static MeshRenderer Draw(SceneObject o, Mesh mesh, Material m)
     {
@@ -37,7 +37,7 @@ public static class DragCollideScenes
     public static void BuildCradle(ToyScene scene)
     {
         var stage = scene.CreateStage("Newtons Cradle", Lilac, Color.Hex("#ffe6f0"), fieldOfView: 40f);
-        Aim(stage, new Vector3(0, 0.6f, 0), new Vector3(0, 2.2f, 14), new Vector2(5.6f, 5.0f), 40f);
+        Aim(scene, new Vector3(0, 0.6f, 0), new Vector3(0, 2.2f, 14), new Vector2(5.6f, 5.0f), 40f);
 
         var frameMat = new Material("Frame", FrameColour) { Shininess = 0.5f, Rim = 0.25f };
         var frame = new SceneObject("Frame");
@@ -119,7 +119,7 @@ public static class DragCollideScenes
     public static void BuildTray(ToyScene scene)
     {
         var stage = scene.CreateStage("Tilt Tray", Color.Hex("#e4f4ff"), Lilac, fieldOfView: 40f);
-        Aim(stage, new Vector3(0, 0, -0.2f), new Vector3(0, 30, -0.2f), new Vector2(TrayHalfX + 1.2f, TrayHalfZ + 3.4f), 40f);
+        Aim(scene, new Vector3(0, 0, -0.2f), new Vector3(0, 30, -0.2f), new Vector2(TrayHalfX + 1.2f, TrayHalfZ + 3.4f), 40f);
 
         var trayMat = new Material("Tray", TrayBlue) { Shininess = 0.35f, Rim = 0.2f };
         var floorMat = new Material("Tray Floor", TrayFloor) { Shininess = 0.15f };
@@ -194,7 +194,7 @@ public static class DragCollideScenes
     public static void BuildCubes(ToyScene scene)
     {
         var stage = scene.CreateStage("Wood Cubes", Color.Hex("#fff1e0"), Color.Hex("#e9f3ff"), fieldOfView: 40f);
-        Aim(stage, new Vector3(0, 2.4f, 0), new Vector3(0, 5.5f, 15), new Vector2(5.2f, 6.4f), 40f);
+        Aim(scene, new Vector3(0, 2.4f, 0), new Vector3(0, 5.5f, 15), new Vector2(5.2f, 6.4f), 40f);
 
         var woodFloor = new Material("Floor", CubeFloor) { Shininess = 0.15f };
         var wallMat = new Material("Wall", Color.Hex("#f7e8d6")) { Shininess = 0.1f };

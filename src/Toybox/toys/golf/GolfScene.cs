@@ -21,7 +21,7 @@ public static class GolfScene
     public static void Build(ToyScene scene)
     {
         var stage = scene.CreateStage("Mini Golf", Color.Hex("#d8f1ff"), Color.Hex("#f3ffe9"), fieldOfView: 44f);
-        FitCamera.Aim(stage.Camera, new Vector3(0, 16, -9), new Vector3(0, 0, 7.2f), new Vector2(7.6f, 11.5f), 44f);
+        FitCamera.Aim(scene.Camera, new Vector3(0, 16, -9), new Vector3(0, 0, 7.2f), new Vector2(7.6f, 11.5f), 44f);
 
         // The green runs on far beyond the screen; stripes of lighter and darker grass show the roll.
         var green = new SceneObject("CheckRay") { Tag = ToyTags.CheckRay, Layer = 0 };

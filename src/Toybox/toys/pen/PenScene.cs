@@ -25,7 +25,7 @@ public static class PenScene
     public static void Build(ToyScene scene)
     {
         var stage = scene.CreateStage("Fidget Pen", Color.Hex("#fff0f6"), Color.Hex("#e3f0ff"), new Vector3(3.2f, 2.0f, 11.6f), 40f);
-        stage.Camera.Transform.LookAt(new Vector3(0, -0.05f, 0), Vector3.UnitY);
+        scene.Camera.Transform.LookAt(new Vector3(0, -0.05f, 0), Vector3.UnitY);
         var click = ToyScene.Clip(SoundRecipes.Click);
 
         var pen = new SceneObject("Pen");

@@ -19,7 +19,7 @@ public static class PingPongScene
     public static void Build(ToyScene scene)
     {
         var stage = scene.CreateStage("Ping Pong", Color.Hex("#ffe9d6"), Color.Hex("#d9ecff"), fieldOfView: 46f);
-        FitCamera.Aim(stage.Camera, new Vector3(0, 13.5f, -25f), new Vector3(0, 3.2f, -7.5f), new Vector2(4.6f, 7.2f), 46f);
+        FitCamera.Aim(scene.Camera, new Vector3(0, 13.5f, -25f), new Vector3(0, 3.2f, -7.5f), new Vector2(4.6f, 7.2f), 46f);
 
         var table = new SceneObject("Table") { Tag = "Block", Layer = 1 };
         table.Transform.Position = new Vector3(0, TableTop - 0.15f, (TableNear + TableFar) / 2);

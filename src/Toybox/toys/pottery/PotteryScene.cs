@@ -162,7 +162,7 @@ public static class PotteryScene
     public static void Build(ToyScene scene)
     {
         var stage = scene.CreateStage("Pottery Wheel", Color.Hex("#ffe7d3"), Color.Hex("#e2e4ff"), new Vector3(0, 2.2f, 11.5f), 38f);
-        stage.Camera.Transform.LookAt(new Vector3(0, -0.55f, 0), Vector3.UnitY);
+        scene.Camera.Transform.LookAt(new Vector3(0, -0.55f, 0), Vector3.UnitY);
 
         var wheel = scene.Controller<RotatePottey>("Wheel");
 

@@ -44,7 +44,7 @@ public static class SlimeScene
     public static void Build(ToyScene scene)
     {
         var stage = scene.CreateStage("Slime", Color.Hex("#b9a6ec"), Color.Hex("#e9c9f0"), new Vector3(0, 9.2f, 3.4f), 38f);
-        stage.Camera.Transform.LookAt(new Vector3(0, 0, 0.2f), Vector3.UnitY);
+        scene.Camera.Transform.LookAt(new Vector3(0, 0, 0.2f), Vector3.UnitY);
 
         // the backdrop's gradient is the table: no mesh under the slime, so no second full-screen layer to fill
         var blob = new SceneObject("Slime");

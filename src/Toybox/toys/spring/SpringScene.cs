@@ -76,7 +76,7 @@ public static class SpringScene
     public static void Build(ToyScene scene)
     {
         var stage = scene.CreateStage("Spring Toy", Color.Hex("#e8f7ff"), Color.Hex("#fff0e0"), new Vector3(0, 3.2f, 16f), 42f);
-        stage.Camera.Transform.LookAt(new Vector3(0, -0.3f, 0), Vector3.UnitY);
+        scene.Camera.Transform.LookAt(new Vector3(0, -0.3f, 0), Vector3.UnitY);
 
         var coilObj = new SceneObject("Spring");
         var coilR = coilObj.AddComponent<MeshRenderer>();

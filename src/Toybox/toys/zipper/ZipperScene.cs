@@ -17,7 +17,7 @@ public static class ZipperScene
     public static void Build(ToyScene scene)
     {
         var stage = scene.CreateStage("Zipper", Color.Hex("#fff0f6"), Color.Hex("#e6f0ff"), fieldOfView: 40f);
-        FitCamera.Aim(stage.Camera, new Vector3(0, -0.3f, 16), new Vector3(0, -0.3f, 0), new Vector2(4.2f, 7.6f), 40f);
+        FitCamera.Aim(scene.Camera, new Vector3(0, -0.3f, 16), new Vector3(0, -0.3f, 0), new Vector2(4.2f, 7.6f), 40f);
 
         var fabricMat = new Material("Fabric", Fabric) { Shininess = 0.05f, Rim = 0.12f };
         var tapeMat = new Material("Tape", FabricDark) { Shininess = 0.05f };
