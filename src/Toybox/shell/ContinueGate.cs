@@ -82,7 +82,7 @@ public sealed class ContinueGate
         var w = continueBtn.GetComponent<Widget>();
         if (w == null) return;
         w.Alpha = 0;
-        owner.Engine.Tweens.Fade(w, 1f, 0.25f).SetEase(Ease.OutQuad);
+        owner.Engine.Tweens.Fade(w, 1f, PlayerOptions.Transition(0.25f)).SetEase(Ease.OutQuad);
     }
 
     public void Hide() => continueBtn?.SetActive(false);
