@@ -26,6 +26,11 @@ public sealed class BackKey : Component
             popup.popup!.SetActive(false);
             return;
         }
+        if (SettingsPanel.Current is { IsOpen: true } settings)
+        {
+            settings.Close();
+            return;
+        }
         if (Engine.Scenes.ActiveIndex != ModeCatalog.HomeIndex)
         {
             var home = Engine.Scenes.Find("Home")?.GetComponent<MHome>();

@@ -17,6 +17,7 @@ public static class PlayerOptions
     {
         public Values Values = new(1, 1, true, true, false, false);
         public string? File;
+        public bool Unsaved;
         public Action? Changed;
     }
 
@@ -60,17 +61,28 @@ public static class PlayerOptions
         Apply(engine, s.Values);
     }
 
-    /// <summary>Changes the options: applied in this frame, then written to settings.json.</summary>
-    public static void Set(Values values)
+    /// <summary>
+    /// Changes the options: applied in this frame and, with <paramref name="save"/>, written to
+    /// settings.json (a slider being dragged applies as it goes and saves when let go).
+    /// </summary>
+    public static void Set(Values values, bool save = true)
     {
         var s = S;
         values = Clean(values);
-        if (values == s.Values) return;
-        s.Values = values;
-        Apply(Engine.Current, values);
-        if (s.File != null) AppSettings.SavePlayerOptions(s.File, values.SoundVolume, values.MusicVolume, values.ViewShake,
-                                                          values.AntiAliasing, values.FullScreen, values.ReduceMotion);
-        s.Changed?.Invoke();
+        bool changed = values != s.Values;
+        if (changed)
+        {
+            s.Values = values;
+            s.Unsaved = true;
+            Apply(Engine.Current, values);
+        }
+        if (save && s.Unsaved && s.File != null)
+        {
+            s.Unsaved = false;
+            AppSettings.SavePlayerOptions(s.File, values.SoundVolume, values.MusicVolume, values.ViewShake,
+                                          values.AntiAliasing, values.FullScreen, values.ReduceMotion);
+        }
+        if (changed) s.Changed?.Invoke();
     }
 
     private static Values Clean(Values v) => v with { SoundVolume = Level(v.SoundVolume), MusicVolume = Level(v.MusicVolume) };
