@@ -4,25 +4,28 @@ using Toybox.Platform;
 
 namespace Toybox.Shell;
 
-/// <summary>The gamepad's soft finger cursor: a round pastel dot over everything, where the left stick has moved it, while a pad drives it.</summary>
+/// <summary>The gamepad's soft finger cursor: a round soft dot over everything, where the left stick has moved it, while a pad drives it.</summary>
 public sealed class PadCursor : ManagerSingleton<PadCursor>
 {
     public const float Size = 64;
-    public Image? Dot;
+    public Panel? Dot;
 
     protected override UpdateKinds Wants => UpdateKinds.Late;
 
     public static void Build()
     {
         var canvas = Ui.Canvas("PadCursor", sortOrder: 300);
-        var dot = Ui.Add<Image>(canvas.Transform, "Cursor");
-        dot.Circle = true;
-        dot.Color = Ui.Pink.WithAlpha(0.55f);
+        // a soft white disc with an ink ring and a small core: it shows on pale and on bright toys alike
+        var dot = Ui.Panel(canvas.Transform, "Cursor", Color.White.WithAlpha(0.4f), Size / 2);
+        dot.Outline = Ui.Ink.WithAlpha(0.6f);
+        dot.OutlineWidth = 4;
+        dot.ShadowSize = 10;
+        dot.ShadowColor = new Color(0.2f, 0.12f, 0.25f, 0.18f);
         dot.Layout(Anchor.TopLeft, size: new Vector2(Size, Size), pivot: Pivot.Center);
         var core = Ui.Add<Image>(dot.Transform, "Core");
         core.Circle = true;
-        core.Color = Color.White.WithAlpha(0.85f);
-        core.Layout(Anchor.Center, size: new Vector2(Size * 0.36f, Size * 0.36f));
+        core.Color = Ui.Pink;
+        core.Layout(Anchor.Center, size: new Vector2(Size * 0.3f, Size * 0.3f));
         dot.SceneObject.SetActive(false);
         canvas.AddComponent<PadCursor>().Dot = dot;
     }

@@ -18,8 +18,18 @@ public sealed class SettingsPanel : Component
     public OptionToggle? Shake, AntiAliasing, FullScreen, ReduceMotion;
     public Button? Done;
     private Panel? dim;
+    private Panel? card;
+    public const float CardWidth = 860, CardHeight = 980;
 
-    protected override UpdateKinds Wants => UpdateKinds.None;
+    protected override UpdateKinds Wants => UpdateKinds.Late;
+
+    /// <summary>A window smaller than the card (a small one, or a wide one's short stage) gets the card shrunk to fit.</summary>
+    protected override void LateUpdate()
+    {
+        if (card == null || dim == null || !IsOpen) return;
+        var room = dim.LayoutRect;
+        card.Scale = MathF.Min(1, MathF.Min((room.Width - 48) / CardWidth, (room.Height - 48) / CardHeight));
+    }
 
     public bool IsOpen => dim != null && dim.SceneObject.ActiveSelf;
 
@@ -49,7 +59,8 @@ public sealed class SettingsPanel : Component
         var card = Ui.Panel(dim.Transform, "Card", Ui.Card, 56);
         card.FillBottom = Color.Hex("#f6eefa");
         card.ShadowSize = 36;
-        card.Layout(Anchor.Center, size: new Vector2(860, 980));
+        card.Layout(Anchor.Center, size: new Vector2(CardWidth, CardHeight));
+        panel.card = card;
         var icon = Ui.Icon(card.Transform, "Icon", IconKind.Gear, Ui.Lavender, 72);
         icon.Layout(Anchor.TopLeft, size: new Vector2(72, 72), offset: new Vector2(56, 46));
         var title = Ui.Label(card.Transform, "Title", "Settings", 64, Ui.Ink);
