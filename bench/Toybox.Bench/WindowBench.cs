@@ -13,8 +13,9 @@ namespace Toybox.Bench;
 /// measured in a child process (under xvfb-run when there is no display), app and bare window
 /// alternating so that the ratios pair up under the same load:
 /// - moving frames, uncapped: a finger sliding across every row of notes of each board (presses
-///   and turn-overs), and the home menu dragged up and down;
-/// - still screens at the normal 60 fps cap: share of one core over the measured seconds;
+///   and turn-overs), and the home menu dragged up and down, as the catalogue is and with 52 cards;
+/// - still screens at the normal 60 fps cap: share of one core over the measured seconds (the home
+///   with 52 cards too);
 /// - process start to the first drawn frame;
 /// each with anti-aliasing on and off.
 /// </summary>

@@ -6,22 +6,23 @@ namespace Toybox.Window.Tests;
 
 public class GamepadTests
 {
-    private static HeadlessHost Host() =>
-        new(Path.Combine(Path.GetTempPath(), "toybox-window-tests", Guid.NewGuid().ToString("N")), width: 540, height: 960);
+    private static Touch? Finger(Engine e, int id) => InputTests.Finger(e, id);
 
-    private static Touch? Finger(Engine e, int id)
+    /// <summary>A 540x960 engine with a pad: each step hands the pad's state over and runs a frame.</summary>
+    private sealed class Rig
     {
-        foreach (var t in e.Input.Touches) if (t.FingerId == id) return t;
-        return null;
+        public readonly HeadlessHost Host = InputTests.Host();
+        public readonly PadFingers Pad = new();
+        public Engine E => Host.Engine;
+        public void Step(PadState s) { Pad.Update(E.Input, s, 1 / 60f, 540, 960); Host.Frame(); }
     }
 
     [Fact]
     public void The_stick_moves_the_cursor_A_presses_finger_0_there_and_the_trigger_pins_finger_1_where_it_was_pulled()
     {
-        var host = Host();
-        var e = host.Engine;
-        var pad = new PadFingers();
-        void Step(PadState s) { pad.Update(e.Input, s, 1 / 60f, 540, 960); host.Frame(); }
+        var rig = new Rig();
+        var (e, pad, host) = (rig.E, rig.Pad, rig.Host);
+        void Step(PadState s) => rig.Step(s);
 
         var rest = new PadState { Connected = true };
         Step(rest);
@@ -51,10 +52,9 @@ public class GamepadTests
     [Fact]
     public void B_is_back_the_d_pad_moves_the_focus_and_hides_the_cursor_and_A_then_presses_the_focus()
     {
-        var host = Host();
-        var e = host.Engine;
-        var pad = new PadFingers();
-        void Step(PadState s) { pad.Update(e.Input, s, 1 / 60f, 540, 960); host.Frame(); }
+        var rig = new Rig();
+        var (e, pad, host) = (rig.E, rig.Pad, rig.Host);
+        void Step(PadState s) => rig.Step(s);
         var rest = new PadState { Connected = true };
         Step(rest with { Stick = new Vector2(1, 0) });
         Assert.NotNull(e.Input.PadCursor);
@@ -82,10 +82,9 @@ public class GamepadTests
     [Fact]
     public void A_pad_pulled_out_mid_press_lets_go_of_both_fingers_and_one_plugged_in_again_starts_clean()
     {
-        var host = Host();
-        var e = host.Engine;
-        var pad = new PadFingers();
-        void Step(PadState s) { pad.Update(e.Input, s, 1 / 60f, 540, 960); host.Frame(); }
+        var rig = new Rig();
+        var (e, pad, host) = (rig.E, rig.Pad, rig.Host);
+        void Step(PadState s) => rig.Step(s);
         var rest = new PadState { Connected = true };
         Step(rest with { Stick = new Vector2(0, -1) });
         Step(rest with { A = true, RightTrigger = true });

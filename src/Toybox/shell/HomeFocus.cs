@@ -8,7 +8,7 @@ namespace Toybox.Shell;
 /// The keyboard and gamepad focus of the home screen: the arrows (or the d-pad) and Tab move a
 /// ring over the chips, the "Recently played" tiles and the cards, Enter (or A) presses what it is
 /// on. Up and down go from row to row, to the nearest control beside; left and right along a row;
-/// Tab and Shift+Tab through everything in reading order. With the settings panel open the focus
+/// Tab and Shift+Tab through everything in reading order. The first press only shows the ring. With the settings panel open the focus
 /// walks its rows, and left and right move a volume. The ring is drawn as a picker's picked ring
 /// and hides when the screen is touched.
 /// </summary>
@@ -36,10 +36,8 @@ public sealed class HomeFocus : Component
         var at = Locate(focused);
         if (at is not var (r, c))
         {
-            // the first press shows the ring where a player starts: the first card, or the first chip
-            var start = rows.Count == 0 ? null : Settings is { IsOpen: true } ? rows[0][0] : rows[Math.Min(rows.Count - 1, StartRow())][0];
-            Show(start);
-            if (input.NavPressed(NavKey.Accept)) Press(start);
+            // the first press (Enter too) only shows the ring where a player starts: the first card, or the first chip
+            Show(rows.Count == 0 ? null : Settings is { IsOpen: true } ? rows[0][0] : rows[Math.Min(rows.Count - 1, StartRow())][0]);
             return;
         }
         if (input.NavPressed(NavKey.Accept)) { Press(focused); return; }

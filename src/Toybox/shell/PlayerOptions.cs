@@ -69,6 +69,7 @@ public static class PlayerOptions
     {
         var s = S;
         values = Clean(values);
+        s.Values = s.Values with { FullScreen = FullScreen }; // F11 may have changed it meanwhile
         bool changed = values != s.Values;
         if (changed)
         {

@@ -18,13 +18,19 @@ public class PlayerOptionsTests
         return s;
     }
 
-    [Fact]
-    public void Settings_apply_at_once_are_saved_in_settings_json_beside_its_other_keys_and_hold_after_a_restart()
+    /// <summary>The app started on a fresh data folder whose settings.json holds this text, read as the app reads it.</summary>
+    private static (TestApp App, string Dir) StartWith(string settingsJson)
     {
         var dir = Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        File.WriteAllText(SettingsFile(dir), "{ \"privacyPolicyUrl\": \"https://example.org/p\", \"partialRedraw\": false }");
-        var app = TestApp.Start(dir, settings: Read(dir));
+        File.WriteAllText(SettingsFile(dir), settingsJson);
+        return (TestApp.Start(dir, settings: Read(dir)), dir);
+    }
+
+    [Fact]
+    public void Settings_apply_at_once_are_saved_in_settings_json_beside_its_other_keys_and_hold_after_a_restart()
+    {
+        var (app, dir) = StartWith("{ \"privacyPolicyUrl\": \"https://example.org/p\", \"partialRedraw\": false }");
         var e = app.Engine;
         app.Host.Tap(app.Find<Button>("Settings"));
         var panel = SettingsPanel.Current!;
@@ -81,10 +87,7 @@ public class PlayerOptionsTests
     [Fact]
     public void A_settings_file_with_volumes_out_of_range_gives_levels_inside_it()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(SettingsFile(dir), "{ \"soundVolume\": 7, \"musicVolume\": -2 }");
-        var app = TestApp.Start(dir, settings: Read(dir));
+        var (app, _) = StartWith("{ \"soundVolume\": 7, \"musicVolume\": -2 }");
         Assert.Equal(1f, app.Engine.Audio.SoundVolume);
         Assert.Equal(0f, app.Engine.Audio.MusicVolume);
     }
