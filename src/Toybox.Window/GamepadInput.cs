@@ -111,11 +111,14 @@ internal sealed class GamepadInput
     private bool unavailable;
 
     public PadFingers Fingers => fingers;
+    /// <summary>A real pad is plugged in: its presses announce themselves to no window event, so a still screen keeps to the frame rate.</summary>
+    public bool RealPadConnected { get; private set; }
 
     /// <summary>The pad's share of this frame's input. <paramref name="real"/> false reads only the script's pad (a replay runs).</summary>
     public void Feed(InputState input, ReplayPad? scripted, bool real, float dt, int width, int height)
     {
         var pad = real ? ReadReal() : default;
+        RealPadConnected = pad.Connected;
         if (scripted is { Connected: true })
         {
             pad.Connected = true;

@@ -316,7 +316,7 @@ public static class WindowHost
                 else if (e.View.FullScreen != fullscreen && !options.Hidden) ToggleFullscreen();
                 bridge!.VibrationShake = e.View.ShakesView;
                 if (e.View.AntiAliasing != antiAliased) { antiAliased = e.View.AntiAliasing; forceRedraw = true; }
-                FeedNavKeys(e.Input);
+                FocusKeys.Feed(e.Input, player?.Keys);
                 TrackSize(e, minimized);
                 if (Pressed(KeyboardKey.Escape, ReplayKey.Escape)) e.Input.PostBack();
 
@@ -372,7 +372,7 @@ public static class WindowHost
                 else
                 {
                     // a running replay is input that no window event announces: keep to the frame rate
-                    bool idle = quietFrames >= 2 && (player == null || player.Finished);
+                    bool idle = quietFrames >= 2 && (player == null || player.Finished) && !pad.RealPadConnected;
                     WaitStill(frameStart + (idle ? IdleWakeSeconds : Math.Max(target, 1.0 / 60.0)));
                 }
             }
@@ -390,18 +390,6 @@ public static class WindowHost
             bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
             mouse.Update(e.Input, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
                          Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.GetMouseWheelMove(), ctrl);
-        }
-
-        /// <summary>Arrows, Tab (Shift+Tab back) and Enter move and press the focus on screens that have one.</summary>
-        private void FeedNavKeys(InputState input)
-        {
-            if (Pressed(KeyboardKey.Left, ReplayKey.Left)) input.PostNav(NavKey.Left);
-            if (Pressed(KeyboardKey.Right, ReplayKey.Right)) input.PostNav(NavKey.Right);
-            if (Pressed(KeyboardKey.Up, ReplayKey.Up)) input.PostNav(NavKey.Up);
-            if (Pressed(KeyboardKey.Down, ReplayKey.Down)) input.PostNav(NavKey.Down);
-            bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-            if (Pressed(KeyboardKey.Tab, ReplayKey.Tab)) input.PostNav(shift ? NavKey.Previous : NavKey.Next);
-            if (Pressed(KeyboardKey.Enter, ReplayKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.PostNav(NavKey.Accept);
         }
 
         private bool Pressed(KeyboardKey key, ReplayKey scripted) => Raylib.IsKeyPressed(key) || (player?.Keys.IsPressed(scripted) ?? false);

@@ -166,7 +166,7 @@ public sealed class ChipRow : Component
 public sealed class RecentRow : Component
 {
     public const float TitleHeight = 64, TileHeight = 150, TileWidth = 310, Spacing = 18;
-    private readonly List<(Widget Slot, Button Tile, MHome Open, Label Caption, Image Picture, DeferredPicture Deferred)> tiles = new();
+    private readonly List<(Widget Slot, Button Tile, MHome Open, Label Caption, Label Second, Image Picture, DeferredPicture Deferred)> tiles = new();
     private Label? title;
 
     protected override UpdateKinds Wants => UpdateKinds.None;
@@ -201,11 +201,34 @@ public sealed class RecentRow : Component
             var caption = Ui.Label(b.Transform, "Caption", "", 34, Ui.Ink);
             caption.HorizontalAlign = TextAlign.Start;
             caption.ShrinkToFit = true;
-            caption.Stretch(left: TileHeight + 6, right: 18);
+            var second = Ui.Label(b.Transform, "Caption Second Line", "", 34, Ui.Ink);
+            second.HorizontalAlign = TextAlign.Start;
+            second.ShrinkToFit = true;
             var open = b.SceneObject.AddComponent<MHome>();
-            r.tiles.Add((slot, b, open, caption, pic, deferred));
+            r.tiles.Add((slot, b, open, caption, second, pic, deferred));
         }
         return r;
+    }
+
+    /// <summary>A long name takes two lines, broken at the space nearest its middle; a short one sits in the middle of the tile.</summary>
+    private static void Caption(Label first, Label second, string name)
+    {
+        int cut = -1;
+        if (name.Length > 10)
+            for (int i = 0; i < name.Length; i++)
+                if (name[i] == ' ' && (cut < 0 || Math.Abs(i - name.Length / 2) < Math.Abs(cut - name.Length / 2))) cut = i;
+        const float left = TileHeight + 6, right = 18;
+        if (cut < 0)
+        {
+            first.Text = name;
+            first.Stretch(left: left, right: right);
+            second.Text = "";
+            return;
+        }
+        first.Text = name[..cut];
+        second.Text = name[(cut + 1)..];
+        first.Stretch(left: left, right: right, top: 26, bottom: TileHeight / 2 - 2);
+        second.Stretch(left: left, right: right, top: TileHeight / 2 - 8, bottom: 30);
     }
 
     /// <summary>Points the tiles at the modes played last, as many as fit <paramref name="width"/>; returns the row's height (0 when empty).</summary>
@@ -223,7 +246,7 @@ public sealed class RecentRow : Component
             t.Slot.SceneObject.SetActive(mode != null);
             if (mode == null) continue;
             t.Open.sceneToLoad = ModeCatalog.BuildIndexOf(mode);
-            t.Caption.Text = mode.Name;
+            Caption(t.Caption, t.Second, mode.Name);
             var frame = t.Picture.Transform.Parent!.SceneObject.GetComponent<Panel>()!;
             frame.Fill = mode.Accent.Shade(0.72f);
             frame.FillBottom = mode.Accent.Shade(0.5f);
