@@ -63,7 +63,7 @@ public sealed class HomeCard : Component
         var card = slot.SceneObject.AddComponent<HomeCard>();
         card.Mode = mode;
         card.Button = button;
-        var heart = Ui.RoundIconButton(button.Transform, "Heart", IconKind.Heart, 96, Ui.Pink);
+        var heart = Ui.RoundIconButton(button.Transform, "Favourite Heart", IconKind.Heart, 96, Ui.Pink);
         heart.ShadowSize = 8;
         heart.Layout(Anchor.TopRight, size: new Vector2(96, 96), offset: new Vector2(-36, 36));
         card.Heart = heart;

@@ -65,7 +65,7 @@ public class HomeShelfTests
         app.Host.RunSeconds(Button.LongPressSeconds + 0.1);
         app.Host.Up(at);
         app.Host.Frame();
-        var zipper = CardButton(app, "Zipper").Transform.Find("Heart")!.SceneObject.GetComponent<Button>()!;
+        var zipper = CardButton(app, "Zipper").Transform.Find("Favourite Heart")!.SceneObject.GetComponent<Button>()!;
         app.ScrollIntoView(zipper);
         app.Host.Tap(zipper);
         app.Host.Frame(2);

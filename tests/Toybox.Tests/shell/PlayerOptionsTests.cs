@@ -92,6 +92,18 @@ public class PlayerOptionsTests
         Assert.Equal(0f, app.Engine.Audio.MusicVolume);
     }
 
+    [Fact]
+    public void A_full_screen_the_window_turned_on_with_F11_is_what_the_panel_shows_and_turns_off()
+    {
+        var (app, dir) = StartWith("{}");
+        app.Engine.View.FullScreen = true; // as the window sets it on F11
+        app.Host.Tap(app.Find<Button>("Settings"));
+        Assert.True(SettingsPanel.Current!.FullScreen!.On);
+        app.Host.Tap(app.Find<Button>("Full Screen"));
+        Assert.False(app.Engine.View.FullScreen);
+        Assert.False(JsonDocument.Parse(File.ReadAllText(SettingsFile(dir))).RootElement.GetProperty("fullScreen").GetBoolean());
+    }
+
     private static string? Focused(TestApp app) => app.Find<HomeFocus>("Home Menu").Focused?.SceneObject.Name;
 
     private static void Press(TestApp app, NavKey key)
