@@ -13,8 +13,9 @@ namespace Toybox.Bench;
 /// measured in a child process (under xvfb-run when there is no display), app and bare window
 /// alternating so that the ratios pair up under the same load:
 /// - moving frames, uncapped: a finger sliding across every row of notes of each board (presses
-///   and turn-overs), and the home menu dragged up and down;
-/// - still screens at the normal 60 fps cap: share of one core over the measured seconds;
+///   and turn-overs), and the home menu dragged up and down, as the catalogue is and with 52 cards;
+/// - still screens at the normal 60 fps cap: share of one core over the measured seconds (the home
+///   with 52 cards too);
 /// - process start to the first drawn frame;
 /// each with anti-aliasing on and off.
 /// </summary>
@@ -46,7 +47,7 @@ public static class WindowBench
             Console.WriteLine($"against the bare window's frame measured after it (x bare, x paced); frames where nothing changed are not presented;");
             Console.WriteLine($"\"in part\": presented frames that redrew only their damaged rectangles, and those rectangles' average share of the window");
             Console.WriteLine($"{"scene",-24} {"presented",9} {"of",6} {"in part",8} {"ms/frame",9} {"x bare",7} {"x paced",8}");
-            var moving = new List<string> { "0:scroll" };
+            var moving = new List<string> { "0:scroll", "0:scroll52" };
             for (int m = 1; m <= Rows.Length; m++) moving.Add($"{m}:slide");
             foreach (var scene in moving)
             {
@@ -60,7 +61,7 @@ public static class WindowBench
             Console.WriteLine(PacedNote);
 
             Console.WriteLine($"Still screens at the 60 fps cap: share of one core over {stillSeconds} s, from {RestAfter} s in (the home menu's bubbles at rest)");
-            var still = new List<string> { "0:still" };
+            var still = new List<string> { "0:still", "0:still52" };
             for (int m = 1; m <= Rows.Length; m++) still.Add($"{m}:still");
             foreach (var scene in still)
             {
@@ -94,7 +95,7 @@ public static class WindowBench
         var parts = scene.Split(':');
         int m = int.Parse(parts[0], CultureInfo.InvariantCulture);
         string mode = m == 0 ? "Home" : Shell.ModeCatalog.Modes[m - 1].Name;
-        return $"{mode} {parts[1]}";
+        return parts[1].EndsWith("52", StringComparison.Ordinal) ? $"{mode} 52 cards {parts[1][..^2]}" : $"{mode} {parts[1]}";
     }
 
     /// <summary>fps, frame ms, cpu ms, draw ms, core %, presented frames, frames, start ms, ms per presented frame, frames redrawn in part, their average share of the window (%).</summary>
@@ -148,6 +149,8 @@ public static class WindowBench
         bool aa = args[1] == "1";
         double seconds = double.Parse(args[2], CultureInfo.InvariantCulture);
         string state = parts[1];
+        // the home as the catalogue will be at fifty-odd modes: 52 cards
+        if (state.EndsWith("52", StringComparison.Ordinal)) { Environment.SetEnvironmentVariable("TOYBOX_LOOK_CARDS", "52"); state = state[..^2]; }
         bool capped = state is "still" or "start";
         if (parts[0] == "bare") return Bare(aa, seconds, capped, args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 0);
 

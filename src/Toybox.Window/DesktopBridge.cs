@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
 using Toybox.Platform;
 using Toybox.Window.Input;
 
@@ -22,6 +21,8 @@ internal sealed class DesktopBridge(bool vibrationShake, string? searchPath = nu
     public bool VibrationShake { get; set; } = vibrationShake;
     /// <summary>Set once the window exists, so a rumble can reach a gamepad.</summary>
     public bool WindowReady { get; set; }
+    /// <summary>Where a vibration's rumble goes (the pads; a test listens here).</summary>
+    public Action<long> Rumble { get; init; } = GamepadInput.Rumble;
 
     public void RequestQuit() => QuitRequested = true;
 
@@ -30,13 +31,7 @@ internal sealed class DesktopBridge(bool vibrationShake, string? searchPath = nu
         if (milliseconds <= 0) return;
         float seconds = Math.Min(milliseconds, 2000) / 1000f;
         if (VibrationShake) shake.Start(seconds);
-        if (!WindowReady) return;
-        try
-        {
-            for (int pad = 0; pad < 4; pad++)
-                if (Raylib.IsGamepadAvailable(pad)) Raylib.SetGamepadVibration(pad, 0.35f, 0.35f, seconds);
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { /* this raylib cannot rumble */ }
+        if (WindowReady) Rumble(milliseconds);
     }
 
     /// <summary>Moves the shake on and writes this frame's offset into the render registry.</summary>

@@ -128,6 +128,8 @@ public static class WindowHost
         private readonly Stopwatch clock = new();
         private readonly MouseFingers mouse = new();
         private readonly GyroSim gyro = new();
+        private readonly GamepadInput pad = new();
+        private bool antiAliased = true;
         private RaylibAudioOutput? audio;
         private DesktopBridge? bridge;
         private Engine? engine;
@@ -305,12 +307,16 @@ public static class WindowHost
                 bool min = Raylib.IsWindowMinimized();
                 if (min != minimized) { minimized = min; e.App.PostPause(min); forceRedraw = true; }
                 bool foc = options.Hidden || Raylib.IsWindowFocused();
-                if (foc != focused) { focused = foc; e.App.PostFocus(foc); if (!foc) mouse.Reset(e.Input); forceRedraw = true; }
+                if (foc != focused) { focused = foc; e.App.PostFocus(foc); if (!foc) { mouse.Reset(e.Input); pad.Fingers.Release(e.Input); } forceRedraw = true; }
                 double now = frameStart;
                 bool replaying = player != null && !player.Finished;
                 // the script's keys go in beside the keyboard's, before either is read
                 player?.Feed(e.Input, now - first, width, height);
-                if (Pressed(KeyboardKey.F11, ReplayKey.F11)) ToggleFullscreen();
+                if (Pressed(KeyboardKey.F11, ReplayKey.F11)) { ToggleFullscreen(); e.View.FullScreen = fullscreen; }
+                else if (e.View.FullScreen != fullscreen && !options.Hidden) ToggleFullscreen();
+                bridge!.VibrationShake = e.View.ShakesView;
+                if (e.View.AntiAliasing != antiAliased) { antiAliased = e.View.AntiAliasing; forceRedraw = true; }
+                FocusKeys.Feed(e.Input, player?.Keys);
                 TrackSize(e, minimized);
                 if (Pressed(KeyboardKey.Escape, ReplayKey.Escape)) e.Input.PostBack();
 
@@ -326,6 +332,7 @@ public static class WindowHost
 
                 // input
                 if (!replaying && focused) FeedMouse(e);
+                pad.Feed(e.Input, player?.Pad, !replaying && focused, (float)dt, width, height);
                 FeedGyro(e, (float)dt);
                 bridge!.StepShake(e, (float)dt);
 
@@ -365,7 +372,7 @@ public static class WindowHost
                 else
                 {
                     // a running replay is input that no window event announces: keep to the frame rate
-                    bool idle = quietFrames >= 2 && (player == null || player.Finished);
+                    bool idle = quietFrames >= 2 && (player == null || player.Finished) && !pad.RealPadConnected;
                     WaitStill(frameStart + (idle ? IdleWakeSeconds : Math.Max(target, 1.0 / 60.0)));
                 }
             }
@@ -632,7 +639,7 @@ public static class WindowHost
         /// <summary>The anti-aliased target the size of the window, when anti-aliasing is on and the driver has it.</summary>
         private MultisampleTarget? Multisample()
         {
-            if (!options.Msaa || msaaUnavailable) return null;
+            if (!options.Msaa || !antiAliased || msaaUnavailable) return null;
             if (msaa != null && (msaa.Width != width || msaa.Height != height)) { msaa.Dispose(); msaa = null; }
             if (msaa == null)
             {

@@ -68,6 +68,7 @@ public static class AppBoot
         engine.App.Version = AppIdentity.Version;
         engine.App.Identifier = AppIdentity.PackageIdentifier;
         ModeCatalog.RegisterScenes(engine.Scenes);
+        PlayerOptions.Start(engine, settings);
         InstallKit(engine, settings);
         InstallOutsideServices(engine, settings);
         StartupTimeline.Mark("kit and services");

@@ -32,12 +32,53 @@ public sealed class AppSettings
     [JsonPropertyName("storeUrl")] public string StoreUrl { get; set; } = "";
     /// <summary>The page the ad layer's online check asks for.</summary>
     [JsonPropertyName("onlineCheckUrl")] public string? OnlineCheckUrl { get; set; }
+    // The player's options: the settings panel writes these back (PlayerOptions).
+    /// <summary>Sound-effect volume, 0 to 1.</summary>
+    [JsonPropertyName("soundVolume")] public float SoundVolume { get; set; } = 1;
+    /// <summary>Music volume, 0 to 1.</summary>
+    [JsonPropertyName("musicVolume")] public float MusicVolume { get; set; } = 1;
+    /// <summary>The window covers the screen.</summary>
+    [JsonPropertyName("fullScreen")] public bool FullScreen { get; set; }
+    /// <summary>No floating bubbles, no view shake, shorter transitions.</summary>
+    [JsonPropertyName("reduceMotion")] public bool ReduceMotion { get; set; }
+    /// <summary>The file these settings were read from (where the player's options are written back).</summary>
+    [JsonIgnore] public string? FilePath { get; set; }
     /// <summary>The answer to the first-launch consent question, given on the command line (scripted runs); not read from the file.</summary>
     [JsonIgnore] public bool? Consent { get; set; }
     /// <summary>A scripted run that answered the consent question on the command line: the start-up overlay does not hold it.</summary>
     [JsonIgnore] public bool ScriptedStart { get; set; }
 
     public const string DefaultPrivacyPolicyUrl = "https://toybox.example.org/privacy";
+    public const string FileName = "settings.json";
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    /// <summary>
+    /// Writes the player's options into the settings file, keeping every other key in it as it is
+    /// (a file that holds no JSON object is replaced). Written through a temporary file.
+    /// </summary>
+    public static void SavePlayerOptions(string path, float soundVolume, float musicVolume, bool viewShake, bool antiAliasing, bool fullScreen, bool reduceMotion)
+    {
+        try
+        {
+            System.Text.Json.Nodes.JsonObject root;
+            try { root = File.Exists(path) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path)) as System.Text.Json.Nodes.JsonObject ?? new() : new(); }
+            catch (JsonException) { root = new(); }
+            root["soundVolume"] = MathF.Round(soundVolume, 3);
+            root["musicVolume"] = MathF.Round(musicVolume, 3);
+            root["vibrationShake"] = viewShake;
+            root["antiAliasing"] = antiAliasing;
+            root["fullScreen"] = fullScreen;
+            root["reduceMotion"] = reduceMotion;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, root.ToJsonString(Indented));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings file {path} could not be written: {e.Message}");
+        }
+    }
 
     /// <summary>Reads the settings; a missing file gives the defaults, and anything unusable (a folder
     /// in its place, a file holding null, broken JSON) gives the defaults with a log line saying why.</summary>
@@ -48,11 +89,11 @@ public sealed class AppSettings
             Log.Error($"Settings file {path} is a folder, using defaults");
             return new AppSettings();
         }
-        if (!File.Exists(path)) return new AppSettings();
+        if (!File.Exists(path)) return new AppSettings { FilePath = path };
         try
         {
             var read = JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path));
-            if (read != null) return read.WithUsableAddresses(path);
+            if (read != null) { read.FilePath = path; return read.WithUsableAddresses(path); }
             Log.Error($"Settings file {path} holds no settings object, using defaults");
         }
         catch (Exception e)

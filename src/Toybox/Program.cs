@@ -89,7 +89,7 @@ public static class Program
             Replay = replay,
             Resources = AppBoot.Resources,
             VibrationShake = settings.VibrationShake,
-            Msaa = settings.AntiAliasing,
+            Msaa = true, // the player's anti-aliasing option turns it on and off as the app runs
             PartialRedraw = settings.PartialRedraw,
             VerifyPartialRedraw = cl.CheckRedraw,
         }, engine => AppBoot.Start(engine, settings, open));

@@ -63,12 +63,25 @@ public class WindowSmokeTests
         var fresh = AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "1.5" });
         var dir = Path.Combine(Path.GetTempPath(), "toybox-e2e", Guid.NewGuid().ToString("N"));
         // the sound switch sits at the top right of the home menu
-        var toggled = AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "1.6" }, replay: "0.8 0 down 0.763 0.073\n0.9 0 up 0.763 0.073\n", dataDir: dir);
+        var toggled = AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "1.6" }, replay: "0.8 0 down 0.765 0.111\n0.9 0 up 0.765 0.111\n", dataDir: dir);
         var again = AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "1.5" }, dataDir: dir);
         Assert.True(fresh.ExitCode == 0 && toggled.ExitCode == 0 && again.ExitCode == 0, again.Output);
-        var a = Crop(Png.Read(fresh.Screenshot!), 382, 40, 60, 60);
-        var c = Crop(Png.Read(again.Screenshot!), 382, 40, 60, 60);
+        var a = Crop(Png.Read(fresh.Screenshot!), 383, 77, 60, 60);
+        var c = Crop(Png.Read(again.Screenshot!), 383, 77, 60, 60);
         Assert.True(c.DifferenceFrom(a) > 0.02, "the switch shows sound off after the restart");
+    }
+
+    [Theory]
+    [InlineData("1.0 key Down\n1.2 key Enter\n2.6 key Escape\n", "Pop It Classic")]
+    [InlineData("1.0 pad Down\n1.1 pad Right\n1.2 pad A\n2.6 pad B\n", "Pop It Shapes")]
+    [InlineData("1.0 pad stick -1 -1\n1.1 pad stick 0 0\n1.2 pad A down\n1.3 pad A up\n2.6 pad B\n", "Pop It Classic")]
+    public void The_keyboard_and_the_pad_open_a_mode_from_home_and_go_back(string script, string opened)
+    {
+        // the focus: the first press shows it on the first card; the stick: the cursor starts in the middle, over the first card's row
+        var run = AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "3.5" }, replay: script);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Load Scene: " + opened, run.LogText);
+        Assert.Contains("SessionLog: time", run.LogText);
     }
 
     private static Png Crop(Png p, int x, int y, int w, int h) => p.Crop(x, y, w, h);

@@ -53,6 +53,11 @@ public class ReplayTests
     [InlineData("1 key Space", "key must be")]
     [InlineData("1 key Left sideways", "down or up")]
     [InlineData("1 key", "expected")]
+    [InlineData("1 pad Start", "pad control must be")]
+    [InlineData("1 pad A sideways", "down or up")]
+    [InlineData("1 pad stick 0.5", "pad stick X Y")]
+    [InlineData("1 pad stick 1.5 0", "pad stick X Y")]
+    [InlineData("1 pad stick NaN 0", "pad stick X Y")]
     public void Bad_lines_are_refused_with_their_line_number(string line, string says)
     {
         var e = Assert.Throws<FormatException>(() => ReplayScript.Parse("# first\n" + line + "\n"));
@@ -152,5 +157,29 @@ public class ReplayTests
         host.Play(events, 0.8);
         Assert.Equal(1, clicks);
         Assert.Throws<FormatException>(() => ReplayScript.Parse("0.1 tap   \n"));
+    }
+
+    [Fact]
+    public void Pad_lines_work_a_scripted_pad_that_is_plugged_in_from_its_first_line()
+    {
+        var host = TestHost.Create();
+        var player = new ReplayScript.Player(ReplayScript.Parse(
+            "0.1 pad stick 0.5 -1\n0.1 pad A down\n0.2 pad RT\n0.3 pad A up\n0.3 pad stick 0 0\n0.3 key Tab\n0.3 key Enter"));
+        var pad = player.Pad;
+        player.Feed(host.Engine.Input, 0.05, 100, 200);
+        Assert.False(pad.Connected);
+
+        player.Feed(host.Engine.Input, 0.1, 100, 200);
+        Assert.True(pad.Connected);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, -1), pad.Stick);
+        Assert.True(pad.IsPressed(PadControl.A) && pad.IsDown(PadControl.A));
+        player.Feed(host.Engine.Input, 0.2, 100, 200);
+        Assert.True(pad.IsDown(PadControl.A) && !pad.IsPressed(PadControl.A));
+        Assert.True(pad.IsPressed(PadControl.RightTrigger));
+        player.Feed(host.Engine.Input, 0.3, 100, 200);
+        Assert.False(pad.IsDown(PadControl.A) || pad.IsDown(PadControl.RightTrigger)); // the tapped trigger lasted one frame
+        Assert.Equal(System.Numerics.Vector2.Zero, pad.Stick);
+        Assert.True(player.Keys.IsPressed(ReplayKey.Tab) && player.Keys.IsPressed(ReplayKey.Enter));
+        Assert.True(pad.Connected);
     }
 }

@@ -7,10 +7,10 @@ namespace Toybox.Window.Tests;
 
 public class InputTests
 {
-    private static HeadlessHost Host() =>
+    internal static HeadlessHost Host() =>
         new(Path.Combine(Path.GetTempPath(), "toybox-window-tests", Guid.NewGuid().ToString("N")), width: 540, height: 960);
 
-    private static Touch? Finger(Engine e, int id)
+    internal static Touch? Finger(Engine e, int id)
     {
         foreach (var t in e.Input.Touches) if (t.FingerId == id) return t;
         return null;

@@ -95,6 +95,28 @@ public sealed class AudioSystem
 
     public long TotalPlays { get; private set; }
 
+    private readonly List<AudioSource> sources = new();
+    private float soundVolume = 1f, musicVolume = 1f;
+
+    /// <summary>The level of every sound-effect source, 0 to 1 (the player's sound volume); reaches voices already playing.</summary>
+    public float SoundVolume { get => soundVolume; set => SetLevel(ref soundVolume, value); }
+    /// <summary>The level of every music source, 0 to 1 (the player's music volume).</summary>
+    public float MusicVolume { get => musicVolume; set => SetLevel(ref musicVolume, value); }
+
+    /// <summary>The level a source's channel plays at.</summary>
+    public float LevelOf(bool music) => music ? musicVolume : soundVolume;
+
+    private void SetLevel(ref float level, float value)
+    {
+        value = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 1f;
+        if (level == value) return;
+        level = value;
+        for (int i = 0; i < sources.Count; i++) sources[i].Refresh();
+    }
+
+    internal void Track(AudioSource s) => sources.Add(s);
+    internal void Forget(AudioSource s) => sources.Remove(s);
+
     internal int Play(AudioClip clip, float volume, float pitch, bool muted, bool loop)
     {
         TotalPlays++;
@@ -133,8 +155,15 @@ public sealed class AudioSource : Component
     public float Volume { get => volume; set { volume = Math.Clamp(value, 0, 1); Refresh(); } }
     public float Pitch { get => pitch; set { pitch = value; Refresh(); } }
     public bool Mute { get => mute; set { mute = value; Refresh(); } }
+    /// <summary>Plays on the music channel (the music volume) rather than the sound-effect one.</summary>
+    public bool Music { get => music; set { music = value; Refresh(); } }
+    private bool music;
 
     protected override UpdateKinds Wants => UpdateKinds.None;
+
+    protected override void Awake() => Sys.Track(this);
+
+    private float Level => Sys.LevelOf(music);
 
     private AudioSystem Sys => Engine.Audio;
 
@@ -149,7 +178,7 @@ public sealed class AudioSource : Component
     {
         if (Clip == null) return;
         if (voice != 0) Sys.Output.Stop(voice);
-        voice = Sys.Play(Clip, volume, pitch, mute, Loop);
+        voice = Sys.Play(Clip, volume * Level, pitch, mute, Loop);
     }
 
     /// <summary>Plays a clip once, layered over whatever this source already plays.</summary>
@@ -157,7 +186,7 @@ public sealed class AudioSource : Component
     {
         for (int i = oneShots.Count - 1; i >= 0; i--)
             if (!Sys.Output.IsPlaying(oneShots[i].voice)) oneShots.RemoveAt(i);
-        int v = Sys.Play(clip, volume * volumeScale, pitch, mute, false);
+        int v = Sys.Play(clip, volume * volumeScale * Level, pitch, mute, false);
         if (oneShots.Count < 32) oneShots.Add((v, pitch, volumeScale));
     }
 
@@ -167,10 +196,10 @@ public sealed class AudioSource : Component
         voice = 0;
     }
 
-    private void Refresh()
+    internal void Refresh()
     {
         if (SceneObjectOrNull == null) return;
-        float v = mute ? 0 : volume;
+        float v = mute ? 0 : volume * Level;
         if (voice != 0) Sys.Output.SetVoice(voice, v, pitch);
         // one-shots keep the pitch they started with; volume and mute reach them
         foreach (var (id, p, scale) in oneShots) Sys.Output.SetVoice(id, v * scale, p);
@@ -183,6 +212,7 @@ public sealed class AudioSource : Component
 
     protected override void OnDestroy()
     {
+        Sys.Forget(this);
         Stop();
         foreach (var s in oneShots) Sys.Output.Stop(s.voice);
         oneShots.Clear();

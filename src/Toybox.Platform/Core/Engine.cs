@@ -40,6 +40,7 @@ public sealed class Engine
         Delays = new DelayRunner(Time);
         Screen = new ScreenInfo(config.ScreenWidth, config.ScreenHeight);
         Input = new InputState(this);
+        View = new ViewSettings();
         Cameras = new CameraList();
         Physics = new PhysicsWorld();
         Pointer = new PointerRouter(this);
@@ -65,6 +66,8 @@ public sealed class Engine
     public DelayRunner Delays { get; }
     public ScreenInfo Screen { get; }
     public InputState Input { get; }
+    /// <summary>The player's view settings, which the host follows frame by frame.</summary>
+    public ViewSettings View { get; }
     public CameraList Cameras { get; }
     public PhysicsWorld Physics { get; }
     public PointerRouter Pointer { get; }

@@ -5,7 +5,10 @@ using System.Text;
 namespace Toybox.Platform.Hosting;
 
 /// <summary>The keys a replay script can press.</summary>
-public enum ReplayKey { None, Escape, Left, Right, Up, Down, F11 }
+public enum ReplayKey { None, Escape, Left, Right, Up, Down, F11, Tab, Enter }
+
+/// <summary>The gamepad controls a replay script can work: buttons, the d-pad, the right trigger; <c>Stick</c> is the left stick's position.</summary>
+public enum PadControl { None, A, B, X, Y, Up, Down, Left, Right, RightTrigger, Stick }
 
 /// <summary>What a key line does: press and release at once, hold the key, or let it go.</summary>
 public enum KeyMotion { Tap, Hold, Release }
@@ -15,23 +18,31 @@ public enum KeyMotion { Tap, Hold, Release }
 /// event names its key (and <see cref="Finger"/>, <see cref="Action"/>, x and y are unused).
 /// </summary>
 public readonly record struct ReplayEvent(double Seconds, int Finger, PointerAction Action, float X, float Y,
-                                          ReplayKey Key = ReplayKey.None, KeyMotion Motion = KeyMotion.Tap, string? Widget = null)
+                                          ReplayKey Key = ReplayKey.None, KeyMotion Motion = KeyMotion.Tap, PadControl Pad = PadControl.None, string? Widget = null)
 {
     public bool IsKey => Key != ReplayKey.None;
+    public bool IsPad => Pad != PadControl.None;
 
     /// <summary>A press or release of finger 0 on the middle of the widget of this name, wherever it lies when the event comes.</summary>
     public bool IsWidgetTap => Widget != null;
 
     public static ReplayEvent KeyEvent(double seconds, ReplayKey key, KeyMotion motion = KeyMotion.Tap) =>
         new(seconds, 0, PointerAction.Move, 0, 0, key, motion);
+
+    /// <summary>A pad button line; for <see cref="PadControl.Stick"/> x and y are the stick's position, -1 to 1 (y down).</summary>
+    public static ReplayEvent PadEvent(double seconds, PadControl control, KeyMotion motion = KeyMotion.Tap, float x = 0, float y = 0) =>
+        new(seconds, 0, PointerAction.Move, x, y, ReplayKey.None, motion, control);
 }
 
 /// <summary>
 /// Replay scripts: one event per line, "seconds finger down|move|up x y", with x and y as
 /// fractions of the window (0..1 from the top-left), or "seconds key NAME [down|up]" to press a key
-/// (Escape, Left, Right, Up, Down, F11; alone it presses and releases, down holds, up releases), or
-/// "seconds tap NAME" to tap the middle of the widget of that name (a button, found where it lies
-/// when the tap comes; the name runs to the end of the line), down then up 0.1 s later.
+/// (Escape, Left, Right, Up, Down, F11, Tab, Enter; alone it presses and releases, down holds, up
+/// releases), or "seconds pad NAME [down|up]" for a gamepad button (A, B, X, Y, Up, Down, Left,
+/// Right for the d-pad, RT for the right trigger) and "seconds pad stick X Y" to hold the left stick
+/// at X and Y from -1 to 1 (y down; 0 0 lets it go), or "seconds tap NAME" to tap the middle of the
+/// widget of that name (a button, found where it lies when the tap comes; the name runs to the end of
+/// the line), down then up 0.1 s later.
 /// Blank lines and lines starting with # are skipped. Events keep their file order when their times
 /// are equal. The text is read as a stream, a line at a time, within <see cref="MaxLineLength"/>
 /// and <see cref="MaxChars"/>.
@@ -109,6 +120,7 @@ public static class ReplayScript
         if (!double.TryParse(parts[0], NumberStyles.Float, inv, out var s) || !(s >= 0) || !double.IsFinite(s))
             throw new FormatException($"replay line {lineNo}: bad time '{parts[0]}'");
         if (parts[1].Equals("key", StringComparison.OrdinalIgnoreCase)) return KeyLine(parts, s, lineNo);
+        if (parts[1].Equals("pad", StringComparison.OrdinalIgnoreCase)) return PadLine(parts, s, lineNo);
         if (parts.Length != 5) throw new FormatException($"replay line {lineNo}: expected 'seconds finger down|move|up x y'");
         if (!int.TryParse(parts[1], NumberStyles.Integer, inv, out var f) || f < 0 || f > 9)
             throw new FormatException($"replay line {lineNo}: finger must be 0 to 9");
@@ -137,15 +149,46 @@ public static class ReplayScript
             "up" => ReplayKey.Up,
             "down" => ReplayKey.Down,
             "f11" => ReplayKey.F11,
-            _ => throw new FormatException($"replay line {lineNo}: key must be Escape, Left, Right, Up, Down or F11"),
+            "tab" => ReplayKey.Tab,
+            "enter" => ReplayKey.Enter,
+            _ => throw new FormatException($"replay line {lineNo}: key must be Escape, Left, Right, Up, Down, F11, Tab or Enter"),
         };
-        KeyMotion motion = parts.Length == 3 ? KeyMotion.Tap : parts[3].ToLowerInvariant() switch
+        return ReplayEvent.KeyEvent(seconds, key, Motion(parts, lineNo, "key"));
+    }
+
+    private static KeyMotion Motion(string[] parts, int lineNo, string what) =>
+        parts.Length == 3 ? KeyMotion.Tap : parts[3].ToLowerInvariant() switch
         {
             "down" => KeyMotion.Hold,
             "up" => KeyMotion.Release,
-            _ => throw new FormatException($"replay line {lineNo}: after the key name only down or up"),
+            _ => throw new FormatException($"replay line {lineNo}: after the {what} name only down or up"),
         };
-        return ReplayEvent.KeyEvent(seconds, key, motion);
+
+    private static ReplayEvent PadLine(string[] parts, double seconds, int lineNo)
+    {
+        if (parts[2].Equals("stick", StringComparison.OrdinalIgnoreCase))
+        {
+            var inv = CultureInfo.InvariantCulture;
+            if (parts.Length != 5 || !float.TryParse(parts[3], NumberStyles.Float, inv, out var x) || !float.TryParse(parts[4], NumberStyles.Float, inv, out var y)
+                || !(x >= -1 && x <= 1) || !(y >= -1 && y <= 1))
+                throw new FormatException($"replay line {lineNo}: expected 'seconds pad stick X Y' with X and Y from -1 to 1");
+            return ReplayEvent.PadEvent(seconds, PadControl.Stick, KeyMotion.Hold, x, y);
+        }
+        if (parts.Length is < 3 or > 4) throw new FormatException($"replay line {lineNo}: expected 'seconds pad NAME [down|up]'");
+        PadControl control = parts[2].ToLowerInvariant() switch
+        {
+            "a" => PadControl.A,
+            "b" => PadControl.B,
+            "x" => PadControl.X,
+            "y" => PadControl.Y,
+            "up" => PadControl.Up,
+            "down" => PadControl.Down,
+            "left" => PadControl.Left,
+            "right" => PadControl.Right,
+            "rt" => PadControl.RightTrigger,
+            _ => throw new FormatException($"replay line {lineNo}: pad control must be A, B, X, Y, Up, Down, Left, Right, RT or stick"),
+        };
+        return ReplayEvent.PadEvent(seconds, control, Motion(parts, lineNo, "pad"));
     }
 
     /// <summary>
@@ -160,10 +203,13 @@ public static class ReplayScript
 
         /// <summary>The keys the script holds or pressed in this frame.</summary>
         public ReplayKeys Keys { get; } = new();
+        /// <summary>The gamepad the script works: buttons held or pressed in this frame and the stick.</summary>
+        public ReplayPad Pad { get; } = new();
 
         public void Feed(InputState input, double elapsedSeconds, int screenWidth, int screenHeight)
         {
             Keys.NextFrame();
+            Pad.NextFrame();
             while (next < events.Count && events[next].Seconds <= elapsedSeconds)
             {
                 var e = events[next++];
@@ -179,6 +225,7 @@ public static class ReplayScript
                     }
                     if (tapAt is { } at) input.Post(new PointerInput(0, e.Action, at));
                 }
+                else if (e.IsPad) Pad.Apply(e);
                 else input.Post(new PointerInput(e.Finger, e.Action, new Vector2(e.X * screenWidth, e.Y * screenHeight)));
             }
         }
@@ -189,15 +236,48 @@ public static class ReplayScript
 /// in this frame. A tapped key is down for one frame.</summary>
 public sealed class ReplayKeys
 {
-    private readonly bool[] down = new bool[(int)ReplayKey.F11 + 1];
-    private readonly bool[] pressed = new bool[(int)ReplayKey.F11 + 1];
-    private readonly bool[] tapped = new bool[(int)ReplayKey.F11 + 1];
+    private readonly Presses presses = new((int)ReplayKey.Enter + 1);
 
-    public bool IsDown(ReplayKey key) => down[(int)key];
+    public bool IsDown(ReplayKey key) => presses.IsDown((int)key);
     /// <summary>Went down in this frame.</summary>
-    public bool IsPressed(ReplayKey key) => pressed[(int)key];
+    public bool IsPressed(ReplayKey key) => presses.IsPressed((int)key);
 
-    internal void NextFrame()
+    internal void NextFrame() => presses.NextFrame();
+    internal void Apply(ReplayKey key, KeyMotion motion) => presses.Apply((int)key, motion);
+}
+
+/// <summary>A gamepad worked by a replay script: it counts as plugged in from its first line.</summary>
+public sealed class ReplayPad
+{
+    private readonly Presses presses = new((int)PadControl.Stick + 1);
+
+    public bool Connected { get; private set; }
+    public bool IsDown(PadControl control) => presses.IsDown((int)control);
+    public bool IsPressed(PadControl control) => presses.IsPressed((int)control);
+    /// <summary>The left stick, -1 to 1 on each axis, y down.</summary>
+    public Vector2 Stick { get; private set; }
+
+    internal void NextFrame() => presses.NextFrame();
+
+    internal void Apply(in ReplayEvent e)
+    {
+        Connected = true;
+        if (e.Pad == PadControl.Stick) Stick = new Vector2(e.X, e.Y);
+        else presses.Apply((int)e.Pad, e.Motion);
+    }
+}
+
+/// <summary>Held and just-pressed flags of numbered controls; a tap holds for one frame.</summary>
+internal sealed class Presses(int count)
+{
+    private readonly bool[] down = new bool[count];
+    private readonly bool[] pressed = new bool[count];
+    private readonly bool[] tapped = new bool[count];
+
+    public bool IsDown(int k) => down[k];
+    public bool IsPressed(int k) => pressed[k];
+
+    public void NextFrame()
     {
         for (int i = 0; i < down.Length; i++)
         {
@@ -206,9 +286,8 @@ public sealed class ReplayKeys
         }
     }
 
-    internal void Apply(ReplayKey key, KeyMotion motion)
+    public void Apply(int k, KeyMotion motion)
     {
-        int k = (int)key;
         switch (motion)
         {
             case KeyMotion.Tap:

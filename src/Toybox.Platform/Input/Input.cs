@@ -18,6 +18,9 @@ public struct Touch
 
 public enum PointerAction { Down, Move, Up }
 
+/// <summary>Moves of a focus over on-screen controls: the arrow keys or a pad's d-pad, Tab and Shift+Tab, Enter or A.</summary>
+public enum NavKey { Left, Right, Up, Down, Next, Previous, Accept }
+
 /// <summary>A raw pointer event from a host (mouse, replay script, test).</summary>
 public readonly record struct PointerInput(int Finger, PointerAction Action, Vector2 Position);
 
@@ -43,6 +46,7 @@ public sealed class InputState
     private readonly bool[] down = new bool[MaxFingers];
     private readonly List<Touch> touches = new(MaxFingers);
     private bool backQueued;
+    private int navQueued, navThisFrame;
     private float scrollQueued;
     private Vector2 lastPointer;
 
@@ -65,6 +69,15 @@ public sealed class InputState
     /// <summary>Wheel or two-finger scroll this frame, in notches (positive is up).</summary>
     public float ScrollDelta { get; private set; }
     public Gyroscope Gyro { get; } = new();
+    /// <summary>Where a gamepad's soft finger cursor is, in screen pixels, while a pad drives it.</summary>
+    public Vector2? PadCursor { get; set; }
+
+    /// <summary>Whether a focus move went in this frame (a key press or a d-pad press).</summary>
+    public bool NavPressed(NavKey key) => (navThisFrame & (1 << (int)key)) != 0;
+    /// <summary>Whether any focus move went in this frame.</summary>
+    public bool AnyNavPressed => navThisFrame != 0;
+    /// <summary>Queues a focus move; it takes effect in the next frame's input phase.</summary>
+    public void PostNav(NavKey key) => navQueued |= 1 << (int)key;
 
     /// <summary>Queues a pointer event; it takes effect in the next frame's input phase.</summary>
     public void Post(PointerInput e) => raw.Enqueue(e);
@@ -78,6 +91,7 @@ public sealed class InputState
         touches.Clear();
         PointerPressed = PointerReleased = false;
         BackPressed = backQueued; backQueued = false;
+        navThisFrame = navQueued; navQueued = 0;
         ScrollDelta = scrollQueued; scrollQueued = 0;
 
         Span<bool> changed = stackalloc bool[MaxFingers];

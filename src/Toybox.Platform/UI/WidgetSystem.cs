@@ -107,7 +107,7 @@ public sealed class WidgetSystem
                         {
                             try { h.OnWidgetCancel(); } catch (Exception e) { Report(e); }
                             captured[f] = sv; capturedWidget[f] = sv;
-                            sv.BeginDragFrom(t.Position.Y);
+                            sv.BeginDragFrom(t.Position);
                             h = sv;
                         }
                         else break;

@@ -349,6 +349,14 @@ public class Button : Panel, IWidgetPointerHandler
     public event Action? Clicked;
     public event Action? PointerDown;
     public event Action? PointerUp;
+    /// <summary>
+    /// Raised instead of a click by a long press (held still for <see cref="LongPressSeconds"/>) or by
+    /// a press of a second finger (the right mouse button). Without a listener those press as a click.
+    /// </summary>
+    public event Action? AlternateClicked;
+    public const float LongPressSeconds = 0.5f;
+    private float heldFor;
+    private int pressFinger;
     [NotDrawn] public bool Interactable { get; set; } = true;
     public bool IsPressed { get; private set; }
     /// <summary>How far the face dips while held; shows through <see cref="Widget.Scale"/>.</summary>
@@ -369,6 +377,8 @@ public class Button : Panel, IWidgetPointerHandler
     {
         if (!Interactable) return;
         IsPressed = true;
+        heldFor = 0;
+        pressFinger = e.FingerId;
         PointerDown?.Invoke();
     }
 
@@ -379,13 +389,26 @@ public class Button : Panel, IWidgetPointerHandler
         if (!IsPressed) return;
         IsPressed = false;
         PointerUp?.Invoke();
-        if (inside) Click();
+        if (!inside) return;
+        if (pressFinger != 0 && AlternateClicked != null) { if (Interactable && SceneObject.ActiveInHierarchy) AlternateClicked(); }
+        else Click();
     }
 
     void IWidgetPointerHandler.OnWidgetCancel() => IsPressed = false;
 
     protected override void Update()
     {
+        if (IsPressed && pressFinger == 0 && AlternateClicked != null)
+        {
+            heldFor += Time.UnscaledDeltaTime;
+            if (heldFor >= LongPressSeconds)
+            {
+                // the long press is the answer: the face springs back and letting go clicks nothing
+                IsPressed = false;
+                PointerUp?.Invoke();
+                AlternateClicked();
+            }
+        }
         // Dip quickly on press, spring back softly.
         float target = IsPressed ? 1f : 0f;
         float speed = IsPressed ? 30f : 14f;
@@ -397,7 +420,7 @@ public class Button : Panel, IWidgetPointerHandler
     protected override void OnDisable() { IsPressed = false; pressT = 0; Scale = 1; }
 }
 
-/// <summary>A vertical scrolling area: drag or wheel moves its content, with inertia and soft ends.</summary>
+/// <summary>A scrolling area, vertical or <see cref="Horizontal"/>: drag or wheel moves its content, with inertia and soft ends.</summary>
 public sealed class ScrollView : Widget, IWidgetPointerHandler
 {
     private float velocity;
@@ -406,14 +429,19 @@ public sealed class ScrollView : Widget, IWidgetPointerHandler
 
     public ScrollView() { RaycastTarget = true; ClipChildren = true; }
 
-    /// <summary>The widget whose vertical position scrolls. Its height sets the scroll range.</summary>
+    /// <summary>Scrolls sideways (a row of chips): the content's width sets the range and drags go along x.</summary>
+    [NotDrawn] public bool Horizontal { get; set; }
+    /// <summary>The widget whose position scrolls. Its height (or width, sideways) sets the scroll range.</summary>
     [NotDrawn] public Widget? Content { get; set; }
     public float Offset { get; private set; }
     [NotDrawn] public float WheelStep { get; set; } = 160;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
-    public float MaxOffset => Content == null ? 0 : MathF.Max(0, Content.SizeDelta.Y - LayoutRect.Height);
+    public float MaxOffset => Content == null ? 0
+        : Horizontal ? MathF.Max(0, Content.SizeDelta.X - LayoutRect.Width) : MathF.Max(0, Content.SizeDelta.Y - LayoutRect.Height);
+
+    private float Along(Vector2 p) => Horizontal ? p.X : p.Y;
 
     public void ScrollTo(float offset)
     {
@@ -424,14 +452,14 @@ public sealed class ScrollView : Widget, IWidgetPointerHandler
 
     public void ScrollBy(float delta) { velocity = 0; Offset = Math.Clamp(Offset + delta, 0, MaxOffset); Apply(); }
 
-    void IWidgetPointerHandler.OnWidgetDown(in PointerEventData e) { dragging = true; velocity = 0; lastDragY = e.Position.Y; }
+    void IWidgetPointerHandler.OnWidgetDown(in PointerEventData e) { dragging = true; velocity = 0; lastDragY = Along(e.Position); }
 
     void IWidgetPointerHandler.OnWidgetDrag(in PointerEventData e)
     {
-        if (!dragging) { dragging = true; lastDragY = e.Position.Y; }
+        if (!dragging) { dragging = true; lastDragY = Along(e.Position); }
         float scale = Canvas?.Scale ?? 1;
-        float dy = (e.Position.Y - lastDragY) / scale;
-        lastDragY = e.Position.Y;
+        float dy = (Along(e.Position) - lastDragY) / scale;
+        lastDragY = Along(e.Position);
         float over = Offset < 0 || Offset > MaxOffset ? 0.4f : 1f;
         Offset -= dy * over;
         float dt = MathF.Max(Time.UnscaledDeltaTime, 1e-3f);
@@ -443,7 +471,7 @@ public sealed class ScrollView : Widget, IWidgetPointerHandler
     void IWidgetPointerHandler.OnWidgetCancel() => dragging = false;
 
     /// <summary>Starts a drag from a press that began on a child (a card held and then moved).</summary>
-    internal void BeginDragFrom(float screenY) { dragging = true; lastDragY = screenY; velocity = 0; }
+    internal void BeginDragFrom(Vector2 screen) { dragging = true; lastDragY = Along(screen); velocity = 0; }
 
     protected override void Update()
     {
@@ -467,6 +495,7 @@ public sealed class ScrollView : Widget, IWidgetPointerHandler
     {
         if (Content == null) return;
         var p = Content.AnchoredPosition;
-        if (p.Y != -Offset) Content.AnchoredPosition = new Vector2(p.X, -Offset);
+        if (Horizontal) { if (p.X != -Offset) Content.AnchoredPosition = new Vector2(-Offset, p.Y); }
+        else if (p.Y != -Offset) Content.AnchoredPosition = new Vector2(p.X, -Offset);
     }
 }

@@ -49,6 +49,11 @@ public sealed class BackKey : Component
             popup.popup!.SetActive(false);
             return;
         }
+        if (SettingsPanel.Current is { IsOpen: true } settings)
+        {
+            settings.Close();
+            return;
+        }
         if (Engine.Scenes.ActiveIndex != ModeCatalog.HomeIndex && owner.Value is { } mode && mode.OnBack()) return;
         if (Engine.Scenes.ActiveIndex != ModeCatalog.HomeIndex)
         {

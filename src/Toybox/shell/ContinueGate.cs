@@ -140,7 +140,7 @@ public sealed class ContinueGate
         var w = continueBtn.GetComponent<Widget>();
         if (w == null) return;
         w.Alpha = 0;
-        owner.Engine.Tweens.Fade(w, 1f, 0.25f).SetEase(Ease.OutQuad);
+        owner.Engine.Tweens.Fade(w, 1f, PlayerOptions.Transition(0.25f)).SetEase(Ease.OutQuad);
     }
 
     /// <summary>Hides the button without asking for an ad (a new board took the old round's place).</summary>

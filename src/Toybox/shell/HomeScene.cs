@@ -14,6 +14,8 @@ namespace Toybox.Shell;
 public static class HomeScene
 {
     public const float CardWidth = 468, CardHeight = 540, Gap = 36, TopPadding = 20, HeaderHeight = 280, BreatherHeight = 380;
+    /// <summary>The chips' strip between the header and the grid.</summary>
+    public const float ChipsHeight = 120;
     /// <summary>The cards' pictures in catalogue order, painted once per process.</summary>
     private static readonly Lazy<PaintedPicture[]> previews = new(() =>
         ModeCatalog.Modes.Select(m => new PaintedPicture(m.Name, m.Preview)).ToArray());
@@ -47,6 +49,7 @@ public static class HomeScene
         if (Loading.Instance == null) Loading.Build(PrivacyPolicyUrl);
         if (LoadingUI.Instance == null) BuildLoading();
         if (HomeUI.instance == null) BuildHome();
+        if (PadCursor.instance == null) PadCursor.Build();
 
         new SceneObject("MainMenu").AddComponent<MainMenu>();
     }
@@ -88,45 +91,75 @@ public static class HomeScene
         subtitle.HorizontalAlign = TextAlign.Start;
         subtitle.Layout(Anchor.TopLeft, size: new Vector2(700, 60), offset: new Vector2(58, 180));
 
-        var sound = Ui.RoundIconButton(root.Transform, "Sound", IconKind.SoundOn, 120);
-        sound.Layout(Anchor.TopRight, size: new Vector2(120, 120), offset: new Vector2(-196, 80));
+        var sound = Ui.RoundIconButton(root.Transform, "Sound", IconKind.SoundOn, 112);
         sound.SceneObject.AddComponent<SwitchButton>().Kind = SwitchKind.Sound;
-        var music = Ui.RoundIconButton(root.Transform, "Music", IconKind.MusicOn, 120);
-        music.Layout(Anchor.TopRight, size: new Vector2(120, 120), offset: new Vector2(-48, 80));
+        var music = Ui.RoundIconButton(root.Transform, "Music", IconKind.MusicOn, 112);
         music.SceneObject.AddComponent<SwitchButton>().Kind = SwitchKind.Music;
-        var privacy = Ui.RoundIconButton(root.Transform, "Privacy Options", IconKind.Gear, 104);
-        privacy.Layout(Anchor.TopRight, size: new Vector2(104, 104), offset: new Vector2(-344, 88));
+        var privacy = Ui.RoundIconButton(root.Transform, "Privacy Options", IconKind.Lock, 112);
         privacy.Clicked += () =>
         {
             Audio.Play(AudioList.Btn, 1);
             Loading.Instance?.ShowPrivacyOptionsForm();
         };
+        var gear = Ui.RoundIconButton(root.Transform, "Settings", IconKind.Gear, 112);
+        var cards = Cards();
+        var chips = ChipRow.Build(root.Transform, HomeFilter.Chips(cards.Select(c => c.Mode)));
 
         var scroll = Ui.Add<ScrollView>(root.Transform, "Mode List");
-        scroll.Stretch(top: HeaderHeight);
+        scroll.Stretch(top: HeaderHeight + ChipsHeight);
         var content = Ui.Add<Widget>(scroll.Transform, "Mode Content");
         content.Layout(Anchor.TopEdge, size: new Vector2(0, CardHeight));
         scroll.Content = content;
         home.ModeContent = scroll;
         VersionCorner.Build(root.Transform);
 
-        for (int i = 0; i < ModeCatalog.Modes.Count; i++)
+        var recent = RecentRow.Build(content.Transform);
+        foreach (var (mode, index) in cards)
         {
-            var card = Card(content.Transform, ModeCatalog.Modes[i]);
+            var card = Card(content.Transform, mode, index);
             home.ModeButtons.Add(card);
         }
+        var empty = Ui.Label(content.Transform, "No Favourites", "Right-click or hold a card to keep it here", 40, Ui.InkSoft);
+        empty.Bold = false;
+        empty.ShrinkToFit = true;
+        empty.SceneObject.SetActive(false);
         Breather(content.Transform);
         var grid = content.SceneObject.AddComponent<HomeGrid>();
         grid.Header = (title, subtitle);
-        grid.Switches = (sound, music);
+        grid.HeaderButtons = new[] { gear, privacy, sound, music };
+        grid.Chips = chips;
+        grid.Recent = recent;
+        grid.Empty = empty;
+        grid.Bubbles = bubbles.SceneObject;
         grid.Arrange();
+        var panel = SettingsPanel.Build(root.Transform);
+        gear.Clicked += () => { Audio.Play(AudioList.Btn, 1); panel.Open(); };
+        var focus = root.SceneObject.AddComponent<HomeFocus>();
+        focus.Grid = grid;
+        focus.Settings = panel;
+    }
+
+    /// <summary>
+    /// The cards the home shows, with the build index each opens: the catalogue, or for a look at a
+    /// bigger home (TOYBOX_LOOK_CARDS=52) the catalogue repeated under new names to that count.
+    /// </summary>
+    public static List<(ToyDescriptor Mode, int BuildIndex)> Cards()
+    {
+        var list = ModeCatalog.Modes.Select(m => (m, ModeCatalog.BuildIndexOf(m))).ToList();
+        if (int.TryParse(Environment.GetEnvironmentVariable("TOYBOX_LOOK_CARDS"), out int want))
+            for (int i = list.Count; i < Math.Min(want, 200); i++)
+            {
+                var m = ModeCatalog.Modes[i % ModeCatalog.Modes.Count];
+                list.Add((m with { Name = $"{m.Name} {i / ModeCatalog.Modes.Count + 1}" }, ModeCatalog.BuildIndexOf(m)));
+            }
+        return list;
     }
 
     /// <summary>
     /// A mode card: a button named after the mode, its "new" mark first (shown until the mode has
     /// been opened), then the picture and caption. The grid places it.
     /// </summary>
-    private static MHome Card(Transform parent, ToyDescriptor mode)
+    private static MHome Card(Transform parent, ToyDescriptor mode, int buildIndex)
     {
         // the grid places and scales the slot; the button inside keeps its own press animation
         var slot = Ui.Add<Widget>(parent, "Slot " + mode.Name);
@@ -164,8 +197,9 @@ public static class HomeScene
         caption.Layout(Anchor.BottomLeft, size: new Vector2(CardWidth - 180, 80), offset: new Vector2(34, -30));
         caption.SceneObject.AddComponent<TextNameMode>();
 
+        HomeCard.Attach(slot, b, mode);
         var mh = b.SceneObject.AddComponent<MHome>();
-        mh.sceneToLoad = ModeCatalog.BuildIndexOf(mode);
+        mh.sceneToLoad = buildIndex;
         return mh;
     }
 
@@ -341,78 +375,164 @@ public sealed class FloatingBubbles : Component
 }
 
 /// <summary>
-/// Lays the home cards out for the window's shape: as many columns as fit (at least two; three in a
+/// Lays the home out for the window's shape: the header's buttons beside the title (under it in a
+/// narrow window), the chips, the "Recently played" row when all cards show, and the cards that the
+/// picked chip lets through, in catalogue order: as many columns as fit (at least two; three in a
 /// wide window), cards shrunk only when two would not fit, rows centred, and the breathing bubble
-/// after the last card. Runs again when the window changes size.
+/// after the last card. Runs again when the window changes size, a chip is picked or a favourite
+/// changes under the Favourites chip, and each time home shows again.
 /// </summary>
 public sealed class HomeGrid : Component
 {
     public (Label Title, Label Subtitle)? Header;
-    public (Button Sound, Button Music)? Switches;
+    public Button[] HeaderButtons = System.Array.Empty<Button>();
+    public ChipRow? Chips;
+    public RecentRow? Recent;
+    public Label? Empty;
+    public SceneObject? Bubbles;
     private float lastWidth = -1;
+    private bool dirty;
+
+    /// <summary>Columns of the last layout.</summary>
+    public int Columns { get; private set; } = 2;
+    /// <summary>The cards shown now, in catalogue order.</summary>
+    public List<HomeCard> Shown { get; } = new();
 
     protected override UpdateKinds Wants => UpdateKinds.Late;
+
+    protected override void OnEnable()
+    {
+        if (Chips != null) Chips.PickedChanged += Refilter;
+        HomeData.Instance.FavouriteChanged += FavouriteChanged;
+        PlayerOptions.Changed += FollowMotion;
+        FollowMotion();
+        dirty = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Chips != null) Chips.PickedChanged -= Refilter;
+        HomeData.Instance.FavouriteChanged -= FavouriteChanged;
+        PlayerOptions.Changed -= FollowMotion;
+    }
+
+    /// <summary>Reduce motion: no floating bubbles.</summary>
+    private void FollowMotion() => Bubbles?.SetActive(!PlayerOptions.ReduceMotion);
+
+    private void Refilter(HomeFilter _)
+    {
+        Arrange();
+        SceneObject.GetComponentInParent<ScrollView>()?.ScrollTo(0);
+    }
+
+    private void FavouriteChanged(string _) { if (Chips?.Picked.Show == HomeFilter.Kind.Favourites) dirty = true; }
 
     protected override void LateUpdate()
     {
         var self = SceneObject.GetComponent<Widget>();
-        if (self != null && self.LayoutRect.Width != lastWidth) Arrange();
+        if (self != null && (dirty || self.LayoutRect.Width != lastWidth)) Arrange();
     }
 
     public void Arrange()
     {
         var self = SceneObject.GetComponent<Widget>();
         if (self == null) return;
+        dirty = false;
         float width = self.LayoutRect.Width;
         lastWidth = width;
         const float side = 40;
         float w = HomeScene.CardWidth, h = HomeScene.CardHeight, gap = HomeScene.Gap;
         int cols = Math.Max(2, (int)((width - 2 * side + gap) / (w + gap)));
-        var cards = new List<Widget>();
+        var filter = Chips?.Picked ?? HomeFilter.All;
+        var data = HomeData.Instance;
+        Shown.Clear();
         Widget? breather = null;
         for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var c = Transform.GetChild(i).SceneObject.GetComponent<Widget>();
-            if (c == null) continue;
-            if (c.SceneObject.GetComponent<BreathingBubble>() != null) breather = c;
-            else cards.Add(c);
+            var o = Transform.GetChild(i).SceneObject;
+            if (o.GetComponent<BreathingBubble>() != null) { breather = o.GetComponent<Widget>(); continue; }
+            if (o.GetComponent<HomeCard>() is not { Mode: { } mode } card) continue;
+            bool show = filter.Matches(mode, data);
+            o.SetActive(show);
+            if (show) Shown.Add(card);
         }
-        cols = Math.Min(cols, Math.Max(2, cards.Count));
+        cols = Math.Min(cols, Math.Max(2, ModeCatalog.Modes.Count));
+        Columns = cols;
         float scale = MathF.Min(1, (width - 2 * side - gap * (cols - 1)) / (cols * w));
         float cw = w * scale, ch = h * scale, g = gap * scale;
         float rowWidth = cols * cw + (cols - 1) * g;
-        for (int i = 0; i < cards.Count; i++)
+        float top = HomeScene.TopPadding;
+        if (Recent != null)
+        {
+            var rw = Recent.SceneObject.GetComponent<Widget>()!;
+            if (filter.Show == HomeFilter.Kind.All)
+            {
+                Recent.SceneObject.SetActive(true);
+                float rh = Recent.Arrange(rowWidth, MathF.Max(scale, 0.75f));
+                rw.Layout(Anchor.Top, size: new Vector2(rowWidth, rh), offset: new Vector2(0, top), pivot: Pivot.Top);
+                if (rh > 0) top += rh + g;
+            }
+            else Recent.SceneObject.SetActive(false);
+        }
+        for (int i = 0; i < Shown.Count; i++)
         {
             int row = i / cols, col = i % cols;
             float x = -rowWidth / 2 + col * (cw + g) + cw / 2;
-            float y = HomeScene.TopPadding + row * (ch + g);
+            float y = top + row * (ch + g);
             // the card keeps its designed size and is drawn (and hit) at the grid's scale
-            cards[i].Layout(Anchor.Top, size: new Vector2(w, h), offset: new Vector2(x, y + (ch - h) / 2 + h / 2), pivot: Pivot.Center);
-            cards[i].Scale = scale;
+            var slot = Shown[i].SceneObject.GetComponent<Widget>()!;
+            slot.Layout(Anchor.Top, size: new Vector2(w, h), offset: new Vector2(x, y + (ch - h) / 2 + h / 2), pivot: Pivot.Center);
+            slot.Scale = scale;
         }
-        int rows = (cards.Count + cols - 1) / cols;
-        float bottom = HomeScene.TopPadding + rows * (ch + g);
+        int rows = (Shown.Count + cols - 1) / cols;
+        float bottom = top + rows * (ch + g);
+        if (Empty != null)
+        {
+            Empty.SceneObject.SetActive(Shown.Count == 0);
+            Empty.Layout(Anchor.Top, size: new Vector2(rowWidth, 120), offset: new Vector2(0, top + 40), pivot: Pivot.Top);
+            if (Shown.Count == 0) bottom = top + 200;
+        }
         if (breather != null)
         {
             breather.Layout(Anchor.Top, size: new Vector2(rowWidth, HomeScene.BreatherHeight * MathF.Max(scale, 0.8f)), offset: new Vector2(0, bottom + 10));
             bottom += breather.SizeDelta.Y + 10 + g;
         }
         self.SizeDelta = new Vector2(self.SizeDelta.X, bottom + 80);
-        // the header lines up with the cards: in a wide window it does not drift to the far corners
+        ArrangeHeader(width, rowWidth);
+    }
+
+    /// <summary>
+    /// The title at the top left and the round buttons at the top right, lined up with the cards (in
+    /// a wide window the header does not drift to the far corners); where both do not fit one line
+    /// the buttons take the subtitle's line. The chips start under them, at the cards' left edge.
+    /// </summary>
+    private void ArrangeHeader(float width, float rowWidth)
+    {
+        const float side = 40, button = 112, spacing = 22;
         float inset = MathF.Max(0, (width - rowWidth) / 2 - side);
+        float left = 56 + inset, room = width - 2 * inset - 56 - 48;
+        float buttons = HeaderButtons.Length * button + (HeaderButtons.Length - 1) * spacing;
+        bool oneLine = room >= 620 + 40 + buttons;
         if (Header is var (title, subtitle))
         {
-            // in a narrow window the title gives the switches room and shrinks to fit
-            float room = MathF.Max(300, width - 2 * inset - 56 - 360);
-            title.Layout(Anchor.TopLeft, size: new Vector2(MathF.Min(680, room), 100), offset: new Vector2(56 + inset, 74));
-            subtitle.Layout(Anchor.TopLeft, size: new Vector2(MathF.Min(700, room), 60), offset: new Vector2(58 + inset, 180));
+            float titleRoom = oneLine ? room - buttons - 40 : room;
+            title.ShrinkToFit = true;
+            title.Layout(Anchor.TopLeft, size: new Vector2(MathF.Min(680, titleRoom), 100), offset: new Vector2(left, 60));
+            subtitle.SceneObject.SetActive(oneLine || room - buttons - 40 >= 360);
+            subtitle.ShrinkToFit = true;
+            subtitle.Layout(Anchor.TopLeft, size: new Vector2(MathF.Min(700, oneLine ? titleRoom : room - buttons - 40), 60), offset: new Vector2(left + 2, oneLine ? 166 : 184));
         }
-        if (Switches is var (sound, music))
+        float y = oneLine ? 78 : 158;
+        for (int i = 0; i < HeaderButtons.Length; i++)
         {
-            sound.Layout(Anchor.TopRight, size: new Vector2(120, 120), offset: new Vector2(-196 - inset, 80));
-            music.Layout(Anchor.TopRight, size: new Vector2(120, 120), offset: new Vector2(-48 - inset, 80));
+            float x = -48 - inset - (HeaderButtons.Length - 1 - i) * (button + spacing);
+            HeaderButtons[i].Layout(Anchor.TopRight, size: new Vector2(button, button), offset: new Vector2(x, y));
         }
+        if (Chips?.View is { } view)
+            view.Layout(Anchor.TopEdge, size: new Vector2(-2 * (inset + side - 16), ChipsHeight), offset: new Vector2(0, HomeScene.HeaderHeight));
     }
+
+    private const float ChipsHeight = HomeScene.ChipsHeight;
 }
 
 /// <summary>

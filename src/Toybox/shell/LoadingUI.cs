@@ -26,7 +26,7 @@ public sealed class LoadingUI : Brell.ManagerSingleton<LoadingUI>
             else if (w != null)
             {
                 w.RaycastTarget = false; // the curtain lifts; touches go through at once
-                fade = Engine.Tweens.Fade(w, 0, 0.3f).SetEase(Ease.OutQuad).UseRealTime().OnComplete(() => loadingView.SetActive(false));
+                fade = Engine.Tweens.Fade(w, 0, PlayerOptions.Transition(0.3f)).SetEase(Ease.OutQuad).UseRealTime().OnComplete(() => loadingView.SetActive(false));
             }
             else loadingView.SetActive(false);
         }

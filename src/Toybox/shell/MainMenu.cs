@@ -40,6 +40,7 @@ public sealed class MHome : Component
                 AnalyticsEvents.Log("Open" + modeName);
             session.StartCountingTimeWithModeGame(modeName);
             Log.Info("Load Scene: ", modeName);
+            HomeData.Instance.NoteOpened(modeName);
         }
         else
         {

@@ -59,6 +59,51 @@ public static partial class ModeCatalog
         SpinnerToy.Mode,
     };
 
+    /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
+    private static readonly (ToyDescriptor Mode, ToyCategory Category)[] Shelves =
+    {
+        (PopItToy.Classic, ToyCategory.PopAndSquish),
+        (PopItToy.Shapes, ToyCategory.PopAndSquish),
+        (PopItToy.Rainbow, ToyCategory.PopAndSquish),
+        (BilliardsToy.Mode, ToyCategory.Physics),
+        (PingPongToy.Mode, ToyCategory.Physics),
+        (MiniGolfToy.Mode, ToyCategory.Physics),
+        (DragCollideToys.NewtonsCradle, ToyCategory.Physics),
+        (DragCollideToys.TiltTray, ToyCategory.Physics),
+        (DragCollideToys.WoodCubes, ToyCategory.Physics),
+        (ZipperToy.Mode, ToyCategory.Gadgets),
+        (BubbleWrapToy.Mode, ToyCategory.PopAndSquish),
+        (PotteryToy.Mode, ToyCategory.DrawAndWipe),
+        (SlimeToy.Mode, ToyCategory.PopAndSquish),
+        (SquishyToy.Mode, ToyCategory.PopAndSquish),
+        (SpringToy.Mode, ToyCategory.Gadgets),
+        (PenToy.Mode, ToyCategory.Gadgets),
+        (DrawingToy.Mode, ToyCategory.DrawAndWipe),
+        (WindowWipingToy.Mode, ToyCategory.DrawAndWipe),
+        (TapTargetsToy.Flower, ToyCategory.PopAndSquish),
+        (TapTargetsToy.Balloons, ToyCategory.PopAndSquish),
+        (TapTargetsToy.Fish, ToyCategory.PopAndSquish),
+        (TapTargetsToy.Bulbs, ToyCategory.Glow),
+        (SpinnerToy.Mode, ToyCategory.Gadgets),
+    };
+
+    static ModeCatalog()
+    {
+        foreach (var (mode, category) in Shelves) mode.Category = category;
+    }
+
+    /// <summary>A shelf's chip text.</summary>
+    public static string CategoryName(ToyCategory c) => c switch
+    {
+        ToyCategory.PopAndSquish => "Pop and squish",
+        ToyCategory.Physics => "Physics",
+        ToyCategory.DrawAndWipe => "Draw and wipe",
+        ToyCategory.Gadgets => "Gadgets",
+        ToyCategory.Glow => "Glow",
+        ToyCategory.Puzzles => "Puzzles",
+        _ => "Levels",
+    };
+
     /// <summary>Number of home-menu slots: one per mode.</summary>
     public static int SlotCount => Modes.Count;
 

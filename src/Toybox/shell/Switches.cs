@@ -37,6 +37,7 @@ public sealed class MusicState : Component
     protected override void Start()
     {
         src = SceneObject.GetComponent<AudioSource>();
+        if (src != null) src.Music = true; // plays at the music volume
         Audio.LoadMusicState();
     }
 

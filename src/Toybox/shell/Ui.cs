@@ -132,6 +132,9 @@ public static class Ui
     }
 
     /// <summary>Gives a button a short tap animation: a springy swell after the dip.</summary>
-    public static void Pop(Widget w) =>
+    public static void Pop(Widget w)
+    {
+        if (PlayerOptions.ReduceMotion) return; // the dip of the press is enough
         Engine.Current.Tweens.Value(1.12f, 1f, 0.35f, s => w.Scale = s).SetEase(Ease.OutElastic).UseRealTime();
+    }
 }

@@ -164,6 +164,7 @@ public sealed class Audio : ScriptableSingleton<Audio>
             var holder = new SceneObject(name);
             source = holder.AddComponent<AudioSource>();
             setting.ApplyTo(source);
+            source.Music = name == BackgroundMusicName;
             holder.KeepAlive();
         });
         return source!;

@@ -19,6 +19,9 @@ public sealed record ToyDescriptor(string Name, SceneBuilder Build, Func<Texture
     public ToyDescriptor(string name, Common.ToyBuilder build, Func<Texture> preview, Color accent, string smoke)
         : this(name, Common.ToyScene.Builder(build), preview, accent, smoke) { }
 
+    /// <summary>The home menu's shelf for the mode; the catalogue sets it for every mode in one table.</summary>
+    public ToyCategory Category { get; internal set; } = ToyCategory.Gadgets;
+
     /// <summary>A tap at a point of the window, as a smoke gesture: down at <paramref name="at"/> seconds, up 0.1 s later.</summary>
     public static string Tap(double at, float x, float y) =>
         FormattableString.Invariant($"{at} 0 down {x} {y}\n{at + 0.1} 0 up {x} {y}\n");
@@ -40,3 +43,6 @@ public sealed record ToyDescriptor(string Name, SceneBuilder Build, Func<Texture
         return sb.ToString();
     }
 }
+
+/// <summary>The shelves of the home menu, in the order of its chips.</summary>
+public enum ToyCategory { PopAndSquish, Physics, DrawAndWipe, Gadgets, Glow, Puzzles, Levels }
