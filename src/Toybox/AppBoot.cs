@@ -25,8 +25,8 @@ public static class AppBoot
     {
         if (Interlocked.Exchange(ref prepared, 1) != 0) return;
         // even the catalogue's first look (every toy's descriptor) is made off the main thread
-        if (Environment.GetEnvironmentVariable("TMP_NOPIC") == null) ThreadPool.UnsafeQueueUserWorkItem(_ => HomeScene.PaintPreviewsAhead(), null);
-        if (Environment.GetEnvironmentVariable("TMP_NOJSON") == null) ThreadPool.UnsafeQueueUserWorkItem(_ => PrepareJsonAndCipher(), null);
+        ThreadPool.UnsafeQueueUserWorkItem(_ => HomeScene.PaintPreviewsAhead(), null);
+        ThreadPool.UnsafeQueueUserWorkItem(_ => PrepareJsonAndCipher(), null);
     }
 
     /// <summary>
