@@ -108,7 +108,7 @@ internal sealed class FramePresenter : IDisposable
         target = SceneRenderer.HasMeshes(engine) ? Multisample() : null;
         box = null;
         // what the world covers, as the damage measured it (GL rows counted from the bottom)
-        if (target != null && damage.TryGetWorldBounds(engine.Render, out var world))
+        if (target != null && damage.TryGetWorldBounds(out var world))
             box = ((int)world.X, height - (int)(world.Y + world.Height), (int)world.Width, (int)world.Height);
         if (partial)
         {

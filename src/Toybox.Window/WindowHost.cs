@@ -308,7 +308,7 @@ public static class WindowHost
                 // input
                 if (!replaying && focused) FeedMouse(e);
                 FeedGyro(e, (float)dt);
-                bridge!.StepShake(e, (float)dt);
+                bridge!.StepShake((float)dt);
 
                 // logic
                 e.Frame(dt);
