@@ -18,13 +18,7 @@ public class DamageTrackerTests
         public readonly DamageTracker Tracker = new();
         public readonly WidgetDrawList Widgets = new();
 
-        public void Step()
-        {
-            Host.Frame();
-            int w = Host.Engine.Screen.Width, h = Host.Engine.Screen.Height;
-            Widgets.Build(Host.Engine.Render, w, h);
-            Tracker.Compute(Host.Engine, w, h, Widgets);
-        }
+        public void Step() => TestHost.FrameWithDamage(Host, Tracker, Widgets);
 
         public Vector2 Screen(MeshRenderer r) { var p = Cam.WorldToScreenPoint(r.Transform.Position); return new Vector2(p.X, p.Y); }
     }

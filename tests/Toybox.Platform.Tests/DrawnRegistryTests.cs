@@ -60,13 +60,7 @@ public class DrawnRegistryTests
         public readonly DamageTracker Tracker = new();
         public readonly WidgetDrawList Widgets = new();
 
-        public void Step()
-        {
-            Host.Frame();
-            int w = Host.Engine.Screen.Width, h = Host.Engine.Screen.Height;
-            Widgets.Build(Host.Engine.Render, w, h);
-            Tracker.Compute(Host.Engine, w, h, Widgets);
-        }
+        public void Step() => TestHost.FrameWithDamage(Host, Tracker, Widgets);
     }
 
     private static Case Build(Func<SceneObject, (IDrawn, Func<Vector3>)> make)
