@@ -15,7 +15,8 @@ internal sealed class DesktopBridge(bool vibrationShake, string? searchPath = nu
     private string SearchPath => searchPath ?? Environment.GetEnvironmentVariable("PATH") ?? "";
 
     private readonly ShakeState shake = new();
-    private bool shaking;
+    /// <summary>The camera the shake moves, while it does.</summary>
+    private Camera? shaken;
 
     public bool QuitRequested { get; private set; }
     public bool VibrationShake { get; set; } = vibrationShake;
@@ -34,22 +35,19 @@ internal sealed class DesktopBridge(bool vibrationShake, string? searchPath = nu
         if (WindowReady) Rumble(milliseconds);
     }
 
-    /// <summary>Moves the shake on and writes this frame's offset into the render registry.</summary>
-    public void StepShake(Engine engine, float dt)
+    /// <summary>Moves the shake on and sets this frame's offset on the main camera (another camera that was shaking is let go).</summary>
+    public void StepShake(float dt)
     {
-        if (!shake.Active)
-        {
-            if (shaking) { engine.Render.ShakeOffset = Vector3.Zero; shaking = false; }
-            return;
-        }
-        shaking = true;
-        var cam = Camera.Main;
+        var cam = shake.Active ? Camera.Main : null;
+        if (shaken != null && shaken != cam) { shaken.ShakeOffset = Vector3.Zero; shaken = null; }
+        if (!shake.Active) return;
         if (cam == null) { shake.Step(dt, 0); return; }
+        shaken = cam;
         float halfHeight = cam.Orthographic
             ? cam.OrthographicSize
             : MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2) * MathF.Max(1f, cam.Transform.Position.Length());
         var o = shake.Step(dt, halfHeight * 0.012f);
-        engine.Render.ShakeOffset = cam.Transform.Right * o.X + cam.Transform.Up * o.Y;
+        cam.ShakeOffset = cam.Transform.Right * o.X + cam.Transform.Up * o.Y;
     }
 
     public void OpenUrl(string url)

@@ -76,16 +76,14 @@ public static class WindowHost
     public const string NoDisplayMessage =
         "No display found: Antistress Toybox needs a desktop session or an X display (set DISPLAY, or run under xvfb-run).";
 
-    private const double BackgroundFrameSeconds = 0.1;
     /// <summary>
     /// Longest wait of a still screen: it wakes at once for input, and at least this often to run
     /// its timers (a game-time wait or an idle hint fires at most this late).
     /// </summary>
     public const double IdleWakeSeconds = 0.1;
-    /// <summary>Longest wait while sound plays: the stream's two buffers hold about 46 ms.</summary>
-    private const double AudioFeedSeconds = 0.015;
 
     private static readonly FrameStatsAccumulator stats = new();
+    private static readonly FrameCounters counters = new();
 
     /// <summary>Frame timing of the current or last run.</summary>
     public static FrameStats LastFrameStats => stats.Current;
@@ -96,7 +94,7 @@ public static class WindowHost
     public static double FirstFrameAfterStartMs { get; private set; }
 
     /// <summary>Frames of the last run that were put on screen (the rest changed nothing and were not presented).</summary>
-    public static long LastPresentedFrames { get; private set; }
+    public static long LastPresentedFrames => counters.Presented;
 
     /// <summary>Whether an X display can be opened (raylib crashes inside window creation without one).</summary>
     public static bool DisplayAvailable() => Display.CanOpen();
@@ -129,38 +127,21 @@ public static class WindowHost
         private readonly MouseFingers mouse = new();
         private readonly GyroSim gyro = new();
         private readonly GamepadInput pad = new();
-        private bool antiAliased = true;
         private RaylibAudioOutput? audio;
         private DesktopBridge? bridge;
         private Engine? engine;
         private GpuCache? cache;
         private SceneRenderer? scene;
         private WidgetRenderer? widgets;
-        private long drawnFrames;
-        private readonly Toybox.Platform.FrameSignature signature = new();
-        private readonly Toybox.Platform.DamageTracker damage = new();
-        private readonly Toybox.Platform.WidgetDrawList widgetList = new();
-        private KeptBuffer? kept;
-        private PartialPresent? present;
-        private readonly (int x, int y, int w, int h)[] shownRects = new (int, int, int, int)[Toybox.Platform.DamageTracker.MaxRects];
-        private Raylib_cs.Image verifyWhole;
-        private bool haveVerifyWhole;
-        private int sinceWhole;
-        private int wholeFrames, partialFrames, partialRects, verifiedFrames, mismatchedFrames, worstMismatch, shownVerified, framesShownInPart;
-        private double partialArea;
+        private FramePresenter? frames;
+        private FramePacer? pacer;
+        private readonly RedrawVerifier verifier = new();
         private bool statsStarted;
-        private ulong lastSignature;
         private EventWait? waiter;
-        private MultisampleTarget? msaa;
-        private bool msaaUnavailable;
-        private int quietFrames;
-        private bool forceRedraw = true;
         private ReplayScript.Player? player;
         private int width, height;
         private int windowedWidth, windowedHeight;
         private bool fullscreen, userResized, gyroUsed;
-        private Raylib_cs.Image shot;
-        private bool haveShot;
 
         public int Run(Action<Engine> setup)
         {
@@ -193,24 +174,23 @@ public static class WindowHost
                 scene = new SceneRenderer(cache);
                 StartupTimeline.Mark("3D renderer");
                 widgets = new WidgetRenderer(cache, fonts);
-                kept = options.PartialRedraw ? KeptBuffer.TryCreate() : null;
-                present = options.PartialRedraw && options.ShowInPart ? PartialPresent.TryCreate() : null;
+                frames = new FramePresenter(options, cache, scene, widgets, counters, options.VerifyPartialRedraw ? verifier : null);
+                pacer = new FramePacer(options, clock, waiter, audio);
                 StartupTimeline.Mark("widget renderer");
                 setup(engine);
                 Loop();
                 if (signals.Requested is { } signal) Log.Info($"Quitting on {signal}");
                 QuitOnce();
-                if (options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
+                if (options.ScreenshotPath != null) frames.WriteScreenshot(options.ScreenshotPath);
                 SaveSize(dataDir);
                 return 0;
             }
             finally
             {
                 Display.ForgetConnectionLost();
-                if (haveShot) { Raylib.UnloadImage(shot); haveShot = false; }
+                frames?.Dispose();
                 // before the window goes: its wake-up timer sends to the window
                 waiter?.Dispose();
-                msaa?.Dispose();
                 widgets?.Dispose();
                 scene?.Dispose();
                 cache?.Dispose();
@@ -293,7 +273,7 @@ public static class WindowHost
         {
             var e = engine!;
             stats.Reset();
-            LastPresentedFrames = 0;
+            counters.Reset();
             clock.Restart();
             double last = clock.Elapsed.TotalSeconds, first = last, last0 = last;
             bool focused = true, minimized = false, firstFrame = true;
@@ -305,9 +285,9 @@ public static class WindowHost
 
                 // window events; coming back to the window redraws it (its picture may be gone)
                 bool min = Raylib.IsWindowMinimized();
-                if (min != minimized) { minimized = min; e.App.PostPause(min); forceRedraw = true; }
+                if (min != minimized) { minimized = min; e.App.PostPause(min); frames!.ForceRedraw(); }
                 bool foc = options.Hidden || Raylib.IsWindowFocused();
-                if (foc != focused) { focused = foc; e.App.PostFocus(foc); if (!foc) { mouse.Reset(e.Input); pad.Fingers.Release(e.Input); } forceRedraw = true; }
+                if (foc != focused) { focused = foc; e.App.PostFocus(foc); if (!foc) { mouse.Reset(e.Input); pad.Fingers.Release(e.Input); } frames!.ForceRedraw(); }
                 double now = frameStart;
                 bool replaying = player != null && !player.Finished;
                 // the script's keys go in beside the keyboard's, before either is read
@@ -315,7 +295,7 @@ public static class WindowHost
                 if (Pressed(KeyboardKey.F11, ReplayKey.F11)) { ToggleFullscreen(); e.View.FullScreen = fullscreen; }
                 else if (e.View.FullScreen != fullscreen && !options.Hidden) ToggleFullscreen();
                 bridge!.VibrationShake = e.View.ShakesView;
-                if (e.View.AntiAliasing != antiAliased) { antiAliased = e.View.AntiAliasing; forceRedraw = true; }
+                if (e.View.AntiAliasing != frames!.AntiAliased) { frames.AntiAliased = e.View.AntiAliasing; frames.ForceRedraw(); }
                 FocusKeys.Feed(e.Input, player?.Keys);
                 TrackSize(e, minimized);
                 if (Pressed(KeyboardKey.Escape, ReplayKey.Escape)) e.Input.PostBack();
@@ -324,7 +304,7 @@ public static class WindowHost
                 last = now;
                 // After a long still wait, the waited time runs as a frame of its own before the
                 // input that woke us: a press then starts its animation with a normal step.
-                if (dt > 1.5 / 60.0 && quietFrames > 0)
+                if (dt > 1.5 / 60.0 && pacer!.QuietFrames > 0)
                 {
                     e.Frame(dt - 1.0 / 60.0);
                     dt = 1.0 / 60.0;
@@ -334,7 +314,7 @@ public static class WindowHost
                 if (!replaying && focused) FeedMouse(e);
                 pad.Feed(e.Input, player?.Pad, !replaying && focused, (float)dt, width, height);
                 FeedGyro(e, (float)dt);
-                bridge!.StepShake(e, (float)dt);
+                bridge!.StepShake((float)dt);
 
                 // logic
                 e.Frame(dt);
@@ -343,8 +323,7 @@ public static class WindowHost
 
                 bool quit = bridge.QuitRequested || signals?.Requested != null || (options.ExitAfterSeconds is double s && now - first >= s);
                 bool capture = quit && options.ScreenshotPath != null;
-                bool presented = !minimized && Draw(capture);
-                quietFrames = presented ? 0 : quietFrames + 1;
+                bool presented = !minimized && frames!.Draw(e, width, height, capture);
                 double drawEnd = clock.Elapsed.TotalSeconds;
                 if (firstFrame)
                 {
@@ -357,7 +336,7 @@ public static class WindowHost
                 if (!statsStarted && now - first >= options.StatsFromSeconds)
                 {
                     statsStarted = true;
-                    if (options.StatsFromSeconds > 0) { stats.Reset(); wholeFrames = partialFrames = partialRects = framesShownInPart = 0; partialArea = 0; }
+                    if (options.StatsFromSeconds > 0) { stats.Reset(); counters.ResetShares(); }
                 }
                 // wall time runs from the previous frame's start, so it includes the pacing sleep
                 stats.Add((frameStart - last0) * 1000, (logicEnd - frameStart) * 1000, (drawEnd - logicEnd) * 1000, scene!.LastDrawnMeshes, firstFrame, presented);
@@ -366,23 +345,13 @@ public static class WindowHost
                 if (quit) break;
 
                 bool background = (minimized || !focused) && options.ThrottleInBackground && !options.Hidden;
-                double target = background ? BackgroundFrameSeconds : options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
-                if (presented) Pace(frameStart + target, background); // presenting polled the events
-                else if (background) { Pace(frameStart + target, background: true); Raylib.PollInputEvents(); }
-                else
-                {
-                    // a running replay is input that no window event announces: keep to the frame rate
-                    bool idle = quietFrames >= 2 && (player == null || player.Finished) && !pad.RealPadConnected;
-                    WaitStill(frameStart + (idle ? IdleWakeSeconds : Math.Max(target, 1.0 / 60.0)));
-                }
+                // a real pad presses without a window event to wake the wait: keep to the frame rate while one is in
+                pacer!.Wait(frameStart, presented, background, replaying: player is { Finished: false } || pad.RealPadConnected);
             }
             // closed from outside: the last frame shown is what the screenshot keeps
-            if (options.ScreenshotPath != null && !haveShot) Draw(capture: true);
-            LastDamageStats = new DamageStats(wholeFrames, partialFrames, partialRects, partialFrames > 0 ? partialArea / partialFrames : 0,
-                                              verifiedFrames, mismatchedFrames, worstMismatch, kept?.Kept == true, present != null, framesShownInPart, shownVerified);
-            if (partialFrames > 0 || options.VerifyPartialRedraw)
-                Log.Info($"Frames drawn whole {wholeFrames}, in part {partialFrames} ({(partialFrames > 0 ? partialArea / partialFrames * 100 : 0):F1}% of the window on average)" +
-                         (options.VerifyPartialRedraw ? $"; checked {verifiedFrames}, differing {mismatchedFrames}; the window's picture read back and checked {shownVerified}" : ""));
+            if (options.ScreenshotPath != null && !frames!.HaveShot) frames.Draw(e, width, height, capture: true);
+            LastDamageStats = counters.Summary(verifier, frames!.BufferKept, frames.CanShowInPart);
+            counters.Log(verifier, options.VerifyPartialRedraw);
         }
 
         private void FeedMouse(Engine e)
@@ -417,300 +386,9 @@ public static class WindowHost
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             if (w <= 0 || h <= 0 || (w == width && h == height)) return;
             width = w; height = h;
-            kept?.Restart();
+            frames!.Resized();
             if (!fullscreen) { windowedWidth = w; windowedHeight = h; userResized = true; }
             e.Screen.Resize(w, h);
-        }
-
-        /// <summary>
-        /// Draws the frame and shows it, unless nothing that is drawn has changed since the last one
-        /// (the frame signature matches): then the picture on screen is still right, and the host
-        /// neither draws nor presents. Returns whether it presented.
-        /// Where the window keeps its back buffer between frames, only the damaged rectangles are
-        /// redrawn, each scissored, with what lies outside them left out; the rest of the picture
-        /// is the last frame's and still right. Everything is drawn straight onto the back buffer:
-        /// under software GL a full-window copy costs as much as drawing the widgets again. For the
-        /// same reason such a frame is shown by copying just those rectangles to the window, where
-        /// the GL offers that, rather than by a swap that sends the whole picture.
-        /// </summary>
-        private bool Draw(bool capture)
-        {
-            ulong sig = signature.Compute(engine!, width, height, out bool isVolatile);
-            if (!forceRedraw && !capture && !isVolatile && sig == lastSignature) return false;
-            bool forced = forceRedraw;
-            forceRedraw = false;
-            lastSignature = sig;
-
-            widgetList.Build(engine!.Render, width, height);
-            damage.Compute(engine, width, height, widgetList);
-            // kept through the probe before this frame: the frame that ends the probe is drawn whole
-            // over the last mark; now and then a whole frame, so nothing a driver did can linger
-            bool keptBefore = kept is { Kept: true };
-            kept?.Check();
-            bool partial = keptBefore && !forced && !damage.Full && sinceWhole < WholeFrameEvery;
-            if (partial && damage.NothingChanged && !capture) return false;
-
-            drawnFrames++;
-            LastPresentedFrames++;
-            Raylib.BeginDrawing();
-            cache!.BeginFrame(drawnFrames);
-            // multisampling smooths the edges of meshes; a scene of sprites alone has none to smooth
-            var target = SceneRenderer.HasMeshes(engine) ? Multisample() : null;
-            (int x, int y, int w, int h)? box = null;
-            // what the world covers, as the damage measured it (GL rows counted from the bottom)
-            if (target != null && damage.TryGetWorldBounds(engine.Render, out var world))
-                box = ((int)world.X, height - (int)(world.Y + world.Height), (int)world.Width, (int)world.Height);
-            if (partial)
-            {
-                foreach (var r in damage.Rects)
-                {
-                    DrawScene(target, box, r);
-                    widgets!.Draw(engine, scene!.FlatShader, drawnFrames, width, height, widgetList, r);
-                    partialArea += r.Width * r.Height / ((double)width * height);
-                }
-                partialFrames++;
-                partialRects += damage.Rects.Length;
-                sinceWhole++;
-                if (options.VerifyPartialRedraw) VerifyPartial(target, box);
-            }
-            else
-            {
-                DrawScene(target, box, null);
-                widgets!.Draw(engine, scene!.FlatShader, drawnFrames, width, height, widgetList);
-                wholeFrames++;
-                sinceWhole = 0;
-            }
-            if (capture)
-            {
-                Rlgl.DrawRenderBatchActive();
-                if (haveShot) Raylib.UnloadImage(shot);
-                shot = Raylib.LoadImageFromScreen();
-                haveShot = true;
-            }
-            kept?.Mark();
-            // now and then the whole picture goes to the window all the same: a part of it that the
-            // server lost (uncovered without a compositor) comes back within half a second of play
-            bool showInPart = partial && present != null && ++shownInPart < ShowWholeEvery;
-            if (!showInPart) shownInPart = 0;
-            if (showInPart)
-            {
-                // only the redrawn rectangles go to the window; the back buffer keeps the whole picture
-                var rects = damage.Rects;
-                for (int i = 0; i < rects.Length; i++)
-                    shownRects[i] = ((int)rects[i].X, height - (int)(rects[i].Y + rects[i].Height), (int)rects[i].Width, (int)rects[i].Height);
-                present!.End(shownRects.AsSpan(0, rects.Length));
-                framesShownInPart++;
-                if (haveVerifyWhole) VerifyShown();
-            }
-            else Raylib.EndDrawing();
-            if (haveVerifyWhole) { Raylib.UnloadImage(verifyWhole); haveVerifyWhole = false; }
-            return true;
-        }
-
-        private const int WholeFrameEvery = 240;
-        private const int ShowWholeEvery = 30;
-        private int shownInPart;
-
-        /// <summary>Draws the same frame whole over the partly redrawn one and counts the pixels that differ.</summary>
-        private unsafe void VerifyPartial(MultisampleTarget? target, (int x, int y, int w, int h)? box)
-        {
-            Rlgl.DrawRenderBatchActive();
-            var a = Raylib.LoadImageFromScreen();
-            DrawScene(target, box, null);
-            widgets!.Draw(engine!, scene!.FlatShader, drawnFrames, width, height, widgetList);
-            Rlgl.DrawRenderBatchActive();
-            var b = Raylib.LoadImageFromScreen();
-            verifiedFrames++;
-            Compare((byte*)a.Data, (byte*)b.Data, a.Width, a.Height, "Partial redraw");
-            Raylib.UnloadImage(a);
-            // shown in part: what the window shows is checked against the whole frame once presented
-            if (present != null) { verifyWhole = b; haveVerifyWhole = true; }
-            else Raylib.UnloadImage(b);
-        }
-
-        /// <summary>After a frame shown in part: the window's picture against the same frame drawn whole.</summary>
-        private unsafe void VerifyShown()
-        {
-            // the server reads a window's picture only where it lies on the screen
-            var pos = Raylib.GetWindowPosition();
-            int m = Raylib.GetCurrentMonitor();
-            if (pos.X < 0 || pos.Y < 0 || pos.X + width > Raylib.GetMonitorWidth(m) || pos.Y + height > Raylib.GetMonitorHeight(m)) return;
-            var shown = present!.ReadShown((int)pos.X, (int)pos.Y, verifyWhole.Width, verifyWhole.Height);
-            if (shown == null) return;
-            shownVerified++;
-            fixed (uint* p = shown) Compare((byte*)p, (byte*)verifyWhole.Data, verifyWhole.Width, verifyWhole.Height, "Window picture");
-        }
-
-        /// <summary>Counts the pixels of two RGBA pictures that differ by more than a rounding, and reports the frame if any do.</summary>
-        private unsafe void Compare(byte* pa, byte* pb, int w, int h, string what)
-        {
-            int differ = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    long i = ((long)y * w + x) * 4;
-                    for (int c = 0; c < 3; c++)
-                        if (Math.Abs(pa[i + c] - pb[i + c]) > 2)
-                        {
-                            differ++;
-                            x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
-                            break;
-                        }
-                }
-            if (differ == 0) return;
-            mismatchedFrames++;
-            if (differ <= worstMismatch) return;
-            worstMismatch = differ;
-            var all = new System.Text.StringBuilder();
-            foreach (var r in damage.Rects) all.Append($" ({r.X},{r.Y} {r.Width}x{r.Height})");
-            Log.Warning($"{what} differs from the whole frame in {differ} pixels within ({x0},{y0})-({x1},{y1}) (frame {drawnFrames}; redrawn:{all})");
-        }
-
-        /// <summary>
-        /// Draws the 3D scene onto the back buffer, through the anti-aliased target when there is
-        /// one. Multisampling costs per pixel, so only the rectangle that holds the meshes, shadows
-        /// and particles goes through it; around it the background gradient is drawn plainly.
-        /// With an area (screen pixels, y down) everything is scissored to it and only what meets
-        /// it is sent.
-        /// </summary>
-        private void DrawScene(MultisampleTarget? target, (int x, int y, int w, int h)? box, Rect? area)
-        {
-            // GL counts rows from the bottom
-            (int x, int y, int w, int h)? cut = area is { } a
-                ? ((int)a.X, height - (int)(a.Y + a.Height), (int)a.Width, (int)a.Height)
-                : null;
-            if (cut is { } c0) Scissor(c0);
-            if (target == null || box is not { } b || (long)b.w * b.h * 4 > (long)width * height * 3)
-            {
-                target?.Begin();
-                if (cut is { } c1) Scissor(c1);
-                // a camera without its gradient clears to its own colour when the scene is drawn
-                if (Camera.Main is not { DrawGradient: false }) Raylib.ClearBackground(Raylib_cs.Color.Black);
-                DrawWorld(area);
-                var (rx, ry, rw, rh) = cut ?? (0, 0, width, height);
-                if (target != null) { Rlgl.DrawRenderBatchActive(); target.Resolve(0, rx, ry, rw, rh); }
-                FinishScissor(cut);
-                return;
-            }
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            // the resolve below covers the scene's rectangle: the gradient goes only around it
-            scene!.DrawBackground(width, height, b);
-            var inner = cut is { } c2 ? Meet(b, c2) : b;
-            if (inner.w > 0 && inner.h > 0)
-            {
-                target.Begin();
-                Scissor(inner);
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                DrawWorld(area);
-                Rlgl.DrawRenderBatchActive();
-                target.Resolve(0, inner.x, inner.y, inner.w, inner.h);
-            }
-            FinishScissor(cut);
-        }
-
-        private static void Scissor((int x, int y, int w, int h) r)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(r.x, r.y, r.w, r.h);
-        }
-
-        /// <summary>The scissor as the caller had it: the area's, or none.</summary>
-        private static void FinishScissor((int x, int y, int w, int h)? cut)
-        {
-            if (cut is { } c) Scissor(c);
-            else { Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); }
-        }
-
-        private static (int x, int y, int w, int h) Meet((int x, int y, int w, int h) a, (int x, int y, int w, int h) b)
-        {
-            int x0 = Math.Max(a.x, b.x), y0 = Math.Max(a.y, b.y);
-            int x1 = Math.Min(a.x + a.w, b.x + b.w), y1 = Math.Min(a.y + a.h, b.y + b.h);
-            return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        }
-
-        /// <summary>The 3D scene with the texts placed in the world.</summary>
-        private void DrawWorld(Rect? area)
-        {
-            scene!.Draw(engine!, width, height, damage, area);
-            scene.Lines.DrawTexts(engine!, widgets!.BoldFace, scene.FlatShader, width, height);
-        }
-
-        /// <summary>The anti-aliased target the size of the window, when anti-aliasing is on and the driver has it.</summary>
-        private MultisampleTarget? Multisample()
-        {
-            if (!options.Msaa || !antiAliased || msaaUnavailable) return null;
-            if (msaa != null && (msaa.Width != width || msaa.Height != height)) { msaa.Dispose(); msaa = null; }
-            if (msaa == null)
-            {
-                msaa = MultisampleTarget.TryCreate(width, height);
-                if (msaa == null) { msaaUnavailable = true; Log.Info("Anti-aliasing: not available here, drawing without it"); }
-            }
-            return msaa;
-        }
-
-        /// <summary>
-        /// Nothing changed: waits in the window's event wait until input arrives or the deadline
-        /// passes, feeding the sound meanwhile when it plays. Events are taken in exactly once, so no
-        /// key press or wheel step between frames is lost.
-        /// </summary>
-        private void WaitStill(double deadline)
-        {
-            while (true)
-            {
-                double left = deadline - clock.Elapsed.TotalSeconds;
-                bool feed = audio?.NeedsFeeding == true;
-                if (waiter == null || left <= 0.0005)
-                {
-                    if (left > 0) Pace(deadline, background: false);
-                    Raylib.PollInputEvents();
-                    audio?.Update();
-                    return;
-                }
-                bool timedOut = waiter.Wait(feed ? Math.Min(left, AudioFeedSeconds) : left);
-                if (feed) audio!.Update();
-                if (!timedOut) return; // input (or another window event) arrived
-            }
-        }
-
-        /// <summary>Sleeps until the deadline (raylib's own limiter spins a core); in the background keeps the sound fed meanwhile.</summary>
-        private void Pace(double deadline, bool background)
-        {
-            while (true)
-            {
-                double left = deadline - clock.Elapsed.TotalSeconds;
-                if (left <= 0) return;
-                if (background)
-                {
-                    Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.02)));
-                    audio?.Update();
-                    continue;
-                }
-                if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-                else Thread.Yield();
-            }
-        }
-
-        private unsafe void WriteScreenshot(string path)
-        {
-            if (!haveShot) { Log.Warning("Screenshot: no frame was drawn"); return; }
-            try
-            {
-                var full = Path.GetFullPath(path);
-                var dir = Path.GetDirectoryName(full);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                int size = 0;
-                byte* png;
-                fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(shot, (sbyte*)ext, &size);
-                if (png == null || size <= 0) { Log.Warning($"Screenshot: could not encode {full}"); return; }
-                try { File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size).ToArray()); }
-                finally { Raylib.MemFree(png); }
-                Log.Info($"Screenshot written: {full}");
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Log.Warning($"Screenshot: could not write {path}: {ex.Message}");
-            }
         }
 
         private void SaveSize(string dataDir)

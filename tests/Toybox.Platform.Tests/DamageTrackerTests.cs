@@ -18,13 +18,7 @@ public class DamageTrackerTests
         public readonly DamageTracker Tracker = new();
         public readonly WidgetDrawList Widgets = new();
 
-        public void Step()
-        {
-            Host.Frame();
-            int w = Host.Engine.Screen.Width, h = Host.Engine.Screen.Height;
-            Widgets.Build(Host.Engine.Render, w, h);
-            Tracker.Compute(Host.Engine, w, h, Widgets);
-        }
+        public void Step() => TestHost.FrameWithDamage(Host, Tracker, Widgets);
 
         public Vector2 Screen(MeshRenderer r) { var p = Cam.WorldToScreenPoint(r.Transform.Position); return new Vector2(p.X, p.Y); }
     }
@@ -270,7 +264,7 @@ public class DamageTrackerTests
         var cases = new Action<Fixture>[]
         {
             s => s.Cam.Transform.Position += new Vector3(0.6f, 0, 0),
-            s => s.Host.Engine.Render.ShakeOffset = new Vector3(0.3f, 0, 0),
+            s => s.Cam.ShakeOffset = new Vector3(0.3f, 0, 0),
             s => s.Cam.FieldOfView += 20,
         };
         foreach (var change in cases)
@@ -280,7 +274,7 @@ public class DamageTrackerTests
             change(s);
             s.Step();
             Assert.False(s.Tracker.Full);
-            var shake = s.Host.Engine.Render.ShakeOffset;
+            var shake = s.Cam.ShakeOffset;
             s.Cam.Transform.Position += shake; // where the shaken view shows them
             var after = (s.Screen(s.Left), s.Screen(s.Right));
             s.Cam.Transform.Position -= shake;

@@ -68,7 +68,7 @@ public class RedrawTests
             .ToHashSet();
         return typeof(Engine).Assembly.GetExportedTypes()
             .Where(t => !t.IsAbstract && t != typeof(ParticleSystem)
-                        && (registered.Contains(t) || t == typeof(Material) || t == typeof(Camera)
+                        && (registered.Contains(t) || typeof(IDrawn).IsAssignableFrom(t) || t == typeof(Material) || t == typeof(Camera)
                             || t.Name.EndsWith("Renderer", StringComparison.Ordinal) || typeof(Widget).IsAssignableFrom(t)));
     }
 

@@ -14,4 +14,13 @@ public static class TestHost
         host.Engine.Scenes.Load(0);
         return host;
     }
+
+    /// <summary>One frame, then its damage as a window would work it out (the widget draw list, then the tracker).</summary>
+    public static void FrameWithDamage(HeadlessHost host, DamageTracker tracker, WidgetDrawList widgets)
+    {
+        host.Frame();
+        int w = host.Engine.Screen.Width, h = host.Engine.Screen.Height;
+        widgets.Build(host.Engine.Render, w, h);
+        tracker.Compute(host.Engine, w, h, widgets);
+    }
 }

@@ -111,6 +111,25 @@ public class InputTests
 
 public class BridgeTests
 {
+    [Fact]
+    public void A_vibration_shakes_the_main_camera_by_its_drawn_offset_alone_and_lets_it_go()
+    {
+        _ = new HeadlessHost(Path.Combine(Path.GetTempPath(), "toybox-window-tests", Guid.NewGuid().ToString("N")));
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.Transform.Position = new Vector3(0, 0, 10);
+        var cam = camObj.AddComponent<Camera>();
+        var bridge = new DesktopBridge(vibrationShake: true);
+        bridge.Vibrate(200);
+        float most = 0;
+        for (int i = 0; i < 6; i++) { bridge.StepShake(1 / 60f); most = MathF.Max(most, cam.ShakeOffset.Length()); }
+        Assert.True(most > 0);
+        // the view is drawn from the shaken place; the camera itself (and so picking) stays put
+        Assert.Equal(cam.Transform.Position + cam.ShakeOffset, cam.DrawnPosition);
+        Assert.Equal(new Vector3(0, 0, 10), cam.Transform.Position);
+        for (int i = 0; i < 20; i++) bridge.StepShake(1 / 60f);
+        Assert.Equal(Vector3.Zero, cam.ShakeOffset);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("--help")]

@@ -38,8 +38,18 @@ public sealed class Camera : Component
     /// <summary>False when a picture covers the whole view (a fitted background): the host skips painting the gradient under it.</summary>
     public bool DrawGradient { get => drawGradient; set => Change.Set(ref drawGradient, value, ref version); }
     private bool drawGradient = true;
-    /// <summary>Offset added to the drawn view, for screen shake. Not part of the picking maths.</summary>
+    /// <summary>
+    /// Offset added to the drawn view, for screen shake: the hosts draw from
+    /// <see cref="DrawnPosition"/> and measure the damage through <see cref="DrawnViewProjection"/>,
+    /// both with it. Not part of the picking maths.
+    /// </summary>
     public Vector3 ShakeOffset { get => shakeOffset; set => Change.Set(ref shakeOffset, value, ref version); }
+
+    /// <summary>Where the view is drawn from: the camera's position moved by its shake.</summary>
+    public Vector3 DrawnPosition => Transform.Position + ShakeOffset;
+
+    /// <summary>The view and projection the picture is drawn through, the shake with them.</summary>
+    public Matrix4x4 DrawnViewProjection => Matrix4x4.CreateTranslation(-ShakeOffset) * ViewMatrix * ProjectionMatrix;
 
     protected override UpdateKinds Wants => UpdateKinds.None;
 

@@ -7,7 +7,7 @@ namespace Toybox.Platform;
 /// colour blended from start to end, with round end caps when asked. Every change bumps
 /// <see cref="Version"/>, so the host redraws the next frame.
 /// </summary>
-public sealed class LineRenderer : Component
+public sealed class LineRenderer : Component, IDrawn
 {
     private Vector3[] points = new Vector3[2];
     private int count = 2;
@@ -18,8 +18,15 @@ public sealed class LineRenderer : Component
     public int Version { get; private set; }
 
     protected override UpdateKinds Wants => UpdateKinds.None;
-    protected override void OnEnable() { Engine.Render.Lines.Add(this); Version++; }
-    protected override void OnDisable() => Engine.Render.Lines.Remove(this);
+    protected override void OnEnable() { Engine.Render.Add(this, Engine.Render.Lines); Version++; }
+    protected override void OnDisable() => Engine.Render.Remove(this, Engine.Render.Lines);
+
+    public bool IsDrawn => IsActiveAndEnabled && Visible;
+    bool IDrawn.IsVolatile => false;
+    bool IDrawn.InWorld => true;
+    public ulong Fold(ulong h) => ChangeFold.Add(ChangeFold.Add(h, Version), UseWorldSpace ? 1 : Transform.Version);
+    /// <summary>The host lays the ribbon out facing the camera: its extent is not known here.</summary>
+    public void Measure(ScreenView view) => view.Unbounded();
 
     public int PositionCount
     {
@@ -62,7 +69,7 @@ public sealed class LineRenderer : Component
 /// enough, each point lives <see cref="Time"/> seconds, and width and colour run from the head
 /// (start) to the tail (end). Points live in a fixed ring, so emitting allocates nothing.
 /// </summary>
-public sealed class TrailRenderer : Component
+public sealed class TrailRenderer : Component, IDrawn
 {
     public struct Point { public Vector3 Position; public float Age; }
 
@@ -88,8 +95,16 @@ public sealed class TrailRenderer : Component
     private void Set(ref float field, float value) { if (field != value) { field = value; Version++; } }
 
     protected override UpdateKinds Wants => UpdateKinds.Late;
-    protected override void OnEnable() { Engine.Render.Trails.Add(this); Version++; }
-    protected override void OnDisable() => Engine.Render.Trails.Remove(this);
+    protected override void OnEnable() { Engine.Render.Add(this, Engine.Render.Trails); Version++; }
+    protected override void OnDisable() => Engine.Render.Remove(this, Engine.Render.Trails);
+
+    /// <summary>Whether it has a ribbon to draw; it fades with time, so it is redrawn every frame then.</summary>
+    public bool IsDrawn => IsActiveAndEnabled && PointCount > 1;
+    bool IDrawn.IsVolatile => IsDrawn;
+    bool IDrawn.InWorld => true;
+    public ulong Fold(ulong h) => ChangeFold.Add(h, Version);
+    /// <summary>The host lays the ribbon out facing the camera: its extent is not known here.</summary>
+    public void Measure(ScreenView view) => view.Unbounded();
 
     /// <summary>The i-th point from the newest (0) to the oldest.</summary>
     public Point GetPoint(int i) => ring[(head - 1 - i + ring.Length * 2) % ring.Length];
@@ -127,7 +142,7 @@ public enum TextAnchor3D { Center, Left, Right }
 /// Text standing in the world (a counter on a table, a number on a cube), in the bundled font,
 /// facing the camera. <see cref="Size"/> is the height of a line in world units.
 /// </summary>
-public sealed class TextMesh : Component
+public sealed class TextMesh : Component, IDrawn
 {
     private string text = "";
     private float size = 1f;
@@ -138,8 +153,15 @@ public sealed class TextMesh : Component
     public int Version { get; private set; }
 
     protected override UpdateKinds Wants => UpdateKinds.None;
-    protected override void OnEnable() { Engine.Render.Texts.Add(this); Version++; }
-    protected override void OnDisable() => Engine.Render.Texts.Remove(this);
+    protected override void OnEnable() { Engine.Render.Add(this, Engine.Render.Texts); Version++; }
+    protected override void OnDisable() => Engine.Render.Remove(this, Engine.Render.Texts);
+
+    public bool IsDrawn => IsActiveAndEnabled && Visible && Text.Length > 0;
+    bool IDrawn.IsVolatile => false;
+    bool IDrawn.InWorld => true;
+    public ulong Fold(ulong h) => ChangeFold.Add(ChangeFold.Add(h, Version), Transform.Version);
+    /// <summary>The host sets the text in its font, facing the camera: its extent is not known here.</summary>
+    public void Measure(ScreenView view) => view.Unbounded();
 
     public string Text { get => text; set { value ??= ""; if (text != value) { text = value; Version++; } } }
     public float Size { get => size; set { if (size != value) { size = value; Version++; } } }

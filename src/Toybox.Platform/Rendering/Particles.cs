@@ -234,7 +234,7 @@ public static class ParticlePresets
 /// emission and lets live particles fade, <see cref="Clear"/> removes them at once. Particles live in
 /// a fixed pool and move in world space, so emitting and updating allocate nothing.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IDrawn
 {
     public struct Particle
     {
@@ -285,14 +285,34 @@ public sealed class ParticleSystem : Component
 
     protected override void OnEnable()
     {
-        Engine.Render.Particles.Add(this);
+        Engine.Render.Add(this, Engine.Render.Particles);
         if (settings.RateOverTime > 0 && settings.PlayOnEnable && !IsEmitting) StartEmitting();
     }
 
     protected override void OnDisable()
     {
-        Engine.Render.Particles.Remove(this);
+        Engine.Render.Remove(this, Engine.Render.Particles);
         IsEmitting = false;
+    }
+
+    /// <summary>Whether it has live particles: they move every frame, so it is redrawn every frame then.</summary>
+    public bool IsDrawn => IsActiveAndEnabled && AliveCount > 0;
+    bool IDrawn.IsVolatile => IsDrawn;
+    /// <summary>Its settings change only what live particles do, and those redraw every frame.</summary>
+    int IDrawn.Version => 0;
+    bool IDrawn.InWorld => true;
+    public ulong Fold(ulong h) => h;
+
+    /// <summary>
+    /// A few rectangles round its clusters of particles: sparks of bursts far apart, or a ring of
+    /// confetti, keep to a few small rectangles where one box round them all would take in most of
+    /// the screen.
+    /// </summary>
+    public void Measure(ScreenView view)
+    {
+        float stretch = MathF.Max(1, settings.Aspect);
+        // a quad of side Size, stretched and turned: inside a sphere of this radius
+        foreach (ref readonly var p in Particles) view.Add(view.Cube(p.Position, p.Size * 0.71f * stretch));
     }
 
     /// <summary>Emits one burst at the emitter and starts continuous emission.</summary>

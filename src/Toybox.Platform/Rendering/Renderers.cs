@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Toybox.Platform;
 
 /// <summary>Draws a mesh with one material per object. Material returns this renderer's own instance.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IDrawn
 {
     private Material? shared;
     private bool ownsMaterial;
@@ -42,12 +42,34 @@ public sealed class MeshRenderer : Component
         set { Change.Set(ref shared, value, ref version); ownsMaterial = true; }
     }
 
-    protected override void OnEnable() => Engine.Render.Renderers.Add(this);
-    protected override void OnDisable() => Engine.Render.Renderers.Remove(this);
+    protected override void OnEnable() => Engine.Render.Add(this, Engine.Render.Renderers);
+    protected override void OnDisable() => Engine.Render.Remove(this, Engine.Render.Renderers);
+
+    public bool IsDrawn => Visible && IsActiveAndEnabled && Mesh != null && SharedMaterial.Color.A > 0.002f;
+    bool IDrawn.IsVolatile => false;
+    bool IDrawn.InWorld => true;
+
+    /// <summary>
+    /// The fold of all it draws but its mesh's edits and its picture's pixels, which the damage
+    /// follows apart (a mesh changed in part, paint on a picture damage only what they touched).
+    /// </summary>
+    internal ulong FoldSettings(ulong h)
+    {
+        h = ChangeFold.Add(h, version);
+        h = ChangeFold.Add(h, Transform.Version);
+        h = ChangeFold.Add(h, mesh!.Id);
+        var m = SharedMaterial;
+        h = ChangeFold.Add(h, m); h = ChangeFold.Add(h, m.Version);
+        return ChangeFold.Add(h, (object?)m.Texture ?? this);
+    }
+
+    public ulong Fold(ulong h) => ChangeFold.Add(ChangeFold.Add(FoldSettings(h), mesh!.Version), SharedMaterial.Texture?.Version ?? 0);
+
+    public void Measure(ScreenView view) => view.Add(view.MeshBounds(this));
 }
 
 /// <summary>A soft dark disc on the ground under an object, which grounds it without real shadows.</summary>
-public sealed class BlobShadow : Component
+public sealed class BlobShadow : Component, IDrawn
 {
     /// <summary>The soft disc's alpha at a distance from its centre (1 at the rim).</summary>
     public static float SoftAlpha(float r)
@@ -102,6 +124,18 @@ public sealed class BlobShadow : Component
     public Vector3 Normal { get => normal; set => Change.Set(ref normal, value, ref version); }
 
     protected override UpdateKinds Wants => UpdateKinds.None;
-    protected override void OnEnable() => Engine.Render.Shadows.Add(this);
-    protected override void OnDisable() => Engine.Render.Shadows.Remove(this);
+    protected override void OnEnable() => Engine.Render.Add(this, Engine.Render.Shadows);
+    protected override void OnDisable() => Engine.Render.Remove(this, Engine.Render.Shadows);
+
+    public bool IsDrawn => IsActiveAndEnabled && Opacity > 0 && Radius > 0;
+    bool IDrawn.IsVolatile => false;
+    bool IDrawn.InWorld => true;
+    public ulong Fold(ulong h) => ChangeFold.Add(ChangeFold.Add(h, version), Transform.Version);
+
+    /// <summary>The shadow's quad as it is drawn: a square of twice its radius flat on its plane.</summary>
+    public void Measure(ScreenView view)
+    {
+        var (c, u, v) = Quad();
+        view.Add(view.Quad(c - u + v, c - u - v, c + u - v, c + u + v));
+    }
 }

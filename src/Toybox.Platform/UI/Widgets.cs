@@ -64,7 +64,7 @@ public enum FillMethod { Horizontal, Vertical, Radial }
 /// The root of a widget tree. Widgets are laid out in reference units on a 1080 by 1920 portrait
 /// stage, scaled uniformly to fit the screen; on a wider screen the stage grows sideways.
 /// </summary>
-public sealed class Canvas : Component
+public sealed class Canvas : Component, IDrawn
 {
     private float referenceWidth = 1080, referenceHeight = 1920;
     private int sortOrder;
@@ -126,10 +126,45 @@ public sealed class Canvas : Component
         var list = Engine.Render.Canvases;
         int i = 0;
         while (i < list.Count && list[i].SortOrder <= SortOrder) i++;
-        list.Insert(i, this);
+        Engine.Render.Add(this, list, i);
     }
 
-    protected override void OnDisable() => Engine.Render.Canvases.Remove(this);
+    protected override void OnDisable() => Engine.Render.Remove(this, Engine.Render.Canvases);
+
+    public bool IsDrawn => IsActiveAndEnabled;
+    bool IDrawn.IsVolatile => false;
+    /// <summary>On the screen, not in the world: the damage measures its widgets one by one as they are laid out.</summary>
+    bool IDrawn.InWorld => false;
+
+    /// <summary>
+    /// Widgets lay out from their ancestors' settings, so folding every version down the tree (and
+    /// the screen size, folded by the caller) covers their rectangles, alpha and scale as well.
+    /// </summary>
+    public ulong Fold(ulong h) => Walk(ChangeFold.Add(h, version), Transform);
+
+    private static ulong Walk(ulong h, Transform t)
+    {
+        h = ChangeFold.Add(h, t.ChildCount);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var o = child.SceneObject;
+            if (!o.ActiveInHierarchy) { h = ChangeFold.Add(h, -3); continue; }
+            var comps = o.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Widget w) continue;
+                h = ChangeFold.Add(h, w);
+                h = ChangeFold.Add(h, w.IsActiveAndEnabled ? w.Version : -4);
+                if (w is Image img) h = ChangeFold.Add(h, img.Texture);
+            }
+            h = Walk(h, child);
+        }
+        return h;
+    }
+
+    /// <summary>It lays its widgets out on the screen, each measured apart from the draw list.</summary>
+    public void Measure(ScreenView view) => view.Add(new Rect(0, 0, view.Width, view.Height));
 }
 
 /// <summary>

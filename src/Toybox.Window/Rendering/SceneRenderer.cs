@@ -150,7 +150,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var savedModelView = Rlgl.GetMatrixModelview();
 
         var rot = cam.Transform.Rotation;
-        var camPos = cam.Transform.Position + cam.ShakeOffset + engine.Render.ShakeOffset;
+        var camPos = cam.DrawnPosition;
         var view = GlMath.View(rot, camPos);
         float aspect = (float)width / height;
         var proj = GlMath.Projection(cam.Orthographic, cam.FieldOfView, cam.OrthographicSize, aspect, cam.Near, cam.Far);
