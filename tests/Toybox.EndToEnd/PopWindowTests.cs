@@ -1,6 +1,7 @@
 namespace Toybox.EndToEnd;
 
 /// <summary>The pop logic seen in the real window: the tapped note pops and stays popped, the others do not move.</summary>
+[Collection(Alone.Name)]
 public class PopWindowTests
 {
     // At 540x960 the classic board's notes sit on a grid 65 px apart; one in the second row is

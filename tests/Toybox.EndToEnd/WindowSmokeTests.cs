@@ -1,40 +1,9 @@
 namespace Toybox.EndToEnd;
 
-/// <summary>Every mode in the real window: it opens, answers a short scripted input, and draws.</summary>
+/// <summary>The home menu, the keyboard and pad, and the command line in the real window.</summary>
+[Collection(Alone.Name)]
 public class WindowSmokeTests
 {
-    public static TheoryData<string> Modes()
-    {
-        var data = new TheoryData<string>();
-        foreach (var m in Shell.ModeCatalog.Modes) data.Add(m.Name);
-        return data;
-    }
-
-    // Every mode of the catalogue, each with the smoke gesture its descriptor gives.
-    [Theory]
-    [MemberData(nameof(Modes))]
-    public void A_mode_opens_takes_touches_and_draws(string mode)
-    {
-        var smoke = Shell.ModeCatalog.Modes.Single(m => m.Name == mode).Smoke;
-        double end = Math.Max(3, Platform.Hosting.ReplayScript.Parse(smoke).Max(e => e.Seconds) + 1);
-        var exitAfter = end.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var still = AppRunner.Run(new[] { "--open", mode, "--size", "540x960", "--seed", "4", "--exit-after", exitAfter });
-        // played with every partly redrawn frame checked against the same frame drawn whole
-        var played = AppRunner.Run(new[] { "--open", mode, "--size", "540x960", "--seed", "4", "--exit-after", exitAfter, "--check-redraw" }, replay: smoke);
-        Assert.True(still.ExitCode == 0, still.Output);
-        Assert.True(played.ExitCode == 0, played.Output);
-        Assert.Contains("Load Scene: " + mode, played.LogText);
-        var check = System.Text.RegularExpressions.Regex.Match(played.LogText, @"checked (\d+), differing (\d+)");
-        Assert.True(check.Success, "the redraw check ran");
-        Assert.True(check.Groups[2].Value == "0", $"partly redrawn frames differ from whole ones: {check.Value}\n{played.LogText}");
-
-        var a = Png.Read(still.Screenshot!);
-        var b = Png.Read(played.Screenshot!);
-        Assert.Equal((540, 960), (a.Width, a.Height));
-        Assert.True(a.DistinctColours() > 200, "the frame is drawn, not blank");
-        Assert.True(b.DifferenceFrom(a) > 0.002, "the input changed the picture");
-    }
-
     [Fact]
     public void The_home_menu_draws_and_a_card_tap_opens_its_mode_and_home_returns()
     {

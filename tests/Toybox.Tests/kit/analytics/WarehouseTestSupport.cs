@@ -86,6 +86,8 @@ internal sealed class WarehouseKit : IDisposable
         {
             Clock.Advance(TimeSpan.FromSeconds(1));
             Run.StepSeconds(1);
+            // the pump hands its actions to the thread pool: on a busy machine a message may still be in the making
+            Threads.WaitFor(() => Vorlik.VAction.Running == 0, 5);
         }
     }
 
