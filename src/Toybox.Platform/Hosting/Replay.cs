@@ -199,6 +199,7 @@ public static class ReplayScript
     {
         private int next;
         private Vector2? tapAt;
+        private string? missing;
         public bool Finished => next >= events.Count;
 
         /// <summary>The keys the script holds or pressed in this frame.</summary>
@@ -220,7 +221,14 @@ public static class ReplayScript
                     if (e.Action == PointerAction.Down)
                     {
                         var w = Engine.HasCurrent ? Engine.Current.Scenes.Find(e.Widget!)?.GetComponent<Widget>() : null;
-                        if (w == null) { Log.Warning("replay: no widget named " + e.Widget); tapAt = null; continue; }
+                        if (w == null)
+                        {
+                            // said once a name: a script that taps Continue whenever it may show taps it often
+                            if (e.Widget != missing) Log.Warning("replay: no widget named " + e.Widget);
+                            missing = e.Widget;
+                            tapAt = null;
+                            continue;
+                        }
                         tapAt = w.ScreenRect.Center;
                     }
                     if (tapAt is { } at) input.Post(new PointerInput(0, e.Action, at));
