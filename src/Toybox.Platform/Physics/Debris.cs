@@ -98,6 +98,12 @@ public sealed class DebrisPool : Component
         for (int i = 0; i < sets.Count; i++) if (sets[i].Live) Park(sets[i]);
     }
 
+    // sets warmed in a scene's builder got their bodies only when it finished: park those now
+    protected override void Start()
+    {
+        for (int i = 0; i < sets.Count; i++) if (!sets[i].Live) Park(sets[i]);
+    }
+
     protected override void Update()
     {
         float dt = Engine.Time.DeltaTime;
@@ -169,24 +175,12 @@ public sealed class DebrisPool : Component
         }
     }
 
-    private static void Park(RigidBody rb)
-    {
-        rb.IsKinematic = true;
-        rb.Velocity = Vector3.Zero;
-        rb.AngularVelocity = Vector3.Zero;
-        rb.Teleport(ParkedAt, Quaternion.Identity);
-        if (rb.body != null) rb.body.MotionType = MotionType.Static;
-    }
+    private static void Park(RigidBody rb) => BodyParking.Park(rb);
 
-    private static void Release(RigidBody rb, Vector3 at, Quaternion rotation)
-    {
-        if (rb.body != null) rb.body.MotionType = MotionType.Kinematic;
-        rb.Teleport(at, rotation);
-        rb.IsKinematic = false;
-    }
+    private static void Release(RigidBody rb, Vector3 at, Quaternion rotation) => BodyParking.Release(rb, at, rotation);
 
     /// <summary>Whether a chunk of this pool is parked (tests and toys that count what is on the floor).</summary>
-    public static bool IsParked(RigidBody rb) => rb.body == null || rb.body.MotionType == MotionType.Static;
+    public static bool IsParked(RigidBody rb) => BodyParking.IsParked(rb);
 
     /// <summary>The chunk bodies of every set, in flight or parked.</summary>
     public IEnumerable<RigidBody> AllChunks()
@@ -202,4 +196,32 @@ public sealed class DebrisPool : Component
         public bool Live;
         public float Age;
     }
+}
+
+/// <summary>
+/// Bodies kept for reuse instead of made and destroyed: a parked body waits far below play as a
+/// static body, which the world neither moves nor tests, and comes back dynamic where it is needed,
+/// its shapes and its place in the world kept, so taking it out and putting it back allocate nothing.
+/// </summary>
+public static class BodyParking
+{
+    /// <summary>Stops the body and puts it away at <see cref="DebrisPool.ParkedAt"/>.</summary>
+    public static void Park(RigidBody rb)
+    {
+        rb.IsKinematic = true;
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+        rb.Teleport(DebrisPool.ParkedAt, Quaternion.Identity);
+        if (rb.body != null) rb.body.MotionType = MotionType.Static;
+    }
+
+    /// <summary>Brings a parked body back, dynamic, at the pose given (its velocity is zero until set).</summary>
+    public static void Release(RigidBody rb, Vector3 at, Quaternion rotation, bool kinematic = false)
+    {
+        if (rb.body != null) rb.body.MotionType = MotionType.Kinematic;
+        rb.Teleport(at, rotation);
+        rb.IsKinematic = kinematic;
+    }
+
+    public static bool IsParked(RigidBody rb) => rb.body == null || rb.body.MotionType == MotionType.Static;
 }

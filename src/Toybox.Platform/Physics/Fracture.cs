@@ -352,6 +352,8 @@ public static class Fracture
     private static float Lerp(float a, float b, Random r) => a + (b - a) * (float)r.NextDouble();
 
     /// <summary>Picks at most <see cref="MaxHullPoints"/> of the points: the farthest along directions spread round the sphere.</summary>
+    public static Vector3[] HullPointsOf(IReadOnlyList<Vector3> points) => HullPoints(new List<Vector3>(points));
+
     internal static Vector3[] HullPoints(List<Vector3> points)
     {
         var unique = new List<Vector3>(points.Count);
