@@ -19,6 +19,7 @@ using Toybox.Toys.Spring;
 using Toybox.Toys.Pen;
 using Toybox.Toys.Ceramics;
 using Toybox.Toys.Breakables;
+using Toybox.Toys.Darts;
 
 namespace Toybox.Shell;
 
@@ -61,6 +62,7 @@ public static partial class ModeCatalog
         SpinnerToy.Mode,
         CeramicsToy.Mode,
         BreakablesToy.Mode,
+        DartsToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
