@@ -20,6 +20,7 @@ using Toybox.Toys.Pen;
 using Toybox.Toys.Ceramics;
 using Toybox.Toys.Breakables;
 using Toybox.Toys.Darts;
+using Toybox.Toys.Crusher;
 
 namespace Toybox.Shell;
 
@@ -63,6 +64,7 @@ public static partial class ModeCatalog
         CeramicsToy.Mode,
         BreakablesToy.Mode,
         DartsToy.Mode,
+        CrusherToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
