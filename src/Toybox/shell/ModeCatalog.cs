@@ -21,6 +21,7 @@ using Toybox.Toys.Ceramics;
 using Toybox.Toys.Breakables;
 using Toybox.Toys.Darts;
 using Toybox.Toys.Crusher;
+using Toybox.Toys.Hammer;
 
 namespace Toybox.Shell;
 
@@ -65,6 +66,7 @@ public static partial class ModeCatalog
         BreakablesToy.Mode,
         DartsToy.Mode,
         CrusherToy.Mode,
+        HammerToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
