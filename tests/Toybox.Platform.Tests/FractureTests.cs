@@ -133,6 +133,27 @@ public class FractureTests
     }
 
     [Fact]
+    public void Shatter_after_shatter_on_one_spot_allocates_next_to_nothing_and_parked_chunks_keep_no_contacts()
+    {
+        var (host, pool) = Floor(Fracture.Solid("Ball", MeshBuilder.Sphere(0.6f, 18, 12), 8, 3, Glaze, Clay));
+        pool.MaxSets = 20;
+        pool.RestSeconds = 1.5f;
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (i % 7 == 0) pool.Break(new Vector3(i % 5, 2, 0), Quaternion.Identity, Vector3.Zero, Vector3.Zero, new Vector3(i % 5, 2, 0));
+                host.Frame();
+            }
+        }
+        Run(1200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(3000);
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 3000.0;
+        Assert.True(perFrame < 1, $"{perFrame:F1} B a frame");
+    }
+
+    [Fact]
     public void With_every_set_in_flight_and_the_cap_reached_the_oldest_shatter_makes_way()
     {
         var (host, pool) = Floor(Make("sphere"));

@@ -212,7 +212,10 @@ public static class BodyParking
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
         rb.Teleport(DebrisPool.ParkedAt, Quaternion.Identity);
-        if (rb.body != null) rb.body.MotionType = MotionType.Static;
+        if (rb.body == null) return;
+        rb.body.MotionType = MotionType.Static;
+        // the contacts it was in end here: a static body far away reports no end of them
+        rb.Engine.Physics.DropPairs(rb.body);
     }
 
     /// <summary>Brings a parked body back, dynamic, at the pose given (its velocity is zero until set).</summary>

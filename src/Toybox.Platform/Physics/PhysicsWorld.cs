@@ -23,7 +23,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     /// <summary>Colliders on this layer (invisible walls, lids) are left out of pointer picking by default.</summary>
     public const int IgnorePointerLayer = 7;
     /// <summary>Chunks and shards: they meet the table and the walls but never each other, and the pointer passes through them.</summary>
-    public const int DebrisLayer = 8;
+    public const int DebrisLayer = 30;
 
     // made on first use: its pools take milliseconds to set up, and most scenes (the home menu) have no physics
     private World? world;
@@ -200,7 +200,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
 
     private static float RelativeSpeed(JBody a, JBody b) => ((Vector3)a.Velocity - (Vector3)b.Velocity).Length();
 
-    private void DropPairs(JBody body)
+    internal void DropPairs(JBody body)
     {
         for (int i = activePairs.Count - 1; i >= 0; i--)
             if (activePairs[i].A == body || activePairs[i].B == body) activePairs.RemoveAt(i);

@@ -39,6 +39,24 @@ public static class BreakablesScene
             o.AddComponent<BoxCollider>().Size = size;
         }
 
+        // a few whole baubles on the shelf show what the finger breaks
+        var whole = MeshBuilder.Sphere(BaubleRadius, 32, 20);
+        for (int i = 0; i < 3; i++)
+        {
+            var b = new SceneObject($"Bauble {i + 1}");
+            b.Transform.Position = new Vector3((i - 1) * 2.6f, ShelfY + BaubleRadius, -0.6f);
+            var r = b.AddComponent<MeshRenderer>();
+            r.Mesh = whole;
+            r.SharedMaterial = new Material("Bauble", Colours[i]) { Shininess = 0.9f, Rim = 0.45f };
+            b.AddComponent<SphereCollider>().Radius = BaubleRadius;
+            var glow = new SceneObject("Cap", b.Transform);
+            glow.Transform.LocalPosition = new Vector3(0, BaubleRadius, 0);
+            var cr = glow.AddComponent<MeshRenderer>();
+            cr.Mesh = MeshBuilder.Cylinder(0.14f, 0.16f, 16, 0.03f);
+            cr.SharedMaterial = new Material("Cap", Color.Hex("#e9d9a8")) { Shininess = 0.8f, Rim = 0.3f };
+            glow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        }
+
         var c = scene.Controller<SpawnBroken>();
         c.audioSource = scene.Sound;
         c.crack = ToyScene.Clip(SoundRecipes.Shatter);

@@ -139,8 +139,6 @@ public static class CrusherScene
         o.Transform.Position = DebrisPool.ParkedAt;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = kind.Mesh; r.SharedMaterial = look; r.Visible = false;
-        var shadow = o.AddComponent<BlobShadow>();
-        shadow.Radius = 0.8f; shadow.Opacity = 0.18f;
         o.AddComponent<ConvexHullCollider>().Points = kind.Hull;
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = 1f;

@@ -15,7 +15,7 @@ public sealed class DartController : GatedToy<DartController>
 {
     public const float MinHold = 0.05f, MaxHold = 0.5f, MinRise = 0.05f, NextDartAfter = 1f;
     /// <summary>Flying darts, and darts waiting or stuck, on layers of their own: neither meets the other.</summary>
-    public const int FlyingLayer = 4, RestingLayer = 5;
+    public const int FlyingLayer = 28, RestingLayer = 29;
 
     public Camera? cameraMain;
     public Vector2 mousePositionStart, mousePositionEnd;
