@@ -128,21 +128,7 @@ public static class BreakBench
         return 0;
     }
 
-    private static void Drive(HeadlessHost host, string mode, int frames, int start)
-    {
-        var sc = host.Engine.Screen;
-        for (int i = start; i < start + frames; i++)
-        {
-            if (Gesture(mode, i) is var (action, at))
-            {
-                var p = new Vector2(at.X * sc.Width, at.Y * sc.Height);
-                if (action == PointerAction.Down) host.Down(p);
-                else if (action == PointerAction.Up) host.Up(p);
-                else host.Move(p);
-            }
-            host.Frame();
-        }
-    }
+    private static void Drive(HeadlessHost host, string mode, int frames, int start) => FlatBench.Drive(host, Gesture, mode, frames, start);
 
     public static int RunWindow(string[] args)
     {

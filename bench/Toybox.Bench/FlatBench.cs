@@ -136,12 +136,15 @@ public static class FlatBench
         host.Frame(2);
     }
 
-    private static void Drive(HeadlessHost host, string mode, int frames, int start)
+    private static void Drive(HeadlessHost host, string mode, int frames, int start) => Drive(host, Gesture, mode, frames, start);
+
+    /// <summary>Plays frames <paramref name="start"/> on of a mode's gesture (finger 0, fractions of the window), a frame each.</summary>
+    internal static void Drive(HeadlessHost host, Func<string, int, (PointerAction action, Vector2 at)?> gesture, string mode, int frames, int start)
     {
         var sc = host.Engine.Screen;
         for (int i = start; i < start + frames; i++)
         {
-            if (Gesture(mode, i) is var (action, at))
+            if (gesture(mode, i) is var (action, at))
             {
                 var p = new Vector2(at.X * sc.Width, at.Y * sc.Height);
                 if (action == PointerAction.Down) host.Down(p);

@@ -47,22 +47,24 @@ public static class CrusherScene
         }
         var steel = new Material("Roller", Steel) { Shininess = 0.9f, Rim = 0.35f };
         var ridge = new Material("Ridge", MachineDark) { Shininess = 0.6f };
-        var rollerMesh = MeshBuilder.Cylinder(RollerRadius, HopperSize - 2 * Wall, 28, 0.05f);
-        var ridgeMesh = MeshBuilder.Torus(RollerRadius, 0.07f, 28, 8);
+        // a core with bars round it that float a hair off it: no two surfaces meet, and the turn shows
+        float length = HopperSize - 2 * Wall;
+        var rollerMesh = MeshBuilder.Cylinder(RollerRadius - 0.13f, length, 28, 0.04f);
+        var barMesh = MeshBuilder.RoundedBox(new Vector3(0.16f, 0.12f, length - 0.16f), 0.05f);
         for (int side = 0; side < 2; side++)
         {
             var roller = new SceneObject(side == 0 ? "Roller Left" : "Roller Right", hopper.Transform);
             roller.Transform.LocalPosition = new Vector3((side == 0 ? -1 : 1) * (RollerRadius + 0.12f), RollerY, 0);
             var body = new SceneObject("Drum", roller.Transform);
-            body.AddComponent<MeshRenderer>().Mesh = rollerMesh;
-            body.GetComponent<MeshRenderer>()!.SharedMaterial = steel;
-            for (int r = 0; r < 5; r++)
+            var dr = body.AddComponent<MeshRenderer>();
+            dr.Mesh = rollerMesh; dr.SharedMaterial = steel;
+            for (int b = 0; b < 6; b++)
             {
-                var ring = new SceneObject("Ridge", body.Transform);
-                ring.Transform.LocalPosition = new Vector3(0, 0, -1f + r * 0.5f);
-                var rr = ring.AddComponent<MeshRenderer>(); rr.Mesh = ridgeMesh; rr.SharedMaterial = ridge;
-                ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-                ring.Transform.LocalScale = new Vector3(1, 1, 1);
+                float a = b * MathF.PI / 3;
+                var bar = new SceneObject("Bar", body.Transform);
+                bar.Transform.LocalPosition = new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * (RollerRadius - 0.04f); // its inner face 0.01 off the core
+                bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
+                var br = bar.AddComponent<MeshRenderer>(); br.Mesh = barMesh; br.SharedMaterial = ridge;
             }
             body.AddComponent<RollerSpin>().Speed = side == 0 ? -4f : 4f; // both turn down into the gap
             var shape = new SceneObject("Roller Shape", roller.Transform);
