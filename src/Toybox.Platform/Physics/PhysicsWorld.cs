@@ -300,7 +300,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             {
                 // read where the pair touches now, while its record still belongs to it
                 Vector3 point = (Vector3)e.A.Position, normal = Vector3.UnitY;
-                if (e.Arbiter is { } arb && arb.Body1 == e.A && arb.Body2 == e.B && ReadContact(arb, out var p, out var n)) { point = p; normal = n; }
+                if (e.Arbiter is { } arb && arb.Body1 == e.A && arb.Body2 == e.B && !EndsLater(i, e.A, e.B) && ReadContact(arb, out var p, out var n)) { point = p; normal = n; }
                 contactBuffer[i] = e with { Point = point, Normal = normal, Arbiter = null };
                 activePairs.Add(new ActivePair(e.A, e.B, point, normal));
             }
@@ -328,6 +328,14 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             SendContact(ob, new Collision(oa, ca, e.A.Tag as RigidBody, e.Speed, (Vector3)e.B.Velocity - (Vector3)e.A.Velocity, e.Point, -e.Normal), e.Phase);
         }
         contactBuffer.Clear();
+    }
+
+    /// <summary>Whether the pair's contact also ended in this step (its record then belongs to the world's pool again).</summary>
+    private bool EndsLater(int from, JBody a, JBody b)
+    {
+        for (int k = from + 1; k < contactBuffer.Count; k++)
+            if (contactBuffer[k].Phase == ContactPhase.Exit && contactBuffer[k].A == a && contactBuffer[k].B == b) return true;
+        return false;
     }
 
     private int FindPair(JBody a, JBody b)

@@ -97,7 +97,7 @@ public static class BreakablesScene
         var p = new TexturePainter(tex);
         p.VerticalGradient(Color.Hex("#f0e8ff"), Color.Hex("#e4f3ff"));
         p.RoundedRect(new Rect(16, 206, 224, 26), 12, Shelf.Shade(-0.08f));
-        p.Circle(new Vector2(74, 176), 28, Colours[1], shaded: true);
+        p.Circle(new Vector2(74, 178), 28, Colours[1], shaded: true);
         var centre = new Vector2(150, 104);
         for (int s = 0; s < 8; s++)
         {
