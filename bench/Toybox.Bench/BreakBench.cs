@@ -16,6 +16,7 @@ namespace Toybox.Bench;
 public static class BreakBench
 {
     private static readonly string[] Modes = { "Ceramics", "Breakables", "Darts", "Crusher", "Hammer" };
+    private const int Warm = 3600;
 
     /// <summary>Finger 0 at frame i of the mode's gesture, as fractions of the window (0..1 from the top-left).</summary>
     private static (PointerAction action, Vector2 at)? Gesture(string mode, int i)
@@ -97,7 +98,9 @@ public static class BreakBench
             FlatBench.PassStartUp(host);
             host.RunSeconds(1.5);
             FlatBench.Unblock(host);
-            Drive(host, mode, 900, 0); // warm up the same path: JIT, first-use caches, the pools' sets
+            // warm up the same path: JIT, first-use caches, the pools' sets, and the physics library's contact
+            // structures, which grow to the busiest pile-up for the first half minute or so
+            Drive(host, mode, Warm, 0);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
@@ -110,7 +113,7 @@ public static class BreakBench
             {
                 int b = Breaks(mode);
                 long t0 = Stopwatch.GetTimestamp();
-                Drive(host, mode, 1, 900 + i);
+                Drive(host, mode, 1, Warm + i);
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 max = Math.Max(max, ms);
                 if (Breaks(mode) != b) { breakMs += ms; breakFrames++; }
