@@ -202,12 +202,16 @@ public sealed class DebrisPool : Component
 /// Bodies kept for reuse instead of made and destroyed: a parked body waits far below play as a
 /// static body, which the world neither moves nor tests, and comes back dynamic where it is needed,
 /// its shapes and its place in the world kept, so taking it out and putting it back allocate nothing.
+/// A body with axis <see cref="RigidBody.Locks"/> is not to be parked (holding its locks sets a static
+/// body's velocity, which the physics library refuses), and one brought back kinematic and left still
+/// is not moved in the broad phase until it moves: a piece the finger must pick comes back dynamic.
 /// </summary>
 public static class BodyParking
 {
     /// <summary>Stops the body and puts it away at <see cref="DebrisPool.ParkedAt"/>.</summary>
     public static void Park(RigidBody rb)
     {
+        if (rb.Locks != BodyLocks.None) throw new InvalidOperationException($"'{rb.Name}' has axis locks and cannot be parked");
         rb.IsKinematic = true;
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
