@@ -61,10 +61,10 @@ public static class FlatBench
     }
 
     /// <summary>Consent answered yes and no ads to fill, as a returning player who has said yes sees it.</summary>
-    private static AppSettings Settings() => new() { Consent = true, Ads = new Desktop.HouseAdSettings { FillRate = 0, LoadDelay = 0.5 } };
+    internal static AppSettings Settings() => new() { Consent = true, Ads = new Desktop.HouseAdSettings { FillRate = 0, LoadDelay = 0.5 } };
 
     /// <summary>Runs until the start-up overlay has gone (consent settled, the app-open ad wait over).</summary>
-    private static void PassStartUp(HeadlessHost host)
+    internal static void PassStartUp(HeadlessHost host)
     {
         host.RunUntil(() =>
         {
@@ -128,7 +128,7 @@ public static class FlatBench
     }
 
     /// <summary>A mode whose gate stopped it before the cooldown was set (the bulbs at their first throw): Continue, then the ad popup's OK.</summary>
-    private static void Unblock(HeadlessHost host)
+    internal static void Unblock(HeadlessHost host)
     {
         if (host.Engine.Scenes.Find("ContinueButton")?.GetComponent<Button>() is { } cont) host.Tap(cont);
         host.Frame(2);
@@ -136,12 +136,15 @@ public static class FlatBench
         host.Frame(2);
     }
 
-    private static void Drive(HeadlessHost host, string mode, int frames, int start)
+    private static void Drive(HeadlessHost host, string mode, int frames, int start) => Drive(host, Gesture, mode, frames, start);
+
+    /// <summary>Plays frames <paramref name="start"/> on of a mode's gesture (finger 0, fractions of the window), a frame each.</summary>
+    internal static void Drive(HeadlessHost host, Func<string, int, (PointerAction action, Vector2 at)?> gesture, string mode, int frames, int start)
     {
         var sc = host.Engine.Screen;
         for (int i = start; i < start + frames; i++)
         {
-            if (Gesture(mode, i) is var (action, at))
+            if (gesture(mode, i) is var (action, at))
             {
                 var p = new Vector2(at.X * sc.Width, at.Y * sc.Height);
                 if (action == PointerAction.Down) host.Down(p);
@@ -183,6 +186,12 @@ public static class FlatBench
         }
         for (int i = 0; start + i * step < seconds; i++)
             if (Gesture(mode, i) is var (action, at)) replay.Add(new ReplayEvent(start + i * step, 0, action, at.X, at.Y));
+        return RunWindowReplay(index, seconds, start, replay, rest, aa);
+    }
+
+    /// <summary>A measured window run of a mode playing a replay, with the ad cooldown kept running; <paramref name="rest"/> may name a part of the scene to hide.</summary>
+    internal static int RunWindowReplay(int index, double seconds, double start, List<ReplayEvent> replay, string[] rest, bool aa)
+    {
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
         var meter = new WindowBench.CoreMeter(start);
         int code = WindowHost.Run(new WindowOptions

@@ -324,4 +324,57 @@ public static class SoundRecipes
         new NoiseLayer(0.03f, 0.15f, 0.9f, 106) { Level = 0.7f },
         new ToneLayer(120, 150, 0.02f, 0.1f) { Level = 0.3f },
     ], Peak: 0.45f, FadeOut: 0.05f);
+
+    // ---- breaking toys: crockery, darts, the crusher, the hammer, breakables -------------------
+
+    /// <summary>Crockery smashing on wood: a bright crack, then shards ringing as they scatter.</summary>
+    public static readonly SoundRecipe CrockeryCrash = new("Crockery Crash", 0.7f,
+    [
+        new NoiseLayer(0.0003f, 0.05f, 0.25f, 141) { Level = 0.9f },
+        new ToneLayer(180, 90, 0.001f, 0.04f) { Level = 0.5f },
+        new BellLayer(3300, 0.09f, 1.7f) { At = 0.01f, Level = 0.3f },
+        new BellLayer(4100, 0.07f, 1.6f) { At = 0.06f, Level = 0.22f },
+        new BellLayer(2700, 0.1f, 1.9f) { At = 0.13f, Level = 0.2f },
+        new BellLayer(5200, 0.05f, 1.5f) { At = 0.21f, Level = 0.15f },
+        new NoiseLayer(0.002f, 0.06f, 0.2f, 142) { At = 0.17f, Level = 0.25f },
+    ], Peak: 0.75f, FadeOut: 0.05f);
+
+    /// <summary>A small glassy burst: a shatter under the finger.</summary>
+    public static readonly SoundRecipe Shatter = new("Shatter", 0.35f,
+    [
+        new NoiseLayer(0.0002f, 0.025f, 0.15f, 143) { Level = 0.8f },
+        new BellLayer(4400, 0.05f, 1.6f) { At = 0.005f, Level = 0.3f },
+        new BellLayer(3600, 0.06f, 1.8f) { At = 0.05f, Level = 0.2f },
+    ], Peak: 0.55f, FadeOut: 0.03f);
+
+    /// <summary>A dart biting into a board: a short woody thunk.</summary>
+    public static readonly SoundRecipe DartThunk = new("Dart Thunk", 0.18f,
+    [
+        new ToneLayer(260, 150, 0.0005f, 0.03f, Harmonics: 0.4f) { Level = 0.9f },
+        new NoiseLayer(0.0002f, 0.008f, 0.5f, 144) { Level = 0.5f },
+        new ToneLayer(900, 700, 0.0003f, 0.01f) { Level = 0.25f },
+    ], Peak: 0.75f);
+
+    /// <summary>A dart leaving the hand: a quick swish.</summary>
+    public static readonly SoundRecipe DartSwish = new("Dart Swish", 0.2f,
+    [
+        new NoiseLayer(0.03f, 0.08f, 0.7f, 145) { Level = 0.6f },
+    ], Peak: 0.4f, FadeOut: 0.04f);
+
+    /// <summary>Something ground between rollers: a dry crunch with a rumble under it.</summary>
+    public static readonly SoundRecipe Crunch = new("Crunch", 0.6f,
+    [
+        new NoiseLayer(0.002f, 0.05f, 0.55f, 146) { Level = 0.8f },
+        new NoiseLayer(0.002f, 0.04f, 0.5f, 147) { At = 0.12f, Level = 0.6f },
+        new NoiseLayer(0.002f, 0.05f, 0.6f, 148) { At = 0.27f, Level = 0.5f },
+        new ToneLayer(90, 60, 0.01f, 0.2f, Harmonics: 0.5f) { Level = 0.45f },
+    ], Peak: 0.7f, FadeOut: 0.06f);
+
+    /// <summary>A steel hammer on a nail head: a ringing clank over a knock.</summary>
+    public static readonly SoundRecipe HammerKnock = new("Hammer Knock", 0.25f,
+    [
+        new ToneLayer(440, 380, 0.0004f, 0.03f, Harmonics: 0.3f) { Level = 0.7f },
+        new BellLayer(2350, 0.05f, 2.7f) { Level = 0.35f },
+        new NoiseLayer(0.0002f, 0.006f, 0.35f, 149) { Level = 0.45f },
+    ], Peak: 0.7f);
 }

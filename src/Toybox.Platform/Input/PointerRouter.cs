@@ -21,7 +21,7 @@ public sealed class PointerRouter
     internal PointerRouter(Engine engine) { this.engine = engine; }
 
     /// <summary>Layer mask the pointer handlers are hit-tested against: every layer but the one of invisible walls.</summary>
-    public int LayerMask { get; set; } = PhysicsWorld.AllLayers & ~(1 << PhysicsWorld.IgnorePointerLayer);
+    public int LayerMask { get; set; } = PhysicsWorld.AllLayers & ~(1 << PhysicsWorld.IgnorePointerLayer) & ~(1 << PhysicsWorld.DebrisLayer);
 
     /// <summary>The object a finger pressed and still holds, or null.</summary>
     public SceneObject? Pressed(int finger) => (uint)finger < pressed.Length ? pressed[finger] : null;

@@ -22,6 +22,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     public const float DefaultRayLength = 1000f;
     /// <summary>Colliders on this layer (invisible walls, lids) are left out of pointer picking by default.</summary>
     public const int IgnorePointerLayer = 7;
+    /// <summary>Chunks and shards: they meet the table and the walls but never each other, and the pointer passes through them.</summary>
+    public const int DebrisLayer = 30;
 
     // made on first use: its pools take milliseconds to set up, and most scenes (the home menu) have no physics
     private World? world;
@@ -33,7 +35,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     // Sized for a busy table up front, so a frame with more contacts than any before does not grow them.
     private readonly List<ContactEvent> contactQueue = new(256);
     private readonly List<ContactEvent> contactBuffer = new(512);
-    private readonly List<(JBody A, JBody B)> activePairs = new(256);
+    private readonly List<ActivePair> activePairs = new(256);
+    // bit b of ignored[a]: layers a and b make no contacts (debris with debris from the start)
+    private readonly int[] ignored = MakeIgnored();
     private readonly List<TriggerEvent> triggerQueue = new(128);
     private readonly HashSet<Collider> overlapNow = new(64);
     private readonly List<Collider> scratch = new();
@@ -71,6 +75,23 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     public int ColliderCount => byShape.Count;
     public int BodyCount => bodies.Count;
     internal World Jitter => Jw;
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (checked in the broad phase).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), "layers run from 0 to 31");
+        if (ignore) { ignored[a] |= 1 << b; ignored[b] |= 1 << a; }
+        else { ignored[a] &= ~(1 << b); ignored[b] &= ~(1 << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (uint)a < 32 && (uint)b < 32 && (ignored[a] & (1 << b)) != 0;
+
+    private static int[] MakeIgnored()
+    {
+        var m = new int[32];
+        m[DebrisLayer] = 1 << DebrisLayer;
+        return m;
+    }
 
     // ---- registration ----
 
@@ -173,13 +194,13 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
 
     private void Subscribe(JBody body)
     {
-        body.BeginCollide += a => { if (a.Body1 == body) contactQueue.Add(new ContactEvent(ContactPhase.Enter, a.Body1, a.Body2, RelativeSpeed(a.Body1, a.Body2))); };
-        body.EndCollide += a => { if (a.Body1 == body) contactQueue.Add(new ContactEvent(ContactPhase.Exit, a.Body1, a.Body2, RelativeSpeed(a.Body1, a.Body2))); };
+        body.BeginCollide += a => { if (a.Body1 == body) contactQueue.Add(new ContactEvent(ContactPhase.Enter, a.Body1, a.Body2, RelativeSpeed(a.Body1, a.Body2), a)); };
+        body.EndCollide += a => { if (a.Body1 == body) contactQueue.Add(new ContactEvent(ContactPhase.Exit, a.Body1, a.Body2, RelativeSpeed(a.Body1, a.Body2), null)); };
     }
 
     private static float RelativeSpeed(JBody a, JBody b) => ((Vector3)a.Velocity - (Vector3)b.Velocity).Length();
 
-    private void DropPairs(JBody body)
+    internal void DropPairs(JBody body)
     {
         for (int i = activePairs.Count - 1; i >= 0; i--)
             if (activePairs[i].A == body || activePairs[i].B == body) activePairs.RemoveAt(i);
@@ -190,9 +211,27 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         // Triggers take part in no contact; their overlaps are found after each step.
-        if (a is RigidBodyShape sa && byShape.TryGetValue(sa, out var ca) && ca.IsTrigger) return false;
-        if (b is RigidBodyShape sb && byShape.TryGetValue(sb, out var cb) && cb.IsTrigger) return false;
+        Collider? ca = null, cb = null;
+        if (a is RigidBodyShape sa && byShape.TryGetValue(sa, out ca) && ca.IsTrigger) return false;
+        if (b is RigidBodyShape sb && byShape.TryGetValue(sb, out cb) && cb.IsTrigger) return false;
+        if (ca != null && cb != null && (ignored[ca.SceneObject.Layer & 31] & (1 << (cb.SceneObject.Layer & 31))) != 0) return false;
         return true;
+    }
+
+    /// <summary>Where a contact touches and the other side's surface normal there, facing body 1, from the first point the pair registered.</summary>
+    private static bool ReadContact(Arbiter arbiter, out Vector3 point, out Vector3 normal)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0) continue;
+            var c = i switch { 0 => data.Contact0, 1 => data.Contact1, 2 => data.Contact2, _ => data.Contact3 };
+            point = (Vector3)arbiter.Body1.Position + (Vector3)c.RelativePosition1;
+            normal = -(Vector3)c.Normal; // the record's normal runs from body 1 towards body 2
+            return true;
+        }
+        point = default; normal = default;
+        return false;
     }
 
     // ---- stepping ----
@@ -257,30 +296,53 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         for (int i = 0; i < contactBuffer.Count; i++)
         {
             var e = contactBuffer[i];
-            if (e.Phase == ContactPhase.Enter) activePairs.Add((e.A, e.B));
+            if (e.Phase == ContactPhase.Enter)
+            {
+                // read where the pair touches now, while its record still belongs to it
+                Vector3 point = (Vector3)e.A.Position, normal = Vector3.UnitY;
+                if (e.Arbiter is { } arb && arb.Body1 == e.A && arb.Body2 == e.B && !EndsLater(i, e.A, e.B) && ReadContact(arb, out var p, out var n)) { point = p; normal = n; }
+                contactBuffer[i] = e with { Point = point, Normal = normal, Arbiter = null };
+                activePairs.Add(new ActivePair(e.A, e.B, point, normal));
+            }
             else
             {
-                int k = activePairs.IndexOf((e.A, e.B));
+                int k = FindPair(e.A, e.B);
                 if (k < 0) continue;
+                contactBuffer[i] = e with { Point = activePairs[k].Point, Normal = activePairs[k].Normal };
                 activePairs.RemoveAt(k);
             }
         }
         int enters = contactBuffer.Count;
         for (int i = 0; i < activePairs.Count; i++)
         {
-            var (a, b) = activePairs[i];
-            if (IsNew(a, b, enters)) continue;
-            contactBuffer.Add(new ContactEvent(ContactPhase.Stay, a, b, RelativeSpeed(a, b)));
+            var pair = activePairs[i];
+            if (IsNew(pair.A, pair.B, enters)) continue;
+            contactBuffer.Add(new ContactEvent(ContactPhase.Stay, pair.A, pair.B, RelativeSpeed(pair.A, pair.B), null, pair.Point, pair.Normal));
         }
         for (int i = 0; i < contactBuffer.Count; i++)
         {
             var e = contactBuffer[i];
             if (!Holder(e.A, out var oa, out var ca) || !Holder(e.B, out var ob, out var cb)) continue;
-            SendContact(oa, new Collision(ob, cb, e.B.Tag as RigidBody, e.Speed, (Vector3)e.A.Velocity - (Vector3)e.B.Velocity), e.Phase);
+            SendContact(oa, new Collision(ob, cb, e.B.Tag as RigidBody, e.Speed, (Vector3)e.A.Velocity - (Vector3)e.B.Velocity, e.Point, e.Normal), e.Phase);
             if (!Holder(e.A, out oa, out ca) || !Holder(e.B, out ob, out cb)) continue;
-            SendContact(ob, new Collision(oa, ca, e.A.Tag as RigidBody, e.Speed, (Vector3)e.B.Velocity - (Vector3)e.A.Velocity), e.Phase);
+            SendContact(ob, new Collision(oa, ca, e.A.Tag as RigidBody, e.Speed, (Vector3)e.B.Velocity - (Vector3)e.A.Velocity, e.Point, -e.Normal), e.Phase);
         }
         contactBuffer.Clear();
+    }
+
+    /// <summary>Whether the pair's contact also ended in this step (its record then belongs to the world's pool again).</summary>
+    private bool EndsLater(int from, JBody a, JBody b)
+    {
+        for (int k = from + 1; k < contactBuffer.Count; k++)
+            if (contactBuffer[k].Phase == ContactPhase.Exit && contactBuffer[k].A == a && contactBuffer[k].B == b) return true;
+        return false;
+    }
+
+    private int FindPair(JBody a, JBody b)
+    {
+        for (int k = 0; k < activePairs.Count; k++)
+            if (activePairs[k].A == a && activePairs[k].B == b) return k;
+        return -1;
     }
 
     private bool IsNew(JBody a, JBody b, int count)
@@ -479,12 +541,14 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     }
 
     private enum ContactPhase { Enter, Stay, Exit }
-    private readonly record struct ContactEvent(ContactPhase Phase, JBody A, JBody B, float Speed);
+    private readonly record struct ContactEvent(ContactPhase Phase, JBody A, JBody B, float Speed, Arbiter? Arbiter = null, Vector3 Point = default, Vector3 Normal = default);
+    private readonly record struct ActivePair(JBody A, JBody B, Vector3 Point, Vector3 Normal);
     private readonly record struct TriggerEvent(ContactPhase Phase, Collider Trigger, Collider Other);
 }
 
 /// <summary>What a contact handler learns about the other side of a contact.</summary>
-public readonly struct Collision(SceneObject other, Collider? collider, RigidBody? body, float relativeSpeed, Vector3 relativeVelocity)
+public readonly struct Collision(SceneObject other, Collider? collider, RigidBody? body, float relativeSpeed, Vector3 relativeVelocity,
+    Vector3 point = default, Vector3 normal = default)
 {
     public SceneObject Other { get; } = other;
     public Collider? Collider { get; } = collider;
@@ -494,6 +558,10 @@ public readonly struct Collision(SceneObject other, Collider? collider, RigidBod
     /// <summary>Speed of this body relative to the other when the contact began (for stay and exit: now).</summary>
     public float RelativeSpeed { get; } = relativeSpeed;
     public Vector3 RelativeVelocity { get; } = relativeVelocity;
+    /// <summary>Where the two touched when the contact began (for stay and exit too).</summary>
+    public Vector3 Point { get; } = point;
+    /// <summary>The other side's surface normal at <see cref="Point"/>, facing this body, when the contact began.</summary>
+    public Vector3 Normal { get; } = normal;
 }
 
 public interface ICollisionEnterHandler { void OnCollisionEnter(in Collision c); }

@@ -17,6 +17,11 @@ using Toybox.Toys.Slime;
 using Toybox.Toys.Squishy;
 using Toybox.Toys.Spring;
 using Toybox.Toys.Pen;
+using Toybox.Toys.Ceramics;
+using Toybox.Toys.Breakables;
+using Toybox.Toys.Darts;
+using Toybox.Toys.Crusher;
+using Toybox.Toys.Hammer;
 
 namespace Toybox.Shell;
 
@@ -57,6 +62,11 @@ public static partial class ModeCatalog
         TapTargetsToy.Fish,
         TapTargetsToy.Bulbs,
         SpinnerToy.Mode,
+        CeramicsToy.Mode,
+        BreakablesToy.Mode,
+        DartsToy.Mode,
+        CrusherToy.Mode,
+        HammerToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -85,6 +95,11 @@ public static partial class ModeCatalog
         (TapTargetsToy.Fish, ToyCategory.PopAndSquish),
         (TapTargetsToy.Bulbs, ToyCategory.Glow),
         (SpinnerToy.Mode, ToyCategory.Gadgets),
+        (CeramicsToy.Mode, ToyCategory.Smash),
+        (BreakablesToy.Mode, ToyCategory.Smash),
+        (DartsToy.Mode, ToyCategory.Smash),
+        (CrusherToy.Mode, ToyCategory.Smash),
+        (HammerToy.Mode, ToyCategory.Smash),
     };
 
     static ModeCatalog()
@@ -97,6 +112,7 @@ public static partial class ModeCatalog
     {
         ToyCategory.PopAndSquish => "Pop and squish",
         ToyCategory.Physics => "Physics",
+        ToyCategory.Smash => "Smash and break",
         ToyCategory.DrawAndWipe => "Draw and wipe",
         ToyCategory.Gadgets => "Gadgets",
         ToyCategory.Glow => "Glow",

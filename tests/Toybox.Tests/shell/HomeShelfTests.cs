@@ -46,7 +46,11 @@ public class HomeShelfTests
     {
         var app = TestApp.Start();
         var chips = app.Find<ChipRow>("Chips").Chips.Select(c => c.Filter.Text);
-        Assert.Equal(new[] { "All", "Favourites", "Pop and squish", "Physics", "Draw and wipe", "Gadgets", "Glow" }, chips);
+        // the shelves in their own order, each only while a mode of the catalogue stands on it
+        var shelves = Enum.GetValues<Toybox.Toys.ToyCategory>().Where(c => ModeCatalog.Modes.Any(m => m.Category == c)).Select(ModeCatalog.CategoryName);
+        Assert.Equal(new[] { "All", "Favourites" }.Concat(shelves), chips);
+        Assert.Contains("Pop and squish", chips);
+        Assert.DoesNotContain(chips, c => c.Length == 0);
     }
 
     [Fact]

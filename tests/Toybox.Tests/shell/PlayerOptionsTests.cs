@@ -129,7 +129,7 @@ public class PlayerOptionsTests
             (NavKey.Right, "Chip Pop and squish"),
             (NavKey.Previous, "Chip Favourites"),
             (NavKey.Previous, "Chip All"),
-            (NavKey.Previous, "Fidget Spinner"), // Shift+Tab from the first goes round to the last card
+            (NavKey.Previous, ModeCatalog.Modes[^1].Name), // Shift+Tab from the first goes round to the last card
             (NavKey.Next, "Chip All"),
             (NavKey.Down, "Pop It Classic"),
             (NavKey.Next, "Pop It Shapes"),

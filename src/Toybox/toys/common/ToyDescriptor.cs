@@ -45,4 +45,4 @@ public sealed record ToyDescriptor(string Name, SceneBuilder Build, Func<Texture
 }
 
 /// <summary>The shelves of the home menu, in the order of its chips.</summary>
-public enum ToyCategory { PopAndSquish, Physics, DrawAndWipe, Gadgets, Glow, Puzzles, Levels }
+public enum ToyCategory { PopAndSquish, Physics, Smash, DrawAndWipe, Gadgets, Glow, Puzzles, Levels }
