@@ -108,6 +108,8 @@ public sealed class ContinueGate
     public bool IsOpen(GateKind rule) => rule switch
     {
         GateKind.Timed => !Cooling && isContinue,
+        // a round-end gate stops play only once its round is over; in play a touch goes through
+        GateKind.RoundEnd => roundOver,
         _ => !Cooling,
     };
 

@@ -92,7 +92,7 @@ public class ContinueGateTests
     [InlineData(GateKind.Timed, true, false, false, true)]
     [InlineData(GateKind.CooldownOnly, false, true, true, false)]
     [InlineData(GateKind.CooldownOnly, true, false, false, true)]
-    [InlineData(GateKind.RoundEnd, false, true, true, false)]
+    [InlineData(GateKind.RoundEnd, false, false, true, false)]
     [InlineData(GateKind.RoundEnd, true, false, false, true)]
     public void The_gate_verbs_follow_the_kind_and_the_cooldown(GateKind kind, bool cooling, bool touchDropped, bool roundEndShows, bool restartAtOnce)
     {
