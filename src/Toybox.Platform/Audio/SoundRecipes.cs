@@ -324,4 +324,14 @@ public static class SoundRecipes
         new NoiseLayer(0.03f, 0.15f, 0.9f, 106) { Level = 0.7f },
         new ToneLayer(120, 150, 0.02f, 0.1f) { Level = 0.3f },
     ], Peak: 0.45f, FadeOut: 0.05f);
+
+    // ---- puzzles and the duel: twisty cube, pencil sort, number cubes, die ----------------------
+
+    /// <summary>The snap of a cube layer landing on a quarter: a firm plastic click with a little body.</summary>
+    public static readonly SoundRecipe CubeTurn = new("Cube Turn", 0.08f,
+    [
+        new NoiseLayer(0.0002f, 0.004f, 0.3f, 141) { Level = 0.75f },
+        new ToneLayer(1900, 1500, 0.0003f, 0.006f) { Level = 0.45f },
+        new ToneLayer(420, 360, 0.0005f, 0.012f, Harmonics: 0.2f) { Level = 0.35f },
+    ], Peak: 0.6f);
 }
