@@ -72,10 +72,10 @@ public static class TwistyCubeScene
 
         var tray = stage.Tray(150);
         var row = Ui.Add<Widget>(tray.Transform, "Buttons");
-        row.Layout(Anchor.Top, size: new Vector2(660, 112), offset: new Vector2(0, 20));
-        var scramble = TrayButton(row.Transform, "Scramble", -170, 300);
+        row.Layout(Anchor.Top, size: new Vector2(480, 112), offset: new Vector2(0, 20));
+        var scramble = TrayButton(row.Transform, "Scramble", -122, 228);
         scramble.Clicked += () => { Audio.Play(AudioList.Btn, 1); c.ScrambleCube(); };
-        var gyro = TrayButton(row.Transform, "Gyro", 170, 300);
+        var gyro = TrayButton(row.Transform, "Gyro", 122, 228);
         var ring = Ui.Panel(gyro.Transform, ToyStage.PickedRing, Color.Clear, 56);
         ring.Outline = Ui.Ink.WithAlpha(0.85f); ring.OutlineWidth = 6;
         ring.Layout(Anchor.Fill, size: new Vector2(18, 18));
