@@ -19,6 +19,7 @@ using Toybox.Toys.Spring;
 using Toybox.Toys.Pen;
 using Toybox.Toys.TwistyCube;
 using Toybox.Toys.PopItDuel;
+using Toybox.Toys.PencilSort;
 
 namespace Toybox.Shell;
 
@@ -61,6 +62,7 @@ public static partial class ModeCatalog
         SpinnerToy.Mode,
         TwistyCubeToy.Mode,
         PopItDuelToy.Mode,
+        PencilSortToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>

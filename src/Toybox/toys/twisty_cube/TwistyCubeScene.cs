@@ -68,7 +68,7 @@ public static class TwistyCubeScene
         c.adisrc = scene.Sound;
         c.turnClick = ToyScene.Clip(SoundRecipes.CubeTurn);
         c.victory = ToyScene.Clip(SoundRecipes.Victory);
-        c.confetti = FlatStage.Particles("Confetti", new Vector3(0, -1.5f, 2.2f), ParticlePresets.Confetti with { Burst = 140 });
+        c.confetti = FlatStage.Particles("Confetti", new Vector3(0, 2.6f, 2.2f), ParticlePresets.Confetti with { Burst = 140 });
 
         var tray = stage.Tray(150);
         var row = Ui.Add<Widget>(tray.Transform, "Buttons");
@@ -85,10 +85,10 @@ public static class TwistyCubeScene
 
         var win = Ui.Panel(stage.Canvas, "Win Message", new Color(1, 1, 1, 0.94f), 48);
         win.ShadowSize = 24;
-        win.Layout(Anchor.Center, size: new Vector2(620, 330), offset: new Vector2(0, -80));
+        win.Layout(Anchor.Center, size: new Vector2(620, 300), offset: new Vector2(0, 330));
         var title = Ui.Label(win.Transform, "Text", "Solved!", 84, Ui.Ink);
-        title.Layout(Anchor.Top, size: new Vector2(560, 110), offset: new Vector2(0, 40));
-        var again = Ui.PillButton(win.Transform, "Play Again", "Play Again", true, 44, new Vector2(420, 120));
+        title.Layout(Anchor.Top, size: new Vector2(560, 100), offset: new Vector2(0, 30));
+        var again = Ui.PillButton(win.Transform, "Play Again", "Play Again", true, 36, new Vector2(420, 116));
         again.Clicked += () => { Audio.Play(AudioList.Btn, 1); c.ScrambleCube(); };
         win.SceneObject.SetActive(false);
         c.winMessage = win.SceneObject;
