@@ -20,6 +20,7 @@ using Toybox.Toys.Pen;
 using Toybox.Toys.TwistyCube;
 using Toybox.Toys.PopItDuel;
 using Toybox.Toys.PencilSort;
+using Toybox.Toys.NumberCubes;
 
 namespace Toybox.Shell;
 
@@ -63,6 +64,7 @@ public static partial class ModeCatalog
         TwistyCubeToy.Mode,
         PopItDuelToy.Mode,
         PencilSortToy.Mode,
+        NumberCubesToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
