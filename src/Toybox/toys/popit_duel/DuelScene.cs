@@ -57,11 +57,13 @@ public static class DuelScene
         pill.Layout(Anchor.Left, size: new Vector2(340, 112));
         c.Turn = Ui.Label(pill.Transform, "Turn", "Player Turn", 50, Ui.Ink);
         c.Turn.Stretch(12, 0, 12, 0);
+        c.Turn.SceneObject.AddComponent<Swell>();
         var badge = Ui.Panel(row.Transform, "Dice Number", DiePaper, 56);
         badge.Outline = DieInk.WithAlpha(0.2f); badge.OutlineWidth = 4; badge.ShadowSize = 10;
         badge.Layout(Anchor.Right, size: new Vector2(112, 112));
         c.DiceTextNumber = Ui.Label(badge.Transform, "Number", "?", 64, DieInk);
         c.DiceTextNumber.Stretch(0, 0, 0, 0);
+        c.DiceTextNumber.SceneObject.AddComponent<Swell>();
     }
 
     private static void Table()

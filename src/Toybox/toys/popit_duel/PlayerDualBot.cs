@@ -170,7 +170,7 @@ public sealed class PlayerDualBot : GatedToy<PlayerDualBot>
     {
         PlayerPopTime = n;
         bot?.checkDiceToss(n);
-        if (DiceTextNumber != null) Ui.Pop(DiceTextNumber);
+        DiceTextNumber?.SceneObject.GetComponent<Swell>()?.Play();
     }
 
     // ---- looks and sounds --------------------------------------------------------------------------
@@ -186,6 +186,6 @@ public sealed class PlayerDualBot : GatedToy<PlayerDualBot>
         if (Turn == null) return;
         Turn.Text = text;
         Turn.Color = text == "Player Turn" ? playerColour.Shade(-0.35f) : botColour.Shade(-0.35f);
-        Ui.Pop(Turn);
+        Turn.SceneObject.GetComponent<Swell>()?.Play();
     }
 }
