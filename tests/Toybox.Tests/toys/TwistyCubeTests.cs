@@ -246,6 +246,40 @@ public class TwistyCubeModeTests
     }
 
     [Fact]
+    public void Scramble_pressed_while_a_layer_is_held_or_settling_leaves_every_cube_where_the_model_says()
+    {
+        var (app, c, turns) = Open();
+        WaitScramble(app, c);
+        var f = FrontFace(c);
+        var along = Math.Abs(f.X) > 0.5f ? Vector3.UnitZ : Vector3.UnitX;
+        var from = f * 1.5f;
+        // held half way through a quarter, a second finger presses Scramble
+        app.Host.Drag(Screen(c, from), Screen(c, from + along * 1.2f), steps: 8, release: false);
+        Assert.True(c.CurrentlyRotating);
+        app.Host.Tap(app.Find<Button>("Scramble"), finger: 1);
+        app.Host.Up(Screen(c, from + along * 1.2f)); app.Host.Frame();
+        WaitScramble(app, c);
+        // let go of a turn, and Scramble while it settles: the scramble still runs
+        int before = turns.Count(t => t.scramble);
+        app.Host.Drag(Screen(c, from), Screen(c, from + along * 2f), steps: 8);
+        app.Host.Tap(app.Find<Button>("Scramble"));
+        WaitScramble(app, c);
+        Assert.Equal(before + TwistyCubeController.ScrambleTimes, turns.Count(t => t.scramble));
+        for (int cube = 0; cube < CubeModel.CubeCount; cube++)
+        {
+            var t = c.cubes[cube];
+            if (t == null) continue;
+            Assert.True(Vector3.Distance(c.Model.CellOf(cube).Local, t.LocalPosition) < 1e-4f, $"cube {cube}");
+        }
+        // and each sticker is drawn facing the way the model says it faces
+        for (int i = 0; i < CubeModel.StickerCount; i++)
+        {
+            var drawn = Vector3.Transform(c.stickerNormals[i], c.cubes[c.Model.Stickers[i].Cube]!.LocalRotation);
+            Assert.True(Vector3.Distance(CubeModel.Normal(c.Model.Stickers[i].direction), drawn) < 1e-3f, $"sticker {i}");
+        }
+    }
+
+    [Fact]
     public void Two_fingers_zoom_within_bounds_and_ignore_tiny_changes()
     {
         var (app, c, _) = Open();

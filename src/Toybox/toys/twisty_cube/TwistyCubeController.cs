@@ -91,6 +91,8 @@ public sealed class TwistyCubeController : Component
         GameWon = false;
         winMessage?.SetActive(false);
         scrambleLeft = ScrambleTimes;
+        // a layer held under a finger goes back to where it was; one settling finishes first
+        if (phase == Phase.Turning) { SetAngle(0); ignoreTouch = true; }
         if (phase != Phase.Settling) { phase = Phase.Idle; NextScrambleTurn(); }
     }
 
@@ -329,8 +331,8 @@ public sealed class TwistyCubeController : Component
         Turned?.Invoke(turnAxis, turnLayer, quarters, wasScramble);
         if (quarters % 4 != 0 && (wasScramble || quarters != clickedQuarter)) PlayClick(wasScramble ? 0.6f : 1f);
         if (quarters % 4 != 0 && !wasScramble) ToyFeedback.Tap();
-        if (wasScramble) { if (scrambleLeft > 0) NextScrambleTurn(); return; }
-        if (quarters % 4 != 0 && model.CheckWinCondition()) GameWasWon();
+        if (scrambleLeft > 0) { NextScrambleTurn(); return; }
+        if (!wasScramble && quarters % 4 != 0 && model.CheckWinCondition()) GameWasWon();
     }
 
     /// <summary>Rounds a rotation made of quarter turns to the nearest exact one, so that small errors never build up.</summary>

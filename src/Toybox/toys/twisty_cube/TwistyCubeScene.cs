@@ -22,7 +22,7 @@ public static class TwistyCubeScene
     public static void Build(ToyScene scene)
     {
         var stage = scene.CreateStage("Twisty Cube", Color.Hex("#e9f1ff"), Color.Hex("#f6e9ff"));
-        stage.Hint("Drag a row to turn it, drag outside to look around");
+        stage.Hint("Drag a row to turn it, drag beside the cube to look around");
         stage.FramePlay(Vector3.Zero, new Vector2(5.3f, 5.3f));
 
         var c = scene.Controller<TwistyCubeController>();
