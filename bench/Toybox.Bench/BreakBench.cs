@@ -149,11 +149,7 @@ public static class BreakBench
     {
         string mode = args[0];
         double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
-        var (aa, rest) = WindowBench.AaArgument(args, 2);
-        const double start = 1.2, step = 1 / 60.0;
-        var replay = new List<ReplayEvent>();
-        for (int i = 0; start + i * step < seconds; i++)
-            if (Gesture(mode, i) is var (action, at)) replay.Add(new ReplayEvent(start + i * step, 0, action, at.X, at.Y));
-        return FlatBench.RunWindowReplay(ModeCatalog.Resolve(mode), seconds, start, replay, rest, aa);
+        var (aa, _) = WindowBench.AaArgument(args, 2);
+        return FlatBench.WindowRun(mode, seconds, aa, new List<ReplayEvent>(), Gesture, null);
     }
 }

@@ -82,24 +82,43 @@ public static class FlatBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
-        var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
         Console.WriteLine($"Headless flat toys in play ({frames} frames per mode, 540x960, fixed 1/60 s step, ad cooldown kept running)");
         Console.WriteLine($"{"mode",-16} {"ms/frame",9} {"B/frame",9} {"idle B/frame",13} {"max ms",8}");
-        foreach (var mode in Modes)
+        HeadlessRows(Modes, frames, Gesture);
+        Console.WriteLine("Targets: drawing and wiping frames under 0.5 ms of CPU; 0 bytes allocated per frame in steady play for all seven (play over idle).");
+        return 0;
+    }
+
+    /// <summary>A mode's finger 0 at frame i of its benchmark gesture, as fractions of the window (0..1 from the top-left).</summary>
+    internal delegate (PointerAction action, Vector2 at)? GestureAt(string mode, int i);
+
+    /// <summary>What keeps a mode in motion besides the finger, called after every frame with the frame's number.</summary>
+    internal delegate void KeepMoving(Engine engine, string mode, int frame);
+
+    /// <summary>
+    /// One row per mode: headless frame CPU time, bytes allocated per frame with the gesture playing,
+    /// the same with no finger down, and the slowest frame.
+    /// </summary>
+    internal static void HeadlessRows(IReadOnlyList<string> modes, int frames, GestureAt gesture, KeepMoving? keep = null)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        foreach (var mode in modes)
         {
             int index = ModeCatalog.Resolve(mode);
             if (index < 0) { Console.WriteLine($"{mode,-16} not in the catalogue"); continue; }
             var host = new HeadlessHost(Path.Combine(dir, index.ToString(CultureInfo.InvariantCulture)), seed: 1, resources: AppBoot.Resources);
             AppBoot.Start(host.Engine, Settings(), index);
+            int hookFrame = 0;
             host.Engine.FrameEnded += () =>
             {
                 KeepCooldown(host.Engine);
+                keep?.Invoke(host.Engine, mode, hookFrame++);
                 host.Bridge.Vibrations.Clear(); // the headless bridge records vibrations; a long run would only grow that record
             };
             PassStartUp(host);
             host.RunSeconds(1.5);
             Unblock(host);
-            Drive(host, mode, 600, 0); // warm up the same path: JIT, first-use caches, pools
+            Drive(host, gesture, mode, 600, 0); // warm up the same path: JIT, first-use caches, pools
             // what the app allocates per frame with no finger down, for comparison
             long idle0 = GC.GetAllocatedBytesForCurrentThread();
             host.Frame(600);
@@ -113,7 +132,7 @@ public static class FlatBench
             for (int i = 0; i < frames; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                Drive(host, mode, 1, 600 + i);
+                Drive(host, gesture, mode, 1, 600 + i);
                 max = Math.Max(max, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
             sw.Stop();
@@ -123,8 +142,6 @@ public static class FlatBench
             Console.WriteLine($"{mode,-16} {ms,9:F4} {(double)bytes / frames,9:F1} {idle,13:F1} {max,8:F3}");
             host.Quit();
         }
-        Console.WriteLine("Targets: drawing and wiping frames under 0.5 ms of CPU; 0 bytes allocated per frame in steady play for all seven (play over idle).");
-        return 0;
     }
 
     /// <summary>A mode whose gate stopped it before the cooldown was set (the bulbs at their first throw): Continue, then the ad popup's OK.</summary>
@@ -136,10 +153,7 @@ public static class FlatBench
         host.Frame(2);
     }
 
-    private static void Drive(HeadlessHost host, string mode, int frames, int start) => Drive(host, Gesture, mode, frames, start);
-
-    /// <summary>Plays frames <paramref name="start"/> on of a mode's gesture (finger 0, fractions of the window), a frame each.</summary>
-    internal static void Drive(HeadlessHost host, Func<string, int, (PointerAction action, Vector2 at)?> gesture, string mode, int frames, int start)
+    internal static void Drive(HeadlessHost host, GestureAt gesture, string mode, int frames, int start)
     {
         var sc = host.Engine.Screen;
         for (int i = start; i < start + frames; i++)
@@ -173,9 +187,7 @@ public static class FlatBench
         string mode = args[0];
         double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
         var (aa, rest) = WindowBench.AaArgument(args, 2);
-        int index = ModeCatalog.Resolve(mode);
         var replay = new List<ReplayEvent>();
-        const double start = 1.2, step = 1 / 60.0;
         if (mode == "Light Bulbs")
         {
             // its gate stops it at the first throw: Continue, then the ad popup's OK
@@ -184,37 +196,46 @@ public static class FlatBench
             replay.Add(new ReplayEvent(1.0, 0, PointerAction.Down, 0.5f, 0.59f));
             replay.Add(new ReplayEvent(1.05, 0, PointerAction.Up, 0.5f, 0.59f));
         }
-        for (int i = 0; start + i * step < seconds; i++)
-            if (Gesture(mode, i) is var (action, at)) replay.Add(new ReplayEvent(start + i * step, 0, action, at.X, at.Y));
-        return RunWindowReplay(index, seconds, start, replay, rest, aa);
+        // an optional argument after the setting hides a part of the scene, to see what the frame spends on it
+        string hide = rest.Length > 0 ? rest[0] : "";
+        return WindowRun(mode, seconds, aa, replay, Gesture, hide == "" ? null : engine =>
+        {
+            foreach (var r in engine.Render.Renderers)
+                if ((hide == "sprites" && r.SceneObject.GetComponent<SpriteRenderer>() != null) || (hide == "bg" && r.SceneObject.Name == "Background")) r.Visible = false;
+            if (hide == "particles") foreach (var p in engine.Render.Particles.ToArray()) p.Enabled = false;
+            if (hide == "ui") foreach (var c in engine.Render.Canvases.ToArray()) c.Enabled = false;
+        });
     }
 
-    /// <summary>A measured window run of a mode playing a replay, with the ad cooldown kept running; <paramref name="rest"/> may name a part of the scene to hide.</summary>
-    internal static int RunWindowReplay(int index, double seconds, double start, List<ReplayEvent> replay, string[] rest, bool aa)
+    /// <summary>
+    /// One measured window run of a mode at 540x960, uncapped: the replay given, then the mode's
+    /// gesture from 1.2 s on, with <paramref name="perFrame"/> after every frame.
+    /// </summary>
+    internal static int WindowRun(string mode, double seconds, bool aa, List<ReplayEvent> replay, GestureAt gesture, Action<Engine>? perFrame)
     {
+        int index = ModeCatalog.Resolve(mode);
+        for (int i = 0; WindowStart + i * Step < seconds; i++)
+            if (gesture(mode, i) is var (action, at)) replay.Add(new ReplayEvent(WindowStart + i * Step, 0, action, at.X, at.Y));
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
-        var meter = new WindowBench.CoreMeter(start);
+        var meter = new WindowBench.CoreMeter(WindowStart);
         int code = WindowHost.Run(new WindowOptions
         {
-            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds, StatsFromSeconds = start,
+            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds, StatsFromSeconds = WindowStart,
             TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Replay = replay, Msaa = aa,
         }, engine =>
         {
             AppBoot.Start(engine, Settings(), index);
             engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
-            // an optional argument after the setting hides a part of the scene, to see what the frame spends on it
-            string hide = rest.Length > 0 ? rest[0] : "";
             engine.FrameEnded += () =>
             {
                 KeepCooldown(engine);
-                if (hide == "") return;
-                foreach (var r in engine.Render.Renderers)
-                    if ((hide == "sprites" && r.SceneObject.GetComponent<SpriteRenderer>() != null) || (hide == "bg" && r.SceneObject.Name == "Background")) r.Visible = false;
-                if (hide == "particles") foreach (var p in engine.Render.Particles.ToArray()) p.Enabled = false;
-                if (hide == "ui") foreach (var c in engine.Render.Canvases.ToArray()) c.Enabled = false;
+                perFrame?.Invoke(engine);
             };
         });
         WindowBench.PrintRun(meter);
         return code;
     }
+
+    /// <summary>When the measured window frames start, and the gesture's step.</summary>
+    internal const double WindowStart = 1.2, Step = 1 / 60.0;
 }

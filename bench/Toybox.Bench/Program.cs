@@ -15,6 +15,8 @@ public static class Program
         ["flat-window"] = (FlatBench.RunWindow, "[seconds] window frame time of each flat toy in motion against a bare window"),
         ["break"] = (BreakBench.Run, "[frames]    headless frame cost of the breaking toys in play (ceramics, breakables, darts, crusher, hammer)"),
         ["break-window"] = (BreakBench.RunWindow, "[seconds] window frame time of each breaking toy in motion against a bare window"),
+        ["puzzles"] = (PuzzleBench.Run, "[frames]  headless frame cost of the twisty cube, the pop-it duel, the number cubes and pencil sort in play"),
+        ["puzzles-window"] = (PuzzleBench.RunWindow, "[seconds] window frame time of each of them in motion against a bare window"),
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),
         ["ads"] = (AdsBench.Run, "[presses]    Continue to the first interstitial frame (headless and window); frames while servers hang"),
@@ -28,6 +30,7 @@ public static class Program
         ["break-window-one"] = (BreakBench.RunWindowOne, ""),
         ["physics-window-one"] = (PhysicsBench.RunOne, ""),
         ["deform-window-one"] = (DeformBench.RunWindowOne, ""),
+        ["puzzles-window-one"] = (PuzzleBench.RunWindowOne, ""),
     };
 
     public static int Main(string[] args)

@@ -377,4 +377,21 @@ public static class SoundRecipes
         new BellLayer(2350, 0.05f, 2.7f) { Level = 0.35f },
         new NoiseLayer(0.0002f, 0.006f, 0.35f, 149) { Level = 0.45f },
     ], Peak: 0.7f);
+    // ---- puzzles and the duel: twisty cube, pencil sort, number cubes, die ----------------------
+
+    /// <summary>The snap of a cube layer landing on a quarter: a firm plastic click with a little body.</summary>
+    public static readonly SoundRecipe CubeTurn = new("Cube Turn", 0.08f,
+    [
+        new NoiseLayer(0.0002f, 0.004f, 0.3f, 141) { Level = 0.75f },
+        new ToneLayer(1900, 1500, 0.0003f, 0.006f) { Level = 0.45f },
+        new ToneLayer(420, 360, 0.0005f, 0.012f, Harmonics: 0.2f) { Level = 0.35f },
+    ], Peak: 0.6f);
+
+    /// <summary>A pencil sliding into its place: a soft, hollow wooden tock.</summary>
+    public static readonly SoundRecipe PencilSwap = new("Pencil Swap", 0.12f,
+    [
+        new ToneLayer(760, 640, 0.001f, 0.03f, Harmonics: 0.25f) { Level = 0.55f },
+        new ToneLayer(1520, 1400, 0.001f, 0.012f) { Level = 0.15f },
+        new NoiseLayer(0.002f, 0.02f, 0.8f, 142) { Level = 0.3f },
+    ], Peak: 0.45f);
 }

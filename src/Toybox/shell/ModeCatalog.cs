@@ -22,6 +22,10 @@ using Toybox.Toys.Breakables;
 using Toybox.Toys.Darts;
 using Toybox.Toys.Crusher;
 using Toybox.Toys.Hammer;
+using Toybox.Toys.TwistyCube;
+using Toybox.Toys.PopItDuel;
+using Toybox.Toys.PencilSort;
+using Toybox.Toys.NumberCubes;
 
 namespace Toybox.Shell;
 
@@ -67,6 +71,10 @@ public static partial class ModeCatalog
         DartsToy.Mode,
         CrusherToy.Mode,
         HammerToy.Mode,
+        TwistyCubeToy.Mode,
+        PopItDuelToy.Mode,
+        PencilSortToy.Mode,
+        NumberCubesToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -100,6 +108,10 @@ public static partial class ModeCatalog
         (DartsToy.Mode, ToyCategory.Smash),
         (CrusherToy.Mode, ToyCategory.Smash),
         (HammerToy.Mode, ToyCategory.Smash),
+        (TwistyCubeToy.Mode, ToyCategory.Puzzles),
+        (PopItDuelToy.Mode, ToyCategory.Puzzles),
+        (PencilSortToy.Mode, ToyCategory.Puzzles),
+        (NumberCubesToy.Mode, ToyCategory.Puzzles),
     };
 
     static ModeCatalog()
