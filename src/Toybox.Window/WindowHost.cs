@@ -313,6 +313,7 @@ public static class WindowHost
                 if (Pressed(KeyboardKey.F11, ReplayKey.F11)) ToggleFullscreen();
                 TrackSize(e, minimized);
                 if (Pressed(KeyboardKey.Escape, ReplayKey.Escape)) e.Input.PostBack();
+                if (Pressed(KeyboardKey.E, ReplayKey.E)) e.Input.Developer.PostE(); // acts only behind the developer setting
 
                 double dt = firstFrame ? 1.0 / 60.0 : now - last;
                 last = now;

@@ -32,6 +32,8 @@ public sealed class AppSettings
     [JsonPropertyName("storeUrl")] public string StoreUrl { get; set; } = "";
     /// <summary>The page the ad layer's online check asks for.</summary>
     [JsonPropertyName("onlineCheckUrl")] public string? OnlineCheckUrl { get; set; }
+    /// <summary>Developer keys in the modes (E skips or reloads a level); off as shipped.</summary>
+    [JsonPropertyName("developerKeys")] public bool DeveloperKeys { get; set; }
     /// <summary>The answer to the first-launch consent question, given on the command line (scripted runs); not read from the file.</summary>
     [JsonIgnore] public bool? Consent { get; set; }
     /// <summary>A scripted run that answered the consent question on the command line: the start-up overlay does not hold it.</summary>

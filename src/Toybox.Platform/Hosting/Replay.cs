@@ -5,7 +5,7 @@ using System.Text;
 namespace Toybox.Platform.Hosting;
 
 /// <summary>The keys a replay script can press.</summary>
-public enum ReplayKey { None, Escape, Left, Right, Up, Down, F11 }
+public enum ReplayKey { None, Escape, Left, Right, Up, Down, F11, E }
 
 /// <summary>What a key line does: press and release at once, hold the key, or let it go.</summary>
 public enum KeyMotion { Tap, Hold, Release }
@@ -29,7 +29,7 @@ public readonly record struct ReplayEvent(double Seconds, int Finger, PointerAct
 /// <summary>
 /// Replay scripts: one event per line, "seconds finger down|move|up x y", with x and y as
 /// fractions of the window (0..1 from the top-left), or "seconds key NAME [down|up]" to press a key
-/// (Escape, Left, Right, Up, Down, F11; alone it presses and releases, down holds, up releases), or
+/// (Escape, Left, Right, Up, Down, F11, E; alone it presses and releases, down holds, up releases), or
 /// "seconds tap NAME" to tap the middle of the widget of that name (a button, found where it lies
 /// when the tap comes; the name runs to the end of the line), down then up 0.1 s later.
 /// Blank lines and lines starting with # are skipped. Events keep their file order when their times
@@ -137,7 +137,8 @@ public static class ReplayScript
             "up" => ReplayKey.Up,
             "down" => ReplayKey.Down,
             "f11" => ReplayKey.F11,
-            _ => throw new FormatException($"replay line {lineNo}: key must be Escape, Left, Right, Up, Down or F11"),
+            "e" => ReplayKey.E,
+            _ => throw new FormatException($"replay line {lineNo}: key must be Escape, Left, Right, Up, Down, F11 or E"),
         };
         KeyMotion motion = parts.Length == 3 ? KeyMotion.Tap : parts[3].ToLowerInvariant() switch
         {

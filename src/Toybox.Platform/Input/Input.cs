@@ -65,6 +65,8 @@ public sealed class InputState
     /// <summary>Wheel or two-finger scroll this frame, in notches (positive is up).</summary>
     public float ScrollDelta { get; private set; }
     public Gyroscope Gyro { get; } = new();
+    /// <summary>The developer keys, acting only while the developer setting is on.</summary>
+    public DeveloperKeys Developer { get; } = new();
 
     /// <summary>Queues a pointer event; it takes effect in the next frame's input phase.</summary>
     public void Post(PointerInput e) => raw.Enqueue(e);
@@ -79,6 +81,7 @@ public sealed class InputState
         PointerPressed = PointerReleased = false;
         BackPressed = backQueued; backQueued = false;
         ScrollDelta = scrollQueued; scrollQueued = 0;
+        Developer.BeginFrame();
 
         Span<bool> changed = stackalloc bool[MaxFingers];
         Span<bool> moved = stackalloc bool[MaxFingers];
@@ -167,4 +170,5 @@ public static class Input
     public static bool BackPressed => S.BackPressed;
     public static float ScrollDelta => S.ScrollDelta;
     public static Gyroscope Gyro => S.Gyro;
+    public static DeveloperKeys Developer => S.Developer;
 }
