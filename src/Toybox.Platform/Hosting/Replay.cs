@@ -190,9 +190,10 @@ public static class ReplayScript
 /// in this frame. A tapped key is down for one frame.</summary>
 public sealed class ReplayKeys
 {
-    private readonly bool[] down = new bool[(int)ReplayKey.F11 + 1];
-    private readonly bool[] pressed = new bool[(int)ReplayKey.F11 + 1];
-    private readonly bool[] tapped = new bool[(int)ReplayKey.F11 + 1];
+    private const int KeyCount = (int)ReplayKey.E + 1; // the last key of the list
+    private readonly bool[] down = new bool[KeyCount];
+    private readonly bool[] pressed = new bool[KeyCount];
+    private readonly bool[] tapped = new bool[KeyCount];
 
     public bool IsDown(ReplayKey key) => down[(int)key];
     /// <summary>Went down in this frame.</summary>
