@@ -15,7 +15,7 @@ public static class PaintMazeScene
     public const int WallLayer = 1, BallLayer = 2;
     /// <summary>What the ball's ray may meet: everything but the ball itself.</summary>
     public const int WallMask = PhysicsWorld.AllLayers & ~(1 << BallLayer);
-    public const float TileTop = 0f, CameraPitch = 72f;
+    public const float TileTop = 0f, CameraPitch = 72f, WallHeight = 0.6f;
 
     public static readonly Color Backdrop = Color.Hex("#efe6ff"), BackdropLow = Color.Hex("#ffeef3");
     public static readonly Color TileBlank = Color.Hex("#fbf7ff"), WallColour = Color.Hex("#b7a3ec"), BaseColour = Color.Hex("#9c86dc");
@@ -49,7 +49,8 @@ public static class PaintMazeScene
         c.Levelfail = ToyScene.Clip(SoundRecipes.Lose);
         c.ButtonClick = ToyScene.Clip(SoundRecipes.Button);
         c.Mygrads.AddRange(Gradients);
-        foreach (var g in Gradients) c.BallMat.Add(new Material("Ball", g.Keys[0].Shade(-0.08f)) { Shininess = 0.75f, Rim = 0.35f });
+        // the ball wears the colour its painting heads for
+        foreach (var g in Gradients) c.BallMat.Add(new Material("Ball", g.Keys[^1].Shade(-0.05f)) { Shininess = 0.75f, Rim = 0.35f });
         c.lcemojis.AddRange([IconKind.Star, IconKind.Heart, IconKind.Check]);
 
         c.splash = new SceneObject("Splash").AddComponent<ParticleSystem>();
@@ -111,7 +112,7 @@ public static class PaintMazeScene
         tileMesh ??= MeshBuilder.RoundedBox(new Vector3(0.94f, 0.24f, 0.94f), 0.08f, 2);
         dotMesh ??= MeshBuilder.Disc(0.11f, 20);
         ringMesh ??= MeshBuilder.Torus(0.3f, 0.035f, 28, 6);
-        wallMesh ??= MeshBuilder.RoundedBox(new Vector3(1f, 0.72f, 1f), 0.14f, 2);
+        wallMesh ??= MeshBuilder.RoundedBox(new Vector3(0.98f, WallHeight, 0.98f), 0.16f, 2);
         ballMesh ??= MeshBuilder.Sphere(BallController.Radius, 32, 20);
         var origin = CellOrigin(level);
         var board = new SceneObject("Board");
@@ -130,10 +131,10 @@ public static class PaintMazeScene
                 var at = origin + new Vector3(x, 0, y);
                 if (level.IsWall(x, y))
                 {
-                    walls.Add(at + new Vector3(0, TileTop + 0.36f - 0.24f, 0));
+                    walls.Add(at + new Vector3(0, TileTop + WallHeight / 2 - 0.24f, 0));
                     var w = new SceneObject("Wall", board.Transform) { Layer = WallLayer, Tag = "Wall" };
                     w.Transform.Position = at + new Vector3(0, TileTop + 0.12f, 0);
-                    w.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.72f, 1f);
+                    w.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
                 }
                 else if (level.IsFloor(x, y)) Tile(board.Transform, at, x, y, dotMat);
             }
@@ -178,7 +179,7 @@ public static class PaintMazeScene
         pop.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         var pr = pop.AddComponent<MeshRenderer>(); pr.Mesh = dotMesh; pr.SharedMaterial = dotMat;
         var ring = new SceneObject("Ring", t.Transform);
-        ring.Transform.LocalPosition = new Vector3(0, 0.125f, 0);
+        ring.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
         var rr = ring.AddComponent<MeshRenderer>(); rr.Mesh = ringMesh;
         rr.SharedMaterial = new Material("Ring", Color.White) { Shininess = 0.6f };
         ring.SetActive(false);
