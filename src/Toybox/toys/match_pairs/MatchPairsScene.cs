@@ -13,7 +13,7 @@ namespace Toybox.Toys.MatchPairs;
 public static class MatchPairsScene
 {
     public const int PieceLayer = 3, CubeLayer = 4;
-    public const float TableTop = 0f, CameraPitch = 58f;
+    public const float TableTop = 0.4f, CameraPitch = 58f;
 
     public static readonly Color Backdrop = Color.Hex("#fff1e3"), BackdropLow = Color.Hex("#e9f3ff");
     public static readonly Color TableColour = Color.Hex("#9fdcc4"), TableRim = Color.Hex("#7cc7ac");
