@@ -13,6 +13,8 @@ public static class Program
         ["deform-window"] = (DeformBench.RunWindow, "[seconds] window frame time of each deformable toy in motion against an empty window"),
         ["flat"] = (FlatBench.Run, "[frames]     headless frame cost of the flat toys in play (drawing, wiping, tap targets, spinner)"),
         ["flat-window"] = (FlatBench.RunWindow, "[seconds] window frame time of each flat toy in motion against a bare window"),
+        ["levels"] = (LevelBench.Run, "[frames]   headless maze roll, a match's pop and each level mode's build"),
+        ["levels-window"] = (LevelBench.RunWindow, "[seconds] window frame time of each level mode in motion against a bare window"),
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),
         ["ads"] = (AdsBench.Run, "[presses]    Continue to the first interstitial frame (headless and window); frames while servers hang"),
@@ -25,6 +27,8 @@ public static class Program
         ["flat-window-one"] = (FlatBench.RunWindowOne, ""),
         ["physics-window-one"] = (PhysicsBench.RunOne, ""),
         ["deform-window-one"] = (DeformBench.RunWindowOne, ""),
+        ["levels-window-one"] = (LevelBench.RunWindowOne, ""),
+        ["levels-allocs"] = (LevelBench.Allocs, "[mode] [frames]  which types a level mode allocates in play (runtime allocation ticks by type)"),
     };
 
     public static int Main(string[] args)

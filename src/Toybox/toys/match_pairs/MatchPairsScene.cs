@@ -69,7 +69,7 @@ public static class MatchPairsScene
         var row = Ui.Panel(tray.Transform, "Progress", new Color(1, 1, 1, 0), 0);
         row.Layout(Anchor.TopEdge, size: new Vector2(0, 90));
         var bar = Ui.Panel(row.Transform, "Bar", BarBack, 26);
-        bar.Place(new Vector2(0.5f, 0.5f), new Vector2(-130, 0), new Vector2(560, 52));
+        bar.Place(new Vector2(0.5f, 0.5f), new Vector2(-110, 0), new Vector2(420, 52));
         var fill = Ui.Add<Image>(bar.Transform, "fillbar");
         fill.Color = BarFill; fill.CornerRadius = 26; fill.FillMethod = FillMethod.Horizontal; fill.FillAmount = 0;
         fill.Stretch();
@@ -77,7 +77,7 @@ public static class MatchPairsScene
         for (int s = 0; s < GamemanagerMatchThem.MaxStrikes; s++)
         {
             var mark = Ui.Icon(row.Transform, "Strike " + (s + 1), IconKind.Close, StrikeGrey, 60);
-            mark.Place(new Vector2(0.5f, 0.5f), new Vector2(230 + s * 76, 0), new Vector2(60, 60));
+            mark.Place(new Vector2(0.5f, 0.5f), new Vector2(160 + s * 70, 0), new Vector2(56, 56));
             c.WRONGMOVE.Add(mark);
         }
 
@@ -154,9 +154,11 @@ public static class MatchPairsScene
         {
             var centre = CubeCentre(m, v);
             var shade = (v.X + v.Y + v.Z) % 2 == 0 ? v.Color : v.Color.Shade(0.08f);
-            foreach (var n in FaceNormals)
+            for (int f = 0; f < FaceNormals.Length; f++)
             {
+                var n = FaceNormals[f];
                 if (cells.Contains((v.X + (int)n.X, v.Y + (int)n.Y, v.Z + (int)n.Z))) continue;
+                var faceShade = shade.Shade(-FaceDarkening[f]);
                 var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
                 var w = Vector3.Cross(n, u);
                 int b = pos.Count;
@@ -164,7 +166,7 @@ public static class MatchPairsScene
                 {
                     pos.Add(centre + (n + u * su + w * sw) * h);
                     nrm.Add(n);
-                    col.Add(shade);
+                    col.Add(faceShade);
                 }
                 idx.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
             }
@@ -175,6 +177,8 @@ public static class MatchPairsScene
     }
 
     private static readonly Vector3[] FaceNormals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+    /// <summary>Sides a little darker than tops, as a soft light from above would leave them: the cubes' edges read at once.</summary>
+    private static readonly float[] FaceDarkening = [0.07f, 0.07f, 0f, 0.22f, 0.12f, 0.12f];
     private static readonly (float, float)[] Corners = [(-1, -1), (1, -1), (1, 1), (-1, 1)];
 
     /// <summary>Makes the piece's cubes, each with its renderer, collider and trail, where they stand in the piece.</summary>
