@@ -169,7 +169,9 @@ public static class LevelBench
             {
                 meter.Sample(engine.Time.RealTime);
                 if (engine.Time.RealTime < start || engine.Scenes.ActiveIndex != index) return;
-                Drive(engine, mode, frame++);
+                // the gesture keeps to the clock (a still window waits between frames): every 1/60 s step up to now
+                int due = (int)((engine.Time.RealTime - start) * 60);
+                while (frame <= due) Drive(engine, mode, frame++);
             };
         });
         WindowBench.PrintRun(meter);

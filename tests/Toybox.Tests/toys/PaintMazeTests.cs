@@ -250,5 +250,15 @@ public class PaintMazeTests(ITestOutputHelper output)
         Assert.False(gm.ballController!.isTraveling);
         app.Host.Tap(app.Find<Button>("Sound"));
         Assert.Equal(1, gm.sound.Volume);
+
+        // with the mode's vibration off, painting and the panel's buttons give none; back on, a roll's paint does
+        app.Host.Bridge.Vibrations.Clear();
+        Swipe(app, new Vector2(90, 0));
+        Assert.Equal(3, gm.Colouredobjects);
+        Assert.Empty(app.Host.Bridge.Vibrations);
+        app.Host.Tap(app.Find<Button>("Vibration"));
+        app.Host.Bridge.Vibrations.Clear();
+        Swipe(app, new Vector2(0, 90));
+        Assert.Contains(20L, app.Host.Bridge.Vibrations);
     }
 }

@@ -123,8 +123,7 @@ public sealed class GameManagerPopSplat : Component
         GameCompleted = true;
         Engine.Delays.After(this, 1f, static g => g.ShowLc());
         if (Ball != null) { Engine.Tweens.KillFor(Ball.Transform); Ball.Transform.LocalScale = new Vector3(0.99f); }
-        confetti?.Play();
-        if (Levelcomplete != null) sound?.PlayOneShot(Levelcomplete, 0.8f);
+        confetti?.Play(); // the burst now; the chime comes with the panel
     }
 
     // ---- the HUD and the panel ----
