@@ -69,7 +69,7 @@ public static class MatchPairsScene
         var row = Ui.Panel(tray.Transform, "Progress", new Color(1, 1, 1, 0), 0);
         row.Layout(Anchor.TopEdge, size: new Vector2(0, 90));
         var bar = Ui.Panel(row.Transform, "Bar", BarBack, 26);
-        bar.Place(new Vector2(0.5f, 0.5f), new Vector2(-110, 0), new Vector2(420, 52));
+        bar.Stretch(left: 36, top: 19, right: 270, bottom: 19); // the bar takes what the strikes leave of the tray's width
         var fill = Ui.Add<Image>(bar.Transform, "fillbar");
         fill.Color = BarFill; fill.CornerRadius = 26; fill.FillMethod = FillMethod.Horizontal; fill.FillAmount = 0;
         fill.Stretch();
@@ -77,7 +77,7 @@ public static class MatchPairsScene
         for (int s = 0; s < GamemanagerMatchThem.MaxStrikes; s++)
         {
             var mark = Ui.Icon(row.Transform, "Strike " + (s + 1), IconKind.Close, StrikeGrey, 60);
-            mark.Place(new Vector2(0.5f, 0.5f), new Vector2(160 + s * 70, 0), new Vector2(56, 56));
+            mark.Place(new Vector2(1, 0.5f), new Vector2(-36 - (GamemanagerMatchThem.MaxStrikes - 1 - s) * 74, 0), new Vector2(56, 56), new Vector2(1, 0.5f));
             c.WRONGMOVE.Add(mark);
         }
 
