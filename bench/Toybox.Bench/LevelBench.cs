@@ -36,14 +36,22 @@ public static class LevelBench
             e.Input.Post(new PointerInput(0, k == 0 ? PointerAction.Down : k == 3 ? PointerAction.Up : PointerAction.Move, at));
             return;
         }
+        DrivePairs(e, i);
+    }
+
+    /// <summary>Taps on both pieces of the next pair, every 2.5 s; nothing is allocated for the frames between.</summary>
+    private static void DrivePairs(Engine e, int i)
+    {
         var gm = GamemanagerMatchThem.inst;
         if (gm == null || Camera.Main == null) return;
         int f = i % 150;
         if (f is not (0 or 1 or 20 or 21)) return;
-        int pair = i / 150 % Math.Max(1, gm.Pieces.Count / 2);
-        var pieces = gm.Pieces.Where((_, n) => gm.Layout[n].Pair == pair).ToList();
-        if (pieces.Count < 2 || pieces[0].PickBox == null || !pieces[0].PickBox!.Enabled) return;
-        var p = Camera.Main.WorldToScreenPoint(pieces[f < 20 ? 0 : 1].PickBox!.Transform.Position);
+        int pair = i / 150 % Math.Max(1, gm.Pieces.Count / 2), seen = 0;
+        Parts? piece = null;
+        for (int n = 0; n < gm.Pieces.Count; n++)
+            if (gm.Layout[n].Pair == pair && seen++ == (f < 20 ? 0 : 1)) piece = gm.Pieces[n];
+        if (piece?.PickBox is not { Enabled: true } box) return;
+        var p = Camera.Main.WorldToScreenPoint(box.Transform.Position);
         e.Input.Post(new PointerInput(0, f % 2 == 0 ? PointerAction.Down : PointerAction.Up, new Vector2(p.X, p.Y)));
     }
 
