@@ -11,7 +11,7 @@ namespace Toybox.Bench;
 /// </summary>
 public static class AllocProbe
 {
-    private sealed class Ticks : EventListener
+    internal sealed class Ticks : EventListener
     {
         public readonly Dictionary<string, int> Types = new();
         public volatile bool On;

@@ -17,6 +17,8 @@ public static class Program
         ["break-window"] = (BreakBench.RunWindow, "[seconds] window frame time of each breaking toy in motion against a bare window"),
         ["puzzles"] = (PuzzleBench.Run, "[frames]  headless frame cost of the twisty cube, the pop-it duel, the number cubes and pencil sort in play"),
         ["puzzles-window"] = (PuzzleBench.RunWindow, "[seconds] window frame time of each of them in motion against a bare window"),
+        ["levels"] = (LevelBench.Run, "[frames]   headless maze roll, a match's pop and each level mode's build"),
+        ["levels-window"] = (LevelBench.RunWindow, "[seconds] window frame time of each level mode in motion against a bare window"),
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),
         ["ads"] = (AdsBench.Run, "[presses]    Continue to the first interstitial frame (headless and window); frames while servers hang"),
@@ -31,6 +33,8 @@ public static class Program
         ["physics-window-one"] = (PhysicsBench.RunOne, ""),
         ["deform-window-one"] = (DeformBench.RunWindowOne, ""),
         ["puzzles-window-one"] = (PuzzleBench.RunWindowOne, ""),
+        ["levels-window-one"] = (LevelBench.RunWindowOne, ""),
+        ["levels-allocs"] = (LevelBench.Allocs, "[mode] [frames]  which types a level mode allocates in play (runtime allocation ticks by type)"),
     };
 
     public static int Main(string[] args)

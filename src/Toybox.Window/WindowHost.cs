@@ -299,6 +299,7 @@ public static class WindowHost
                 FocusKeys.Feed(e.Input, player?.Keys);
                 TrackSize(e, minimized);
                 if (Pressed(KeyboardKey.Escape, ReplayKey.Escape)) e.Input.PostBack();
+                if (Pressed(KeyboardKey.E, ReplayKey.E)) e.Input.Developer.PostE(); // acts only behind the developer setting
 
                 double dt = firstFrame ? 1.0 / 60.0 : now - last;
                 last = now;

@@ -67,6 +67,7 @@ public static class AppBoot
         Prepare();
         engine.App.Version = AppIdentity.Version;
         engine.App.Identifier = AppIdentity.PackageIdentifier;
+        engine.Input.Developer.Enabled = settings.DeveloperKeys;
         ModeCatalog.RegisterScenes(engine.Scenes);
         PlayerOptions.Start(engine, settings);
         InstallKit(engine, settings);

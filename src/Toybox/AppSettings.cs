@@ -43,6 +43,8 @@ public sealed class AppSettings
     [JsonPropertyName("reduceMotion")] public bool ReduceMotion { get; set; }
     /// <summary>The file these settings were read from (where the player's options are written back).</summary>
     [JsonIgnore] public string? FilePath { get; set; }
+    /// <summary>Developer keys in the modes (E skips or reloads a level); off as shipped.</summary>
+    [JsonPropertyName("developerKeys")] public bool DeveloperKeys { get; set; }
     /// <summary>The answer to the first-launch consent question, given on the command line (scripted runs); not read from the file.</summary>
     [JsonIgnore] public bool? Consent { get; set; }
     /// <summary>A scripted run that answered the consent question on the command line: the start-up overlay does not hold it.</summary>

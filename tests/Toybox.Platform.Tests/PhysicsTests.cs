@@ -317,4 +317,40 @@ public class PhysicsTests
         Assert.Equal(top, h2.Point.Y, 2);
         Assert.Equal(1f, h2.Normal.Y, 2);
     }
+
+    /// <summary>
+    /// A body scaled by code fits its colliders to the new size: one on its own object (resized in
+    /// place) and one on a child off its centre (built anew, its offset scaled too) both come to rest
+    /// at the height of the size they show, and a ray meets the smaller shape.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scaled_body_rests_and_is_hit_at_the_size_it_shows(bool onChild)
+    {
+        var host = TestHost.Create();
+        Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)); // floor top at 0
+        var piece = new SceneObject("piece");
+        piece.Transform.Position = new Vector3(0, 1.5f, 0);
+        var shapeAt = piece;
+        if (onChild)
+        {
+            shapeAt = new SceneObject("cube", piece.Transform);
+            shapeAt.Transform.LocalPosition = new Vector3(2, 0, 0);
+        }
+        shapeAt.AddComponent<BoxCollider>().Size = Vector3.One;
+        var body = piece.AddComponent<RigidBody>();
+        body.Locks = BodyLocks.Rotation;
+        host.RunSeconds(2);
+        Assert.Equal(0.5f, shapeAt.Transform.Position.Y, 1);
+
+        piece.Transform.LocalScale = new Vector3(0.4f);
+        host.RunSeconds(2);
+        Assert.Equal(0.2f, shapeAt.Transform.Position.Y, 1);
+        if (onChild) Assert.Equal(0.8f, shapeAt.Transform.Position.X - piece.Transform.Position.X, 2);
+        var x = shapeAt.Transform.Position.X;
+        Assert.True(host.Engine.Physics.Raycast(new Ray(new Vector3(x, 5, 0), -Vector3.UnitY), out var hit));
+        Assert.Equal(0.4f, hit.Point.Y, 1);
+        Assert.False(host.Engine.Physics.Raycast(new Ray(new Vector3(x + 0.35f, 5, 0), -Vector3.UnitY), out var side) && side.Point.Y > 0.05f);
+    }
 }

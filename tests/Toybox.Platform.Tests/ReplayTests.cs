@@ -115,7 +115,7 @@ public class ReplayTests
     public void The_player_taps_holds_and_releases_keys_frame_by_frame_beside_the_pointer_events()
     {
         var host = TestHost.Create();
-        var player = new ReplayScript.Player(ReplayScript.Parse("0.1 key Escape\n0.1 0 down 0.5 0.5\n0.2 key Right down\n0.4 key Right up\n0.4 key Up"));
+        var player = new ReplayScript.Player(ReplayScript.Parse("0.1 key Escape\n0.1 0 down 0.5 0.5\n0.2 key Right down\n0.4 key Right up\n0.4 key Up\n0.4 key E"));
         var keys = player.Keys;
 
         player.Feed(host.Engine.Input, 0.05, 100, 200);
@@ -132,7 +132,7 @@ public class ReplayTests
         Assert.True(keys.IsDown(ReplayKey.Right) && !keys.IsPressed(ReplayKey.Right)); // held, pressed only once
         player.Feed(host.Engine.Input, 0.4, 100, 200);
         Assert.False(keys.IsDown(ReplayKey.Right));
-        Assert.True(keys.IsPressed(ReplayKey.Up));
+        Assert.True(keys.IsPressed(ReplayKey.Up) && keys.IsPressed(ReplayKey.E)); // the developer key, the last of the list
         Assert.True(player.Finished);
         Assert.False(keys.IsDown(ReplayKey.Left) || keys.IsDown(ReplayKey.Down) || keys.IsDown(ReplayKey.F11));
     }

@@ -5,7 +5,7 @@ using System.Text;
 namespace Toybox.Platform.Hosting;
 
 /// <summary>The keys a replay script can press.</summary>
-public enum ReplayKey { None, Escape, Left, Right, Up, Down, F11, Tab, Enter }
+public enum ReplayKey { None, Escape, Left, Right, Up, Down, F11, Tab, Enter, E }
 
 /// <summary>The gamepad controls a replay script can work: buttons, the d-pad, the right trigger; <c>Stick</c> is the left stick's position.</summary>
 public enum PadControl { None, A, B, X, Y, Up, Down, Left, Right, RightTrigger, Stick }
@@ -37,7 +37,7 @@ public readonly record struct ReplayEvent(double Seconds, int Finger, PointerAct
 /// <summary>
 /// Replay scripts: one event per line, "seconds finger down|move|up x y", with x and y as
 /// fractions of the window (0..1 from the top-left), or "seconds key NAME [down|up]" to press a key
-/// (Escape, Left, Right, Up, Down, F11, Tab, Enter; alone it presses and releases, down holds, up
+/// (Escape, Left, Right, Up, Down, F11, Tab, Enter, E; alone it presses and releases, down holds, up
 /// releases), or "seconds pad NAME [down|up]" for a gamepad button (A, B, X, Y, Up, Down, Left,
 /// Right for the d-pad, RT for the right trigger) and "seconds pad stick X Y" to hold the left stick
 /// at X and Y from -1 to 1 (y down; 0 0 lets it go), or "seconds tap NAME" to tap the middle of the
@@ -151,7 +151,8 @@ public static class ReplayScript
             "f11" => ReplayKey.F11,
             "tab" => ReplayKey.Tab,
             "enter" => ReplayKey.Enter,
-            _ => throw new FormatException($"replay line {lineNo}: key must be Escape, Left, Right, Up, Down, F11, Tab or Enter"),
+            "e" => ReplayKey.E,
+            _ => throw new FormatException($"replay line {lineNo}: key must be Escape, Left, Right, Up, Down, F11, Tab, Enter or E"),
         };
         return ReplayEvent.KeyEvent(seconds, key, Motion(parts, lineNo, "key"));
     }
@@ -244,7 +245,7 @@ public static class ReplayScript
 /// in this frame. A tapped key is down for one frame.</summary>
 public sealed class ReplayKeys
 {
-    private readonly Presses presses = new((int)ReplayKey.Enter + 1);
+    private readonly Presses presses = new((int)ReplayKey.E + 1); // sized by the last key of the list
 
     public bool IsDown(ReplayKey key) => presses.IsDown((int)key);
     /// <summary>Went down in this frame.</summary>

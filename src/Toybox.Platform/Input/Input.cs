@@ -78,6 +78,8 @@ public sealed class InputState
     public bool AnyNavPressed => navThisFrame != 0;
     /// <summary>Queues a focus move; it takes effect in the next frame's input phase.</summary>
     public void PostNav(NavKey key) => navQueued |= 1 << (int)key;
+    /// <summary>The developer keys, acting only while the developer setting is on.</summary>
+    public DeveloperKeys Developer { get; } = new();
 
     /// <summary>Queues a pointer event; it takes effect in the next frame's input phase.</summary>
     public void Post(PointerInput e) => raw.Enqueue(e);
@@ -93,6 +95,7 @@ public sealed class InputState
         BackPressed = backQueued; backQueued = false;
         navThisFrame = navQueued; navQueued = 0;
         ScrollDelta = scrollQueued; scrollQueued = 0;
+        Developer.BeginFrame();
 
         Span<bool> changed = stackalloc bool[MaxFingers];
         Span<bool> moved = stackalloc bool[MaxFingers];
@@ -181,4 +184,5 @@ public static class Input
     public static bool BackPressed => S.BackPressed;
     public static float ScrollDelta => S.ScrollDelta;
     public static Gyroscope Gyro => S.Gyro;
+    public static DeveloperKeys Developer => S.Developer;
 }

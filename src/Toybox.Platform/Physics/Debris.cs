@@ -153,6 +153,7 @@ public sealed class DebrisPool : Component
             hull.Points = chunks[i].Hull;
             hull.Material = Surface;
             var rb = o.AddComponent<RigidBody>();
+            rb.CollidersFollowScale = false; // the fade's shrink is only drawn: the hull keeps its size
             rb.Mass = MathF.Max(0.01f, chunks[i].Volume * Density);
             rb.Material = Surface;
             rb.AngularDrag = 0.4f;

@@ -89,6 +89,33 @@ public sealed class RigidBody : Component
         if (colliders.Count > 0) body.SetMassInertia(mass);
     }
 
+    /// <summary>
+    /// Fits the body's colliders to their transforms' scale when it changed since they were built
+    /// (a piece shrinking away keeps touching the table with the size it shows): in place where the
+    /// shape allows it, otherwise built anew at its place on the body.
+    /// </summary>
+    /// <summary>
+    /// Whether the colliders resize with the transform's scale (a shrinking piece that must still
+    /// collide at its drawn size); off where a scale is only drawn, such as a fading chunk's shrink,
+    /// which would otherwise rebuild its hull every frame.
+    /// </summary>
+    public bool CollidersFollowScale { get; set; } = true;
+
+    private void FollowScale()
+    {
+        if (body == null || !CollidersFollowScale) return;
+        bool refit = false;
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            var c = colliders[i];
+            if (!c.ScaleChanged()) continue;
+            if (c.ResizeInPlace()) { refit = true; continue; }
+            World.RemoveCollider(c); // the collider goes to the end of the list, past i
+            World.AddCollider(c);
+        }
+        if (refit) body.SetMassInertia(mass);
+    }
+
     internal Collider? FirstCollider => colliders.Count > 0 ? colliders[0] : null;
     internal void AddConstantForce(ConstantForce f) => constantForces.Add(f);
     internal void RemoveConstantForce(ConstantForce f) => constantForces.Remove(f);
@@ -235,7 +262,7 @@ public sealed class RigidBody : Component
     {
         if (body == null) return;
         lastDt = dt;
-        if (Transform.Version != syncedVersion) PushTransform();
+        if (Transform.Version != syncedVersion) { PushTransform(); FollowScale(); }
         stepFromPosition = body.Position;
         stepFromRotation = body.Orientation;
         if (kinematic)

@@ -12,6 +12,7 @@ public static class AnalyticsEvents
     public const string FileName = "analytics-events.jsonl";
     public const string AnalyticsService = "analytics";
     public const string AttributionService = "attribution";
+    public const string EngineAnalyticsService = "engine-analytics";
     private static readonly object gate = new();
 
     public static string PathIn(string dataDirectory) => System.IO.Path.Combine(dataDirectory, FileName);

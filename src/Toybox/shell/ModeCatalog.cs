@@ -26,6 +26,8 @@ using Toybox.Toys.TwistyCube;
 using Toybox.Toys.PopItDuel;
 using Toybox.Toys.PencilSort;
 using Toybox.Toys.NumberCubes;
+using Toybox.Toys.PaintMaze;
+using Toybox.Toys.MatchPairs;
 
 namespace Toybox.Shell;
 
@@ -75,6 +77,8 @@ public static partial class ModeCatalog
         PopItDuelToy.Mode,
         PencilSortToy.Mode,
         NumberCubesToy.Mode,
+        PaintMazeToy.Mode,
+        MatchPairsToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -112,6 +116,8 @@ public static partial class ModeCatalog
         (PopItDuelToy.Mode, ToyCategory.Puzzles),
         (PencilSortToy.Mode, ToyCategory.Puzzles),
         (NumberCubesToy.Mode, ToyCategory.Puzzles),
+        (PaintMazeToy.Mode, ToyCategory.Levels),
+        (MatchPairsToy.Mode, ToyCategory.Levels),
     };
 
     static ModeCatalog()

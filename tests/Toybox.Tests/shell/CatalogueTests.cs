@@ -70,6 +70,6 @@ public class CatalogueTests
         Assert.Equal(-1, ModeCatalog.Resolve((ModeCatalog.Modes.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Assert.Null(ModeCatalog.At(0));
         Assert.Null(ModeCatalog.At(ModeCatalog.Modes.Count + 1));
-        Assert.True(ModeCatalog.Modes.Count <= 33, "the home menu's unlock file holds 33 slots");
+        Assert.Equal(ModeCatalog.Modes.Count, ModeCatalog.SlotCount); // the unlock file grows a slot a mode (it began at 33)
     }
 }
