@@ -43,6 +43,3 @@ public sealed record ToyDescriptor(string Name, SceneBuilder Build, Func<Texture
         return sb.ToString();
     }
 }
-
-/// <summary>The shelves of the home menu, in the order of its chips.</summary>
-public enum ToyCategory { PopAndSquish, Physics, Smash, DrawAndWipe, Gadgets, Glow, Puzzles, Levels }

@@ -5,56 +5,6 @@ using Toybox.Platform;
 
 namespace Toybox.Toys.MatchPairs;
 
-/// <summary>One cube of a voxel model: its cell and its palette colour.</summary>
-public readonly record struct Voxel(int X, int Y, int Z, Color Color);
-
-/// <summary>A small voxel model: its cubes in cells from (0, 0, 0), x right, y up, z towards the player.</summary>
-public sealed class VoxelModel(string name, IReadOnlyList<Voxel> cubes, int line)
-{
-    public const int MaxSize = 6;
-
-    public string Name { get; } = name;
-    public IReadOnlyList<Voxel> Cubes { get; } = cubes;
-    public int Line { get; } = line;
-    public int SizeX => Cubes.Count == 0 ? 0 : Cubes.Max(c => c.X) + 1;
-    public int SizeY => Cubes.Count == 0 ? 0 : Cubes.Max(c => c.Y) + 1;
-    public int SizeZ => Cubes.Count == 0 ? 0 : Cubes.Max(c => c.Z) + 1;
-
-    /// <summary>Whether every cube is joined to the others face to face.</summary>
-    public bool IsConnected()
-    {
-        if (Cubes.Count == 0) return false;
-        var cells = new HashSet<(int, int, int)>(Cubes.Select(c => (c.X, c.Y, c.Z)));
-        var seen = new HashSet<(int, int, int)>();
-        var stack = new Stack<(int, int, int)>();
-        stack.Push(cells.First()); seen.Add(cells.First());
-        while (stack.Count > 0)
-        {
-            var (x, y, z) = stack.Pop();
-            foreach (var n in new[] { (x + 1, y, z), (x - 1, y, z), (x, y + 1, z), (x, y - 1, z), (x, y, z + 1), (x, y, z - 1) })
-                if (cells.Contains(n) && seen.Add(n)) stack.Push(n);
-        }
-        return seen.Count == cells.Count;
-    }
-}
-
-/// <summary>One piece on the table: the model, which pair it belongs to, where it stands and how it is turned.</summary>
-public readonly record struct PlacedPiece(VoxelModel Model, int Pair, Vector2 At, int QuarterTurns)
-{
-    /// <summary>Half the piece's footprint on the table, in world units (x, z).</summary>
-    public Vector2 HalfFootprint
-    {
-        get
-        {
-            var f = new Vector2(Model.SizeX, Model.SizeZ) * PairLevels.CubeSize / 2;
-            return QuarterTurns % 2 == 0 ? f : new Vector2(f.Y, f.X);
-        }
-    }
-}
-
-/// <summary>A level: the models whose pairs it lays out.</summary>
-public sealed record PairLevel(IReadOnlyList<string> Models, int Line);
-
 /// <summary>
 /// The model library and the levels (models.txt and levels.txt beside this file, embedded, read
 /// once), the seeded placer that lays a level's pieces out on the table, and the checker.

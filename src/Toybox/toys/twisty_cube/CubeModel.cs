@@ -2,28 +2,6 @@ using System.Numerics;
 
 namespace Toybox.Toys.TwistyCube;
 
-/// <summary>The world direction a sticker faces: Top +y, Bottom -y, North +z, South -z, West -x, East +x.</summary>
-public enum CubeletDirection { Top = 0, Bottom = 1, North = 2, South = 3, West = 4, East = 5, None = 6 }
-
-/// <summary>The colour painted on a sticker when the cube is built; it never changes.</summary>
-public enum CubeletColors { White = 0, Yellow = 1, Green = 2, Blue = 3, Orange = 4, Red = 5, Black = 6 }
-
-/// <summary>A grid cell of the 3x3x3 cube, each coordinate 0 to 2.</summary>
-public readonly record struct Cell(int X, int Y, int Z)
-{
-    public int this[int axis] => axis == 0 ? X : axis == 1 ? Y : Z;
-    public Vector3 Local => new(X - 1, Y - 1, Z - 1);
-}
-
-/// <summary>One face sticker on the outside of the cube: which small cube carries it, where it is and where it faces.</summary>
-public struct Cubelet
-{
-    public int Cube;
-    public Cell Cell;
-    public CubeletDirection direction;
-    public CubeletColors color;
-}
-
 /// <summary>
 /// The cube's own model of where every sticker faces, so that solving is decided from the model
 /// and not from the picture. 27 small cubes on a 3x3x3 grid; the 54 stickers on the outside.
