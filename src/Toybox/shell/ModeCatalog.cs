@@ -17,6 +17,7 @@ using Toybox.Toys.Slime;
 using Toybox.Toys.Squishy;
 using Toybox.Toys.Spring;
 using Toybox.Toys.Pen;
+using Toybox.Toys.ClickPen;
 
 namespace Toybox.Shell;
 
@@ -57,6 +58,7 @@ public static partial class ModeCatalog
         TapTargetsToy.Fish,
         TapTargetsToy.Bulbs,
         SpinnerToy.Mode,
+        ClickPenToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
