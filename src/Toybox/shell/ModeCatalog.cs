@@ -18,6 +18,7 @@ using Toybox.Toys.Squishy;
 using Toybox.Toys.Spring;
 using Toybox.Toys.Pen;
 using Toybox.Toys.ClickPen;
+using Toybox.Toys.LightSwitch;
 
 namespace Toybox.Shell;
 
@@ -59,6 +60,7 @@ public static partial class ModeCatalog
         TapTargetsToy.Bulbs,
         SpinnerToy.Mode,
         ClickPenToy.Mode,
+        LightSwitchToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>

@@ -4,6 +4,7 @@ using Toybox.Platform;
 using Toybox.Platform.Hosting;
 using Toybox.Shell;
 using Toybox.Toys.ClickPen;
+using Toybox.Toys.LightSwitch;
 
 namespace Toybox.Tests.Toys;
 
@@ -35,26 +36,64 @@ public class DeskFidgetTests
         Assert.Equal(1, Plays(app, "Pen Click In"));
     }
 
-    [Fact]
-    public void After_30_seconds_a_pen_tap_brings_Continue_and_after_it_the_pen_clicks_through_the_cooldown()
+    public static TheoryData<string> TimedModes => new() { "Click Pen", "Light Switch" };
+
+    /// <summary>What a tap on the mode's piece has changed (the pen out, the light on).</summary>
+    private static bool State(string mode) => mode == "Click Pen" ? PenController.instance!.isPenOn : TurnObj.instance!.isOn;
+
+    [Theory]
+    [MemberData(nameof(TimedModes))]
+    public void After_30_seconds_a_tap_brings_Continue_instead_and_after_it_taps_work_through_the_cooldown(string mode)
     {
         var app = TestApp.Start();
-        app.Open(ClickPenToy.Mode);
-        var c = PenController.instance!;
-        var pen = app.Engine.Scenes.Find("Pen")!;
+        app.Open(ModeCatalog.Resolve(mode));
+        var piece = app.Engine.Scenes.Find(mode == "Click Pen" ? "Pen" : "Switch")!;
+        var gate = mode == "Click Pen" ? PenController.instance!.Gate : TurnObj.instance!.Gate;
         app.Host.RunSeconds(29);
-        app.Host.Tap(pen);
-        Assert.True(c.isPenOn); // still free play
+        app.Host.Tap(piece);
+        Assert.True(State(mode)); // still free play
         app.Host.RunSeconds(2);
-        app.Host.Tap(pen);
-        Assert.True(c.isPenOn); // dropped
-        Assert.True(c.Gate.IsShown);
+        app.Host.Tap(piece);
+        Assert.True(State(mode)); // dropped
+        Assert.True(gate.IsShown);
 
         app.Ads.Clear();
         app.Host.Tap(app.Find<Button>("ContinueButton"));
         app.DismissAdError();
         Assert.Single(app.Ads);
-        app.Host.Tap(pen);
-        Assert.False(c.isPenOn);
+        app.Host.Tap(piece);
+        Assert.False(State(mode));
+    }
+
+    [Fact]
+    public void The_switch_flips_and_really_turns_the_room_light_on_and_off()
+    {
+        var app = TestApp.Start();
+        app.Open(LightSwitchToy.Mode);
+        var c = TurnObj.instance!;
+        var glow = c.light!;
+        var sofa = app.Find<MeshRenderer>("Sofa Seat").SharedMaterial;
+        var cam = Camera.Main!;
+        Assert.False(glow.ActiveSelf);
+        Assert.Equal(0, c.room!.Level);
+        var darkSofa = sofa.Color;
+        var darkWall = cam.BackgroundTop;
+
+        app.Host.Tap(app.Engine.Scenes.Find("Switch")!);
+        Assert.True(glow.ActiveSelf); // at the tap
+        app.Host.RunSeconds(0.4);
+        Assert.True(c.isOn);
+        Assert.Equal(1, c.room.Level);
+        Assert.True(sofa.Color.G > darkSofa.G + 0.4f && cam.BackgroundTop.R > darkWall.R + 0.5f);
+        Assert.True(Quaternion.Dot(MathUtil.FromEuler(c.rotate), c.rocker!.LocalRotation) > 0.9999f);
+        Assert.Equal(1, Plays(app, "Wall Switch"));
+
+        app.Host.Tap(app.Engine.Scenes.Find("Switch")!);
+        Assert.False(glow.ActiveSelf);
+        app.Host.RunSeconds(0.4);
+        Assert.Equal(0, c.room.Level);
+        Assert.Equal(darkSofa, sofa.Color);
+        Assert.Equal(darkWall, cam.BackgroundTop);
+        Assert.True(Quaternion.Dot(MathUtil.FromEuler(c.rotate), c.rocker.LocalRotation) > 0.9999f);
     }
 }
