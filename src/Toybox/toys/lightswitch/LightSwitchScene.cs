@@ -33,8 +33,8 @@ public static class LightSwitchScene
             room.Surface(new Material(name, c) { Shininess = shine, Rim = 0.25f }, Night(c));
 
         // floor and skirting
-        Box(room, "Floor", new Vector3(12, 1.6f, 3f), 0.1f, new Vector3(0, -3.85f, -0.6f), Lit("Floor", Color.Hex("#e9bf93"), 0.2f));
-        Box(room, "Skirting", new Vector3(12, 0.3f, 0.2f), 0.05f, new Vector3(0, -2.95f, -1.05f), Lit("Skirting", Color.White, 0.4f));
+        Box(room, "Floor", new Vector3(40, 1.6f, 3f), 0.1f, new Vector3(0, -3.85f, -0.6f), Lit("Floor", Color.Hex("#e9bf93"), 0.2f));
+        Box(room, "Skirting", new Vector3(40, 0.3f, 0.2f), 0.05f, new Vector3(0, -2.95f, -1.05f), Lit("Skirting", Color.White, 0.4f));
 
         // the sofa
         var sofa = Lit("Sofa", Color.Hex("#8fd9c4"), 0.15f);
