@@ -19,6 +19,7 @@ using Toybox.Toys.Spring;
 using Toybox.Toys.Pen;
 using Toybox.Toys.ClickPen;
 using Toybox.Toys.LightSwitch;
+using Toybox.Toys.Pendulum;
 
 namespace Toybox.Shell;
 
@@ -61,6 +62,7 @@ public static partial class ModeCatalog
         SpinnerToy.Mode,
         ClickPenToy.Mode,
         LightSwitchToy.Mode,
+        PendulumToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>

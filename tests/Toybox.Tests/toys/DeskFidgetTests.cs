@@ -5,6 +5,7 @@ using Toybox.Platform.Hosting;
 using Toybox.Shell;
 using Toybox.Toys.ClickPen;
 using Toybox.Toys.LightSwitch;
+using Toybox.Toys.Pendulum;
 
 namespace Toybox.Tests.Toys;
 
@@ -95,5 +96,41 @@ public class DeskFidgetTests
         Assert.Equal(darkSofa, sofa.Color);
         Assert.Equal(darkWall, cam.BackgroundTop);
         Assert.True(Quaternion.Dot(MathUtil.FromEuler(c.rotate), c.rocker.LocalRotation) > 0.9999f);
+    }
+
+    [Fact]
+    public void The_pendulum_ticks_through_the_middle_and_a_tap_steps_its_speed_round()
+    {
+        var app = TestApp.Start();
+        app.Open(PendulumToy.Mode);
+        var c = HypnosisController.instance!;
+        app.Host.RunSeconds(2.2); // a whole swing there and back at speed 3
+        Assert.InRange(Plays(app, "Pendulum Tick"), 2, 3);
+
+        var speeds = new List<float>();
+        for (int i = 0; i < 4; i++) { app.Host.Tap(new Vector2(270, 600)); speeds.Add(c.speed); }
+        Assert.Equal([4f, 5f, 3f, 4f], speeds);
+        Assert.Equal("Speed 2", c.speedLabel!.Text);
+        app.Host.Tap(app.Find<Button>("Home")); // a tap on a widget changes nothing
+        Assert.Equal(4f, c.speed);
+    }
+
+    [Fact]
+    public void The_pendulums_phase_wraps_under_30000_without_a_jump()
+    {
+        var app = TestApp.Start();
+        app.Open(PendulumToy.Mode);
+        var c = HypnosisController.instance!;
+        Assert.True(HypnosisController.WrapAt <= 30000 && HypnosisController.WrapAt > 30000 - MathF.Tau);
+        c.rotate = HypnosisController.WrapAt - 0.01f;
+        app.Host.Frame();
+        var before = c.pendulum!.LocalRotation;
+        app.Host.Frame(); // wraps here
+        Assert.True(c.rotate < 1f);
+        var after = c.pendulum.LocalRotation;
+        float stepDegrees = 2 * MathF.Acos(Math.Min(1, MathF.Abs(Quaternion.Dot(before, after)))) * 180 / MathF.PI;
+        Assert.True(stepDegrees < 1f, $"the pendulum jumped {stepDegrees}°");
+        for (int i = 0; i < 50; i++) app.Host.Frame();
+        Assert.True(c.rotate < 30000);
     }
 }
