@@ -20,6 +20,7 @@ using Toybox.Toys.Pen;
 using Toybox.Toys.ClickPen;
 using Toybox.Toys.LightSwitch;
 using Toybox.Toys.Pendulum;
+using Toybox.Toys.Xylophone;
 
 namespace Toybox.Shell;
 
@@ -63,6 +64,7 @@ public static partial class ModeCatalog
         ClickPenToy.Mode,
         LightSwitchToy.Mode,
         PendulumToy.Mode,
+        XylophoneToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Toybox.Platform;
+using Toybox.Shell;
+using Toybox.Toys.Common;
+
+namespace Toybox.Toys.Xylophone;
+
+/// <summary>
+/// The xylophone: free play for the mode's first 30 seconds, then a tap outside the ad cooldown
+/// shows Continue instead of ringing. The one Continue button is bound here, once, whatever the
+/// number of bars.
+/// </summary>
+public sealed class XylophonesManager : GatedToy<XylophonesManager>
+{
+    public readonly List<XylophonesNote> notes = new();
+
+    protected override GateKind GateKind => GateKind.Timed;
+    protected override UpdateKinds Wants => UpdateKinds.None;
+}
+
+/// <summary>One bar: a tap rings its own note, bounces it and throws a spark in its colour.</summary>
+public sealed class XylophonesNote : Component, IPointerDownHandler
+{
+    public const string RingClip = "Ring";
+
+    public AudioSource? audioSource;
+    public ParticleSystem? spark;
+    public Color colour;
+    public Transform? visual;
+    private ClipPlayer? clips;
+
+    protected override UpdateKinds Wants => UpdateKinds.None;
+
+    protected override void Awake()
+    {
+        clips = (visual ?? Transform).SceneObject.AddComponent<ClipPlayer>().Add(new Clip(RingClip,
+            new ClipKey(0.05f, Scale: new Vector3(1.03f, 0.8f, 1.03f), Ease: Ease.OutQuad),
+            new ClipKey(0.32f, Scale: Vector3.One, Ease: Ease.OutElastic)));
+    }
+
+    void IPointerDownHandler.OnPointerDown(in PointerEventData e) => Ring(e.WorldPoint);
+
+    public void Ring(Vector3 at)
+    {
+        if (XylophonesManager.instance is { } m && m.Gate.StopAtPress()) return;
+        audioSource?.Play();
+        ToyFeedback.Tap();
+        InitParticle(at);
+        clips?.Trigger(RingClip);
+    }
+
+    /// <summary>A spark where the bar was struck, in its colour; its particles are gone within a second.</summary>
+    public void InitParticle(Vector3 at) => spark?.Play(at + new Vector3(0, 0.2f, 0.2f), colour.Shade(-0.1f));
+}
