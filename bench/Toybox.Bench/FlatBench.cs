@@ -22,6 +22,7 @@ public static class FlatBench
     /// <summary>Finger 0 at frame i of the mode's gesture, as fractions of the window (0..1 from the top-left).</summary>
     private static (PointerAction action, Vector2 at)? Gesture(string mode, int i)
     {
+        if (DeskBench.Covers(mode)) return DeskBench.Gesture(mode, i);
         int k = i % 120;
         float t = k / 119f;
         switch (mode)
@@ -79,13 +80,16 @@ public static class FlatBench
         if (Mellox3DController.instance is { } s) { s.waittingAds = true; s.timmeWait = Mellox3DController.AdCooldownSeconds; }
     }
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, Modes, "flat toys");
+
+    /// <summary>The headless run over a list of modes, each driven by its gesture.</summary>
+    internal static int Run(string[] args, string[] modes, string what)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
-        Console.WriteLine($"Headless flat toys in play ({frames} frames per mode, 540x960, fixed 1/60 s step, ad cooldown kept running)");
+        Console.WriteLine($"Headless {what} in play ({frames} frames per mode, 540x960, fixed 1/60 s step, ad cooldown kept running)");
         Console.WriteLine($"{"mode",-16} {"ms/frame",9} {"B/frame",9} {"idle B/frame",13} {"max ms",8}");
-        foreach (var mode in Modes)
+        foreach (var mode in modes)
         {
             int index = ModeCatalog.Resolve(mode);
             if (index < 0) { Console.WriteLine($"{mode,-16} not in the catalogue"); continue; }
@@ -123,7 +127,7 @@ public static class FlatBench
             Console.WriteLine($"{mode,-16} {ms,9:F4} {(double)bytes / frames,9:F1} {idle,13:F1} {max,8:F3}");
             host.Quit();
         }
-        Console.WriteLine("Targets: drawing and wiping frames under 0.5 ms of CPU; 0 bytes allocated per frame in steady play for all seven (play over idle).");
+        if (modes == Modes) Console.WriteLine("Targets: drawing and wiping frames under 0.5 ms of CPU; 0 bytes allocated per frame in steady play for all seven (play over idle).");
         return 0;
     }
 

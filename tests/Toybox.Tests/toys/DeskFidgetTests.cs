@@ -72,16 +72,15 @@ public class DeskFidgetTests
         var app = TestApp.Start();
         app.Open(LightSwitchToy.Mode);
         var c = TurnObj.instance!;
-        var glow = c.light!;
         var sofa = app.Find<MeshRenderer>("Sofa Seat").SharedMaterial;
         var cam = Camera.Main!;
-        Assert.False(glow.ActiveSelf);
+        Assert.False(c.GlowShown);
         Assert.Equal(0, c.room!.Level);
         var darkSofa = sofa.Color;
         var darkWall = cam.BackgroundTop;
 
         app.Host.Tap(app.Engine.Scenes.Find("Switch")!);
-        Assert.True(glow.ActiveSelf); // at the tap
+        Assert.True(c.GlowShown); // at the tap
         app.Host.RunSeconds(0.4);
         Assert.True(c.isOn);
         Assert.Equal(1, c.room.Level);
@@ -90,7 +89,7 @@ public class DeskFidgetTests
         Assert.Equal(1, Plays(app, "Wall Switch"));
 
         app.Host.Tap(app.Engine.Scenes.Find("Switch")!);
-        Assert.False(glow.ActiveSelf);
+        Assert.False(c.GlowShown);
         app.Host.RunSeconds(0.4);
         Assert.Equal(0, c.room.Level);
         Assert.Equal(darkSofa, sofa.Color);

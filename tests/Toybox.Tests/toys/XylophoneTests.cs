@@ -19,7 +19,9 @@ public class XylophoneTests
             Assert.Equal("Bar " + XylophoneScene.Semitones[i], app.Engine.Audio.History().Last().Clip);
             Assert.True(bar.Transform.Find(bar.Name + " Mesh")!.LocalScale.Y < 1); // bouncing
         }
-        Assert.True(XylophonesManager.instance!.notes[0].spark!.IsAlive);
+        var m = XylophonesManager.instance!;
+        Assert.True(m.notes[0].spark!.IsAlive);
+        Assert.Equal(XylophoneScene.Colours, m.playedDots.Select(d => d.Fill)); // the tune strip, oldest on the left
         Assert.Equal(8, app.Engine.Audio.History().Select(p => p.Clip).Where(c => c.StartsWith("Bar ")).Distinct().Count());
         app.Host.RunSeconds(1);
         Assert.Equal(System.Numerics.Vector3.One, app.Engine.Scenes.Find("Key 0 Mesh")!.Transform.LocalScale);

@@ -26,6 +26,15 @@ public sealed class TurnObj : GatedToy<TurnObj>
     public RoomLight? room;
 
     private ClipPlayer? lightClip;
+    private MeshRenderer[] glowParts = [];
+
+    /// <summary>Whether the glow shows (it stays active and is hidden, so a flip allocates nothing).</summary>
+    public bool GlowShown => glowParts.Length > 0 && glowParts[0].Visible;
+
+    private void ShowGlow(bool on)
+    {
+        foreach (var r in glowParts) r.Visible = on;
+    }
 
     protected override GateKind GateKind => GateKind.Timed;
     protected override UpdateKinds Wants => UpdateKinds.None;
@@ -34,7 +43,13 @@ public sealed class TurnObj : GatedToy<TurnObj>
     {
         base.Awake();
         isOn = false;
-        light?.SetActive(false);
+        if (light != null)
+        {
+            var parts = new List<MeshRenderer>();
+            light.GetComponentsInChildren(parts);
+            glowParts = parts.ToArray();
+        }
+        ShowGlow(false);
         if (rocker != null) rocker.LocalRotation *= MathUtil.FromEuler(rotate);
         if (room != null)
         {
@@ -58,7 +73,7 @@ public sealed class TurnObj : GatedToy<TurnObj>
             Engine.Tweens.RotateLocal(rocker, MathUtil.FromEuler(rotate), FlipSeconds).SetEase(Ease.OutBack);
         }
         isOn = !isOn;
-        light?.SetActive(isOn);
+        ShowGlow(isOn);
         lightClip?.SetFlag(LightOnFlag, isOn);
         if (audioSource != null && click != null) audioSource.PlayOneShot(click);
         ToyFeedback.Tap();

@@ -19,6 +19,8 @@ public static class XylophoneScene
         Color.Hex("#ff7a7a"), Color.Hex("#ffb38a"), Color.Hex("#ffe27a"), Color.Hex("#9be37f"),
         Color.Hex("#7fdcc0"), Color.Hex("#8cc8ff"), Color.Hex("#b9a2f0"), Color.Hex("#ff8fb8"),
     };
+    public const int TuneLength = 8;
+    public static readonly Color EmptyNote = Color.Hex("#ece6f4");
     public const float BarGap = 0.78f, LongBar = 4.4f, ShortBar = 2.6f;
 
     public static float BarY(int i) => -2.7f + i * BarGap;
@@ -50,7 +52,7 @@ public static class XylophoneScene
         railShadow.Radius = 3.2f; railShadow.Opacity = 0.14f; railShadow.Offset = new Vector3(0, (top + bottom) / 2, -0.6f);
 
         var spark = new SceneObject("Spark").AddComponent<ParticleSystem>();
-        spark.Settings = ParticlePresets.Sparkle with { Capacity = 160, Burst = 16, Speed = 2.8f, Lifetime = 0.75f, Size = 0.24f, Blend = ParticleBlend.Alpha };
+        spark.Settings = ParticlePresets.Sparkle with { Capacity = 160, Burst = 16, Speed = 2.8f, Lifetime = 0.8f, Size = 0.3f, Blend = ParticleBlend.Alpha };
         for (int i = 0; i < Semitones.Length; i++)
         {
             float len = BarLength(i);
@@ -62,7 +64,7 @@ public static class XylophoneScene
             r.Mesh = MeshBuilder.RoundedBox(new Vector3(len, 0.6f, 0.26f), 0.1f, 5);
             r.SharedMaterial = new Material("Bar " + i, Colours[i]) { Shininess = 0.75f, Rim = 0.3f };
             var col = bar.AddComponent<BoxCollider>();
-            col.Size = new Vector3(len, 0.68f, 0.26f);
+            col.Size = new Vector3(len, BarGap, 0.26f);
             for (int side = -1; side <= 1; side += 2)
             {
                 var p = new SceneObject("Pin", visual.Transform);
@@ -98,6 +100,15 @@ public static class XylophoneScene
             hr.SharedMaterial = new Material("Head", k == 0 ? Ui.Pink : Ui.Sky) { Shininess = 0.5f, Rim = 0.3f };
         }
 
+        var tray = stage.Tray(110);
+        var strip = Ui.Panel(tray.Transform, "Tune", new Color(1, 1, 1, 0), 0);
+        strip.Layout(Anchor.TopEdge, size: new Vector2(0, 90));
+        for (int k = 0; k < TuneLength; k++)
+        {
+            var dot = Ui.Panel(strip.Transform, "Note " + k, EmptyNote, 30);
+            dot.Layout(Anchor.At((k + 0.5f) / TuneLength, 0.5f), size: new Vector2(60, 60));
+            c.playedDots.Add(dot);
+        }
         stage.Hint("Tap the bars to play");
         stage.FramePlay(new Vector3(0, (top + bottom) / 2 - 0.35f, 0), new Vector2(5.2f, top - bottom + 2.2f));
     }

@@ -13,6 +13,15 @@ namespace Toybox.Toys.Xylophone;
 public sealed class XylophonesManager : GatedToy<XylophonesManager>
 {
     public readonly List<XylophonesNote> notes = new();
+    /// <summary>The tune strip: the last notes played as dots in their bars' colours, newest on the right.</summary>
+    public readonly List<Panel> playedDots = new();
+
+    /// <summary>Adds a note to the tune strip.</summary>
+    public void Played(Color colour)
+    {
+        for (int i = 0; i + 1 < playedDots.Count; i++) playedDots[i].Fill = playedDots[i + 1].Fill;
+        if (playedDots.Count > 0) playedDots[^1].Fill = colour;
+    }
 
     protected override GateKind GateKind => GateKind.Timed;
     protected override UpdateKinds Wants => UpdateKinds.None;
@@ -42,13 +51,15 @@ public sealed class XylophonesNote : Component, IPointerDownHandler
 
     public void Ring(Vector3 at)
     {
-        if (XylophonesManager.instance is { } m && m.Gate.StopAtPress()) return;
+        var m = XylophonesManager.instance;
+        if (m != null && m.Gate.StopAtPress()) return;
         audioSource?.Play();
         ToyFeedback.Tap();
         InitParticle(at);
         clips?.Trigger(RingClip);
+        m?.Played(colour);
     }
 
     /// <summary>A spark where the bar was struck, in its colour; its particles are gone within a second.</summary>
-    public void InitParticle(Vector3 at) => spark?.Play(at + new Vector3(0, 0.2f, 0.2f), colour.Shade(-0.1f));
+    public void InitParticle(Vector3 at) => spark?.Play(at + new Vector3(0, 0.2f, 0.2f), colour.Shade(-0.25f));
 }

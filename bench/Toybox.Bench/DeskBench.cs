@@ -1,0 +1,42 @@
+using System.Globalization;
+using System.Numerics;
+using Toybox.Platform;
+
+namespace Toybox.Bench;
+
+/// <summary>
+/// The desk fidgets in play (click pen, light switch, pendulum, xylophone): headless frame cost and
+/// bytes per frame with their gestures, and their window frames in motion against a bare window.
+/// Runs through the flat toys' harness, with the gestures here.
+/// </summary>
+public static class DeskBench
+{
+    internal static readonly string[] Modes = { "Click Pen", "Light Switch", "Pendulum", "Xylophone" };
+
+    internal static bool Covers(string mode) => Array.IndexOf(Modes, mode) >= 0;
+
+    /// <summary>Finger 0 at frame i: a tap every half second on the piece (the pendulum swings on between).</summary>
+    internal static (PointerAction action, Vector2 at)? Gesture(string mode, int i)
+    {
+        int f = i % 30;
+        if (f > 1) return null;
+        var at = mode switch
+        {
+            "Light Switch" => new Vector2(0.77f, 0.47f),
+            "Xylophone" => new Vector2(0.5f, 0.45f + 0.05f * (i / 30 % 5)),
+            _ => new Vector2(0.5f, 0.5f),
+        };
+        return (f == 0 ? PointerAction.Down : PointerAction.Up, at);
+    }
+
+    public static int Run(string[] args) => FlatBench.Run(args, Modes, "desk fidgets");
+
+    public static int RunWindow(string[] args)
+    {
+        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
+        Console.WriteLine($"Window frames of the desk fidgets in motion at 540x960, uncapped, {seconds} s each, over a bare window");
+        WindowBench.MotionRows("flat-window-one", Modes, seconds.ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine("Target: each within 2 x the empty window drawn at the mode's pace.");
+        return 0;
+    }
+}
