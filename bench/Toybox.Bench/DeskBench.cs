@@ -5,13 +5,13 @@ using Toybox.Platform;
 namespace Toybox.Bench;
 
 /// <summary>
-/// The desk fidgets in play (click pen, light switch, pendulum, xylophone): headless frame cost and
+/// The desk fidgets in play (click pen, light switch, pendulum, xylophone, music bar): headless frame cost and
 /// bytes per frame with their gestures, and their window frames in motion against a bare window.
 /// Runs through the flat toys' harness, with the gestures here.
 /// </summary>
 public static class DeskBench
 {
-    internal static readonly string[] Modes = { "Click Pen", "Light Switch", "Pendulum", "Xylophone" };
+    internal static readonly string[] Modes = { "Click Pen", "Light Switch", "Pendulum", "Xylophone", "Music Bar" };
 
     internal static bool Covers(string mode) => Array.IndexOf(Modes, mode) >= 0;
 
@@ -24,6 +24,7 @@ public static class DeskBench
         {
             "Light Switch" => new Vector2(0.77f, 0.47f),
             "Xylophone" => new Vector2(0.5f, 0.45f + 0.05f * (i / 30 % 5)),
+            "Music Bar" => i / 30 % 2 == 0 ? new Vector2(0.3f, 0.35f) : new Vector2(0.35f, 0.62f),
             _ => new Vector2(0.5f, 0.5f),
         };
         return (f == 0 ? PointerAction.Down : PointerAction.Up, at);

@@ -21,6 +21,7 @@ using Toybox.Toys.ClickPen;
 using Toybox.Toys.LightSwitch;
 using Toybox.Toys.Pendulum;
 using Toybox.Toys.Xylophone;
+using Toybox.Toys.MusicBar;
 
 namespace Toybox.Shell;
 
@@ -65,6 +66,7 @@ public static partial class ModeCatalog
         LightSwitchToy.Mode,
         PendulumToy.Mode,
         XylophoneToy.Mode,
+        MusicBarToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
