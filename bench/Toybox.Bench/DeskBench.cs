@@ -5,19 +5,27 @@ using Toybox.Platform;
 namespace Toybox.Bench;
 
 /// <summary>
-/// The desk fidgets in play (click pen, light switch, pendulum, xylophone, music bar): headless frame cost and
+/// The desk fidgets in play (click pen, light switch, pendulum, xylophone, music bar, stress cube): headless frame cost and
 /// bytes per frame with their gestures, and their window frames in motion against a bare window.
 /// Runs through the flat toys' harness, with the gestures here.
 /// </summary>
 public static class DeskBench
 {
-    internal static readonly string[] Modes = { "Click Pen", "Light Switch", "Pendulum", "Xylophone", "Music Bar" };
+    internal static readonly string[] Modes = { "Click Pen", "Light Switch", "Pendulum", "Xylophone", "Music Bar", "Stress Cube" };
 
     internal static bool Covers(string mode) => Array.IndexOf(Modes, mode) >= 0;
 
     /// <summary>Finger 0 at frame i: a tap every half second on the piece (the pendulum swings on between).</summary>
     internal static (PointerAction action, Vector2 at)? Gesture(string mode, int i)
     {
+        if (mode == "Stress Cube")
+        {
+            // the dial turned round and round under a held finger, lifted every four seconds
+            int k = i % 240;
+            float a = k * 0.12f;
+            var p = new Vector2(0.37f + 0.06f * MathF.Cos(a), 0.57f + 0.035f * MathF.Sin(a));
+            return (k == 0 ? PointerAction.Down : k == 239 ? PointerAction.Up : PointerAction.Move, p);
+        }
         int f = i % 30;
         if (f > 1) return null;
         var at = mode switch

@@ -22,6 +22,7 @@ using Toybox.Toys.LightSwitch;
 using Toybox.Toys.Pendulum;
 using Toybox.Toys.Xylophone;
 using Toybox.Toys.MusicBar;
+using Toybox.Toys.StressCube;
 
 namespace Toybox.Shell;
 
@@ -67,6 +68,7 @@ public static partial class ModeCatalog
         PendulumToy.Mode,
         XylophoneToy.Mode,
         MusicBarToy.Mode,
+        StressCubeToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
