@@ -5,17 +5,17 @@ using Toybox.Platform;
 namespace Toybox.Bench;
 
 /// <summary>
-/// The desk fidgets in play (click pen, light switch, pendulum, xylophone, music bar, stress cube): headless frame cost and
+/// The desk fidgets in play (click pen, light switch, pendulum, xylophone, music bar, the two cubes): headless frame cost and
 /// bytes per frame with their gestures, and their window frames in motion against a bare window.
 /// Runs through the flat toys' harness, with the gestures here.
 /// </summary>
 public static class DeskBench
 {
-    internal static readonly string[] Modes = { "Click Pen", "Light Switch", "Pendulum", "Xylophone", "Music Bar", "Stress Cube" };
+    internal static readonly string[] Modes = { "Click Pen", "Light Switch", "Pendulum", "Xylophone", "Music Bar", "Stress Cube", "Fidget Cube" };
 
     internal static bool Covers(string mode) => Array.IndexOf(Modes, mode) >= 0;
 
-    /// <summary>Finger 0 at frame i: a tap every half second on the piece (the pendulum swings on between).</summary>
+    /// <summary>Finger 0 at frame i: the dial turned, the fidget cube flicked, elsewhere a tap every half second on the piece (the pendulum swings on between).</summary>
     internal static (PointerAction action, Vector2 at)? Gesture(string mode, int i)
     {
         if (mode == "Stress Cube")
@@ -25,6 +25,14 @@ public static class DeskBench
             float a = k * 0.12f;
             var p = new Vector2(0.37f + 0.06f * MathF.Cos(a), 0.57f + 0.035f * MathF.Sin(a));
             return (k == 0 ? PointerAction.Down : k == 239 ? PointerAction.Up : PointerAction.Move, p);
+        }
+        if (mode == "Fidget Cube")
+        {
+            // a flick across the cube's front every half second keeps it spinning
+            int k = i % 30;
+            if (k > 6) return null;
+            var p = new Vector2(0.5f + 0.05f * k, 0.47f);
+            return (k == 0 ? PointerAction.Down : k == 6 ? PointerAction.Up : PointerAction.Move, p);
         }
         int f = i % 30;
         if (f > 1) return null;
@@ -45,7 +53,7 @@ public static class DeskBench
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
         Console.WriteLine($"Window frames of the desk fidgets in motion at 540x960, uncapped, {seconds} s each, over a bare window");
         WindowBench.MotionRows("flat-window-one", Modes, seconds.ToString(CultureInfo.InvariantCulture));
-        Console.WriteLine("Target: each within 2 x the empty window drawn at the mode's pace.");
+        Console.WriteLine("Targets: the two cubes within 3 x, the other five within 2 x the empty window drawn at the mode's pace.");
         return 0;
     }
 }

@@ -13,7 +13,7 @@ public static class Program
         ["deform-window"] = (DeformBench.RunWindow, "[seconds] window frame time of each deformable toy in motion against an empty window"),
         ["flat"] = (FlatBench.Run, "[frames]     headless frame cost of the flat toys in play (drawing, wiping, tap targets, spinner)"),
         ["flat-window"] = (FlatBench.RunWindow, "[seconds] window frame time of each flat toy in motion against a bare window"),
-        ["desk"] = (DeskBench.Run, "[frames]     headless frame cost of the desk fidgets in play (click pen, light switch, pendulum, xylophone, music bar, stress cube)"),
+        ["desk"] = (DeskBench.Run, "[frames]     headless frame cost of the desk fidgets in play (click pen, light switch, pendulum, xylophone, music bar, the two cubes)"),
         ["desk-window"] = (DeskBench.RunWindow, "[seconds] window frame time of each desk fidget in motion against a bare window"),
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),

@@ -23,6 +23,7 @@ using Toybox.Toys.Pendulum;
 using Toybox.Toys.Xylophone;
 using Toybox.Toys.MusicBar;
 using Toybox.Toys.StressCube;
+using Toybox.Toys.FidgetCube;
 
 namespace Toybox.Shell;
 
@@ -69,6 +70,7 @@ public static partial class ModeCatalog
         XylophoneToy.Mode,
         MusicBarToy.Mode,
         StressCubeToy.Mode,
+        FidgetCubeToy.Mode,
     };
 
     /// <summary>Number of home-menu slots: one per mode.</summary>
