@@ -52,7 +52,9 @@ public static class DeskBench
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
         Console.WriteLine($"Window frames of the desk fidgets in motion at 540x960, uncapped, {seconds} s each, over a bare window");
-        WindowBench.MotionRows("flat-window-one", Modes, seconds.ToString(CultureInfo.InvariantCulture));
+        // a second argument measures one mode only
+        var modes = args.Length > 1 ? Modes.Where(m => m == args[1]).ToArray() : Modes;
+        WindowBench.MotionRows("flat-window-one", modes, seconds.ToString(CultureInfo.InvariantCulture));
         Console.WriteLine("Targets: the two cubes within 3 x, the other five within 2 x the empty window drawn at the mode's pace.");
         return 0;
     }

@@ -14,7 +14,7 @@ public static class Program
         ["flat"] = (FlatBench.Run, "[frames]     headless frame cost of the flat toys in play (drawing, wiping, tap targets, spinner)"),
         ["flat-window"] = (FlatBench.RunWindow, "[seconds] window frame time of each flat toy in motion against a bare window"),
         ["desk"] = (DeskBench.Run, "[frames]     headless frame cost of the desk fidgets in play (click pen, light switch, pendulum, xylophone, music bar, the two cubes)"),
-        ["desk-window"] = (DeskBench.RunWindow, "[seconds] window frame time of each desk fidget in motion against a bare window"),
+        ["desk-window"] = (DeskBench.RunWindow, "[seconds] [mode] window frame time of each desk fidget in motion against a bare window"),
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),
         ["ads"] = (AdsBench.Run, "[presses]    Continue to the first interstitial frame (headless and window); frames while servers hang"),

@@ -73,18 +73,18 @@ public class DeskFidgetTests
         app.Open(LightSwitchToy.Mode);
         var c = TurnObj.instance!;
         var sofa = app.Find<MeshRenderer>("Sofa Seat").SharedMaterial;
-        var cam = Camera.Main!;
+        var wall = app.Find<MeshRenderer>("Wall").SharedMaterial;
         Assert.False(c.GlowShown);
         Assert.Equal(0, c.room!.Level);
         var darkSofa = sofa.Color;
-        var darkWall = cam.BackgroundTop;
+        var darkWall = wall.Color;
 
         app.Host.Tap(app.Engine.Scenes.Find("Switch")!);
         Assert.True(c.GlowShown); // at the tap
         app.Host.RunSeconds(0.4);
         Assert.True(c.isOn);
         Assert.Equal(1, c.room.Level);
-        Assert.True(sofa.Color.G > darkSofa.G + 0.4f && cam.BackgroundTop.R > darkWall.R + 0.5f);
+        Assert.True(sofa.Color.G > darkSofa.G + 0.4f && wall.Color.R > darkWall.R + 0.5f);
         Assert.True(Quaternion.Dot(MathUtil.FromEuler(c.rotate), c.rocker!.LocalRotation) > 0.9999f);
         Assert.Equal(1, Plays(app, "Wall Switch"));
 
@@ -93,7 +93,7 @@ public class DeskFidgetTests
         app.Host.RunSeconds(0.4);
         Assert.Equal(0, c.room.Level);
         Assert.Equal(darkSofa, sofa.Color);
-        Assert.Equal(darkWall, cam.BackgroundTop);
+        Assert.Equal(darkWall, wall.Color);
         Assert.True(Quaternion.Dot(MathUtil.FromEuler(c.rotate), c.rocker.LocalRotation) > 0.9999f);
     }
 

@@ -6,17 +6,19 @@ using Toybox.Toys.Common;
 namespace Toybox.Toys.LightSwitch;
 
 /// <summary>
-/// The light switch's scene: a cosy room (a sofa with cushions, a picture, a plant, the floor)
-/// under a pendant lamp, and the switch on the wall. Every surface of the room is registered with
-/// the room's light, which darkens it to a blue night when the lamp is off.
+/// The light switch's scene: a cosy room set out as a diorama (a wall and a floor with a sofa and
+/// cushions, a picture, a plant) under a pendant lamp, and the switch on the wall, over a quiet
+/// backdrop. Every surface of the room is registered with the room's light, which darkens it to a
+/// blue night when the lamp is off; the backdrop stays, so a flip redraws the room and not the chrome.
 /// </summary>
 public static class LightSwitchScene
 {
-    public static readonly Vector3 SwitchPosition = new(1.45f, 0.15f, -0.8f);
-    public static readonly Vector3 BulbPosition = new(-0.35f, 2.35f, 0);
+    public static readonly Vector3 SwitchPosition = new(1.55f, 0.15f, -1.1f);
+    public static readonly Vector3 BulbPosition = new(-0.35f, 2.35f, -0.2f);
 
-    public static readonly Color WallTop = Color.Hex("#fff1dc"), WallBottom = Color.Hex("#ffe2ea");
-    public static readonly Color NightTop = Color.Hex("#1b1f3d"), NightBottom = Color.Hex("#262047");
+    public static readonly Color Wall = Color.Hex("#fff1dc");
+    public static readonly Color NightTop = Color.Hex("#1b1f3d");
+    public const float RoomWidth = 5.6f, WallTop = 3.9f, FloorTop = -2.95f;
     public static readonly Color Warm = Color.Hex("#fff2c2");
 
     /// <summary>A surface colour as it looks in the dark room: dim and blue.</summary>
@@ -24,17 +26,18 @@ public static class LightSwitchScene
 
     public static void Build(ToyScene scene)
     {
-        var stage = scene.CreateStage("Light Switch", WallTop, WallBottom, new Vector3(0, 0.2f, 12f));
+        var stage = scene.CreateStage("Light Switch", Color.Hex("#ece6f8"), Color.Hex("#dfe8f6"), new Vector3(0, 0.2f, 12f));
         var room = new SceneObject("Room").AddComponent<RoomLight>();
-        room.wall = stage.Camera;
-        room.wallTop = WallTop; room.wallBottom = WallBottom; room.darkTop = NightTop; room.darkBottom = NightBottom;
 
         Material Lit(string name, Color c, float shine = 0.3f) =>
             room.Surface(new Material(name, c) { Shininess = shine, Rim = 0.25f }, Night(c));
 
-        // floor and skirting
-        Box(room, "Floor", new Vector3(40, 1.6f, 3f), 0.1f, new Vector3(0, -3.85f, -0.6f), Lit("Floor", Color.Hex("#e9bf93"), 0.2f));
-        Box(room, "Skirting", new Vector3(40, 0.3f, 0.2f), 0.05f, new Vector3(0, -2.95f, -1.05f), Lit("Skirting", Color.White, 0.4f));
+        // the wall, the floor and the skirting
+        Box(room, "Wall", new Vector3(RoomWidth, WallTop - FloorTop + 0.3f, 0.3f), 0.14f, new Vector3(0, (WallTop + FloorTop) / 2 - 0.15f, -1.35f), Lit("Wall", Wall, 0.1f));
+        Box(room, "Floor", new Vector3(RoomWidth, 0.5f, 2.6f), 0.14f, new Vector3(0, FloorTop - 0.25f, -0.1f), Lit("Floor", Color.Hex("#e9bf93"), 0.2f));
+        Box(room, "Skirting", new Vector3(RoomWidth - 0.1f, 0.3f, 0.16f), 0.05f, new Vector3(0, FloorTop + 0.15f, -1.14f), Lit("Skirting", Color.White, 0.4f));
+        var roomShadow = new SceneObject("Room Shadow").AddComponent<BlobShadow>();
+        roomShadow.Radius = 3.4f; roomShadow.Opacity = 0.14f; roomShadow.Offset = new Vector3(0, FloorTop - 0.6f, 0);
 
         // the sofa
         var sofa = Lit("Sofa", Color.Hex("#8fd9c4"), 0.15f);
@@ -62,7 +65,8 @@ public static class LightSwitchScene
         Ball(room, "Leaf 3", 0.3f, new Vector3(2.2f, -2.2f, -0.35f), new Vector3(0.8f, 1.2f, 0.8f), leaf);
 
         // the pendant lamp
-        Cylinder(room, "Cord", 0.03f, 3.0f, BulbPosition + new Vector3(0, 2.0f, 0), Lit("Cord", Color.Hex("#6b5b7a"), 0.3f));
+        float cordTop = WallTop - 0.1f, cordBottom = BulbPosition.Y + 0.5f;
+        Cylinder(room, "Cord", 0.03f, cordTop - cordBottom, new Vector3(BulbPosition.X, (cordTop + cordBottom) / 2, -0.2f), Lit("Cord", Color.Hex("#6b5b7a"), 0.3f));
         Ball(room, "Shade", 0.75f, BulbPosition + new Vector3(0, 0.42f, 0), new Vector3(1, 0.58f, 1), Lit("Shade", Color.Hex("#ffe27a"), 0.5f));
         var bulb = room.Surface(new Material("Bulb", Warm) { Shininess = 0.9f, Emission = 1 }, Color.Hex("#8a8298"));
         room.bulb = bulb;
@@ -105,7 +109,7 @@ public static class LightSwitchScene
         c.click = ToyScene.Clip(SoundRecipes.WallSwitch);
 
         stage.Hint("Flip the switch");
-        stage.FramePlay(new Vector3(0, -0.2f, 0), new Vector2(5.2f, 7.4f));
+        stage.FramePlay(new Vector3(0, 0.3f, 0), new Vector2(RoomWidth + 0.3f, WallTop - FloorTop + 1.2f));
     }
 
     private static void Box(Component parent, string name, Vector3 size, float radius, Vector3 at, Material m, float tilt = 0) =>
@@ -117,7 +121,7 @@ public static class LightSwitchScene
         o.Transform.Position = at;
         o.Transform.Rotation = MathUtil.FromEuler(0, 0, tilt);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.RoundedBox(size, radius, 5);
+        r.Mesh = MeshBuilder.RoundedBox(size, radius, 4);
         r.SharedMaterial = m;
     }
 
@@ -130,7 +134,7 @@ public static class LightSwitchScene
         o.Transform.Position = at;
         o.Transform.LocalScale = scale;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.Sphere(radius, 32, 20);
+        r.Mesh = MeshBuilder.Sphere(radius, 24, 14);
         r.SharedMaterial = m;
     }
 

@@ -89,15 +89,13 @@ public sealed class SwitchPlate : Component, IPointerDownHandler
 }
 
 /// <summary>
-/// How lit the room is, 0 (dark) to 1 (the lamp on): every surface of the room and the wall's
-/// gradient mix between their dark and lit colours, the lamp's bulb glows and its halo fades.
+/// How lit the room is, 0 (dark) to 1 (the lamp on): every surface of the room mixes between its
+/// dark and lit colours, the lamp's bulb glows and its halo fades.
 /// </summary>
 public sealed class RoomLight : Component
 {
     private readonly List<(Material material, Color lit, Color dark)> surfaces = new();
     private readonly List<(Material material, float alpha)> glows = new();
-    public Camera? wall;
-    public Color wallTop, wallBottom, darkTop, darkBottom;
     public Material? bulb;
     public float Level { get; private set; } = -1;
 
@@ -125,10 +123,5 @@ public sealed class RoomLight : Component
         foreach (var (m, lit, dark) in surfaces) m.Color = Color.Lerp(dark, lit, level);
         foreach (var (m, a) in glows) m.Alpha = a * level;
         if (bulb != null) bulb.Emission = 0.15f + 0.85f * level;
-        if (wall != null)
-        {
-            wall.BackgroundTop = Color.Lerp(darkTop, wallTop, level);
-            wall.BackgroundBottom = Color.Lerp(darkBottom, wallBottom, level);
-        }
     }
 }
