@@ -27,7 +27,8 @@ public static class PendulumScene
 
         var c = scene.Controller<HypnosisController>();
 
-        // trailing copies first, drawn behind the pendulum
+        // trailing copies first, drawn behind the pendulum: flat see-through discs, one face each
+        var trailMesh = MeshBuilder.Disc(DiscRadius, 40);
         for (int i = 0; i < Trails; i++)
         {
             var copy = new SceneObject("Trail " + i);
@@ -35,7 +36,7 @@ public static class PendulumScene
             var cr = new SceneObject("Disc", copy.Transform);
             cr.Transform.LocalPosition = new Vector3(0, -Length, 0);
             var r = cr.AddComponent<MeshRenderer>();
-            r.Mesh = MeshBuilder.Cylinder(DiscRadius, 0.06f, 48, 0.02f);
+            r.Mesh = trailMesh;
             r.SharedMaterial = new Material("Trail " + i, Violet.Shade(0.35f).WithAlpha(0.34f * (1 - i / Trails))) { Unlit = true, Transparent = true };
             c.effects.Add(copy.Transform);
         }
