@@ -39,9 +39,9 @@ public static class FidgetCubeScene
 
         // front: the wheel, hinged about the face's normal
         var wheel = Hinged(cube, rb, "Wheel", Vector3.UnitZ, MathUtil.FromEuler(90, 0, 0), 0.8f);
-        Part(wheel, "Rim", MeshBuilder.Cylinder(0.8f, 0.2f, 48, 0.07f), Plastic("Wheel", Ui.Pink, 0.6f), Vector3.Zero, MathUtil.FromEuler(90, 0, 0));
+        MeshParts.Add(wheel, "Rim", MeshBuilder.Cylinder(0.8f, 0.2f, 48, 0.07f), Plastic("Wheel", Ui.Pink, 0.6f), Vector3.Zero, MathUtil.FromEuler(90, 0, 0));
         for (int k = 0; k < 3; k++)
-            Part(wheel, "Spoke " + k, MeshBuilder.RoundedBox(new Vector3(1.25f, 0.05f, 0.16f), 0.03f, 2), Plastic("Spoke", Color.White, 0.7f),
+            MeshParts.Add(wheel, "Spoke " + k, MeshBuilder.RoundedBox(new Vector3(1.25f, 0.05f, 0.16f), 0.03f, 2), Plastic("Spoke", Color.White, 0.7f),
                 new Vector3(0, 0.12f, 0), MathUtil.FromEuler(0, k * 60, 0));
         var cr = wheel.AddComponent<CircleRotate>();
         cr.rb = wheel.GetComponent<RigidBody>();
@@ -49,9 +49,9 @@ public static class FidgetCubeScene
 
         // right: the gear
         var gear = Hinged(cube, rb, "Gear", Vector3.UnitX, MathUtil.FromEuler(0, 0, -90), 0.8f);
-        Part(gear, "Teeth", MeshBuilder.Extrude(MeshBuilder.Star(10, 0.8f, 0.62f, 90), 0.2f, 0.04f, 2, "Gear"), Plastic("Gear", Ui.Lemon, 0.6f),
+        MeshParts.Add(gear, "Teeth", MeshBuilder.Extrude(MeshBuilder.Star(10, 0.8f, 0.62f, 90), 0.2f, 0.04f, 2, "Gear"), Plastic("Gear", Ui.Lemon, 0.6f),
             new Vector3(0, -0.1f, 0), MathUtil.FromEuler(-90, 0, 0));
-        Part(gear, "Hub", MeshBuilder.Cylinder(0.22f, 0.14f, 24, 0.04f), Plastic("Hub", Color.White, 0.8f), new Vector3(0, 0.12f, 0), MathUtil.FromEuler(90, 0, 0));
+        MeshParts.Add(gear, "Hub", MeshBuilder.Cylinder(0.22f, 0.14f, 24, 0.04f), Plastic("Hub", Color.White, 0.8f), new Vector3(0, 0.12f, 0), MathUtil.FromEuler(90, 0, 0));
         var gr = gear.AddComponent<GearRotate>();
         gr.rb = gear.GetComponent<RigidBody>();
 
@@ -64,7 +64,7 @@ public static class FidgetCubeScene
         {
             var half = new SceneObject(side == 0 ? "Switch Minus" : "Switch Plus", sw.Transform) { Tag = ToyTags.CheckRay };
             half.Transform.LocalPosition = new Vector3(-0.12f, 0, side == 0 ? -0.36f : 0.36f);
-            Part(half, "Face", MeshBuilder.RoundedBox(new Vector3(0.24f, 0.7f, 0.7f), 0.1f, 4), Plastic("Switch " + side, side == 0 ? Ui.Sky : Ui.Lavender, 0.6f), Vector3.Zero, Quaternion.Identity);
+            MeshParts.Add(half, "Face", MeshBuilder.RoundedBox(new Vector3(0.24f, 0.7f, 0.7f), 0.1f, 4), Plastic("Switch " + side, side == 0 ? Ui.Sky : Ui.Lavender, 0.6f), Vector3.Zero, Quaternion.Identity);
             half.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.75f, 0.72f);
             SwitchHalf h = side == 0 ? half.AddComponent<SwitchMinus>() : half.AddComponent<SwitchPlus>();
             h.adisrc = ToySounds.Source(half, ToyScene.Clip(SoundRecipes.WallSwitch));
@@ -85,7 +85,7 @@ public static class FidgetCubeScene
             var b = new SceneObject(name + " " + k, face.Transform) { Tag = ToyTags.CheckRay };
             float a = count == 4 ? k * MathF.PI / 2 + MathF.PI / 4 : 0;
             b.Transform.LocalPosition = count == 4 ? new Vector3(MathF.Cos(a) * 0.55f, MathF.Sin(a) * 0.55f, 0) : new Vector3(0, 0.65f - k * 0.65f, 0);
-            var v = Part(b, "Visual", MeshBuilder.Cylinder(0.26f, 0.36f, 32, 0.1f), Plastic(name + " " + k, StressPalette[k % StressPalette.Length], 0.6f),
+            var v = MeshParts.Add(b, "Visual", MeshBuilder.Cylinder(0.26f, 0.36f, 32, 0.1f), Plastic(name + " " + k, StressPalette[k % StressPalette.Length], 0.6f),
                 Vector3.Zero, Quaternion.Identity);
             b.AddComponent<BoxCollider>().Size = new Vector3(0.56f, 0.56f, 0.4f);
             var bo = b.AddComponent<ButtonObj>();
@@ -118,17 +118,6 @@ public static class FidgetCubeScene
         f.Transform.LocalPosition = normal * Half;
         f.Transform.LocalRotation = turn;
         return f;
-    }
-
-    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material m, Vector3 at, Quaternion turn)
-    {
-        var o = new SceneObject(name, parent.Transform);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalRotation = turn;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = m;
-        return o;
     }
 
     private static AudioSource Loop(SceneObject on, SoundRecipe recipe)

@@ -42,12 +42,12 @@ public static class StressCubeScene
 
         // front: the dial
         var front = Face(cube, Vector3.UnitZ, Quaternion.Identity);
-        var dial = Part(front, "Dial", MeshBuilder.Cylinder(0.85f, 0.22f, 48, 0.08f), Plastic("Dial", Ui.Pink, 0.6f), new Vector3(0, 0, 0.11f));
-        var grip = Part(dial, "Grip", MeshBuilder.Sphere(0.14f, 16, 10), Plastic("Grip", Color.White, 0.7f), new Vector3(0, 0.55f, 0.12f));
+        var dial = MeshParts.Add(front, "Dial", MeshBuilder.Cylinder(0.85f, 0.22f, 48, 0.08f), Plastic("Dial", Ui.Pink, 0.6f), new Vector3(0, 0, 0.11f));
+        var grip = MeshParts.Add(dial, "Grip", MeshBuilder.Sphere(0.14f, 16, 10), Plastic("Grip", Color.White, 0.7f), new Vector3(0, 0.55f, 0.12f));
         for (int k = 0; k < 12; k++)
         {
             float a = k * MathF.Tau / 12;
-            Part(dial, "Notch " + k, MeshBuilder.RoundedBox(new Vector3(0.06f, 0.2f, 0.05f), 0.02f, 2), Plastic("Notch", Ui.Pink.Shade(-0.2f)),
+            MeshParts.Add(dial, "Notch " + k, MeshBuilder.RoundedBox(new Vector3(0.06f, 0.2f, 0.05f), 0.02f, 2), Plastic("Notch", Ui.Pink.Shade(-0.2f)),
                 new Vector3(MathF.Sin(a) * 0.72f, MathF.Cos(a) * 0.72f, 0.12f)).Transform.LocalRotation = MathUtil.FromEuler(0, 0, -k * 30);
         }
         dial.AddComponent<BoxCollider>().Size = new Vector3(1.7f, 1.7f, 0.45f);
@@ -61,7 +61,7 @@ public static class StressCubeScene
         {
             var b = new SceneObject("Button " + k, right.Transform) { Tag = ToyTags.CheckRay };
             b.Transform.LocalPosition = new Vector3(0, 0.7f - k * 0.7f, 0.1f);
-            var v = Part(b, "Visual", MeshBuilder.Cylinder(0.27f, 0.3f, 32, 0.1f), Plastic("Button " + k, Accents[k + 1], 0.6f), Vector3.Zero);
+            var v = MeshParts.Add(b, "Visual", MeshBuilder.Cylinder(0.27f, 0.3f, 32, 0.1f), Plastic("Button " + k, Accents[k + 1], 0.6f), Vector3.Zero);
             b.AddComponent<BoxCollider>().Size = new Vector3(0.62f, 0.62f, 0.5f);
             var bc = b.AddComponent<ButtonCubeStress>();
             bc.ani = v.AddComponent<ClipPlayer>().Add(ButtonCubeStress.Press());
@@ -70,8 +70,8 @@ public static class StressCubeScene
 
         // top: the knob
         var top = Face(cube, Vector3.UnitY, MathUtil.FromEuler(-90, 0, 0));
-        var knob = Part(top, "Knob", MeshBuilder.Cylinder(0.5f, 0.55f, 10, 0.12f), Plastic("Knob", Ui.Mint, 0.5f), new Vector3(0, 0, 0.27f));
-        Part(knob, "Pointer", MeshBuilder.RoundedBox(new Vector3(0.1f, 0.38f, 0.06f), 0.03f, 2), Plastic("Pointer", Color.White, 0.7f), new Vector3(0, 0.2f, 0.28f));
+        var knob = MeshParts.Add(top, "Knob", MeshBuilder.Cylinder(0.5f, 0.55f, 10, 0.12f), Plastic("Knob", Ui.Mint, 0.5f), new Vector3(0, 0, 0.27f));
+        MeshParts.Add(knob, "Pointer", MeshBuilder.RoundedBox(new Vector3(0.1f, 0.38f, 0.06f), 0.03f, 2), Plastic("Pointer", Color.White, 0.7f), new Vector3(0, 0.2f, 0.28f));
         knob.AddComponent<BoxCollider>().Size = new Vector3(1.05f, 1.05f, 0.6f);
         var xoay = knob.AddComponent<XoayControl>();
         xoay.cubeStress = c; xoay.Speed = 40;
@@ -79,8 +79,8 @@ public static class StressCubeScene
 
         // left: the gear
         var left = Face(cube, -Vector3.UnitX, MathUtil.FromEuler(0, -90, 0));
-        var gear = Part(left, "Gear", MeshBuilder.Extrude(MeshBuilder.Star(12, 0.85f, 0.68f, 96), 0.2f, 0.05f, 2, "Gear"), Plastic("Gear", Ui.Lemon, 0.6f), new Vector3(0, 0, 0.02f));
-        Part(gear, "Hub", MeshBuilder.Cylinder(0.25f, 0.12f, 24, 0.04f), Plastic("Hub", Color.White, 0.8f), new Vector3(0, 0, 0.22f));
+        var gear = MeshParts.Add(left, "Gear", MeshBuilder.Extrude(MeshBuilder.Star(12, 0.85f, 0.68f, 96), 0.2f, 0.05f, 2, "Gear"), Plastic("Gear", Ui.Lemon, 0.6f), new Vector3(0, 0, 0.02f));
+        MeshParts.Add(gear, "Hub", MeshBuilder.Cylinder(0.25f, 0.12f, 24, 0.04f), Plastic("Hub", Color.White, 0.8f), new Vector3(0, 0, 0.22f));
         gear.AddComponent<BoxCollider>().Size = new Vector3(1.7f, 1.7f, 0.45f);
         var banh = gear.AddComponent<BanhRang>();
         banh.cubeStress = c; banh.Speed = 40;
@@ -90,9 +90,9 @@ public static class StressCubeScene
         var back = Face(cube, -Vector3.UnitZ, MathUtil.FromEuler(0, 180, 0));
         var spring = new SceneObject("Big Spring", back.Transform);
         var coil = Plastic("Coil", Color.Hex("#e9ecf5"), 0.9f);
-        for (int k = 0; k < 5; k++) Part(spring, "Coil " + k, MeshBuilder.Torus(0.3f, 0.06f, 28, 8), coil, new Vector3(0, 0, 0.12f + k * 0.17f));
-        var ball = Part(spring, "Spring Ball", MeshBuilder.Sphere(0.36f, 28, 18), Plastic("Ball", Ui.Peach, 0.7f), new Vector3(0, 0, 1.15f));
-        var check = Part(ball, "Check", MeshBuilder.Torus(0.45f, 0.04f, 32, 6), new Material("Check", Color.White.WithAlpha(0.8f)) { Unlit = true, Transparent = true }, Vector3.Zero);
+        for (int k = 0; k < 5; k++) MeshParts.Add(spring, "Coil " + k, MeshBuilder.Torus(0.3f, 0.06f, 28, 8), coil, new Vector3(0, 0, 0.12f + k * 0.17f));
+        var ball = MeshParts.Add(spring, "Spring Ball", MeshBuilder.Sphere(0.36f, 28, 18), Plastic("Ball", Ui.Peach, 0.7f), new Vector3(0, 0, 1.15f));
+        var check = MeshParts.Add(ball, "Check", MeshBuilder.Torus(0.45f, 0.04f, 32, 6), new Material("Check", Color.White.WithAlpha(0.8f)) { Unlit = true, Transparent = true }, Vector3.Zero);
         check.SetActive(false);
         var sc = spring.AddComponent<BoxCollider>();
         sc.Size = new Vector3(0.9f, 0.9f, 1.6f); sc.Center = new Vector3(0, 0, 0.8f);
@@ -106,7 +106,7 @@ public static class StressCubeScene
         {
             var b = new SceneObject("Big Button " + k, bottom.Transform) { Tag = ToyTags.CheckRay };
             b.Transform.LocalPosition = new Vector3(k == 0 ? -0.5f : 0.5f, 0, 0.1f);
-            var v = Part(b, "Visual", MeshBuilder.RoundedBox(new Vector3(0.8f, 1.4f, 0.3f), 0.14f, 5), Plastic("Big Button " + k, Accents[k == 0 ? 0 : 3], 0.6f), Vector3.Zero);
+            var v = MeshParts.Add(b, "Visual", MeshBuilder.RoundedBox(new Vector3(0.8f, 1.4f, 0.3f), 0.14f, 5), Plastic("Big Button " + k, Accents[k == 0 ? 0 : 3], 0.6f), Vector3.Zero);
             b.AddComponent<BoxCollider>().Size = new Vector3(0.85f, 1.45f, 0.5f);
             var bc = b.AddComponent<ButtonKhoinamCanh>();
             bc.ani = v.AddComponent<ClipPlayer>().Add(ButtonCubeStress.Press());
@@ -124,16 +124,6 @@ public static class StressCubeScene
         f.Transform.LocalPosition = normal * Half;
         f.Transform.LocalRotation = turn;
         return f;
-    }
-
-    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material m, Vector3 at)
-    {
-        var o = new SceneObject(name, parent.Transform);
-        o.Transform.LocalPosition = at;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = m;
-        return o;
     }
 
     /// <summary>A loop that runs silent until its control is held.</summary>
