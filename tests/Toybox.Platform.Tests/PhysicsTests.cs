@@ -229,6 +229,22 @@ public class PhysicsTests
         else Assert.InRange(p.Z, -0.05f, 0.05f); // the hinge takes the sideways push
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_jointed_body_destroyed_with_its_joint_takes_the_joint_with_it_quietly(bool ballSocket)
+    {
+        // the body goes first (it was added first), and the world drops its constraints with it
+        var host = TestHost.Create();
+        var a = Ball(Vector3.Zero);
+        var b = Ball(new Vector3(0, 2, 0));
+        Joint joint = ballSocket ? a.SceneObject.AddComponent<BallSocketJoint>() : a.SceneObject.AddComponent<HingeJoint>();
+        joint.ConnectedBody = b;
+        host.Frame();
+        var ex = Record.Exception(() => { a.SceneObject.Destroy(); b.SceneObject.Destroy(); host.Frame(); });
+        Assert.Null(ex);
+    }
+
     private sealed class Holder : Component, IPointerHoldHandler, IPointerDragHandler
     {
         public int Holds, Drags;

@@ -394,4 +394,86 @@ public static class SoundRecipes
         new ToneLayer(1520, 1400, 0.001f, 0.012f) { Level = 0.15f },
         new NoiseLayer(0.002f, 0.02f, 0.8f, 142) { Level = 0.3f },
     ], Peak: 0.45f);
+    // ---- desk fidgets: click pen, light switch, pendulum, xylophone, music bar ------------------
+
+    /// <summary>A retractable pen clicked out: a bright double snap as the cam catches.</summary>
+    public static readonly SoundRecipe PenClickOut = new("Pen Click Out", 0.08f,
+    [
+        new NoiseLayer(0.0002f, 0.002f, 0.15f, 201) { Level = 0.8f },
+        new ToneLayer(3400, 2600, 0.0002f, 0.004f) { Level = 0.5f },
+        new NoiseLayer(0.0002f, 0.0025f, 0.2f, 202) { At = 0.022f, Level = 0.65f },
+        new ToneLayer(2900, 2300, 0.0002f, 0.005f) { At = 0.022f, Level = 0.4f },
+    ], Peak: 0.6f);
+
+    /// <summary>The pen clicked in: one lower, softer clack with a little hollow body.</summary>
+    public static readonly SoundRecipe PenClickIn = new("Pen Click In", 0.09f,
+    [
+        new NoiseLayer(0.0003f, 0.004f, 0.35f, 203) { Level = 0.7f },
+        new ToneLayer(1700, 1300, 0.0003f, 0.008f) { Level = 0.45f },
+        new ToneLayer(620, 520, 0.0005f, 0.02f) { Level = 0.3f },
+    ], Peak: 0.55f);
+
+    /// <summary>A wall switch flipped: a chunky plastic snap over a short low thump.</summary>
+    public static readonly SoundRecipe WallSwitch = new("Wall Switch", 0.12f,
+    [
+        new NoiseLayer(0.0002f, 0.003f, 0.25f, 204) { Level = 0.9f },
+        new ToneLayer(1500, 900, 0.0003f, 0.01f) { Level = 0.5f },
+        new ToneLayer(190, 120, 0.001f, 0.03f) { Level = 0.45f },
+    ], Peak: 0.65f);
+
+    /// <summary>The pendulum passing the middle: a soft wooden tock.</summary>
+    public static readonly SoundRecipe PendulumTick = new("Pendulum Tick", 0.16f,
+    [
+        new ToneLayer(1250, 1150, 0.0005f, 0.018f) { Level = 0.55f },
+        new ToneLayer(640, 600, 0.0008f, 0.03f, Harmonics: 0.2f) { Level = 0.5f },
+        new NoiseLayer(0.0002f, 0.003f, 0.3f, 205) { Level = 0.3f },
+    ], Peak: 0.5f, FadeOut: 0.03f);
+
+    /// <summary>
+    /// One bar of music for a music-bar piece: four plucked notes of chord <paramref name="chord"/>
+    /// (0 to 3: C, A minor, F, G) rising in eighths.
+    /// </summary>
+    public static SoundRecipe MusicPhrase(int chord)
+    {
+        float[][] chords =
+        [
+            [261.63f, 329.63f, 392.00f, 523.25f],
+            [220.00f, 261.63f, 329.63f, 440.00f],
+            [174.61f, 220.00f, 261.63f, 349.23f],
+            [196.00f, 246.94f, 293.66f, 392.00f],
+        ];
+        var notes = chords[Math.Clamp(chord, 0, chords.Length - 1)];
+        var layers = new SoundLayer[notes.Length];
+        for (int i = 0; i < notes.Length; i++) layers[i] = new PluckLayer(notes[i], 0.5f, 0.9f) { At = i * 0.16f, Level = 0.85f };
+        return new SoundRecipe("Music Phrase " + chord.ToString(CultureInfo.InvariantCulture), 1.5f, layers, Peak: 0.55f, FadeOut: 0.1f);
+    }
+
+    /// <summary>A round electronic kick drum.</summary>
+    public static readonly SoundRecipe Kick = new("Kick", 0.35f,
+    [
+        new ToneLayer(160, 45, 0.001f, 0.12f) { Level = 1f },
+        new NoiseLayer(0.0002f, 0.004f, 0.5f, 206) { Level = 0.2f },
+    ], Peak: 0.75f, FadeOut: 0.05f);
+
+    /// <summary>A bright snare: a noise burst over a short tone.</summary>
+    public static readonly SoundRecipe Snare = new("Snare", 0.25f,
+    [
+        new NoiseLayer(0.0005f, 0.07f, 0.35f, 207) { Level = 0.8f },
+        new ToneLayer(240, 180, 0.0005f, 0.04f) { Level = 0.5f },
+    ], Peak: 0.6f, FadeOut: 0.04f);
+
+    /// <summary>A closed hi-hat: a short tick of thin noise.</summary>
+    public static readonly SoundRecipe HiHat = new("Hi Hat", 0.09f,
+    [
+        new NoiseLayer(0.0002f, 0.025f, 0.05f, 208) { Level = 0.7f },
+        new ToneLayer(7200, 6800, 0.0002f, 0.01f) { Level = 0.15f },
+    ], Peak: 0.4f, FadeOut: 0.02f);
+
+    /// <summary>A hand clap: three quick noise bursts and a tail.</summary>
+    public static readonly SoundRecipe Clap = new("Clap", 0.3f,
+    [
+        new NoiseLayer(0.0003f, 0.006f, 0.3f, 209) { Level = 0.7f },
+        new NoiseLayer(0.0003f, 0.006f, 0.3f, 210) { At = 0.012f, Level = 0.7f },
+        new NoiseLayer(0.0003f, 0.08f, 0.35f, 211) { At = 0.024f, Level = 0.8f },
+    ], Peak: 0.55f, FadeOut: 0.05f);
 }

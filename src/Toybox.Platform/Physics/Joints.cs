@@ -73,7 +73,8 @@ public sealed class BallSocketJoint : Joint
     protected override void Remove()
     {
         if (socket == null) return;
-        if (!World.IsDisposed) World.Remove(socket);
+        // the world drops a body's constraints with the body, so one may be gone already
+        if (!World.IsDisposed && socket.IsValid) World.Remove(socket);
         socket = null;
     }
 }

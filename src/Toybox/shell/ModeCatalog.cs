@@ -28,6 +28,13 @@ using Toybox.Toys.PencilSort;
 using Toybox.Toys.NumberCubes;
 using Toybox.Toys.PaintMaze;
 using Toybox.Toys.MatchPairs;
+using Toybox.Toys.ClickPen;
+using Toybox.Toys.LightSwitch;
+using Toybox.Toys.Pendulum;
+using Toybox.Toys.Xylophone;
+using Toybox.Toys.MusicBar;
+using Toybox.Toys.StressCube;
+using Toybox.Toys.FidgetCube;
 
 namespace Toybox.Shell;
 
@@ -79,6 +86,13 @@ public static partial class ModeCatalog
         NumberCubesToy.Mode,
         PaintMazeToy.Mode,
         MatchPairsToy.Mode,
+        ClickPenToy.Mode,
+        LightSwitchToy.Mode,
+        PendulumToy.Mode,
+        XylophoneToy.Mode,
+        MusicBarToy.Mode,
+        StressCubeToy.Mode,
+        FidgetCubeToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -118,6 +132,13 @@ public static partial class ModeCatalog
         (NumberCubesToy.Mode, ToyCategory.Puzzles),
         (PaintMazeToy.Mode, ToyCategory.Levels),
         (MatchPairsToy.Mode, ToyCategory.Levels),
+        (ClickPenToy.Mode, ToyCategory.Gadgets),
+        (LightSwitchToy.Mode, ToyCategory.Gadgets),
+        (PendulumToy.Mode, ToyCategory.Gadgets),
+        (XylophoneToy.Mode, ToyCategory.Gadgets),
+        (MusicBarToy.Mode, ToyCategory.Gadgets),
+        (StressCubeToy.Mode, ToyCategory.Gadgets),
+        (FidgetCubeToy.Mode, ToyCategory.Gadgets),
     };
 
     static ModeCatalog()

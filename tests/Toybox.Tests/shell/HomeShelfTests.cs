@@ -28,12 +28,14 @@ public class HomeShelfTests
     [InlineData("Draw and wipe", "Pottery Wheel,Drawing Board,Window Wiping")]
     [InlineData("Gadgets", "Zipper,Spring Toy,Fidget Pen,Fidget Spinner")]
     [InlineData("Glow", "Light Bulbs")]
-    public void A_chip_shows_its_shelf_in_catalogue_order_and_every_card_still_opens_its_own_mode(string chip, string? expected)
+    public void A_chip_shows_its_shelf_in_catalogue_order_and_every_card_still_opens_its_own_mode(string chip, string? first)
     {
         var app = TestApp.Start();
         TapChip(app, chip);
-        var want = expected?.Split(',').ToList() ?? ModeCatalog.Modes.Select(m => m.Name).ToList();
+        // the shelf's modes in catalogue order; the row names the first wave's, which lead it
+        var want = ModeCatalog.Modes.Where(m => first == null || ModeCatalog.CategoryName(m.Category) == chip).Select(m => m.Name).ToList();
         Assert.Equal(want, Shown(app));
+        if (first != null) Assert.Equal(first.Split(','), want.Take(first.Split(',').Length));
         // the cards keep their slots: slot i is still catalogue entry i, and opens build index i + 1
         var buttons = HomeUI.instance!.ModeButtons;
         for (int i = 0; i < buttons.Count; i++) Assert.Equal(i + 1, buttons[i].sceneToLoad);
