@@ -125,10 +125,13 @@ public static class AppBoot
     /// </summary>
     private static void InstallOutsideServices(Engine engine, AppSettings settings)
     {
-        FirebaseRemoteConfig.Source = RemoteConfigSource.For(settings.RemoteConfig);
-        Log.Info(FirebaseRemoteConfig.Source == null
-            ? "Remote configuration: offline (no source set); built-in values"
-            : $"Remote configuration: from {FirebaseRemoteConfig.Source}");
+        FirebaseRemoteConfig.Source = RemoteConfigSource.For(settings.RemoteConfig, out var refusal);
+        if (refusal != null)
+            Log.Error($"Remote configuration: the source {Log.Outside(settings.RemoteConfig, 200)} {refusal}; offline, built-in values");
+        else
+            Log.Info(FirebaseRemoteConfig.Source == null
+                ? "Remote configuration: offline (no source set); built-in values"
+                : $"Remote configuration: from {Log.Outside(FirebaseRemoteConfig.Source.ToString(), 200)}");
         VorlikUMP.Platform = new ConsentPlatform(engine, settings.ConsentPlatform);
         Loading.CommandLineAnswer = settings.Consent;
         AdAssignment.OnlineProbe = null;
