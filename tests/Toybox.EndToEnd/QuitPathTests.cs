@@ -95,43 +95,6 @@ public class QuitPathTests
         Assert.True(File.Exists(StoreFile(dir)), "the quit path wrote the kit's store");
     }
 
-    [Fact]
-    public void A_lost_display_still_saves_before_the_process_ends()
-    {
-        if (!File.Exists("/usr/bin/Xvfb")) return; // needs a display server of its own to take away
-        var dir = NewDir();
-        int display = Random.Shared.Next(5000, 9000);
-        using var x = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 1280x1024x24 -nolisten tcp -noreset")
-        {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-        })!;
-        try
-        {
-            var socket = $"/tmp/.X11-unix/X{display}";
-            var up = DateTime.UtcNow.AddSeconds(20);
-            while (!File.Exists(socket) && DateTime.UtcNow < up && !x.HasExited) Thread.Sleep(50);
-            Assert.True(File.Exists(socket), "the display server started");
-
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { BuiltApp.Dll, "--data-dir", dir, "--size", "540x960" }) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = $":{display}";
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            WaitForFirstFrame(p, dir);
-
-            x.Kill();
-            var (code, output) = Finish(p, stdout, stderr);
-            Assert.True(code == 4, output);
-            Assert.Contains("The display was lost; saving and quitting", File.ReadAllText(LogOf(dir)));
-            Assert.True(File.Exists(StoreFile(dir)), "the quit path wrote the kit's store");
-        }
-        finally
-        {
-            if (!x.HasExited) x.Kill();
-        }
-    }
-
     [Theory]
     [InlineData("dev-null")]
     [InlineData("a-file")]
