@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Toybox.TestSupport;
 
 namespace Toybox.EndToEnd;
@@ -8,14 +7,10 @@ namespace Toybox.EndToEnd;
 /// instance on its data folder, a display that goes away.</summary>
 public class HostileStartTests
 {
-    private static string NewDir()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "toybox-e2e", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
-    private static string LogOf(string dataDir) => Path.Combine(dataDir, "logs", "toybox.log");
+    private static string NewDir() => QuitPathTests.NewDir();
+    private static string LogOf(string dataDir) => QuitPathTests.LogOf(dataDir);
+    private static void WaitForFirstFrame(Process p, string dataDir) => QuitPathTests.WaitForFirstFrame(p, dataDir);
+    private static (int Code, string Output) Finish(Process p, Task<string> stdout, Task<string> stderr) => QuitPathTests.Finish(p, stdout, stderr);
 
     private static string ReadShared(string path)
     {
@@ -25,27 +20,6 @@ public class HostileStartTests
             return new StreamReader(s).ReadToEnd();
         }
         catch (IOException) { return ""; }
-    }
-
-    private static void WaitForFirstFrame(Process p, string dataDir)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < limit && !p.HasExited)
-        {
-            if (ReadShared(LogOf(dataDir)).Contains("First frame drawn", StringComparison.Ordinal)) return;
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException("the app did not draw its first frame");
-    }
-
-    private static (int Code, string Output) Finish(Process p, Task<string> stdout, Task<string> stderr, int seconds = 60)
-    {
-        if (!p.WaitForExit(seconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the app did not end within {seconds} s");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
     [Theory]
@@ -103,35 +77,12 @@ public class HostileStartTests
         finally
         {
             // the first one quits through its normal path, and the folder is free again
-            foreach (int pid in AppProcesses(first.Id)) Kill(pid, 15);
+            Assert.Equal(0, QuitPathTests.Kill(QuitPathTests.AppPid(first), 15));
             var (code, output) = Finish(first, firstOut, firstErr);
             Assert.True(code == 0, output);
         }
         var again = AppRunner.Run(["--exit-after", "1", "--size", "540x960"], dataDir: dir, screenshot: false);
         Assert.True(again.ExitCode == 0, again.Output);
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Kill(int pid, int signal);
-
-    /// <summary>The app's own process under xvfb-run (its dotnet child), or the process itself.</summary>
-    private static IEnumerable<int> AppProcesses(int started)
-    {
-        var all = Descendants(started).Prepend(started).ToList();
-        var apps = all.Where(pid => File.Exists($"/proc/{pid}/comm") && File.ReadAllText($"/proc/{pid}/comm").Trim() == "dotnet").ToList();
-        return apps.Count > 0 ? apps : all;
-    }
-
-    private static IEnumerable<int> Descendants(int pid)
-    {
-        string file = $"/proc/{pid}/task/{pid}/children";
-        if (!File.Exists(file)) yield break;
-        foreach (var c in File.ReadAllText(file).Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            int child = int.Parse(c, CultureInfo.InvariantCulture);
-            yield return child;
-            foreach (int d in Descendants(child)) yield return d;
-        }
     }
 
     /// <summary>

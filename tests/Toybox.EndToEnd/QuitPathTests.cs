@@ -9,9 +9,9 @@ namespace Toybox.EndToEnd;
 public class QuitPathTests
 {
     [DllImport("libc.so.6", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Kill(int pid, int signal);
+    internal static extern int Kill(int pid, int signal);
 
-    private static string NewDir()
+    internal static string NewDir()
     {
         var dir = Path.Combine(Path.GetTempPath(), "toybox-e2e", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -19,10 +19,10 @@ public class QuitPathTests
     }
 
     private static string StoreFile(string dataDir) => Path.Combine(dataDir, "data", "Sdk", "Data.txt");
-    private static string LogOf(string dataDir) => Path.Combine(dataDir, "logs", "toybox.log");
+    internal static string LogOf(string dataDir) => Path.Combine(dataDir, "logs", "toybox.log");
 
     /// <summary>Waits until the run's log says its first frame was drawn.</summary>
-    private static void WaitForFirstFrame(Process p, string dataDir)
+    internal static void WaitForFirstFrame(Process p, string dataDir)
     {
         var limit = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < limit && !p.HasExited)
@@ -39,7 +39,7 @@ public class QuitPathTests
     }
 
     /// <summary>The app's own process under xvfb-run (its child), or the process itself.</summary>
-    private static int AppPid(Process started)
+    internal static int AppPid(Process started)
     {
         var limit = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < limit)
@@ -51,7 +51,7 @@ public class QuitPathTests
         throw new InvalidOperationException("the app's process was not found");
     }
 
-    private static IEnumerable<int> Descendants(int pid)
+    internal static IEnumerable<int> Descendants(int pid)
     {
         string file = $"/proc/{pid}/task/{pid}/children";
         if (!File.Exists(file)) yield break;
@@ -63,7 +63,7 @@ public class QuitPathTests
         }
     }
 
-    private static (int Code, string Output) Finish(Process p, Task<string> stdout, Task<string> stderr, int seconds = 60)
+    internal static (int Code, string Output) Finish(Process p, Task<string> stdout, Task<string> stderr, int seconds = 60)
     {
         if (!p.WaitForExit(seconds * 1000))
         {

@@ -60,16 +60,16 @@ public sealed class HouseAdSettings
             switch (key)
             {
                 case "fill":
-                    if (!Number(value, nameof(FillRate), out var f, out error)) { error = "fill needs a number " + error; return false; }
+                    if (!Number(value, nameof(FillRate), out var f, out var rangef)) { error = "fill needs a number " + rangef; return false; }
                     FillRate = f; break;
                 case "delay":
-                    if (!Number(value, nameof(LoadDelay), out var d, out error)) { error = "delay needs seconds " + error; return false; }
+                    if (!Number(value, nameof(LoadDelay), out var d, out var ranged)) { error = "delay needs seconds " + ranged; return false; }
                     LoadDelay = d; break;
                 case "interstitial":
-                    if (!Number(value, nameof(InterstitialSeconds), out var i, out error)) { error = "interstitial needs seconds " + error; return false; }
+                    if (!Number(value, nameof(InterstitialSeconds), out var i, out var rangei)) { error = "interstitial needs seconds " + rangei; return false; }
                     InterstitialSeconds = i; break;
                 case "rewarded":
-                    if (!Number(value, nameof(RewardedSeconds), out var r, out error)) { error = "rewarded needs seconds " + error; return false; }
+                    if (!Number(value, nameof(RewardedSeconds), out var r, out var ranger)) { error = "rewarded needs seconds " + ranger; return false; }
                     RewardedSeconds = r; break;
                 case "fail-load":
                     if (!Kinds(value, out var fl)) { error = $"fail-load: unknown kind in '{value}'"; return false; }
@@ -85,7 +85,7 @@ public sealed class HouseAdSettings
     }
 
     /// <summary>A number within the property's range (the one settings.json is held to as well); else the range as text.</summary>
-    private static bool Number(string s, string property, out double v, out string? range)
+    private static bool Number(string s, string property, out double v, out string range)
     {
         var limits = typeof(HouseAdSettings).GetProperty(property)!.GetCustomAttribute<RangeAttribute>()!;
         double min = (double)limits.Minimum, max = (double)limits.Maximum;
