@@ -24,6 +24,7 @@ public static class AppBoot
     public static void Prepare()
     {
         if (Interlocked.Exchange(ref prepared, 1) != 0) return;
+        NativeHeap.Configure();
         // even the catalogue's first look (every toy's descriptor) is made off the main thread
         if (Environment.GetEnvironmentVariable("TMP_NOPIC") == null) ThreadPool.UnsafeQueueUserWorkItem(_ => HomeScene.PaintPreviewsAhead(), null);
         if (Environment.GetEnvironmentVariable("TMP_NOJSON") == null) ThreadPool.UnsafeQueueUserWorkItem(_ => PrepareJsonAndCipher(), null);

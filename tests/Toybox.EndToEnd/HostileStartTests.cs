@@ -99,6 +99,7 @@ public class HostileStartTests
         {
             var dir = NewDir();
             int display = Random.Shared.Next(5000, 9000);
+            if (File.Exists($"/tmp/.X11-unix/X{display}") || File.Exists($"/tmp/.X{display}-lock")) { round--; continue; } // taken
             using var x = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 1280x1024x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
@@ -108,7 +109,7 @@ public class HostileStartTests
                 var socket = $"/tmp/.X11-unix/X{display}";
                 var up = DateTime.UtcNow.AddSeconds(20);
                 while (!File.Exists(socket) && DateTime.UtcNow < up && !x.HasExited) Thread.Sleep(50);
-                if (!File.Exists(socket)) { round--; continue; } // the number was taken: another one
+                if (!File.Exists(socket) || x.HasExited) { round--; continue; } // taken after all: another one
 
                 var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
                 foreach (var a in new[] { BuiltApp.Dll, "--data-dir", dir, "--size", "540x960", "--consent", "yes", "--ads", "fill=0" }) psi.ArgumentList.Add(a);
@@ -116,7 +117,13 @@ public class HostileStartTests
                 using var p = Process.Start(psi)!;
                 var stdout = p.StandardOutput.ReadToEndAsync();
                 var stderr = p.StandardError.ReadToEndAsync();
-                WaitForFirstFrame(p, dir);
+                try { WaitForFirstFrame(p, dir); }
+                catch (TimeoutException)
+                {
+                    var (startCode, startOutput) = Finish(p, stdout, stderr);
+                    failures.Add($"round {round + 1}: no first frame, exit {startCode}; {startOutput.Trim()}");
+                    continue;
+                }
                 Thread.Sleep(Random.Shared.Next(0, 6000)); // the menu moving, or at rest (the window waiting for events, woken by a timer)
                 var saved = new[] { Path.Combine(dir, "data", "Sdk", "Data.txt"), Path.Combine(dir, "(MainMenu+Data).ea"), Path.Combine(dir, "(Brell.Audio+Data).ea") };
                 foreach (var f in saved) File.Delete(f);
@@ -130,7 +137,10 @@ public class HostileStartTests
             finally
             {
                 if (!x.HasExited) x.Kill();
-                x.WaitForExit(5000);
+                // a killed server leaves its socket and lock behind (another server's, had ours not started, stay)
+                if (x.WaitForExit(5000) && x.ExitCode != 1)
+                    foreach (var left in new[] { $"/tmp/.X11-unix/X{display}", $"/tmp/.X{display}-lock" })
+                        try { File.Delete(left); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
