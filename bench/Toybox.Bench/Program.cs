@@ -25,11 +25,13 @@ public static class Program
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),
         ["ads"] = (AdsBench.Run, "[presses]    Continue to the first interstitial frame (headless and window); frames while servers hang"),
         ["allocs"] = (ModeAllocBench.Run, "[frames] [mode]  bytes allocated per frame by every mode in steady play, its smoke gesture repeated"),
+        ["soak"] = (SoakBench.Run, "[minutes] [visit-seconds] [warm-up-minutes]  every mode in turn in the window for an hour; memory growth per hour"),
         ["package-start"] = (PackageStartBench.Run, "[starts]  start-up of the linux-x64 package with and without ready-to-run compilation"),
         // child runs of the window benchmarks
         ["popit-allocs"] = (AllocProbe.Run, "[mode] [frames]  which types a pop-it slide allocates (runtime allocation ticks by type)"),
         ["ads-window"] = (AdsBench.RunWindow, ""),
         ["window-one"] = (WindowBench.RunOne, ""),
+        ["soak-one"] = (SoakBench.RunOne, ""),
         ["flat-window-one"] = (FlatBench.RunWindowOne, ""),
         ["desk-window-one"] = (DeskBench.RunWindowOne, ""),
         ["break-window-one"] = (BreakBench.RunWindowOne, ""),

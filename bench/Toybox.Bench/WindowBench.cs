@@ -341,6 +341,15 @@ public static class WindowBench
 
     private static List<string> Child(string[] args)
     {
+        var lines = new List<string>();
+        StreamChild(args, lines.Add);
+        return lines;
+    }
+
+    /// <summary>Runs this program with the arguments in a window (under xvfb-run when there is no
+    /// display), handing each line it prints to the caller as it comes; gives its exit code.</summary>
+    internal static int StreamChild(string[] args, Action<string> line)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string self = typeof(WindowBench).Assembly.Location;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -352,11 +361,10 @@ public static class WindowBench
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        var lines = new List<string>();
         string? l;
-        while ((l = p.StandardOutput.ReadLine()) != null) lines.Add(l);
+        while ((l = p.StandardOutput.ReadLine()) != null) line(l);
         p.WaitForExit();
         _ = err.Result;
-        return lines;
+        return p.ExitCode;
     }
 }

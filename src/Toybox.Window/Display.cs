@@ -15,15 +15,24 @@ internal static partial class Display
     private static unsafe partial IntPtr XSetIOErrorHandler(delegate* unmanaged<IntPtr, int> handler);
 
     private static Action? onLost;
+    private static int mainThread;
+    private static volatile bool quitTaken;
 
     /// <summary>
     /// Calls the action when the connection to the X server is lost (the server ended, the session
     /// closed). Xlib ends the process right after such an error, so the action has to finish the
-    /// quit itself: it runs on the thread that noticed, without the display.
+    /// quit itself: it runs without the display, on the main thread (the one registering it) when
+    /// it can. Every connection of the process notices the loss, each on its own thread (the
+    /// window's on the main thread, the wake-up timer's on a worker): a thread that noticed first
+    /// waits for the main thread to come in and save, and no thread returns to Xlib (whose exit
+    /// would end the process in the middle of the save, with other threads still inside raylib)
+    /// until the action has ended the process.
     /// </summary>
     public static unsafe void OnConnectionLost(Action action)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        mainThread = Environment.CurrentManagedThreadId;
+        quitTaken = false;
         onLost = action;
         try { XSetIOErrorHandler(&ConnectionLost); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
@@ -32,12 +41,30 @@ internal static partial class Display
     /// <summary>The run is over: a later lost connection is no longer this run's to save.</summary>
     public static void ForgetConnectionLost() => Interlocked.Exchange(ref onLost, null);
 
+    /// <summary>How long a worker that noticed the loss first waits for the main thread to notice it too.</summary>
+    private static readonly TimeSpan MainThreadWait = TimeSpan.FromSeconds(3);
+
     [UnmanagedCallersOnly]
     private static int ConnectionLost(IntPtr display)
     {
+        if (Environment.CurrentManagedThreadId != mainThread && Volatile.Read(ref onLost) != null)
+        {
+            // the main thread's own connection fails at its next call into the window (a frame at
+            // most): it saves there, between the engine's frames, not beside one
+            var until = DateTime.UtcNow + MainThreadWait;
+            while (Volatile.Read(ref onLost) != null && DateTime.UtcNow < until) Thread.Sleep(10);
+        }
         var action = Interlocked.Exchange(ref onLost, null);
-        try { action?.Invoke(); }
-        catch (Exception e) { Console.Error.WriteLine($"Quit after the display was lost failed: {e}"); }
+        if (action == null && !quitTaken) return 0; // not during a run: Xlib ends the process as it would
+        quitTaken = true;
+        if (action != null)
+        {
+            try { action(); }
+            catch (Exception e) { Console.Error.WriteLine($"Quit after the display was lost failed: {e}"); }
+            Environment.Exit(WindowHost.LostDisplayExitCode); // the action's own exit, if it did not get that far
+        }
+        // another thread's quit is under way and ends the process; returning would let Xlib end it first
+        Thread.Sleep(Timeout.Infinite);
         return 0;
     }
 

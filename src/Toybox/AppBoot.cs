@@ -24,6 +24,7 @@ public static class AppBoot
     public static void Prepare()
     {
         if (Interlocked.Exchange(ref prepared, 1) != 0) return;
+        NativeHeap.Configure();
         // even the catalogue's first look (every toy's descriptor) is made off the main thread
         ThreadPool.UnsafeQueueUserWorkItem(_ => HomeScene.PaintPreviewsAhead(), null);
         ThreadPool.UnsafeQueueUserWorkItem(_ => PrepareJsonAndCipher(), null);
@@ -127,10 +128,13 @@ public static class AppBoot
     /// </summary>
     private static void InstallOutsideServices(Engine engine, AppSettings settings)
     {
-        FirebaseRemoteConfig.Source = RemoteConfigSource.For(settings.RemoteConfig);
-        Log.Info(FirebaseRemoteConfig.Source == null
-            ? "Remote configuration: offline (no source set); built-in values"
-            : $"Remote configuration: from {FirebaseRemoteConfig.Source}");
+        FirebaseRemoteConfig.Source = RemoteConfigSource.For(settings.RemoteConfig, out var refusal);
+        if (refusal != null)
+            Log.Error($"Remote configuration: the source {Log.Outside(settings.RemoteConfig, 200)} {refusal}; offline, built-in values");
+        else
+            Log.Info(FirebaseRemoteConfig.Source == null
+                ? "Remote configuration: offline (no source set); built-in values"
+                : $"Remote configuration: from {Log.Outside(FirebaseRemoteConfig.Source.ToString(), 200)}");
         VorlikUMP.Platform = new ConsentPlatform(engine, settings.ConsentPlatform);
         Loading.CommandLineAnswer = settings.Consent;
         AdAssignment.OnlineProbe = null;

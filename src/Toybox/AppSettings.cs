@@ -34,9 +34,9 @@ public sealed class AppSettings
     [JsonPropertyName("onlineCheckUrl")] public string? OnlineCheckUrl { get; set; }
     // The player's options: the settings panel writes these back (PlayerOptions).
     /// <summary>Sound-effect volume, 0 to 1.</summary>
-    [JsonPropertyName("soundVolume")] public float SoundVolume { get; set; } = 1;
+    [JsonPropertyName("soundVolume"), System.ComponentModel.DataAnnotations.Range(0.0, 1.0)] public float SoundVolume { get; set; } = 1;
     /// <summary>Music volume, 0 to 1.</summary>
-    [JsonPropertyName("musicVolume")] public float MusicVolume { get; set; } = 1;
+    [JsonPropertyName("musicVolume"), System.ComponentModel.DataAnnotations.Range(0.0, 1.0)] public float MusicVolume { get; set; } = 1;
     /// <summary>The window covers the screen.</summary>
     [JsonPropertyName("fullScreen")] public bool FullScreen { get; set; }
     /// <summary>No floating bubbles, no view shake, shorter transitions.</summary>
@@ -82,8 +82,13 @@ public sealed class AppSettings
         }
     }
 
+    /// <summary>The largest settings file read; a larger one (or a device that never ends) gives the defaults.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     /// <summary>Reads the settings; a missing file gives the defaults, and anything unusable (a folder
-    /// in its place, a file holding null, broken JSON) gives the defaults with a log line saying why.</summary>
+    /// in its place, a file holding null, broken JSON, a file too large) gives the defaults with a log
+    /// line saying why. Each key is read on its own (<see cref="SettingsReader"/>): a value of the
+    /// wrong kind, null, out of range or malformed is refused with one log line and its default kept.</summary>
     public static AppSettings Load(string path)
     {
         if (Directory.Exists(path))
@@ -92,17 +97,27 @@ public sealed class AppSettings
             return new AppSettings();
         }
         if (!File.Exists(path)) return new AppSettings { FilePath = path };
+        JsonDocument document;
         try
         {
-            var read = JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path));
-            if (read != null) { read.FilePath = path; return read.WithUsableAddresses(path); }
-            Log.Error($"Settings file {path} holds no settings object, using defaults");
+            document = JsonDocument.Parse(BoundedText.ReadFile(path, MaxFileBytes));
         }
-        catch (Exception e)
+        catch (Exception e) when (e is JsonException or IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.Error($"Settings file {path} is unreadable, using defaults: {e.Message}");
+            return new AppSettings();
         }
-        return new AppSettings();
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"Settings file {path} holds no settings object, using defaults");
+                return new AppSettings();
+            }
+            var read = new AppSettings { FilePath = path };
+            SettingsReader.Fill(read, document.RootElement, path);
+            return read.WithUsableAddresses(path);
+        }
     }
 
     /// <summary>Drops, with a log line, an address that player data may not be sent to.</summary>
@@ -169,6 +184,45 @@ public static class DataDirectoryCheck
             return e.Message;
         }
     }
+}
+
+/// <summary>
+/// One running instance per data folder: a lock on a file in the folder, taken at start and held for
+/// the process's life (the system lets it go when the process ends, however it ends). A second
+/// instance on the same folder would overwrite the first one's saved changes at its quit, store its
+/// counts as if one ran, and send the warehouse messages of the same type and number.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = ".toybox.lock";
+    /// <summary>Exit code of an instance started on a folder another one is using.</summary>
+    public const int InUseExitCode = 5;
+
+    private readonly FileStream file;
+
+    private DataFolderLock(FileStream file) => this.file = file;
+
+    /// <summary>The folder's lock, or none when another process holds it.</summary>
+    public static DataFolderLock? TryTake(string directory)
+    {
+        var path = Path.Combine(directory, FileName);
+        try
+        {
+            // no sharing: on Linux and macOS an exclusive advisory lock (flock) on the file
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream.SetLength(0);
+            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+            stream.Write(pid);
+            stream.Flush();
+            return new DataFolderLock(stream);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose() => file.Dispose();
 }
 
 /// <summary>

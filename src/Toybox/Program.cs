@@ -57,6 +57,14 @@ public static class Program
                                     "Give a folder the app may write to with --data-dir DIR.");
             return 2;
         }
+        // before the log file (whose previous copy a second instance would move away) and before any window
+        using var folderLock = DataFolderLock.TryTake(paths.DataDirectory);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"Toybox: the data folder {paths.DataDirectory} is in use by another running Antistress Toybox. " +
+                                    "Quit that one first, or give another folder with --data-dir DIR.");
+            return DataFolderLock.InUseExitCode;
+        }
         using var logFile = new LogFile(paths.LogFile);
         Log.AddSink(logFile);
         var settings = AppSettings.Load(paths.SettingsFile);

@@ -25,6 +25,7 @@ public sealed class CollectorProcess : IAsyncDisposable
 
     public string Folder { get; }
     public Uri Address { get; }
+    public int ProcessId => _process.Id;
     public string DatabaseFile => Path.Combine(Folder, "collector.db");
     public string Stderr { get { lock (_stderr) return _stderr.ToString(); } }
 

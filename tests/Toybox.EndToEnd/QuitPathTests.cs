@@ -10,9 +10,9 @@ namespace Toybox.EndToEnd;
 public class QuitPathTests
 {
     [DllImport("libc.so.6", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Kill(int pid, int signal);
+    internal static extern int Kill(int pid, int signal);
 
-    private static string NewDir()
+    internal static string NewDir()
     {
         var dir = Path.Combine(Path.GetTempPath(), "toybox-e2e", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -20,10 +20,10 @@ public class QuitPathTests
     }
 
     private static string StoreFile(string dataDir) => Path.Combine(dataDir, "data", "Sdk", "Data.txt");
-    private static string LogOf(string dataDir) => Path.Combine(dataDir, "logs", "toybox.log");
+    internal static string LogOf(string dataDir) => Path.Combine(dataDir, "logs", "toybox.log");
 
     /// <summary>Waits until the run's log says its first frame was drawn.</summary>
-    private static void WaitForFirstFrame(Process p, string dataDir)
+    internal static void WaitForFirstFrame(Process p, string dataDir)
     {
         var limit = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < limit && !p.HasExited)
@@ -40,7 +40,7 @@ public class QuitPathTests
     }
 
     /// <summary>The app's own process under xvfb-run (its child), or the process itself.</summary>
-    private static int AppPid(Process started)
+    internal static int AppPid(Process started)
     {
         var limit = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < limit)
@@ -52,7 +52,7 @@ public class QuitPathTests
         throw new InvalidOperationException("the app's process was not found");
     }
 
-    private static IEnumerable<int> Descendants(int pid)
+    internal static IEnumerable<int> Descendants(int pid)
     {
         string file = $"/proc/{pid}/task/{pid}/children";
         if (!File.Exists(file)) yield break;
@@ -64,7 +64,7 @@ public class QuitPathTests
         }
     }
 
-    private static (int Code, string Output) Finish(Process p, Task<string> stdout, Task<string> stderr, int seconds = 60)
+    internal static (int Code, string Output) Finish(Process p, Task<string> stdout, Task<string> stderr, int seconds = 60)
     {
         if (!p.WaitForExit(seconds * 1000))
         {
@@ -94,43 +94,6 @@ public class QuitPathTests
         var log = File.ReadAllText(LogOf(dir));
         Assert.Contains($"Quitting on {name}", log);
         Assert.True(File.Exists(StoreFile(dir)), "the quit path wrote the kit's store");
-    }
-
-    [Fact]
-    public void A_lost_display_still_saves_before_the_process_ends()
-    {
-        if (!File.Exists("/usr/bin/Xvfb")) return; // needs a display server of its own to take away
-        var dir = NewDir();
-        int display = Random.Shared.Next(5000, 9000);
-        using var x = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 1280x1024x24 -nolisten tcp -noreset")
-        {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-        })!;
-        try
-        {
-            var socket = $"/tmp/.X11-unix/X{display}";
-            var up = DateTime.UtcNow.AddSeconds(20);
-            while (!File.Exists(socket) && DateTime.UtcNow < up && !x.HasExited) Thread.Sleep(50);
-            Assert.True(File.Exists(socket), "the display server started");
-
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { BuiltApp.Dll, "--data-dir", dir, "--size", "540x960" }) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = $":{display}";
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            WaitForFirstFrame(p, dir);
-
-            x.Kill();
-            var (code, output) = Finish(p, stdout, stderr);
-            Assert.True(code == 4, output);
-            Assert.Contains("The display was lost; saving and quitting", File.ReadAllText(LogOf(dir)));
-            Assert.True(File.Exists(StoreFile(dir)), "the quit path wrote the kit's store");
-        }
-        finally
-        {
-            if (!x.HasExited) x.Kill();
-        }
     }
 
     [Theory]

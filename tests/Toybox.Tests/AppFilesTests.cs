@@ -56,6 +56,52 @@ public class AppFilesTests
         Assert.Contains(lines, l => l.Contains(path, StringComparison.Ordinal) && l.Contains(logged, StringComparison.Ordinal));
     }
 
+    /// <summary>Settings of the wrong kind, null, out of range or malformed: each refused with one line naming it, its default kept, the rest read.</summary>
+    public static TheoryData<string, string, Func<AppSettings, bool>> BadValues => new()
+    {
+        { """{"ads": null, "vibrationShake": false}""", "\"ads\" needs an object of settings", s => s.Ads.FillRate == 1 && !s.VibrationShake },
+        { """{"remoteConfig": "a\u0000b", "antiAliasing": false}""", "\"remoteConfig\" holds a control character", s => s.RemoteConfig == null && !s.AntiAliasing },
+        { """{"ads": {"interstitialSeconds": 1e308, "fill": 0.5}}""", "\"ads.interstitialSeconds\" must be from 0 to 600", s => s.Ads.InterstitialSeconds == 3 && s.Ads.FillRate == 0.5 },
+        { """{"ads": {"rewardedSeconds": -1, "delay": 2}}""", "\"ads.rewardedSeconds\" must be from 0.1 to 600", s => s.Ads.RewardedSeconds == 6 && s.Ads.LoadDelay == 2 },
+        { """{"ads": {"fill": "all"}}""", "\"ads.fill\" is not a number", s => s.Ads.FillRate == 1 },
+        { """{"ads": {"failLoad": "sometimes"}}""", "\"ads.failLoad\" is not one of", s => s.Ads.FailLoad == Desktop.HouseAdKinds.None },
+        { """{"antiAliasing": null, "partialRedraw": "no"}""", "\"antiAliasing\" may not be null", s => s.AntiAliasing && s.PartialRedraw },
+        { """{"privacyPolicyUrl": null}""", "\"privacyPolicyUrl\" may not be null", s => s.PrivacyPolicyUrl == AppSettings.DefaultPrivacyPolicyUrl },
+        { """{"consentPlatform": {"failForm": 3}, "storeUrl": ["x"]}""", "\"consentPlatform.failForm\" is not true or false", s => !s.ConsentPlatform.FailForm && s.StoreUrl == "" },
+        { """{"vibrationShake\nforged": 1}""", "\"vibrationShake\\nforged\" is not a setting", s => s.VibrationShake },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_bad_settings_value_is_refused_alone_with_one_line_and_its_default(string content, string logged, Func<AppSettings, bool> check)
+    {
+        var dir = NewDir();
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "settings.json");
+        File.WriteAllText(path, content);
+        // as the log file writes it: one line each, whatever the key holds
+        var written = new StringWriter();
+        var sink = new LogWriter(written, "settings test", stamped: false, closeWriter: false);
+        Log.AddSink(sink);
+        AppSettings settings;
+        try { settings = AppSettings.Load(path); }
+        finally { Log.RemoveSink(sink); sink.Dispose(); }
+        Assert.True(check(settings));
+        var lines = written.ToString().Split('\n').Where(l => l.Contains(path, StringComparison.Ordinal)).ToList();
+        Assert.Single(lines, l => l.Contains(logged, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_settings_file_that_never_ends_gives_the_defaults()
+    {
+        var lines = new List<string>();
+        Action<LogLevel, string> sink = (_, l) => { lock (lines) lines.Add(l); };
+        Log.AddSink(sink);
+        try { Assert.True(AppSettings.Load("/dev/zero").AntiAliasing); }
+        finally { Log.RemoveSink(sink); }
+        Assert.Contains(lines, l => l.Contains("larger than 1024 kB", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_full_disk_loses_log_lines_but_never_throws_not_even_at_close()
     {

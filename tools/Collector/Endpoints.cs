@@ -20,6 +20,10 @@ public sealed class CollectorState(CollectorOptions options, MessageStore store,
 
     public long Rejected => Interlocked.Read(ref _rejected);
 
+    /// <summary>How many message lists are written at once; more are answered 503 until one ends.</summary>
+    public const int MaxListsInFlight = 16;
+    public SemaphoreSlim ListsInFlight { get; } = new(MaxListsInFlight, MaxListsInFlight);
+
     public IResult Reject(int status, string reason)
     {
         Interlocked.Increment(ref _rejected);
@@ -252,18 +256,47 @@ public static class Endpoints
         string? type = query["type"].ToString() is { Length: > 0 } t ? t : null;
         string? path = query["path"].ToString() is { Length: > 0 } p ? p : null;
 
-        var response = context.Response;
-        response.ContentType = "application/json; charset=utf-8";
-        await using var json = new Utf8JsonWriter(response.BodyWriter);
-        json.WriteStartArray();
-        await foreach (var m in state.Store.ReadAsync(type, path, paging ? after : since, limit, oldestFirst: paging, context.RequestAborted))
+        // Lists in flight are bounded, and each is written only as fast as its reader takes it: a
+        // reader that stops reading holds one buffer's worth, not its whole page (and the server
+        // ends its answer when it stays below the least data rate).
+        if (!state.ListsInFlight.Wait(0))
         {
-            JsonSerializer.Serialize(json, m, MessageJson);
-            if (json.BytesPending > 32 * 1024) await json.FlushAsync(context.RequestAborted);
+            context.Response.Headers.RetryAfter = "1";
+            return Results.Text($"more than {CollectorState.MaxListsInFlight} message lists are being read; try again\n", "text/plain", statusCode: 503);
         }
-        json.WriteEndArray();
-        await json.FlushAsync(context.RequestAborted);
-        return Results.Empty;
+        try
+        {
+            var response = context.Response;
+            response.ContentType = "application/json; charset=utf-8";
+            var body = response.BodyWriter;
+            await using var json = new Utf8JsonWriter(body);
+            json.WriteStartArray();
+            long flushed = 0;
+            await foreach (var m in state.Store.ReadAsync(type, path, paging ? after : since, limit, oldestFirst: paging, context.RequestAborted))
+            {
+                // the serializer hands each row to the answer's buffer itself; only a flush waits for the reader
+                JsonSerializer.Serialize(json, m, MessageJson);
+                if (json.BytesCommitted + json.BytesPending - flushed > 16 * 1024)
+                {
+                    await FlushToReader(json, body, context.RequestAborted);
+                    flushed = json.BytesCommitted;
+                }
+            }
+            json.WriteEndArray();
+            await FlushToReader(json, body, context.RequestAborted);
+            return Results.Empty;
+        }
+        finally
+        {
+            state.ListsInFlight.Release();
+        }
+    }
+
+    /// <summary>Hands what the writer holds to the answer and waits while the reader is behind (back-pressure).</summary>
+    private static async Task FlushToReader(Utf8JsonWriter json, System.IO.Pipelines.PipeWriter body, CancellationToken cancel)
+    {
+        json.Flush();
+        await body.FlushAsync(cancel);
     }
 
     private static readonly JsonSerializerOptions MessageJson = new(JsonSerializerDefaults.Web);

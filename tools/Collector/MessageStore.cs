@@ -158,7 +158,9 @@ public sealed class MessageStore : IAsyncDisposable
             """;
         command.CommandText = oldestFirst
             ? $"SELECT id, received_ms, path, message_type, data, raw, notes FROM messages {match} ORDER BY id LIMIT $limit"
-            : $"SELECT id, received_ms, path, message_type, data, raw, notes FROM (SELECT * FROM messages {match} ORDER BY id DESC LIMIT $limit) ORDER BY id";
+            // the newest ids are picked first and the rows read in id order from the table, so that no
+            // page of whole rows is gathered (and sorted) in memory before the first one is written
+            : $"SELECT id, received_ms, path, message_type, data, raw, notes FROM messages WHERE id IN (SELECT id FROM messages {match} ORDER BY id DESC LIMIT $limit) ORDER BY id";
         command.Parameters.AddWithValue("$type", (object?)type ?? DBNull.Value);
         command.Parameters.AddWithValue("$path", (object?)path ?? DBNull.Value);
         command.Parameters.AddWithValue("$since", above);
@@ -184,26 +186,33 @@ public sealed class MessageStore : IAsyncDisposable
         return list;
     }
 
+    /// <summary>The longest session time counted in the sums (a hundred years); longer ones are left out.</summary>
+    public const double MaxSessionSeconds = 100.0 * 365 * 24 * 3600;
+
     /// <summary>Number of session messages and their summed and mean session time, per game mode.</summary>
     public async Task<List<ModeSessions>> SessionsByModeAsync(CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
         using var command = connection.CreateCommand();
         command.CommandText = """
-            SELECT mode, COUNT(*), COALESCE(SUM(seconds), 0), COALESCE(AVG(seconds), 0) FROM (
+            SELECT mode, COUNT(*), TOTAL(seconds), COALESCE(AVG(seconds), 0) FROM (
                 SELECT CAST(json_extract(data, '$.gameMode') AS TEXT) AS mode,
                        CASE WHEN json_type(data, '$.sessionTime') IN ('integer', 'real')
+                             AND abs(json_extract(data, '$.sessionTime')) <= $maxSeconds
                             THEN json_extract(data, '$.sessionTime') END AS seconds
                 FROM messages
                 WHERE message_type = 'DwhSessionLog' AND path = '/session-log' AND json_valid(data))
             GROUP BY mode ORDER BY mode
             """;
+        // Whatever a stored row holds (a number no double can carry, stored before the door refused
+        // it, or a huge one whose sum would overflow), the sums stay finite: such times are not counted.
+        command.Parameters.AddWithValue("$maxSeconds", MaxSessionSeconds);
         var list = new List<ModeSessions>();
         await using var rows = await command.ExecuteReaderAsync(cancel);
         while (await rows.ReadAsync(cancel))
         {
             list.Add(new ModeSessions(
-                rows.IsDBNull(0) ? null : rows.GetString(0), rows.GetInt64(1), rows.GetInt64(2), rows.GetDouble(3)));
+                rows.IsDBNull(0) ? null : rows.GetString(0), rows.GetInt64(1), (long)rows.GetDouble(2), rows.GetDouble(3)));
         }
         return list;
     }

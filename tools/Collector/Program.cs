@@ -56,9 +56,10 @@ await using (store)
     builder.WebHost.ConfigureKestrel(kestrel =>
     {
         kestrel.AddServerHeader = false;
-        // The handlers enforce the exact bound. Kestrel's own limit, which counts chunked bodies
-        // a little differently, is only the backstop for a body that goes on far past it.
-        kestrel.Limits.MaxRequestBodySize = 2L * options.MaxBodyBytes + 1024;
+        // The handlers enforce the exact bound on the body itself, however it is sent (in one piece
+        // or in chunks of a byte each, whose framing is several times the body). Kestrel's own
+        // limit is only the backstop for a body that goes on far past it.
+        kestrel.Limits.MaxRequestBodySize = 16L * options.MaxBodyBytes + 1024;
         kestrel.Listen(options.Host, options.Port);
     });
 

@@ -106,9 +106,11 @@ public static class WireFormat
         }
         string messageType = values[0], url = values[1], data = values[2];
 
-        using var dataDoc = TryParseObject(data, out _);
+        using var dataDoc = TryParseObject(data, out string? dataError);
         if (dataDoc is null)
-            return ParseResult.Reject("\"data\" must hold the JSON text of an object");
+            return ParseResult.Reject(dataError == "not the JSON text of an object"
+                ? "\"data\" must hold the JSON text of an object"
+                : "\"data\" " + dataError);
 
         var notes = new List<string>();
         foreach (var member in root.EnumerateObject())
@@ -238,8 +240,38 @@ public static class WireFormat
             error = "the body is not a JSON object";
             return null;
         }
+        if (!AllFinite(doc.RootElement))
+        {
+            doc.Dispose();
+            error = "the body holds a number too large for a double";
+            return null;
+        }
         error = null;
         return doc;
+    }
+
+    /// <summary>
+    /// Whether every number in the value is a finite double. A number such as 1e999 is valid JSON but
+    /// no reader of the stored text can hold it (SQLite reads it as infinity, which no JSON answer can
+    /// carry), so it is refused at the door.
+    /// </summary>
+    private static bool AllFinite(JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Number:
+                return value.TryGetDouble(out double number) && double.IsFinite(number);
+            case JsonValueKind.Object:
+                foreach (var member in value.EnumerateObject())
+                    if (!AllFinite(member.Value)) return false;
+                return true;
+            case JsonValueKind.Array:
+                foreach (var item in value.EnumerateArray())
+                    if (!AllFinite(item)) return false;
+                return true;
+            default:
+                return true;
+        }
     }
 
     private static JsonDocument? TryParseObject(string text, out string? error)
@@ -247,12 +279,14 @@ public static class WireFormat
         try
         {
             var doc = JsonDocument.Parse(text, StrictJson);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && AllFinite(doc.RootElement))
             {
                 error = null;
                 return doc;
             }
+            error = doc.RootElement.ValueKind == JsonValueKind.Object ? "holds a number too large for a double" : "not the JSON text of an object";
             doc.Dispose();
+            return null;
         }
         catch (JsonException)
         {

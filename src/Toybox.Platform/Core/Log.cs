@@ -163,6 +163,18 @@ public static class Log
         return text;
     }
 
+    /// <summary>
+    /// Text that came from outside (a file, a server, a setting) for a log line: in quotes, cut to
+    /// <paramref name="max"/> characters with a mark saying how long it was. The sinks escape any
+    /// line break or control character in it.
+    /// </summary>
+    public static string Outside(string? text, int max = 120)
+    {
+        if (text == null) return "(none)";
+        if (text.Length <= max) return "\"" + text + "\"";
+        return "\"" + text[..max] + "\"... (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)";
+    }
+
     public static void ClearRecent()
     {
         lock (gate)

@@ -62,7 +62,7 @@ public sealed class FirebaseRemoteConfig
             : Task.Run(async () =>
             {
                 try { return RemoteValues.Parse(await source.FetchAsync(CancellationToken.None).ConfigureAwait(false)); }
-                catch (Exception e) { Log.Warning($"Remote configuration from {source} could not be fetched: {e.Message}"); return null; }
+                catch (Exception e) { Log.Warning($"Remote configuration from {Log.Outside(source.ToString(), 200)} could not be fetched: {e.Message}"); return null; }
             });
         engine = Engine.Current;
         engine.FrameEnded += Poll;
@@ -110,9 +110,10 @@ public sealed class FirebaseRemoteConfig
         ShowInterstitialAds = v.Bool("v_core_popupUpdate_showInterstitialAds_android", ShowInterstitialAds);
         double delay = v.Number("delay_interval_collapsible_banner", DelayIntervalCollapsibleBanner) ?? DelayIntervalCollapsibleBanner;
         if (delay >= 0 && delay < int.MaxValue) DelayIntervalCollapsibleBanner = (int)Math.Truncate(delay);
-        if (version != null) Log.Info("config version = " + version);
-        Log.Info("min version = " + MinVersion);
-        Log.Info("target version = " + TargetVersion);
+        // the texts come from the server: quoted and cut short in the log
+        if (version != null) Log.Info("config version = " + Log.Outside(version));
+        Log.Info("min version = " + Log.Outside(MinVersion));
+        Log.Info("target version = " + Log.Outside(TargetVersion));
         Log.Info("CMP = " + CMP);
         Log.Info("DelayIntervalCollapsibleBanner = " + DelayIntervalCollapsibleBanner.ToString(CultureInfo.InvariantCulture));
     }

@@ -1,4 +1,6 @@
+using System.ComponentModel.DataAnnotations;
 using System.Globalization;
+using System.Reflection;
 using System.Text.Json.Serialization;
 
 namespace Toybox.Desktop;
@@ -24,18 +26,21 @@ public enum HouseAdKinds
 /// </summary>
 public sealed class HouseAdSettings
 {
+    /// <summary>The longest load delay and ad length, in seconds.</summary>
+    public const double MaxSeconds = 600;
+
     /// <summary>Share of loads that get an ad, 0 to 1.</summary>
-    [JsonPropertyName("fill")] public double FillRate { get; set; } = 1;
+    [JsonPropertyName("fill"), Range(0.0, 1.0)] public double FillRate { get; set; } = 1;
     /// <summary>Seconds (real time) a load takes.</summary>
-    [JsonPropertyName("delay")] public double LoadDelay { get; set; } = 1;
+    [JsonPropertyName("delay"), Range(0.0, MaxSeconds)] public double LoadDelay { get; set; } = 1;
     /// <summary>Kinds whose every load fails.</summary>
     [JsonPropertyName("failLoad")] public HouseAdKinds FailLoad { get; set; }
     /// <summary>Kinds whose every show fails after the request was accepted.</summary>
     [JsonPropertyName("failShow")] public HouseAdKinds FailShow { get; set; }
     /// <summary>Seconds before an interstitial or app-open ad can be closed.</summary>
-    [JsonPropertyName("interstitialSeconds")] public double InterstitialSeconds { get; set; } = 3;
+    [JsonPropertyName("interstitialSeconds"), Range(0.0, MaxSeconds)] public double InterstitialSeconds { get; set; } = 3;
     /// <summary>Seconds a rewarded ad must be watched to earn its reward.</summary>
-    [JsonPropertyName("rewardedSeconds")] public double RewardedSeconds { get; set; } = 6;
+    [JsonPropertyName("rewardedSeconds"), Range(0.1, MaxSeconds)] public double RewardedSeconds { get; set; } = 6;
 
     public HouseAdSettings Clone() => (HouseAdSettings)MemberwiseClone();
 
@@ -55,16 +60,16 @@ public sealed class HouseAdSettings
             switch (key)
             {
                 case "fill":
-                    if (!Number(value, 0, 1, out var f)) { error = "fill needs a number from 0 to 1"; return false; }
+                    if (!Number(value, nameof(FillRate), out var f, out var rangef)) { error = "fill needs a number " + rangef; return false; }
                     FillRate = f; break;
                 case "delay":
-                    if (!Number(value, 0, 600, out var d)) { error = "delay needs seconds from 0 to 600"; return false; }
+                    if (!Number(value, nameof(LoadDelay), out var d, out var ranged)) { error = "delay needs seconds " + ranged; return false; }
                     LoadDelay = d; break;
                 case "interstitial":
-                    if (!Number(value, 0, 600, out var i)) { error = "interstitial needs seconds from 0 to 600"; return false; }
+                    if (!Number(value, nameof(InterstitialSeconds), out var i, out var rangei)) { error = "interstitial needs seconds " + rangei; return false; }
                     InterstitialSeconds = i; break;
                 case "rewarded":
-                    if (!Number(value, 0.1, 600, out var r)) { error = "rewarded needs seconds from 0.1 to 600"; return false; }
+                    if (!Number(value, nameof(RewardedSeconds), out var r, out var ranger)) { error = "rewarded needs seconds " + ranger; return false; }
                     RewardedSeconds = r; break;
                 case "fail-load":
                     if (!Kinds(value, out var fl)) { error = $"fail-load: unknown kind in '{value}'"; return false; }
@@ -79,8 +84,14 @@ public sealed class HouseAdSettings
         return true;
     }
 
-    private static bool Number(string s, double min, double max, out double v) =>
-        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v) && v >= min && v <= max;
+    /// <summary>A number within the property's range (the one settings.json is held to as well); else the range as text.</summary>
+    private static bool Number(string s, string property, out double v, out string range)
+    {
+        var limits = typeof(HouseAdSettings).GetProperty(property)!.GetCustomAttribute<RangeAttribute>()!;
+        double min = (double)limits.Minimum, max = (double)limits.Maximum;
+        range = string.Create(CultureInfo.InvariantCulture, $"from {min} to {max}");
+        return double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v) && v >= min && v <= max;
+    }
 
     private static bool Kinds(string s, out HouseAdKinds kinds)
     {

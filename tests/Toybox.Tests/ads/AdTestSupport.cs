@@ -48,6 +48,7 @@ internal static class AdApp
     public static List<(string Service, string Event, Dictionary<string, string> Parameters)> Events(this TestApp app)
     {
         var path = AnalyticsEvents.PathIn(app.DataDir);
+        Assert.True(AnalyticsEvents.Flush(), "the events file was written");
         var list = new List<(string, string, Dictionary<string, string>)>();
         if (!File.Exists(path)) return list;
         foreach (var line in File.ReadAllLines(path))

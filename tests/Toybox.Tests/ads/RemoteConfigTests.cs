@@ -123,6 +123,80 @@ public class RemoteConfigTests
         Assert.Equal((false, 3), (served.CMP, served.DelayIntervalCollapsibleBanner));
     }
 
+    /// <summary>What a source gives: the text, or the failure's message.</summary>
+    private static async Task<string> Outcome(RemoteConfigSource source)
+    {
+        try { return "read " + await source.FetchAsync(CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(20)); }
+        catch (Exception e) { return "failed: " + e.Message; }
+    }
+
+    [Fact]
+    public async Task No_source_is_read_past_its_limit_whatever_it_is()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "toybox-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var huge = Path.Combine(dir, "huge.json");
+        using (var f = File.Create(huge)) f.SetLength(100L * 1024 * 1024);
+        var fifo = Path.Combine(dir, "endless");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+        using var stop = new CancellationTokenSource();
+        var writer = Task.Run(() =>
+        {
+            using var w = new FileStream(fifo, FileMode.Open, FileAccess.Write);
+            var chunk = new byte[64 * 1024];
+            try { while (!stop.IsCancellationRequested) w.Write(chunk); } catch (IOException) { /* the reader left */ }
+        });
+        try
+        {
+            foreach (var location in new[] { "/dev/zero", "/dev/urandom", huge, fifo })
+            {
+                long before = GC.GetTotalAllocatedBytes(precise: true);
+                Assert.Equal("failed: it is larger than 256 kB", await Outcome(RemoteConfigSource.For(location)!));
+                Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 8 * 1024 * 1024, location);
+            }
+        }
+        finally { stop.Cancel(); }
+        await writer.WaitAsync(TimeSpan.FromSeconds(5));
+
+        var doc = Path.Combine(dir, "config.json");
+        File.WriteAllText(doc, """{"CMP":0}""");
+        Assert.Equal("read {\"CMP\":0}", await Outcome(RemoteConfigSource.For(new Uri(doc).AbsoluteUri)!));
+    }
+
+    [Fact]
+    public async Task An_address_follows_the_servers_rule_no_redirect_and_no_answer_past_the_limit()
+    {
+        Assert.Null(RemoteConfigSource.For("http://config.example.org/remote-config", out var refusal));
+        Assert.Contains("must be https", refusal);
+        Assert.Null(RemoteConfigSource.For("ftp://127.0.0.1/config.json", out refusal));
+        Assert.Contains("not a plain http(s) address", refusal);
+        Assert.NotNull(RemoteConfigSource.For("https://config.example.org/remote-config?app=toybox", out _));
+
+        using var target = new Toybox.Tests.Kit.LoopbackServer(Toybox.Tests.Kit.Reply.Ok("""{"CMP":0}"""));
+        using var redirecting = new Toybox.Tests.Kit.LoopbackServer(new Toybox.Tests.Kit.Reply(302, Location: target.BaseUrl + "/remote-config"));
+        Assert.StartsWith("failed: the server answered 302", await Outcome(RemoteConfigSource.For(redirecting.BaseUrl + "/remote-config")!));
+        Assert.Empty(target.Requests);
+        using var endless = new Toybox.Tests.Kit.LoopbackServer(new Toybox.Tests.Kit.Reply(200, Endless: true));
+        Assert.Contains("larger than 262144 bytes", await Outcome(RemoteConfigSource.For(endless.BaseUrl + "/remote-config")!));
+        Assert.Equal("read {\"CMP\":0}", await Outcome(RemoteConfigSource.For(target.BaseUrl + "/remote-config")!));
+    }
+
+    [Fact]
+    public void Served_texts_reach_the_log_on_one_line_and_cut_short()
+    {
+        var (host, config) = Fresh(new TextSource(_ => Task.FromResult(
+            "{\"version\": \"1.0\\n12:00:00.000 ERROR forged line" + new string('x', 50_000) + "\"}")));
+        var written = new StringWriter();
+        var sink = new LogWriter(written, "remote config test", stamped: false, closeWriter: false);
+        Log.AddSink(sink);
+        try { Assert.Equal(new[] { true }, Fetch(host, config, out _)); }
+        finally { Log.RemoveSink(sink); sink.Dispose(); }
+        var line = Assert.Single(written.ToString().Split('\n'), l => l.StartsWith("config version = ", StringComparison.Ordinal));
+        Assert.Contains("\"1.0\\n12:00:00.000 ERROR forged line", line);
+        Assert.True(line.Length < 400, $"{line.Length} characters");
+        Assert.DoesNotContain(written.ToString().Split('\n'), l => l.StartsWith("12:00:00.000", StringComparison.Ordinal));
+    }
+
     private static int FreePort()
     {
         using var l = new TcpListener(IPAddress.Loopback, 0);

@@ -85,11 +85,13 @@ public class PlayerOptionsTests
     }
 
     [Fact]
-    public void A_settings_file_with_volumes_out_of_range_gives_levels_inside_it()
+    public void A_settings_file_with_volumes_out_of_range_is_refused_key_by_key_and_the_defaults_play()
     {
         var (app, _) = StartWith("{ \"soundVolume\": 7, \"musicVolume\": -2 }");
         Assert.Equal(1f, app.Engine.Audio.SoundVolume);
-        Assert.Equal(0f, app.Engine.Audio.MusicVolume);
+        Assert.Equal(1f, app.Engine.Audio.MusicVolume);
+        Assert.Single(TestApp.LogLines("soundVolume"));
+        Assert.Single(TestApp.LogLines("musicVolume"));
     }
 
     [Fact]

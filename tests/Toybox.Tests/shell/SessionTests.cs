@@ -41,6 +41,7 @@ public class SessionTests
 
         // The way home asked for an interstitial where the mode was, even though the ad layer is not up.
         Assert.Equal(new AdRequest(AdKind.Interstitial, "Pop It Classic", 0), app.Ads[0]);
+        Assert.True(Toybox.Desktop.AnalyticsEvents.Flush());
         Assert.Single(File.ReadAllLines(Path.Combine(app.DataDir, "analytics-events.jsonl")), l => l.Contains("\"OpenPop It Classic\""));
     }
 

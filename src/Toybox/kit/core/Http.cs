@@ -309,11 +309,19 @@ public static class VAddress
             refusal = "is not a plain http(s) address";
             return null;
         }
-        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+        if (SchemeRefusal(uri) is { } refused)
         {
-            refusal = "must be https (plain http only on a loopback address)";
+            refusal = refused;
             return null;
         }
         return configured.TrimEnd('/');
+    }
+
+    /// <summary>Why an address may not be used (null when it may): https, or plain http only on loopback.</summary>
+    public static string? SchemeRefusal(Uri uri)
+    {
+        if (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp) return "is not a plain http(s) address";
+        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback) return "must be https (plain http only on a loopback address)";
+        return null;
     }
 }
