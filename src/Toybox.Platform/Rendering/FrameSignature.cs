@@ -18,7 +18,7 @@ public sealed class FrameSignature
         h = 14695981039346656037UL;
         isVolatile = false;
         Add(width); Add(height);
-        Add(engine.Screen.ReservedBottom); // the banner strip's room moves the canvases that keep clear of it
+        Add(engine.Screen.BottomStrip); // the banner strip's room moves the canvases that keep clear of it
         var render = engine.Render;
         Add(render.ShakeOffset.X); Add(render.ShakeOffset.Y); Add(render.ShakeOffset.Z);
 

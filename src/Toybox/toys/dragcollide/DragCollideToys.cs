@@ -7,7 +7,7 @@ public static class DragCollideToys
 {
     // Pull the leftmost ball out to the left and let go.
     public static readonly ToyDescriptor NewtonsCradle = new("Newtons Cradle", DragCollideScenes.BuildCradle, DragCollideScenes.CradlePreview, Ui.Lavender,
-        ToyDescriptor.Slide(1.2, 0.311f, 0.56f, 0.12f, 0.45f, 0.5));
+        ToyDescriptor.Slide(1.2, 0.319f, 0.505f, 0.12f, 0.4f, 0.5));
 
     // Push a ball across the tray with a finger.
     public static readonly ToyDescriptor TiltTray = new("Tilt Tray", DragCollideScenes.BuildTray, DragCollideScenes.TrayPreview, Ui.Sky,
