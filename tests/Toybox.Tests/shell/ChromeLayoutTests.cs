@@ -110,6 +110,10 @@ public class ChromeLayoutTests
         var list = new List<DragTravel>();
         foreach (var root in app.Engine.Scenes.ActiveScene.Roots) root.GetComponentsInChildren(list);
         foreach (var t in list) yield return (t.SceneObject.Name + " (its travel)", t.Min, t.Max);
+        // a piece thrown about inside its toy stays in its box
+        var kept = new List<KeepInside>();
+        foreach (var root in app.Engine.Scenes.ActiveScene.Roots) root.GetComponentsInChildren(kept);
+        foreach (var k in kept) yield return (k.SceneObject.Name + " (its box)", k.Min, k.Max);
     }
 
     private static float Overlap(Rect a, Rect b) =>
