@@ -11,7 +11,7 @@ public static class DragCollideToys
 
     // Push a ball across the tray with a finger.
     public static readonly ToyDescriptor TiltTray = new("Tilt Tray", DragCollideScenes.BuildTray, DragCollideScenes.TrayPreview, Ui.Sky,
-        ToyDescriptor.Slide(1.2, 0.293f, 0.506f, 0.7f, 0.3f, 0.5));
+        ToyDescriptor.Slide(1.2, 0.367f, 0.477f, 0.7f, 0.3f, 0.5));
 
     // Grab a cube and fling it up.
     public static readonly ToyDescriptor WoodCubes = new("Wood Cubes", DragCollideScenes.BuildCubes, DragCollideScenes.CubesPreview, Ui.Peach,
