@@ -69,7 +69,7 @@ public class ChromeLayoutTests
         var widgets = new List<Widget>();
         foreach (var root in app.Engine.Scenes.ActiveScene.Roots) root.GetComponentsInChildren(widgets, includeInactive: true);
         foreach (var w in widgets)
-            if (w.SceneObject.Name is "Title" or "Hint" or "Picker Tray" or "ContinueButton" && w is Panel or Button)
+            if (w.SceneObject.Name is "Home" or "Title" or "Hint" or "Picker Tray" or "ContinueButton" && w is Panel or Button)
                 chrome.Add((w.SceneObject.Name, w.ScreenRect));
         float scale = Canvas.ScaleFor(app.Engine.Screen.Width, app.Engine.Screen.Height);
         float strip = HouseAdView.StripHeight * scale;

@@ -31,6 +31,8 @@ public sealed class StageLayout : Component
     public const float ContinueWidth = 560, ContinueHeight = 150, TrayWidth = 1020, SideTrayWidth = 520;
     /// <summary>Space kept between the chrome and the play band, in reference units.</summary>
     public const float Gap = 24;
+    /// <summary>The title pill's top and height, in reference units.</summary>
+    public const float TitleTop = 72, TitleHeight = 88;
 
     /// <summary>The band the chrome leaves free for play, in fractions of the screen (0..1, y down).</summary>
     public Rect Band { get; private set; } = new(0, 0, 1, 1);
@@ -67,7 +69,6 @@ public sealed class StageLayout : Component
         float trayHeight = Tray?.SizeDelta.Y ?? 0;
         bool wide = root.Width > root.Height;
         const float homeColumn = ToyStage.Margin + ToyStage.HomeSize + Gap;
-        const float titleTop = 72, titleHeight = 88;
 
         // the side column of a wide window holds the tray (top) and Continue (bottom)
         float sideWidth = MathF.Max(SideTrayWidth, ContinueWidth);
@@ -77,7 +78,7 @@ public sealed class StageLayout : Component
         if (Title != null)
         {
             float room = wide ? right - left : root.Width - 2 * homeColumn;
-            Title.Layout(Anchor.Top, size: new Vector2(MathF.Min(ToyStage.TitleWidth, room), titleHeight), offset: new Vector2(wide ? middle : 0, titleTop));
+            Title.Layout(Anchor.Top, size: new Vector2(MathF.Min(ToyStage.TitleWidth, room), TitleHeight), offset: new Vector2(wide ? middle : 0, TitleTop));
         }
         if (Hint != null)
         {
@@ -95,7 +96,7 @@ public sealed class StageLayout : Component
         if (wide) Continue?.Layout(Anchor.BottomRight, size: new Vector2(ContinueWidth, ContinueHeight), offset: new Vector2(-TrayMargin - (sideWidth - ContinueWidth) / 2, -above));
         else Continue?.Layout(Anchor.Bottom, size: new Vector2(ContinueWidth, ContinueHeight), offset: new Vector2(0, -above));
 
-        float top = hint ? ToyStage.HintTop + ToyStage.HintHeight + Gap : titleTop + titleHeight + Gap;
+        float top = hint ? ToyStage.HintTop + ToyStage.HintHeight + Gap : TitleTop + TitleHeight + Gap;
         float bottom = wide ? root.Height - Gap : root.Height - above - ContinueHeight - Gap;
         // fractions of the whole screen: the canvas's root stops above the banner strip
         float fullHeight = screen.Height / canvas.Scale;
@@ -111,11 +112,12 @@ public sealed class StageLayout : Component
         if (cam.SceneObject.GetComponent<FitCamera>() is { } fit) { fit.Part = Band; fit.Fit(); return; }
         if (cam.SceneObject.GetComponent<OrthographicFit>() is { } flat)
         {
-            // a flat toy's world fills a tall window under its chrome, as it is painted to; in a wide
-            // one its box stands in the band, under the title and clear of the side column
+            // a flat toy's box stands under the title and Home: in a tall window across the whole
+            // width and down to the banner strip (its tray and hint lie over the box's foot, which the
+            // toys keep free); in a wide one in the band, clear of the side column
             var canvas = SceneObject.GetComponent<Canvas>()!;
-            float strip = Engine.Screen.BottomStrip / (Engine.Screen.Height / canvas.Scale);
-            flat.Part = canvas.RootRect.Width > canvas.RootRect.Height ? Band : new Rect(0, 0, 1, 1 - strip);
+            float full = Engine.Screen.Height / canvas.Scale, top = (TitleTop + TitleHeight + Gap) / full;
+            flat.Part = canvas.RootRect.Width > canvas.RootRect.Height ? Band : new Rect(0, top, 1, canvas.RootRect.Height / full - top);
         }
     }
 }
