@@ -7,14 +7,10 @@ namespace Toybox.Tests.Ads;
 /// <summary>The house-ad views laid out for the window, in every shape.</summary>
 public class AdViewShapeTests
 {
-    public static TheoryData<int, int> Shapes() => new() { { 540, 960 }, { 960, 540 }, { 360, 640 }, { 1280, 720 } };
-
     private static bool Inside(Rect r, float w, float h) => r.X >= -0.5f && r.Y >= -0.5f && r.Right <= w + 0.5f && r.Bottom <= h + 0.5f;
 
-    private static bool Apart(Rect a, Rect b) => a.Right <= b.X || b.Right <= a.X || a.Bottom <= b.Y || b.Bottom <= a.Y;
-
     [Theory]
-    [MemberData(nameof(Shapes))]
+    [MemberData(nameof(WindowShapes.All), MemberType = typeof(WindowShapes))]
     public void The_full_screen_ad_and_the_expanded_banner_fit_the_window(int width, int height)
     {
         var app = AdApp.Start();
@@ -37,8 +33,8 @@ public class AdViewShapeTests
             if (!app.Showing(name)) continue; // Play is offered only where the promoted toy can open
             var r = app.Find<Widget>(name).ScreenRect;
             Assert.True(Inside(r, width, height), $"{name} {r} leaves the window");
-            Assert.True(Apart(r, card), $"{name} {r} lies over the card {card}");
+            Assert.True(WindowShapes.Apart(r, card), $"{name} {r} lies over the card {card}");
         }
-        Assert.True(Apart(app.Find<Widget>("Countdown").ScreenRect, app.Find<Widget>("Kind").ScreenRect), "the countdown covers the ad's kind");
+        Assert.True(WindowShapes.Apart(app.Find<Widget>("Countdown").ScreenRect, app.Find<Widget>("Kind").ScreenRect), "the countdown covers the ad's kind");
     }
 }

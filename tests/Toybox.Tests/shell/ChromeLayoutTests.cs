@@ -14,10 +14,8 @@ namespace Toybox.Tests.Shell;
 /// </summary>
 public class ChromeLayoutTests
 {
-    public static TheoryData<int, int> Shapes() => new() { { 540, 960 }, { 960, 540 }, { 360, 640 }, { 1280, 720 } };
-
     [Theory]
-    [MemberData(nameof(Shapes))]
+    [MemberData(nameof(WindowShapes.All), MemberType = typeof(WindowShapes))]
     public void Every_mode_keeps_its_play_clear_of_the_chrome_and_still_when_the_banner_comes(int width, int height)
     {
         var faults = new List<string>();
