@@ -50,6 +50,25 @@ public class ChromeLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
 
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    public void A_flat_toys_view_stays_centred_on_its_world_in_a_wide_window(int width, int height)
+    {
+        // its targets fly in from both edges of the view, taken as even about the world's middle
+        foreach (var mode in ModeCatalog.Modes)
+        {
+            var app = TestApp.Start();
+            app.Engine.Screen.Resize(width, height);
+            app.Host.Frame(2);
+            LoadingUI.Instance!.LoadAsyncnScene(ModeCatalog.BuildIndexOf(mode));
+            app.Host.Frame(3);
+            var cam = Camera.Main!;
+            if (cam.SceneObject.GetComponent<OrthographicFit>() != null) Assert.True(MathF.Abs(cam.Transform.Position.X) < 1e-3f, $"{mode.Name}: the view is off centre by {cam.Transform.Position.X}");
+            app.Host.Quit();
+        }
+    }
+
     /// <summary>Scenery that runs on past the play band by design (a pedestal going down out of view).</summary>
     private static readonly HashSet<(string, string)> Scenery = new() { ("Pottery Wheel", "Stand") };
 

@@ -74,6 +74,13 @@ public sealed class StageLayout : Component
         float sideWidth = MathF.Max(SideTrayWidth, ContinueWidth);
         float left = wide ? homeColumn : Gap;
         float right = wide ? root.Width - TrayMargin - sideWidth - Gap : root.Width - Gap;
+        // a flat toy's world is centred on its camera (its targets fly in from both sides): its band
+        // keeps the same margin on both sides
+        if (wide && Camera?.SceneObject.GetComponent<OrthographicFit>() != null)
+        {
+            float margin = MathF.Max(left, root.Width - right);
+            (left, right) = (margin, root.Width - margin);
+        }
         float middle = (left + right) / 2 - root.Width / 2;
         if (Title != null)
         {
