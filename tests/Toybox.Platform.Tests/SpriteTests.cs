@@ -151,7 +151,7 @@ public class FlatViewTests
         var c = Camera.Main!;
         float top = c.WorldToScreenPoint(new Vector3(0, 5, 0)).Y, bottom = c.WorldToScreenPoint(new Vector3(0, -5, 0)).Y;
         Assert.Equal(0f, top, 1);
-        Assert.Equal(960f - 96f, bottom, 1);
+        Assert.Equal(960f - 96f * Canvas.ScaleFor(540, 960), bottom, 1); // the strip is in the canvases' units
         host.Engine.Screen.ReservedBottom = 0; // the strip goes: back to the whole window
         host.Frame(2);
         Assert.Equal(960f, c.WorldToScreenPoint(new Vector3(0, -5, 0)).Y, 1);

@@ -133,3 +133,22 @@ public class ShadowReachTests
         Assert.True(Toybox.Platform.BlobShadow.Reach(opacity * 2) >= reach); // a darker shadow shows farther out
     }
 }
+
+public class RingOutlineTests
+{
+    // where the corners of a round outline meet with no straight edge between them, a repeated point
+    // makes the fringes of the two corners overlap: a dark tick across the ring (at 12 and 6 o'clock)
+    [Theory]
+    [InlineData(74.6f, 74.6f)]   // a picker's ring
+    [InlineData(130f, 130.0001f)] // a sliver of a straight edge
+    [InlineData(200f, 88f)]      // a pill
+    public void A_round_outline_has_no_repeated_point_where_its_corners_meet(float width, float height)
+    {
+        var painter = new Painter();
+        painter.RoundRect(new Rect(10.3f, 20.7f, width, height), MathF.Min(width, height) / 2);
+        var path = painter.Path;
+        Assert.True(path.Length >= 8);
+        for (int i = 0; i < path.Length; i++)
+            Assert.True(Vector2.Distance(path[i], path[(i + 1) % path.Length]) > 0.01f, $"points {i} and {i + 1} coincide");
+    }
+}

@@ -268,6 +268,16 @@ public sealed class ScreenInfo(int width, int height)
     /// </summary>
     public float ReservedBottom { get; set; }
 
+    /// <summary>
+    /// Room a scene keeps at the bottom for a banner from its first frame, whether or not the banner's
+    /// ad has come yet (in reference units, like <see cref="ReservedBottom"/>), so nothing re-frames
+    /// when it arrives.
+    /// </summary>
+    public float KeptBottom { get; set; }
+
+    /// <summary>The bottom strip canvases keep clear of: the banner's, or the room the scene keeps for it.</summary>
+    public float BottomStrip => MathF.Max(ReservedBottom, KeptBottom);
+
     public void Resize(int width, int height)
     {
         if (width <= 0 || height <= 0 || (width == Width && height == Height)) return;

@@ -15,7 +15,7 @@ public sealed class FrameSignature
         ulong h = ChangeFold.Start;
         isVolatile = false;
         h = ChangeFold.Add(h, width); h = ChangeFold.Add(h, height);
-        h = ChangeFold.Add(h, engine.Screen.ReservedBottom); // the banner strip's room moves the canvases that keep clear of it
+        h = ChangeFold.Add(h, engine.Screen.BottomStrip); // the banner strip's room moves the canvases that keep clear of it
 
         var cam = Camera.Main;
         if (cam != null) { h = ChangeFold.Add(h, cam); h = ChangeFold.Add(h, cam.Version); h = ChangeFold.Add(h, cam.Transform.Version); }

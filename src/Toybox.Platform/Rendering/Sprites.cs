@@ -254,6 +254,17 @@ public sealed class OrthographicFit : Component
     /// <summary>Fit the content above the screen's reserved bottom strip.</summary>
     public bool KeepClearOfBottomStrip { get; set; } = true;
 
+    /// <summary>
+    /// The part of the screen (fractions, y down) the box is fitted in, when a stage gives one (the
+    /// band its chrome leaves free); otherwise the part above the bottom strip.
+    /// </summary>
+    public Rect? Part
+    {
+        get => part;
+        set { if (part == value) return; part = value; if (rest != null) Fit(); }
+    }
+    private Rect? part;
+
     protected override UpdateKinds Wants => UpdateKinds.Late;
 
     protected override void Awake() => Fit();
@@ -264,7 +275,7 @@ public sealed class OrthographicFit : Component
         if (sc.Width != fittedWidth || sc.Height != fittedHeight || Reserve != fittedReserve) Fit();
     }
 
-    private float Reserve => KeepClearOfBottomStrip ? Engine.Screen.ReservedBottom : 0;
+    private float Reserve => KeepClearOfBottomStrip ? Engine.Screen.BottomStrip : 0;
 
     public void Fit()
     {
@@ -274,11 +285,17 @@ public sealed class OrthographicFit : Component
         fittedWidth = sc.Width; fittedHeight = sc.Height; fittedReserve = Reserve;
         rest ??= Transform.Position;
         // the part of the window left above the strip, never less than half of it
-        float free = Math.Clamp(1 - fittedReserve / MathF.Max(1, sc.Height), 0.5f, 1);
+        // the strip is in the canvases' reference units: in pixels it is that times their scale
+        float strip = fittedReserve * Canvas.ScaleFor(sc.Width, sc.Height);
+        float free = Math.Clamp(1 - strip / MathF.Max(1, sc.Height), 0.5f, 1);
+        var p = part ?? new Rect(0, 0, 1, free);
+        float pw = MathF.Max(0.05f, p.Width), ph = MathF.Max(0.05f, p.Height);
         cam.Orthographic = true;
-        cam.OrthographicSize = MathF.Max(Content.Y / 2 / free, Content.X / 2 / MathF.Max(1e-4f, sc.Aspect));
+        cam.OrthographicSize = MathF.Max(Content.Y / 2 / ph, Content.X / 2 / MathF.Max(1e-4f, sc.Aspect * pw));
+        // the box's middle sits in the middle of the part
+        float viewH = 2 * cam.OrthographicSize, viewW = viewH * sc.Aspect;
         var r = rest.Value;
-        Transform.Position = new Vector3(r.X, r.Y - cam.OrthographicSize * (1 - free), r.Z);
+        Transform.Position = new Vector3(r.X - (p.Center.X - 0.5f) * viewW, r.Y + (p.Center.Y - 0.5f) * viewH, r.Z);
     }
 }
 

@@ -92,16 +92,14 @@ public sealed class Canvas : Component, IDrawn
     public bool IsLandscape => Engine.Screen.Width > Engine.Screen.Height;
 
     /// <summary>Screen pixels per reference unit: the stage fitted to the screen's shape, never below <see cref="MinimumScale"/>.</summary>
-    public float Scale
+    public float Scale => ScaleFor(Engine.Screen.Width, Engine.Screen.Height, ReferenceWidth, ReferenceHeight, MinimumScale);
+
+    /// <summary>Screen pixels per reference unit of a canvas of that stage and least scale on a screen of that size.</summary>
+    public static float ScaleFor(float w, float h, float refW = 1080, float refH = 1920, float minimumScale = 0.42f)
     {
-        get
-        {
-            float w = Engine.Screen.Width, h = Engine.Screen.Height;
-            float refW = ReferenceWidth, refH = ReferenceHeight;
-            if (w > h) (refW, refH) = (MathF.Max(refW, refH), MathF.Min(refW, refH));
-            float fit = MathF.Min(w / refW, h / refH);
-            return MathF.Max(fit, MathF.Min(MinimumScale, MathF.Min(w, h) / 480f));
-        }
+        if (w > h) (refW, refH) = (MathF.Max(refW, refH), MathF.Min(refW, refH));
+        float fit = MathF.Min(w / refW, h / refH);
+        return MathF.Max(fit, MathF.Min(minimumScale, MathF.Min(w, h) / 480f));
     }
 
     /// <summary>
@@ -116,7 +114,7 @@ public sealed class Canvas : Component, IDrawn
         get
         {
             float h = Engine.Screen.Height / Scale;
-            if (KeepClearOfBottomStrip) h = MathF.Max(h * 0.5f, h - Engine.Screen.ReservedBottom);
+            if (KeepClearOfBottomStrip) h = MathF.Max(h * 0.5f, h - Engine.Screen.BottomStrip);
             return new(0, 0, Engine.Screen.Width / Scale, h);
         }
     }

@@ -55,9 +55,16 @@ internal sealed class Painter
     public static int CornerSegments(float radiusPx) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(radiusPx, 0)) * 1.25f), 1, 14);
 
     /// <summary>Replaces the path with a rounded rectangle, clockwise from the top-right corner.</summary>
-    public void RoundRect(Rect r, float radius, int segments = -1)
+    public void RoundRect(Rect r, float radius, int segments = -1) => RoundRect(r, radius, segments, merge: true);
+
+    /// <summary>
+    /// The rounded rectangle; with <paramref name="merge"/> points that coincide where corners meet
+    /// are kept once (a shadow's rings keep them all, so that they pair point for point).
+    /// </summary>
+    private void RoundRect(Rect r, float radius, int segments, bool merge)
     {
         count = 0;
+        this.merge = merge;
         radius = Math.Clamp(radius, 0, MathF.Min(r.Width, r.Height) / 2);
         if (radius < 0.5f)
         {
@@ -71,14 +78,25 @@ internal sealed class Painter
         Corner(new Vector2(r.Right - radius, r.Bottom - radius), radius, 0, segments);
         Corner(new Vector2(r.X + radius, r.Bottom - radius), radius, MathF.PI / 2, segments);
         Corner(new Vector2(r.X + radius, r.Y + radius), radius, MathF.PI, segments);
+        if (merge && count > 3 && Vector2.DistanceSquared(path[count - 1], path[0]) < MinGap * MinGap) count--;
     }
+
+    /// <summary>
+    /// Points nearer than this (in pixels) are one point: where the corners of a pill or a ring meet
+    /// with no straight edge between them, a sliver of an edge would turn its fringe any way
+    /// (a notch in an outline).
+    /// </summary>
+    private const float MinGap = 0.05f;
+    private bool merge = true;
 
     private void Corner(Vector2 c, float r, float start, int segments)
     {
         for (int i = 0; i <= segments; i++)
         {
             float a = start + MathF.PI / 2 * i / segments;
-            Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+            var p = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            if (merge && count > 0 && Vector2.DistanceSquared(path[count - 1], p) < MinGap * MinGap) continue;
+            Add(p);
         }
     }
 
@@ -270,7 +288,7 @@ internal sealed class Painter
         // innermost solid part
         float inset = blur * 0.5f;
         var inner = new Rect(r.X + inset, r.Y + inset, MathF.Max(0, r.Width - 2 * inset), MathF.Max(0, r.Height - 2 * inset));
-        RoundRect(inner, MathF.Max(0, radius - inset), segs);
+        RoundRect(inner, MathF.Max(0, radius - inset), segs, merge: false);
         int n = count;
         Target.Texture(0);
         var center = inner.Center;
@@ -298,7 +316,7 @@ internal sealed class Painter
             float t = (float)k / rings;
             float grow = -inset + blur * t;
             var rr = new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
-            RoundRect(rr, MathF.Max(0, radius + grow), segs);
+            RoundRect(rr, MathF.Max(0, radius + grow), segs, merge: false);
             // each ring starts on the points the one inside it ended on
             C(color, Falloff(t));
             for (int i = 0; i < n; i++) outer[i] = Pt(path[i]);
@@ -326,7 +344,7 @@ internal sealed class Painter
         float holeRadius = innerRadius - e;
         if (hole.Width <= 0 || hole.Height <= 0 || MathF.Min(holeRadius, MathF.Min(hole.Width, hole.Height) / 2) < 0.5f) return false;
         if (MathF.Max(0, innerRadius) < 0.5f) return false;
-        RoundRect(hole, holeRadius, segs);
+        RoundRect(hole, holeRadius, segs, merge: false);
         return count == n;
     }
 

@@ -99,8 +99,8 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         this.cache = cache;
         drawElements = (delegate* unmanaged<int, int, int, void*, void>)GlEntry.Get("glDrawElements");
         if (drawElements == null) Log.Warning("Widgets will not be drawn: the GL library lacks glDrawElements");
-        // titles and buttons in the rounder display face; what it lacks (symbols, some accents)
-        // comes from the plain face, which covers every character the app draws
+        // every text in the rounder display face; what it lacks (symbols, some accents) comes from the
+        // plain face, which covers every character the app draws
         bool f = boldFallback.Load(fonts.BoldFallback.Result);
         bool b = bold.Load(fonts.Bold.Result);
         if (b && f) bold.Fallback = boldFallback;
@@ -405,7 +405,9 @@ internal sealed unsafe class WidgetRenderer : IDisposable
     private void DrawLabel(Kept k, Label l, Rect r, float alpha, float scale)
     {
         if (string.IsNullOrEmpty(l.Text) || l.Color.A <= 0) return;
-        var face = l.Bold ? (bold.Loaded ? bold : boldFallback.Loaded ? boldFallback : regular) : (regular.Loaded ? regular : bold);
+        // one rounded family for every label, body text too (the display face borrows from the plain
+        // face only the characters it lacks); the plain face alone draws only when it is missing
+        var face = bold.Loaded ? bold : l.Bold ? (boldFallback.Loaded ? boldFallback : regular) : (regular.Loaded ? regular : boldFallback);
         if (!face.Loaded) return;
         var c = Measure(k, l, face);
         float size = l.FontSize * scale * l.EffectiveScale;

@@ -123,7 +123,9 @@ public sealed class AdAssignment : Brell.ManagerSingleton<AdAssignment>
             () =>
             {
                 restore.Restore();
-                AdsErrorPopup.Instance?.ShowPopup();
+                // an ad closed before its end is no failure of the network: the player is told why there is no reward
+                if (HouseAdNetwork.Instance.View.LastRewardedSkipped) AdsErrorPopup.Instance?.ShowSkipped();
+                else AdsErrorPopup.Instance?.ShowPopup();
                 onFail?.Invoke();
             },
             level, LevelDifficulty.Hard, where);

@@ -41,9 +41,20 @@ public sealed class AdsErrorPopup : Component
 
     public bool IsShown => popup?.ActiveSelf == true;
 
-    public void ShowPopup()
+    public const string NoAdTitle = "Ad not available", NoAdBody = "No ad could be shown right now. Enjoy your toys!";
+    public const string SkippedTitle = "No reward this time", SkippedBody = "The reward needs the whole ad: watch it to the end.";
+
+    /// <summary>Tells the player that no ad could be shown.</summary>
+    public void ShowPopup() => Show(NoAdTitle, NoAdBody);
+
+    /// <summary>Tells the player that a rewarded ad closed before its end gives no reward.</summary>
+    public void ShowSkipped() => Show(SkippedTitle, SkippedBody);
+
+    private void Show(string title, string body)
     {
         if (popup == null) return;
+        if (popup.Transform.Find("Card")?.Find("Title")?.SceneObject.GetComponent<Label>() is { } t) t.Text = title;
+        if (popup.Transform.Find("Card")?.Find("Body")?.SceneObject.GetComponent<Label>() is { } b) b.Text = body;
         popup.SetActive(true);
         var card = popup.Transform.Find("Card")?.SceneObject.GetComponent<Widget>();
         if (card != null) Engine.Tweens.Value(0.85f, 1f, 0.35f, s => card.Scale = s).SetEase(Ease.OutBack).UseRealTime();
@@ -54,8 +65,8 @@ public sealed class AdsErrorPopup : Component
     {
         var canvasObj = Ui.Canvas("AdsErrorPopup", sortOrder: 200);
         var comp = canvasObj.AddComponent<AdsErrorPopup>();
-        var (dim, card, _) = Ui.PopupCard(canvasObj.Transform, "Popup", new Vector2(820, 560), IconKind.Ad, Ui.Lavender, "Ad not available");
-        var body = Ui.Label(card.Transform, "Body", "No ad could be shown right now. Enjoy your toys!", 38, Ui.InkSoft);
+        var (dim, card, _) = Ui.PopupCard(canvasObj.Transform, "Popup", new Vector2(820, 560), IconKind.Ad, Ui.Lavender, NoAdTitle);
+        var body = Ui.Label(card.Transform, "Body", NoAdBody, 38, Ui.InkSoft);
         body.Bold = false;
         body.Layout(Anchor.Top, size: new Vector2(740, 60), offset: new Vector2(0, 285));
         var ok = Ui.Add<Button>(card.Transform, "OkButton");

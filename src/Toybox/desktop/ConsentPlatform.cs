@@ -139,7 +139,7 @@ public sealed class ConsentFormView
         root = new SceneObject("Consent Form");
         root.KeepAlive();
         root.AddComponent<Canvas>().SortOrder = 400;
-        var (_, card, heading) = Ui.PopupCard(root.Transform, "Dim", new Vector2(900, 1060), IconKind.Check, Ui.Mint, "Your privacy", 64, 190);
+        var (_, card, heading) = Ui.PopupCard(root.Transform, "Dim", new Vector2(900, 1060), IconKind.Lock, Ui.Lavender, "Your privacy", 64, 190);
         title = heading;
         string[] lines =
         {

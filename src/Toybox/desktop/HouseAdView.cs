@@ -15,6 +15,8 @@ public sealed class HouseAdView
     /// <summary>Height of the banner strip in reference units of the 1080 by 1920 stage.</summary>
     public const float StripHeight = 170;
     public const float ExpandedHeight = 600;
+    /// <summary>The most of the window's height an expanded banner takes, in any shape.</summary>
+    public const float MostExpandedShare = 0.25f;
     /// <summary>
     /// The banner's canvas lies over the home menu, the toys and the scene curtain (100), but under the
     /// start-up overlay and its consent popup (150), the ad-error popup (200), the update popup (280), the
@@ -24,6 +26,7 @@ public sealed class HouseAdView
     public const int BannerSortOrder = 120;
 
     private readonly HouseAdNetwork network;
+    private int laidOutWidth, laidOutHeight;
     private Full? full;
     private Strip? strip;
 
@@ -51,6 +54,8 @@ public sealed class HouseAdView
     /// <summary>Whether the close button is there (the countdown has run out, or a rewarded ad may be skipped).</summary>
     public bool CanClose => IsShowing && closable;
     public bool RewardEarned => earned;
+    /// <summary>Whether the last rewarded ad was closed before its end (so it gave no reward).</summary>
+    public bool LastRewardedSkipped { get; private set; }
     public bool BannerStripShown => strip?.Root.ActiveSelf == true;
     public bool CollapsibleShown => collapsible != null && collapsible.IsLoaded && strip?.Root.ActiveSelf == true;
     public bool CollapsibleExpanded => CollapsibleShown && !collapsed;
@@ -85,6 +90,7 @@ public sealed class HouseAdView
         this.onEarned = onEarned;
         this.onClosed = onClosed;
         IsShowing = true;
+        LastRewardedSkipped = false;
 
         var accent = promo?.Accent ?? Ui.Pink;
         full.Backdrop.Fill = accent.Shade(0.55f);
@@ -105,6 +111,7 @@ public sealed class HouseAdView
         full.Progress.FillAmount = 0;
         full.ProgressTrack.SceneObject.SetActive(adKind == HouseAdKinds.Rewarded);
         full.Root.SetActive(true);
+        LayOutFull();
         var w = full.Card;
         w.Scale = 0.92f;
         Engine.Current.Tweens.Value(0.92f, 1f, 0.35f, s => w.Scale = s).SetEase(Ease.OutBack).UseRealTime();
@@ -114,6 +121,13 @@ public sealed class HouseAdView
 
     internal void Step(float dt)
     {
+        var screen = Engine.Current.Screen;
+        if (screen.Width != laidOutWidth || screen.Height != laidOutHeight)
+        {
+            laidOutWidth = screen.Width; laidOutHeight = screen.Height;
+            if (full != null) LayOutFull();
+            if (strip?.Root.ActiveSelf == true) RefreshStrip();
+        }
         if (!IsShowing || full == null) return;
         shownFor += dt;
         remaining -= dt;
@@ -162,6 +176,7 @@ public sealed class HouseAdView
     {
         if (!IsShowing || !closable || full == null) return;
         IsShowing = false;
+        LastRewardedSkipped = kind == HouseAdKinds.Rewarded && !earned;
         full.Root.SetActive(false);
         full.Preview.Texture = null;
         var closed = onClosed;
@@ -225,8 +240,19 @@ public sealed class HouseAdView
         if (!show) return;
         var promo = showCollapsible ? collapsiblePromotion : basePromotion;
         bool expanded = showCollapsible && !collapsed;
-        strip.Panel.SizeDelta = new Vector2(0, expanded ? ExpandedHeight : StripHeight);
+        // expanded, the banner takes at most a quarter of the window: its picture shrinks to the room left
+        var room = strip.Root.GetComponent<Canvas>()!.RootRect;
+        float expandedHeight = MathF.Max(StripHeight, MathF.Min(ExpandedHeight, room.Height * MostExpandedShare));
+        float pictureHeight = expandedHeight - StripHeight - 20;
+        expanded &= pictureHeight >= 60;
+        strip.Panel.SizeDelta = new Vector2(0, expanded ? expandedHeight : StripHeight);
+        strip.Big.Layout(Anchor.Bottom, size: new Vector2(MathF.Min(1000, room.Width - 40), MathF.Max(0, pictureHeight)), offset: new Vector2(0, -(StripHeight + 10)));
+        strip.BigPreview.Layout(Anchor.Center, size: new Vector2(MathF.Max(0, pictureHeight - 20), MathF.Max(0, pictureHeight - 20)), offset: Vector2.Zero);
         strip.Collapse.SceneObject.SetActive(expanded);
+        // the name and the line under it narrow to the room left of Play
+        float textWidth = MathF.Max(200, room.Width - 274 - 260);
+        strip.Name.SizeDelta = new Vector2(textWidth, strip.Name.SizeDelta.Y);
+        strip.Sub.SizeDelta = new Vector2(textWidth, strip.Sub.SizeDelta.Y);
         strip.Big.SceneObject.SetActive(expanded && promo != null);
         var accent = promo?.Accent ?? Ui.Lavender;
         strip.Frame.Fill = accent.Shade(0.35f);
@@ -252,7 +278,38 @@ public sealed class HouseAdView
     // ---- building ----
 
     private sealed record Full(SceneObject Root, Panel Backdrop, Panel Card, Panel Frame, Image Preview, Label Name, Label Tagline,
-        Label Kind, Label Countdown, Button Close, Button Play, Panel ProgressTrack, Image Progress);
+        Label Kind, Label Countdown, Button Close, Button Play, Panel ProgressTrack, Image Progress, Widget CardFit, Panel CountdownPill);
+
+    public const float CardWidth = 900, CardHeight = 1180;
+
+    /// <summary>
+    /// Lays the full-screen ad out for the window: the top row (AD, kind, countdown, close) on one line
+    /// when there is room and on two in a narrow window; the card scaled to the room between the top
+    /// row and Play (Play beside the card, at the bottom right, in a wide window).
+    /// </summary>
+    private void LayOutFull()
+    {
+        var f = full!;
+        var root = f.Root.GetComponent<Canvas>()!.RootRect;
+        bool wide = root.Width > root.Height;
+        bool twoRows = root.Width < 1000;
+        f.CountdownPill.Layout(Anchor.TopRight, size: new Vector2(twoRows ? 280 : 330, 76), offset: new Vector2(-190, 64));
+        if (twoRows) f.Kind.Layout(Anchor.TopLeft, size: new Vector2(root.Width - 88, 56), offset: new Vector2(44, 156));
+        else f.Kind.Layout(Anchor.TopLeft, size: new Vector2(MathF.Max(160, root.Width - 194 - 190 - 330 - 24), 76), offset: new Vector2(194, 64));
+        float top = twoRows ? 226 : 170;
+        float bottom = wide ? 80 : 120 + 150 + 24;
+        float areaWidth = wide ? root.Width - 2 * (560 + 80) : root.Width - 48;
+        bool shifted = wide && areaWidth < 600;
+        if (shifted) areaWidth = root.Width - 560 - 120; // the card then stands left of Play
+        float scale = MathF.Min(1, MathF.Min((root.Height - top - bottom) / CardHeight, areaWidth / CardWidth));
+        f.CardFit.Scale = scale;
+        float centreY = (top + root.Height - bottom) / 2 - root.Height / 2;
+        float centreX = shifted ? -(560 + 40) / 2f : 0;
+        f.CardFit.Layout(Anchor.Center, size: new Vector2(CardWidth, CardHeight), offset: new Vector2(centreX, centreY));
+        if (wide) f.Play.Layout(Anchor.BottomRight, size: new Vector2(560, 150), offset: new Vector2(-60, -80));
+        else f.Play.Layout(Anchor.Bottom, size: new Vector2(MathF.Min(560, root.Width - 48), 150), offset: new Vector2(0, -120));
+        f.ProgressTrack.Layout(Anchor.Bottom, size: new Vector2(MathF.Min(900, root.Width - 88), 20), offset: new Vector2(0, wide ? -36 : -60));
+    }
 
     private sealed record Strip(SceneObject Root, Panel Panel, Panel Frame, Image Preview, Label Name, Label Sub, Button Play,
         Button Collapse, Panel Big, Image BigPreview);
@@ -281,10 +338,13 @@ public sealed class HouseAdView
         close.Layout(Anchor.TopRight, size: new Vector2(120, 120), offset: new Vector2(-44, 42));
         close.Clicked += Close;
 
-        var card = Ui.Panel(backdrop.Transform, "Card", Ui.Card, 64);
+        // the card is scaled as a whole to the window (LayOutFull); its own scale is the show's tween
+        var cardFit = Ui.Add<Widget>(backdrop.Transform, "Card Fit");
+        cardFit.Layout(Anchor.Center, size: new Vector2(CardWidth, CardHeight), offset: new Vector2(0, -40));
+        var card = Ui.Panel(cardFit.Transform, "Card", Ui.Card, 64);
         card.FillBottom = Color.Hex("#f7eefa");
         card.ShadowSize = 40;
-        card.Layout(Anchor.Center, size: new Vector2(900, 1180), offset: new Vector2(0, -40));
+        card.Stretch();
         var frame = Ui.Panel(card.Transform, "Picture Frame", Ui.Pink, 48);
         frame.Layout(Anchor.Top, size: new Vector2(800, 800), offset: new Vector2(0, 50));
         var preview = Ui.Add<Image>(frame.Transform, "Preview");
@@ -311,7 +371,7 @@ public sealed class HouseAdView
         bar.Stretch();
 
         canvasObj.SetActive(false);
-        return new Full(canvasObj, backdrop, card, frame, preview, name, tagline, kindLabel, countdown, close, play, track, bar);
+        return new Full(canvasObj, backdrop, card, frame, preview, name, tagline, kindLabel, countdown, close, play, track, bar, cardFit, pill);
     }
 
     private Strip BuildStrip()

@@ -22,6 +22,8 @@ public static class HomeScene
     private static int paintingAhead;
 
     /// <summary>The privacy-policy page the consent popup links to (a setting).</summary>
+    public static readonly Color BackdropTop = Color.Hex("#ffe3f1"), BackdropBottom = Color.Hex("#d3e9ff");
+
     public static string PrivacyPolicyUrl { get; set; } = AppSettings.DefaultPrivacyPolicyUrl;
 
     public static void Build(Scene scene)
@@ -29,8 +31,8 @@ public static class HomeScene
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObj.Transform.Position = new Vector3(0, 0, 10);
         var cam = camObj.AddComponent<Camera>();
-        cam.BackgroundTop = Color.Hex("#ffe3f1");
-        cam.BackgroundBottom = Color.Hex("#d3e9ff");
+        cam.BackgroundTop = BackdropTop;
+        cam.BackgroundBottom = BackdropBottom;
 
         // Long-lived objects follow the keep-first rule; once they exist there is nothing to make again.
         if (AudioInitiator.instance == null) new SceneObject("AudioInitiator").AddComponent<AudioInitiator>();
@@ -58,8 +60,8 @@ public static class HomeScene
     {
         var canvas = Ui.Canvas("LoadingUI", sortOrder: 100);
         var loading = canvas.AddComponent<LoadingUI>();
-        var view = Ui.Panel(canvas.Transform, "Loading View", Color.Hex("#ffe3f1"), 0);
-        view.FillBottom = Color.Hex("#d3e9ff");
+        var view = Ui.Panel(canvas.Transform, "Loading View", BackdropTop, 0);
+        view.FillBottom = BackdropBottom;
         view.Stretch();
         view.RaycastTarget = true;
         var spinner = Ui.Icon(view.Transform, "Spinner", IconKind.Refresh, Ui.Pink, 120);
@@ -111,7 +113,9 @@ public static class HomeScene
         content.Layout(Anchor.TopEdge, size: new Vector2(0, CardHeight));
         scroll.Content = content;
         home.ModeContent = scroll;
-        VersionCorner.Build(root.Transform);
+        // the cards fade out under the header instead of being cut by a hard line
+        var fade = Ui.Panel(root.Transform, "Header Fade", BackdropTop, 0);
+        fade.RaycastTarget = false;
 
         var recent = RecentRow.Build(content.Transform);
         foreach (var (mode, index) in cards)
@@ -131,6 +135,10 @@ public static class HomeScene
         grid.Recent = recent;
         grid.Empty = empty;
         grid.Bubbles = bubbles.SceneObject;
+        grid.Fade = fade;
+        grid.Backdrop = (BackdropTop, BackdropBottom);
+        // the version ends the card list, where it lies over no card
+        grid.Version = VersionCorner.Build(content.Transform).Transform.Parent!.SceneObject.GetComponent<Widget>();
         grid.Arrange();
         var panel = SettingsPanel.Build(root.Transform);
         gear.Clicked += () => { Audio.Play(AudioList.Btn, 1); panel.Open(); };
@@ -390,6 +398,12 @@ public sealed class HomeGrid : Component
     public RecentRow? Recent;
     public Label? Empty;
     public SceneObject? Bubbles;
+    /// <summary>The version pill at the end of the list.</summary>
+    public Widget? Version;
+    /// <summary>The strip over the top of the list that fades the cards out under the header, and the backdrop's colours it matches.</summary>
+    public Panel? Fade;
+    public (Color Top, Color Bottom) Backdrop;
+    public const float FadeHeight = 56;
     private float lastWidth = -1;
     private bool dirty;
 
@@ -497,7 +511,17 @@ public sealed class HomeGrid : Component
             breather.Layout(Anchor.Top, size: new Vector2(rowWidth, HomeScene.BreatherHeight * MathF.Max(scale, 0.8f)), offset: new Vector2(0, bottom + 10));
             bottom += breather.SizeDelta.Y + 10 + g;
         }
+        Version?.Layout(Anchor.Top, size: new Vector2(164, 50), offset: new Vector2(0, bottom + 10), pivot: Pivot.Top);
+        if (Version != null) bottom += 70;
         self.SizeDelta = new Vector2(self.SizeDelta.X, bottom + 80);
+        if (Fade != null && self.Canvas is { } canvas)
+        {
+            // the backdrop's colour where the list begins, fading to clear below it
+            float top0 = HomeScene.HeaderHeight + HomeScene.ChipsHeight, full = Engine.Screen.Height / canvas.Scale;
+            Fade.Fill = Color.Lerp(Backdrop.Top, Backdrop.Bottom, top0 / full);
+            Fade.FillBottom = Color.Lerp(Backdrop.Top, Backdrop.Bottom, (top0 + FadeHeight) / full).WithAlpha(0);
+            Fade.Layout(Anchor.TopEdge, size: new Vector2(0, FadeHeight), offset: new Vector2(0, top0), pivot: Pivot.Top);
+        }
         ArrangeHeader(width, rowWidth);
     }
 
@@ -522,7 +546,7 @@ public sealed class HomeGrid : Component
             subtitle.ShrinkToFit = true;
             subtitle.Layout(Anchor.TopLeft, size: new Vector2(MathF.Min(700, oneLine ? titleRoom : room - buttons - 40), 60), offset: new Vector2(left + 2, oneLine ? 166 : 184));
         }
-        float y = oneLine ? 78 : 158;
+        float y = oneLine ? 78 : 164; // under the title's line, above the chips
         for (int i = 0; i < HeaderButtons.Length; i++)
         {
             float x = -48 - inset - (HeaderButtons.Length - 1 - i) * (button + spacing);

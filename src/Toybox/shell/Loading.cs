@@ -70,11 +70,19 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
         }
         FirebaseRemoteConfig.Instance.OnFetchComplete += CheckForGDPR;
         subscribed = true;
-        yield return new WaitSeconds(0.2f);
         FirebaseRemoteConfig.Instance.fetch(_ => { });
         yield return WaitEndOfFrame.Instance;
         StartRoutine(CheckForGame());
+        // a slow fetch does not hold the first launch on the splash: the question is asked with the
+        // values there are (cached or built in) if the fetch has not ended by then
+        float left = MostConsentWait;
+        while (!consentAsked && left > 0) { left -= Time.UnscaledDeltaTime; yield return null; }
+        if (!consentAsked) CheckForGDPR();
     }
+
+    /// <summary>The longest a first launch waits for the remote configuration before it asks for consent (real seconds).</summary>
+    public const float MostConsentWait = 1f;
+    private bool consentAsked;
 
     /// <summary>A later visit to the home scene: the overlay only hides.</summary>
     private void OnSceneLoaded(Scene scene)
@@ -91,7 +99,10 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
 
     private IEnumerator EnumCheckForGDPR()
     {
-        yield return new WaitSeconds(0.5f);
+        yield return null; // the fetch's values are in place by the next frame
+        // asked once: a fetch that ends while the question is up does not ask it again
+        if (consentAsked && !Prefs.HasKey(AdAssignment.GdprKey)) yield break;
+        consentAsked = true;
         bool cmp = FirebaseRemoteConfig.Instance.CMP;
         Log.Info("Check with CMP: " + cmp);
         if (Prefs.HasKey(AdAssignment.GdprKey))
@@ -247,7 +258,7 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
         sub.Layout(Anchor.Center, size: new Vector2(900, 70), offset: new Vector2(0, 50));
         var spinner = Ui.Icon(view.Transform, "Spinner", IconKind.Refresh, Ui.Lavender, 96);
         spinner.Layout(Anchor.Bottom, size: new Vector2(96, 96), offset: new Vector2(0, -260));
-        spinner.SceneObject.AddComponent<Spin>();
+        spinner.SceneObject.AddComponent<Spin>().HideWhileAsking = true;
         loading.loadingView = view.SceneObject;
         loading.GDPR_Popup = BuildPopup(canvas.Transform, loading);
         if (Loader.instance == null) Loader.Build(privacyPolicyUrl); // the first scene's policy holder
@@ -277,12 +288,16 @@ public sealed class Loading : Brell.ManagerSingleton<Loading>
 public sealed class Spin : Component
 {
     private Image? image;
+    /// <summary>Hidden while a consent question is up: nothing round or ticked stands by the privacy card before the player answers.</summary>
+    public bool HideWhileAsking;
     protected override UpdateKinds Wants => UpdateKinds.Update;
     protected override void Awake() => image = SceneObject.GetComponent<Image>();
 
     protected override void Update()
     {
         if (image == null) return;
+        bool hide = HideWhileAsking && Loading.ConsentQuestionShown;
+        if (image.Alpha != (hide ? 0 : 1)) image.Alpha = hide ? 0 : 1;
         // a gentle breathing pulse: widgets have no rotation
         float s = 1f + 0.08f * MathF.Sin((float)Time.RealTime * 4f);
         image.Scale = s;

@@ -231,4 +231,28 @@ public class FirstLaunchWaitTests
         app.Host.RunUntil(() => !Loading.Instance.IsShown, 3);
         Assert.True(AdAssignment.Instance.IsPlayingGame);
     }
+
+    [Fact]
+    public void A_slow_remote_fetch_does_not_hold_the_consent_question_which_shows_no_tick_before_the_answer()
+    {
+        // an address that takes the connection and never answers
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            var settings = TestApp.Quiet();
+            settings.Consent = null;
+            settings.RemoteConfig = $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/config.json";
+            var app = TestApp.Start(settings: settings, pastStartUp: false);
+            app.Host.RunUntil(() => Loading.ConsentQuestionShown, Loading.MostConsentWait + 0.5);
+            Assert.True(Config.FirebaseRemoteConfig.Instance.FetchInFlight, "asked while the fetch still runs");
+            app.Host.Frame();
+            var card = app.Engine.Scenes.Find(VorlikUMP.Platform?.FormShowing == true ? "Dim" : "GDPR Popup")!.Transform.Find("Card")!;
+            var icons = new List<Image>();
+            card.SceneObject.GetComponentsInChildren(icons);
+            Assert.DoesNotContain(icons, i => i.Icon == IconKind.Check);
+            Assert.False(app.Find<Image>("Spinner").Alpha > 0, "the splash's spinner ring is hidden behind the question");
+        }
+        finally { listener.Stop(); }
+    }
 }

@@ -119,6 +119,8 @@ public class CoordinatorTests
         app.Host.Frame();
         Assert.Equal((1, 1), (done, failed));
         Assert.True(AdsErrorPopup.Instance.IsShown);
+        // the popup says why there is no reward, not that no ad could be shown
+        Assert.Equal(AdsErrorPopup.SkippedTitle, app.Find<Label>("Title").Text);
         // a reward event that comes after the close and its frame changes nothing
         AdsServices.OnRewardedAdRewardedEvent?.Invoke();
         app.Host.Frame(2);

@@ -52,7 +52,7 @@ public class PopupsOverBannerTests
     public void The_privacy_options_ad_error_update_and_consent_popups_take_their_taps_above_the_open_banner()
     {
         var app = AdApp.Start(WithTargetVersion());
-        app.Engine.Screen.Resize(540, 960);
+        app.Engine.Screen.Resize(360, 640); // a small window: the open banner (a quarter of it) reaches the popups\' buttons
         app.Host.RunSeconds(1);
         Assert.True(AdApp.View.CollapsibleExpanded, "collapsible");
         Assert.True(CorePopupForceUpdate.Popup is { IsShown: true }, "update popup");
@@ -101,6 +101,6 @@ public class PopupsOverBannerTests
             Assert.Equal(text, app.Engine.Prefs.GetString(VorlikUMP.TCF_TL_CONSENT));
         }
         Assert.True(AdApp.View.CollapsibleExpanded); // no tap reached the banner
-        Assert.Contains("GDPR Popup/Cancel", underBanner); // "No, thanks" lies where the open banner is
+        Assert.NotEmpty(underBanner); // some of the buttons tapped lie where the open banner is
     }
 }

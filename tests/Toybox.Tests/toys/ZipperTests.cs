@@ -33,7 +33,7 @@ public class ZipperTests
         var (app, pull, teeth) = Open();
         Assert.Equal(0, OpenTeeth(teeth));
         var top = app.ScreenPointOf(pull.SceneObject);
-        var low = top + new Vector2(0, 500);
+        var low = top + new Vector2(0, 420); // within the zipper as it is framed under the title
         app.Host.Bridge.Vibrations.Clear();
         app.Host.Drag(top, low, steps: steps, release: false);
         app.Host.Frame(20);

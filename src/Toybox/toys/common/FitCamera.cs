@@ -19,11 +19,17 @@ public sealed class FitCamera : Component
     protected override void OnEnable() { Engine.Screen.Resized += Fit; Fit(); }
     protected override void OnDisable() => Engine.Screen.Resized -= Fit;
 
+    /// <summary>
+    /// The part of the screen (fractions, y down) the rectangle is fitted in: the whole window
+    /// unless the stage gives the band its chrome leaves free.
+    /// </summary>
+    public Rect Part { get; set; } = new(0, 0, 1, 1);
+
     public float Distance()
     {
         float tan = MathF.Tan(BaseFieldOfView * MathUtil.Deg2Rad / 2);
         float aspect = Engine.Screen.Aspect;
-        return MathF.Max(HalfExtents.Y / tan, HalfExtents.X / (tan * aspect));
+        return MathF.Max(HalfExtents.Y / (tan * Part.Height), HalfExtents.X / (tan * aspect * Part.Width));
     }
 
     /// <summary>
@@ -46,7 +52,10 @@ public sealed class FitCamera : Component
     public void Fit()
     {
         if (SceneObject.IsDestroyed) return;
-        var back = -Transform.Forward;
-        Transform.Position = Target + back * Distance();
+        float distance = Distance();
+        // the target sits in the middle of the part: the camera slides along its own right and up
+        float h = 2 * distance * MathF.Tan(BaseFieldOfView * MathUtil.Deg2Rad / 2), w = h * Engine.Screen.Aspect;
+        var centre = Part.Center;
+        Transform.Position = Target - Transform.Forward * distance - Transform.Right * ((centre.X - 0.5f) * w) - Transform.Up * ((0.5f - centre.Y) * h);
     }
 }

@@ -45,6 +45,19 @@ public static class FlatStage
         return s;
     }
 
+    /// <summary>A full-window background painted for the window's shape: <paramref name="paint"/> makes it at a width and height (tall, then wide).</summary>
+    public static SpriteRenderer Background(Func<int, int, Texture> paint)
+    {
+        var s = Background(paint(BackdropShort, BackdropLong));
+        var shaped = s.SceneObject.AddComponent<ShapedBackdrop>();
+        shaped.Tall = s.Texture;
+        shaped.Wide = paint(BackdropLong, BackdropShort);
+        return s;
+    }
+
+    /// <summary>The sides of a painted backdrop, in pixels.</summary>
+    public const int BackdropShort = 360, BackdropLong = 640;
+
     /// <summary>An emitter at a point, set up from a particle preset (tuned with <c>with { ... }</c>).</summary>
     public static ParticleSystem Particles(string name, Vector3 at, ParticleSettings settings)
     {

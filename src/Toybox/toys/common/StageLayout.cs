@@ -5,25 +5,42 @@ using Toybox.Shell;
 namespace Toybox.Toys.Common;
 
 /// <summary>
-/// Keeps the toy's chrome fitted to the window's shape: in a tall window the picker tray runs
-/// along the bottom and the Continue button sits just above it, clear of the board; in a wide
-/// window the tray stands at the right and Continue sits at the bottom in the middle. The title
-/// narrows so it never runs under the Home button.
+/// Keeps the toy's chrome fitted to the window's shape and the play area in the band it leaves
+/// free. In a tall window the picker tray runs along the bottom and the Continue button sits just
+/// above it; in a wide one the tray and Continue share a column at the right (the tray at the top,
+/// Continue at the bottom) and the title and hint stand over the middle of the band. The band lies
+/// under the title and the hint, above Continue's place and the banner strip (kept from the first
+/// frame), clear of the Home button and the side column; the camera's framing (<see cref="PlayFraming"/>,
+/// <see cref="FitCamera"/>, or the flat toys' <see cref="OrthographicFit"/>) is fitted to it.
 /// </summary>
 public sealed class StageLayout : Component
 {
     public Panel? Tray;
+    /// <summary>The stage's camera, framed on the play band.</summary>
+    public Camera? Camera;
     public PlayFraming? Framing;
     public float TrayMargin = ToyStage.Margin;
     public Panel? Title;
     /// <summary>A help line under the title (<see cref="ToyStage.Hint"/>): the framed play area starts below it.</summary>
     public Panel? Hint;
+    /// <summary>The width the hint asks for; a narrow band gets less.</summary>
+    public float HintWidth = 640;
     public Button? Continue;
+    /// <summary>The tray holds only a flat toy's help line: in a tall window Continue stands on it, over the line, clear of the toy.</summary>
+    public bool HintTray;
     public const float ContinueWidth = 560, ContinueHeight = 150, TrayWidth = 1020, SideTrayWidth = 520;
+    /// <summary>Space kept between the chrome and the play band, in reference units.</summary>
+    public const float Gap = 24;
+    /// <summary>The title pill's top and height, in reference units.</summary>
+    public const float TitleTop = 72, TitleHeight = 88;
+
+    /// <summary>The band the chrome leaves free for play, in fractions of the screen (0..1, y down).</summary>
+    public Rect Band { get; private set; } = new(0, 0, 1, 1);
 
     private Rect lastRoot;
     private int lastScreenW, lastScreenH;
     private float lastTrayHeight = -1;
+    private bool lastHint;
 
     protected override UpdateKinds Wants => UpdateKinds.Late;
 
@@ -44,36 +61,70 @@ public sealed class StageLayout : Component
         var canvas = SceneObject.GetComponent<Canvas>();
         if (canvas == null) return;
         var screen = Engine.Screen;
-        if (screen.Width == lastScreenW && screen.Height == lastScreenH && (Tray?.SizeDelta.Y ?? 0) == lastTrayHeight) return;
-        lastScreenW = screen.Width; lastScreenH = screen.Height;
         var root = canvas.RootRect;
+        bool hint = Hint != null && Hint.SceneObject.ActiveSelf;
+        if (screen.Width == lastScreenW && screen.Height == lastScreenH && root == lastRoot
+            && (Tray?.SizeDelta.Y ?? 0) == lastTrayHeight && hint == lastHint) return;
+        lastScreenW = screen.Width; lastScreenH = screen.Height; lastRoot = root; lastHint = hint;
         float trayHeight = Tray?.SizeDelta.Y ?? 0;
-        if (root == lastRoot && trayHeight == lastTrayHeight) return;
-        lastRoot = root;
         bool wide = root.Width > root.Height;
+        const float homeColumn = ToyStage.Margin + ToyStage.HomeSize + Gap;
+
+        // the side column of a wide window holds the tray (top) and Continue (bottom)
+        float sideWidth = MathF.Max(SideTrayWidth, ContinueWidth);
+        float left = wide ? homeColumn : Gap;
+        float right = wide ? root.Width - TrayMargin - sideWidth - Gap : root.Width - Gap;
+        // a flat toy's world is centred on its camera (its targets fly in from both sides): its band
+        // keeps the same margin on both sides
+        if (wide && Camera?.SceneObject.GetComponent<OrthographicFit>() != null)
+        {
+            float margin = MathF.Max(left, root.Width - right);
+            (left, right) = (margin, root.Width - margin);
+        }
+        float middle = (left + right) / 2 - root.Width / 2;
         if (Title != null)
         {
-            float room = root.Width - 2 * (ToyStage.Margin + ToyStage.HomeSize + 24);
-            Title.Layout(Anchor.Top, size: new Vector2(MathF.Min(ToyStage.TitleWidth, room), 88), offset: new Vector2(0, 72));
+            float room = wide ? right - left : root.Width - 2 * homeColumn;
+            Title.Layout(Anchor.Top, size: new Vector2(MathF.Min(ToyStage.TitleWidth, room), TitleHeight), offset: new Vector2(wide ? middle : 0, TitleTop));
+        }
+        if (Hint != null)
+        {
+            float room = wide ? right - left : root.Width - 2 * Gap;
+            Hint.Layout(Anchor.Top, size: new Vector2(MathF.Min(HintWidth, room), ToyStage.HintHeight), offset: new Vector2(wide ? middle : 0, ToyStage.HintTop));
         }
         if (Tray != null)
         {
-            if (wide) Tray.Layout(Anchor.Right, size: new Vector2(SideTrayWidth, trayHeight), offset: new Vector2(-TrayMargin, 40));
+            if (wide) Tray.Layout(Anchor.TopRight, size: new Vector2(SideTrayWidth, trayHeight), offset: new Vector2(-TrayMargin - (sideWidth - SideTrayWidth) / 2, 50));
             else Tray.Layout(Anchor.Bottom, size: new Vector2(MathF.Min(TrayWidth, root.Width - 2 * 30), trayHeight), offset: new Vector2(0, -TrayMargin));
             trayHeight = Tray.SceneObject.GetComponent<StackLayout>()?.Arrange() ?? trayHeight;
         }
         lastTrayHeight = trayHeight;
-        float above = wide || Tray == null ? 60 : TrayMargin + trayHeight + 36;
-        Continue?.Layout(Anchor.Bottom, size: new Vector2(ContinueWidth, ContinueHeight), offset: new Vector2(0, -above));
-        if (Framing != null)
+        float above = wide || Tray == null ? 40 : HintTray ? TrayMargin : TrayMargin + trayHeight + 36;
+        if (wide) Continue?.Layout(Anchor.BottomRight, size: new Vector2(ContinueWidth, ContinueHeight), offset: new Vector2(-TrayMargin - (sideWidth - ContinueWidth) / 2, -above));
+        else Continue?.Layout(Anchor.Bottom, size: new Vector2(ContinueWidth, ContinueHeight), offset: new Vector2(0, -above));
+
+        float top = hint ? ToyStage.HintTop + ToyStage.HintHeight + Gap : TitleTop + TitleHeight + Gap;
+        float bottom = wide ? root.Height - Gap : root.Height - above - ContinueHeight - Gap;
+        // fractions of the whole screen: the canvas's root stops above the banner strip
+        float fullHeight = screen.Height / canvas.Scale;
+        Band = new Rect(left / root.Width, top / fullHeight, (right - left) / root.Width, (bottom - top) / fullHeight);
+        FrameCamera();
+    }
+
+    private void FrameCamera()
+    {
+        var cam = Camera;
+        if (cam == null) return;
+        if (Framing != null) { Framing.Frame(Band); return; }
+        if (cam.SceneObject.GetComponent<FitCamera>() is { } fit) { fit.Part = Band; fit.Fit(); return; }
+        if (cam.SceneObject.GetComponent<OrthographicFit>() is { } flat)
         {
-            // the free band: under the title and the help line, above the Continue button's place,
-            // left of a side tray
-            float top = Hint != null && Hint.SceneObject.ActiveSelf ? ToyStage.HintTop + ToyStage.HintHeight + 16 : 72 + 88 + 24;
-            float bottom = root.Height - above - ContinueHeight - 16;
-            float right = wide && Tray != null ? root.Width - TrayMargin - SideTrayWidth - 24 : root.Width - 24;
-            float left = wide ? ToyStage.Margin + ToyStage.HomeSize + 24 : 24;
-            Framing.Frame(new Rect(left / root.Width, top / root.Height, (right - left) / root.Width, (bottom - top) / root.Height));
+            // a flat toy's box stands under the title and Home: in a tall window across the whole
+            // width and down to the banner strip (its tray and hint lie over the box's foot, which the
+            // toys keep free); in a wide one in the band, clear of the side column
+            var canvas = SceneObject.GetComponent<Canvas>()!;
+            float full = Engine.Screen.Height / canvas.Scale, top = (TitleTop + TitleHeight + Gap) / full;
+            flat.Part = canvas.RootRect.Width > canvas.RootRect.Height ? Band : new Rect(0, top, 1, canvas.RootRect.Height / full - top);
         }
     }
 }

@@ -32,8 +32,11 @@ public sealed class ToyStage
         soundObj.AddComponent<AudioState>();
 
         var canvasObj = Ui.Canvas("Toy UI", sortOrder: 10);
-        // the toy's widgets sit above the banner strip, which never covers them
+        // the toy's widgets sit above the banner strip, which never covers them, and the strip is
+        // kept from the first frame, so nothing moves when the banner's ad comes
         canvasObj.GetComponent<Canvas>()!.KeepClearOfBottomStrip = true;
+        BannerRoom.Keep();
+        canvasObj.AddComponent<BannerRoom>();
         var canvas = canvasObj.Transform;
         var home = Ui.RoundIconButton(canvas, "Home", IconKind.Home, HomeSize);
         home.Layout(Anchor.TopLeft, size: new Vector2(HomeSize, HomeSize), offset: new Vector2(Margin, 50));
@@ -49,6 +52,7 @@ public sealed class ToyStage
         cont.SceneObject.SetActive(false);
 
         var layout = canvasObj.AddComponent<StageLayout>();
+        layout.Camera = cam;
         layout.Title = pill;
         layout.Continue = cont;
         return new ToyStage { Camera = cam, Canvas = canvas, HomeButton = home, ContinueButton = cont, Sound = sound };
@@ -84,6 +88,11 @@ public sealed class ToyStage
             var line = Ui.Label(tray.Transform, "Hint", text, 40, Ui.InkSoft);
             line.Bold = false;
             line.Layout(Anchor.TopEdge, size: new Vector2(0, 44));
+            var stageLayout = Canvas.SceneObject.GetComponent<StageLayout>();
+            if (stageLayout != null) { stageLayout.HintTray = true; stageLayout.Refresh(); }
+            // Continue is drawn over the tray it stands on
+            ContinueButton.Transform.SetParent(null, keepWorld: false);
+            ContinueButton.Transform.SetParent(Canvas, keepWorld: false);
             return line;
         }
         var hint = Ui.Panel(Canvas, "Hint", new Color(1, 1, 1, 0.72f), 40);
@@ -92,7 +101,7 @@ public sealed class ToyStage
         label.Bold = false;
         label.Stretch(24, 0, 24, 0);
         var layout = Canvas.SceneObject.GetComponent<StageLayout>();
-        if (layout != null) { layout.Hint = hint; layout.Refresh(); }
+        if (layout != null) { layout.Hint = hint; layout.HintWidth = width; layout.Refresh(); }
         return hint;
     }
 

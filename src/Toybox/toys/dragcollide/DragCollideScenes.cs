@@ -166,15 +166,7 @@ public static class DragCollideScenes
             mb.rigidbody = rb; mb.audioSource = stage.Sound; mb.clip = clip;
         }
         scene.Controller<GravityMetalBall>(tray);
-        HintPill(stage, "Arrow keys tilt the tray");
-    }
-
-    private static void HintPill(ToyStage stage, string text)
-    {
-        var pill = Ui.Panel(stage.Canvas, "Hint", new Color(1, 1, 1, 0.7f), 34);
-        pill.Layout(Anchor.Bottom, size: new Vector2(600, 76), offset: new Vector2(0, -60), pivot: new Vector2(0.5f, 1));
-        var l = Ui.Label(pill.Transform, "Text", text, 38, Ui.InkSoft);
-        l.Stretch(16, 0, 16, 0);
+        stage.Hint("Arrow keys tilt the tray");
     }
 
     public static Texture TrayPreview()
@@ -194,7 +186,7 @@ public static class DragCollideScenes
     public static void BuildCubes(ToyScene scene)
     {
         var stage = scene.CreateStage("Wood Cubes", Color.Hex("#fff1e0"), Color.Hex("#e9f3ff"), fieldOfView: 40f);
-        Aim(scene, new Vector3(0, 2.4f, 0), new Vector3(0, 5.5f, 15), new Vector2(5.2f, 6.4f), 40f);
+        Aim(scene, new Vector3(0, 4.2f, 0), new Vector3(0, 5.5f, 15), new Vector2(5.9f, 5.6f), 40f); // the whole room, where the cubes are thrown
 
         var woodFloor = new Material("Floor", CubeFloor) { Shininess = 0.15f };
         var wallMat = new Material("Wall", Color.Hex("#f7e8d6")) { Shininess = 0.1f };

@@ -7,11 +7,11 @@ public static class DragCollideToys
 {
     // Pull the leftmost ball out to the left and let go.
     public static readonly ToyDescriptor NewtonsCradle = new("Newtons Cradle", DragCollideScenes.BuildCradle, DragCollideScenes.CradlePreview, Ui.Lavender,
-        ToyDescriptor.Slide(1.2, 0.311f, 0.56f, 0.12f, 0.45f, 0.5));
+        ToyDescriptor.Slide(1.2, 0.319f, 0.505f, 0.12f, 0.4f, 0.5));
 
     // Push a ball across the tray with a finger.
     public static readonly ToyDescriptor TiltTray = new("Tilt Tray", DragCollideScenes.BuildTray, DragCollideScenes.TrayPreview, Ui.Sky,
-        ToyDescriptor.Slide(1.2, 0.293f, 0.506f, 0.7f, 0.3f, 0.5));
+        ToyDescriptor.Slide(1.2, 0.367f, 0.477f, 0.7f, 0.3f, 0.5));
 
     // Grab a cube and fling it up.
     public static readonly ToyDescriptor WoodCubes = new("Wood Cubes", DragCollideScenes.BuildCubes, DragCollideScenes.CubesPreview, Ui.Peach,

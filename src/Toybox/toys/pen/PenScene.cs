@@ -107,7 +107,7 @@ public static class PenScene
 
         stage.Hint("Click, flip, spin the ball, flick the tip", width: 900, fontSize: 32);
         // the whole pen, from the click button to the tip's shadow, below the help line in any window
-        stage.FramePlay(new Vector3(0, -0.55f, 0), new Vector2(3.2f, 7.9f));
+        stage.FramePlay(new Vector3(0, -0.45f, 0), new Vector2(3.6f, 9.4f));
     }
 
     private static SceneObject Part(SceneObject pen, string name, Mesh mesh, Material m, Vector3 at, Quaternion turn)

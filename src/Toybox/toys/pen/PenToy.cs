@@ -7,5 +7,5 @@ public static class PenToy
 {
     // Clicks the top button, then drags across the joystick ball.
     public static readonly ToyDescriptor Mode = new("Fidget Pen", PenScene.Build, PenScene.Preview, Ui.Lavender,
-        ToyDescriptor.Tap(1.0, 0.5f, 0.2f) + ToyDescriptor.Slide(1.4, 0.47f, 0.5f, 0.6f, 0.52f, 0.5, 6));
+        ToyDescriptor.Tap(1.0, 0.506f, 0.245f) + ToyDescriptor.Slide(1.4, 0.485f, 0.466f, 0.6f, 0.49f, 0.5, 6));
 }

@@ -240,6 +240,8 @@ public static class PotteryScene
         hum.PlayOnAwake = true;
 
         stage.Hint("Push into the clay to shape it, slide beside it to raise it", width: 860, fontSize: 30);
+        // the wheel head and the clay at its tallest, below the help line and above Continue
+        stage.FramePlay(new Vector3(0, -0.8f, 0), new Vector2(4.8f, 5.4f));
     }
 
     /// <summary>The home card: a thrown pot on the wheel.</summary>

@@ -100,6 +100,8 @@ public static class SpringScene
         col.Size = new Vector3(60, 60, 0.05f);
 
         stage.Hint("Drag a block up or down", width: 640);
+        // both blocks over the whole of their travel, below the help line and above Continue
+        stage.FramePlay(Vector3.Zero, new Vector2(4.8f, 11.2f));
     }
 
     private static SceneObject Block<T>(string name, float y, Color colour, AudioSource sound, AudioClip click) where T : SpringBlockBase, new()
@@ -115,6 +117,9 @@ public static class SpringScene
         var rb = o.AddComponent<RigidBody>();
         rb.IsKinematic = true;
         rb.UseGravity = false;
+        var reach = o.AddComponent<DragTravel>();
+        reach.Min = new Vector3(-2.05f, -SpringBlockBase.Limit - PlateThickness, -2.05f);
+        reach.Max = new Vector3(2.05f, SpringBlockBase.Limit + PlateThickness, 2.05f);
         var shadow = o.AddComponent<BlobShadow>();
         shadow.Radius = 2.5f; shadow.Opacity = 0.12f; shadow.Offset = new Vector3(0, -0.17f, 0);
         var block = o.AddComponent<T>();

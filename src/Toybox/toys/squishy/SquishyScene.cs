@@ -127,6 +127,8 @@ public static class SquishyScene
     public static void Build(ToyScene scene)
     {
         var stage = scene.CreateStage("Squishy Ball", Color.Hex("#e3f6ff"), Color.Hex("#ffe3f0"), new Vector3(0, 0, 6.6f), 40f);
+        // the ball as it swells under a squeeze, and its shadow, in the band the chrome leaves free
+        stage.FramePlay(BallPosition - new Vector3(0, 0.15f, 0), new Vector2(3.5f, 3.8f));
         var materials = Materials();
 
         var ball = new SceneObject("Net Ball");

@@ -118,21 +118,35 @@ public static class TapPictures
         return tex;
     });
 
-    /// <summary>A garden backdrop: sky, soft hills and a few far flowers.</summary>
-    public static Texture Garden() => Cached("garden", () =>
+    /// <summary>
+    /// Places a backdrop's features, laid out for a 360 by 640 picture, in a picture of another shape:
+    /// across by the width, the sky's features from the top and the ground's from the bottom at one
+    /// scale, so a wide picture keeps its sun, its clouds and its ground.
+    /// </summary>
+    private readonly record struct Place(int W, int H)
     {
-        var tex = new Texture(360, 640);
+        public float K => MathF.Min(W / 360f, H / 640f);
+        public float X(float x) => x * W / 360f;
+        public Vector2 Sky(float x, float y) => new(X(x), y * K);
+        public Vector2 Ground(float x, float y) => new(X(x), H - (640 - y) * K);
+    }
+
+    /// <summary>A garden backdrop: sky, soft hills and a few far flowers.</summary>
+    public static Texture Garden(int w, int h) => Cached($"garden{w}x{h}", () =>
+    {
+        var tex = new Texture(w, h);
         var p = new TexturePainter(tex);
+        var at = new Place(w, h);
         p.VerticalGradient(TapTargetScenes.GardenTop, TapTargetScenes.GardenBottom);
-        p.Glow(new Vector2(290, 90), 90, Color.Hex("#fff6c2") with { A = 0.8f });
-        FlatStage.PaintCloud(p, new Vector2(80, 120), 1f); FlatStage.PaintCloud(p, new Vector2(250, 210), 0.7f);
-        p.Ellipse(new Vector2(60, 640), 260, 150, Color.Hex("#bfe8a8"));
-        p.Ellipse(new Vector2(330, 660), 250, 170, Color.Hex("#a6dc92"));
+        p.Glow(at.Sky(290, 90), 90 * at.K, Color.Hex("#fff6c2") with { A = 0.8f });
+        FlatStage.PaintCloud(p, at.Sky(80, 120), at.K); FlatStage.PaintCloud(p, at.Sky(250, 210), 0.7f * at.K);
+        p.Ellipse(at.Ground(60, 640), at.X(260), 150 * at.K, Color.Hex("#bfe8a8"));
+        p.Ellipse(at.Ground(330, 660), at.X(250), 170 * at.K, Color.Hex("#a6dc92"));
         var rng = new Random(3);
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 16 * w / 360; i++)
         {
-            var at = new Vector2((float)rng.NextDouble() * 360, 540 + (float)rng.NextDouble() * 90);
-            p.Circle(at, 6, i % 2 == 0 ? Color.Hex("#ffd1e3") : Color.Hex("#fff3a6"));
+            var f = at.Ground((float)rng.NextDouble() * 360, 540 + (float)rng.NextDouble() * 90);
+            p.Circle(f, 6 * at.K, i % 2 == 0 ? Color.Hex("#ffd1e3") : Color.Hex("#fff3a6"));
         }
         return tex;
     });
@@ -169,18 +183,19 @@ public static class TapPictures
     public static SpriteSheet BalloonSheet() => balloonSheet ??= SpriteSheet.Pack(Enumerable.Range(0, BalloonColors.Length).Select(Balloon).ToList());
 
     /// <summary>A party backdrop: a warm sky with confetti dots.</summary>
-    public static Texture Party() => Cached("party", () =>
+    public static Texture Party(int w, int h) => Cached($"party{w}x{h}", () =>
     {
-        var tex = new Texture(360, 640);
+        var tex = new Texture(w, h);
         var p = new TexturePainter(tex);
+        var at = new Place(w, h);
         p.VerticalGradient(TapTargetScenes.PartyTop, TapTargetScenes.PartyBottom);
-        FlatStage.PaintCloud(p, new Vector2(70, 100), 1.1f); FlatStage.PaintCloud(p, new Vector2(290, 170), 0.8f); FlatStage.PaintCloud(p, new Vector2(120, 520), 0.9f);
+        FlatStage.PaintCloud(p, at.Sky(70, 100), 1.1f * at.K); FlatStage.PaintCloud(p, at.Sky(290, 170), 0.8f * at.K); FlatStage.PaintCloud(p, at.Ground(120, 520), 0.9f * at.K);
         var rng = new Random(11);
         for (int i = 0; i < 40; i++)
         {
-            var at = new Vector2((float)rng.NextDouble() * 360, (float)rng.NextDouble() * 640);
+            var dot = new Vector2((float)rng.NextDouble() * w, (float)rng.NextDouble() * h);
             var col = BalloonColors[rng.Next(BalloonColors.Length)] with { A = 0.35f };
-            p.Ellipse(at, 4, 7, col, (float)rng.NextDouble() * 180);
+            p.Ellipse(dot, 4, 7, col, (float)rng.NextDouble() * 180);
         }
         return tex;
     });
@@ -224,31 +239,32 @@ public static class TapPictures
     });
 
     /// <summary>The sea: deep blue with light shafts, sand and swaying weed.</summary>
-    public static Texture Sea() => Cached("sea", () =>
+    public static Texture Sea(int w, int h) => Cached($"sea{w}x{h}", () =>
     {
-        var tex = new Texture(360, 640);
+        var tex = new Texture(w, h);
         var p = new TexturePainter(tex);
+        var at = new Place(w, h);
         p.VerticalGradient(TapTargetScenes.SeaTop, TapTargetScenes.SeaBottom);
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 4 * w / 360; i++)
         {
             float x = 40 + i * 95;
-            p.Polygon(new[] { new Vector2(x, 0), new Vector2(x + 40, 0), new Vector2(x + 120, 640), new Vector2(x + 30, 640) }, Color.White with { A = 0.06f });
+            p.Polygon(new[] { new Vector2(x, 0), new Vector2(x + 40, 0), new Vector2(x + 120, h), new Vector2(x + 30, h) }, Color.White with { A = 0.06f });
         }
-        p.Ellipse(new Vector2(180, 660), 300, 90, Color.Hex("#e9d29c"));
-        p.Ellipse(new Vector2(60, 640), 120, 50, Color.Hex("#f3dfae"));
+        p.Ellipse(at.Ground(180, 660), at.X(300), 90 * at.K, Color.Hex("#e9d29c"));
+        p.Ellipse(at.Ground(60, 640), at.X(120), 50 * at.K, Color.Hex("#f3dfae"));
         var rng = new Random(5);
-        for (int k = 0; k < 5; k++)
+        for (int k = 0; k < 5 * w / 360; k++)
         {
-            float x = 20 + k * 80 + (float)rng.NextDouble() * 30;
-            var ink = new InkLayer(360, 640);
-            ink.Curve(new Vector2(x, 640), new Vector2(x - 20, 560), new Vector2(x + 24, 520), new Vector2(x + 4, 440 + (float)rng.NextDouble() * 40), 12);
+            float x = (20 + k * 80 + (float)rng.NextDouble() * 30) * 360f / w; // the tall picture's spacing, in pixels
+            var ink = new InkLayer(w, h);
+            ink.Curve(at.Ground(x, 640), at.Ground(x - 20, 560), at.Ground(x + 24, 520), at.Ground(x + 4, 440 + (float)rng.NextDouble() * 40), 12 * at.K);
             ink.DrawOnto(tex, (k % 2 == 0 ? Color.Hex("#3fbf7f") : Color.Hex("#2fa46c")) with { A = 0.9f });
         }
         for (int i = 0; i < 18; i++)
         {
-            var at = new Vector2((float)rng.NextDouble() * 360, (float)rng.NextDouble() * 560);
-            var ring = new InkLayer(360, 640);
-            ring.Circle(at, 3 + (float)rng.NextDouble() * 6, 2);
+            var bubble = new Vector2((float)rng.NextDouble() * w, (float)rng.NextDouble() * (h - 80 * at.K));
+            var ring = new InkLayer(w, h);
+            ring.Circle(bubble, 3 + (float)rng.NextDouble() * 6, 2);
             ring.DrawOnto(tex, Color.White with { A = 0.35f });
         }
         return tex;

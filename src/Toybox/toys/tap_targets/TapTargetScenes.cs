@@ -23,7 +23,7 @@ public static class TapTargetScenes
     public static void BuildFlower(ToyScene scene)
     {
         var stage = scene.CreateFlatStage("Flower", GardenTop, GardenBottom);
-        FlatStage.Background(TapPictures.Garden());
+        FlatStage.Background(TapPictures.Garden);
         stage.Hint("Tap the petals", HintPlace.BottomTray);
 
         // the pictures have clear margins: each is drawn cut to what it shows
@@ -69,7 +69,7 @@ public static class TapTargetScenes
     public static void BuildBalloons(ToyScene scene)
     {
         var stage = scene.CreateFlatStage("Balloons", PartyTop, PartyBottom);
-        FlatStage.Background(TapPictures.Party());
+        FlatStage.Background(TapPictures.Party);
         stage.Hint("Pop the balloons", HintPlace.BottomTray);
 
         var c = scene.Controller<StingBalloonController>();
@@ -99,7 +99,7 @@ public static class TapTargetScenes
     public static void BuildFish(ToyScene scene)
     {
         var stage = scene.CreateFlatStage("Fish", SeaTop, SeaBottom);
-        FlatStage.Background(TapPictures.Sea());
+        FlatStage.Background(TapPictures.Sea);
         stage.Hint("Tap a fish to scare it", HintPlace.BottomTray);
 
         var c = scene.Controller<TouchFishController>();

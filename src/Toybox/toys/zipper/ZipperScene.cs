@@ -65,6 +65,9 @@ public static class ZipperScene
         hole.Transform.LocalPosition = new Vector3(0, -0.22f, 0.08f);
         var hr = hole.AddComponent<MeshRenderer>(); hr.Mesh = MeshBuilder.RoundedBox(new Vector3(0.3f, 0.45f, 0.02f), 0.14f);
         hr.SharedMaterial = new Material("Tab Hole", Color.Hex("#e26f98")) { Shininess = 0.3f };
+        var reach = pull.AddComponent<DragTravel>(); // the pull and its tab, from one end of the track to the other
+        reach.Min = new Vector3(-0.55f, -FermetureController.TrackEnd - 1.6f, 0);
+        reach.Max = new Vector3(0.55f, FermetureController.TrackEnd + 0.5f, 0.6f);
         var ps = pull.AddComponent<BlobShadow>(); ps.Radius = 0.9f; ps.Opacity = 0.25f; ps.Normal = Vector3.UnitZ; ps.Offset = new Vector3(0.12f, -0.4f, -0.45f);
 
         var buzz = ToySounds.Source(new SceneObject("Zipping"), ToyScene.Clip(SoundRecipes.Buzz));
