@@ -86,6 +86,37 @@ public class DragCollideTests
         Assert.All(balls, b => Assert.InRange(b.Transform.Position.Y, -0.2f, 0.3f));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]       // resting flat on the desk: nothing rolls
+    [InlineData(0.5f, 0f, 1f, 0f)]     // right side down: to the right
+    [InlineData(-0.5f, 0f, -1f, 0f)]   // left side down: to the left
+    [InlineData(0f, 0.5f, 0f, -1f)]    // top edge down: up the screen
+    [InlineData(0f, -0.5f, 0f, 1f)]    // bottom edge down: down the screen
+    public void A_device_lying_flat_rolls_the_balls_toward_the_edge_tipped_down(float gx, float gy, float dirX, float dirZ)
+    {
+        var app = Open(DragCollideToys.TiltTray);
+        var balls = All<MetalBall>(app, "Metal Ball", 12);
+        var gyro = app.Engine.Input.Gyro;
+        gyro.Present = true;
+        gyro.Gravity = Vector3.Normalize(new Vector3(gx, gy, -1));
+        var start = balls.Select(b => b.Transform.Position).ToList();
+        app.Host.RunSeconds(2);
+        float dx = balls.Average(b => b.Transform.Position.X) - start.Average(p => p.X);
+        float dz = balls.Average(b => b.Transform.Position.Z) - start.Average(p => p.Z);
+        if (dirX == 0 && dirZ == 0) { Assert.True(MathF.Abs(dx) < 0.05f && MathF.Abs(dz) < 0.05f, $"moved {dx}, {dz}"); return; }
+        Assert.True(dx * dirX + dz * dirZ > 1, $"moved {dx}, {dz}");
+        Assert.True(MathF.Abs(dx * dirZ) + MathF.Abs(dz * dirX) < 1, $"sideways {dx}, {dz}");
+
+        // Levelled again, the tray stops pushing and the balls only coast to a stop.
+        gyro.Gravity = new Vector3(0, 0, -1);
+        app.Host.RunSeconds(0.2);
+        Assert.Equal(Vector3.Zero, GravityMetalBall.instance!.gravity);
+        float Energy() => balls.Sum(b => b.rigidbody!.Speed * b.rigidbody.Speed);
+        float levelled = Energy();
+        app.Host.RunSeconds(3);
+        Assert.True(Energy() < levelled * 0.5f, $"energy {levelled} then {Energy()}");
+    }
+
     [Fact]
     public void A_thrown_tray_ball_vibrates_once_per_hit_as_long_as_its_speed_says()
     {
