@@ -104,4 +104,62 @@ public class MiniGolfTests
         var after = ball.Transform.Position;
         Assert.True(after.Z >= rolled.Z, $"rolled to {rolled}, then {after}");
     }
+
+    /// <summary>
+    /// The strongest putt the window allows along one line from the tee: the finger goes from the
+    /// ball straight away from the aim, to the longest pull that counts or the window's edge.
+    /// </summary>
+    private static void StrongestPutt(TestApp app, GoflControl ball, float degrees)
+    {
+        if (ball.Gate.IsShown) { app.Host.Tap(app.Find<Button>("ContinueButton")); app.DismissAdError(); }
+        var cam = app.Engine.Cameras.Main!;
+        var aim = new Vector3(MathF.Sin(degrees * MathF.PI / 180), 0, MathF.Cos(degrees * MathF.PI / 180));
+        var from = app.ScreenPointOf(ball.SceneObject);
+        var far = Screen(app, ball.Transform.Position with { Y = GolfScene.GreenTop } - aim * GoflControl.MaxPull);
+        float t = 1, w = app.Engine.Screen.Width - 1, h = app.Engine.Screen.Height - 1;
+        var d = far - from;
+        if (from.X + d.X * t < 0) t = -from.X / d.X;
+        if (from.X + d.X * t > w) t = (w - from.X) / d.X;
+        if (from.Y + d.Y * t > h) t = (h - from.Y) / d.Y;
+        if (from.Y + d.Y * t < 0) t = -from.Y / d.Y;
+        app.Host.Drag(from, from + d * t, steps: 8);
+        Assert.True(ball.isShoot);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void The_strongest_putt_along_a_clear_line_reaches_every_hole_and_never_leaves_the_walls(int width, int height)
+    {
+        var (app, ball) = Open();
+        app.Engine.Screen.Resize(width, height);
+        app.Host.Frame(2);
+        // A grid over the whole area where holes are placed: corners, edges and behind the bumper.
+        var holes = from z in new[] { 10.7f, 13.3f, 16f } from x in new[] { -4.5f, -2.2f, 0f, 2.2f, 4.5f } select new Vector2(x, z);
+        foreach (var h in holes)
+        {
+            int before = ball.Count;
+            var hole = ball.HolePresent!;
+            hole.Transform.Position = new Vector3(h.X, -0.4f, h.Y);
+            ball.slope!.Force = Vector3.Zero;
+            // The straight line first; when the bumper or a post stands in it, a sweep of banked lines.
+            float direct = MathF.Atan2(h.X, h.Y) * 180 / MathF.PI;
+            var tries = new[] { direct }.Concat(Enumerable.Range(-60, 121).Select(a => (float)a));
+            bool sunk = false;
+            foreach (var a in tries)
+            {
+                StrongestPutt(app, ball, a);
+                for (int f = 0; f < 60 * 15 && ball.isShoot && ball.Count == before; f++)
+                {
+                    app.Host.Frame();
+                    var p = ball.Transform.Position;
+                    Assert.True(MathF.Abs(p.X) < 6.95f && p.Z > -5.05f && p.Z < 19.05f, $"through a wall at {p}");
+                }
+                if (ball.Count > before) { sunk = true; break; }
+                app.Host.RunUntil(() => !ball.isShoot, 15);
+            }
+            Assert.True(sunk, $"no putt reached the hole at {h} in a {width}x{height} window");
+            app.Host.RunSeconds(1.2); // the next hole is placed
+        }
+    }
 }
