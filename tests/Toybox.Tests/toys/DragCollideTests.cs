@@ -50,6 +50,48 @@ public class DragCollideTests
         foreach (var b in balls) Assert.Equal(0f, b.Transform.Position.Z, 3);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void A_cradle_ball_pulled_far_out_stays_inside_the_frame_and_the_frame_inside_the_window(int width, int height)
+    {
+        var app = TestApp.Start();
+        app.Engine.Screen.Resize(width, height);
+        app.Open(DragCollideToys.NewtonsCradle);
+        app.Host.RunSeconds(0.5);
+        var cam = app.Engine.Cameras.Main!;
+        Vector2 Screen(Vector3 w) { var p = cam.WorldToScreenPoint(w); return new Vector2(p.X, p.Y); }
+        // The base's ends and the tops of the posts are in the window with a margin.
+        foreach (var corner in new[] { new Vector3(-5.4f, -2f, 1.7f), new Vector3(5.4f, -2f, 1.7f), new Vector3(-5f, DragCollideScenes.PivotY + 0.2f, -1.3f), new Vector3(5f, DragCollideScenes.PivotY + 0.2f, 1.3f) })
+        {
+            var p = Screen(corner);
+            Assert.True(p.X > 0.02f * width && p.X < 0.98f * width && p.Y > 0 && p.Y < height, $"frame corner {corner} at {p}");
+        }
+
+        var balls = All<NewtonBall>(app, "Newton Ball", DragCollideScenes.BallCount);
+        const float inner = 4.9f - 0.11f; // the posts' inner faces
+        float worst = 0;
+        void Check()
+        {
+            foreach (var b in balls)
+            {
+                var x = b.Transform.Position.X;
+                worst = MathF.Max(worst, MathF.Abs(x) + DragCollideScenes.CradleBallRadius);
+                var p = Screen(b.Transform.Position);
+                Assert.True(p.X > 0 && p.X < width && p.Y > 0 && p.Y < height, $"{b.SceneObject.Name} off the window at {p}");
+            }
+        }
+        // Held up and to the left, far past where the strings allow, for a second; then let go to swing.
+        var from = app.ScreenPointOf(balls[0].SceneObject);
+        app.Host.Drag(from, new Vector2(1, 1), steps: 20, release: false);
+        for (int i = 0; i < 60; i++) { app.Host.Frame(); Check(); }
+        var held = balls[0].Transform.Position - balls[0].pivot;
+        Assert.InRange(MathF.Atan2(-held.X, -held.Y) * 180 / MathF.PI, DragCollideScenes.MaxSwingDegrees - 3, DragCollideScenes.MaxSwingDegrees + 1);
+        app.Host.Up(new Vector2(1, 1));
+        for (int i = 0; i < 300; i++) { app.Host.Frame(); Check(); }
+        Assert.True(worst < inner, $"a ball reached {worst} from the middle, the posts are at {inner}");
+    }
+
     [Fact]
     public void A_resting_cradle_ball_creeps_back_to_where_it_hung()
     {
