@@ -77,6 +77,8 @@ public class PingPongTests
         Assert.Equal("11 - 10", ball.ScoreText.Text);
         Assert.True(ball.WinLosePanel.ActiveSelf);
         Assert.Equal("WIN", ball.text!.Text);
+        app.Host.Frame();
+        Assert.True(ball.winConfetti!.AliveCount > 100, "a won match throws confetti");
         app.Host.RunSeconds(3);
         Assert.False(ball.inPlay); // not served again
 
@@ -92,6 +94,7 @@ public class PingPongTests
         for (int i = 0; i < 11; i++) Point(false);
         Assert.Equal("7 - 11", ball.ScoreText.Text);
         Assert.Equal("LOSE", ball.text.Text);
+        Assert.Equal(0, ball.winConfetti.AliveCount); // none for a lost one
     }
 
     [Fact]

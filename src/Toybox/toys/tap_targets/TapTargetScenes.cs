@@ -92,6 +92,18 @@ public static class TapTargetScenes
         c.roundClip = ToyScene.Clip(SoundRecipes.Chime);
         c.burst = FlatStage.Particles("Burst", new Vector3(0, 0, 1),
             ParticlePresets.Confetti with { Burst = 18, Speed = 4f, Lifetime = 0.9f, Size = 0.14f, Direction = Vector3.UnitZ, SpreadDegrees = 110, Colors = new[] { Color.White } });
+        c.shreds = FlatStage.Particles("Shreds", new Vector3(0, 0, 1), ParticlePresets.Confetti with
+        {
+            Burst = 12, Speed = 5.5f, SpeedJitter = 0.6f, Lifetime = 1.1f, Size = 0.11f, Aspect = 2.2f, Spin = 9f, RandomStartAngle = true,
+            Gravity = new Vector3(0, -9f, 0), Drag = 2.2f, Direction = Vector3.UnitZ, SpreadDegrees = 120, SizeOverLifetime = Curve.One,
+            Colors = new[] { Color.White }, PlayOnEnable = false,
+        });
+        c.flash = FlatStage.Particles("Flash", new Vector3(0, 0, 1), ParticlePresets.Burst with
+        {
+            Burst = 1, Speed = 0, SpeedJitter = 0, Lifetime = 0.16f, LifetimeJitter = 0, Size = 2.2f, SizeJitter = 0, Gravity = Vector3.Zero,
+            Texture = ParticleTextures.Flake, Blend = ParticleBlend.Additive, SizeOverLifetime = Curve.Grow, ColorOverLifetime = ColorRamp.FadeOut,
+            Colors = new[] { Color.White with { A = 0.9f } }, PlayOnEnable = false,
+        });
     }
 
     public const int FishPool = 14;
@@ -168,6 +180,14 @@ public static class TapTargetScenes
             bulb.parkedAt = s.Transform.Position;
             c.pool.Add(bulb);
         }
+        // the sparks a bulb throws as it goes dark, shared by every bulb
+        var sparks = FlatStage.Particles("Sparks", new Vector3(0, 0, 1), ParticlePresets.Burst with
+        {
+            Burst = 14, Speed = 4.5f, SpeedJitter = 0.6f, Lifetime = 0.45f, Size = 0.22f, Aspect = 3f, AlignToVelocity = true,
+            Texture = ParticleTextures.Streak, Blend = ParticleBlend.Additive, Gravity = new Vector3(0, -7f, 0), Drag = 1f,
+            Colors = new[] { Color.Hex("#fff6c2"), Color.Hex("#ffd45a"), Color.White }, PlayOnEnable = false,
+        });
+        foreach (var b in c.pool) b.sparks = sparks;
     }
 
     public static Texture BulbsPreview()
