@@ -166,10 +166,12 @@ public class TapTargetTests
         Assert.True(c.Gate.IsShown); // the first throw tick, outside any cooldown
         app.Host.RunSeconds(3);
         Assert.DoesNotContain(c.pool, b => b.InFlight);
+        Assert.True(c.resting!.ActiveSelf, "behind Continue the bulbs rest, lit, in the sky");
 
         PressContinue(app, c.continueBtn!);
         app.Host.RunUntil(() => c.pool.Any(b => b.InFlight && MathF.Abs(b.Transform.Position.X) < 1.5f && MathF.Abs(b.Transform.Position.Y) < 3.5f), 5);
         var bulb = c.pool.First(b => b.InFlight && MathF.Abs(b.Transform.Position.X) < 1.5f && MathF.Abs(b.Transform.Position.Y) < 3.5f);
+        Assert.False(c.resting.ActiveSelf, "the resting bulbs give way to the flying ones");
         Assert.Equal(0.5f, bulb.Transform.Position.Z, 3); // held to the screen's plane
         int vibrations = app.Host.Bridge.Vibrations.Count;
         app.Host.Tap(app.Host.ScreenPointOf(bulb.SceneObject) + new Vector2(0, -8));

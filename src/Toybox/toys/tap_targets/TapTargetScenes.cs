@@ -180,6 +180,18 @@ public static class TapTargetScenes
             bulb.parkedAt = s.Transform.Position;
             c.pool.Add(bulb);
         }
+        // three bulbs resting lit in a row, shown while none is in flight (the first view, behind Continue)
+        var resting = new SceneObject("Resting Bulbs", o.Transform);
+        var rest = new[] { new Vector3(-1.3f, 0.3f, 0.4f), new Vector3(0, 0.6f, 0.4f), new Vector3(1.3f, 0.3f, 0.4f) };
+        for (int i = 0; i < rest.Length; i++)
+        {
+            var s = FlatStage.Sprite($"Resting Bulb {i}", resting.Transform, BulbPictures.Bulb(true), new Vector2(0.9f, 1.35f), 10, rest[i]);
+            FlatStage.Sprite("Light", s.Transform, BulbPictures.Glow(), new Vector2(2.6f, 2.6f), 9, new Vector3(0, 0.22f, -0.05f));
+            s.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (i - 1) * -0.25f);
+            var breathe = s.SceneObject.AddComponent<Pulse>(); breathe.Amount = 0.04f; breathe.Rate = 1.6f + 0.3f * i;
+        }
+        c.resting = resting;
+
         // the sparks a bulb throws as it goes dark, shared by every bulb
         var sparks = FlatStage.Particles("Sparks", new Vector3(0, 0, 1), ParticlePresets.Burst with
         {
