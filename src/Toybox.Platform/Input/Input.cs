@@ -16,7 +16,8 @@ public struct Touch
     public bool OverWidget;
 }
 
-public enum PointerAction { Down, Move, Up }
+/// <summary>What a raw pointer event does; a cancel lifts the finger without a release (the touch was lost, not let go).</summary>
+public enum PointerAction { Down, Move, Up, Cancel }
 
 /// <summary>A raw pointer event from a host (mouse, replay script, test).</summary>
 public readonly record struct PointerInput(int Finger, PointerAction Action, Vector2 Position);
@@ -105,11 +106,12 @@ public sealed class InputState
                     moved[f] = true;
                     break;
                 case PointerAction.Up:
+                case PointerAction.Cancel:
                     if (!down[f]) break;
                     t.DeltaPosition += e.Position - t.Position;
                     t.Position = e.Position;
                     down[f] = false; changed[f] = true;
-                    t.Phase = TouchPhase.Ended;
+                    t.Phase = e.Action == PointerAction.Up ? TouchPhase.Ended : TouchPhase.Canceled;
                     break;
             }
             if (f == 0) lastPointer = e.Position;
@@ -122,7 +124,7 @@ public sealed class InputState
             if (changed[f])
             {
                 if (t.Phase == TouchPhase.Began && f == 0) PointerPressed = true;
-                if (t.Phase == TouchPhase.Ended && f == 0) PointerReleased = true;
+                if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled && f == 0) PointerReleased = true;
             }
             else if (down[f]) t.Phase = moved[f] ? TouchPhase.Moved : TouchPhase.Stationary;
             else continue;

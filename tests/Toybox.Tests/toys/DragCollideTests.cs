@@ -93,6 +93,26 @@ public class DragCollideTests
     }
 
     [Fact]
+    public void A_knock_through_the_cradle_vibrates_once_per_ball_to_ball_contact()
+    {
+        var app = Open(DragCollideToys.NewtonsCradle);
+        var balls = All<NewtonBall>(app, "Newton Ball", DragCollideScenes.BallCount);
+        var rest = balls.Select(b => b.Transform.Position).ToList();
+        var from = app.ScreenPointOf(balls[0].SceneObject);
+        app.Host.Drag(from, from + new Vector2(-90, -40), steps: 15, release: false);
+        app.Host.Frame(20);
+        app.Host.Bridge.Vibrations.Clear();
+        app.Engine.Audio.ClearHistory();
+        app.Host.Up(from + new Vector2(-90, -40));
+        // until the last ball has swung out: the knock has passed once through the four gaps
+        app.Host.RunUntil(() => balls[4].Transform.Position.X > rest[4].X + 0.3f, 3);
+        int n = app.Host.Bridge.Vibrations.Count;
+        Assert.InRange(n, 1, DragCollideScenes.BallCount - 1);
+        Assert.All(app.Host.Bridge.Vibrations, ms => Assert.Equal(40, ms));
+        Assert.Equal(n, app.Engine.Audio.History().Count(p => p.Clip == "Metal Ting"));
+    }
+
+    [Fact]
     public void A_resting_cradle_ball_creeps_back_to_where_it_hung()
     {
         var app = Open(DragCollideToys.NewtonsCradle);

@@ -105,6 +105,43 @@ public class MiniGolfTests
         Assert.True(after.Z >= rolled.Z, $"rolled to {rolled}, then {after}");
     }
 
+    [Theory]
+    [InlineData(0.9f)]
+    [InlineData(-0.9f)]
+    public void The_green_slopes_a_rolling_ball_sideways_the_way_the_hole_arrow_shows(float slope)
+    {
+        var (app, ball) = Open();
+        ball.HolePresent!.Transform.Position = new Vector3(50, -0.4f, 50); // out of the way
+        ball.slope!.Force = new Vector3(slope, 0, 0);
+        ball.HolePresent.GetComponent<Hole>()!.ShowSlope(slope);
+        var arrow = ball.HolePresent.Transform.Find("Slope")!;
+        Assert.True(arrow.SceneObject.ActiveSelf);
+        Assert.Equal(MathF.Sign(slope), MathF.Sign(Vector3.Transform(Vector3.UnitZ, arrow.Rotation).X));
+        ball.rb!.Teleport(new Vector3(-3, 0, -3.5f), Quaternion.Identity);
+        ball.rb.Velocity = new Vector3(0, 0, 6);
+        ball.isShoot = true;
+        app.Host.RunSeconds(1.5);
+        Assert.True(ball.Transform.Position.X * MathF.Sign(slope) > -3 * MathF.Sign(slope) + 0.25f, $"drifted to {ball.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_putt_into_a_wall_knocks_once_and_bounces_back()
+    {
+        var (app, ball) = Open();
+        ball.HolePresent!.Transform.Position = new Vector3(50, -0.4f, 50);
+        ball.slope!.Force = Vector3.Zero;
+        app.Host.Bridge.Vibrations.Clear();
+        app.Engine.Audio.ClearHistory();
+        ball.rb!.Teleport(new Vector3(-5, 0, 0), Quaternion.Identity);
+        ball.rb.Velocity = new Vector3(-9, 0, 0);
+        ball.isShoot = true;
+        app.Host.RunSeconds(0.6);
+        Assert.True(ball.rb.Velocity.X > 0.5f, $"bounced back: {ball.rb.Velocity}");
+        Assert.True(ball.Transform.Position.X > -6.95f);
+        Assert.Single(app.Engine.Audio.History(), p => p.Clip == "Knock");
+        Assert.Equal(new long[] { 40 }, app.Host.Bridge.Vibrations);
+    }
+
     /// <summary>
     /// The strongest putt the window allows along one line from the tee: the finger goes from the
     /// ball straight away from the aim, to the longest pull that counts or the window's edge.

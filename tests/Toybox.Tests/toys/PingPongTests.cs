@@ -60,6 +60,25 @@ public class PingPongTests
     }
 
     [Fact]
+    public void A_touch_that_starts_on_a_widget_leaves_the_paddle_where_it_is()
+    {
+        var (app, _, player, _) = Open();
+        var start = player.Transform.Position;
+        var home = app.Find<Button>("Home");
+        var from = app.Host.ScreenPointOf(home);
+        app.Host.Drag(from, from + new Vector2(120, 300), steps: 8, release: false);
+        app.Host.Frame(4);
+        Assert.True(Vector3.Distance(start, player.Transform.Position) < 0.05f, $"the paddle moved to {player.Transform.Position}");
+        app.Host.Up(from + new Vector2(120, 300)); app.Host.Frame();
+        Assert.Same(player, app.Engine.Scenes.Find("Player Paddle")!.GetComponent<PingPongPlayer>()); // released off Home: still here
+        // the same drag on the table moves it
+        var onTable = Screen(app, start);
+        app.Host.Drag(onTable, onTable + new Vector2(120, -60), steps: 8, release: false);
+        app.Host.Frame(4);
+        Assert.True(Vector3.Distance(start, player.Transform.Position) > 0.5f, "a drag on the table moves the paddle");
+    }
+
+    [Fact]
     public void Points_go_to_eleven_without_a_two_point_lead_and_Continue_starts_a_new_match()
     {
         var (app, ball, _, _) = Open();

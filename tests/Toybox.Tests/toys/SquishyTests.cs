@@ -105,6 +105,24 @@ public class SquishyTests
     }
 
     [Fact]
+    public void A_press_begun_on_a_button_and_slid_onto_the_ball_squeezes_nothing()
+    {
+        var (app, c, ball) = Open();
+        app.Engine.Audio.ClearHistory();
+        var from = app.Host.ScreenPointOf(app.Find<Button>("Material 0"));
+        var centre = Screen(ball.Transform.Position);
+        app.Host.Drag(from, centre, steps: 10, release: false);
+        app.Host.Frame(10);
+        Assert.All(c.listScaleBall, b => Assert.Equal(1f, b.LocalScale.X));
+        Assert.Equal(0f, ball.squash!.Amount);
+        Assert.DoesNotContain(app.Engine.Audio.History(), p => p.Clip == "Squelch");
+        app.Host.Up(centre); app.Host.Frame();
+        // the next press, on the ball itself, squeezes it
+        app.Host.Down(centre); app.Host.Frame(3);
+        Assert.True(ball.squash.Amount > 0.2f);
+    }
+
+    [Fact]
     public void Bumps_wholly_behind_an_opaque_body_are_not_drawn_and_a_clear_ball_draws_every_bump_whole()
     {
         var (app, c, ball) = Open();
