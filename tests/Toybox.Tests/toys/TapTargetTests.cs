@@ -172,6 +172,7 @@ public class TapTargetTests
         app.Host.RunUntil(() => c.pool.Any(b => b.InFlight && MathF.Abs(b.Transform.Position.X) < 1.5f && MathF.Abs(b.Transform.Position.Y) < 3.5f), 5);
         var bulb = c.pool.First(b => b.InFlight && MathF.Abs(b.Transform.Position.X) < 1.5f && MathF.Abs(b.Transform.Position.Y) < 3.5f);
         Assert.False(c.resting.ActiveSelf, "the resting bulbs give way to the flying ones");
+        for (int i = 0; i < 120; i++) { app.Host.Frame(); Assert.False(c.resting.ActiveSelf, "between throws in the cooldown the sky is the flying bulbs' own"); }
         Assert.Equal(0.5f, bulb.Transform.Position.Z, 3); // held to the screen's plane
         int vibrations = app.Host.Bridge.Vibrations.Count;
         app.Host.Tap(app.Host.ScreenPointOf(bulb.SceneObject) + new Vector2(0, -8));

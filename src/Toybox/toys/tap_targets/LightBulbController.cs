@@ -17,7 +17,7 @@ public sealed class LightBulbController : GatedToy<LightBulbController>
 
     public readonly List<LightBulb> pool = new();
     public bool inLeft;
-    /// <summary>Bulbs resting lit in the middle of the sky while none flies, so the mode is never an empty sky behind Continue.</summary>
+    /// <summary>Bulbs resting lit in the middle of the sky while Continue waits, so the mode is never an empty sky behind it.</summary>
     public SceneObject? resting;
     public float timeToCreateLight;
 
@@ -38,9 +38,11 @@ public sealed class LightBulbController : GatedToy<LightBulbController>
     protected override void Update()
     {
         FlatStage.SpawnTick(ref timeToCreateLight, 0.3f, 2f, spawn);
+        // only while Continue waits: between throws in the cooldown the sky stays the bulbs' own
         bool flying = false;
         for (int i = 0; i < pool.Count && !flying; i++) flying = pool[i].InFlight;
-        if (resting != null && resting.ActiveSelf == flying) resting.SetActive(!flying);
+        bool rest = Gate.IsShown && !flying;
+        if (resting != null && resting.ActiveSelf != rest) resting.SetActive(rest);
     }
 
     /// <summary>Half the view's width plus a margin: bulbs start just out of sight.</summary>
