@@ -77,21 +77,25 @@ public class InputTests
     }
 
     [Fact]
-    public void Arrow_keys_tilt_the_gyroscope_smoothly_and_letting_go_levels_it()
+    public void The_simulated_device_rests_flat_and_each_arrow_tips_it_that_way()
     {
         var gyro = new Gyroscope();
         var sim = new GyroSim();
+        sim.Update(gyro, 0, 0, 1 / 60f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -1), gyro.Gravity) < 0.01f, $"at rest {gyro.Gravity}");
         for (int i = 0; i < 60; i++) sim.Update(gyro, 1, 0, 1 / 60f);    // right held for a second
-        Assert.True(gyro.Gravity.X > 0.45f, $"gravity {gyro.Gravity}");
-        Assert.True(gyro.RotationRate.Z < 0);
+        Assert.True(gyro.Gravity.X > 0.45f && MathF.Abs(gyro.Gravity.Y) < 0.05f, $"gravity {gyro.Gravity}");
+        Assert.True(gyro.RotationRate.Y > 0);
         Assert.Equal(1f, gyro.Gravity.Length(), 3);
-        for (int i = 0; i < 60; i++) sim.Update(gyro, 0, 1, 1 / 60f);    // then up: top tilts away
-        Assert.True(gyro.Gravity.Z < -0.45f && MathF.Abs(gyro.Gravity.X) < 0.05f, $"gravity {gyro.Gravity}");
+        for (int i = 0; i < 60; i++) sim.Update(gyro, 0, 1, 1 / 60f);    // then up: the top edge goes down
+        Assert.True(gyro.Gravity.Y > 0.45f && MathF.Abs(gyro.Gravity.X) < 0.05f, $"gravity {gyro.Gravity}");
+        for (int i = 0; i < 60; i++) sim.Update(gyro, -1, -1, 1 / 60f);  // left and down together
+        Assert.True(gyro.Gravity.X < -0.4f && gyro.Gravity.Y < -0.4f, $"gravity {gyro.Gravity}");
         var before = gyro.Gravity;
         sim.Update(gyro, 0, 0, 1 / 60f);
         Assert.True(Vector3.Distance(before, gyro.Gravity) < 0.1f);    // no jump when let go
         for (int i = 0; i < 180; i++) sim.Update(gyro, 0, 0, 1 / 60f);
-        Assert.True(Vector3.Distance(new Vector3(0, -1, 0), gyro.Gravity) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -1), gyro.Gravity) < 0.01f, "eased back to flat");
     }
 
     [Fact]

@@ -61,6 +61,8 @@ public sealed class HeadlessHost
     public void Down(Vector2 screen, int finger = 0) => Engine.Input.Post(new PointerInput(finger, PointerAction.Down, screen));
     public void Move(Vector2 screen, int finger = 0) => Engine.Input.Post(new PointerInput(finger, PointerAction.Move, screen));
     public void Up(Vector2 screen, int finger = 0) => Engine.Input.Post(new PointerInput(finger, PointerAction.Up, screen));
+    /// <summary>The touch is lost rather than lifted (it reaches the toys as cancelled).</summary>
+    public void Cancel(Vector2 screen, int finger = 0) => Engine.Input.Post(new PointerInput(finger, PointerAction.Cancel, screen));
 
     /// <summary>Presses and releases at a point, one frame apart, and runs a frame after.</summary>
     public void Tap(Vector2 screen, int finger = 0)

@@ -16,7 +16,8 @@ public struct Touch
     public bool OverWidget;
 }
 
-public enum PointerAction { Down, Move, Up }
+/// <summary>What a raw pointer event does; a cancel lifts the finger without a release (the touch was lost, not let go).</summary>
+public enum PointerAction { Down, Move, Up, Cancel }
 
 /// <summary>Moves of a focus over on-screen controls: the arrow keys or a pad's d-pad, Tab and Shift+Tab, Enter or A.</summary>
 public enum NavKey { Left, Right, Up, Down, Next, Previous, Accept }
@@ -122,11 +123,12 @@ public sealed class InputState
                     moved[f] = true;
                     break;
                 case PointerAction.Up:
+                case PointerAction.Cancel:
                     if (!down[f]) break;
                     t.DeltaPosition += e.Position - t.Position;
                     t.Position = e.Position;
                     down[f] = false; changed[f] = true;
-                    t.Phase = TouchPhase.Ended;
+                    t.Phase = e.Action == PointerAction.Up ? TouchPhase.Ended : TouchPhase.Canceled;
                     break;
             }
             if (f == 0) lastPointer = e.Position;
@@ -139,7 +141,7 @@ public sealed class InputState
             if (changed[f])
             {
                 if (t.Phase == TouchPhase.Began && f == 0) PointerPressed = true;
-                if (t.Phase == TouchPhase.Ended && f == 0) PointerReleased = true;
+                if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled && f == 0) PointerReleased = true;
             }
             else if (down[f]) t.Phase = moved[f] ? TouchPhase.Moved : TouchPhase.Stationary;
             else continue;

@@ -30,6 +30,7 @@ public sealed class SoftBody : Component
     private int[] skinParticles = Array.Empty<int>();
     private float[] skinWeights = Array.Empty<float>();
     private float[] skinProfile = Array.Empty<float>();
+    private Vector2[] skinRest = Array.Empty<Vector2>();
     private int[] movedVertices = Array.Empty<int>();
     private bool built;
 
@@ -141,6 +142,7 @@ public sealed class SoftBody : Component
         skinParticles = new int[nv * 16];
         skinWeights = new float[nv * 16];
         skinProfile = new float[nv];
+        skinRest = new Vector2[nv];
         float uvScale = 0.5f / (Radius * MaxRim());
         for (int v = 0; v < nv; v++)
         {
@@ -156,6 +158,7 @@ public sealed class SoftBody : Component
             float q = MathF.Min(1, radial);
             skinProfile[v] = MathF.Sqrt(MathF.Max(0, 1 - q * q * q * q));
             Bind(v, p);
+            skinRest[v] = p;
             pos[v] = new Vector3(p.X, Thickness * skinProfile[v], p.Y);
             nor[v] = Vector3.UnitY;
         }
@@ -176,14 +179,19 @@ public sealed class SoftBody : Component
         skinNormals.RecomputeAll(pos, nor);
     }
 
-    /// <summary>Catmull-Rom weights of the 4 x 4 particles around a rest point, so the skin is smooth across cells.</summary>
+    /// <summary>
+    /// Cubic B-spline weights of the 4 x 4 particles around a rest point. They are never negative, so
+    /// the skin follows a smoothed version of the particles' moves: crowded or crossing particles
+    /// give a soft swell, never a crease or a flap folded back over itself, and a dragged rim stays
+    /// round instead of taking the lattice's corners.
+    /// </summary>
     private void Bind(int v, Vector2 p)
     {
         float gx = (p.X - origin.X) / Spacing, gz = (p.Y - origin.Y) / Spacing;
         int ix = Math.Clamp((int)MathF.Floor(gx), 0, side - 2), iz = Math.Clamp((int)MathF.Floor(gz), 0, side - 2);
         Span<float> wx = stackalloc float[4], wz = stackalloc float[4];
-        CatmullRom(gx - ix, wx);
-        CatmullRom(gz - iz, wz);
+        BSpline(gx - ix, wx);
+        BSpline(gz - iz, wz);
         int o = v * 16;
         for (int b = 0; b < 4; b++)
             for (int a = 0; a < 4; a++)
@@ -194,13 +202,13 @@ public sealed class SoftBody : Component
             }
     }
 
-    private static void CatmullRom(float t, Span<float> w)
+    private static void BSpline(float t, Span<float> w)
     {
-        float t2 = t * t, t3 = t2 * t;
-        w[0] = 0.5f * (-t3 + 2 * t2 - t);
-        w[1] = 0.5f * (3 * t3 - 5 * t2 + 2);
-        w[2] = 0.5f * (-3 * t3 + 4 * t2 + t);
-        w[3] = 0.5f * (t3 - t2);
+        float u = 1 - t, t2 = t * t, t3 = t2 * t;
+        w[0] = u * u * u / 6;
+        w[1] = (3 * t3 - 6 * t2 + 4) / 6;
+        w[2] = (-3 * t3 + 3 * t2 + 3 * t + 1) / 6;
+        w[3] = t3 / 6;
     }
 
     protected override void LateUpdate() => Solve();
@@ -298,15 +306,19 @@ public sealed class SoftBody : Component
         for (int v = 0; v < pos.Length; v++)
         {
             int o = v * 16;
+            // the skin's rest point moved by the smoothed moves of the particles around it: at rest it
+            // lies exactly where it was built, the lattice's edge cells included
             float x = 0, y = 0, z = 0, t = 0;
             for (int k = 0; k < 16; k++)
             {
                 int pi = skinParticles[o + k];
                 float w = skinWeights[o + k];
                 ref readonly var p = ref positions[pi];
-                x += p.X * w; y += p.Y * w; z += p.Z * w; t += blurred[pi] * w;
+                ref readonly var r = ref rest[pi];
+                x += (p.X - r.X) * w; y += (p.Y - r.Y) * w; z += (p.Z - r.Z) * w; t += blurred[pi] * w;
             }
-            var now = new Vector3(x, y + Thickness * Math.Clamp(t, MinThickness, MaxThickness) * skinProfile[v], z);
+            var home = skinRest[v];
+            var now = new Vector3(home.X + x, y + Thickness * Math.Clamp(t, MinThickness, MaxThickness) * skinProfile[v], home.Y + z);
             if (now == pos[v]) continue;
             min = Vector3.Min(min, pos[v]); max = Vector3.Max(max, pos[v]);
             pos[v] = now;

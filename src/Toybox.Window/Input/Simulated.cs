@@ -78,15 +78,16 @@ public sealed class PinchSynth
 }
 
 /// <summary>
-/// A gyroscope steered by the arrow keys: holding a key tilts the device toward a limit, letting go
-/// levels it again, both eased. Left/right roll about the screen's axis; up tilts the top away.
+/// A gyroscope steered by the arrow keys, for a device resting flat on the desk with its screen up:
+/// holding a key tips that edge of the device down toward a limit, letting go levels it again, both
+/// eased. Right tips the right side down, Up the top edge, so what rolls goes the way of the key.
 /// </summary>
 public sealed class GyroSim
 {
     public const float MaxTiltDegrees = 35f;
     public const float Responsiveness = 6f;
 
-    private float roll, pitch; // radians; roll positive = right side down, pitch positive = top away
+    private float roll, pitch; // radians; roll positive = right side down, pitch positive = top edge down
 
     public float Roll => roll;
     public float Pitch => pitch;
@@ -101,18 +102,19 @@ public sealed class GyroSim
         float k = 1 - MathF.Exp(-Responsiveness * dt);
         float newRoll = roll + (targetRoll - roll) * k;
         float newPitch = pitch + (targetPitch - pitch) * k;
-        var rate = new Vector3(-(newPitch - pitch) / dt, 0, -(newRoll - roll) / dt);
+        var rate = new Vector3(-(newPitch - pitch) / dt, (newRoll - roll) / dt, 0);
         roll = newRoll; pitch = newPitch;
 
         var attitude = Attitude(roll, pitch);
         gyro.Attitude = attitude;
         gyro.RotationRate = rate;
-        gyro.Gravity = Vector3.Transform(new Vector3(0, -1, 0), Quaternion.Inverse(attitude));
+        // World down is -z of a device lying face up; tipping it brings that into its own x and y.
+        gyro.Gravity = Vector3.Transform(new Vector3(0, 0, -1), Quaternion.Inverse(attitude));
     }
 
-    /// <summary>The device's orientation for a roll and pitch (radians).</summary>
+    /// <summary>The device's orientation for a roll and pitch (radians), relative to lying flat face up.</summary>
     public static Quaternion Attitude(float roll, float pitch) =>
-        Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -roll));
+        Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, roll));
 }
 
 /// <summary>The vibration stand-in: a small camera shake that fades out over the asked length.</summary>

@@ -97,8 +97,10 @@ internal sealed class UiMesh
         for (int r = 0; r < runCount; r++)
         {
             var run = runs[r];
-            Rlgl.SetTexture(run.Texture);
+            // The texture goes on after Begin: a Begin that changes the batch's mode opens a draw of its
+            // own with the default texture, and a glyph atlas set before it would draw as solid boxes.
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(run.Texture);
             for (int k = run.First, end = run.First + run.Count; k < end; k++)
             {
                 ref readonly var p = ref vertices[indices[k]];

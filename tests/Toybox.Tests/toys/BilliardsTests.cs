@@ -78,6 +78,45 @@ public class BilliardsTests
     }
 
     [Fact]
+    public void The_ready_ring_lies_flat_under_the_cue_ball_however_the_ball_has_rolled()
+    {
+        var (app, _, cue) = Open();
+        var flat = cue.circle!.Transform.Rotation;
+        var from = app.ScreenPointOf(cue.SceneObject);
+        app.Host.Drag(from, from + new Vector2(22, 14), steps: 6); // a soft shot off at an angle: the ball rolls and spins
+        app.Host.Frame(10);
+        Assert.True(cue.rb!.AngularVelocity.Length() > 1, "the ball rolls");
+        app.Host.RunUntil(() => cue.canTouch && cue.rb.Velocity.Length() < 1e-3f, 30);
+        app.Host.Frame(2);
+        Assert.False(cue.isInHole);
+        Assert.True(cue.circle.ActiveSelf);
+        Assert.True(MathF.Abs(Quaternion.Dot(cue.Transform.Rotation, Quaternion.Identity)) < 0.999f, $"the ball ended turned: {cue.Transform.Rotation}");
+        Assert.True(MathF.Abs(Quaternion.Dot(flat, cue.circle.Transform.Rotation)) > 0.9999f, "the ring turned with the ball");
+        var under = cue.Transform.Position + PlayerBallBida.RingOffset;
+        Assert.True(Vector3.Distance(under, cue.circle.Transform.Position) < 1e-3f, $"ring at {cue.circle.Transform.Position}, ball at {cue.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(11.4f, 0f)]   // just outside a long side of the frame
+    [InlineData(0f, 19.3f)]   // just outside the near end
+    public void A_cue_ball_that_lands_just_outside_the_frame_comes_back_to_the_table(float x, float z)
+    {
+        var (app, table, cue) = Open();
+        // jumped the frame and came down beside it, on the aiming surface that reaches out past the table
+        cue.rb!.Teleport(new Vector3(x, BilliardsScene.CheckRayTop + 0.4f, z), Quaternion.Identity);
+        app.Host.RunSeconds(0.5);
+        Assert.True(cue.isInHole);
+        app.Host.RunSeconds(3);
+        Assert.Equal(0f, cue.Transform.Position.X, 1);
+        Assert.Equal(0f, cue.Transform.Position.Z, 1);
+        Assert.True(cue.Transform.Position.Y > 0, $"back on the cloth: {cue.Transform.Position}");
+        app.Host.RunUntil(() => cue.canTouch, 5);
+        var from = app.ScreenPointOf(cue.SceneObject);
+        app.Host.Drag(from, from + new Vector2(0, 60), steps: 6);
+        Assert.Equal(1, table.count); // the table plays on
+    }
+
+    [Fact]
     public void The_pull_is_capped_about_the_ball_wherever_it_lies()
     {
         var (app, _, cue) = Open();

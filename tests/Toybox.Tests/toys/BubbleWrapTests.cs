@@ -128,4 +128,26 @@ public class BubbleWrapTests
         app.Host.RunSeconds(0.5);
         Assert.False(c.Gate.IsShown);
     }
+
+    [Fact]
+    public void The_four_designs_are_told_apart_by_their_colour_on_the_table_and_in_the_picker()
+    {
+        static Vector3 Mean(Texture t)
+        {
+            var sum = Vector3.Zero; int n = 0;
+            foreach (var px in t.Pixels) { var c = Texture.Unpack(px); if (c.A < 0.5f) continue; sum += new Vector3(c.R, c.G, c.B); n++; }
+            return sum / n;
+        }
+        var sheets = BubbleWrapScene.Sheets;
+        var faces = sheets.Select(d => Mean(BubbleWrapScene.Picture(d, 64))).ToArray();
+        var plastics = sheets.Select(d => BubbleWrapScene.Plastic(d).Color).ToArray();
+        for (int i = 0; i < sheets.Length; i++)
+            for (int j = i + 1; j < sheets.Length; j++)
+            {
+                Assert.True(Vector3.Distance(faces[i], faces[j]) > 0.12f, $"{sheets[i].Name} and {sheets[j].Name} look alike in the picker");
+                var a = plastics[i]; var b = plastics[j];
+                Assert.True(Vector3.Distance(new(a.R, a.G, a.B), new(b.R, b.G, b.B)) > 0.2f, $"{sheets[i].Name} and {sheets[j].Name} plastics alike");
+            }
+        Assert.All(plastics, p => Assert.True(p.A >= 0.35f, "tinted enough to show over the cloth"));
+    }
 }

@@ -50,6 +50,68 @@ public class DragCollideTests
         foreach (var b in balls) Assert.Equal(0f, b.Transform.Position.Z, 3);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void A_cradle_ball_pulled_far_out_stays_inside_the_frame_and_the_frame_inside_the_window(int width, int height)
+    {
+        var app = TestApp.Start();
+        app.Engine.Screen.Resize(width, height);
+        app.Open(DragCollideToys.NewtonsCradle);
+        app.Host.RunSeconds(0.5);
+        var cam = app.Engine.Cameras.Main!;
+        Vector2 Screen(Vector3 w) { var p = cam.WorldToScreenPoint(w); return new Vector2(p.X, p.Y); }
+        // The base's ends and the tops of the posts are in the window with a margin.
+        foreach (var corner in new[] { new Vector3(-5.4f, -2f, 1.7f), new Vector3(5.4f, -2f, 1.7f), new Vector3(-5f, DragCollideScenes.PivotY + 0.2f, -1.3f), new Vector3(5f, DragCollideScenes.PivotY + 0.2f, 1.3f) })
+        {
+            var p = Screen(corner);
+            Assert.True(p.X > 0.02f * width && p.X < 0.98f * width && p.Y > 0 && p.Y < height, $"frame corner {corner} at {p}");
+        }
+
+        var balls = All<NewtonBall>(app, "Newton Ball", DragCollideScenes.BallCount);
+        const float inner = 4.9f - 0.11f; // the posts' inner faces
+        float worst = 0;
+        void Check()
+        {
+            foreach (var b in balls)
+            {
+                var x = b.Transform.Position.X;
+                worst = MathF.Max(worst, MathF.Abs(x) + DragCollideScenes.CradleBallRadius);
+                var p = Screen(b.Transform.Position);
+                Assert.True(p.X > 0 && p.X < width && p.Y > 0 && p.Y < height, $"{b.SceneObject.Name} off the window at {p}");
+            }
+        }
+        // Held up and to the left, far past where the strings allow, for a second; then let go to swing.
+        var from = app.ScreenPointOf(balls[0].SceneObject);
+        app.Host.Drag(from, new Vector2(1, 1), steps: 20, release: false);
+        for (int i = 0; i < 60; i++) { app.Host.Frame(); Check(); }
+        var held = balls[0].Transform.Position - balls[0].pivot;
+        Assert.InRange(MathF.Atan2(-held.X, -held.Y) * 180 / MathF.PI, DragCollideScenes.MaxSwingDegrees - 3, DragCollideScenes.MaxSwingDegrees + 1);
+        app.Host.Up(new Vector2(1, 1));
+        for (int i = 0; i < 300; i++) { app.Host.Frame(); Check(); }
+        Assert.True(worst < inner, $"a ball reached {worst} from the middle, the posts are at {inner}");
+    }
+
+    [Fact]
+    public void A_knock_through_the_cradle_vibrates_once_per_ball_to_ball_contact()
+    {
+        var app = Open(DragCollideToys.NewtonsCradle);
+        var balls = All<NewtonBall>(app, "Newton Ball", DragCollideScenes.BallCount);
+        var rest = balls.Select(b => b.Transform.Position).ToList();
+        var from = app.ScreenPointOf(balls[0].SceneObject);
+        app.Host.Drag(from, from + new Vector2(-90, -40), steps: 15, release: false);
+        app.Host.Frame(20);
+        app.Host.Bridge.Vibrations.Clear();
+        app.Engine.Audio.ClearHistory();
+        app.Host.Up(from + new Vector2(-90, -40));
+        // until the last ball has swung out: the knock has passed once through the four gaps
+        app.Host.RunUntil(() => balls[4].Transform.Position.X > rest[4].X + 0.3f, 3);
+        int n = app.Host.Bridge.Vibrations.Count;
+        Assert.InRange(n, 1, DragCollideScenes.BallCount - 1);
+        Assert.All(app.Host.Bridge.Vibrations, ms => Assert.Equal(40, ms));
+        Assert.Equal(n, app.Engine.Audio.History().Count(p => p.Clip == "Metal Ting"));
+    }
+
     [Fact]
     public void A_resting_cradle_ball_creeps_back_to_where_it_hung()
     {
@@ -84,6 +146,37 @@ public class DragCollideTests
         Assert.True(cam.WorldToScreenPoint(new Vector3(1, 0, 0)).X > cam.WorldToScreenPoint(Vector3.Zero).X, "+x is to the right on screen");
         Assert.True(cam.WorldToScreenPoint(new Vector3(0, 0, 1)).Y > cam.WorldToScreenPoint(Vector3.Zero).Y, "+z is down the screen");
         Assert.All(balls, b => Assert.InRange(b.Transform.Position.Y, -0.2f, 0.3f));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]       // resting flat on the desk: nothing rolls
+    [InlineData(0.5f, 0f, 1f, 0f)]     // right side down: to the right
+    [InlineData(-0.5f, 0f, -1f, 0f)]   // left side down: to the left
+    [InlineData(0f, 0.5f, 0f, -1f)]    // top edge down: up the screen
+    [InlineData(0f, -0.5f, 0f, 1f)]    // bottom edge down: down the screen
+    public void A_device_lying_flat_rolls_the_balls_toward_the_edge_tipped_down(float gx, float gy, float dirX, float dirZ)
+    {
+        var app = Open(DragCollideToys.TiltTray);
+        var balls = All<MetalBall>(app, "Metal Ball", 12);
+        var gyro = app.Engine.Input.Gyro;
+        gyro.Present = true;
+        gyro.Gravity = Vector3.Normalize(new Vector3(gx, gy, -1));
+        var start = balls.Select(b => b.Transform.Position).ToList();
+        app.Host.RunSeconds(2);
+        float dx = balls.Average(b => b.Transform.Position.X) - start.Average(p => p.X);
+        float dz = balls.Average(b => b.Transform.Position.Z) - start.Average(p => p.Z);
+        if (dirX == 0 && dirZ == 0) { Assert.True(MathF.Abs(dx) < 0.05f && MathF.Abs(dz) < 0.05f, $"moved {dx}, {dz}"); return; }
+        Assert.True(dx * dirX + dz * dirZ > 1, $"moved {dx}, {dz}");
+        Assert.True(MathF.Abs(dx * dirZ) + MathF.Abs(dz * dirX) < 1, $"sideways {dx}, {dz}");
+
+        // Levelled again, the tray stops pushing and the balls only coast to a stop.
+        gyro.Gravity = new Vector3(0, 0, -1);
+        app.Host.RunSeconds(0.2);
+        Assert.Equal(Vector3.Zero, GravityMetalBall.instance!.gravity);
+        float Energy() => balls.Sum(b => b.rigidbody!.Speed * b.rigidbody.Speed);
+        float levelled = Energy();
+        app.Host.RunSeconds(3);
+        Assert.True(Energy() < levelled * 0.5f, $"energy {levelled} then {Energy()}");
     }
 
     [Fact]

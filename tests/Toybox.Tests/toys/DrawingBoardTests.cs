@@ -27,14 +27,16 @@ public class DrawingBoardTests
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>A press a hair beside the first pixel, then drag steps through every pixel given, and up.</summary>
     private static void Stroke(Board b, params Vector2[] pixels)
     {
-        b.App.Host.Down(At(b, pixels[0].X, pixels[0].Y)); b.App.Host.Frame();
-        foreach (var p in pixels.Skip(1)) { b.App.Host.Move(At(b, p.X, p.Y)); b.App.Host.Frame(); }
+        b.App.Host.Down(At(b, pixels[0].X, pixels[0].Y) + new Vector2(0, 0.25f)); b.App.Host.Frame();
+        foreach (var p in pixels) { b.App.Host.Move(At(b, p.X, p.Y)); b.App.Host.Frame(); }
         b.App.Host.Up(At(b, pixels[^1].X, pixels[^1].Y)); b.App.Host.Frame();
     }
 
     private static int Painted(Texture t) => t.Pixels.Count(p => Texture.AlphaOf(p) != 0);
+    private static readonly uint Clean = Texture.Pack(DrawingScene.CleanCanvas);
     private static uint Pixel(Board b, int x, int y) => b.Paint.Pixels[y * b.Paint.Width + x];
 
     [Fact]
@@ -49,8 +51,8 @@ public class DrawingBoardTests
         Assert.Equal((2 * w + 1) * (300 + 2 * w + 1), Painted(b.Paint));
         Assert.Equal(red, Pixel(b, 250, 300));
         Assert.Equal(red, Pixel(b, 100 - w, 300 + w));
-        Assert.Equal(0u, Pixel(b, 100 - w - 1, 300));
-        Assert.Equal(0u, Pixel(b, 250, 300 + w + 1));
+        Assert.Equal(Clean, Pixel(b, 100 - w - 1, 300));
+        Assert.Equal(Clean, Pixel(b, 250, 300 + w + 1));
         Assert.True(b.Panel.HandPen!.Visible == false, "the hand goes away when the finger lifts");
         b.App.Host.Quit();
     }
@@ -67,8 +69,53 @@ public class DrawingBoardTests
         // from inside across the right edge and back in lower down
         Stroke(b, new Vector2(480, 100), new Vector2(700, 100), new Vector2(480, 140));
         int right = b.Paint.Width - 1;
-        Assert.NotEqual(0u, Pixel(b, right, 100));
-        Assert.All(Enumerable.Range(0, b.Paint.Height), y => Assert.True(y is >= 90 and <= 150 || Pixel(b, right, y) == 0));
+        Assert.NotEqual(Clean, Pixel(b, right, 100));
+        Assert.All(Enumerable.Range(0, b.Paint.Height), y => Assert.True(y is >= 90 and <= 150 || Pixel(b, right, y) == Clean));
+        b.App.Host.Quit();
+    }
+
+    [Fact]
+    public void A_tap_paints_nothing_and_the_first_drag_step_paints_one_square()
+    {
+        var b = Open();
+        b.App.Host.Tap(At(b, 200, 200));
+        b.App.Host.Frame();
+        Assert.Equal(0, Painted(b.Paint));
+        Assert.False(b.Canvas.stroking);
+        b.App.Host.Down(At(b, 200, 200)); b.App.Host.Frame();
+        Assert.Equal(0, Painted(b.Paint));
+        Assert.True(b.Panel.HandPen!.Visible, "the hand shows at the press");
+        b.App.Host.Move(At(b, 230, 200)); b.App.Host.Frame();
+        int w = b.Canvas.Pen_Width;
+        Assert.Equal((2 * w + 1) * (2 * w + 1), Painted(b.Paint));
+        Assert.True(b.Canvas.stroking);
+        Assert.NotEqual(Clean, Pixel(b, 230, 200));
+        b.App.Host.Up(At(b, 230, 200)); b.App.Host.Frame();
+        Assert.False(b.Canvas.stroking);
+        Assert.Equal(Vector2.Zero, b.Canvas.previous_drag_position);
+        b.App.Host.Quit();
+    }
+
+    [Fact]
+    public void An_erased_band_blends_into_the_paper_at_its_edges_without_a_grey_outline()
+    {
+        var b = Open();
+        b.App.Host.Tap(b.App.Find<Button>("Eraser"));
+        Stroke(b, new Vector2(200, 200), new Vector2(300, 200));
+        int w = b.Canvas.Pen_Width;
+        // The picture is filtered between neighbouring pixels: half of the erased edge pixel and half of
+        // the clean one beside it, laid over the white paper, stays white.
+        var edge = Texture.Unpack(Pixel(b, 250, 200 + w));
+        var beside = Texture.Unpack(Pixel(b, 250, 200 + w + 1));
+        Assert.Equal(Texture.Pack(Color.White), Pixel(b, 250, 200 + w));
+        Assert.Equal(0f, beside.A);
+        float a = (edge.A + beside.A) / 2;
+        foreach (var (e, s) in new[] { (edge.R, beside.R), (edge.G, beside.G), (edge.B, beside.B) })
+        {
+            float filtered = (e + s) / 2;
+            float over = filtered * a + 1 * (1 - a);
+            Assert.True(over > 0.98f, $"the edge shows at {over} over the paper");
+        }
         b.App.Host.Quit();
     }
 

@@ -104,4 +104,99 @@ public class MiniGolfTests
         var after = ball.Transform.Position;
         Assert.True(after.Z >= rolled.Z, $"rolled to {rolled}, then {after}");
     }
+
+    [Theory]
+    [InlineData(0.9f)]
+    [InlineData(-0.9f)]
+    public void The_green_slopes_a_rolling_ball_sideways_the_way_the_hole_arrow_shows(float slope)
+    {
+        var (app, ball) = Open();
+        ball.HolePresent!.Transform.Position = new Vector3(50, -0.4f, 50); // out of the way
+        ball.slope!.Force = new Vector3(slope, 0, 0);
+        ball.HolePresent.GetComponent<Hole>()!.ShowSlope(slope);
+        var arrow = ball.HolePresent.Transform.Find("Slope")!;
+        Assert.True(arrow.SceneObject.ActiveSelf);
+        Assert.Equal(MathF.Sign(slope), MathF.Sign(Vector3.Transform(Vector3.UnitZ, arrow.Rotation).X));
+        ball.rb!.Teleport(new Vector3(-3, 0, -3.5f), Quaternion.Identity);
+        ball.rb.Velocity = new Vector3(0, 0, 6);
+        ball.isShoot = true;
+        app.Host.RunSeconds(1.5);
+        Assert.True(ball.Transform.Position.X * MathF.Sign(slope) > -3 * MathF.Sign(slope) + 0.25f, $"drifted to {ball.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_putt_into_a_wall_knocks_once_and_bounces_back()
+    {
+        var (app, ball) = Open();
+        ball.HolePresent!.Transform.Position = new Vector3(50, -0.4f, 50);
+        ball.slope!.Force = Vector3.Zero;
+        app.Host.Bridge.Vibrations.Clear();
+        app.Engine.Audio.ClearHistory();
+        ball.rb!.Teleport(new Vector3(-5, 0, 0), Quaternion.Identity);
+        ball.rb.Velocity = new Vector3(-9, 0, 0);
+        ball.isShoot = true;
+        app.Host.RunSeconds(0.6);
+        Assert.True(ball.rb.Velocity.X > 0.5f, $"bounced back: {ball.rb.Velocity}");
+        Assert.True(ball.Transform.Position.X > -6.95f);
+        Assert.Single(app.Engine.Audio.History(), p => p.Clip == "Knock");
+        Assert.Equal(new long[] { 40 }, app.Host.Bridge.Vibrations);
+    }
+
+    /// <summary>
+    /// The strongest putt the window allows along one line from the tee: the finger goes from the
+    /// ball straight away from the aim, to the longest pull that counts or the window's edge.
+    /// </summary>
+    private static void StrongestPutt(TestApp app, GoflControl ball, float degrees)
+    {
+        if (ball.Gate.IsShown) { app.Host.Tap(app.Find<Button>("ContinueButton")); app.DismissAdError(); }
+        var cam = app.Engine.Cameras.Main!;
+        var aim = new Vector3(MathF.Sin(degrees * MathF.PI / 180), 0, MathF.Cos(degrees * MathF.PI / 180));
+        var from = app.ScreenPointOf(ball.SceneObject);
+        var far = Screen(app, ball.Transform.Position with { Y = GolfScene.GreenTop } - aim * GoflControl.MaxPull);
+        float t = 1, w = app.Engine.Screen.Width - 1, h = app.Engine.Screen.Height - 1;
+        var d = far - from;
+        if (from.X + d.X * t < 0) t = -from.X / d.X;
+        if (from.X + d.X * t > w) t = (w - from.X) / d.X;
+        if (from.Y + d.Y * t > h) t = (h - from.Y) / d.Y;
+        if (from.Y + d.Y * t < 0) t = -from.Y / d.Y;
+        app.Host.Drag(from, from + d * t, steps: 8);
+        Assert.True(ball.isShoot);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void The_strongest_putt_along_a_clear_line_reaches_every_hole_and_never_leaves_the_walls(int width, int height)
+    {
+        var (app, ball) = Open();
+        app.Engine.Screen.Resize(width, height);
+        app.Host.Frame(2);
+        // A grid over the whole area where holes are placed: corners, edges and behind the bumper.
+        var holes = from z in new[] { 10.7f, 13.3f, 16f } from x in new[] { -4.5f, -2.2f, 0f, 2.2f, 4.5f } select new Vector2(x, z);
+        foreach (var h in holes)
+        {
+            int before = ball.Count;
+            var hole = ball.HolePresent!;
+            hole.Transform.Position = new Vector3(h.X, -0.4f, h.Y);
+            ball.slope!.Force = Vector3.Zero;
+            // The straight line first; when the bumper or a post stands in it, a sweep of banked lines.
+            float direct = MathF.Atan2(h.X, h.Y) * 180 / MathF.PI;
+            var tries = new[] { direct }.Concat(Enumerable.Range(-60, 121).Select(a => (float)a));
+            bool sunk = false;
+            foreach (var a in tries)
+            {
+                StrongestPutt(app, ball, a);
+                for (int f = 0; f < 60 * 15 && ball.isShoot && ball.Count == before; f++)
+                {
+                    app.Host.Frame();
+                    var p = ball.Transform.Position;
+                    Assert.True(MathF.Abs(p.X) < 6.95f && p.Z > -5.05f && p.Z < 19.05f, $"through a wall at {p}");
+                }
+                if (ball.Count > before) { sunk = true; break; }
+                app.Host.RunUntil(() => !ball.isShoot, 15);
+            }
+            Assert.True(sunk, $"no putt reached the hole at {h} in a {width}x{height} window");
+            app.Host.RunSeconds(1.2); // the next hole is placed
+        }
+    }
 }

@@ -60,6 +60,25 @@ public class PingPongTests
     }
 
     [Fact]
+    public void A_touch_that_starts_on_a_widget_leaves_the_paddle_where_it_is()
+    {
+        var (app, _, player, _) = Open();
+        var start = player.Transform.Position;
+        var home = app.Find<Button>("Home");
+        var from = app.Host.ScreenPointOf(home);
+        app.Host.Drag(from, from + new Vector2(120, 300), steps: 8, release: false);
+        app.Host.Frame(4);
+        Assert.True(Vector3.Distance(start, player.Transform.Position) < 0.05f, $"the paddle moved to {player.Transform.Position}");
+        app.Host.Up(from + new Vector2(120, 300)); app.Host.Frame();
+        Assert.Same(player, app.Engine.Scenes.Find("Player Paddle")!.GetComponent<PingPongPlayer>()); // released off Home: still here
+        // the same drag on the table moves it
+        var onTable = Screen(app, start);
+        app.Host.Drag(onTable, onTable + new Vector2(120, -60), steps: 8, release: false);
+        app.Host.Frame(4);
+        Assert.True(Vector3.Distance(start, player.Transform.Position) > 0.5f, "a drag on the table moves the paddle");
+    }
+
+    [Fact]
     public void Points_go_to_eleven_without_a_two_point_lead_and_Continue_starts_a_new_match()
     {
         var (app, ball, _, _) = Open();
@@ -77,6 +96,8 @@ public class PingPongTests
         Assert.Equal("11 - 10", ball.ScoreText.Text);
         Assert.True(ball.WinLosePanel.ActiveSelf);
         Assert.Equal("WIN", ball.text!.Text);
+        app.Host.Frame();
+        Assert.True(ball.winConfetti!.AliveCount > 100, "a won match throws confetti");
         app.Host.RunSeconds(3);
         Assert.False(ball.inPlay); // not served again
 
@@ -92,6 +113,7 @@ public class PingPongTests
         for (int i = 0; i < 11; i++) Point(false);
         Assert.Equal("7 - 11", ball.ScoreText.Text);
         Assert.Equal("LOSE", ball.text.Text);
+        Assert.Equal(0, ball.winConfetti.AliveCount); // none for a lost one
     }
 
     [Fact]

@@ -54,6 +54,23 @@ public class PotteryTests
     }
 
     [Fact]
+    public void A_push_at_the_clay_outline_shapes_the_band_at_that_height_whichever_band_it_is()
+    {
+        for (int i = 0; i < PotteryScene.Bands; i++)
+        {
+            var (app, clay, bands) = Open();
+            // raised all the way, so the lowest band clears the wheel head in front of it
+            app.Engine.Scenes.Find("Clay")!.Transform.LocalPosition = new Vector3(0, MoveUpPottey.Highest, 0);
+            app.Host.Frame();
+            DragBand(app, bands[i], -0.4f, hold: 12);
+            var w = Weights(clay);
+            int most = Array.IndexOf(w, w.Max());
+            Assert.True(most == i && w[i] > 5, $"band {i} pushed, blend shape {most} grew most: {string.Join(", ", w)}");
+            app.Host.Quit();
+        }
+    }
+
+    [Fact]
     public void The_end_bands_shape_the_clay_without_reaching_past_its_blend_shapes()
     {
         var (app, clay, bands) = Open();

@@ -182,4 +182,52 @@ public class SlimeTests
         Assert.False(PlayerPrefs.GetBool(ui.keyMaterial + "5", true));
         Assert.Equal(5, ui.picker!.Picked);
     }
+
+    /// <summary>The largest turn between neighbouring edges of the skin's outer ring, in degrees, and how many of its triangles face down.</summary>
+    private static (float corner, int folded) Shape(SoftBody body)
+    {
+        var m = body.Skin;
+        var pos = m.Positions;
+        int folded = 0;
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            var a = pos[m.Indices[t]]; var b = pos[m.Indices[t + 1]]; var c = pos[m.Indices[t + 2]];
+            if (Vector3.Cross(b - a, c - a).Y < -1e-7f) folded++;
+        }
+        int segs = body.SkinSegments, first = 1 + (body.SkinRings - 1) * segs;
+        float corner = 0;
+        for (int k = 0; k < segs; k++)
+        {
+            var p0 = pos[first + (k + segs - 1) % segs]; var p1 = pos[first + k]; var p2 = pos[first + (k + 1) % segs];
+            var e0 = Vector2.Normalize(new Vector2(p1.X - p0.X, p1.Z - p0.Z)); var e1 = Vector2.Normalize(new Vector2(p2.X - p1.X, p2.Z - p1.Z));
+            corner = MathF.Max(corner, MathF.Acos(Math.Clamp(Vector2.Dot(e0, e1), -1, 1)) * 180 / MathF.PI);
+        }
+        return (corner, folded);
+    }
+
+    [Fact]
+    public void Fingers_crowding_the_slime_leave_it_smooth_without_folds_and_a_dragged_rim_stays_round()
+    {
+        var (app, _, body) = Open();
+        var (restCorner, restFolded) = Shape(body);
+        Assert.Equal(0, restFolded);
+        // Three fingers press and drag in towards each other; then one drags out across the rim.
+        var from = new[] { new Vector3(-1.2f, 0, -0.6f), new Vector3(1.2f, 0, -0.6f), new Vector3(0, 0, 1.3f) };
+        for (int f = 0; f < 3; f++) app.Host.Down(Screen(from[f]), f);
+        app.Host.Frame();
+        for (int s = 1; s <= 30; s++)
+        {
+            for (int f = 0; f < 3; f++) app.Host.Move(Screen(from[f] * (1 - 0.8f * s / 30)), f);
+            app.Host.Frame();
+            var (_, folded) = Shape(body);
+            Assert.True(folded == 0, $"{folded} triangles folded over at step {s}");
+        }
+        for (int f = 1; f < 3; f++) app.Host.Up(Screen(from[f] * 0.2f), f);
+        for (int s = 1; s <= 30; s++) { app.Host.Move(Screen(Vector3.Lerp(from[0] * 0.2f, new Vector3(-3.2f, 0, -1.2f), s / 30f)), 0); app.Host.Frame(); }
+        var (corner, afterFolded) = Shape(body);
+        Assert.Equal(0, afterFolded);
+        Assert.True(corner < restCorner + 12, $"the rim turns by up to {corner} degrees at a corner, {restCorner} at rest");
+        app.Host.Up(Screen(new Vector3(-3.2f, 0, -1.2f)), 0);
+        app.Host.Quit();
+    }
 }

@@ -27,19 +27,75 @@ public class SpinnerTests
         app.Host.Up(S(x1, y1)); app.Host.Frame();
     }
 
+    /// <summary>A flick between two points given about the hub, in spinner radii (y up), released in the next frame.</summary>
+    private static void FlickAboutHub(TestApp app, FidgetSpinnerController c, float x0, float y0, float x1, float y1)
+    {
+        var cam = app.Engine.Cameras.Main!;
+        var at = c.spinner!.Transform.Position;
+        Vector2 S(float x, float y)
+        {
+            var p = cam.WorldToScreenPoint(at + new Vector3(x, y, 0) * FidgetSpinnerController.Reach);
+            return new Vector2(p.X, p.Y);
+        }
+        app.Host.Down(S(x0, y0)); app.Host.Frame();
+        app.Host.Move(S(x1, y1)); app.Host.Frame();
+        app.Host.Up(S(x1, y1)); app.Host.Frame();
+    }
+
     [Theory]
-    [InlineData(0.3f, 0.7f, 0.7f, 0.7f, 10)]   // over the top, to the right: clockwise
-    [InlineData(0.7f, 0.3f, 0.3f, 0.3f, 10)]   // under the bottom, to the left: clockwise
-    [InlineData(0.8f, 0.6f, 0.8f, 0.4f, 10)]   // down the right side: clockwise
-    [InlineData(0.2f, 0.6f, 0.2f, 0.4f, -10)]  // down the left side: anticlockwise
-    [InlineData(0.7f, 0.7f, 0.3f, 0.7f, -10)]  // over the top, to the left: anticlockwise
-    [InlineData(0.3f, 0.85f, 0.7f, 0.85f, 0)]  // pressed in the top fifth
-    [InlineData(0.4f, 0.5f, 0.4f, 0.5f, 0)]    // a tap
-    public void A_flick_adds_a_fixed_spin_in_its_sense_whatever_its_length(float x0, float y0, float x1, float y1, float expected)
+    [InlineData(540, 960, -0.5f, 0.6f, 0.5f, 0.6f, 10)]    // over the top arm, to the right: clockwise
+    [InlineData(540, 960, 0.5f, -0.6f, -0.5f, -0.6f, 10)]  // across the lower arms, to the left: clockwise
+    [InlineData(540, 960, -0.5f, -0.6f, 0.5f, -0.6f, -10)] // across the lower arms, to the right: anticlockwise
+    [InlineData(540, 960, 0.7f, 0.4f, 0.7f, -0.4f, 10)]    // down the right side: clockwise
+    [InlineData(540, 960, -0.7f, 0.4f, -0.7f, -0.4f, -10)] // down the left side: anticlockwise
+    [InlineData(540, 960, -0.3f, -1.6f, 0.3f, -1.9f, 0)]   // in empty space below the spinner
+    [InlineData(540, 960, 0.2f, 0.2f, 0.2f, 0.2f, 0)]      // a tap
+    [InlineData(960, 540, -0.5f, 0.6f, 0.5f, 0.6f, 10)]    // landscape: over the top arm
+    [InlineData(960, 540, 0.5f, -0.6f, -0.5f, -0.6f, 10)]  // landscape: across the lower arms, to the left
+    [InlineData(960, 540, 0.4f, -1.5f, -0.4f, -1.5f, 0)]   // landscape: in empty space below
+    public void A_flick_on_the_spinner_adds_a_fixed_spin_in_its_sense_about_the_hub(int width, int height, float x0, float y0, float x1, float y1, float expected)
     {
         var (app, c) = Open();
-        Flick(app, x0, y0, x1, y1);
+        app.Engine.Screen.Resize(width, height);
+        app.Host.Frame(2);
+        FlickAboutHub(app, c, x0, y0, x1, y1);
         Assert.Equal(expected, c.rotationSpeed, 0.5f); // a step or two of decay may have passed
+        app.Host.Quit();
+    }
+
+    [Fact]
+    public void A_press_in_the_top_fifth_adds_no_spin()
+    {
+        var (app, c) = Open();
+        Flick(app, 0.3f, 0.85f, 0.7f, 0.85f);
+        Assert.Equal(0f, c.rotationSpeed);
+        app.Host.Quit();
+    }
+
+    [Fact]
+    public void Above_a_speed_the_spinner_is_drawn_smeared_round_its_hub_and_at_rest_the_smear_is_gone()
+    {
+        var (app, c) = Open();
+        Flick(app, 0.3f, 0.7f, 0.7f, 0.7f);
+        app.Host.Frame();
+        Assert.All(c.blur, b => Assert.False(b.Visible)); // one flick: slow enough to follow by eye
+        for (int i = 0; i < 5; i++) Flick(app, 0.3f, 0.7f, 0.7f, 0.7f);
+        app.Host.Frame();
+        Assert.True(c.rotationSpeed > 2 * FidgetSpinnerController.BlurSpeed);
+        Assert.All(c.blur, b => Assert.True(b.Visible));
+        // the copies trail the turn, each further back and fainter, over no more than a third of a turn
+        float drawn = MathUtil.ToEuler(c.spinner!.Transform.Rotation).Z;
+        float last = 0;
+        foreach (var b in c.blur)
+        {
+            float behind = ((MathUtil.ToEuler(b.Transform.Rotation).Z - drawn) % 360 + 360) % 360;
+            Assert.True(behind > last && behind <= 120.5f, $"copy {b.SceneObject.Name} {behind} behind");
+            last = behind;
+        }
+        Assert.True(c.blur.Zip(c.blur.Skip(1)).All(p => p.Second.Color.A < p.First.Color.A));
+        c.rotationSpeed = 0;
+        app.Host.Frame(2);
+        Assert.All(c.blur, b => Assert.False(b.Visible));
         app.Host.Quit();
     }
 

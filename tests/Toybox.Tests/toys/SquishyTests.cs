@@ -57,6 +57,71 @@ public class SquishyTests
         Assert.All(c.listScaleBall, b => Assert.Equal(1f, b.LocalScale.X)); // relaxed, every bump about 0.95 from the centre
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]        // straight on
+    [InlineData(0.55f, 0.35f)]  // towards the upper right, near the outline
+    public void A_press_dents_the_ball_under_the_finger_bulges_the_bumps_round_it_and_release_jiggles_it_back(float x, float y)
+    {
+        var (app, c, ball) = Open();
+        var squash = ball.squash!;
+        var bodyMesh = squash.body!.Mesh!;
+        var rest = (Vector3[])bodyMesh.Positions.Clone();
+        var bumpRest = c.listScaleBall.Select(b => b.LocalPosition).ToArray();
+        var centre = ball.Transform.Position;
+        app.Host.Down(Screen(centre + new Vector3(x, y, 0)));
+        app.Host.Frame(4);
+        Assert.True(squash.Amount > 0.3f, $"the squeeze shows at once: {squash.Amount}");
+        app.Host.Frame(90);
+        Assert.InRange(squash.Amount, 0.97f, 1.03f);
+        var press = Vector3.Normalize(ball.hit.Point - centre);
+
+        // The surface under the finger goes in by about a quarter of the radius; across the press the ball spreads.
+        var pos = bodyMesh.Positions;
+        int under = Enumerable.Range(0, rest.Length).MaxBy(i => Vector3.Dot(Vector3.Normalize(rest[i]), press));
+        Assert.True(pos[under].Length() < rest[under].Length() * 0.8f, $"dent {rest[under].Length()} to {pos[under].Length()}");
+        int side = Enumerable.Range(0, rest.Length).MinBy(i => MathF.Abs(Vector3.Dot(Vector3.Normalize(rest[i]), press)));
+        Assert.True(pos[side].Length() > rest[side].Length() * 1.08f, $"spread {rest[side].Length()} to {pos[side].Length()}");
+        // The bumps near the finger stand further out of the surface around them than at rest.
+        for (int i = 0; i < bumpRest.Length; i++)
+        {
+            var dir = Vector3.Normalize(bumpRest[i]);
+            float cosine = Vector3.Dot(dir, press);
+            if (cosine < 0.8f) continue;
+            int k = Enumerable.Range(0, rest.Length).MaxBy(v => Vector3.Dot(Vector3.Normalize(rest[v]), dir));
+            float standsOut = c.listScaleBall[i].LocalPosition.Length() - pos[k].Length();
+            float atRest = bumpRest[i].Length() - rest[k].Length();
+            Assert.True(standsOut > atRest + 0.08f, $"bump {i} stands out {standsOut}, at rest {atRest}");
+        }
+
+        // Let go: it springs back past its rest shape, jiggles and settles exactly at rest.
+        app.Host.Up(Screen(centre + new Vector3(x, y, 0)));
+        float lowest = 1;
+        for (int i = 0; i < 30; i++) { app.Host.Frame(); lowest = MathF.Min(lowest, squash.Amount); }
+        Assert.True(lowest < -0.1f, $"no overshoot: lowest {lowest}");
+        app.Host.RunSeconds(2);
+        Assert.Equal(0f, squash.Amount);
+        for (int i = 0; i < rest.Length; i++) Assert.True(Vector3.Distance(rest[i], pos[i]) < 1e-4f, $"vertex {i} off rest");
+        Assert.All(c.listScaleBall.Zip(bumpRest), p => Assert.True(Vector3.Distance(p.First.LocalPosition, p.Second) < 1e-4f));
+    }
+
+    [Fact]
+    public void A_press_begun_on_a_button_and_slid_onto_the_ball_squeezes_nothing()
+    {
+        var (app, c, ball) = Open();
+        app.Engine.Audio.ClearHistory();
+        var from = app.Host.ScreenPointOf(app.Find<Button>("Material 0"));
+        var centre = Screen(ball.Transform.Position);
+        app.Host.Drag(from, centre, steps: 10, release: false);
+        app.Host.Frame(10);
+        Assert.All(c.listScaleBall, b => Assert.Equal(1f, b.LocalScale.X));
+        Assert.Equal(0f, ball.squash!.Amount);
+        Assert.DoesNotContain(app.Engine.Audio.History(), p => p.Clip == "Squelch");
+        app.Host.Up(centre); app.Host.Frame();
+        // the next press, on the ball itself, squeezes it
+        app.Host.Down(centre); app.Host.Frame(3);
+        Assert.True(ball.squash.Amount > 0.2f);
+    }
+
     [Fact]
     public void Bumps_wholly_behind_an_opaque_body_are_not_drawn_and_a_clear_ball_draws_every_bump_whole()
     {

@@ -36,7 +36,17 @@ public class TapTargetTests
         TapTarget(app, petal); // still under the finger while it starts to fall: no second count
         Assert.Equal(TapTargetScenes.PetalCount - 1, c.countPetal);
         Assert.Equal(vibrations + 1, app.Host.Bridge.Vibrations.Count);
-        app.Host.RunSeconds(FlowerController.FallSeconds);
+        // it flutters down: it rocks to and fro and turns over (its picture narrows and widens again)
+        var widths = new List<float>(); var turns = new List<float>();
+        for (double t = 0; t < FlowerController.FallSeconds; t += 1 / 60.0)
+        {
+            app.Host.Frame();
+            widths.Add(c.listPetals[0].picture!.LocalScale.X);
+            turns.Add(MathUtil.ToEuler(petal.Transform.LocalRotation).Z);
+        }
+        Assert.True(widths.Min() < 0.4f && widths.Skip(widths.IndexOf(widths.Min())).Max() > 0.9f, $"width from {widths.Min()} to {widths.Max()}");
+        int rockings = turns.Zip(turns.Skip(1), (a, b) => b - a).Zip(turns.Skip(1).Zip(turns.Skip(2), (a, b) => b - a), (d0, d1) => d0 * d1 < 0 ? 1 : 0).Sum();
+        Assert.True(rockings >= 3, $"it rocked {rockings} times");
         Assert.Equal(start.Y - FlowerController.FallDistance, petal.Transform.Position.Y, 2);
 
         foreach (var p in c.listPetals.Skip(1)) TapTarget(app, p);
@@ -81,6 +91,11 @@ public class TapTargetTests
         app.Host.Drag(Screen(row[3].Transform.Position + new Vector3(0.9f, 0, 0)), Screen(row[0].Transform.Position - new Vector3(0.9f, 0, 0)), 16);
         Assert.All(row, b => Assert.False(b.canclick));
         Assert.Equal(all - 4, c.countPetal);
+        // each pop tears the balloon into shreds in its colour, with a flash
+        Assert.True(c.shreds!.AliveCount >= 4 * 10, $"{c.shreds.AliveCount} shreds");
+        Assert.Contains(c.shreds.Particles.ToArray(), p => p.StartColor == TapPictures.BalloonColors[row[0].look]);
+        app.Host.Tap(c.listBalloon[0].SceneObject);
+        Assert.True(c.flash!.AliveCount > 0, "the bang flashes");
 
         // a whole round within the first 30 s refills after 0.2 s, even outside a cooldown
         foreach (var b in c.listBalloon.Where(b => b.canclick).ToList()) app.Host.Tap(b.SceneObject);
@@ -113,6 +128,11 @@ public class TapTargetTests
         // a fish well inside the view, tapped: it turns back to the side it came from
         app.Host.RunUntil(() => c.pool.Any(f => f.Swimming && f.canclick && MathF.Abs(f.Transform.Position.X) < 1.5f));
         var fish = c.pool.First(f => f.Swimming && f.canclick && MathF.Abs(f.Transform.Position.X) < 1.5f);
+        // swimming, its tail beats (the picture squeezes and stretches) and its path rises and falls
+        var widthsSeen = new List<float>(); var heights = new List<float>();
+        for (int i = 0; i < 90; i++) { app.Host.Frame(); widthsSeen.Add(fish.spriteRenderer!.Transform.LocalScale.X); heights.Add(fish.Transform.Position.Y); }
+        Assert.True(widthsSeen.Max() / widthsSeen.Min() > 1.1f, $"tail beat {widthsSeen.Min()} to {widthsSeen.Max()}");
+        Assert.True(heights.Max() - heights.Min() > 0.25f, $"path height {heights.Min()} to {heights.Max()}");
         bool flipped = fish.spriteRenderer!.FlipX;
         app.Host.Tap(app.Host.ScreenPointOf(fish.SceneObject));
         Assert.False(fish.canclick);
@@ -146,15 +166,19 @@ public class TapTargetTests
         Assert.True(c.Gate.IsShown); // the first throw tick, outside any cooldown
         app.Host.RunSeconds(3);
         Assert.DoesNotContain(c.pool, b => b.InFlight);
+        Assert.True(c.resting!.ActiveSelf, "behind Continue the bulbs rest, lit, in the sky");
 
         PressContinue(app, c.continueBtn!);
         app.Host.RunUntil(() => c.pool.Any(b => b.InFlight && MathF.Abs(b.Transform.Position.X) < 1.5f && MathF.Abs(b.Transform.Position.Y) < 3.5f), 5);
         var bulb = c.pool.First(b => b.InFlight && MathF.Abs(b.Transform.Position.X) < 1.5f && MathF.Abs(b.Transform.Position.Y) < 3.5f);
+        Assert.False(c.resting.ActiveSelf, "the resting bulbs give way to the flying ones");
+        for (int i = 0; i < 120; i++) { app.Host.Frame(); Assert.False(c.resting.ActiveSelf, "between throws in the cooldown the sky is the flying bulbs' own"); }
         Assert.Equal(0.5f, bulb.Transform.Position.Z, 3); // held to the screen's plane
         int vibrations = app.Host.Bridge.Vibrations.Count;
         app.Host.Tap(app.Host.ScreenPointOf(bulb.SceneObject) + new Vector2(0, -8));
         Assert.False(bulb.IsLit);
         Assert.Same(bulb.darkPicture, bulb.sprite!.Texture);
+        Assert.True(bulb.sparks!.AliveCount >= 10, "it throws sparks as it goes dark");
         Assert.Equal(vibrations + 1, app.Host.Bridge.Vibrations.Count);
 
         app.Host.RunSeconds(Mellox3DController.AdCooldownSeconds + 2.5);

@@ -126,9 +126,9 @@ public class WindowWipingTests
     [InlineData(2, false)]
     [InlineData(1, true)] // one zone the finger missed still counts as clean
     [InlineData(0, true)]
-    public void The_window_counts_as_clean_with_at_most_one_zone_left(int zonesLeft, bool clean)
+    public void The_window_counts_as_clean_with_at_most_one_zone_left_and_then_looks_clean(int zonesLeft, bool clean)
     {
-        var (app, _, check) = Open();
+        var (app, draw, check) = Open();
         for (int r = 0; r < WindowScene.Rows; r++)
         {
             float y = (r + 0.5f) / WindowScene.Rows;
@@ -136,9 +136,19 @@ public class WindowWipingTests
             float end = r == WindowScene.Rows - 1 ? (WindowScene.Columns - zonesLeft) / (float)WindowScene.Columns - 0.05f : 0.98f;
             app.Host.Drag(Screen(OnGlass(0.02f, y)), Screen(OnGlass(end, y)), 4);
         }
-        app.Host.RunSeconds(0.7);
+        float left = draw.Coverage();
+        Assert.True(left > 0.002f, "the strokes left some dirt");
+        app.Host.RunSeconds(0.3 + DrawLine.ShineSeconds + 0.1);
         Assert.Equal(zonesLeft, check.ZonesLeft);
         Assert.Equal(clean, app.Showing("ContinueButton"));
+        // Declared clean, the patches the zones missed fade away with a squeak; otherwise the dirt stays.
+        if (clean)
+        {
+            Assert.Equal(0f, draw.Coverage());
+            Assert.Equal(Color.White, draw.spriteRend!.Color);
+            Assert.Contains(app.Engine.Audio.History(), p => p.Clip == "Squeak");
+        }
+        else Assert.Equal(left, draw.Coverage());
         app.Host.Quit();
     }
 }

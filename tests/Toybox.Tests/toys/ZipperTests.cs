@@ -42,9 +42,10 @@ public class ZipperTests
         int open = OpenTeeth(teeth);
         Assert.InRange(open, teeth.Count(t => t.Position.Y > y + 1.1f), teeth.Count(t => t.Position.Y > y + 0.5f));
         Assert.True(teeth.Where(t => t.Position.Y < y - 0.95f).All(t => MathF.Abs(t.LocalPosition.X + ZipperScene.ClosedX) < 1e-3f));
-        // Only tooth snaps vibrate (40 ms each); the pull's speed never buzzes frame after frame.
+        // Only tooth snaps vibrate, one buzz per tooth; the pull's speed never buzzes frame after frame.
         Assert.NotEmpty(app.Host.Bridge.Vibrations);
-        Assert.All(app.Host.Bridge.Vibrations, ms => Assert.Equal(40, ms));
+        Assert.Equal(open, app.Host.Bridge.Vibrations.Count);
+        Assert.All(app.Host.Bridge.Vibrations, ms => Assert.InRange(ms, FermetureCheckGearript.SoftBuzz, FermetureCheckGearript.HardBuzz));
 
         app.Host.Up(low); app.Host.Frame();
         var now = app.ScreenPointOf(pull.SceneObject);
@@ -53,6 +54,27 @@ public class ZipperTests
         float back = pull.Transform.Position.Y;
         Assert.True(back > 3, $"pulled back up to {back}");
         Assert.All(teeth.Where(t => t.Position.Y < back - 1.0f), t => Assert.Equal(-ZipperScene.ClosedX, t.LocalPosition.X, 3));
+    }
+
+    [Fact]
+    public void The_faster_the_pull_the_harder_each_tooth_buzzes()
+    {
+        double Average(int steps)
+        {
+            var (app, pull, _) = Open();
+            var top = app.ScreenPointOf(pull.SceneObject);
+            app.Host.Bridge.Vibrations.Clear();
+            app.Host.Drag(top, top + new Vector2(0, 500), steps: steps, release: false);
+            app.Host.Frame(20);
+            Assert.NotEmpty(app.Host.Bridge.Vibrations);
+            double mean = app.Host.Bridge.Vibrations.Average();
+            app.Host.Quit();
+            return mean;
+        }
+        double slow = Average(40), fast = Average(3);
+        Assert.True(fast > slow + 10, $"slow pull {slow} ms a tooth, fast pull {fast} ms");
+        Assert.Equal(FermetureCheckGearript.SoftBuzz, FermetureCheckGearript.ToothBuzz(0));
+        Assert.Equal(FermetureCheckGearript.HardBuzz, FermetureCheckGearript.ToothBuzz(500));
     }
 
     [Fact]

@@ -116,9 +116,12 @@ public static class BilliardsScene
         foreach (float sx in new[] { -1f, 1f })
             Piece(table, "Frame", new Vector3(sx * (W + ct / 2 + 0.2f), fyy, 0), new Vector3(ct - 0.4f, fh, 2 * h), woodMat, cushionPhys, "Block", radius: 0.2f);
 
-        // The pockets: dark cups under the openings and the triggers that hear a ball go in.
-        var pocketMat = new Material("Pocket", PocketDark) { Shininess = 0.05f };
-        var cup = MeshBuilder.RoundedBox(new Vector3(1, 1, 1), 0.1f);
+        // The pockets: round holes in the felt with dark wells under them, and the triggers that hear a ball go in.
+        var collarMat = new Material("Pocket Collar", Felt) { Shininess = 0.05f, Rim = 0.1f };
+        var wellMat = new Material("Pocket", PocketDark) { Shininess = 0.15f, Rim = 0.05f };
+        var bottomMat = new Material("Pocket Bottom", PocketDark.Shade(-0.35f)) { Shininess = 0.02f };
+        var lipMat = new Material("Pocket Lip", Color.Hex("#7a4f3a")) { Shininess = 0.6f, Rim = 0.2f };
+        float wellDepth = FeltTop - CheckRayTop - 0.12f;
         foreach (var (px, pz, sx2, sz2) in Pockets())
         {
             var p = new SceneObject("Pocket", table.Transform) { Tag = "Hole", Layer = TableLayer };
@@ -126,10 +129,16 @@ public static class BilliardsScene
             var box = p.AddComponent<BoxCollider>();
             box.Size = new Vector3(sx2, FeltTop - CheckRayTop, sz2);
             box.IsTrigger = true;
-            var vis = new SceneObject("Cup", table.Transform);
-            vis.Transform.Position = new Vector3(px, CheckRayTop - 0.2f, pz);
-            vis.Transform.LocalScale = new Vector3(sx2 + 0.3f, 0.4f, sz2 + 0.3f);
-            var r = vis.AddComponent<MeshRenderer>(); r.Mesh = cup; r.SharedMaterial = pocketMat;
+            PocketPiece(table, "Pocket Collar", new Vector3(px, FeltTop - 0.02f, pz), PocketCollar(sx2, sz2), collarMat);
+            PocketPiece(table, "Pocket Well", new Vector3(px, FeltTop - 0.04f - wellDepth / 2, pz), PocketWell(sx2, sz2, wellDepth), wellMat);
+            var lip = new SceneObject("Pocket Lip", table.Transform);
+            lip.Transform.Position = new Vector3(px, FeltTop, pz);
+            lip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+            var lr = lip.AddComponent<MeshRenderer>(); lr.Mesh = PocketLip; lr.SharedMaterial = lipMat;
+            var bottom = new SceneObject("Pocket Bottom", table.Transform);
+            bottom.Transform.Position = new Vector3(px, FeltTop - 0.04f - wellDepth + 0.01f, pz);
+            bottom.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+            var br = bottom.AddComponent<MeshRenderer>(); br.Mesh = PocketBottom; br.SharedMaterial = bottomMat;
         }
 
         // The surface under the table that aiming rays meet and pocketed balls land on.
@@ -144,6 +153,34 @@ public static class BilliardsScene
 
         var shadow = table.AddComponent<BlobShadow>();
         shadow.Radius = W + 6; shadow.Opacity = 0.18f; shadow.Offset = new Vector3(0.8f, -0.9f, 0.8f);
+    }
+
+    /// <summary>The radius of a pocket's round mouth: the widest circle its opening in the felt holds.</summary>
+    public static float PocketRadius(float sx, float sz) => MathF.Min(sx, sz) / 2 - 0.02f;
+
+    private static Mesh? pocketBottom, pocketLip;
+    /// <summary>The leather edge round a pocket's mouth, catching the light above the dark hole.</summary>
+    private static Mesh PocketLip => pocketLip ??= MeshBuilder.Torus(CornerPocket / 2 - 0.02f, 0.07f, 40, 8);
+    private static Mesh PocketBottom => pocketBottom ??= MeshBuilder.Disc(CornerPocket / 2, 32);
+
+    private static List<Vector2> Rectangle(float sx, float sz) =>
+        new() { new(-sx / 2, -sz / 2), new(sx / 2, -sz / 2), new(sx / 2, sz / 2), new(-sx / 2, sz / 2) };
+
+    /// <summary>Felt filling the corners of a pocket's square opening, leaving its round mouth.</summary>
+    private static Mesh PocketCollar(float sx, float sz) =>
+        PerforatedMeshes.Slab(Rectangle(sx, sz), new[] { (Vector2.Zero, PocketRadius(sx, sz)) }, 0.04f, 0, 32, "Pocket Collar");
+
+    /// <summary>The pocket's dark round wall going down from its mouth, lit from above so the hole reads deep.</summary>
+    private static Mesh PocketWell(float sx, float sz, float depth) =>
+        PerforatedMeshes.Slab(Rectangle(sx + 0.1f, sz + 0.1f), new[] { (Vector2.Zero, PocketRadius(sx, sz)) }, depth, 0, 32, "Pocket Well");
+
+    /// <summary>A pocket piece built in the XY plane, laid flat so its thickness runs up and down.</summary>
+    private static void PocketPiece(SceneObject table, string name, Vector3 at, Mesh mesh, Material mat)
+    {
+        var o = new SceneObject(name, table.Transform);
+        o.Transform.Position = at;
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        var r = o.AddComponent<MeshRenderer>(); r.Mesh = mesh; r.SharedMaterial = mat;
     }
 
     /// <summary>Centre and size of each pocket opening.</summary>
@@ -190,9 +227,10 @@ public static class BilliardsScene
         var zone = new SceneObject("Touch Zone", o.Transform) { Layer = BallLayer };
         var zc = zone.AddComponent<SphereCollider>();
         zc.Radius = 2.2f; zc.IsTrigger = true;
-        var ring = new SceneObject("circle", o.Transform);
-        ring.Transform.LocalPosition = new Vector3(0, -BallRadius + 0.06f, 0);
-        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        // The ring lies on the cloth under the ball; it follows the ball without turning as the ball rolls.
+        var ring = new SceneObject("circle");
+        ring.Transform.Position = o.Transform.Position + PlayerBallBida.RingOffset;
+        ring.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         var rr = ring.AddComponent<MeshRenderer>();
         rr.Mesh = MeshBuilder.Torus(1.0f, 0.08f, 48, 8);
         rr.SharedMaterial = new Material("Ready Ring", new Color(1, 1, 1, 0.85f)) { Unlit = true, Transparent = true };

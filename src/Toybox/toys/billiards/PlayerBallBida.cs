@@ -13,6 +13,8 @@ public sealed class PlayerBallBida : Component, IPointerDownHandler, ICollisionE
     public const float MaxPull = 20f;
     public const float BaseFieldOfView = 36f;
     public static readonly Vector3 ReturnPoint = new(0, 0.5f, 0);
+    /// <summary>Where the ready ring lies from the ball's centre: flat on the cloth under it.</summary>
+    public static readonly Vector3 RingOffset = new(0, -BilliardsScene.BallRadius + 0.06f, 0);
 
     public BidaController? controller;
     public float Speed = 2.5f;
@@ -45,6 +47,7 @@ public sealed class PlayerBallBida : Component, IPointerDownHandler, ICollisionE
             var v = rb.Velocity;
             canTouch = MathF.Abs(v.X) < 0.001f && MathF.Abs(v.Z) < 0.001f;
             if (circle != null && circle.ActiveSelf != canTouch) circle.SetActive(canTouch);
+            if (canTouch && circle != null) circle.Transform.Position = Transform.Position + RingOffset;
         }
         if (isTouch && Input.TouchCount > 0) Aim(Input.GetTouch(0));
         UpdateCamera();
@@ -116,12 +119,13 @@ public sealed class PlayerBallBida : Component, IPointerDownHandler, ICollisionE
                 break;
             case ToyTags.CheckRay:
                 rb!.Velocity = new Vector3(0, -20, 0);
-                isInHole = true;
+                // Under the table or beside it, off the cloth: it comes back as from a pocket, unless a
+                // pocket already sent it back.
+                OffTheTable();
                 break;
             case "Respawn":
-                // Off the table altogether: the ball comes back like a pocketed one.
                 rb!.Velocity = Vector3.Zero;
-                if (!isInHole) { isInHole = true; canTouch = false; GoBackFromPocket(); }
+                OffTheTable();
                 break;
         }
     }
@@ -137,6 +141,16 @@ public sealed class PlayerBallBida : Component, IPointerDownHandler, ICollisionE
         circle?.SetActive(false);
         GoBackFromPocket();
         ToyFeedback.Tap();
+    }
+
+    private void OffTheTable()
+    {
+        isInHole = true;
+        canTouch = false;
+        isTouch = false;
+        aim?.Hide();
+        circle?.SetActive(false);
+        if (!goBack.IsPending) GoBackFromPocket();
     }
 
     public void GoBackFromPocket()

@@ -14,10 +14,11 @@ public static class BubbleWrapScene
 
     public static readonly BubbleSheet[] Sheets =
     {
-        new("Round", BubbleShape.Round, 0.22f, 0.19f, 6, 10, true, Color.Hex("#eef8ff")),
-        new("Square", BubbleShape.Square, 0.235f, 0.18f, 6, 9, false, Color.Hex("#f3f0ff")),
-        new("Hexagon", BubbleShape.Hexagon, 0.245f, 0.19f, 6, 10, true, Color.Hex("#effff7")),
-        new("Large", BubbleShape.Round, 0.34f, 0.28f, 4, 6, true, Color.Hex("#fff3fa")),
+        // each design its own tint of plastic, so the four read apart on the cloth and in the picker
+        new("Round", BubbleShape.Round, 0.22f, 0.19f, 6, 10, true, Color.Hex("#9fdcff")),
+        new("Square", BubbleShape.Square, 0.235f, 0.18f, 6, 9, false, Color.Hex("#9ff0cf")),
+        new("Hexagon", BubbleShape.Hexagon, 0.245f, 0.19f, 6, 10, true, Color.Hex("#ffe27a")),
+        new("Large", BubbleShape.Round, 0.34f, 0.28f, 4, 6, true, Color.Hex("#ffa8cf")),
     };
 
     /// <summary>
@@ -90,7 +91,7 @@ public static class BubbleWrapScene
         return morph;
     }
 
-    public static Material Plastic(BubbleSheet d) => new("Bubble Plastic", d.Tint.WithAlpha(0.2f))
+    public static Material Plastic(BubbleSheet d) => new("Bubble Plastic", d.Tint.WithAlpha(0.42f))
     {
         Transparent = true, Shininess = 0.98f, Rim = 0.75f,
     };
@@ -170,7 +171,7 @@ public static class BubbleWrapScene
         var size = d.SheetSize;
         float scale = px * 0.92f / MathF.Max(size.X, size.Y);
         var mid = new Vector2(px / 2f);
-        p.RoundedRect(new Rect(mid.X - size.X * scale / 2, mid.Y - size.Y * scale / 2, size.X * scale, size.Y * scale), d.Spacing * 0.35f * scale, Color.Hex("#dcd3fb"));
+        p.RoundedRect(new Rect(mid.X - size.X * scale / 2, mid.Y - size.Y * scale / 2, size.X * scale, size.Y * scale), d.Spacing * 0.35f * scale, d.Tint.Shade(-0.08f));
         var centres = d.Centres();
         for (int i = 0; i < centres.Count; i++)
         {
@@ -182,7 +183,7 @@ public static class BubbleWrapScene
                 float a = k * MathF.PI * 2 / 32;
                 pts.Add(c + new Vector2(MathF.Cos(a), -MathF.Sin(a)) * (d.Radius * d.Rim(a) * scale));
             }
-            p.Polygon(pts, burst ? Color.Hex("#c9bdf3") : Color.Hex("#f7f4ff"));
+            p.Polygon(pts, burst ? d.Tint.Shade(-0.18f) : d.Tint.Shade(0.35f));
             if (!burst) p.Circle(c + new Vector2(-0.3f, -0.35f) * d.Radius * scale, d.Radius * scale * 0.28f, Color.White);
         }
         return tex;

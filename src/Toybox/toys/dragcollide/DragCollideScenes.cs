@@ -12,6 +12,11 @@ public static class DragCollideScenes
     public const float CradleBallRadius = 0.5f, StringLength = 4.2f, PivotY = 3.6f;
     /// <summary>A hair of space between the balls, so each knock passes from one pair to the next.</summary>
     public const float BallGap = 0.06f;
+    /// <summary>
+    /// The furthest a cradle ball swings or is pulled from hanging straight, in degrees: the end balls
+    /// then stop a hair inside the posts.
+    /// </summary>
+    public const float MaxSwingDegrees = 30f;
     public static readonly Color Chrome = Color.Hex("#dfe6f2");
     public static readonly Color FrameColour = Ui.Lavender;
     public static readonly Color Lilac = Color.Hex("#efe6ff");
@@ -37,7 +42,8 @@ public static class DragCollideScenes
     public static void BuildCradle(ToyScene scene)
     {
         var stage = scene.CreateStage("Newtons Cradle", Lilac, Color.Hex("#ffe6f0"), fieldOfView: 40f);
-        Aim(scene, new Vector3(0, 0.6f, 0), new Vector3(0, 2.2f, 14), new Vector2(5.6f, 5.0f), 40f);
+        // The frame keeps a margin inside the window in every shape.
+        Aim(scene, new Vector3(0, 0.6f, 0), new Vector3(0, 2.2f, 14), new Vector2(6.3f, 5.4f), 40f);
 
         var frameMat = new Material("Frame", FrameColour) { Shininess = 0.5f, Rim = 0.25f };
         var frame = new SceneObject("Frame");
@@ -88,9 +94,10 @@ public static class DragCollideScenes
             var hinge = o.AddComponent<HingeJoint>();
             hinge.Anchor = new Vector3(0, StringLength, 0);
             hinge.Axis = Vector3.UnitZ;
-            hinge.LimitDegrees = (-40f, 40f); // the end balls swing out no further than the frame
+            hinge.LimitDegrees = (-MaxSwingDegrees, MaxSwingDegrees); // the end balls swing out no further than the frame
             var nb = o.AddComponent<NewtonBall>();
             nb.rigidbody = rb; nb.audioSource = stage.Sound; nb.clip = clip;
+            nb.pivot = new Vector3(x, PivotY, 0);
         }
     }
 

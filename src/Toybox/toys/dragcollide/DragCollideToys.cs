@@ -5,13 +5,13 @@ namespace Toybox.Toys.DragCollide;
 /// <summary>The three drag-and-collide modes as the catalogue lists them.</summary>
 public static class DragCollideToys
 {
-    // Pull the leftmost ball out to the left and let go.
+    // Pull the leftmost ball far out up to the left (it stops inside the frame) and let go.
     public static readonly ToyDescriptor NewtonsCradle = new("Newtons Cradle", DragCollideScenes.BuildCradle, DragCollideScenes.CradlePreview, Ui.Lavender,
-        ToyDescriptor.Slide(1.2, 0.319f, 0.505f, 0.12f, 0.4f, 0.5));
+        ToyDescriptor.Slide(1.2, 0.33f, 0.553f, 0.02f, 0.3f, 0.5));
 
-    // Push a ball across the tray with a finger.
+    // Push a ball across the tray with a finger, then tip the device's top edge down with Up: the balls roll up the tray.
     public static readonly ToyDescriptor TiltTray = new("Tilt Tray", DragCollideScenes.BuildTray, DragCollideScenes.TrayPreview, Ui.Sky,
-        ToyDescriptor.Slide(1.2, 0.367f, 0.477f, 0.7f, 0.3f, 0.5));
+        ToyDescriptor.Slide(1.2, 0.293f, 0.506f, 0.7f, 0.3f, 0.5) + "1.9 key Up down\n2.6 key Up up\n");
 
     // Grab a cube and fling it up.
     public static readonly ToyDescriptor WoodCubes = new("Wood Cubes", DragCollideScenes.BuildCubes, DragCollideScenes.CubesPreview, Ui.Peach,

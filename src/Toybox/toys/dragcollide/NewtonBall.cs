@@ -18,6 +18,8 @@ public sealed class NewtonBall : Component, IPointerDownHandler, IPointerHoldHan
     public AudioSource? audioSource;
     public AudioClip? clip;
     public bool held;
+    /// <summary>Where the ball's strings meet the frame: it swings on a circle about this point.</summary>
+    public Vector3 pivot;
 
     protected override UpdateKinds Wants => UpdateKinds.Fixed;
 
@@ -42,9 +44,22 @@ public sealed class NewtonBall : Component, IPointerDownHandler, IPointerHoldHan
         if (cam == null || rigidbody == null) return;
         rigidbody.UseGravity = false;
         var w = grab.GetMouseWorldPos(cam, e.Position);
-        var target = new Vector3(w.X + grab.mOffset.X, w.Y + grab.mOffset.Y, posZ);
+        var target = OnSwing(new Vector3(w.X + grab.mOffset.X, w.Y + grab.mOffset.Y, posZ));
         localPos = Transform.Position;
         rigidbody.Velocity = (target - localPos) * 3f;
+    }
+
+    /// <summary>
+    /// The point of the ball's swing nearest a wanted point: on the circle its strings allow, no further
+    /// out than the frame leaves room for, so a finger cannot pull it through a post or off the screen.
+    /// </summary>
+    public Vector3 OnSwing(Vector3 wanted)
+    {
+        var d = wanted - pivot;
+        float max = DragCollideScenes.MaxSwingDegrees * MathF.PI / 180;
+        float angle = Math.Clamp(MathF.Atan2(d.X, -d.Y), -max, max);
+        float r = DragCollideScenes.StringLength;
+        return new Vector3(pivot.X + r * MathF.Sin(angle), pivot.Y - r * MathF.Cos(angle), wanted.Z);
     }
 
     public void OnPointerUp(in PointerEventData e)

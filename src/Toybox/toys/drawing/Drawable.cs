@@ -73,12 +73,8 @@ public sealed class Drawable : Component
 
     private Vector3 PointerWorld(Vector2 screen) => cam!.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0)) + Offset;
 
-    /// <summary>A press on the page: the hand appears there and the first square is painted.</summary>
-    public void OnPointerDown(Vector3 pos)
-    {
-        DrawingSettings.instance?.OnHandPen(pos);
-        current_brush(pos);
-    }
+    /// <summary>A press on the page: the hand appears there; the first drag step paints the first square.</summary>
+    public void OnPointerDown(Vector3 pos) => DrawingSettings.instance?.OnHandPen(pos);
 
     public void OnPointerDrag(Vector3 pos)
     {

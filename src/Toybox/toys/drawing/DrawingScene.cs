@@ -18,6 +18,9 @@ public static class DrawingScene
         Color.Hex("#ffc9a3"), Ui.Ink,
     };
 
+    /// <summary>A canvas pixel nothing is painted on: see-through, with the paper's white as its colour.</summary>
+    public static readonly Color CleanCanvas = new(1, 1, 1, 0);
+
     /// <summary>The soft lower fill of the tool buttons.</summary>
     public static readonly Color ToolBottom = Color.Hex("#f4ecf8");
 
@@ -38,6 +41,10 @@ public static class DrawingScene
         var canvas = paint.SceneObject.AddComponent<Drawable>();
         canvas.drawable_sprite = paint;
         canvas.drawable_texture = paintTex;
+        // A clean canvas is clear white, the paper's own colour: where the picture is filtered across the
+        // edge of a band, paint fades into white instead of into black, so the eraser's opaque white
+        // leaves no grey outline on the paper.
+        canvas.Reset_Colour = CleanCanvas;
 
         var art = FlatStage.Sprite("Line Art", root.Transform, LineArt.Page(0), pageSize, 3);
 

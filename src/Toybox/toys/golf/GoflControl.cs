@@ -13,7 +13,10 @@ namespace Toybox.Toys.Golf;
 /// </summary>
 public sealed class GoflControl : GatedToy<GoflControl>, ICollisionEnterHandler, ITriggerEnterHandler
 {
-    /// <summary>The longest pull that counts: a harder putt could pass through a wall.</summary>
+    /// <summary>
+    /// The longest pull that counts. Its putt carries past the farthest hole, banked, and still moves
+    /// less in a physics step than the walls are solid, so it always bounces off them.
+    /// </summary>
     public const float MaxPull = 7f;
 
     public Label? CountText;

@@ -10,6 +10,8 @@ public static class GolfScene
 {
     public const float BallRadius = 0.3f;
     public const float GreenTop = -BallRadius;
+    /// <summary>How fast the grass takes a rolling ball's speed (units per second each second).</summary>
+    public const float PuttDeceleration = 0.8f;
     public static readonly Color Grass = Color.Hex("#8fdc8a");
     public static readonly Color Fringe = Color.Hex("#76c877");
     public static readonly Color WallColour = Color.Hex("#ffd08a");
@@ -21,7 +23,8 @@ public static class GolfScene
     public static void Build(ToyScene scene)
     {
         var stage = scene.CreateStage("Mini Golf", Color.Hex("#d8f1ff"), Color.Hex("#f3ffe9"), fieldOfView: 44f);
-        FitCamera.Aim(scene.Camera, new Vector3(0, 16, -9), new Vector3(0, 0, 7.2f), new Vector2(7.6f, 11.5f), 44f);
+        // The view takes in the green behind the tee too, so a full-length pull fits in every window shape.
+        FitCamera.Aim(scene.Camera, new Vector3(0, 16, -10), new Vector3(0, 0, 6.2f), new Vector2(7.6f, 12.6f), 44f);
 
         // The green runs on far beyond the screen; stripes of lighter and darker grass show the roll.
         var green = new SceneObject("CheckRay") { Tag = ToyTags.CheckRay, Layer = 0 };
@@ -41,10 +44,11 @@ public static class GolfScene
 
         var wallMat = new Material("Wall", WallColour) { Shininess = 0.35f, Rim = 0.2f };
         var wallPhys = new PhysicsMaterial(0.2f, 0.7f);
-        Wall("Left Wall", new Vector3(-7.2f, 0, 7), new Vector3(0.6f, 0.8f, 24), wallMat, wallPhys);
-        Wall("Right Wall", new Vector3(7.2f, 0, 7), new Vector3(0.6f, 0.8f, 24), wallMat, wallPhys);
-        Wall("Back Wall", new Vector3(0, 0, 19.3f), new Vector3(15, 0.8f, 0.6f), wallMat, wallPhys);
-        Wall("Tee Wall", new Vector3(0, 0, -5.3f), new Vector3(15, 0.8f, 0.6f), wallMat, wallPhys);
+        // The outer walls are solid well past their drawn backs, so even the hardest putt banks off them.
+        Wall("Left Wall", new Vector3(-7.2f, 0, 7), new Vector3(0.6f, 0.8f, 24), wallMat, wallPhys, new Vector3(-1, 0, 0));
+        Wall("Right Wall", new Vector3(7.2f, 0, 7), new Vector3(0.6f, 0.8f, 24), wallMat, wallPhys, new Vector3(1, 0, 0));
+        Wall("Back Wall", new Vector3(0, 0, 19.3f), new Vector3(15, 0.8f, 0.6f), wallMat, wallPhys, new Vector3(0, 0, 1));
+        Wall("Tee Wall", new Vector3(0, 0, -5.3f), new Vector3(15, 0.8f, 0.6f), wallMat, wallPhys, new Vector3(0, 0, -1));
         Wall("Bumper", new Vector3(0, 0, 6.5f), new Vector3(3.2f, 0.8f, 0.8f), wallMat, wallPhys);
         Wall("Left Post", new Vector3(-4.8f, 0, 3.5f), new Vector3(1.4f, 0.8f, 0.8f), wallMat, wallPhys);
         Wall("Right Post", new Vector3(4.8f, 0, 3.5f), new Vector3(1.4f, 0.8f, 0.8f), wallMat, wallPhys);
@@ -73,9 +77,9 @@ public static class GolfScene
 
         ball.AddComponent<SphereCollider>().Radius = BallRadius;
         var rb = ball.AddComponent<RigidBody>();
-        rb.Mass = 1; rb.Drag = 0.55f; rb.AngularDrag = 1.2f;
+        rb.Mass = 1; rb.Drag = 0.08f; rb.AngularDrag = 0.1f;
         rb.Material = new PhysicsMaterial(0.3f, 0.5f);
-        var rr = ball.AddComponent<RollingResistance>(); rr.StopBelow = 0.5f; rr.Factor = 0.9f;
+        var rr = ball.AddComponent<RollingResistance>(); rr.StopBelow = 0.5f; rr.Factor = 0.9f; rr.Deceleration = PuttDeceleration;
         var slope = ball.AddComponent<ConstantForce>();
         var trail = ball.AddComponent<TrailRenderer>();
         trail.Time = 0.45f; trail.StartWidth = 0.45f; trail.EndWidth = 0.05f;
@@ -107,12 +111,15 @@ public static class GolfScene
         return new Mesh("Stripes", pos, nrm, idx);
     }
 
-    private static void Wall(string name, Vector3 at, Vector3 size, Material m, PhysicsMaterial phys)
+    /// <summary>A low wall; <paramref name="outward"/>, for the course's edge, makes it solid two units further on that side than drawn.</summary>
+    private static void Wall(string name, Vector3 at, Vector3 size, Material m, PhysicsMaterial phys, Vector3 outward = default)
     {
         var o = new SceneObject(name) { Tag = "Block", Layer = 1 };
         o.Transform.Position = at with { Y = GreenTop + size.Y / 2 };
         var r = o.AddComponent<MeshRenderer>(); r.Mesh = MeshBuilder.RoundedBox(size, 0.25f); r.SharedMaterial = m;
-        var c = o.AddComponent<BoxCollider>(); c.Size = size; c.Material = phys;
+        var c = o.AddComponent<BoxCollider>(); c.Material = phys;
+        var extra = 2 * Vector3.Abs(outward);
+        c.Size = size + extra; c.Center = outward;
     }
 
     private static Template HoleTemplate()

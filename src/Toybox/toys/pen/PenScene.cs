@@ -51,15 +51,22 @@ public static class PenScene
         // the rocker switch on the barrel's front
         var rocker = new SceneObject("Rocker Switch", pen.Transform);
         rocker.Transform.LocalPosition = new Vector3(0, 1.35f, BarrelRadius - 0.02f);
-        rocker.Transform.LocalRotation = MathUtil.FromEuler(-12, 0, 0);
+        // it rests tipped one way and rocks well over to the other, so the light on its face swings with it
+        rocker.Transform.LocalRotation = MathUtil.FromEuler(-22, 0, 0);
         var rockerFace = new SceneObject("Rocker", rocker.Transform);
         var rr = rockerFace.AddComponent<MeshRenderer>();
-        rr.Mesh = MeshBuilder.RoundedBox(new Vector3(0.55f, 0.95f, 0.24f), 0.1f, 5);
+        rr.Mesh = MeshBuilder.RoundedBox(new Vector3(0.55f, 0.95f, 0.3f), 0.1f, 5);
         rr.SharedMaterial = Plastic("Rocker", Second, 0.7f);
+        // a bright dot on its upper end: it dips in and comes out as the switch rocks
+        var dot = new SceneObject("Rocker Dot", rockerFace.Transform);
+        dot.Transform.LocalPosition = new Vector3(0, 0.28f, 0.155f);
+        var dr = dot.AddComponent<MeshRenderer>();
+        dr.Mesh = MeshBuilder.Disc(0.1f, 20);
+        dr.SharedMaterial = new Material("Rocker Dot", Color.White) { Unlit = true };
         var rockerCol = rocker.AddComponent<BoxCollider>();
         rockerCol.Size = new Vector3(0.8f, 1.1f, 0.6f);
         var sw = rocker.AddComponent<SwitchPend3d>();
-        sw.vectorRotate = new Vector3(24, 0, 0);
+        sw.vectorRotate = new Vector3(44, 0, 0);
         sw.adisrc = ToySounds.Source(rocker, click);
 
         // the joystick ball, set into the barrel, spun by torque

@@ -25,6 +25,8 @@ public sealed class BallPingPong : Component, ITriggerEnterHandler, ICollisionEn
     public SphereCollider? sphereCollider;
     public Label? text;
     public SceneObject? WinLosePanel;
+    /// <summary>Confetti over the table when the player wins the match.</summary>
+    public ParticleSystem? winConfetti;
     public Button? continueBtn;
     /// <summary>The ball is in play (not hovering at the serve).</summary>
     public bool inPlay;
@@ -124,6 +126,7 @@ public sealed class BallPingPong : Component, ITriggerEnterHandler, ICollisionEn
             var w = WinLosePanel.GetComponent<Widget>();
             if (w != null) Ui.Pop(w);
             Audio.Play(result == "WIN" ? AudioList.Victory : AudioList.Lose, 1);
+            if (result == "WIN") { winConfetti?.Play(); ToyFeedback.Tap(); }
         }
         rb!.Velocity = Vector3.Zero;
         rb.UseGravity = false;

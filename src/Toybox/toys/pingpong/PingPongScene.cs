@@ -90,6 +90,16 @@ public static class PingPongScene
         var ball = ballObj.AddComponent<BallPingPong>();
         ball.rb = rb; ball.sphereCollider = col; ball.pingPongSound = sounds; ball.Shadow = ballShadow;
         ball.ScoreText = score; ball.text = result; ball.WinLosePanel = panel.SceneObject; ball.continueBtn = cont;
+        // a won match throws confetti up from the player's end of the table, round the panel
+        var confettiObj = new SceneObject("Win Confetti");
+        confettiObj.Transform.Position = new Vector3(0, 2.5f, -9f);
+        ball.winConfetti = confettiObj.AddComponent<ParticleSystem>();
+        ball.winConfetti.Settings = ParticlePresets.Confetti with
+        {
+            Burst = 140, Speed = 14, SpeedJitter = 0.5f, Direction = Vector3.UnitY, SpreadDegrees = 65, Gravity = new Vector3(0, -10, 0),
+            Lifetime = 2.2f, Size = 0.32f, PlayOnEnable = false, Capacity = 160,
+            Colors = new[] { Ui.Pink, Ui.Lemon, Ui.Mint, Ui.Sky, BallOrange },
+        };
         ball.hint = hint.SceneObject;
 
         var pp = player.AddComponent<PingPongPlayer>();

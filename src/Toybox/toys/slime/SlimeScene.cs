@@ -31,7 +31,7 @@ public static class SlimeScene
         new("Glitter", Swatches[1].swatch) { Shininess = 0.85f, Rim = 0.3f, Texture = Glitter() },
         new("Pastel", Swatches[2].swatch) { Shininess = 0.55f, Rim = 0.25f },
         new("Neon", Swatches[3].swatch) { Shininess = 0.85f, Rim = 0.3f, Emission = 0.35f },
-        new("Clear", Swatches[4].swatch.WithAlpha(0.55f)) { Shininess = 0.98f, Rim = 0.6f, Transparent = true },
+        new("Clear", Swatches[4].swatch.WithAlpha(0.32f)) { Shininess = 0.98f, Rim = 0.75f, Transparent = true }, // the table shows through it
         new("Galaxy", Color.White) { Shininess = 0.9f, Rim = 0.4f, Texture = Galaxy() },
         new("Butter", Swatches[6].swatch) { Shininess = 0.35f, Rim = 0.18f },
         new("Pearl", Swatches[7].swatch) { Shininess = 0.8f, Rim = 0.7f },

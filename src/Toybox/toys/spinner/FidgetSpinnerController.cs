@@ -18,6 +18,10 @@ public sealed class FidgetSpinnerController : GatedToy<FidgetSpinnerController>
     /// <summary>Speed above which the phone pulses, and the gap between pulses in seconds.</summary>
     public const float PulseSpeed = 100f;
     public const float PulseGap = 0.3f;
+    /// <summary>The spinner's radius in world units: a flick counts when it passes over the spinner.</summary>
+    public const float Reach = 2.3f;
+    /// <summary>Speed (degrees per step) from which the spinner is drawn smeared round its hub, fully at twice it.</summary>
+    public const float BlurSpeed = 20f;
 
     public Camera? cameraMain;
     public Vector3 mousePositionStart, mousePositionEnd;
@@ -37,6 +41,8 @@ public sealed class FidgetSpinnerController : GatedToy<FidgetSpinnerController>
     public Label? rpmText;
     /// <summary>The design buttons.</summary>
     public PickerRow? models;
+    /// <summary>Copies of the spinner drawn over it, each a little further back along the turn, while it is fast.</summary>
+    public List<SpriteRenderer> blur = new();
 
     private bool pressed;
     private float pulseTimer;
@@ -81,31 +87,63 @@ public sealed class FidgetSpinnerController : GatedToy<FidgetSpinnerController>
     {
         if (Gate.StopAtPress()) return;
         mousePositionEnd = end;
-        if (mousePositionStart.Y < 0.8f && mousePositionStart != mousePositionEnd)
+        if (mousePositionStart.Y < 0.8f && mousePositionStart != mousePositionEnd && OverSpinner(mousePositionStart, mousePositionEnd))
         {
             AddRotate(mousePositionStart, mousePositionEnd);
             if (flickSource != null && flickClip != null) flickSource.PlayOneShot(flickClip, 0.6f);
         }
     }
 
-    /// <summary>Adds one flick of spin: clockwise flicks add, anticlockwise ones subtract, whatever their length.</summary>
+    /// <summary>
+    /// Adds one flick of spin: clockwise about the spinner's hub adds, anticlockwise subtracts, whatever
+    /// its length. The sense is the turn the flick makes about the hub, measured on screen.
+    /// </summary>
     public void AddRotate(Vector3 start, Vector3 end)
     {
-        var s = start - new Vector3(0.5f, 0.5f, 0);
-        var e = end - new Vector3(0.5f, 0.5f, 0);
-        float a = (s.Y + e.Y) / 2, b = (s.X + e.X) / 2;
-        int sense;
-        if (MathF.Abs(2 * a) > MathF.Abs(b))
-        {
-            bool right = s.X < e.X;
-            sense = a > 0 ? (right ? 1 : -1) : (right ? -1 : 1);
-        }
-        else
-        {
-            bool down = s.Y > e.Y;
-            sense = b > 0 ? (down ? 1 : -1) : (down ? -1 : 1);
-        }
+        var hub = HubOnScreen();
+        var s = ScreenUp(start) - hub;
+        var e = ScreenUp(end) - hub;
+        var mid = (s + e) / 2;
+        var d = e - s;
+        float turn = mid.X * d.Y - mid.Y * d.X; // positive anticlockwise, with y up
+        int sense = turn < 0 ? 1 : turn > 0 ? -1 : 0;
         rotationSpeed = Math.Clamp(rotationSpeed + sense * powerRotate, -MaxSpeed, MaxSpeed);
+    }
+
+    /// <summary>Whether a flick between two viewport points passes over the spinner.</summary>
+    public bool OverSpinner(Vector3 start, Vector3 end)
+    {
+        var hub = HubOnScreen();
+        var a = ScreenUp(start) - hub;
+        var d = ScreenUp(end) - hub - a;
+        float t = d.LengthSquared() > 0 ? Math.Clamp(-Vector2.Dot(a, d) / d.LengthSquared(), 0, 1) : 0;
+        return (a + d * t).Length() <= ReachOnScreen();
+    }
+
+    /// <summary>The hub in pixels, y up from the bottom of the screen.</summary>
+    public Vector2 HubOnScreen()
+    {
+        var sc = Engine.Screen;
+        var cam = cameraMain ?? Camera.Main;
+        if (cam == null || spinner == null) return new Vector2(sc.Width / 2f, sc.Height / 2f);
+        var p = cam.WorldToScreenPoint(spinner.Transform.Position);
+        return new Vector2(p.X, sc.Height - p.Y);
+    }
+
+    private float ReachOnScreen()
+    {
+        var cam = cameraMain ?? Camera.Main;
+        if (cam == null || spinner == null) return float.MaxValue;
+        var at = spinner.Transform.Position;
+        var a = cam.WorldToScreenPoint(at);
+        var b = cam.WorldToScreenPoint(at + new Vector3(Reach, 0, 0));
+        return MathF.Abs(b.X - a.X);
+    }
+
+    private Vector2 ScreenUp(Vector3 viewport)
+    {
+        var sc = Engine.Screen;
+        return new Vector2(viewport.X * sc.Width, viewport.Y * sc.Height);
     }
 
     protected override void FixedUpdate()
@@ -130,6 +168,30 @@ public sealed class FidgetSpinnerController : GatedToy<FidgetSpinnerController>
         var drawn = currentEulerAngles;
         drawn.Z -= rotationSpeed * Time.FixedStepFraction;
         spinner.Transform.Rotation = MathUtil.FromEuler(drawn);
+        Smear(drawn);
+    }
+
+    /// <summary>
+    /// Above <see cref="BlurSpeed"/> the copies fan out behind the spinner over the angle it turns in a
+    /// frame (at most a third of a turn), each fainter than the last so together they average the sweep:
+    /// a fast spinner reads as a blur instead of stepping from pose to pose.
+    /// </summary>
+    private void Smear(Vector3 drawn)
+    {
+        float speed = MathF.Abs(rotationSpeed);
+        float strength = Math.Clamp((speed - BlurSpeed) / BlurSpeed, 0, 1);
+        float perFrame = MathF.Min(speed * Time.DeltaTime / Time.FixedDeltaTime, 120f);
+        for (int i = 0; i < blur.Count; i++)
+        {
+            var copy = blur[i];
+            bool on = strength > 0;
+            if (copy.Visible != on) copy.Visible = on;
+            if (!on) continue;
+            var at = drawn;
+            at.Z += MathF.Sign(rotationSpeed) * perFrame * (i + 1) / blur.Count;
+            copy.Transform.Rotation = MathUtil.FromEuler(at);
+            copy.Color = new Color(1, 1, 1, strength / (i + 2));
+        }
     }
 
     /// <summary>The hum follows the speed (silent at rest); the phone pulses briefly while the spin is fast.</summary>
@@ -180,7 +242,11 @@ public sealed class FidgetSpinnerController : GatedToy<FidgetSpinnerController>
     /// <summary>Model k (the design row's apply): its spinner, a background drawn at random, and the spin stopped.</summary>
     public void SetModel(int k)
     {
-        if (spinner != null && (uint)k < (uint)spinnerSprites.Count) spinner.Texture = spinnerSprites[k];
+        if (spinner != null && (uint)k < (uint)spinnerSprites.Count)
+        {
+            spinner.Texture = spinnerSprites[k];
+            foreach (var copy in blur) copy.Texture = spinnerSprites[k];
+        }
         if (background != null && backgrounds.Count > 0) background.Texture = backgrounds[FlatStage.OtherThan(backgrounds.IndexOf(background.Texture!), backgrounds.Count)];
         rotationSpeed = 0;
     }

@@ -28,6 +28,12 @@ public static class SpinnerScene
         var c = scene.Controller<FidgetSpinnerController>();
         var hum = ToyScene.Source(c.SceneObject, SoundRecipes.Hum, loop: true);
         c.spinner = spinner;
+        for (int i = 0; i < 6; i++)
+        {
+            var copy = FlatStage.Sprite($"Spinner Blur {i + 1}", null, spinner.Texture!, spinner.Size, 2 + i, SpinnerPosition);
+            copy.Visible = false;
+            c.blur.Add(copy);
+        }
         c.background = bg;
         c.adisrc = hum;
         c.flickSource = scene.Sound;

@@ -10,8 +10,8 @@ public static class SpinnerToy
         ToyDescriptor.Slide(1.0, 0.3f, 0.35f, 0.7f, 0.3f, 0.15, 3) +
         ToyDescriptor.TapButton(1.4, "ContinueButton") +
         ToyDescriptor.TapButton(1.6, "OkButton") + // closes the ad's popup while no ad network is up
-        ToyDescriptor.Slide(1.8, 0.3f, 0.35f, 0.7f, 0.3f, 0.15, 3) +
-        ToyDescriptor.Slide(2.2, 0.3f, 0.35f, 0.7f, 0.3f, 0.15, 3);
+        ToyDescriptor.Slide(1.8, 0.3f, 0.27f, 0.7f, 0.25f, 0.15, 3) +
+        ToyDescriptor.Slide(2.2, 0.3f, 0.27f, 0.7f, 0.25f, 0.15, 3);
 
     public static readonly ToyDescriptor Mode =
         new("Fidget Spinner", SpinnerScene.Build, SpinnerScene.Preview, Ui.Pink, Flicks);

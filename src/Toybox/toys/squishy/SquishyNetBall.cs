@@ -22,6 +22,8 @@ public sealed class SquishyNetBall : Component
     /// <summary>Spin per frame (at 60 frames a second), in degrees about each axis.</summary>
     public Vector3 directionRotate;
     public AudioSource? PokeStart, PokeMove;
+    /// <summary>The ball's give under the finger.</summary>
+    public BallSquash? squash;
 
     // a press that began on a button is not a squeeze, however the finger moves afterwards
     private bool pressOverWidget;
@@ -132,6 +134,7 @@ public sealed class SquishyNetBall : Component
     private void Relax()
     {
         PokeMove?.Stop();
+        squash?.Release();
         SquishyNetBallController.instance?.SetSizeScaleBall(Transform.Position);
         Rotate();
     }
@@ -149,12 +152,14 @@ public sealed class SquishyNetBall : Component
     {
         ToyFeedback.Tap();
         SquishyNetBallController.instance?.SetSizeScaleBall(hit.Point);
+        squash?.Press(hit.Point);
         PokeStart?.Play();
     }
 
     private void Squeeze()
     {
         SquishyNetBallController.instance?.SetSizeScaleBall(hit.Point);
+        squash?.Press(hit.Point);
         if (PokeStart?.IsPlaying == true || PokeMove?.IsPlaying != true) PokeMove?.Play();
     }
 

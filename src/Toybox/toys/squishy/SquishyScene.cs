@@ -13,13 +13,15 @@ public static class SquishyScene
 {
     public static readonly Vector3 BallPosition = new(0, 0.3f, 0);
     public const float NetRadius = 1f;
-    public const float BumpDepth = 0.95f;
+    public const float BumpDepth = 0.85f;
     public const float BodyRadius = 0.88f;
-    public const float BumpRadius = 0.175f;
+    public const float BumpRadius = 0.25f;
 
     /// <summary>
     /// A bump as drawn on an opaque ball: the part of its sphere beyond 145 degrees from its top
-    /// stays inside the body at every size a bump shows (0.6 to 1), so it is left out.
+    /// stays inside the body at every size a bump shows (0.6 to 1), so it is left out. Sunk this deep,
+    /// neighbouring bumps run into each other and into the body, so the ball reads as one soft lumpy
+    /// thing swelling through its net rather than as beads.
     /// </summary>
     public static Mesh BumpCap => bumpCap ??= MeshBuilder.SphereCap(BumpRadius, 16, 10, 145f * MathF.PI / 180f);
     /// <summary>A bump whole, for a clear ball whose body lets its underside show.</summary>
@@ -148,7 +150,7 @@ public static class SquishyScene
         body.SharedMaterial = materials[0];
         var netObj = new SceneObject("Net", ball.Transform);
         var net = netObj.AddComponent<MeshRenderer>();
-        net.Mesh = NetMesh(NetRadius, 0.028f);
+        net.Mesh = NetMesh(NetRadius, 0.034f);
         net.SharedMaterial = new Material("Cord", Color.Hex("#fbfbff")) { Shininess = 0.3f, Rim = 0.2f };
 
         var (knots, _, openings) = Net();
@@ -164,6 +166,10 @@ public static class SquishyScene
             r.Mesh = BumpFor(materials[0]);
             r.SharedMaterial = materials[0];
         }
+
+        var squash = ball.AddComponent<BallSquash>();
+        squash.body = body; squash.net = net; squash.bumps = holder.Transform;
+        spin.squash = squash;
 
         var hands = new SceneObject("Ball Sounds", ball.Transform);
         spin.PokeStart = ToyScene.Source(hands, SoundRecipes.Squelch, false, 0.8f);

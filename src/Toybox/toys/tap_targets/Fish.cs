@@ -18,7 +18,8 @@ public sealed class Fish : Component, IPointerDownHandler, IPointerEnterHandler
     public static readonly Vector3 Parked = new(-100, 0, 0);
 
     private Vector3 from, to;
-    private float moveTime, moveSeconds, age, hideAt;
+    private float moveTime, moveSeconds, age, hideAt, size = 1, beat;
+    private Vector3 last;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
@@ -63,6 +64,9 @@ public sealed class Fish : Component, IPointerDownHandler, IPointerEnterHandler
         Transform.Position = from;
         // farther fish are smaller and drawn behind nearer ones
         float s = 1.25f - (depth - 10) * 0.025f;
+        size = s;
+        last = from;
+        beat = Rng.Range(0f, 6.28f);
         if (spriteRenderer != null)
         {
             spriteRenderer.Transform.LocalScale = new Vector3(s, s, 1); // the picture only: the collider keeps its shape
@@ -105,7 +109,25 @@ public sealed class Fish : Component, IPointerDownHandler, IPointerEnterHandler
         // a calm swim eases in and out; a flight starts fast
         float e = canclick ? k * k * (3 - 2 * k) : 1 - (1 - k) * (1 - k) * (1 - k);
         var p = Vector3.Lerp(from, to, e);
-        p.Y += MathF.Sin(age * 2.4f + depth) * (canclick ? 0.12f : 0.04f);
+        // the path rises and falls in a slow wave, and the fish noses along it
+        p.Y += MathF.Sin(age * 1.5f + depth) * (canclick ? 0.32f : 0.1f) + MathF.Sin(age * 3.1f + depth * 0.7f) * 0.06f;
         Transform.Position = p;
+        Swim(p, dt);
+    }
+
+    /// <summary>The tail beat (a quick squeeze and wag of the picture, faster in flight) and the tilt along the path.</summary>
+    private void Swim(Vector3 p, float dt)
+    {
+        var r = spriteRenderer;
+        if (r == null || dt <= 0) { last = p; return; }
+        beat += dt * (canclick ? 7f : 16f);
+        float wag = MathF.Sin(beat);
+        r.Transform.LocalScale = new Vector3(size * (1 + 0.07f * wag), size * (1 - 0.035f * wag), 1);
+        var v = (p - last) / dt;
+        last = p;
+        // the pictures face left; mirrored, the fish faces right
+        float heading = r.FlipX ? MathF.Atan2(v.Y, MathF.Abs(v.X) + 0.3f) : -MathF.Atan2(v.Y, MathF.Abs(v.X) + 0.3f);
+        float tilt = Math.Clamp(heading, -0.45f, 0.45f) + 0.06f * MathF.Cos(beat);
+        r.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt);
     }
 }

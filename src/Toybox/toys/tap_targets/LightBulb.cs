@@ -15,6 +15,8 @@ public sealed class LightBulb : Component, IPointerDownHandler, IPointerEnterHan
     public RigidBody? body;
     public Texture? litPicture, darkPicture;
     public Vector3 parkedAt;
+    /// <summary>Sparks thrown where the bulb goes dark.</summary>
+    public ParticleSystem? sparks;
 
     private float age = -1, lastClink = -1;
 
@@ -59,6 +61,7 @@ public sealed class LightBulb : Component, IPointerDownHandler, IPointerEnterHan
         if (audioSource != null && turnOffClip != null) audioSource.PlayOneShot(turnOffClip);
         lightPoint?.SetActive(false);
         if (sprite != null) sprite.Texture = darkPicture;
+        sparks?.Emit(Transform.Position + new Vector3(0, 0.25f, 0.3f), 14);
         ToyFeedback.Tap();
     }
 

@@ -17,6 +17,8 @@ public sealed class LightBulbController : GatedToy<LightBulbController>
 
     public readonly List<LightBulb> pool = new();
     public bool inLeft;
+    /// <summary>Bulbs resting lit in the middle of the sky while Continue waits, so the mode is never an empty sky behind it.</summary>
+    public SceneObject? resting;
     public float timeToCreateLight;
 
     /// <summary>Bulbs fly only inside the ad cooldown; Continue is silent.</summary>
@@ -33,7 +35,15 @@ public sealed class LightBulbController : GatedToy<LightBulbController>
         spawn = CreateLight;
     }
 
-    protected override void Update() => FlatStage.SpawnTick(ref timeToCreateLight, 0.3f, 2f, spawn);
+    protected override void Update()
+    {
+        FlatStage.SpawnTick(ref timeToCreateLight, 0.3f, 2f, spawn);
+        // only while Continue waits: between throws in the cooldown the sky stays the bulbs' own
+        bool flying = false;
+        for (int i = 0; i < pool.Count && !flying; i++) flying = pool[i].InFlight;
+        bool rest = Gate.IsShown && !flying;
+        if (resting != null && resting.ActiveSelf != rest) resting.SetActive(rest);
+    }
 
     /// <summary>Half the view's width plus a margin: bulbs start just out of sight.</summary>
     public float Edge

@@ -54,7 +54,11 @@ public sealed class Petal : Component, IPointerDownHandler
             float drop = FlowerController.FallDistance * k * k;
             float drift = sway * 0.6f * MathF.Sin(k * MathF.PI * 2.2f);
             Transform.LocalPosition = startPosition + new Vector3(drift, -drop, 0);
-            Transform.LocalRotation = startRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sway * k * 2.5f);
+            // it rocks to and fro and turns over and over as it flutters, like a leaf
+            float rock = 0.5f * MathF.Min(1, k * 4) * MathF.Sin(k * MathF.PI * 5f) * (sway < 0 ? -1 : 1);
+            Transform.LocalRotation = startRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sway * k * 2.5f + rock);
+            float turn = MathF.Abs(MathF.Cos(k * MathF.PI * 3f)); // whole turns: it lands face up
+            if (picture != null) picture.LocalScale = new Vector3(0.25f + 0.75f * turn, 1, 1);
         }
         if (growTime >= 0)
         {

@@ -20,6 +20,8 @@ public sealed class StingBalloonController : GatedToy<StingBalloonController>
     public SpriteSheet? balloonSprites;
     public int LookCount => balloonSprites?.Cells.Count ?? 0;
     public ParticleSystem? burst;
+    /// <summary>Torn rubber flung from a pop, in the balloon's colour, and the white flash of the bang.</summary>
+    public ParticleSystem? shreds, flash;
     public AudioSource? audioSource;
     public AudioClip? popClip, roundClip;
 
@@ -67,6 +69,8 @@ public sealed class StingBalloonController : GatedToy<StingBalloonController>
         {
             burst.Emit(b.Transform.Position + new Vector3(0, 0.45f, 0.2f), 18, TapPictures.BalloonColors[b.look]);
         }
+        shreds?.Emit(b.Transform.Position + new Vector3(0, 0.45f, 0.25f), 12, TapPictures.BalloonColors[b.look]);
+        flash?.Emit(b.Transform.Position + new Vector3(0, 0.45f, 0.3f), 1);
         if (audioSource != null && popClip != null)
         {
             audioSource.Pitch = Rng.Range(0.85f, 1.2f);

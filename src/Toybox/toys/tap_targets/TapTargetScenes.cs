@@ -92,6 +92,18 @@ public static class TapTargetScenes
         c.roundClip = ToyScene.Clip(SoundRecipes.Chime);
         c.burst = FlatStage.Particles("Burst", new Vector3(0, 0, 1),
             ParticlePresets.Confetti with { Burst = 18, Speed = 4f, Lifetime = 0.9f, Size = 0.14f, Direction = Vector3.UnitZ, SpreadDegrees = 110, Colors = new[] { Color.White } });
+        c.shreds = FlatStage.Particles("Shreds", new Vector3(0, 0, 1), ParticlePresets.Confetti with
+        {
+            Burst = 12, Speed = 5.5f, SpeedJitter = 0.6f, Lifetime = 1.1f, Size = 0.11f, Aspect = 2.2f, Spin = 9f, RandomStartAngle = true,
+            Gravity = new Vector3(0, -9f, 0), Drag = 2.2f, Direction = Vector3.UnitZ, SpreadDegrees = 120, SizeOverLifetime = Curve.One,
+            Colors = new[] { Color.White }, PlayOnEnable = false,
+        });
+        c.flash = FlatStage.Particles("Flash", new Vector3(0, 0, 1), ParticlePresets.Burst with
+        {
+            Burst = 1, Speed = 0, SpeedJitter = 0, Lifetime = 0.16f, LifetimeJitter = 0, Size = 2.2f, SizeJitter = 0, Gravity = Vector3.Zero,
+            Texture = ParticleTextures.Flake, Blend = ParticleBlend.Additive, SizeOverLifetime = Curve.Grow, ColorOverLifetime = ColorRamp.FadeOut,
+            Colors = new[] { Color.White with { A = 0.9f } }, PlayOnEnable = false,
+        });
     }
 
     public const int FishPool = 14;
@@ -168,6 +180,26 @@ public static class TapTargetScenes
             bulb.parkedAt = s.Transform.Position;
             c.pool.Add(bulb);
         }
+        // three bulbs resting lit in a row, shown while none is in flight (the first view, behind Continue)
+        var resting = new SceneObject("Resting Bulbs", o.Transform);
+        var rest = new[] { new Vector3(-1.3f, 0.3f, 0.4f), new Vector3(0, 0.6f, 0.4f), new Vector3(1.3f, 0.3f, 0.4f) };
+        for (int i = 0; i < rest.Length; i++)
+        {
+            var s = FlatStage.Sprite($"Resting Bulb {i}", resting.Transform, BulbPictures.Bulb(true), new Vector2(0.9f, 1.35f), 10, rest[i]);
+            FlatStage.Sprite("Light", s.Transform, BulbPictures.Glow(), new Vector2(2.6f, 2.6f), 9, new Vector3(0, 0.22f, -0.05f));
+            s.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (i - 1) * -0.25f);
+            var breathe = s.SceneObject.AddComponent<Pulse>(); breathe.Amount = 0.04f; breathe.Rate = 1.6f + 0.3f * i;
+        }
+        c.resting = resting;
+
+        // the sparks a bulb throws as it goes dark, shared by every bulb
+        var sparks = FlatStage.Particles("Sparks", new Vector3(0, 0, 1), ParticlePresets.Burst with
+        {
+            Burst = 14, Speed = 4.5f, SpeedJitter = 0.6f, Lifetime = 0.45f, Size = 0.22f, Aspect = 3f, AlignToVelocity = true,
+            Texture = ParticleTextures.Streak, Blend = ParticleBlend.Additive, Gravity = new Vector3(0, -7f, 0), Drag = 1f,
+            Colors = new[] { Color.Hex("#fff6c2"), Color.Hex("#ffd45a"), Color.White }, PlayOnEnable = false,
+        });
+        foreach (var b in c.pool) b.sparks = sparks;
     }
 
     public static Texture BulbsPreview()

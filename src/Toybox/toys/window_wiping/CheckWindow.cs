@@ -63,6 +63,7 @@ public sealed class CheckWindow : GatedToy<CheckWindow>
     public void Check()
     {
         if (ZonesLeft > 1) { CheckColliderActive(); return; }
+        drawLine?.WipeAway();
         if (audioSource != null && cleanClip != null) audioSource.PlayOneShot(cleanClip, 0.8f);
         sparkle?.Play();
         Gate.EndRound();

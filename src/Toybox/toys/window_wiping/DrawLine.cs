@@ -17,6 +17,8 @@ public sealed class DrawLine : Component
     public const float SampleSeconds = 0.01f;
     /// <summary>Soft rim, in pixels, beyond the eraser's radius where the dirt thins out instead of vanishing.</summary>
     public const float Feather = 5f;
+    /// <summary>How long the last traces of dirt take to fade once the window counts as clean, in seconds.</summary>
+    public const float ShineSeconds = 0.45f;
 
     public SpriteRenderer? BackGround;
     public Texture[] sprites = System.Array.Empty<Texture>();
@@ -40,6 +42,11 @@ public sealed class DrawLine : Component
     private float sampleClock;
     private bool fingerOnWidget;
     private Vector3 lastWorld;
+    // seconds into the fade of the last traces, below 0 while none runs
+    private float shine = -1;
+
+    /// <summary>True while the last traces of dirt fade away.</summary>
+    public bool Shining => shine >= 0;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
@@ -60,13 +67,35 @@ public sealed class DrawLine : Component
         if (m_Texture == null || m_Texture.Width != default_Texture.Width || m_Texture.Height != default_Texture.Height)
             m_Texture = new Texture(default_Texture.Width, default_Texture.Height);
         m_Texture.CopyFrom(default_Texture);
-        if (spriteRend != null) spriteRend.Texture = m_Texture;
+        if (spriteRend != null) { spriteRend.Texture = m_Texture; spriteRend.Color = Color.White; }
+        shine = -1;
         Drawing = false;
+    }
+
+    /// <summary>
+    /// The window counts as clean: whatever patches the check zones missed fade away with a squeak,
+    /// so the glass looks as clean as it is declared.
+    /// </summary>
+    public void WipeAway()
+    {
+        if (audioSource != null && StartPaint != null) audioSource.PlayOneShot(StartPaint, 0.8f);
+        shine = 0;
+    }
+
+    private void Shine()
+    {
+        shine += Time.UnscaledDeltaTime;
+        float left = 1 - shine / ShineSeconds;
+        if (left > 0) { if (spriteRend != null) spriteRend.Color = Color.White.WithAlpha(left); return; }
+        shine = -1;
+        m_Texture?.FillRect(m_Texture.Bounds, 0);
+        if (spriteRend != null) spriteRend.Color = Color.White;
     }
 
     /// <summary>The sampling loop: every 0.01 s of real time, at most once a frame.</summary>
     protected override void Update()
     {
+        if (shine >= 0) Shine();
         sampleClock += Time.UnscaledDeltaTime;
         if (sampleClock < SampleSeconds) return;
         sampleClock = 0;
