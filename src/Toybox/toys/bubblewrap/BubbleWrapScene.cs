@@ -17,7 +17,7 @@ public static class BubbleWrapScene
         // each design its own tint of plastic, so the four read apart on the cloth and in the picker
         new("Round", BubbleShape.Round, 0.22f, 0.19f, 6, 10, true, Color.Hex("#9fdcff")),
         new("Square", BubbleShape.Square, 0.235f, 0.18f, 6, 9, false, Color.Hex("#9ff0cf")),
-        new("Hexagon", BubbleShape.Hexagon, 0.245f, 0.19f, 6, 10, true, Color.Hex("#ffe27a")),
+        new("Hexagon", BubbleShape.Hexagon, 0.245f, 0.19f, 6, 10, true, Ui.Lemon),
         new("Large", BubbleShape.Round, 0.34f, 0.28f, 4, 6, true, Color.Hex("#ffa8cf")),
     };
 

@@ -15,8 +15,8 @@ public static class ClickPenScene
     /// <summary>How far below the tip's origin its point lies.</summary>
     public const float NibReach = -0.55f;
 
-    public static readonly Color Body = Color.Hex("#8cc8ff");
-    public static readonly Color Accent = Color.Hex("#ff8fb8");
+    public static readonly Color Body = Ui.Sky;
+    public static readonly Color Accent = Ui.Pink;
     public static readonly Color Chrome = Color.Hex("#e9ecf5");
     public static readonly Color InkBlue = Color.Hex("#3f6fe0");
 

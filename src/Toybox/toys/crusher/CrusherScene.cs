@@ -121,8 +121,8 @@ public static class CrusherScene
         return
         [
             SolidKind("Brick", MeshBuilder.RoundedBox(new Vector3(1.3f, 0.7f, 0.7f), 0.12f), Color.Hex("#ff9a8a"), 12, 0.38f),
-            SolidKind("Ball", MeshBuilder.Sphere(0.6f, 22, 16), Color.Hex("#8cc8ff"), 14, 0.62f),
-            SolidKind("Block", MeshBuilder.RoundedBox(new Vector3(0.95f, 0.95f, 0.95f), 0.16f), Color.Hex("#ffe27a"), 10, 0.5f),
+            SolidKind("Ball", MeshBuilder.Sphere(0.6f, 22, 16), Ui.Sky, 14, 0.62f),
+            SolidKind("Block", MeshBuilder.RoundedBox(new Vector3(0.95f, 0.95f, 0.95f), 0.16f), Ui.Lemon, 10, 0.5f),
             new("Pot", pot.Build("Pot", potCol), Fracture.Shell("Pot", pot, 2, 6, potCol, clay), Fracture.HullPointsOf(potHull), potCol, 0.65f, true),
         ];
     }

@@ -13,7 +13,7 @@ namespace Toybox.Toys.FidgetCube;
 public static class FidgetCubeScene
 {
     public const float Size = 2.4f, Half = Size / 2;
-    public static readonly Color Body = Color.Hex("#7fdcc0");
+    public static readonly Color Body = Ui.Mint;
 
     private static Material Plastic(string name, Color c, float shine = 0.55f) => new(name, c) { Shininess = shine, Rim = 0.3f };
 

@@ -47,7 +47,7 @@ public static class LightSwitchScene
         Box(room, "Sofa Arm R", new Vector3(0.5f, 1.05f, 1.4f), 0.24f, new Vector3(1.2f, -2.35f, -0.3f), sofa);
         var cushion = Lit("Cushion", Color.Hex("#ff9fc1"), 0.1f);
         Box(room, "Cushion L", new Vector3(0.95f, 0.85f, 0.32f), 0.3f, new Vector3(-1.35f, -1.8f, -0.45f), cushion, 8);
-        Box(room, "Cushion R", new Vector3(0.95f, 0.85f, 0.32f), 0.3f, new Vector3(0.3f, -1.8f, -0.45f), Lit("Cushion 2", Color.Hex("#ffe27a"), 0.1f), -6);
+        Box(room, "Cushion R", new Vector3(0.95f, 0.85f, 0.32f), 0.3f, new Vector3(0.3f, -1.8f, -0.45f), Lit("Cushion 2", Ui.Lemon, 0.1f), -6);
         var sofaShadow = room.SceneObject.AddComponent<BlobShadow>();
         sofaShadow.Radius = 2.2f; sofaShadow.Opacity = 0.16f; sofaShadow.Offset = new Vector3(-0.5f, -2.95f, -0.3f);
 
@@ -58,7 +58,7 @@ public static class LightSwitchScene
         Ball(room, "Sun", 0.14f, new Vector3(-1.5f, 0.78f, -0.98f), Vector3.One, Lit("Sun", Color.Hex("#ffd45c"), 0.1f));
 
         // a plant in a pot
-        Cylinder(room, "Pot", 0.32f, 0.62f, new Vector3(1.95f, -2.75f, -0.4f), Lit("Pot", Color.Hex("#ffb38a"), 0.3f));
+        Cylinder(room, "Pot", 0.32f, 0.62f, new Vector3(1.95f, -2.75f, -0.4f), Lit("Pot", Ui.Peach, 0.3f));
         var leaf = Lit("Leaves", Color.Hex("#5fc48a"), 0.2f);
         Ball(room, "Leaf 1", 0.36f, new Vector3(1.95f, -2.05f, -0.4f), new Vector3(0.8f, 1.3f, 0.8f), leaf);
         Ball(room, "Leaf 2", 0.3f, new Vector3(1.7f, -2.2f, -0.35f), new Vector3(0.8f, 1.2f, 0.8f), leaf);
@@ -67,7 +67,7 @@ public static class LightSwitchScene
         // the pendant lamp
         float cordTop = WallTop - 0.1f, cordBottom = BulbPosition.Y + 0.5f;
         Cylinder(room, "Cord", 0.03f, cordTop - cordBottom, new Vector3(BulbPosition.X, (cordTop + cordBottom) / 2, -0.2f), Lit("Cord", Color.Hex("#6b5b7a"), 0.3f));
-        Ball(room, "Shade", 0.75f, BulbPosition + new Vector3(0, 0.42f, 0), new Vector3(1, 0.58f, 1), Lit("Shade", Color.Hex("#ffe27a"), 0.5f));
+        Ball(room, "Shade", 0.75f, BulbPosition + new Vector3(0, 0.42f, 0), new Vector3(1, 0.58f, 1), Lit("Shade", Ui.Lemon, 0.5f));
         var bulb = room.Surface(new Material("Bulb", Warm) { Shininess = 0.9f, Emission = 1 }, Color.Hex("#8a8298"));
         room.bulb = bulb;
         Ball(room, "Bulb", 0.26f, BulbPosition, Vector3.One, bulb);
@@ -99,7 +99,7 @@ public static class LightSwitchScene
         dot.Transform.LocalPosition = new Vector3(0.36f, 0, 0.13f);
         var dr = dot.AddComponent<MeshRenderer>();
         dr.Mesh = MeshBuilder.Sphere(0.05f, 12, 8);
-        dr.SharedMaterial = new Material("Locator", Color.Hex("#ffb38a")) { Emission = 1 };
+        dr.SharedMaterial = new Material("Locator", Ui.Peach) { Emission = 1 };
 
         var c = scene.Controller<TurnObj>(plate);
         c.light = glow;
@@ -159,7 +159,7 @@ public static class LightSwitchScene
         p.RoundedRect(new Rect(84, 98, 88, 136), 18, Color.Hex("#fdfbff"));
         p.RoundedRect(new Rect(104, 118, 48, 96), 12, Color.Hex("#e6e0f0"));
         p.RoundedRect(new Rect(106, 120, 44, 50), 12, Color.White);
-        p.Circle(new Vector2(128, 136), 5, Color.Hex("#ffb38a"));
+        p.Circle(new Vector2(128, 136), 5, Ui.Peach);
         return tex;
     }
 }

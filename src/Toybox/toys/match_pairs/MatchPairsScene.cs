@@ -216,7 +216,7 @@ public static class MatchPairsScene
                 for (int j = 0; j < 3; j++)
                     p.RoundedRect(new Rect(x + i * 17, y + j * 17, 16, 16), 3, (i + j) % 2 == 0 ? a : b);
         }
-        var red = Color.Hex("#ff6b6b"); var yellow = Color.Hex("#ffe27a");
+        var red = Color.Hex("#ff6b6b"); var yellow = Ui.Lemon;
         Piece(46, 58, red, red.Shade(0.1f));
         Piece(150, 140, red, red.Shade(0.1f));
         Piece(150, 56, yellow, yellow.Shade(0.12f));

@@ -12,8 +12,8 @@ namespace Toybox.Toys.MusicBar;
 /// </summary>
 public static class MusicBarScene
 {
-    public static readonly Color[] BarColours = { Color.Hex("#ff8fb8"), Color.Hex("#ffb38a"), Color.Hex("#ffe27a"), Color.Hex("#7fdcc0") };
-    public static readonly Color[] CubeColours = { Color.Hex("#8cc8ff"), Color.Hex("#b9a2f0"), Color.Hex("#9be37f"), Color.Hex("#ff7a7a") };
+    public static readonly Color[] BarColours = { Ui.Pink, Ui.Peach, Ui.Lemon, Ui.Mint };
+    public static readonly Color[] CubeColours = { Ui.Sky, Ui.Lavender, Color.Hex("#9be37f"), Ui.Coral };
     public static readonly SoundRecipe[] Beats = { SoundRecipes.Kick, SoundRecipes.Snare, SoundRecipes.HiHat, SoundRecipes.Clap };
     public const float BarHeight = 2.1f, BarWidth = 0.72f, CubeSize = 1.15f;
 

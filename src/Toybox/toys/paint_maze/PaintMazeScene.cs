@@ -24,12 +24,12 @@ public static class PaintMazeScene
     /// <summary>The level gradients, one drawn per level; the ball takes the colour each starts from.</summary>
     public static readonly MazeGradient[] Gradients =
     [
-        new(Color.Hex("#ff8fb8"), Color.Hex("#ffb38a"), Color.Hex("#ffe27a")),
-        new(Color.Hex("#7fdcc0"), Color.Hex("#8cc8ff"), Color.Hex("#b9a2f0")),
-        new(Color.Hex("#ffe27a"), Color.Hex("#9be58a"), Color.Hex("#5fcfcf")),
-        new(Color.Hex("#8cc8ff"), Color.Hex("#c59cf5"), Color.Hex("#ff8fb8")),
-        new(Color.Hex("#ff7a7a"), Color.Hex("#ffb3d1"), Color.Hex("#c9b8ff")),
-        new(Color.Hex("#6fd6a8"), Color.Hex("#ffe27a"), Color.Hex("#ff9d7a")),
+        new(Ui.Pink, Ui.Peach, Ui.Lemon),
+        new(Ui.Mint, Ui.Sky, Ui.Lavender),
+        new(Ui.Lemon, Color.Hex("#9be58a"), Color.Hex("#5fcfcf")),
+        new(Ui.Sky, Color.Hex("#c59cf5"), Ui.Pink),
+        new(Ui.Coral, Color.Hex("#ffb3d1"), Color.Hex("#c9b8ff")),
+        new(Color.Hex("#6fd6a8"), Ui.Lemon, Color.Hex("#ff9d7a")),
     ];
 
     private static Mesh? tileMesh, dotMesh, ringMesh, wallMesh, ballMesh;

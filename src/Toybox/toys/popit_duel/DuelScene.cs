@@ -8,7 +8,7 @@ namespace Toybox.Toys.PopItDuel;
 /// <summary>The scene of the pop-it duel: the table, the two halves of the board, the walled die tray, the die and the turn readout. No behaviour here.</summary>
 public static class DuelScene
 {
-    public static readonly Color PlayerColour = Color.Hex("#ff8fb8"), BotColour = Color.Hex("#8cc8ff");
+    public static readonly Color PlayerColour = Ui.Pink, BotColour = Ui.Sky;
     public static readonly Color TableColour = Color.Hex("#fff3e6"), FeltColour = Color.Hex("#c9b6ff"), WallColour = Color.Hex("#ffffff");
     public static readonly Color DiePaper = Color.Hex("#fffdf8"), DieInk = Color.Hex("#3b3350");
 

@@ -13,7 +13,7 @@ namespace Toybox.Toys.StressCube;
 public static class StressCubeScene
 {
     public const float Size = 2.5f, Half = Size / 2;
-    public static readonly Color Body = Color.Hex("#b9a2f0");
+    public static readonly Color Body = Ui.Lavender;
     public static readonly Color[] Accents = { Ui.Pink, Ui.Mint, Ui.Lemon, Ui.Sky, Ui.Peach };
 
     private static Material Plastic(string name, Color c, float shine = 0.55f) => new(name, c) { Shininess = shine, Rim = 0.3f };

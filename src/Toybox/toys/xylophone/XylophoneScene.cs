@@ -16,8 +16,8 @@ public static class XylophoneScene
     public static readonly int[] Semitones = { 0, 2, 4, 5, 7, 9, 11, 12 };
     public static readonly Color[] Colours =
     {
-        Color.Hex("#ff7a7a"), Color.Hex("#ffb38a"), Color.Hex("#ffe27a"), Color.Hex("#9be37f"),
-        Color.Hex("#7fdcc0"), Color.Hex("#8cc8ff"), Color.Hex("#b9a2f0"), Color.Hex("#ff8fb8"),
+        Ui.Coral, Ui.Peach, Ui.Lemon, Color.Hex("#9be37f"),
+        Ui.Mint, Ui.Sky, Ui.Lavender, Ui.Pink,
     };
     public const int TuneLength = 8;
     public static readonly Color EmptyNote = Color.Hex("#ece6f4");
