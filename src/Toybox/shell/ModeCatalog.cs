@@ -17,6 +17,7 @@ using Toybox.Toys.Slime;
 using Toybox.Toys.Squishy;
 using Toybox.Toys.Spring;
 using Toybox.Toys.Pen;
+using Toybox.Toys.Fireworks;
 
 namespace Toybox.Shell;
 
@@ -57,6 +58,7 @@ public static partial class ModeCatalog
         TapTargetsToy.Fish,
         TapTargetsToy.Bulbs,
         SpinnerToy.Mode,
+        FireworksToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -85,6 +87,7 @@ public static partial class ModeCatalog
         (TapTargetsToy.Fish, ToyCategory.PopAndSquish),
         (TapTargetsToy.Bulbs, ToyCategory.Glow),
         (SpinnerToy.Mode, ToyCategory.Gadgets),
+        (FireworksToy.Mode, ToyCategory.Glow),
     };
 
     static ModeCatalog()
