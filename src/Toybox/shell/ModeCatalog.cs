@@ -18,6 +18,7 @@ using Toybox.Toys.Squishy;
 using Toybox.Toys.Spring;
 using Toybox.Toys.Pen;
 using Toybox.Toys.Fireworks;
+using Toybox.Toys.Plasma;
 
 namespace Toybox.Shell;
 
@@ -59,6 +60,7 @@ public static partial class ModeCatalog
         TapTargetsToy.Bulbs,
         SpinnerToy.Mode,
         FireworksToy.Mode,
+        PlasmaToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -88,6 +90,7 @@ public static partial class ModeCatalog
         (TapTargetsToy.Bulbs, ToyCategory.Glow),
         (SpinnerToy.Mode, ToyCategory.Gadgets),
         (FireworksToy.Mode, ToyCategory.Glow),
+        (PlasmaToy.Mode, ToyCategory.Glow),
     };
 
     static ModeCatalog()
