@@ -19,6 +19,7 @@ using Toybox.Toys.Spring;
 using Toybox.Toys.Pen;
 using Toybox.Toys.Fireworks;
 using Toybox.Toys.Plasma;
+using Toybox.Toys.ColorWheel;
 
 namespace Toybox.Shell;
 
@@ -61,6 +62,7 @@ public static partial class ModeCatalog
         SpinnerToy.Mode,
         FireworksToy.Mode,
         PlasmaToy.Mode,
+        ColorWheelToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -91,6 +93,7 @@ public static partial class ModeCatalog
         (SpinnerToy.Mode, ToyCategory.Gadgets),
         (FireworksToy.Mode, ToyCategory.Glow),
         (PlasmaToy.Mode, ToyCategory.Glow),
+        (ColorWheelToy.Mode, ToyCategory.Gadgets),
     };
 
     static ModeCatalog()
