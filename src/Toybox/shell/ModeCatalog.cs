@@ -20,6 +20,7 @@ using Toybox.Toys.Pen;
 using Toybox.Toys.Fireworks;
 using Toybox.Toys.Plasma;
 using Toybox.Toys.ColorWheel;
+using Toybox.Toys.PressPump;
 
 namespace Toybox.Shell;
 
@@ -63,6 +64,7 @@ public static partial class ModeCatalog
         FireworksToy.Mode,
         PlasmaToy.Mode,
         ColorWheelToy.Mode,
+        PumpToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -94,6 +96,7 @@ public static partial class ModeCatalog
         (FireworksToy.Mode, ToyCategory.Glow),
         (PlasmaToy.Mode, ToyCategory.Glow),
         (ColorWheelToy.Mode, ToyCategory.Gadgets),
+        (PumpToy.Mode, ToyCategory.PopAndSquish),
     };
 
     static ModeCatalog()
