@@ -65,6 +65,7 @@ public static partial class ModeCatalog
         PlasmaToy.Mode,
         ColorWheelToy.Mode,
         PumpToy.Mode,
+        PressToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -97,6 +98,7 @@ public static partial class ModeCatalog
         (PlasmaToy.Mode, ToyCategory.Glow),
         (ColorWheelToy.Mode, ToyCategory.Gadgets),
         (PumpToy.Mode, ToyCategory.PopAndSquish),
+        (PressToy.Mode, ToyCategory.Gadgets),
     };
 
     static ModeCatalog()
