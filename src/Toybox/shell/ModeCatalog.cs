@@ -21,6 +21,7 @@ using Toybox.Toys.Fireworks;
 using Toybox.Toys.Plasma;
 using Toybox.Toys.ColorWheel;
 using Toybox.Toys.PressPump;
+using Toybox.Toys.GearMoney;
 
 namespace Toybox.Shell;
 
@@ -66,6 +67,7 @@ public static partial class ModeCatalog
         ColorWheelToy.Mode,
         PumpToy.Mode,
         PressToy.Mode,
+        MoneyToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -99,6 +101,7 @@ public static partial class ModeCatalog
         (ColorWheelToy.Mode, ToyCategory.Gadgets),
         (PumpToy.Mode, ToyCategory.PopAndSquish),
         (PressToy.Mode, ToyCategory.Gadgets),
+        (MoneyToy.Mode, ToyCategory.Gadgets),
     };
 
     static ModeCatalog()
