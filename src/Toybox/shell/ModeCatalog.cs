@@ -68,6 +68,7 @@ public static partial class ModeCatalog
         PumpToy.Mode,
         PressToy.Mode,
         MoneyToy.Mode,
+        GearToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -102,6 +103,7 @@ public static partial class ModeCatalog
         (PumpToy.Mode, ToyCategory.PopAndSquish),
         (PressToy.Mode, ToyCategory.Gadgets),
         (MoneyToy.Mode, ToyCategory.Gadgets),
+        (GearToy.Mode, ToyCategory.Gadgets),
     };
 
     static ModeCatalog()
