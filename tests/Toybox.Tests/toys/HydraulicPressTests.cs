@@ -44,7 +44,8 @@ public class HydraulicPressTests
         Assert.False(c.running);
         Assert.Equal(PressScene.HeadRest.Y, head.Position.Y, 2);
         Assert.NotNull(c.goTemp);
-        Assert.True(c.goTemp!.ActiveSelf);
+        Assert.True(HydraulicPressController.Shown(c.goTemp!));
+        Assert.Single(Enumerable.Range(0, 4), i => HydraulicPressController.Shown(c.listObjects!.Transform.GetChild(i).SceneObject));
         app.Host.RunSeconds(0.5);
         Assert.Equal(Vector3.One, c.goTemp.Transform.LocalScale);
         Assert.Equal(1, c.Pressed);

@@ -90,7 +90,7 @@ public sealed class HydraulicPressController : GatedToy<HydraulicPressController
     private void Done()
     {
         running = false;
-        goTemp?.SetActive(false);
+        if (goTemp != null) Show(goTemp, false);
         NewObject();
     }
 
@@ -101,13 +101,25 @@ public sealed class HydraulicPressController : GatedToy<HydraulicPressController
         if (listObjects == null || countObjects == 0) return;
         current = Rng.Range(0, countObjects);
         var o = listObjects.Transform.GetChild(current).SceneObject;
-        o.SetActive(true);
+        Show(o, true);
         var t = o.Transform;
         Engine.Tweens.KillFor(t);
         t.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
         Engine.Tweens.Scale(t, Vector3.One, 0.4f).SetEase(Ease.OutBack);
         goTemp = o;
     }
+
+    /// <summary>Shows or hides a template; they all stay active, so a swap costs no enabling of components.</summary>
+    public static void Show(SceneObject o, bool on)
+    {
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).SceneObject.GetComponent<MeshRenderer>() is { } r) r.Visible = on;
+        if (o.GetComponent<BlobShadow>() is { } s) s.Opacity = on ? 0.25f : 0;
+    }
+
+    /// <summary>Whether a template shows.</summary>
+    public static bool Shown(SceneObject o) => o.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()?.Visible == true;
 
     /// <summary>The index of the template under the press.</summary>
     public int Current => current;

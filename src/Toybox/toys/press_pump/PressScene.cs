@@ -58,7 +58,7 @@ public static class PressScene
             r.SharedMaterial = new Material(name, colour) { Shininess = 0.45f, Rim = 0.25f };
             var shadow = holder.AddComponent<BlobShadow>();
             shadow.Radius = 1.0f; shadow.Opacity = 0.25f; shadow.Offset = new Vector3(0, 0.01f, 0);
-            holder.SetActive(false);
+            HydraulicPressController.Show(holder, false);
             c.colours.Add(colour);
         }
         c.audioSource = scene.Sound;
