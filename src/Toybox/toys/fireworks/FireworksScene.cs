@@ -45,8 +45,8 @@ public static class FireworksScene
         c.colors.AddRange(Colours);
         c.adisrc = scene.Sound;
         c.bang = ToyScene.Clip(SoundRecipes.FireworkBang);
-        var glow = GlowPicture(64);
-        var flash = GlowPicture(128);
+        var glow = GlowTextures.Soft(64);
+        var flash = GlowTextures.Soft(128);
         for (int k = 0; k < FireworksController.Slots; k++) c.slots.Add(Slot(k, glow, flash));
     }
 
@@ -98,16 +98,6 @@ public static class FireworksScene
             Rocket = rocket, Trail = trail, Head = head, Sparks = sparks, Whistle = whistle,
             Shower1 = shower1, Shower2 = shower2, Flash = flash,
         };
-    }
-
-    /// <summary>A soft white light, bright in the middle.</summary>
-    public static Texture GlowPicture(int size)
-    {
-        var tex = new Texture(size, size);
-        var p = new TexturePainter(tex);
-        p.Glow(new Vector2(size / 2f, size / 2f), size / 2f, Color.White.WithAlpha(0.55f));
-        p.Glow(new Vector2(size / 2f, size / 2f), size / 6f, Color.White);
-        return tex;
     }
 
     /// <summary>Stars of a few sizes scattered over the sky, clear between them.</summary>

@@ -33,7 +33,7 @@ public static class PlasmaScene
 
         // a violet haze inside the glass and the glowing electrode at the centre
         var haze = new SceneObject("Haze", globe.Transform).AddComponent<SpriteRenderer>();
-        haze.Texture = GlowPicture(128);
+        haze.Texture = GlowTextures.Soft(128, 0.6f, 0.4f);
         haze.Size = new Vector2(GlassRadius * 2.3f, GlassRadius * 2.3f);
         haze.Color = Color.Hex("#7a3cff").WithAlpha(0.35f);
         haze.Additive = true;
@@ -43,7 +43,7 @@ public static class PlasmaScene
         coreMesh.Mesh = MeshBuilder.Sphere(0.2f, 24, 16);
         coreMesh.SharedMaterial = new Material("Electrode", Color.Hex("#f3c8ff")) { Emission = 0.8f, Shininess = 0.6f };
         var coreGlow = new SceneObject("Electrode Glow", globe.Transform).AddComponent<SpriteRenderer>();
-        coreGlow.Texture = GlowPicture(64);
+        coreGlow.Texture = GlowTextures.Soft(64, 0.6f, 0.4f);
         coreGlow.Size = new Vector2(1.1f, 1.1f);
         coreGlow.Color = Color.Hex("#ff9cf5").WithAlpha(0.8f);
         coreGlow.Additive = true;
@@ -101,7 +101,7 @@ public static class PlasmaScene
         touch.Visible = false;
         c.touchLine = touch;
         var point = new SceneObject("Point Touch", globe.Transform).AddComponent<SpriteRenderer>();
-        point.Texture = GlowPicture(64);
+        point.Texture = GlowTextures.Soft(64, 0.6f, 0.4f);
         point.Size = new Vector2(0.9f, 0.9f);
         point.Color = Color.Hex("#ffb8f7").WithAlpha(0.9f);
         point.Additive = true;
@@ -134,15 +134,6 @@ public static class PlasmaScene
         r.Mesh = mesh;
         r.SharedMaterial = material;
         return o;
-    }
-
-    public static Texture GlowPicture(int size)
-    {
-        var tex = new Texture(size, size);
-        var p = new TexturePainter(tex);
-        p.Glow(new Vector2(size / 2f, size / 2f), size / 2f, Color.White.WithAlpha(0.6f));
-        p.Glow(new Vector2(size / 2f, size / 2f), size / 5f, Color.White);
-        return tex;
     }
 
     /// <summary>The home card: the globe on its base with its filaments.</summary>
