@@ -23,11 +23,11 @@ public class HomeShelfTests
 
     [Theory]
     [InlineData("All", null)]
-    [InlineData("Pop and squish", "Pop It Classic,Pop It Shapes,Pop It Rainbow,Bubble Wrap,Slime,Squishy Ball,Flower,Balloons,Fish")]
+    [InlineData("Pop and squish", "Pop It Classic,Pop It Shapes,Pop It Rainbow,Bubble Wrap,Slime,Squishy Ball,Flower,Balloons,Fish,Balloon Pump")]
     [InlineData("Physics", "Billiards,Ping Pong,Mini Golf,Newtons Cradle,Tilt Tray,Wood Cubes")]
     [InlineData("Draw and wipe", "Pottery Wheel,Drawing Board,Window Wiping")]
-    [InlineData("Gadgets", "Zipper,Spring Toy,Fidget Pen,Fidget Spinner")]
-    [InlineData("Glow", "Light Bulbs")]
+    [InlineData("Gadgets", "Zipper,Spring Toy,Fidget Pen,Fidget Spinner,Seven Color Wheel,Hydraulic Press,Money Gun,Gear Board")]
+    [InlineData("Glow", "Light Bulbs,Fireworks,Plasma Ball")]
     public void A_chip_shows_its_shelf_in_catalogue_order_and_every_card_still_opens_its_own_mode(string chip, string? expected)
     {
         var app = TestApp.Start();

@@ -129,7 +129,7 @@ public class PlayerOptionsTests
             (NavKey.Right, "Chip Pop and squish"),
             (NavKey.Previous, "Chip Favourites"),
             (NavKey.Previous, "Chip All"),
-            (NavKey.Previous, "Fidget Spinner"), // Shift+Tab from the first goes round to the last card
+            (NavKey.Previous, ModeCatalog.Modes[^1].Name), // Shift+Tab from the first goes round to the last card
             (NavKey.Next, "Chip All"),
             (NavKey.Down, "Pop It Classic"),
             (NavKey.Next, "Pop It Shapes"),
@@ -158,7 +158,7 @@ public class PlayerOptionsTests
         Press(app, NavKey.Right);
         Assert.Equal("Chip Pop and squish", Focused(app));
         Press(app, NavKey.Accept);
-        Assert.Equal(9, app.Find<HomeGrid>("Mode Content").Shown.Count);
+        Assert.Equal(ModeCatalog.Modes.Count(m => m.Category == Toybox.Toys.ToyCategory.PopAndSquish), app.Find<HomeGrid>("Mode Content").Shown.Count);
         Press(app, NavKey.Down);
         Assert.Equal("Pop It Shapes", Focused(app)); // the card nearest below the chip
         app.Host.Tap(new Vector2(20, 20));

@@ -136,7 +136,7 @@ public class FireworksTests
     }
 
     [Fact]
-    public void The_six_colour_pairs_are_equally_likely_and_the_smoke_gesture_bursts_two()
+    public void The_six_colour_pairs_are_equally_likely_and_the_smoke_gesture_bursts_one_and_holds_another()
     {
         var (app, c) = Open();
         var counts = new int[6];
@@ -146,8 +146,8 @@ public class FireworksTests
 
         var gesture = ReplayScript.Parse(FireworksToy.Mode.Smoke);
         app.Host.Play(gesture, gesture.Max(e => e.Seconds) + 0.3);
-        Assert.Equal(2, Bursts(c));
-        Assert.Equal(0, c.RocketsInFlight);
+        Assert.Equal(1, Bursts(c));
+        Assert.Equal(1, c.RocketsInFlight);
         app.Host.Quit();
     }
 }
