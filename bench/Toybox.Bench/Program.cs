@@ -21,6 +21,8 @@ public static class Program
         ["levels-window"] = (LevelBench.RunWindow, "[seconds] window frame time of each level mode in motion against a bare window"),
         ["desk"] = (DeskBench.Run, "[frames]     headless frame cost of the desk fidgets in play (click pen, light switch, pendulum, xylophone, music bar, the two cubes)"),
         ["desk-window"] = (DeskBench.RunWindow, "[seconds] [mode] window frame time of each desk fidget in motion against a bare window"),
+        ["glow"] = (GlowBench.Run, "[frames]     headless frame cost of the particle and glow toys in play (fireworks, plasma, wheel, pump, press, money gun, gears)"),
+        ["glow-window"] = (GlowBench.RunWindow, "[seconds] window frame time of each particle and glow toy in motion against a bare window"),
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),
         ["ads"] = (AdsBench.Run, "[presses]    Continue to the first interstitial frame (headless and window); frames while servers hang"),
@@ -40,6 +42,7 @@ public static class Program
         ["puzzles-window-one"] = (PuzzleBench.RunWindowOne, ""),
         ["levels-window-one"] = (LevelBench.RunWindowOne, ""),
         ["levels-allocs"] = (LevelBench.Allocs, "[mode] [frames]  which types a level mode allocates in play (runtime allocation ticks by type)"),
+        ["glow-window-one"] = (GlowBench.RunWindowOne, ""),
     };
 
     public static int Main(string[] args)

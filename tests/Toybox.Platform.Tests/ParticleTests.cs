@@ -128,4 +128,23 @@ public class ParticleTests
         host.Frame();
         Assert.Equal(new Vector3(-3, 0.5f, 0), ps.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(false, 0f, 1f)]  // the cone stays on the world's up however the emitter turns
+    [InlineData(true, -1f, 0f)]  // it turns with the emitter: a quarter turn about z points it left
+    public void The_emission_cone_turns_with_the_emitter_only_when_asked(bool turn, float x, float y)
+    {
+        var host = TestHost.Create();
+        var ps = Emitter(host, ParticlePresets.Burst with
+        {
+            Burst = 20, SpreadDegrees = 0, Speed = 2, SpeedJitter = 0, Gravity = Vector3.Zero, Drag = 0, TurnWithEmitter = turn,
+        });
+        ps.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        ps.Play();
+        Assert.All(ps.Particles.ToArray(), p =>
+        {
+            Assert.Equal(x, p.Velocity.X / 2, 3);
+            Assert.Equal(y, p.Velocity.Y / 2, 3);
+        });
+    }
 }

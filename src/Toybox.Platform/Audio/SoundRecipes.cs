@@ -476,4 +476,80 @@ public static class SoundRecipes
         new NoiseLayer(0.0003f, 0.006f, 0.3f, 210) { At = 0.012f, Level = 0.7f },
         new NoiseLayer(0.0003f, 0.08f, 0.35f, 211) { At = 0.024f, Level = 0.8f },
     ], Peak: 0.55f, FadeOut: 0.05f);
+    // ---- particles and glow: fireworks, plasma globe, gears, money gun, press, pump, colour wheel --
+
+    /// <summary>A rocket's rising whistle that loops while its finger holds it.</summary>
+    public static readonly SoundRecipe Whistle = new("Whistle", 1f,
+    [
+        new HeldLayer(1500, 1500, 1f, 0f, 0f, Vibrato: 0.012f, VibratoHz: 7f, Second: 0.15f) { Level = 0.55f },
+        new NoiseLayer(0f, 100f, 0.35f, 111) { Level = 0.3f },
+    ], Peak: 0.3f, Loop: true);
+
+    /// <summary>A firework bursting: a deep boom, a crack, and a crackling tail of sparks.</summary>
+    public static readonly SoundRecipe FireworkBang = new("Firework Bang", 1.3f,
+    [
+        new ToneLayer(95, 38, 0.002f, 0.28f, Harmonics: 0.3f) { Level = 0.9f },
+        new NoiseLayer(0.0005f, 0.06f, 0.2f, 112) { Level = 0.8f },
+        new NoiseLayer(0.002f, 0.4f, 0.75f, 113) { Level = 0.55f },
+        new NoiseLayer(0.0002f, 0.01f, 0.05f, 114) { At = 0.32f, Level = 0.25f },
+        new NoiseLayer(0.0002f, 0.01f, 0.05f, 115) { At = 0.41f, Level = 0.2f },
+        new NoiseLayer(0.0002f, 0.01f, 0.05f, 116) { At = 0.47f, Level = 0.22f },
+        new NoiseLayer(0.0002f, 0.01f, 0.05f, 117) { At = 0.58f, Level = 0.16f },
+        new NoiseLayer(0.0002f, 0.01f, 0.05f, 118) { At = 0.66f, Level = 0.12f },
+    ], Peak: 0.8f, FadeOut: 0.1f);
+
+    /// <summary>Electric crackle over a low buzz, looping while a finger draws the plasma.</summary>
+    public static readonly SoundRecipe PlasmaCrackle = new("Plasma Crackle", 1f,
+    [
+        new HeldLayer(100, 100, 1f, 0f, 0f, Third: 0.5f, Second: 0.35f) { Level = 0.45f },
+        new NoiseLayer(0f, 100f, 0.15f, 119) { Level = 0.25f },
+        new NoiseLayer(0.0002f, 0.006f, 0.05f, 120) { At = 0.13f, Level = 0.6f },
+        new NoiseLayer(0.0002f, 0.006f, 0.05f, 121) { At = 0.29f, Level = 0.45f },
+        new NoiseLayer(0.0002f, 0.006f, 0.05f, 122) { At = 0.36f, Level = 0.55f },
+        new NoiseLayer(0.0002f, 0.006f, 0.05f, 123) { At = 0.61f, Level = 0.5f },
+        new NoiseLayer(0.0002f, 0.006f, 0.05f, 124) { At = 0.83f, Level = 0.4f },
+    ], Peak: 0.35f, Loop: true);
+
+    /// <summary>Gear teeth ratcheting past each other, looping while a gear is turned.</summary>
+    public static readonly SoundRecipe Ratchet = new("Ratchet", 0.48f,
+    [
+        new ToneLayer(1900, 1500, 0.0003f, 0.006f) { At = 0.01f, Level = 0.5f },
+        new NoiseLayer(0.0002f, 0.005f, 0.3f, 125) { At = 0.01f, Level = 0.7f },
+        new ToneLayer(1800, 1450, 0.0003f, 0.006f) { At = 0.13f, Level = 0.45f },
+        new NoiseLayer(0.0002f, 0.005f, 0.3f, 126) { At = 0.13f, Level = 0.6f },
+        new ToneLayer(1950, 1550, 0.0003f, 0.006f) { At = 0.25f, Level = 0.5f },
+        new NoiseLayer(0.0002f, 0.005f, 0.3f, 127) { At = 0.25f, Level = 0.7f },
+        new ToneLayer(1850, 1500, 0.0003f, 0.006f) { At = 0.37f, Level = 0.45f },
+        new NoiseLayer(0.0002f, 0.005f, 0.3f, 128) { At = 0.37f, Level = 0.6f },
+    ], Peak: 0.45f, Loop: true);
+
+    /// <summary>Paper notes fluttering out of a money gun, looping while it sprays.</summary>
+    public static readonly SoundRecipe MoneySpray = new("Money Spray", 0.6f,
+    [
+        new NoiseLayer(0f, 100f, 0.55f, 129) { Level = 0.4f },
+        new NoiseLayer(0.003f, 0.02f, 0.4f, 130) { At = 0.02f, Level = 0.6f },
+        new NoiseLayer(0.003f, 0.02f, 0.4f, 131) { At = 0.17f, Level = 0.5f },
+        new NoiseLayer(0.003f, 0.02f, 0.4f, 132) { At = 0.31f, Level = 0.6f },
+        new NoiseLayer(0.003f, 0.02f, 0.4f, 133) { At = 0.45f, Level = 0.5f },
+        new HeldLayer(60, 60, 0.6f, 0f, 0f, Third: 0.4f) { Level = 0.25f },
+    ], Peak: 0.35f, Loop: true);
+
+    /// <summary>Something crushed flat under a press: a crunch of cracking bits over a heavy thud.</summary>
+    public static readonly SoundRecipe PressCrunch = new("Press Crunch", 0.55f,
+    [
+        new ToneLayer(120, 45, 0.002f, 0.09f, Harmonics: 0.4f) { Level = 0.8f },
+        new NoiseLayer(0.001f, 0.05f, 0.45f, 134) { Level = 0.9f },
+        new NoiseLayer(0.0005f, 0.015f, 0.15f, 135) { At = 0.04f, Level = 0.5f },
+        new NoiseLayer(0.0005f, 0.015f, 0.15f, 136) { At = 0.09f, Level = 0.45f },
+        new NoiseLayer(0.0005f, 0.02f, 0.2f, 137) { At = 0.15f, Level = 0.35f },
+        new NoiseLayer(0.0005f, 0.015f, 0.2f, 138) { At = 0.23f, Level = 0.2f },
+    ], Peak: 0.75f, FadeOut: 0.05f);
+
+    /// <summary>A hand pump's puff of air into a balloon.</summary>
+    public static readonly SoundRecipe PumpHiss = new("Pump Hiss", 0.42f,
+    [
+        new NoiseLayer(0.08f, 0.12f, 0.25f, 139) { Level = 0.8f },
+        new NoiseLayer(0.05f, 0.1f, 0.7f, 140) { At = 0.05f, Level = 0.35f },
+        new ToneLayer(170, 140, 0.02f, 0.06f) { Level = 0.2f },
+    ], Peak: 0.45f, FadeOut: 0.06f);
 }

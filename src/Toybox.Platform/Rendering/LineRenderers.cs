@@ -13,7 +13,7 @@ public sealed class LineRenderer : Component, IDrawn
     private int count = 2;
     private float startWidth = 0.1f, endWidth = 0.1f;
     private Color startColor = Color.White, endColor = Color.White;
-    private bool roundCaps, worldSpace = true, visible = true;
+    private bool roundCaps, worldSpace = true, visible = true, additive;
 
     public int Version { get; private set; }
 
@@ -62,6 +62,8 @@ public sealed class LineRenderer : Component, IDrawn
     public bool RoundCaps { get => roundCaps; set { if (roundCaps != value) { roundCaps = value; Version++; } } }
     /// <summary>Points are world points (default), or local to the object.</summary>
     public bool UseWorldSpace { get => worldSpace; set { if (worldSpace != value) { worldSpace = value; Version++; } } }
+    /// <summary>Glow: the ribbon adds its light to what lies behind it, in the glow pass after the scene.</summary>
+    public bool Additive { get => additive; set { if (additive != value) { additive = value; Version++; } } }
 }
 
 /// <summary>
@@ -78,7 +80,7 @@ public sealed class TrailRenderer : Component, IDrawn
 
     private float time = 0.5f, startWidth = 0.2f, endWidth, minVertexDistance = 0.1f;
     private Color startColor = Color.White, endColor = new(1, 1, 1, 0);
-    private bool emitting = true;
+    private bool emitting = true, additive;
 
     /// <summary>Bumped by every change of a setting; a trail with points redraws every frame anyway.</summary>
     public int Version { get; private set; }
@@ -90,6 +92,8 @@ public sealed class TrailRenderer : Component, IDrawn
     public Color EndColor { get => endColor; set { if (endColor != value) { endColor = value; Version++; } } }
     public float MinVertexDistance { get => minVertexDistance; set => Set(ref minVertexDistance, value); }
     public bool Emitting { get => emitting; set { if (emitting != value) { emitting = value; Version++; } } }
+    /// <summary>Glow: the ribbon adds its light to what lies behind it, in the glow pass after the scene.</summary>
+    public bool Additive { get => additive; set { if (additive != value) { additive = value; Version++; } } }
     public int PointCount => count;
 
     private void Set(ref float field, float value) { if (field != value) { field = value; Version++; } }

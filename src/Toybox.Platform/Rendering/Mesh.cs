@@ -235,7 +235,7 @@ public sealed class Material : IFadeable
     private string name;
     private Color color;
     private float shininess = 0.25f, rim = 0.15f, emission;
-    private bool transparent, unlit;
+    private bool transparent, unlit, additive;
     private Texture? texture;
     private int version;
 
@@ -259,11 +259,16 @@ public sealed class Material : IFadeable
     public Texture? Texture { get => texture; set => Change.Set(ref texture, value, ref version); }
     /// <summary>When true the host skips lighting (sprites, particles, shadows).</summary>
     public bool Unlit { get => unlit; set => Change.Set(ref unlit, value, ref version); }
+    /// <summary>
+    /// Glow: the surface adds its colour (times its alpha) to what lies behind it instead of covering
+    /// it, drawn in a pass of its own after the opaque and transparent scene. It never writes depth.
+    /// </summary>
+    public bool Additive { get => additive; set => Change.Set(ref additive, value, ref version); }
 
     public float Alpha { get => Color.A; set => Color = Color with { A = value }; }
 
     public Material Clone(string? name = null) => new(name ?? Name, Color)
     {
-        Shininess = Shininess, Rim = Rim, Emission = Emission, Transparent = Transparent, Texture = Texture, Unlit = Unlit,
+        Shininess = Shininess, Rim = Rim, Emission = Emission, Transparent = Transparent, Texture = Texture, Unlit = Unlit, Additive = Additive,
     };
 }

@@ -116,6 +116,8 @@ public sealed record ParticleSettings
     public float Prewarm { get; init; }
     /// <summary>Whether continuous emission starts as soon as the system is enabled.</summary>
     public bool PlayOnEnable { get; init; } = true;
+    /// <summary>The emission cone turns with the emitter's object: <see cref="Direction"/> is then in its own axes (a nozzle that aims).</summary>
+    public bool TurnWithEmitter { get; init; }
 }
 
 /// <summary>The small pictures the presets put on their quads, painted once.</summary>
@@ -350,6 +352,7 @@ public sealed class ParticleSystem : Component, IDrawn
         var rng = Engine.Random;
         var s = settings;
         var axis = s.Direction.LengthSquared() < 1e-10f ? Vector3.UnitY : Vector3.Normalize(s.Direction);
+        if (s.TurnWithEmitter) axis = Vector3.Transform(axis, Transform.Rotation);
         var colours = s.Colors;
         for (int k = 0; k < count; k++)
         {

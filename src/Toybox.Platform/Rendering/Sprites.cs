@@ -60,6 +60,14 @@ public sealed class SpriteRenderer : Component
     }
     private bool opaque;
 
+    /// <summary>Glow: the picture adds its light to what lies behind it, in the glow pass after the scene.</summary>
+    public bool Additive
+    {
+        get => additive;
+        set { additive = value; if (renderer != null) renderer.SharedMaterial.Additive = value; }
+    }
+    private bool additive;
+
     /// <summary>The picture; swapping it keeps size, flips and order (and resizes when sized in pixels).</summary>
     public Texture? Texture
     {
@@ -89,7 +97,7 @@ public sealed class SpriteRenderer : Component
         renderer = SceneObject.GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
         renderer.Mesh = quad;
         renderer.FlatQuad = true;
-        renderer.Material = new Material("Sprite", color) { Unlit = true, Transparent = !opaque, Texture = texture };
+        renderer.Material = new Material("Sprite", color) { Unlit = true, Transparent = !opaque, Texture = texture, Additive = additive };
         renderer.SortOrder = sortOrder;
         renderer.Visible = visible;
         Rebuild();

@@ -17,7 +17,7 @@ internal sealed unsafe partial class SceneRenderer
         var uv = mesh.Uvs;
         if (mesh.Positions.Length < 4 || uv == null || uv.Length < 4) return;
         var m = r.SharedMaterial;
-        bool blend = m.Blended;
+        bool blend = m.Blended || m.Additive;
         if (inSprites && blend != spritesBlend) EndSprites();
         if (!inSprites)
         {

@@ -9,7 +9,9 @@ namespace Toybox.Window.Rendering;
 
 /// <summary>
 /// Draws the scene model: the main camera's background gradient, lit meshes (opaque, then blob
-/// shadows, then transparent ones back to front), then particles. Nothing here allocates per frame.
+/// shadows, then transparent ones back to front), lines and trails, then the glow pass (additive
+/// meshes, sprites and ribbons, which add their light to what is drawn so far), then particles.
+/// Nothing here allocates per frame.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -27,6 +29,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int[] transparent = new int[64];
     private double[] transparentKeys = new double[64];
     private int transparentCount;
+    private int[] glow = new int[16];
+    private double[] glowKeys = new double[16];
+    private int glowCount;
 
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.5f, 0.8f, 0.6f));
     public static readonly Vector3 LightColor = new(0.58f, 0.56f, 0.54f);
@@ -201,7 +206,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
 
         Rlgl.DisableBackfaceCulling();
-        lines.DrawRibbons(engine, flat, camPos);
+        lines.DrawRibbons(engine, flat, camPos, glow: false);
+        DrawGlow(engine, camPos);
         particles.Draw(engine.Render.Particles, rot, flat);
 
         Rlgl.EnableDepthMask();
@@ -212,7 +218,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void Collect(List<MeshRenderer> renderers, Vector3 camPos, Vector3 forward, bool ortho, DamageTracker? tracker, Rect area)
     {
-        opaqueCount = 0; transparentCount = 0;
+        opaqueCount = 0; transparentCount = 0; glowCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -221,7 +227,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (tracker != null && !tracker.Meets(r, area)) continue;
             var m = r.SharedMaterial;
             if (m.Color.A <= 0.002f) continue;
-            if (m.Blended)
+            if (m.Additive)
+            {
+                if (glowCount == glow.Length)
+                {
+                    Array.Resize(ref glow, glow.Length * 2);
+                    Array.Resize(ref glowKeys, glowKeys.Length * 2);
+                }
+                // adding light commutes, so the order only keeps sprites of one batch together
+                glowKeys[glowCount] = r.SortOrder * 1e7 + (r.FlatQuad ? 0.5 : 0);
+                glow[glowCount++] = i;
+            }
+            else if (m.Blended)
             {
                 if (transparentCount == transparent.Length)
                 {
@@ -247,6 +264,32 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 opaque[opaqueCount++] = i;
             }
         }
+    }
+
+    /// <summary>
+    /// The glow pass: additive meshes and sprites, then additive lines and trails, each adding its
+    /// colour times its alpha to the picture. The depth test keeps glow behind an opaque mesh hidden;
+    /// nothing here writes depth.
+    /// </summary>
+    private void DrawGlow(Engine engine, Vector3 camPos)
+    {
+        if (glowCount == 0 && !lines.HasGlow(engine)) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        if (glowCount > 1) Array.Sort(glowKeys, glow, 0, glowCount);
+        Rlgl.EnableBackfaceCulling();
+        for (int i = 0; i < glowCount; i++)
+        {
+            var r = engine.Render.Renderers[glow[i]];
+            if (r.FlatQuad) DrawSprite(r);
+            else { EndSprites(); DrawRenderer(r); }
+        }
+        EndSprites();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableBackfaceCulling();
+        lines.DrawRibbons(engine, flat, camPos, glow: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private Vector3 eye, eyeForward;

@@ -15,18 +15,30 @@ internal sealed class WorldLines
 {
     private const int CapSegments = 10;
 
-    public void DrawRibbons(Engine engine, Shader flat, Vector3 camPos)
+    /// <summary>Whether any line or trail is drawn in the glow pass.</summary>
+    public bool HasGlow(Engine engine)
+    {
+        var lines = engine.Render.Lines;
+        for (int i = 0; i < lines.Count; i++) if (lines[i].Additive) return true;
+        var trails = engine.Render.Trails;
+        for (int i = 0; i < trails.Count; i++) if (trails[i].Additive) return true;
+        return false;
+    }
+
+    /// <summary>The ribbons of one pass: the plain ones (<paramref name="glow"/> false) or the additive ones.</summary>
+    public void DrawRibbons(Engine engine, Shader flat, Vector3 camPos, bool glow)
     {
         var lines = engine.Render.Lines;
         var trails = engine.Render.Trails;
         if (lines.Count == 0 && trails.Count == 0) return;
+        if (glow && !HasGlow(engine)) return;
         Raylib.BeginShaderMode(flat);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < lines.Count; i++)
         {
             var l = lines[i];
-            if (!l.IsActiveAndEnabled || !l.Visible) continue;
+            if (!l.IsActiveAndEnabled || !l.Visible || l.Additive != glow) continue;
             var pts = l.Positions;
             int n = pts.Length;
             if (n < 2) continue;
@@ -50,7 +62,7 @@ internal sealed class WorldLines
         for (int i = 0; i < trails.Count; i++)
         {
             var tr = trails[i];
-            if (!tr.IsActiveAndEnabled || tr.PointCount < 2) continue;
+            if (!tr.IsActiveAndEnabled || tr.PointCount < 2 || tr.Additive != glow) continue;
             float life = MathF.Max(1e-4f, tr.Time);
             for (int k = 0; k < tr.PointCount - 1; k++)
             {

@@ -35,6 +35,11 @@ using Toybox.Toys.Xylophone;
 using Toybox.Toys.MusicBar;
 using Toybox.Toys.StressCube;
 using Toybox.Toys.FidgetCube;
+using Toybox.Toys.Fireworks;
+using Toybox.Toys.Plasma;
+using Toybox.Toys.ColorWheel;
+using Toybox.Toys.PressPump;
+using Toybox.Toys.GearMoney;
 
 namespace Toybox.Shell;
 
@@ -93,6 +98,13 @@ public static partial class ModeCatalog
         MusicBarToy.Mode,
         StressCubeToy.Mode,
         FidgetCubeToy.Mode,
+        FireworksToy.Mode,
+        PlasmaToy.Mode,
+        ColorWheelToy.Mode,
+        PumpToy.Mode,
+        PressToy.Mode,
+        MoneyToy.Mode,
+        GearToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -139,6 +151,13 @@ public static partial class ModeCatalog
         (MusicBarToy.Mode, ToyCategory.Gadgets),
         (StressCubeToy.Mode, ToyCategory.Gadgets),
         (FidgetCubeToy.Mode, ToyCategory.Gadgets),
+        (FireworksToy.Mode, ToyCategory.Glow),
+        (PlasmaToy.Mode, ToyCategory.Glow),
+        (ColorWheelToy.Mode, ToyCategory.Gadgets),
+        (PumpToy.Mode, ToyCategory.PopAndSquish),
+        (PressToy.Mode, ToyCategory.Gadgets),
+        (MoneyToy.Mode, ToyCategory.Gadgets),
+        (GearToy.Mode, ToyCategory.Gadgets),
     };
 
     static ModeCatalog()

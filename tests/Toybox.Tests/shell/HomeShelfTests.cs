@@ -23,7 +23,7 @@ public class HomeShelfTests
 
     [Theory]
     [InlineData("All", null)]
-    [InlineData("Pop and squish", "Pop It Classic,Pop It Shapes,Pop It Rainbow,Bubble Wrap,Slime,Squishy Ball,Flower,Balloons,Fish")]
+    [InlineData("Pop and squish", "Pop It Classic,Pop It Shapes,Pop It Rainbow,Bubble Wrap,Slime,Squishy Ball,Flower,Balloons,Fish,Balloon Pump")]
     [InlineData("Physics", "Billiards,Ping Pong,Mini Golf,Newtons Cradle,Tilt Tray,Wood Cubes")]
     [InlineData("Draw and wipe", "Pottery Wheel,Drawing Board,Window Wiping")]
     [InlineData("Gadgets", "Zipper,Spring Toy,Fidget Pen,Fidget Spinner")]

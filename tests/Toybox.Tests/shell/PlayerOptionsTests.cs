@@ -160,7 +160,7 @@ public class PlayerOptionsTests
         Press(app, NavKey.Right);
         Assert.Equal("Chip Pop and squish", Focused(app));
         Press(app, NavKey.Accept);
-        Assert.Equal(9, app.Find<HomeGrid>("Mode Content").Shown.Count);
+        Assert.Equal(ModeCatalog.Modes.Count(m => m.Category == Toybox.Toys.ToyCategory.PopAndSquish), app.Find<HomeGrid>("Mode Content").Shown.Count);
         Press(app, NavKey.Down);
         Assert.Equal("Pop It Shapes", Focused(app)); // the card nearest below the chip
         app.Host.Tap(new Vector2(20, 20));
