@@ -377,4 +377,20 @@ public static class SoundRecipes
         new BellLayer(2350, 0.05f, 2.7f) { Level = 0.35f },
         new NoiseLayer(0.0002f, 0.006f, 0.35f, 149) { Level = 0.45f },
     ], Peak: 0.7f);
+
+    // ---- cutting: soap and foam ----------------------------------------------------------------
+
+    /// <summary>A knife through soft soap: a short, dull, airy slice.</summary>
+    public static readonly SoundRecipe SoapSlice = new("Soap Slice", 0.16f,
+    [
+        new NoiseLayer(0.004f, 0.06f, 0.9f, 161) { Level = 0.8f },
+        new ToneLayer(180, 120, 0.004f, 0.05f) { Level = 0.25f },
+    ], Peak: 0.45f, FadeOut: 0.04f);
+
+    /// <summary>A blade drawn down through floral foam: a long, soft, crumbly rasp.</summary>
+    public static readonly SoundRecipe FoamCut = new("Foam Cut", 0.9f,
+    [
+        new NoiseLayer(0.08f, 0.55f, 0.75f, 162) { Level = 0.6f },
+        new NoiseLayer(0.2f, 0.35f, 0.5f, 163) { At = 0.1f, Level = 0.3f },
+    ], Peak: 0.45f, FadeOut: 0.15f);
 }

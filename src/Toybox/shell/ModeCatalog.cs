@@ -22,6 +22,7 @@ using Toybox.Toys.Breakables;
 using Toybox.Toys.Darts;
 using Toybox.Toys.Crusher;
 using Toybox.Toys.Hammer;
+using Toybox.Toys.Soap;
 
 namespace Toybox.Shell;
 
@@ -67,6 +68,7 @@ public static partial class ModeCatalog
         DartsToy.Mode,
         CrusherToy.Mode,
         HammerToy.Mode,
+        SoapToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -100,6 +102,7 @@ public static partial class ModeCatalog
         (DartsToy.Mode, ToyCategory.Smash),
         (CrusherToy.Mode, ToyCategory.Smash),
         (HammerToy.Mode, ToyCategory.Smash),
+        (SoapToy.Mode, ToyCategory.Smash),
     };
 
     static ModeCatalog()

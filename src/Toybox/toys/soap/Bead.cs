@@ -1,0 +1,28 @@
+using System.Numerics;
+using Brell;
+using Toybox.Platform;
+
+namespace Toybox.Toys.Soap;
+
+/// <summary>One soap cube: held still in the block until the knife touches it, then it drops away.</summary>
+public sealed class Bead : Component
+{
+    /// <summary>Not cut yet.</summary>
+    public bool touch = true;
+    public RigidBody? body;
+    public SoapCuttingController? controller;
+
+    protected override UpdateKinds Wants => UpdateKinds.None;
+
+    /// <summary>The knife reached the cube: it falls out of the block, tipping off its face.</summary>
+    public void Cut()
+    {
+        if (!touch || body == null) return;
+        touch = false;
+        SceneObject.Layer = SoapScene.CutLayer;
+        body.IsKinematic = false;
+        body.Velocity = new Vector3(Rng.Range(0.9f, 1.6f), Rng.Range(-0.3f, 0.2f), Rng.Range(-0.4f, 0.4f));
+        body.AngularVelocity = new Vector3(Rng.Range(-2f, 2f), Rng.Range(-1f, 1f), Rng.Range(-4f, -1.5f));
+        controller?.OnBeadCut(this);
+    }
+}
