@@ -23,6 +23,7 @@ using Toybox.Toys.Darts;
 using Toybox.Toys.Crusher;
 using Toybox.Toys.Hammer;
 using Toybox.Toys.Soap;
+using Toybox.Toys.Foam;
 
 namespace Toybox.Shell;
 
@@ -69,6 +70,7 @@ public static partial class ModeCatalog
         CrusherToy.Mode,
         HammerToy.Mode,
         SoapToy.Mode,
+        FoamToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -103,6 +105,7 @@ public static partial class ModeCatalog
         (CrusherToy.Mode, ToyCategory.Smash),
         (HammerToy.Mode, ToyCategory.Smash),
         (SoapToy.Mode, ToyCategory.Smash),
+        (FoamToy.Mode, ToyCategory.Smash),
     };
 
     static ModeCatalog()
