@@ -24,6 +24,7 @@ using Toybox.Toys.Crusher;
 using Toybox.Toys.Hammer;
 using Toybox.Toys.Soap;
 using Toybox.Toys.Foam;
+using Toybox.Toys.LieDetector;
 
 namespace Toybox.Shell;
 
@@ -71,6 +72,7 @@ public static partial class ModeCatalog
         HammerToy.Mode,
         SoapToy.Mode,
         FoamToy.Mode,
+        LieDetectorToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -106,6 +108,7 @@ public static partial class ModeCatalog
         (HammerToy.Mode, ToyCategory.Smash),
         (SoapToy.Mode, ToyCategory.Smash),
         (FoamToy.Mode, ToyCategory.Smash),
+        (LieDetectorToy.Mode, ToyCategory.Gadgets),
     };
 
     static ModeCatalog()

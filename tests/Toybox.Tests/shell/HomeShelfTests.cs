@@ -26,7 +26,7 @@ public class HomeShelfTests
     [InlineData("Pop and squish", "Pop It Classic,Pop It Shapes,Pop It Rainbow,Bubble Wrap,Slime,Squishy Ball,Flower,Balloons,Fish")]
     [InlineData("Physics", "Billiards,Ping Pong,Mini Golf,Newtons Cradle,Tilt Tray,Wood Cubes")]
     [InlineData("Draw and wipe", "Pottery Wheel,Drawing Board,Window Wiping")]
-    [InlineData("Gadgets", "Zipper,Spring Toy,Fidget Pen,Fidget Spinner")]
+    [InlineData("Gadgets", "Zipper,Spring Toy,Fidget Pen,Fidget Spinner,Lie Detector")]
     [InlineData("Glow", "Light Bulbs")]
     public void A_chip_shows_its_shelf_in_catalogue_order_and_every_card_still_opens_its_own_mode(string chip, string? expected)
     {
