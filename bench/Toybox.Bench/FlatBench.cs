@@ -189,6 +189,19 @@ public static class FlatBench
         return RunWindowReplay(index, seconds, start, replay, rest, aa);
     }
 
+    /// <summary>A measured window run of the mode named in <paramref name="args"/> (then seconds) with a gesture playing all along from 1.2 s in.</summary>
+    internal static int RunGestureWindow(string[] args, Func<string, int, (PointerAction action, Vector2 at)?> gesture)
+    {
+        string mode = args[0];
+        double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
+        var (aa, rest) = WindowBench.AaArgument(args, 2);
+        const double start = 1.2, step = 1 / 60.0;
+        var replay = new List<ReplayEvent>();
+        for (int i = 0; start + i * step < seconds; i++)
+            if (gesture(mode, i) is var (action, at)) replay.Add(new ReplayEvent(start + i * step, 0, action, at.X, at.Y));
+        return RunWindowReplay(ModeCatalog.Resolve(mode), seconds, start, replay, rest, aa);
+    }
+
     /// <summary>A measured window run of a mode playing a replay, with the ad cooldown kept running; <paramref name="rest"/> may name a part of the scene to hide.</summary>
     internal static int RunWindowReplay(int index, double seconds, double start, List<ReplayEvent> replay, string[] rest, bool aa)
     {

@@ -15,6 +15,8 @@ public static class Program
         ["flat-window"] = (FlatBench.RunWindow, "[seconds] window frame time of each flat toy in motion against a bare window"),
         ["break"] = (BreakBench.Run, "[frames]    headless frame cost of the breaking toys in play (ceramics, breakables, darts, crusher, hammer)"),
         ["break-window"] = (BreakBench.RunWindow, "[seconds] window frame time of each breaking toy in motion against a bare window"),
+        ["cut"] = (CutBench.Run, "[frames]      headless frame cost of soap cutting, foam cutting and the lie detector in play"),
+        ["cut-window"] = (CutBench.RunWindow, "[seconds] window frame time of soap cutting, foam cutting and the lie detector in motion against a bare window"),
         ["kit"] = (KitBench.Run, "[--quick]     the kit's concurrent map, store save and action pump"),
         ["warehouse"] = (WarehouseBench.Run, "[calls]   warehouse facade call cost, level message build, delivery rate to the collector"),
         ["ads"] = (AdsBench.Run, "[presses]    Continue to the first interstitial frame (headless and window); frames while servers hang"),
@@ -26,6 +28,7 @@ public static class Program
         ["window-one"] = (WindowBench.RunOne, ""),
         ["flat-window-one"] = (FlatBench.RunWindowOne, ""),
         ["break-window-one"] = (BreakBench.RunWindowOne, ""),
+        ["cut-window-one"] = (CutBench.RunWindowOne, ""),
         ["physics-window-one"] = (PhysicsBench.RunOne, ""),
         ["deform-window-one"] = (DeformBench.RunWindowOne, ""),
     };

@@ -62,7 +62,7 @@ public class FoamCuttingTests
         var next = c.listFoams[0];
         Assert.NotSame(first, next);
         app.Host.Tap(Middle); // at once, while the first still slides and has not gone
-        Assert.True(first.SceneObject.ActiveSelf);
+        Assert.True(first.Transform.Position.Y > -1);
         app.Host.RunUntil(() => c.canCut, 4);
         Assert.Equal(2, c.Cuts);
         Assert.True(next.Cutting);
@@ -70,7 +70,7 @@ public class FoamCuttingTests
         Assert.Equal(FoamCuttingControllers.RowLength, c.listFoams.Count);
         app.Host.RunSeconds(1.5);
         // gone from the end of the belt: put away, or already back at the end of the row, whole
-        Assert.True(!first.SceneObject.ActiveSelf || (c.listFoams.Contains(first) && !first.Cutting));
+        Assert.True(first.Transform.Position.Y < -10 || (c.listFoams.Contains(first) && !first.Cutting));
         for (int k = 0; k < 3; k++) { app.Host.Tap(Middle); app.Host.RunUntil(() => c.canCut, 4); }
         app.Host.RunSeconds(1.5);
         Assert.All(c.listFoams, f => Assert.False(f.Cutting)); // a brick used again comes back whole

@@ -55,7 +55,6 @@ public sealed class FoamCuttingControllers : GatedToy<FoamCuttingControllers>
         if (spare.Count > 0)
         {
             foam = spare.Pop();
-            foam.SceneObject.SetActive(true);
         }
         else foam = Engine.Instantiate(foamPrefab, listFoamTransform).GetComponent<FloralFoam>()!;
         foam.Transform.Position = at;
@@ -133,7 +132,8 @@ public sealed class FoamCuttingControllers : GatedToy<FoamCuttingControllers>
     private static void Retire(FloralFoam f)
     {
         if (f.IsDestroyed || instance == null) return;
-        f.SceneObject.SetActive(false);
+        // out of sight under the table, its body kept so that nothing is made again for the next brick
+        f.Transform.Position = new Vector3(0, -40, 0);
         instance.spare.Push(f);
     }
 

@@ -11,8 +11,34 @@ public sealed class Bead : Component
     public bool touch = true;
     public RigidBody? body;
     public SoapCuttingController? controller;
+    /// <summary>The look the cube was made in.</summary>
+    public int look;
+    public MeshRenderer? shape;
 
     protected override UpdateKinds Wants => UpdateKinds.None;
+
+    /// <summary>Stands the cube in its place in a new block, held still and not cut.</summary>
+    public void Place(Vector3 local)
+    {
+        touch = true;
+        SceneObject.Layer = PhysicsWorld.IgnorePointerLayer;
+        if (body != null) { body.IsKinematic = true; body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
+        Transform.LocalPosition = local;
+        Transform.LocalRotation = Quaternion.Identity;
+        if (shape != null) shape.Enabled = true;
+        body?.Teleport(Transform.Position, Transform.Rotation);
+    }
+
+    /// <summary>Puts the cube away under the table, held still and unseen, until a new block takes it.</summary>
+    public void Park()
+    {
+        touch = false;
+        SceneObject.Layer = PhysicsWorld.IgnorePointerLayer;
+        if (body != null) { body.IsKinematic = true; body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
+        if (shape != null) shape.Enabled = false;
+        Transform.Position = new Vector3(0, -40, 0);
+        body?.Teleport(Transform.Position, Quaternion.Identity);
+    }
 
     /// <summary>The knife reached the cube: it falls out of the block, tipping off its face.</summary>
     public void Cut()

@@ -30,6 +30,8 @@ public sealed class SoapCuttingController : GatedToy<SoapCuttingController>
     public List<Color> lookColours = new();
 
     private readonly List<Bead> beads = new(64);
+    // the cubes of blocks gone by, kept by look for the next block of that look
+    private readonly List<Stack<Bead>> spare = new();
     private long lastSliceFrame = -1;
     private bool waitingReplay;
 
@@ -70,10 +72,22 @@ public sealed class SoapCuttingController : GatedToy<SoapCuttingController>
         CreateBead();
     }
 
+    /// <summary>Takes the block away; its cubes wait out of sight (bodies kept, so nothing is made again) for a later block of their look.</summary>
     public void ClearBead()
     {
-        for (int i = 0; i < beads.Count; i++) beads[i].SceneObject.Destroy();
+        for (int i = 0; i < beads.Count; i++)
+        {
+            var b = beads[i];
+            b.Park();
+            Spare(b.look).Push(b);
+        }
         beads.Clear();
+    }
+
+    private Stack<Bead> Spare(int look)
+    {
+        while (spare.Count <= look) spare.Add(new Stack<Bead>(64));
+        return spare[look];
     }
 
     public void CreateBead()
@@ -82,10 +96,16 @@ public sealed class SoapCuttingController : GatedToy<SoapCuttingController>
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columes; c++)
             {
-                var o = Engine.Instantiate(beadPrefabs[bead], beadParent.Transform);
-                o.Transform.LocalPosition = new Vector3(c * Pitch, r * Pitch, 0);
-                var b = o.GetComponent<Bead>()!;
-                b.controller = this;
+                var pool = Spare(bead);
+                Bead b;
+                if (pool.Count > 0) b = pool.Pop();
+                else
+                {
+                    b = Engine.Instantiate(beadPrefabs[bead], beadParent.Transform).GetComponent<Bead>()!;
+                    b.controller = this;
+                    b.look = bead;
+                }
+                b.Place(new Vector3(c * Pitch, r * Pitch, 0));
                 beads.Add(b);
             }
         countNewBead = rows * columes;

@@ -78,6 +78,7 @@ public static class SoapScene
                 rb.Material = physics;
                 var b = o.AddComponent<Bead>();
                 b.body = rb;
+                b.shape = o.GetComponent<MeshRenderer>();
                 return o;
             }));
         }
