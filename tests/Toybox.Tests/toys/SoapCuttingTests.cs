@@ -90,6 +90,7 @@ public class SoapCuttingTests
         Assert.Equal(1, c.Blocks);
         var before = c.Beads[0].SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
         Assert.Equal(SoapScene.Looks[0], before);
+        Assert.Equal(SoapScene.Looks[0], c.bar!.SharedMaterial!.Color); // the bar keeps the block's look until the block changes
         Pull(app, c, 1.0f, 3); // the knife still cuts while Continue waits
         Assert.True(c.countNewBead < 40);
 
@@ -99,6 +100,7 @@ public class SoapCuttingTests
         Assert.Equal(2, c.Blocks);
         Assert.Equal(40, c.countNewBead);
         Assert.All(c.Beads, b => Assert.Equal(SoapScene.Looks[2], b.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color));
+        Assert.Equal(SoapScene.Looks[2], c.bar.SharedMaterial!.Color);
 
         app.Host.Tap(app.Find<Button>("Soap 3")); // inside the cooldown: the new look at once
         app.Host.Frame(2);

@@ -28,6 +28,9 @@ public sealed class SoapCuttingController : GatedToy<SoapCuttingController>
     public PickerRow? looks;
     public ParticleSystem? crumbs, confetti;
     public List<Color> lookColours = new();
+    /// <summary>The rest of the bar behind the block, in the block's look.</summary>
+    public MeshRenderer? bar;
+    public List<Material> barLooks = new();
 
     private readonly List<Bead> beads = new(64);
     // the cubes of blocks gone by, kept by look for the next block of that look
@@ -109,6 +112,7 @@ public sealed class SoapCuttingController : GatedToy<SoapCuttingController>
                 beads.Add(b);
             }
         countNewBead = rows * columes;
+        if (bar != null && bead < barLooks.Count) bar.SharedMaterial = barLooks[bead];
         Blocks++;
     }
 

@@ -126,11 +126,9 @@ public static class SoapScene
         c.confetti = FlatStage.Particles("Confetti", new Vector3(1.2f, 1.4f, 1.6f), ParticlePresets.Confetti);
 
         var tray = stage.Tray(150);
-        c.looks = PickerRow.Build(tray.Transform, "Soap", Looks.Length, 0, 96, LookFace, (i, _) =>
-        {
-            barRenderer.SharedMaterial = looks[i];
-            c.SetLook(i);
-        }, width: 620);
+        c.bar = barRenderer;
+        c.barLooks.AddRange(looks);
+        c.looks = PickerRow.Build(tray.Transform, "Soap", Looks.Length, 0, 96, LookFace, (i, _) => c.SetLook(i), width: 620);
     }
 
     private static void LookFace(Button b, int i)
