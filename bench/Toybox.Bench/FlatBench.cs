@@ -236,6 +236,14 @@ public static class FlatBench
         return code;
     }
 
+    /// <summary>A measured window run of the mode named in <paramref name="args"/> (then seconds, then the anti-aliasing setting) with a gesture playing all along.</summary>
+    internal static int RunGestureWindow(string[] args, GestureAt gesture)
+    {
+        double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
+        var (aa, _) = WindowBench.AaArgument(args, 2);
+        return WindowRun(args[0], seconds, aa, new List<ReplayEvent>(), gesture, null);
+    }
+
     /// <summary>When the measured window frames start, and the gesture's step.</summary>
     internal const double WindowStart = 1.2, Step = 1 / 60.0;
 }

@@ -552,4 +552,42 @@ public static class SoundRecipes
         new NoiseLayer(0.05f, 0.1f, 0.7f, 140) { At = 0.05f, Level = 0.35f },
         new ToneLayer(170, 140, 0.02f, 0.06f) { Level = 0.2f },
     ], Peak: 0.45f, FadeOut: 0.06f);
+
+    // ---- cutting: soap and foam ----------------------------------------------------------------
+
+    /// <summary>A knife through soft soap: a short, dull, airy slice.</summary>
+    public static readonly SoundRecipe SoapSlice = new("Soap Slice", 0.16f,
+    [
+        new NoiseLayer(0.004f, 0.06f, 0.9f, 161) { Level = 0.8f },
+        new ToneLayer(180, 120, 0.004f, 0.05f) { Level = 0.25f },
+    ], Peak: 0.45f, FadeOut: 0.04f);
+
+    /// <summary>A blade drawn down through floral foam: a long, soft, crumbly rasp.</summary>
+    public static readonly SoundRecipe FoamCut = new("Foam Cut", 0.9f,
+    [
+        new NoiseLayer(0.08f, 0.55f, 0.75f, 162) { Level = 0.6f },
+        new NoiseLayer(0.2f, 0.35f, 0.5f, 163) { At = 0.1f, Level = 0.3f },
+    ], Peak: 0.45f, FadeOut: 0.15f);
+
+    // ---- the lie detector ----------------------------------------------------------------------
+
+    /// <summary>The detector's short electronic beep while it works out the verdict.</summary>
+    public static readonly SoundRecipe DetectorBeep = new("Detector Beep", 0.14f,
+    [
+        new ToneLayer(1320, 1320, 0.004f, 0.1f, Harmonics: 0.15f),
+    ], Peak: 0.45f, FadeOut: 0.02f);
+
+    /// <summary>The lie verdict: a low double buzz.</summary>
+    public static readonly SoundRecipe DetectorLie = new("Detector Lie", 0.7f,
+    [
+        new ToneLayer(160, 150, 0.01f, 0.22f, Harmonics: 0.8f) { Level = 0.8f },
+        new ToneLayer(150, 140, 0.01f, 0.25f, Harmonics: 0.8f) { At = 0.3f, Level = 0.8f },
+    ], Peak: 0.55f, FadeOut: 0.05f);
+
+    /// <summary>A scan cut short: two soft tones falling away.</summary>
+    public static readonly SoundRecipe DetectorCancel = new("Detector Cancel", 0.45f,
+    [
+        new ToneLayer(660, 640, 0.005f, 0.12f) { Level = 0.7f },
+        new ToneLayer(440, 420, 0.005f, 0.2f) { At = 0.15f, Level = 0.7f },
+    ], Peak: 0.45f, FadeOut: 0.05f);
 }

@@ -40,6 +40,9 @@ using Toybox.Toys.Plasma;
 using Toybox.Toys.ColorWheel;
 using Toybox.Toys.PressPump;
 using Toybox.Toys.GearMoney;
+using Toybox.Toys.Soap;
+using Toybox.Toys.Foam;
+using Toybox.Toys.LieDetector;
 
 namespace Toybox.Shell;
 
@@ -105,6 +108,9 @@ public static partial class ModeCatalog
         PressToy.Mode,
         MoneyToy.Mode,
         GearToy.Mode,
+        SoapToy.Mode,
+        FoamToy.Mode,
+        LieDetectorToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -158,6 +164,9 @@ public static partial class ModeCatalog
         (PressToy.Mode, ToyCategory.Gadgets),
         (MoneyToy.Mode, ToyCategory.Gadgets),
         (GearToy.Mode, ToyCategory.Gadgets),
+        (SoapToy.Mode, ToyCategory.Smash),
+        (FoamToy.Mode, ToyCategory.Smash),
+        (LieDetectorToy.Mode, ToyCategory.Gadgets),
     };
 
     static ModeCatalog()
