@@ -7,7 +7,7 @@ public static class DragCollideToys
 {
     // Pull the leftmost ball far out up to the left (it stops inside the frame) and let go.
     public static readonly ToyDescriptor NewtonsCradle = new("Newtons Cradle", DragCollideScenes.BuildCradle, DragCollideScenes.CradlePreview, Ui.Lavender,
-        ToyDescriptor.Slide(1.2, 0.33f, 0.553f, 0.02f, 0.3f, 0.5));
+        ToyDescriptor.Slide(1.2, 0.339f, 0.498f, 0.02f, 0.3f, 0.5));
 
     // Push a ball across the tray with a finger, then tip the device's top edge down with Up: the balls roll up the tray.
     public static readonly ToyDescriptor TiltTray = new("Tilt Tray", DragCollideScenes.BuildTray, DragCollideScenes.TrayPreview, Ui.Sky,
