@@ -112,6 +112,41 @@ public class DragCollideTests
         Assert.Equal(n, app.Engine.Audio.History().Count(p => p.Clip == "Metal Ting"));
     }
 
+    /// <summary>Seconds of frames until a second passes without a presented frame (or the limit).</summary>
+    private static double SecondsUntilStill(TestApp app, double limit)
+    {
+        long last = app.Host.PresentedFrames;
+        double still = 0, t = 0;
+        for (; t < limit && still < 1; t += app.Host.Step)
+        {
+            app.Host.Frame();
+            still = app.Host.PresentedFrames == last ? still + app.Host.Step : 0;
+            last = app.Host.PresentedFrames;
+        }
+        return still >= 1 ? t - 1 : double.PositiveInfinity;
+    }
+
+    [Fact]
+    public void A_cradle_left_alone_presents_nothing_and_after_a_swing_comes_to_rest_again()
+    {
+        var app = Open(DragCollideToys.NewtonsCradle);
+        app.Engine.Physics.DrawBetweenSteps = true; // posed between steps, as in a window
+        var balls = All<NewtonBall>(app, "Newton Ball", DragCollideScenes.BallCount);
+        Assert.True(SecondsUntilStill(app, 5) < 3, "the cradle never rests after it opens");
+        long before = app.Host.PresentedFrames;
+        app.Host.RunSeconds(3);
+        Assert.Equal(before, app.Host.PresentedFrames);
+        Assert.All(balls, b => Assert.True(b.rigidbody!.IsSleeping, $"{b.Name} awake"));
+
+        var from = app.ScreenPointOf(balls[0].SceneObject);
+        app.Host.Drag(from, from + new Vector2(-120, -60), steps: 20);
+        app.Host.RunSeconds(1);
+        Assert.True(app.Host.PresentedFrames > before + 30, "the swing is not drawn");
+        double settle = SecondsUntilStill(app, 60); // about 33 s: the swing dies down as a real one does
+        Assert.True(settle < 60, "the cradle swings on for a minute");
+        foreach (var b in balls) Assert.True(Vector3.Distance(b.Transform.Position, b.sleepPosition) < 0.02f, $"{b.Name} rests at {b.Transform.Position}, hung at {b.sleepPosition}");
+    }
+
     [Fact]
     public void A_resting_cradle_ball_creeps_back_to_where_it_hung()
     {

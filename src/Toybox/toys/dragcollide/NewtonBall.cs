@@ -68,12 +68,23 @@ public sealed class NewtonBall : Component, IPointerDownHandler, IPointerHoldHan
         if (rigidbody != null) rigidbody.UseGravity = true;
     }
 
+    /// <summary>How near its resting place a slow ball stops being drawn there: from then on it is left to fall asleep.</summary>
+    public const float RestDistance = 0.002f;
+
+    /// <summary>Below this speed the swing is not damped any more: the physics puts the ball to sleep.</summary>
+    private const float DampedSpeed = 0.02f;
+
     protected override void FixedUpdate()
     {
-        if (rigidbody == null || held) return;
-        if (MathF.Abs(Transform.Rotation.Z) < 1 && MathF.Abs(rigidbody.Velocity.X) < 0.1f)
-            rigidbody.Teleport(Transform.Position * 0.99f + sleepPosition * 0.01f, Transform.Rotation);
-        rigidbody.Velocity *= 0.998f;
+        // A touch on a ball wakes it, and so does a ball that swings into it. Every nudge and every
+        // velocity written wakes the body, so a ball that hangs still is left alone to fall asleep
+        // and then stops moving its transform: the screen rests.
+        if (rigidbody == null || held || rigidbody.IsSleeping) return;
+        var v = rigidbody.Velocity;
+        var p = Transform.Position;
+        if (MathF.Abs(v.X) < 0.1f && Vector3.DistanceSquared(p, sleepPosition) > RestDistance * RestDistance)
+            rigidbody.Teleport(p * 0.99f + sleepPosition * 0.01f, Transform.Rotation);
+        if (v.LengthSquared() > DampedSpeed * DampedSpeed) rigidbody.Velocity = v * 0.998f;
     }
 
     public void OnCollisionEnter(in Collision c)
