@@ -191,11 +191,7 @@ public class TwistyCubeModeTests
         var (app, c, turns) = Open();
         WaitScramble(app, c);
         turns.Clear();
-        var f = FrontFace(c);
-        // a drag from one side of the front face to the other along one of its axes
-        var along = Math.Abs(f.X) > 0.5f ? Vector3.UnitZ : Vector3.UnitX;
-        var from = f * 1.5f - along * 1f + (Math.Abs(f.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY) * 0.9f;
-        var to = from + along * 2f;
+        var (from, to) = AcrossFront(c);
         app.Host.Drag(Screen(c, from), Screen(c, to), steps: 12);
         app.Host.RunSeconds(0.5);
         var turn = Assert.Single(turns);
@@ -345,19 +341,26 @@ public class TwistyCubeModeTests
         Assert.InRange(turned, 0.35f, 0.45f);
     }
 
-    /// <summary>Sets the model one front-face turn short of solved and makes that turn with a drag.</summary>
-    private static void SolveWithOneDrag(TestApp app, TwistyCubeController c, List<(int axis, int layer, int quarters, bool scramble)> turns)
+    /// <summary>A drag from one side of the front face to the other along one of its axes, in the cube's frame.</summary>
+    private static (Vector3 from, Vector3 to) AcrossFront(TwistyCubeController c)
     {
         var f = FrontFace(c);
         var along = Math.Abs(f.X) > 0.5f ? Vector3.UnitZ : Vector3.UnitX;
         var from = f * 1.5f - along * 1f + (Math.Abs(f.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY) * 0.9f;
+        return (from, from + along * 2f);
+    }
+
+    /// <summary>Sets the model one front-face turn short of solved and makes that turn with a drag.</summary>
+    private static void SolveWithOneDrag(TestApp app, TwistyCubeController c, List<(int axis, int layer, int quarters, bool scramble)> turns)
+    {
+        var (from, to) = AcrossFront(c);
         int before = turns.Count;
-        app.Host.Drag(Screen(c, from), Screen(c, from + along * 2f), steps: 12);
+        app.Host.Drag(Screen(c, from), Screen(c, to), steps: 12);
         app.Host.RunSeconds(0.5);
         var turn = turns[before];
         c.Model.Reset();
         c.Model.Turn(turn.axis, turn.layer, -turn.quarters);
-        app.Host.Drag(Screen(c, from), Screen(c, from + along * 2f), steps: 12);
+        app.Host.Drag(Screen(c, from), Screen(c, to), steps: 12);
         app.Host.RunSeconds(0.5);
         Assert.True(c.GameWon);
     }
