@@ -191,11 +191,7 @@ public class TwistyCubeModeTests
         var (app, c, turns) = Open();
         WaitScramble(app, c);
         turns.Clear();
-        var f = FrontFace(c);
-        // a drag from one side of the front face to the other along one of its axes
-        var along = Math.Abs(f.X) > 0.5f ? Vector3.UnitZ : Vector3.UnitX;
-        var from = f * 1.5f - along * 1f + (Math.Abs(f.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY) * 0.9f;
-        var to = from + along * 2f;
+        var (from, to) = AcrossFront(c);
         app.Host.Drag(Screen(c, from), Screen(c, to), steps: 12);
         app.Host.RunSeconds(0.5);
         var turn = Assert.Single(turns);
@@ -343,5 +339,100 @@ public class TwistyCubeModeTests
         app.Host.RunSeconds(1);
         float turned = 2 * MathF.Acos(Math.Min(1, Math.Abs(Quaternion.Dot(view, c.root.LocalRotation))));
         Assert.InRange(turned, 0.35f, 0.45f);
+    }
+
+    /// <summary>A drag from one side of the front face to the other along one of its axes, in the cube's frame.</summary>
+    private static (Vector3 from, Vector3 to) AcrossFront(TwistyCubeController c)
+    {
+        var f = FrontFace(c);
+        var along = Math.Abs(f.X) > 0.5f ? Vector3.UnitZ : Vector3.UnitX;
+        var from = f * 1.5f - along * 1f + (Math.Abs(f.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY) * 0.9f;
+        return (from, from + along * 2f);
+    }
+
+    /// <summary>Sets the model one front-face turn short of solved and makes that turn with a drag.</summary>
+    private static void SolveWithOneDrag(TestApp app, TwistyCubeController c, List<(int axis, int layer, int quarters, bool scramble)> turns)
+    {
+        var (from, to) = AcrossFront(c);
+        int before = turns.Count;
+        app.Host.Drag(Screen(c, from), Screen(c, to), steps: 12);
+        app.Host.RunSeconds(0.5);
+        var turn = turns[before];
+        c.Model.Reset();
+        c.Model.Turn(turn.axis, turn.layer, -turn.quarters);
+        app.Host.Drag(Screen(c, from), Screen(c, to), steps: 12);
+        app.Host.RunSeconds(0.5);
+        Assert.True(c.GameWon);
+    }
+
+    [Fact]
+    public void The_timer_switch_shows_the_solve_time_which_runs_from_the_scramble_to_the_win()
+    {
+        var (app, c, turns) = Open();
+        var timer = app.Find<Button>("Timer");
+        var clock = c.clock!;
+        var text = c.clockText!;
+        Assert.Equal("Timer: OFF", c.timerLabel!.Text);
+        Assert.False(clock.ActiveInHierarchy);
+        app.Host.RunSeconds(1.5);
+        Assert.Equal(0f, c.SolveTime); // the scramble is not timed
+        WaitScramble(app, c);
+
+        app.Host.RunSeconds(2.5);
+        app.Host.Tap(timer);
+        Assert.True(c.TimerOn);
+        Assert.Equal("Timer: ON", c.timerLabel!.Text);
+        Assert.True(clock.ActiveInHierarchy);
+        Assert.Equal("0:02", text.Text);
+        app.Host.RunSeconds(1);
+        Assert.Equal("0:03", text.Text);
+
+        // the win stops it, and after a win the rotation-mode switch is refused
+        SolveWithOneDrag(app, c, turns);
+        float atWin = c.SolveTime;
+        app.Host.RunSeconds(1.5);
+        Assert.Equal(atWin, c.SolveTime);
+        app.Host.Tap(app.Find<Button>("Rotation Mode"));
+        Assert.True(c.CameraDisable);
+
+        // Play Again starts it over once the new scramble has run
+        app.Host.Tap(app.Find<Button>("Play Again"));
+        Assert.Equal(0f, c.SolveTime);
+        WaitScramble(app, c);
+        Assert.Equal("0:00", text.Text);
+        app.Host.RunSeconds(1.2);
+        Assert.Equal("0:01", text.Text);
+
+        app.Host.Tap(timer);
+        Assert.Equal("Timer: OFF", c.timerLabel!.Text);
+        Assert.False(clock.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_rotation_mode_switch_holds_the_view_still_under_a_drag_beside_the_cube()
+    {
+        var (app, c, turns) = Open();
+        WaitScramble(app, c);
+        turns.Clear();
+        var mode = app.Find<Button>("Rotation Mode");
+        var size = app.Engine.Screen;
+        void DragBeside()
+        {
+            app.Host.Drag(new Vector2(size.Width * 0.05f, size.Height * 0.62f), new Vector2(size.Width * 0.4f, size.Height * 0.65f));
+            app.Host.RunSeconds(0.6);
+        }
+        app.Host.Tap(mode);
+        Assert.False(c.CameraDisable);
+        Assert.Equal("Orbit: OFF", c.rotationLabel!.Text);
+        var rot = c.root!.LocalRotation;
+        DragBeside();
+        Assert.Equal(rot, c.root.LocalRotation);
+        Assert.Empty(turns);
+
+        app.Host.Tap(mode);
+        Assert.Equal("Orbit: ON", c.rotationLabel!.Text);
+        DragBeside();
+        Assert.NotEqual(rot, c.root.LocalRotation);
+        Assert.Empty(turns);
     }
 }

@@ -32,6 +32,9 @@ public sealed class TwistyCubeController : Component
     public ParticleSystem? confetti;
     public SceneObject? winMessage;
     public Button? gyroButton;
+    public Button? rotationButton;
+    public Label? timerLabel, rotationLabel, clockText;
+    public SceneObject? clock;
 
     private readonly CubeModel model = new();
     private readonly Quaternion[] orientation = new Quaternion[CubeModel.CubeCount];
@@ -54,6 +57,9 @@ public sealed class TwistyCubeController : Component
     private bool gyroOn;
     private Quaternion gyroAtOn = Quaternion.Identity, viewAtOn = Quaternion.Identity;
     private float lastPinch = -1;
+    private bool timerOn, cameraDisable = true, solving;
+    private float solveTime;
+    private int shownSeconds = -1;
 
     public CubeModel Model => model;
 
@@ -64,6 +70,12 @@ public sealed class TwistyCubeController : Component
     public bool CurrentlyRotating => phase is Phase.Turning or Phase.Settling;
     public float Zoom => zoom;
     public bool GyroOn => gyroOn;
+    /// <summary>The Timer switch: the solve time shows in the tray while it is on.</summary>
+    public bool TimerOn => timerOn;
+    /// <summary>True while a drag beside the cube orbits the view; the rotation-mode switch turns it off to hold the view still.</summary>
+    public bool CameraDisable => cameraDisable;
+    /// <summary>Seconds since the last scramble finished; it stops at a win and starts again with the next scramble.</summary>
+    public float SolveTime => solveTime;
     private bool scrambleTurn;
 
     protected override UpdateKinds Wants => UpdateKinds.Update | UpdateKinds.Late;
@@ -91,6 +103,9 @@ public sealed class TwistyCubeController : Component
         GameWon = false;
         winMessage?.SetActive(false);
         scrambleLeft = ScrambleTimes;
+        solving = false;
+        solveTime = 0;
+        ShowClock();
         // a layer held under a finger goes back to where it was; one settling finishes first
         if (phase == Phase.Turning) { SetAngle(0); ignoreTouch = true; }
         if (phase != Phase.Settling) { phase = Phase.Idle; NextScrambleTurn(); }
@@ -119,6 +134,34 @@ public sealed class TwistyCubeController : Component
         if (gyroButton != null) ToyStage.MarkPicked(new[] { gyroButton }, gyroOn ? 0 : -1);
     }
 
+    /// <summary>The Timer switch: shows or hides the solve time; the time runs either way.</summary>
+    public void SwitchTimerButton()
+    {
+        timerOn = !timerOn;
+        if (timerLabel != null) timerLabel.Text = timerOn ? "Timer: ON" : "Timer: OFF";
+        clock?.SetActive(timerOn);
+        shownSeconds = -1;
+        ShowClock();
+    }
+
+    /// <summary>The rotation-mode switch: a drag beside the cube orbits the view, or does nothing so the view stays put. Refused after a win.</summary>
+    public void SwitchRotationButtons()
+    {
+        if (GameWon) { if (rotationButton != null) Ui.Pop(rotationButton); return; }
+        cameraDisable = !cameraDisable;
+        if (rotationLabel != null) rotationLabel.Text = cameraDisable ? "Orbit: ON" : "Orbit: OFF";
+    }
+
+    /// <summary>Writes the solve time into the tray when its whole second changed (a new string once a second at most).</summary>
+    private void ShowClock()
+    {
+        if (!timerOn || clockText == null) return;
+        int seconds = (int)solveTime;
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        clockText.Text = $"{seconds / 60}:{seconds % 60:00}";
+    }
+
     private static float NormaliseAngle(float a) { a %= 360; return a > 180 ? a - 360 : a < -180 ? a + 360 : a; }
 
     // ---- the frame ---------------------------------------------------------------------------------
@@ -128,6 +171,7 @@ public sealed class TwistyCubeController : Component
         float dt = Time.DeltaTime;
         HandleTouches();
         if (phase == Phase.Settling) StepSettle(dt);
+        if (solving) { solveTime += dt; ShowClock(); }
         if (gyroOn)
         {
             var rel = Quaternion.Concatenate(Quaternion.Inverse(gyroAtOn), Input.Gyro.Attitude);
@@ -203,7 +247,7 @@ public sealed class TwistyCubeController : Component
         switch (phase)
         {
             case Phase.Orbiting:
-                if (gyroOn || GameWon || delta == Vector2.Zero) return;
+                if (gyroOn || GameWon || !cameraDisable || delta == Vector2.Zero) return;
                 yaw += delta.X * OrbitDegreesPerPixel;
                 pitch = Math.Clamp(pitch + delta.Y * OrbitDegreesPerPixel, -85, 85);
                 viewTarget = ViewRotation();
@@ -332,6 +376,7 @@ public sealed class TwistyCubeController : Component
         if (quarters % 4 != 0 && (wasScramble || quarters != clickedQuarter)) PlayClick(wasScramble ? 0.6f : 1f);
         if (quarters % 4 != 0 && !wasScramble) ToyFeedback.Tap();
         if (scrambleLeft > 0) { NextScrambleTurn(); return; }
+        if (wasScramble) { solving = true; solveTime = 0; shownSeconds = -1; ShowClock(); }
         if (!wasScramble && quarters % 4 != 0 && model.CheckWinCondition()) GameWasWon();
     }
 
@@ -360,6 +405,7 @@ public sealed class TwistyCubeController : Component
     private void GameWasWon()
     {
         GameWon = true;
+        solving = false;
         winMessage?.SetActive(true);
         if (winMessage != null) Ui.Pop(winMessage.GetComponent<Widget>()!);
         confetti?.Play();

@@ -83,6 +83,25 @@ public static class TwistyCubeScene
         gyro.Clicked += () => { Audio.Play(AudioList.Btn, 1); c.SwitchGyroButton(); };
         c.gyroButton = gyro;
 
+        var settings = Ui.Add<Widget>(tray.Transform, "Settings");
+        settings.Layout(Anchor.Top, size: new Vector2(480, 112), offset: new Vector2(0, 150));
+        var timer = TrayButton(settings.Transform, "Timer", -122, 228, "Timer: OFF", 40);
+        timer.Clicked += () => { Audio.Play(AudioList.Btn, 1); c.SwitchTimerButton(); };
+        c.timerLabel = ButtonText(timer);
+        var rotation = TrayButton(settings.Transform, "Rotation Mode", 122, 228, "Orbit: ON", 40);
+        rotation.Clicked += () => { Audio.Play(AudioList.Btn, 1); c.SwitchRotationButtons(); };
+        c.rotationButton = rotation;
+        c.rotationLabel = ButtonText(rotation);
+
+        // the solve time, shown in the tray while the timer is on
+        var clock = Ui.Add<Widget>(tray.Transform, "Clock");
+        clock.Layout(Anchor.Top, size: new Vector2(480, 64), offset: new Vector2(0, 280));
+        var clockText = Ui.Label(clock.Transform, "Text", "0:00", 52, Ui.Ink);
+        clockText.Stretch(0, 0, 0, 0);
+        clock.SceneObject.SetActive(false);
+        c.clock = clock.SceneObject;
+        c.clockText = clockText;
+
         var win = Ui.Panel(stage.Canvas, "Win Message", new Color(1, 1, 1, 0.94f), 48);
         win.ShadowSize = 24;
         win.Layout(Anchor.Center, size: new Vector2(620, 300), offset: new Vector2(0, 330));
@@ -94,16 +113,18 @@ public static class TwistyCubeScene
         c.winMessage = win.SceneObject;
     }
 
-    private static Button TrayButton(Transform tray, string name, float x, float width)
+    private static Button TrayButton(Transform tray, string name, float x, float width, string? text = null, float fontSize = 48)
     {
         var b = Ui.Add<Button>(tray, name);
         b.Fill = Ui.Card; b.FillBottom = Color.Hex("#efe4f5");
         b.Outline = Ui.Lavender; b.OutlineWidth = 4; b.ShadowSize = 10;
         b.CornerRadius = 56;
         b.Layout(Anchor.Top, size: new Vector2(width, 112), offset: new Vector2(x, 0));
-        Ui.Label(b.Transform, "Text", name, 48, Ui.Ink).Stretch(10, 0, 10, 0);
+        Ui.Label(b.Transform, "Text", text ?? name, fontSize, Ui.Ink).Stretch(10, 0, 10, 0);
         return b;
     }
+
+    private static Label ButtonText(Button b) => b.Transform.Find("Text")!.SceneObject.GetComponent<Label>()!;
 
     /// <summary>The rotation that turns +z onto an axis-aligned <paramref name="n"/>.</summary>
     private static Quaternion FromZ(Vector3 n)
