@@ -366,12 +366,11 @@ public class TwistyCubeModeTests
     }
 
     [Fact]
-    public void The_timer_switch_shows_the_solve_time_which_runs_from_the_scramble_to_the_win()
+    public void The_timer_switch_flips_its_label_and_the_solve_time_runs_from_the_scramble_to_the_win()
     {
         var (app, c, turns) = Open();
         var timer = app.Find<Button>("Timer");
         var clock = c.clock!;
-        var text = c.clockText!;
         Assert.Equal("Timer: OFF", c.timerLabel!.Text);
         Assert.False(clock.ActiveInHierarchy);
         app.Host.RunSeconds(1.5);
@@ -382,10 +381,10 @@ public class TwistyCubeModeTests
         app.Host.Tap(timer);
         Assert.True(c.TimerOn);
         Assert.Equal("Timer: ON", c.timerLabel!.Text);
-        Assert.True(clock.ActiveInHierarchy);
-        Assert.Equal("0:02", text.Text);
+        Assert.False(clock.ActiveInHierarchy); // no timer is shown from the switch
+        Assert.Equal(2, (int)c.SolveTime);
         app.Host.RunSeconds(1);
-        Assert.Equal("0:03", text.Text);
+        Assert.Equal(3, (int)c.SolveTime);
 
         // the win stops it, and after a win the rotation-mode switch is refused
         SolveWithOneDrag(app, c, turns);
@@ -399,9 +398,9 @@ public class TwistyCubeModeTests
         app.Host.Tap(app.Find<Button>("Play Again"));
         Assert.Equal(0f, c.SolveTime);
         WaitScramble(app, c);
-        Assert.Equal("0:00", text.Text);
+        Assert.Equal(0, (int)c.SolveTime);
         app.Host.RunSeconds(1.2);
-        Assert.Equal("0:01", text.Text);
+        Assert.Equal(1, (int)c.SolveTime);
 
         app.Host.Tap(timer);
         Assert.Equal("Timer: OFF", c.timerLabel!.Text);

@@ -134,12 +134,15 @@ public sealed class TwistyCubeController : Component
         if (gyroButton != null) ToyStage.MarkPicked(new[] { gyroButton }, gyroOn ? 0 : -1);
     }
 
-    /// <summary>The Timer switch: shows or hides the solve time; the time runs either way.</summary>
+    /// <summary>
+    /// The Timer switch: its state and its label. As the toy's rules have it, no timer is shown
+    /// from it; the solve time is kept all the same (the clock row stays hidden).
+    /// </summary>
     public void SwitchTimerButton()
     {
         timerOn = !timerOn;
         if (timerLabel != null) timerLabel.Text = timerOn ? "Timer: ON" : "Timer: OFF";
-        clock?.SetActive(timerOn);
+        clock?.SetActive(false);
         shownSeconds = -1;
         ShowClock();
     }
