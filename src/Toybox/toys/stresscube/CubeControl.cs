@@ -56,4 +56,23 @@ public abstract class CubeControl : Component, IPointerDownHandler, IPointerDrag
 
     /// <summary>Turns the control about its own z axis (its face's outward normal).</summary>
     protected void TurnZ(float degrees) => Transform.LocalRotation *= MathUtil.FromEuler(0, 0, degrees);
+
+    /// <summary>
+    /// Bends the control from its rest rotation towards the finger's point, at most
+    /// <paramref name="maxDegrees"/> (a spring's head, a joystick's stick).
+    /// </summary>
+    protected void BendTowardsFinger(Quaternion rest, float maxDegrees)
+    {
+        var parent = Transform.Parent;
+        if (parent == null) return;
+        var to = parent.InverseTransformPoint(currentPoint) - Transform.LocalPosition;
+        if (to.LengthSquared() < 1e-6f) return;
+        var dir = Vector3.Normalize(to);
+        var up = Vector3.Transform(Vector3.UnitZ, rest);
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(up, dir), -1, 1));
+        var axis = Vector3.Cross(up, dir);
+        if (axis.LengthSquared() < 1e-8f) return;
+        float bend = MathF.Min(angle, maxDegrees * MathF.PI / 180);
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), bend) * rest;
+    }
 }
