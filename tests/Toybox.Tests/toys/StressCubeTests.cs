@@ -143,7 +143,7 @@ public class StressCubeTests
     }
 
     [Fact]
-    public void The_joystick_tilts_towards_the_finger_holding_the_cube_and_rolls_back_upright_when_let_go()
+    public void The_joystick_leans_the_way_the_finger_pushes_it_holding_the_cube_and_rolls_back_upright_when_let_go()
     {
         var (app, c) = Open();
         c.Transform.Rotation = MathUtil.FromEuler(90, 0, 0); // the top face to the front

@@ -18,6 +18,8 @@ public abstract class CubeControl : Component, IPointerDownHandler, IPointerDrag
     public Vector3 startPos;
     public Vector3 direction;
     public AudioSource? audioSource;
+    /// <summary>Where the finger is on the screen, pixels.</summary>
+    protected Vector2 screenPoint;
 
     protected FingerRay ray = new(RayMasks.AllToy, tag: null);
 
@@ -28,6 +30,7 @@ public abstract class CubeControl : Component, IPointerDownHandler, IPointerDrag
         if (e.FingerId != 0) return;
         isTouch = true;
         cubeStress?.Hold(true);
+        screenPoint = e.Position;
         currentPoint = ray.Follow(Engine, e.Position);
         startPos = currentPoint;
         direction = Vector3.Zero;
@@ -37,6 +40,7 @@ public abstract class CubeControl : Component, IPointerDownHandler, IPointerDrag
     void IPointerDragHandler.OnPointerDrag(in PointerEventData e)
     {
         if (!isTouch || e.FingerId != 0) return;
+        screenPoint = e.Position;
         currentPoint = ray.Follow(Engine, e.Position);
         direction = currentPoint - startPos;
         Moved();
