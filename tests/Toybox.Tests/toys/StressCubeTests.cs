@@ -119,4 +119,52 @@ public class StressCubeTests
         app.DismissAdError();
         Assert.Single(app.Ads);
     }
+
+    [Fact]
+    public void A_tap_flips_the_switch_with_a_click_and_it_stays_flipped_until_the_next_tap()
+    {
+        var (app, c) = Open();
+        c.Transform.Rotation = MathUtil.FromEuler(0, -90, 0); // the right face to the front
+        app.Host.Frame();
+        var flip = app.Engine.Scenes.Find("Flip Switch")!;
+        var lever = app.Engine.Scenes.Find("Lever")!.Transform;
+        var rest = lever.LocalRotation;
+        var flipped = MathUtil.FromEuler(StressCubeScene.LeverLean, 0, 0);
+        app.Engine.Audio.ClearHistory();
+        app.Host.Tap(flip);
+        Assert.Contains(app.Engine.Audio.History(), h => h.Clip == "Wall Switch");
+        Assert.True(flip.GetComponent<FlipSwitch>()!.isOn);
+        app.Host.RunSeconds(1);
+        Assert.True(Turned(flipped, lever.LocalRotation) < 0.5f, "held over while on");
+        app.Host.Tap(flip);
+        app.Host.RunSeconds(1);
+        Assert.False(flip.GetComponent<FlipSwitch>()!.isOn);
+        Assert.True(Turned(rest, lever.LocalRotation) < 0.5f, "back where it started");
+    }
+
+    [Fact]
+    public void The_joystick_leans_the_way_the_finger_pushes_it_holding_the_cube_and_rolls_back_upright_when_let_go()
+    {
+        var (app, c) = Open();
+        c.Transform.Rotation = MathUtil.FromEuler(90, 0, 0); // the top face to the front
+        app.Host.Frame();
+        var stick = app.Engine.Scenes.Find("Joystick")!;
+        var rest = stick.Transform.LocalRotation;
+        var ball = app.Engine.Scenes.Find("Stick Ball")!;
+        var cubeTurn = c.Transform.Rotation;
+        var p = app.Host.ScreenPointOf(ball);
+        app.Host.Down(p); app.Host.Frame();
+        var before = app.Host.ScreenPointOf(ball);
+        for (int i = 1; i <= 5; i++) { app.Host.Move(p + new Vector2(20 * i, 0)); app.Host.Frame(); }
+        float tilt = Turned(rest, stick.Transform.LocalRotation);
+        Assert.InRange(tilt, 5, Joystick.MaxTilt + 0.5f);
+        Assert.True(app.Host.ScreenPointOf(ball).X > before.X + 3, "the ball leans the way the finger went");
+        Assert.Equal(cubeTurn, c.Transform.Rotation);
+        app.Engine.Audio.ClearHistory();
+        app.Host.Up(p + new Vector2(100, 0)); app.Host.Frame();
+        Assert.Contains(app.Engine.Audio.History(), h => h.Clip == "Roll");
+        app.Host.RunSeconds(1);
+        Assert.True(Turned(rest, stick.Transform.LocalRotation) < 0.5f);
+        Assert.True(c.handlerOn);
+    }
 }

@@ -7,12 +7,14 @@ namespace Toybox.Toys.StressCube;
 
 /// <summary>
 /// The stress cube's scene: a soft rounded cube with a control on every face (a dial in front,
-/// three buttons on the right, a knob on top, a gear on the left, a big spring at the back, two
+/// three buttons and a flip switch on the right, a knob and a joystick on top, a gear on the left, a big spring at the back, two
 /// big buttons underneath), floating over a backdrop the finger turns it on.
 /// </summary>
 public static class StressCubeScene
 {
     public const float Size = 2.5f, Half = Size / 2;
+    /// <summary>How far the flip switch's lever leans to either side, degrees.</summary>
+    public const float LeverLean = 28;
     public static readonly Color Body = Ui.Lavender;
     public static readonly Color[] Accents = { Ui.Pink, Ui.Mint, Ui.Lemon, Ui.Sky, Ui.Peach };
 
@@ -55,12 +57,12 @@ public static class StressCubeScene
         quay.cubeStress = c; quay.Speed = 40;
         quay.audioSource = Loop(dial, SoundRecipes.Buzz);
 
-        // right: three buttons
+        // right: three buttons and the flip switch
         var right = Face(cube, Vector3.UnitX, MathUtil.FromEuler(0, 90, 0));
         for (int k = 0; k < 3; k++)
         {
             var b = new SceneObject("Button " + k, right.Transform) { Tag = ToyTags.CheckRay };
-            b.Transform.LocalPosition = new Vector3(0, 0.7f - k * 0.7f, 0.1f);
+            b.Transform.LocalPosition = new Vector3(-0.4f, 0.7f - k * 0.7f, 0.1f);
             var v = MeshParts.Add(b, "Visual", MeshBuilder.Cylinder(0.27f, 0.3f, 32, 0.1f), Plastic("Button " + k, Accents[k + 1], 0.6f), Vector3.Zero);
             b.AddComponent<BoxCollider>().Size = new Vector3(0.62f, 0.62f, 0.5f);
             var bc = b.AddComponent<ButtonCubeStress>();
@@ -68,14 +70,38 @@ public static class StressCubeScene
             bc.audioSource = scene.Sound; bc.audioClip = click;
         }
 
-        // top: the knob
+        var flip = new SceneObject("Flip Switch", right.Transform) { Tag = ToyTags.CheckRay };
+        flip.Transform.LocalPosition = new Vector3(0.45f, 0, 0);
+        MeshParts.Add(flip, "Switch Plate", MeshBuilder.RoundedBox(new Vector3(0.5f, 0.95f, 0.12f), 0.1f, 4), Plastic("Switch Plate", Color.White, 0.6f), new Vector3(0, 0, 0.06f));
+        var lever = new SceneObject("Lever", flip.Transform);
+        lever.Transform.LocalPosition = new Vector3(0, 0, 0.12f);
+        lever.Transform.LocalRotation = MathUtil.FromEuler(-LeverLean, 0, 0);
+        MeshParts.Add(lever, "Lever Stem", MeshBuilder.Cylinder(0.07f, 0.45f, 16, 0.03f), Plastic("Lever", Color.Hex("#e9ecf5"), 0.9f), new Vector3(0, 0, 0.22f));
+        MeshParts.Add(lever, "Lever Tip", MeshBuilder.Sphere(0.12f, 16, 10), Plastic("Lever Tip", Accents[0], 0.7f), new Vector3(0, 0, 0.45f));
+        var fc = flip.AddComponent<BoxCollider>();
+        fc.Size = new Vector3(0.6f, 1.05f, 0.8f); fc.Center = new Vector3(0, 0, 0.35f);
+        var fs = flip.AddComponent<FlipSwitch>();
+        fs.ani = lever.AddComponent<ClipPlayer>().Add(FlipSwitch.Flip(LeverLean));
+        fs.audioSource = scene.Sound; fs.audioClip = ToyScene.Clip(SoundRecipes.WallSwitch);
+
+        // top: the knob and the joystick
         var top = Face(cube, Vector3.UnitY, MathUtil.FromEuler(-90, 0, 0));
-        var knob = MeshParts.Add(top, "Knob", MeshBuilder.Cylinder(0.5f, 0.55f, 10, 0.12f), Plastic("Knob", Ui.Mint, 0.5f), new Vector3(0, 0, 0.27f));
+        var knob = MeshParts.Add(top, "Knob", MeshBuilder.Cylinder(0.5f, 0.55f, 10, 0.12f), Plastic("Knob", Ui.Mint, 0.5f), new Vector3(-0.35f, -0.35f, 0.27f));
         MeshParts.Add(knob, "Pointer", MeshBuilder.RoundedBox(new Vector3(0.1f, 0.38f, 0.06f), 0.03f, 2), Plastic("Pointer", Color.White, 0.7f), new Vector3(0, 0.2f, 0.28f));
         knob.AddComponent<BoxCollider>().Size = new Vector3(1.05f, 1.05f, 0.6f);
         var xoay = knob.AddComponent<XoayControl>();
         xoay.cubeStress = c; xoay.Speed = 40;
         xoay.audioSource = scene.Sound; xoay.audioClip = ToyScene.Clip(SoundRecipes.Tick);
+        MeshParts.Add(top, "Joystick Base", MeshBuilder.Sphere(0.3f, 20, 12), Plastic("Joystick Base", Color.Hex("#4b4466"), 0.4f), new Vector3(0.5f, 0.5f, 0)).Transform.LocalScale = new Vector3(1, 1, 0.45f);
+        var stick = new SceneObject("Joystick", top.Transform) { Tag = ToyTags.CheckRay };
+        stick.Transform.LocalPosition = new Vector3(0.5f, 0.5f, 0.08f);
+        MeshParts.Add(stick, "Stick", MeshBuilder.Cylinder(0.06f, 0.45f, 16, 0.02f), Plastic("Stick", Color.Hex("#e9ecf5"), 0.9f), new Vector3(0, 0, 0.22f));
+        MeshParts.Add(stick, "Stick Ball", MeshBuilder.Sphere(0.17f, 20, 12), Plastic("Stick Ball", Accents[4], 0.7f), new Vector3(0, 0, 0.48f));
+        var jc = stick.AddComponent<BoxCollider>();
+        jc.Size = new Vector3(0.5f, 0.5f, 0.75f); jc.Center = new Vector3(0, 0, 0.35f);
+        var joy = stick.AddComponent<Joystick>();
+        joy.cubeStress = c;
+        joy.audioSource = scene.Sound; joy.audioClip = ToyScene.Clip(SoundRecipes.Roll);
 
         // left: the gear
         var left = Face(cube, -Vector3.UnitX, MathUtil.FromEuler(0, -90, 0));
