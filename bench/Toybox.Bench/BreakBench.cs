@@ -131,6 +131,38 @@ public static class BreakBench
         return 0;
     }
 
+    /// <summary>Which types a breaking toy allocates in play after the warm-up (runtime allocation ticks by type).</summary>
+    public static int Allocs(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "Ceramics";
+        int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 100000;
+        int index = ModeCatalog.Resolve(mode);
+        if (index < 0) { Console.WriteLine($"{mode} not in the catalogue"); return 1; }
+        var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        var host = new HeadlessHost(dir, seed: 1, resources: AppBoot.Resources);
+        AppBoot.Start(host.Engine, FlatBench.Settings(), index);
+        host.Engine.FrameEnded += () =>
+        {
+            FlatBench.KeepCooldown(host.Engine);
+            host.Bridge.Vibrations.Clear();
+        };
+        FlatBench.PassStartUp(host);
+        host.RunSeconds(1.5);
+        FlatBench.Unblock(host);
+        Drive(host, mode, Warm, 0);
+        using var ticks = new AllocProbe.Ticks();
+        ticks.On = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Drive(host, mode, frames, Warm);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        ticks.On = false;
+        Console.WriteLine($"{mode}: {bytes / (double)frames:F2} B/frame over {frames} frames; allocation ticks by type:");
+        lock (ticks.Types)
+            foreach (var (type, count) in ticks.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{count,6}  {type}");
+        host.Quit();
+        return 0;
+    }
+
     private static void Drive(HeadlessHost host, string mode, int frames, int start) => FlatBench.Drive(host, Gesture, mode, frames, start);
 
     public static int RunWindow(string[] args)

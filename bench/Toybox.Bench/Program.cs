@@ -44,6 +44,7 @@ public static class Program
         ["deform-window-one"] = (DeformBench.RunWindowOne, ""),
         ["puzzles-window-one"] = (PuzzleBench.RunWindowOne, ""),
         ["levels-window-one"] = (LevelBench.RunWindowOne, ""),
+        ["break-allocs"] = (BreakBench.Allocs, "[mode] [frames]  which types a breaking toy allocates in play (runtime allocation ticks by type)"),
         ["levels-allocs"] = (LevelBench.Allocs, "[mode] [frames]  which types a level mode allocates in play (runtime allocation ticks by type)"),
         ["glow-window-one"] = (GlowBench.RunWindowOne, ""),
     };

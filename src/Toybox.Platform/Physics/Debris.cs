@@ -14,7 +14,7 @@ namespace Toybox.Platform;
 /// </summary>
 public sealed class DebrisPool : Component
 {
-    /// <summary>Where parked chunks wait: far below any play, as static bodies that take no time.</summary>
+    /// <summary>Where parked chunks wait, each on its own spot around here: far below any play, as static bodies that take no time.</summary>
     public static readonly Vector3 ParkedAt = new(0, -1000, 0);
 
     public FractureTemplate? Template;
@@ -209,14 +209,32 @@ public sealed class DebrisPool : Component
 /// </summary>
 public static class BodyParking
 {
-    /// <summary>Stops the body and puts it away at <see cref="DebrisPool.ParkedAt"/>.</summary>
+    /// <summary>Room between two parking spots, more than any parked piece is wide.</summary>
+    public const float SpotSpacing = 12f;
+    private const int SpotsAcross = 128;
+
+    /// <summary>
+    /// The body's own parking spot near <see cref="DebrisPool.ParkedAt"/>. Parked bodies kept apart
+    /// overlap nothing: a body brought back passes its spot for a moment as a moving body, and were
+    /// all parked in one place each such moment would pair it in the broad phase with every other
+    /// parked body, whose pair table then grows and shrinks again at every break.
+    /// </summary>
+    public static Vector3 Spot(RigidBody rb)
+    {
+        uint h = (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(rb);
+        float x = ((int)(h % SpotsAcross) - SpotsAcross / 2) * SpotSpacing;
+        float z = ((int)(h / SpotsAcross % SpotsAcross) - SpotsAcross / 2) * SpotSpacing;
+        return DebrisPool.ParkedAt + new Vector3(x, 0, z);
+    }
+
+    /// <summary>Stops the body and puts it away at its <see cref="Spot"/>.</summary>
     public static void Park(RigidBody rb)
     {
         if (rb.Locks != BodyLocks.None) throw new InvalidOperationException($"'{rb.Name}' has axis locks and cannot be parked");
         rb.IsKinematic = true;
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
-        rb.Teleport(DebrisPool.ParkedAt, Quaternion.Identity);
+        rb.Teleport(Spot(rb), Quaternion.Identity);
         if (rb.body == null) return;
         rb.body.MotionType = MotionType.Static;
         // the contacts it was in end here: a static body far away reports no end of them

@@ -12,6 +12,12 @@ public static class CeramicsScene
     public static readonly Vector3 BoardCentre = new(0, FloorY + BoardHeight / 2, 0);
     /// <summary>Pieces of each kind that may fly at once.</summary>
     public const int PiecesPerKind = 3;
+    /// <summary>
+    /// Shatters of one kind that may lie on the floor at once, all made with the scene: a kind's chunks
+    /// stay about 2.9 s and the four kinds come up at random, so a throw a second often brings a fourth
+    /// of one kind before its first has faded; beyond this the oldest shatter of the kind makes way.
+    /// </summary>
+    public const int SetsPerKind = 6;
     public static readonly Color[] Planks = { Color.Hex("#e9bb8c"), Color.Hex("#dfab79"), Color.Hex("#ebc196"), Color.Hex("#dba574") };
     public static readonly Color Tile = Color.Hex("#f0d9c6");
 
@@ -70,7 +76,8 @@ public static class CeramicsScene
             pool.RestSeconds = 2.4f;
             pool.FadeSeconds = 0.5f;
             pool.Push = 2.2f;
-            pool.Warm(PiecesPerKind);
+            pool.MaxSets = SetsPerKind;
+            pool.Warm(SetsPerKind);
             for (int n = 0; n < PiecesPerKind; n++) c.listObjects.Add(Piece(kinds[k], k, pool, c, glazed));
         }
     }
