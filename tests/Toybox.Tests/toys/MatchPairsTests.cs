@@ -113,7 +113,7 @@ public class MatchPairsTests
         var menu = app.Find<MENUMatchThem>("MENUMatchThem");
         var (a, b) = Pair(gm, 0);
         Assert.True(menu.Up);
-        Assert.False(a.SceneObject.ActiveInHierarchy || gm.hud!.ActiveInHierarchy);
+        Assert.False(a.SceneObject.ActiveInHierarchy || app.Showing("Progress"));
         Assert.Equal(16, menu.cubes.Count);
         var was = menu.p1!.LocalPosition;
         app.Host.RunSeconds(0.3);
@@ -129,7 +129,7 @@ public class MatchPairsTests
         Assert.True(menu.Up);
         app.Host.RunSeconds(1.1);
         Assert.False(app.Showing("MENUMatchThem") || app.Showing("Play"));
-        Assert.True(a.SceneObject.ActiveInHierarchy && gm.hud!.ActiveInHierarchy);
+        Assert.True(a.SceneObject.ActiveInHierarchy && app.Showing("fillbar"));
         Tap(app, a); app.Host.Frame(2);
         Assert.True(a.Isclicked);
         Assert.False(b.Isclicked);

@@ -79,10 +79,10 @@ public sealed class GamemanagerMatchThem : Component
         menu?.Begin();
     }
 
-    /// <summary>Shows or hides the level's pieces and the HUD (hidden while the start panel is up).</summary>
+    /// <summary>Shows or hides the level's pieces and the progress row (hidden while the start panel is up).</summary>
     public void ShowPlay(bool on)
     {
-        hud?.SetActive(on);
+        hud?.Transform.Find("Progress")?.SceneObject.SetActive(on);
         foreach (var p in Pieces)
             p.Transform.Parent?.SceneObject.SetActive(on);
     }

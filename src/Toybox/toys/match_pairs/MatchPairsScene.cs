@@ -102,14 +102,14 @@ public static class MatchPairsScene
         lfDim.SceneObject.SetActive(false);
         c.lfpanel = lfDim;
 
-        c.menu = BuildMenu(stage.Canvas);
+        c.menu = BuildMenu(tray.Transform);
     }
 
     /// <summary>
     /// The start panel: two rows of two cube groups on the table, each row's groups a comb that
-    /// closes into one bar, and the Play button where the tray will be.
+    /// closes into one bar, and the Play button in the tray where the progress row will be.
     /// </summary>
-    private static MENUMatchThem BuildMenu(Transform canvas)
+    private static MENUMatchThem BuildMenu(Transform tray)
     {
         var menu = new SceneObject("MENUMatchThem").AddComponent<MENUMatchThem>();
         Color[] colours = [Ui.Pink, Ui.Sky, Ui.Lemon, Ui.Mint];
@@ -139,11 +139,10 @@ public static class MatchPairsScene
         }
         (menu.p1, menu.p2, menu.p3, menu.p4) = (groups[0], groups[1], groups[2], groups[3]);
 
-        var panel = Ui.Panel(canvas, "Menu", new Color(1, 1, 1, 0), 0);
-        panel.Stretch();
-        var line = Ui.Label(panel.Transform, "Tagline", "Find the twin of every piece", 46, Ui.InkSoft);
-        line.Layout(Anchor.Bottom, size: new Vector2(900, 70), offset: new Vector2(0, -300));
-        menu.PlayBtn = Ui.PillButton(panel.Transform, "Play", "Play", true, 110, new Vector2(520, 150), 64);
+        // Play takes the place of the progress row in the tray until the level comes up
+        var panel = Ui.Panel(tray, "Menu", new Color(1, 1, 1, 0), 0);
+        panel.Layout(Anchor.TopEdge, size: new Vector2(0, 130));
+        menu.PlayBtn = Ui.PillButton(panel.Transform, "Play", "Play", true, 12, new Vector2(440, 106), 58);
         menu.Panel = panel.SceneObject;
         return menu;
     }
