@@ -59,12 +59,18 @@ public class MatchPairsTests
 
     // ---- the mode ----
 
-    private static (TestApp app, GamemanagerMatchThem gm) Open(int level = 0, TestApp? app = null)
+    /// <summary>Opens the mode and, unless told otherwise, plays past the start panel to the level.</summary>
+    private static (TestApp app, GamemanagerMatchThem gm) Open(int level = 0, TestApp? app = null, bool pastMenu = true)
     {
         app ??= TestApp.Start();
         app.Engine.Prefs.SetInt("LEVELMT", level);
         app.Open(MatchPairsToy.Mode);
         app.Host.RunSeconds(0.5);
+        if (pastMenu)
+        {
+            app.Host.Tap(app.Find<Button>("Play"));
+            app.Host.RunSeconds(3.2); // the groups close up, the rows squash and swell, the cubes drop, a second's wait
+        }
         return (app, GamemanagerMatchThem.inst!);
     }
 
@@ -94,6 +100,40 @@ public class MatchPairsTests
     private static List<JsonElement> EngineEvents(TestApp app) =>
         File.ReadAllLines(AnalyticsEvents.PathIn(app.DataDir)).Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.GetProperty("service").GetString() == AnalyticsEvents.EngineAnalyticsService).ToList();
+
+    /// <summary>
+    /// The mode opens on the start panel: its cube groups slide while the level waits hidden and
+    /// untouchable; Play closes the groups up, drops their cubes onto the table, and a second after
+    /// the rows' squash the panel is gone and the level is up to play.
+    /// </summary>
+    [Fact]
+    public void The_start_panel_holds_the_level_until_Play()
+    {
+        var (app, gm) = Open(pastMenu: false);
+        var menu = app.Find<MENUMatchThem>("MENUMatchThem");
+        var (a, b) = Pair(gm, 0);
+        Assert.True(menu.Up);
+        Assert.False(a.SceneObject.ActiveInHierarchy || app.Showing("Progress"));
+        Assert.Equal(16, menu.cubes.Count);
+        var was = menu.p1!.LocalPosition;
+        app.Host.RunSeconds(0.3);
+        Assert.NotEqual(was, menu.p1.LocalPosition); // the groups slide until Play
+        Assert.All(menu.cubes, c => Assert.Null(c.GetComponent<RigidBody>()));
+
+        app.Host.Tap(app.Find<Button>("Play"));
+        app.Host.Tap(app.Find<Button>("Play")); // a second press changes nothing
+        app.Host.RunSeconds(1.05);
+        Assert.All(new[] { menu.p1, menu.p2!, menu.p3!, menu.p4! }, g => Assert.Equal(Vector3.Zero, g.LocalPosition));
+        app.Host.RunSeconds(1.05);
+        Assert.All(menu.cubes, c => Assert.NotNull(c.GetComponent<RigidBody>()));
+        Assert.True(menu.Up);
+        app.Host.RunSeconds(1.1);
+        Assert.False(app.Showing("MENUMatchThem") || app.Showing("Play"));
+        Assert.True(a.SceneObject.ActiveInHierarchy && app.Showing("fillbar"));
+        Tap(app, a); app.Host.Frame(2);
+        Assert.True(a.Isclicked);
+        Assert.False(b.Isclicked);
+    }
 
     /// <summary>
     /// Three pairs: each match pops its pieces into tumbling cubes with trails and adds a third to
@@ -135,6 +175,8 @@ public class MatchPairsTests
         Assert.Equal(new AdRequest(AdKind.Interstitial, "Match Pairs", 0), app.Ads.Single());
         Assert.Equal("LEVEL 4", GamemanagerMatchThem.inst!.levelno!.Text);
         Assert.Equal(3, GamemanagerMatchThem.inst.Playlevel);
+        Assert.False(app.Showing("MENUMatchThem")); // Next goes straight to the level
+        Assert.True(GamemanagerMatchThem.inst.Pieces[0].SceneObject.ActiveInHierarchy);
     }
 
     /// <summary>
@@ -169,6 +211,7 @@ public class MatchPairsTests
         app.Host.Frame(3);
         Assert.Equal(4, app.Engine.Prefs.GetInt("LEVELMT"));
         Assert.Equal((4, 0, false), (GamemanagerMatchThem.inst!.Playlevel, GamemanagerMatchThem.inst.FAIL, GamemanagerMatchThem.inst.completed));
+        Assert.False(app.Showing("MENUMatchThem"));
     }
 
     [Fact]

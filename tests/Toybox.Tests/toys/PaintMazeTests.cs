@@ -211,6 +211,49 @@ public class PaintMazeTests(ITestOutputHelper output)
         app.Host.Up(at); app.Host.Frame();
     }
 
+    /// <summary>
+    /// A drag's direction picks one axis or none, never both: within 30 degrees of an axis the ball
+    /// rolls along that axis alone, and the band about the diagonal (45 degrees in its middle)
+    /// moves nothing. Angles are counted from rightwards, anticlockwise as seen on the screen.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 1, 0)]
+    [InlineData(29, 1, 0)]
+    [InlineData(31, 0, 0)]
+    [InlineData(44, 0, 0)]
+    [InlineData(46, 0, 0)]
+    [InlineData(59, 0, 0)]
+    [InlineData(61, 0, -1)]
+    [InlineData(119, 0, -1)]
+    [InlineData(135, 0, 0)]
+    [InlineData(151, -1, 0)]
+    [InlineData(209, -1, 0)]
+    [InlineData(225, 0, 0)]
+    [InlineData(241, 0, 1)]
+    [InlineData(315, 0, 0)]
+    [InlineData(331, 1, 0)]
+    public void A_diagonal_drag_rolls_the_ball_along_one_axis_at_most(int degrees, int x, int z)
+    {
+        var (app, gm) = Open();
+        var ball = gm.ballController!;
+        var from = Cell(gm);
+        float a = degrees * MathF.PI / 180;
+        var at = Centre(app);
+        app.Host.Down(at); app.Host.Frame();
+        at += new Vector2(40 * MathF.Cos(a), -40 * MathF.Sin(a)); // window pixels run down
+        app.Host.Move(at); app.Host.Frame();
+        Assert.Equal(new Vector3(x, 0, z), ball.travelDirection);
+        Assert.Equal(x != 0 || z != 0, ball.isTraveling);
+        app.Host.Up(at);
+        app.Host.RunUntil(() => !ball.isTraveling, 5);
+        app.Host.Frame(2);
+        var to = Cell(gm);
+        // the roll stays on its line: a row for a sideways drag, a column for an upward or downward one
+        if (x != 0) Assert.Equal(from.y, to.y);
+        if (z != 0) Assert.Equal(from.x, to.x);
+        if (x == 0 && z == 0) Assert.Equal(from, to);
+    }
+
     [Fact]
     public void A_roll_with_no_wall_ahead_still_ends()
     {

@@ -48,6 +48,8 @@ public sealed class GamemanagerMatchThem : Component
     public List<Widget> lcanims = new();
     public Button? NextBtn, RetryBtn;
     public ParticleSystem? puff;
+    /// <summary>The start panel the mode opens on, if any.</summary>
+    public MENUMatchThem? menu;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
@@ -74,6 +76,15 @@ public sealed class GamemanagerMatchThem : Component
         calculate();
         if (NextBtn != null) NextBtn.Clicked += next;
         if (RetryBtn != null) RetryBtn.Clicked += Retry;
+        menu?.Begin();
+    }
+
+    /// <summary>Shows or hides the level's pieces and the progress row (hidden while the start panel is up).</summary>
+    public void ShowPlay(bool on)
+    {
+        hud?.Transform.Find("Progress")?.SceneObject.SetActive(on);
+        foreach (var p in Pieces)
+            p.Transform.Parent?.SceneObject.SetActive(on);
     }
 
     /// <summary>Entry "LEVELMT" of the list while there is one; past the end, any level at random (the last too).</summary>
@@ -96,7 +107,7 @@ public sealed class GamemanagerMatchThem : Component
     protected override void Update()
     {
         if (Input.Developer.EPressed) { next(); return; }
-        if (completed || !Input.PointerPressed) return;
+        if (completed || menu is { Up: true } || !Input.PointerPressed) return;
         if (Input.TouchCount > 0 && Input.GetTouch(0).OverWidget) return;
         var cam = Camera.Main;
         if (cam == null) return;
@@ -218,6 +229,7 @@ public sealed class GamemanagerMatchThem : Component
     {
         Vibrate(30);
         showad();
+        MENUMatchThem.SkipNextFor(Engine);
         Engine.Scenes.Load(Engine.Scenes.ActiveIndex);
     }
 

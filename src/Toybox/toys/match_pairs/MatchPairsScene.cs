@@ -20,7 +20,7 @@ public static class MatchPairsScene
     public static readonly Color StrikeGrey = Color.Hex("#d8cfe3"), BarBack = Color.Hex("#efe7f6"), BarFill = Color.Hex("#7be0a8");
     public static readonly PhysicsMaterial CubePhysics = new(0.5f, 0.25f);
 
-    private static Mesh? cubeMesh;
+    private static readonly Dictionary<float, Mesh> cubeMeshes = new();
     private static readonly Dictionary<Color, Material> cubeMaterials = new();
     private static readonly Dictionary<string, Mesh> pieceMeshes = new();
     private static readonly Material pieceMaterial = new("Piece", Color.White) { Shininess = 0.35f, Rim = 0.2f };
@@ -101,7 +101,53 @@ public static class MatchPairsScene
         c.RetryBtn = Ui.PillButton(lfCard.Transform, "Retry", "Retry", true, 70, new Vector2(560, 130), 58);
         lfDim.SceneObject.SetActive(false);
         c.lfpanel = lfDim;
+
+        c.menu = BuildMenu(tray.Transform);
     }
+
+    /// <summary>
+    /// The start panel: two rows of two cube groups on the table, each row's groups a comb that
+    /// closes into one bar, and the Play button in the tray where the progress row will be.
+    /// </summary>
+    private static MENUMatchThem BuildMenu(Transform tray)
+    {
+        var menu = new SceneObject("MENUMatchThem").AddComponent<MENUMatchThem>();
+        Color[] colours = [Ui.Pink, Ui.Sky, Ui.Lemon, Ui.Mint];
+        var groups = new Transform[4];
+        for (int row = 0; row < 2; row++)
+        {
+            var r = new SceneObject("Row " + (row + 1), menu.Transform);
+            r.Transform.Position = new Vector3(0, TableTop, row == 0 ? -MenuRowZ : MenuRowZ);
+            for (int side = 0; side < 2; side++)
+            {
+                int k = row * 2 + side;
+                var g = new SceneObject("p" + (k + 1), r.Transform);
+                groups[k] = g.Transform;
+                g.Transform.LocalPosition = new Vector3(side == 0 ? -MENUMatchThem.Travel : MENUMatchThem.Travel, 0, 0); // apart, to close up in the middle
+                for (int x = 0; x < 2; x++)
+                    for (int y = 0; y < 2; y++)
+                    {
+                        var cube = new SceneObject("Cube", g.Transform) { Layer = CubeLayer };
+                        // the left group's cubes stand in the back half of the row, the right group's in the front: they pass by each other
+                        cube.Transform.LocalPosition = new Vector3((side == 0 ? -0.75f : 0.25f) + x * 0.5f, 0.25f + y * 0.5f, side == 0 ? -0.27f : 0.27f) * MenuCube * 2;
+                        var mr = cube.AddComponent<MeshRenderer>();
+                        mr.Mesh = CubeMesh(MenuCube * 0.96f);
+                        mr.SharedMaterial = CubeMaterial((x + y) % 2 == 0 ? colours[k] : colours[k].Shade(0.08f));
+                        cube.AddComponent<BoxCollider>().Size = new Vector3(MenuCube * 0.96f);
+                    }
+            }
+        }
+        (menu.p1, menu.p2, menu.p3, menu.p4) = (groups[0], groups[1], groups[2], groups[3]);
+
+        // Play takes the place of the progress row in the tray until the level comes up
+        var panel = Ui.Panel(tray, "Menu", new Color(1, 1, 1, 0), 0);
+        panel.Layout(Anchor.TopEdge, size: new Vector2(0, 130));
+        menu.PlayBtn = Ui.PillButton(panel.Transform, "Play", "Play", true, 12, new Vector2(440, 106), 58);
+        menu.Panel = panel.SceneObject;
+        return menu;
+    }
+
+    private const float MenuRowZ = 1.5f, MenuCube = 0.5f;
 
     /// <summary>The pieces of a laid-out level: each pair an object of its own over the middle of the table, its two pieces under it.</summary>
     public static List<Parts> BuildLevel(IReadOnlyList<PlacedPiece> layout)
@@ -185,22 +231,34 @@ public static class MatchPairsScene
     public static void BreakIntoCubes(Parts piece)
     {
         var m = piece.Model!;
-        cubeMesh ??= MeshBuilder.RoundedBox(new Vector3(PairLevels.CubeSize * 0.96f), 0.035f, 1);
+        var cubeMesh = CubeMesh(PairLevels.CubeSize * 0.96f);
         foreach (var v in m.Cubes)
         {
             var cube = new SceneObject("Cube", piece.Transform) { Layer = CubeLayer, Tag = "CUBE" };
             cube.Transform.LocalPosition = CubeCentre(m, v);
             var r = cube.AddComponent<MeshRenderer>();
             r.Mesh = cubeMesh;
-            if (!cubeMaterials.TryGetValue(v.Color, out var mat))
-                cubeMaterials[v.Color] = mat = new Material("Cube", v.Color) { Shininess = 0.35f, Rim = 0.2f };
-            r.SharedMaterial = mat;
+            r.SharedMaterial = CubeMaterial(v.Color);
             cube.AddComponent<BoxCollider>().Size = new Vector3(PairLevels.CubeSize * 0.96f);
             var trail = cube.AddComponent<TrailRenderer>();
             trail.Time = 0.35f; trail.StartWidth = PairLevels.CubeSize * 0.7f; trail.EndWidth = 0;
             trail.StartColor = v.Color.WithAlpha(0.4f); trail.EndColor = v.Color.WithAlpha(0);
             piece.childs.Add(cube);
         }
+    }
+
+    private static Mesh CubeMesh(float size)
+    {
+        if (!cubeMeshes.TryGetValue(size, out var m))
+            cubeMeshes[size] = m = MeshBuilder.RoundedBox(new Vector3(size), size * 0.096f, 1);
+        return m;
+    }
+
+    private static Material CubeMaterial(Color c)
+    {
+        if (!cubeMaterials.TryGetValue(c, out var mat))
+            cubeMaterials[c] = mat = new Material("Cube", c) { Shininess = 0.35f, Rim = 0.2f };
+        return mat;
     }
 
     /// <summary>The home card picture: two pairs of little voxel pieces on the table.</summary>

@@ -4,8 +4,8 @@ namespace Toybox.Toys.MatchPairs;
 
 public static class MatchPairsToy
 {
-    // the two apples of the first level: a lift, then the match and its pop
-    private static readonly string Taps = ToyDescriptor.Tap(1.0, 0.5f, 0.41f) + ToyDescriptor.Tap(1.5, 0.75f, 0.54f);
+    // Play on the start panel, then a lift of the first level's near apple once the level is up
+    private static readonly string Taps = ToyDescriptor.TapButton(0.8, "Play") + ToyDescriptor.Tap(4.4, 0.7f, 0.47f);
 
     public static readonly ToyDescriptor Mode = new("Match Pairs", MatchPairsScene.Build, MatchPairsScene.Preview, Ui.Peach, Taps);
 }
