@@ -74,6 +74,17 @@ public sealed class ToyScene
     public static AudioSource Source(SceneObject parent, SoundRecipe recipe, bool loop = false, float volume = 1f) =>
         ToySounds.Child(parent, recipe, loop, volume);
 
+    /// <summary>
+    /// A looping source of the toy's own that runs from the start at no volume: the toy raises its
+    /// volume while its control is worked (a dial's ratchet, a wheel's whirr), so the loop never restarts.
+    /// </summary>
+    public static AudioSource SilentLoop(SceneObject on, SoundRecipe recipe)
+    {
+        var s = Source(on, recipe, loop: true, volume: 0);
+        s.PlayOnAwake = true;
+        return s;
+    }
+
     /// <summary>Turns a toy builder into the scene builder the scene manager registers.</summary>
     public static SceneBuilder Builder(ToyBuilder build) => scene => build(new ToyScene(scene, Engine.Current));
 }

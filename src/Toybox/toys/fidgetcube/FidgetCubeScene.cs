@@ -45,7 +45,7 @@ public static class FidgetCubeScene
                 new Vector3(0, 0.12f, 0), MathUtil.FromEuler(0, k * 60, 0));
         var cr = wheel.AddComponent<CircleRotate>();
         cr.rb = wheel.GetComponent<RigidBody>();
-        cr.adisrc = Loop(wheel, SoundRecipes.Hum);
+        cr.adisrc = ToyScene.SilentLoop(wheel, SoundRecipes.Hum);
 
         // right: the gear
         var gear = Hinged(cube, rb, "Gear", Vector3.UnitX, MathUtil.FromEuler(0, 0, -90), 0.8f);
@@ -118,13 +118,6 @@ public static class FidgetCubeScene
         f.Transform.LocalPosition = normal * Half;
         f.Transform.LocalRotation = turn;
         return f;
-    }
-
-    private static AudioSource Loop(SceneObject on, SoundRecipe recipe)
-    {
-        var s = ToyScene.Source(on, recipe, loop: true, volume: 0);
-        s.PlayOnAwake = true;
-        return s;
     }
 
     /// <summary>The home card: the cube with its wheel.</summary>

@@ -55,7 +55,7 @@ public static class StressCubeScene
         dial.AddComponent<BoxCollider>().Size = new Vector3(1.7f, 1.7f, 0.45f);
         var quay = dial.AddComponent<QuayController>();
         quay.cubeStress = c; quay.Speed = 40;
-        quay.audioSource = Loop(dial, SoundRecipes.Buzz);
+        quay.audioSource = ToyScene.SilentLoop(dial, SoundRecipes.Buzz);
 
         // right: three buttons and the flip switch
         var right = Face(cube, Vector3.UnitX, MathUtil.FromEuler(0, 90, 0));
@@ -110,7 +110,7 @@ public static class StressCubeScene
         gear.AddComponent<BoxCollider>().Size = new Vector3(1.7f, 1.7f, 0.45f);
         var banh = gear.AddComponent<BanhRang>();
         banh.cubeStress = c; banh.Speed = 40;
-        banh.audioSource = Loop(gear, SoundRecipes.Hum);
+        banh.audioSource = ToyScene.SilentLoop(gear, SoundRecipes.Hum);
 
         // back: the big spring with its ball
         var back = Face(cube, -Vector3.UnitZ, MathUtil.FromEuler(0, 180, 0));
@@ -150,14 +150,6 @@ public static class StressCubeScene
         f.Transform.LocalPosition = normal * Half;
         f.Transform.LocalRotation = turn;
         return f;
-    }
-
-    /// <summary>A loop that runs silent until its control is held.</summary>
-    private static AudioSource Loop(SceneObject on, SoundRecipe recipe)
-    {
-        var s = ToyScene.Source(on, recipe, loop: true, volume: 0);
-        s.PlayOnAwake = true;
-        return s;
     }
 
     /// <summary>The home card: the cube with its dial.</summary>
