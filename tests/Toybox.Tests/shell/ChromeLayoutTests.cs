@@ -2,6 +2,7 @@ using System.Numerics;
 using Toybox.Desktop;
 using Toybox.Platform;
 using Toybox.Shell;
+using Toybox.Toys;
 using Toybox.Toys.Common;
 
 namespace Toybox.Tests.Shell;
@@ -53,20 +54,77 @@ public class ChromeLayoutTests
     [Theory]
     [InlineData(960, 540)]
     [InlineData(1280, 720)]
-    public void A_flat_toys_view_stays_centred_on_its_world_in_a_wide_window(int width, int height)
+    public void A_flat_toys_view_stays_centred_on_its_world_in_a_wide_window_when_its_targets_fly_in_from_both_edges(int width, int height)
     {
-        // its targets fly in from both edges of the view, taken as even about the world's middle
+        // those targets fly in from both edges of the view, taken as even about the world's middle
+        int centred = 0;
         foreach (var mode in ModeCatalog.Modes)
         {
-            var app = TestApp.Start();
-            app.Engine.Screen.Resize(width, height);
-            app.Host.Frame(2);
-            LoadingUI.Instance!.LoadAsyncnScene(ModeCatalog.BuildIndexOf(mode));
-            app.Host.Frame(3);
+            var app = OpenIn(mode, width, height);
             var cam = Camera.Main!;
-            if (cam.SceneObject.GetComponent<OrthographicFit>() != null) Assert.True(MathF.Abs(cam.Transform.Position.X) < 1e-3f, $"{mode.Name}: the view is off centre by {cam.Transform.Position.X}");
+            if (cam.SceneObject.GetComponent<OrthographicFit>() != null && Layout(app).CentredView)
+            {
+                centred++;
+                Assert.True(MathF.Abs(cam.Transform.Position.X) < 1e-3f, $"{mode.Name}: the view is off centre by {cam.Transform.Position.X}");
+            }
             app.Host.Quit();
         }
+        Assert.True(centred >= 2, "the fish and the bulbs keep a centred view");
+    }
+
+    /// <summary>
+    /// A flat toy in a wide window lays its play area out for the band: as large as the band allows
+    /// (filling it along one side, inside it along the other), not a portrait box scaled to the
+    /// band's height, and every piece it shows lies in that area.
+    /// </summary>
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    public void A_flat_toys_play_area_fills_the_band_of_a_wide_window(int width, int height)
+    {
+        var faults = new List<string>();
+        foreach (var mode in ModeCatalog.Modes)
+        {
+            var app = OpenIn(mode, width, height);
+            var cam = Camera.Main!;
+            if (cam.SceneObject.GetComponent<OrthographicFit>() == null) { app.Host.Quit(); continue; }
+            app.Host.Frame(60); // the pieces that come in on their own are in view
+            var layout = Layout(app);
+            var b = layout.Band;
+            var band = new Rect(b.X * width, b.Y * height, b.Width * width, b.Height * height);
+            if (layout.WidePlay is not { } box) { faults.Add($"{mode.Name}: no play area laid out for a wide window"); app.Host.Quit(); continue; }
+            var play = Project(cam, new Vector3(box.X, box.Y, 0), new Vector3(box.Right, box.Bottom, 0));
+            float across = play.Width / band.Width, up = play.Height / band.Height;
+            if (MathF.Max(across, up) < 0.98f) faults.Add($"{mode.Name}: its play area {Show(play)} fills {across:P0} of the band {Show(band)} across and {up:P0} up");
+            if (play.X < band.X - 2 || play.Right > band.Right + 2 || play.Y < band.Y - 2 || play.Bottom > band.Bottom + 2) faults.Add($"{mode.Name}: its play area {Show(play)} runs out of the band {Show(band)}");
+            foreach (var (piece, seen) in Look(app).Pieces)
+            {
+                var r = seen.Intersect(new Rect(0, 0, width, height));
+                if (r.Width * r.Height <= 0) continue; // parked out of sight
+                // targets that fly in from the edges of a centred view cross it: only their height is kept
+                var inside = r.Intersect(layout.CentredView ? play with { X = 0, Width = width } : play);
+                if (r.Width * r.Height - inside.Width * inside.Height > Slack * MathF.Max(r.Width, r.Height)) faults.Add($"{mode.Name}: {piece} {Show(r)} lies outside its play area {Show(play)}");
+            }
+            app.Host.Quit();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    private static TestApp OpenIn(ToyDescriptor mode, int width, int height)
+    {
+        var app = TestApp.Start();
+        app.Engine.Screen.Resize(width, height);
+        app.Host.Frame(2);
+        LoadingUI.Instance!.LoadAsyncnScene(ModeCatalog.BuildIndexOf(mode));
+        app.Host.Frame(3);
+        return app;
+    }
+
+    private static StageLayout Layout(TestApp app)
+    {
+        var list = new List<StageLayout>();
+        foreach (var root in app.Engine.Scenes.ActiveScene.Roots) root.GetComponentsInChildren(list);
+        return list.Single();
     }
 
     /// <summary>

@@ -76,6 +76,21 @@ public sealed class ToyStage
     }
 
     /// <summary>
+    /// A flat toy's play area in a wide window: the world rectangle around <paramref name="centre"/>
+    /// that holds everything the player touches and watches, fitted as large as the free band allows
+    /// (a tall window keeps the portrait box). <paramref name="centredView"/> keeps the view centred
+    /// on x = 0 for targets that fly in from both edges of the view.
+    /// </summary>
+    public void WidePlay(Vector2 centre, Vector2 size, bool centredView = false)
+    {
+        var layout = Canvas.SceneObject.GetComponent<StageLayout>();
+        if (layout == null) return;
+        layout.WidePlay = new Rect(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+        layout.CentredView = centredView;
+        layout.Refresh();
+    }
+
+    /// <summary>
     /// The toy's one line of help: in a pill under the title, where the play area is framed below
     /// it (<see cref="FramePlay"/>) so it never lies over the toy; or, for a flat toy whose world
     /// fills the window, in a slim tray along the bottom (Continue then sits above it).
