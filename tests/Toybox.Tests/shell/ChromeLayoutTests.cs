@@ -135,10 +135,7 @@ public class ChromeLayoutTests
     private static readonly HashSet<(string, string)> Scenery = new()
     {
         ("Pottery Wheel", "Stand"),
-        ("Darts", "Wall"), ("Darts", "Floor"), ("Ceramics", "Floor"),
-        ("Pop It Duel", "Table"), ("Pencil Sort", "Desk"), ("Match Pairs", "Table"),
-        ("Number Cubes", "Number Cube (its box)"),
-        ("Soap Cutting", "Table"), ("Soap Cutting", "Board"),
+        ("Darts", "WallX"),
     };
 
     private static bool Near(Rect a, Rect b) => MathF.Abs(a.X - b.X) + MathF.Abs(a.Y - b.Y) < 1 && Vector2.Distance(a.Size, b.Size) < 1;

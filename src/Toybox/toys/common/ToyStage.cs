@@ -76,6 +76,18 @@ public sealed class ToyStage
     }
 
     /// <summary>
+    /// Frames the camera, keeping the way it looks, on a box of the world (a table with what stands
+    /// and moves on it) so that all of the box lies in the part of the window the chrome leaves free.
+    /// </summary>
+    public PlayFraming FramePlay(Vector3 min, Vector3 max)
+    {
+        var framing = FramePlay((min + max) / 2, new Vector2(max.X - min.X, max.Y - min.Y));
+        framing.Box = (min, max);
+        Canvas.SceneObject.GetComponent<StageLayout>()?.Refresh();
+        return framing;
+    }
+
+    /// <summary>
     /// A flat toy's play area in a wide window: the world rectangle around <paramref name="centre"/>
     /// that holds everything the player touches and watches, fitted as large as the free band allows
     /// (a tall window keeps the portrait box). <paramref name="centredView"/> keeps the view centred

@@ -25,7 +25,8 @@ public static class SoapScene
         var stage = scene.CreateStage("Soap Cutting", Color.Hex("#fff0f6"), Color.Hex("#eaf4ff"), new Vector3(6.2f, 5.4f, 7.6f));
         var focus = new Vector3(0.7f, 1.5f, 0);
         stage.Camera.Transform.LookAt(focus, Vector3.UnitY);
-        stage.FramePlay(focus, new Vector2(6.2f, 5.4f));
+        // the board, and the knife at the top of its stroke over it
+        stage.FramePlay(new Vector3(-2.2f, -0.3f, -2.6f), new Vector3(4.0f, KnifeHigh + BladeHeight + 0.35f, 2.6f));
         stage.Hint("Drag the knife down through the soap");
 
         var table = new SceneObject("Table");
