@@ -128,14 +128,14 @@ public class ChromeLayoutTests
     }
 
     /// <summary>
-    /// Scenery that runs on past the play band by design: a pedestal going down out of view, the
-    /// walls, floors and tables the play stands on (the pieces on them are checked), and a safety
-    /// net bigger than the tray it guards.
+    /// Scenery that runs on out of view by design, behind everything: a pedestal going down out of
+    /// view, a wall, and the floors and a table top that run out of view under the play (the pieces
+    /// on them are checked). A table, board or tray the pieces sit on is play, framed in the band.
     /// </summary>
     private static readonly HashSet<(string, string)> Scenery = new()
     {
         ("Pottery Wheel", "Stand"),
-        ("Darts", "WallX"),
+        ("Darts", "Wall"), ("Darts", "Floor"), ("Ceramics", "Floor"), ("Soap Cutting", "Table"),
     };
 
     private static bool Near(Rect a, Rect b) => MathF.Abs(a.X - b.X) + MathF.Abs(a.Y - b.Y) < 1 && Vector2.Distance(a.Size, b.Size) < 1;
