@@ -129,7 +129,7 @@ public static class TapTargetScenes
         stage.Hint("Tap a fish to scare it", HintPlace.BottomTray);
         // the lanes the fish swim in, across a view that stays centred (they come in from both edges)
         var lanes = new Vector2(Fish.WaterY(-4) - 0.6f, Fish.WaterY(1) + 0.6f);
-        stage.WidePlay(new Vector2(0, (lanes.X + lanes.Y) / 2), new Vector2(4, lanes.Y - lanes.X), centredView: true);
+        stage.WidePlay(new Vector2(0, (lanes.X + lanes.Y) / 2), new Vector2(3, lanes.Y - lanes.X), centredView: true);
 
         var c = scene.Controller<TouchFishController>();
         var o = c.SceneObject;
@@ -169,8 +169,9 @@ public static class TapTargetScenes
         var stage = scene.CreateFlatStage("Light Bulbs", NightTop, NightBottom);
         FlatStage.Background(BulbPictures.Night());
         stage.Hint("Tap the flying bulbs", HintPlace.BottomTray);
-        // where the bulbs are thrown from and rest, across a view that stays centred (they come in from both edges)
-        stage.WidePlay(new Vector2(0, -0.5f), new Vector2(4, 8f), centredView: true);
+        // the heights the bulbs are thrown from and rest at, across a view that stays centred (they come
+        // in from both edges and fly over its top)
+        stage.WidePlay(new Vector2(0, -0.5f), new Vector2(3, 6.5f), centredView: true);
 
         var c = scene.Controller<LightBulbController>();
         var o = c.SceneObject;
