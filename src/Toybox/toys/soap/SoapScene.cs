@@ -29,11 +29,11 @@ public static class SoapScene
         stage.FramePlay(new Vector3(-2.2f, -0.3f, -2.6f), new Vector3(4.0f, KnifeHigh + BladeHeight + 0.35f, 2.6f));
         stage.Hint("Drag the knife down through the soap");
 
-        // the table top runs out of view under the board in any window shape
+        // the table top runs out of view at the sides and the front in any window shape
         var table = new SceneObject("Table");
         table.Transform.Position = new Vector3(0.5f, -0.6f, 0);
-        Draw(table, MeshBuilder.RoundedBox(new Vector3(70f, 0.6f, 50f), 0.2f), new Material("Table", TableColour) { Shininess = 0.15f });
-        table.AddComponent<BoxCollider>().Size = new Vector3(70f, 0.6f, 50f);
+        Draw(table, MeshBuilder.RoundedBox(new Vector3(40f, 0.6f, 16f), 0.2f), new Material("Table", TableColour) { Shininess = 0.15f });
+        table.AddComponent<BoxCollider>().Size = new Vector3(40f, 0.6f, 16f);
 
         var board = new SceneObject("Board");
         board.Transform.Position = new Vector3(0.9f, -0.15f, 0);
