@@ -11,7 +11,7 @@ namespace Toybox.Tests.Shell;
 /// The chrome against play, for every mode in every window shape: the pieces a player touches (and
 /// the whole travel of those dragged) lie clear of the title, the hint, Continue's place, the tray
 /// and the banner strip, from the mode's first frame to after the banner's ad has come, and nothing
-/// re-frames when it comes.
+/// re-frames when it comes; a table framed whole fills the band along one side.
 /// </summary>
 public class ChromeLayoutTests
 {
@@ -20,6 +20,7 @@ public class ChromeLayoutTests
     public void Every_mode_keeps_its_play_clear_of_the_chrome_and_still_when_the_banner_comes(int width, int height)
     {
         var faults = new List<string>();
+        int boxes = 0;
         foreach (var mode in ModeCatalog.Modes)
         {
             var app = TestApp.Start(); // a network that does not fill yet: the banner's ad is late
@@ -30,6 +31,7 @@ public class ChromeLayoutTests
             Assert.Equal(ModeCatalog.BuildIndexOf(mode), app.Engine.Scenes.ActiveIndex);
             var before = Look(app);
             Assert.False(HouseAdNetwork.Instance.View.BannerStripShown);
+            if (Camera.Main!.SceneObject.GetComponent<PlayFraming>()?.Box is { } box) { boxes++; TableFillsTheBand(app, mode, box.Min, box.Max, faults); }
 
             HouseAdNetwork.Instance.Settings.FillRate = 1; // the next request fills
             app.Host.RunUntil(() => HouseAdNetwork.Instance.View.BannerStripShown, 5);
@@ -48,7 +50,21 @@ public class ChromeLayoutTests
             }
             app.Host.Quit();
         }
+        Assert.True(boxes >= 5, $"{boxes} tables framed as boxes");
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    /// <summary>
+    /// A table framed as a box (seen at an angle, its near edge larger) lies whole in the band and
+    /// as large as the band allows: it reaches across the band or from its top to its bottom.
+    /// </summary>
+    private static void TableFillsTheBand(TestApp app, ToyDescriptor mode, Vector3 min, Vector3 max, List<string> faults)
+    {
+        var b = Layout(app).Band;
+        var band = new Rect(b.X * app.Engine.Screen.Width, b.Y * app.Engine.Screen.Height, b.Width * app.Engine.Screen.Width, b.Height * app.Engine.Screen.Height);
+        var seen = Project(Camera.Main!, min, max);
+        if (seen.X < band.X - 1 || seen.Right > band.Right + 1 || seen.Y < band.Y - 1 || seen.Bottom > band.Bottom + 1) faults.Add($"{mode.Name}: its table {Show(seen)} runs out of the band {Show(band)}");
+        if (MathF.Max(seen.Width / band.Width, seen.Height / band.Height) < 0.99f) faults.Add($"{mode.Name}: its table {Show(seen)} is framed smaller than the band {Show(band)} allows");
     }
 
     [Theory]
