@@ -54,21 +54,48 @@ public abstract class Collider : Component
 
     /// <summary>
     /// Fits the built shape to the transform's new scale in place, when the shape allows it: a note
-    /// that squashes as it pops would otherwise build a new shape every frame of its animation.
+    /// that squashes as it pops would otherwise build a new shape every frame of its animation. A
+    /// collider off its centre keeps its offset wrapper and only moves it; the wrapper that places
+    /// the collider on its body stays as it is.
     /// </summary>
     internal bool ResizeInPlace()
     {
-        if (shape == null || !FitShape(shape, Abs(Transform.LossyScale))) return false;
+        if (shape == null) return false;
+        var s = shape;
+        TransformedShape? onBody = null;
+        if (onBodyOffset)
+        {
+            onBody = s as TransformedShape;
+            if (onBody == null || attachedBody == null) return false;
+            s = onBody.OriginalShape;
+        }
+        var scale = Abs(Transform.LossyScale);
+        var centre = Centre * scale;
+        TransformedShape? offCentre = s as TransformedShape;
+        if (offCentre != null) s = offCentre.OriginalShape;
+        // a wrapper is made only for a centre away from the origin: a centre that came or went needs a new shape
+        if ((offCentre != null) != (centre.LengthSquared() >= 1e-12f) || !FitShape(s, scale)) return false;
+        if (offCentre != null) offCentre.Translation = centre;
+        // a scale above the collider also moves it on its body
+        if (onBody != null) onBody.Translation = OffsetOnBody(attachedBody!.Transform);
+        if (!ReferenceEquals(s, shape)) shape.UpdateWorldBoundingBox();
         builtScale = Transform.LossyScale;
         return true;
     }
 
-    /// <summary>Sets the size of a shape this collider built; false when it must be built anew instead.</summary>
+    /// <summary>Whether <see cref="shape"/> is wrapped in an offset that places the collider on its body.</summary>
+    internal bool onBodyOffset;
+
+    /// <summary>The collider's centre in its own space, unscaled.</summary>
+    private protected virtual Vector3 Centre => Vector3.Zero;
+
+    /// <summary>Sets the size of the plain shape this collider built (inside any offset); false when it must be built anew instead.</summary>
     private protected virtual bool FitShape(RigidBodyShape built, Vector3 scale) => false;
 
     internal RigidBodyShape BuildShape()
     {
         builtScale = Transform.LossyScale;
+        onBodyOffset = false;
         var s = CreateShape(Abs(builtScale));
         shape = s;
         return s;
@@ -82,6 +109,10 @@ public abstract class Collider : Component
         JVector o = offset;
         return new TransformedShape(inner, o, m);
     }
+
+    /// <summary>Where the collider sits in its body's frame.</summary>
+    internal Vector3 OffsetOnBody(Transform body) =>
+        Vector3.Transform(Transform.Position - body.Position, Quaternion.Inverse(body.Rotation));
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
     internal static float MaxAxis(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
@@ -109,9 +140,11 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         Offset(new SphereShape(MathF.Max(1e-4f, radius * MaxAxis(scale))), center * scale, Quaternion.Identity);
 
+    private protected override Vector3 Centre => center;
+
     private protected override bool FitShape(RigidBodyShape built, Vector3 scale)
     {
-        if (built is not SphereShape sphere || center != Vector3.Zero) return false;
+        if (built is not SphereShape sphere) return false;
         sphere.Radius = MathF.Max(1e-4f, radius * MaxAxis(scale));
         return true;
     }
@@ -130,9 +163,11 @@ public sealed class BoxCollider : Collider
         return Offset(new BoxShape(s.X, s.Y, s.Z), center * scale, Quaternion.Identity);
     }
 
+    private protected override Vector3 Centre => center;
+
     private protected override bool FitShape(RigidBodyShape built, Vector3 scale)
     {
-        if (built is not BoxShape box || center != Vector3.Zero) return false;
+        if (built is not BoxShape box) return false;
         box.Size = Vector3.Max(size * scale, new Vector3(1e-4f));
         return true;
     }
@@ -153,6 +188,18 @@ public sealed class CapsuleCollider : Collider
         float len = MathF.Max(0, height * scale.Y - 2 * r);
         return Offset(new CapsuleShape(r, len), center * scale, Quaternion.Identity);
     }
+
+    private protected override Vector3 Centre => center;
+
+    private protected override bool FitShape(RigidBodyShape built, Vector3 scale)
+    {
+        float r = MathF.Max(1e-4f, radius * MathF.Max(scale.X, scale.Z));
+        float len = MathF.Max(0, height * scale.Y - 2 * r);
+        if (built is not CapsuleShape capsule) return false;
+        capsule.Radius = r;
+        capsule.Length = len;
+        return true;
+    }
 }
 
 /// <summary>A cylinder along the local y axis.</summary>
@@ -166,6 +213,16 @@ public sealed class CylinderCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         Offset(new CylinderShape(MathF.Max(1e-4f, height * scale.Y), MathF.Max(1e-4f, radius * MathF.Max(scale.X, scale.Z))), center * scale, Quaternion.Identity);
+
+    private protected override Vector3 Centre => center;
+
+    private protected override bool FitShape(RigidBodyShape built, Vector3 scale)
+    {
+        if (built is not CylinderShape cylinder) return false;
+        cylinder.Height = MathF.Max(1e-4f, height * scale.Y);
+        cylinder.Radius = MathF.Max(1e-4f, radius * MathF.Max(scale.X, scale.Z));
+        return true;
+    }
 }
 
 /// <summary>The convex hull of a mesh's vertices (or of given points).</summary>

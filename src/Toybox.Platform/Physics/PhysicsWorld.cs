@@ -104,9 +104,11 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         if (rb != null && !c.IsTrigger)
         {
             var rt = rb.Transform;
-            var offset = Vector3.Transform(c.Transform.Position - rt.Position, Quaternion.Inverse(rt.Rotation));
+            var offset = c.OffsetOnBody(rt);
             var turn = Quaternion.Normalize(Quaternion.Inverse(rt.Rotation) * c.Transform.Rotation);
-            shape = Collider.Offset(shape, offset, turn);
+            var placed = Collider.Offset(shape, offset, turn);
+            c.onBodyOffset = !ReferenceEquals(placed, shape);
+            shape = placed;
             c.shape = shape;
             byShape[shape] = c;
             rb.AttachShape(c, shape);
@@ -291,6 +293,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     {
         // Handlers may add or remove bodies; work from a copy of this step's events.
         contactBuffer.Clear();
+        EndDroppedPairs();
         contactBuffer.AddRange(contactQueue);
         contactQueue.Clear();
         for (int i = 0; i < contactBuffer.Count; i++)
@@ -300,9 +303,12 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             {
                 // read where the pair touches now, while its record still belongs to it
                 Vector3 point = (Vector3)e.A.Position, normal = Vector3.UnitY;
-                if (e.Arbiter is { } arb && arb.Body1 == e.A && arb.Body2 == e.B && !EndsLater(i, e.A, e.B) && ReadContact(arb, out var p, out var n)) { point = p; normal = n; }
+                bool live = e.Arbiter is { } arb && arb.Body1 == e.A && arb.Body2 == e.B && !EndsLater(i, e.A, e.B);
+                if (live && ReadContact(e.Arbiter!, out var p, out var n)) { point = p; normal = n; }
                 contactBuffer[i] = e with { Point = point, Normal = normal, Arbiter = null };
-                activePairs.Add(new ActivePair(e.A, e.B, point, normal));
+                int old = FindPair(e.A, e.B);
+                if (old >= 0) activePairs.RemoveAt(old); // its record went without an end (see EndDroppedPairs)
+                activePairs.Add(new ActivePair(e.A, e.B, point, normal, live ? e.Arbiter : null));
             }
             else
             {
@@ -328,6 +334,37 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             SendContact(ob, new Collision(oa, ca, e.A.Tag as RigidBody, e.Speed, (Vector3)e.B.Velocity - (Vector3)e.A.Velocity, e.Point, -e.Normal), e.Phase);
         }
         contactBuffer.Clear();
+    }
+
+    /// <summary>
+    /// The library drops a pair's record without an end of contact when a body turns kinematic or
+    /// static against another non-dynamic one, or loses the shape that touched: such a pair ends
+    /// here, or it would stay in contact for good (a parked soap cube still "on" the table).
+    /// </summary>
+    private void EndDroppedPairs()
+    {
+        for (int i = activePairs.Count - 1; i >= 0; i--)
+        {
+            var pair = activePairs[i];
+            if (pair.Arbiter is { } arb && arb.Body1 == pair.A && arb.Body2 == pair.B && pair.A.Contacts.Contains(arb)) continue;
+            if (pair.Arbiter == null && StillTouching(pair.A, pair.B)) continue;
+            if (EndsInQueue(pair.A, pair.B)) continue; // its end came with this step
+            contactBuffer.Add(new ContactEvent(ContactPhase.Exit, pair.A, pair.B, RelativeSpeed(pair.A, pair.B)));
+        }
+    }
+
+    private static bool StillTouching(JBody a, JBody b)
+    {
+        foreach (var arb in a.Contacts)
+            if (arb.Body1 == a && arb.Body2 == b) return true;
+        return false;
+    }
+
+    private bool EndsInQueue(JBody a, JBody b)
+    {
+        for (int k = 0; k < contactQueue.Count; k++)
+            if (contactQueue[k].Phase == ContactPhase.Exit && contactQueue[k].A == a && contactQueue[k].B == b) return true;
+        return false;
     }
 
     /// <summary>Whether the pair's contact also ended in this step (its record then belongs to the world's pool again).</summary>
@@ -542,7 +579,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
 
     private enum ContactPhase { Enter, Stay, Exit }
     private readonly record struct ContactEvent(ContactPhase Phase, JBody A, JBody B, float Speed, Arbiter? Arbiter = null, Vector3 Point = default, Vector3 Normal = default);
-    private readonly record struct ActivePair(JBody A, JBody B, Vector3 Point, Vector3 Normal);
+    private readonly record struct ActivePair(JBody A, JBody B, Vector3 Point, Vector3 Normal, Arbiter? Arbiter);
     private readonly record struct TriggerEvent(ContactPhase Phase, Collider Trigger, Collider Other);
 }
 
