@@ -130,4 +130,35 @@ public class ContactFilterTests
         Assert.Single(seen.Seen, e => e.Phase == "enter");
         Assert.Equal("stay", seen.Seen[^1].Phase);
     }
+
+    /// <summary>
+    /// A second pile landing while the first rests needs more contact records, bigger record tables
+    /// and one island of 48 bodies: the physics library grows all of these on demand, so the world
+    /// gives them their room when it is made and the landing allocates nothing.
+    /// </summary>
+    [Fact]
+    public void A_pile_of_boxes_landing_on_a_busy_floor_allocates_nothing()
+    {
+        var host = TestHost.Create();
+        Box(new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
+        void Pile(float x, float y)
+        {
+            for (int i = 0; i < 4; i++)
+                for (int k = 0; k < 4; k++)
+                    for (int h = 0; h < 3; h++)
+                    {
+                        var o = Box(new Vector3(x + i * 1.01f, y + h * 1.01f, k * 1.01f), Vector3.One);
+                        o.AddComponent<RigidBody>();
+                    }
+        }
+        Pile(-10, 0.5f); // rests from the start, warming every path a landing takes
+        Pile(10, 20.5f); // falls for two seconds, then lands as one island
+        host.RunSeconds(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunSeconds(4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(LibraryPools.Unsized); // every pool and table of the library was found by name
+        var landed = new List<Collider>();
+        Assert.True(host.Engine.Physics.OverlapSphere(new Vector3(11.5f, 0.5f, 1.5f), 0.3f, landed) > 0, "the falling pile landed");
+    }
 }

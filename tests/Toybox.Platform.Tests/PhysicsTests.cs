@@ -196,6 +196,53 @@ public class PhysicsTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>
+    /// A collider switched off and on again (a brick's cut face, a lid) keeps its shape and its
+    /// follower body: it is met where it was, a box on a body still rests on it, and the switching
+    /// allocates nothing; one resized while off is built anew at its new size.
+    /// </summary>
+    [Fact]
+    public void A_collider_switched_off_and_on_is_met_again_without_allocating()
+    {
+        var host = TestHost.Create();
+        var wall = new SceneObject("wall");
+        var wallBox = wall.AddComponent<BoxCollider>();
+        wallBox.Size = new Vector3(2);
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(5, 0, 0);
+        var lid = new SceneObject("lid", crate.Transform);
+        lid.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var lidBox = lid.AddComponent<BoxCollider>();
+        crate.AddComponent<RigidBody>().IsKinematic = true;
+        host.Frame();
+        var w = host.Engine.Physics;
+        bool Hits(float x) => w.Raycast(new Ray(new Vector3(x, 10, 0), -Vector3.UnitY), out var hit) && hit.Point.Y > 0.4f;
+        void Toggle()
+        {
+            wallBox.Enabled = false; lidBox.Enabled = false;
+            host.Frame();
+            Assert.False(Hits(0)); Assert.False(Hits(5));
+            wallBox.Enabled = true; lidBox.Enabled = true;
+            host.Frame();
+            Assert.True(Hits(0)); Assert.True(Hits(5));
+        }
+        Toggle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            wallBox.Enabled = false; lidBox.Enabled = false; host.Frame();
+            wallBox.Enabled = true; lidBox.Enabled = true; host.Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Toggle();
+        wallBox.Enabled = false;
+        wallBox.Size = new Vector3(0.5f);
+        wallBox.Enabled = true;
+        host.Frame();
+        Assert.True(w.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out var top));
+        Assert.Equal(0.25f, top.Point.Y, 3);
+    }
+
     [Fact]
     public void Locked_axes_hold_against_pushes_and_gravity()
     {

@@ -39,6 +39,49 @@ public abstract class Collider : Component
 
     protected override void OnEnable() => World.AddCollider(this);
     protected override void OnDisable() => World.RemoveCollider(this);
+    protected override void OnDestroy() => World.ReleaseSpares(this);
+
+    // Kept while the collider is switched off, so switching it on again makes nothing new: the
+    // shape last built (with its scale), the wrapper that placed it on a body, the follower body.
+    private RigidBodyShape? spareShape;
+    private Vector3 spareScale;
+    private TransformedShape? spareOnBody;
+    internal Jitter2.Dynamics.RigidBody? spareBody;
+
+    /// <summary>Keeps the shape being taken out of the world for the collider's return.</summary>
+    internal void KeepSpare()
+    {
+        if (shape == null) return;
+        spareOnBody = onBodyOffset ? shape as TransformedShape : null;
+        spareShape = spareOnBody != null ? spareOnBody.OriginalShape : shape;
+        spareScale = builtScale;
+    }
+
+    internal void DropSpare() { spareShape = null; spareOnBody = null; }
+
+    /// <summary>The kept shape when it was built for the scale the collider has now, else a new one.</summary>
+    internal RigidBodyShape ShapeToAdd()
+    {
+        var spare = spareShape;
+        spareShape = null;
+        if (spare == null || spare.RigidBody != null || Transform.LossyScale != spareScale) return BuildShape();
+        builtScale = spareScale;
+        onBodyOffset = false;
+        shape = spare;
+        return spare;
+    }
+
+    /// <summary>The shape placed on its body at an offset and turn, in the kept wrapper where it still holds this shape.</summary>
+    internal RigidBodyShape PlaceOnBody(RigidBodyShape inner, Vector3 offset, Quaternion turn)
+    {
+        var wrapper = spareOnBody;
+        spareOnBody = null;
+        if (offset.LengthSquared() < 1e-12f && turn == Quaternion.Identity) return inner;
+        if (wrapper == null || !ReferenceEquals(wrapper.OriginalShape, inner) || wrapper.RigidBody != null) return Offset(inner, offset, turn);
+        wrapper.Translation = offset;
+        wrapper.Transformation = JMatrix.CreateFromQuaternion(turn);
+        return wrapper;
+    }
 
     /// <summary>Builds the shape in the body's local frame for the given world scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
@@ -47,7 +90,10 @@ public abstract class Collider : Component
     protected void Rebuild()
     {
         builtScale = new Vector3(float.NaN);
-        if (IsActiveAndEnabled) { World.RemoveCollider(this); World.AddCollider(this); }
+        if (!IsActiveAndEnabled) { DropSpare(); return; }
+        World.RemoveCollider(this);
+        DropSpare(); // its size or centre changed: build the shape anew
+        World.AddCollider(this);
     }
 
     internal bool ScaleChanged() => Transform.LossyScale != builtScale;

@@ -32,10 +32,11 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     internal readonly List<RigidBody> bodies = new();
     private readonly Dictionary<RigidBodyShape, Collider> byShape = new(ReferenceEqualityComparer.Instance);
     private readonly List<IDynamicTreeProxy> candidates = new(256);
-    // Sized for a busy table up front, so a frame with more contacts than any before does not grow them.
-    private readonly List<ContactEvent> contactQueue = new(256);
-    private readonly List<ContactEvent> contactBuffer = new(512);
-    private readonly List<ActivePair> activePairs = new(256);
+    // Sized for a busy table up front (a pile of fifty cubes landing at once begins some 300
+    // contacts in one step), so a frame with more contacts than any before does not grow them.
+    private readonly List<ContactEvent> contactQueue = new(1024);
+    private readonly List<ContactEvent> contactBuffer = new(2048);
+    private readonly List<ActivePair> activePairs = new(1024);
     // bit b of ignored[a]: layers a and b make no contacts (debris with debris from the start)
     private readonly int[] ignored = MakeIgnored();
     private readonly List<TriggerEvent> triggerQueue = new(128);
@@ -51,12 +52,19 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         rayPre = RayPre;
     }
 
-    private World Jw => world ??= new World
+    private World Jw => world ??= MakeWorld();
+
+    private World MakeWorld()
     {
-        Gravity = new JVector(0, -9.81f, 0),
-        SolveMode = SolveMode.Deterministic,
-        BroadPhaseFilter = this,
-    };
+        var w = new World
+        {
+            Gravity = new JVector(0, -9.81f, 0),
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = this,
+        };
+        LibraryPools.Prepare(w);
+        return w;
+    }
 
     /// <summary>Hooks run once per fixed step after the world has stepped.</summary>
     public event Action<float>? Stepped;
@@ -100,13 +108,13 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         if (c.shape != null) return;
         RigidBody? rb = FindBody(c);
         c.attachedBody = rb;
-        var shape = c.BuildShape();
+        var shape = c.ShapeToAdd();
         if (rb != null && !c.IsTrigger)
         {
             var rt = rb.Transform;
             var offset = c.OffsetOnBody(rt);
             var turn = Quaternion.Normalize(Quaternion.Inverse(rt.Rotation) * c.Transform.Rotation);
-            var placed = Collider.Offset(shape, offset, turn);
+            var placed = c.PlaceOnBody(shape, offset, turn);
             c.onBodyOffset = !ReferenceEquals(placed, shape);
             shape = placed;
             c.shape = shape;
@@ -114,14 +122,21 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             rb.AttachShape(c, shape);
             return;
         }
-        var body = Jw.CreateRigidBody();
-        body.MotionType = MotionType.Static;
+        // the follower body it had before it was switched off, or a new one
+        var body = c.spareBody;
+        c.spareBody = null;
+        if (body == null)
+        {
+            body = Jw.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            LibraryPools.Prepare(body, isStatic: true);
+            body.Tag = c;
+            Subscribe(body);
+        }
         body.Position = c.Transform.Position;
         body.Orientation = c.Transform.Rotation;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         ApplyMaterial(body, c.Material);
-        body.Tag = c;
-        Subscribe(body);
         c.ownBody = body;
         c.syncedVersion = c.Transform.Version;
         byShape[shape] = c;
@@ -133,10 +148,13 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     {
         if (c.shape == null) return;
         byShape.Remove(c.shape);
+        c.KeepSpare();
         if (c.ownBody != null)
         {
+            // the follower body stays in the world without its shape, ready for the collider's return
             DropPairs(c.ownBody);
-            Jw.Remove(c.ownBody);
+            c.ownBody.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            c.spareBody = c.ownBody;
             c.ownBody = null;
             statics.Remove(c);
             triggers.Remove(c);
@@ -146,6 +164,16 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         c.attachedBody = null;
         c.touching.Clear();
         for (int i = 0; i < triggers.Count; i++) triggers[i].touching.Remove(c);
+    }
+
+    /// <summary>A collider gone for good lets its kept follower body go too.</summary>
+    internal void ReleaseSpares(Collider c)
+    {
+        c.DropSpare();
+        if (c.spareBody is not { } body) return;
+        c.spareBody = null;
+        DropPairs(body);
+        world?.Remove(body);
     }
 
     private static RigidBody? FindBody(Collider c)
@@ -161,6 +189,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     internal JBody CreateBody(RigidBody rb)
     {
         var body = Jw.CreateRigidBody();
+        LibraryPools.Prepare(body);
         body.Tag = rb;
         Subscribe(body);
         bodies.Add(rb);
