@@ -199,7 +199,7 @@ public class PhysicsTests
     /// <summary>
     /// A collider switched off and on again (a brick's cut face, a lid) keeps its shape and its
     /// follower body: it is met where it was, a box on a body still rests on it, and the switching
-    /// allocates nothing; one resized while off is built anew at its new size.
+    /// allocates nothing, at the scale it has when switched on; one resized while off is built anew.
     /// </summary>
     [Fact]
     public void A_collider_switched_off_and_on_is_met_again_without_allocating()
@@ -235,6 +235,16 @@ public class PhysicsTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Toggle();
+        // switched on again at another scale (a brick popping in from small): the kept shape is refitted
+        wallBox.Enabled = false;
+        wall.Transform.LocalScale = new Vector3(0.5f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        wallBox.Enabled = true;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Frame();
+        Assert.True(w.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out var small));
+        Assert.Equal(0.5f, small.Point.Y, 3);
+        wall.Transform.LocalScale = Vector3.One;
         wallBox.Enabled = false;
         wallBox.Size = new Vector3(0.5f);
         wallBox.Enabled = true;

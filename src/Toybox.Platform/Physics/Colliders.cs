@@ -59,16 +59,17 @@ public abstract class Collider : Component
 
     internal void DropSpare() { spareShape = null; spareOnBody = null; }
 
-    /// <summary>The kept shape when it was built for the scale the collider has now, else a new one.</summary>
+    /// <summary>The kept shape, refitted to the scale the collider has now where it must be, else a new one.</summary>
     internal RigidBodyShape ShapeToAdd()
     {
         var spare = spareShape;
         spareShape = null;
-        if (spare == null || spare.RigidBody != null || Transform.LossyScale != spareScale) return BuildShape();
-        builtScale = spareScale;
+        if (spare == null || spare.RigidBody != null) return BuildShape();
         onBodyOffset = false;
         shape = spare;
-        return spare;
+        if (Transform.LossyScale == spareScale) { builtScale = spareScale; return spare; }
+        // switched on at another scale (a brick popping in from small): refit the kept shape where it allows
+        return ResizeInPlace() ? spare : BuildShape();
     }
 
     /// <summary>The shape placed on its body at an offset and turn, in the kept wrapper where it still holds this shape.</summary>
