@@ -11,7 +11,7 @@ namespace Toybox.Bench;
 /// The breaking toys in play: headless frame CPU time and bytes allocated per frame (ceramics with
 /// about three pieces' chunks in flight, breakables with a finger held 3 s at a time, darts flicked,
 /// objects carried into the crusher, nails knocked), the mean cost of the frames in which something
-/// broke, and the window frame time of each in motion against a bare window measured in the same run.
+/// broke, and the window frames of each in motion against the floor (<see cref="WindowRuns"/>).
 /// </summary>
 public static class BreakBench
 {
@@ -169,10 +169,10 @@ public static class BreakBench
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
         string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames of the breaking toys in motion at 540x960, uncapped, {seconds} s each: work per presented frame over the");
-        Console.WriteLine($"frame of a bare window measured after it; frames count from the gesture's start, 1.2 s in");
-        WindowBench.MotionRows("break-window-one", Modes, secs);
-        Console.WriteLine("Target: each breaking toy in motion within 3 x the bare window drawn at the app's pace (x paced).");
+        Console.WriteLine($"Window frames of the breaking toys in motion at 540x960, 60 fps cap, {seconds} s each, against the floor; frames count");
+        Console.WriteLine($"from the gesture's start, {WindowRuns.From} s in");
+        WindowRuns.MotionRows("break-window-one", Modes, secs);
+        Console.WriteLine("Goal: each breaking toy in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.");
         return 0;
     }
 

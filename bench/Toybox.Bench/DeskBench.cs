@@ -6,7 +6,7 @@ namespace Toybox.Bench;
 
 /// <summary>
 /// The desk fidgets in play (click pen, light switch, pendulum, xylophone, music bar, the two cubes): headless frame cost and
-/// bytes per frame with their gestures, and their window frames in motion against a bare window.
+/// bytes per frame with their gestures, and their window frames in motion against the floor (<see cref="WindowRuns"/>).
 /// Runs through the flat toys' harness, with the gestures here.
 /// </summary>
 public static class DeskBench
@@ -59,11 +59,11 @@ public static class DeskBench
     public static int RunWindow(string[] args)
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        Console.WriteLine($"Window frames of the desk fidgets in motion at 540x960, uncapped, {seconds} s each, over a bare window");
+        Console.WriteLine($"Window frames of the desk fidgets in motion at 540x960, 60 fps cap, {seconds} s each, against the floor");
         // a second argument measures one mode only
         var modes = args.Length > 1 ? Modes.Where(m => m == args[1]).ToArray() : Modes;
-        WindowBench.MotionRows("desk-window-one", modes, seconds.ToString(CultureInfo.InvariantCulture));
-        Console.WriteLine("Targets: the two cubes within 3 x, the other five within 2 x the empty window drawn at the mode's pace.");
+        WindowRuns.MotionRows("desk-window-one", modes, seconds.ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine("Goals: the two cubes within 3 x the floor's work and 4 x its CPU, the other five within 1.5 x; 0 B per frame.");
         return 0;
     }
 

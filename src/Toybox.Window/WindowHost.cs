@@ -90,6 +90,9 @@ public static class WindowHost
     /// <summary>How the last run's frames were drawn (whole or in part), and what checking them found.</summary>
     public static DamageStats LastDamageStats { get; private set; }
 
+    /// <summary>What the last run's measured span cost the whole process: CPU time and bytes allocated over all threads.</summary>
+    public static RunTotals LastRunTotals { get; private set; }
+
     /// <summary>Milliseconds from process start to the first drawn frame of the last run.</summary>
     public static double FirstFrameAfterStartMs { get; private set; }
 
@@ -137,6 +140,8 @@ public static class WindowHost
         private FramePacer? pacer;
         private readonly RedrawVerifier verifier = new();
         private bool statsStarted;
+        private readonly RunTotalsMeter totals = new();
+        private int loopFrames, loopPresented;
         private EventWait? waiter;
         private ReplayScript.Player? player;
         private int width, height;
@@ -273,6 +278,7 @@ public static class WindowHost
         {
             var e = engine!;
             stats.Reset();
+            LastRunTotals = default;
             counters.Reset();
             clock.Restart();
             double last = clock.Elapsed.TotalSeconds, first = last, last0 = last;
@@ -334,10 +340,13 @@ public static class WindowHost
                     Log.Info($"First frame drawn {FirstFrameAfterStartMs:F0} ms after the process started" +
                              (processStart ? ": " + StartupTimeline.Describe() : ""));
                 }
+                loopFrames++;
+                if (presented) loopPresented++;
                 if (!statsStarted && now - first >= options.StatsFromSeconds)
                 {
                     statsStarted = true;
                     if (options.StatsFromSeconds > 0) { stats.Reset(); counters.ResetShares(); }
+                    totals.Start(loopFrames, loopPresented);
                 }
                 // wall time runs from the previous frame's start, so it includes the pacing sleep
                 stats.Add((frameStart - last0) * 1000, (logicEnd - frameStart) * 1000, (drawEnd - logicEnd) * 1000, scene!.LastDrawnMeshes, firstFrame, presented);
@@ -353,6 +362,11 @@ public static class WindowHost
             if (options.ScreenshotPath != null && !frames!.HaveShot) frames.Draw(e, width, height, capture: true);
             LastDamageStats = counters.Summary(verifier, frames!.BufferKept, frames.CanShowInPart);
             counters.Log(verifier, options.VerifyPartialRedraw);
+            if (statsStarted)
+            {
+                LastRunTotals = totals.End(loopFrames, loopPresented);
+                Log.Info($"Run totals: {LastRunTotals}");
+            }
         }
 
         private void FeedMouse(Engine e)
