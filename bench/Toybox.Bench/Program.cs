@@ -30,7 +30,7 @@ public static class Program
         ["ads"] = (AdsBench.Run, "[presses]    Continue to the first interstitial frame (headless and window); frames while servers hang"),
         ["allocs"] = (ModeAllocBench.Run, "[frames] [mode]  bytes allocated per frame by every mode in steady play, its smoke gesture repeated"),
         ["soak"] = (SoakBench.Run, "[minutes] [visit-seconds] [warm-up-minutes]  every mode in turn in the window for an hour; memory growth per hour"),
-        ["modes"] = (WindowRuns.RunModes, "[seconds] [mode]  every mode in motion (its smoke gesture) at 540x960 and 1920x1080 against the floor: work, CPU and bytes per frame"),
+        ["modes"] = (WindowRuns.RunModes, "[seconds] [mode]  every mode in motion (its smoke gesture) at 540x960 and 1080x1920 against the floor: work, CPU and bytes per frame"),
         ["rest"] = (RestBench.Run, "[seconds] [mode]  a still screen in the window: share of a core and the bytes each thread allocates a second"),
         ["package-start"] = (PackageStartBench.Run, "[starts]  start-up of the linux-x64 package with and without ready-to-run compilation"),
         // child runs of the window benchmarks

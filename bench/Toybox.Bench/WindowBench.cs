@@ -71,18 +71,23 @@ public static class WindowBench
                 Console.WriteLine($"{Name(scene),-24} {app.CorePercent,6:F1} %   floor {floor.CorePercent,6:F1} %   other threads {app.OtherBytesPerSecond,7:F0} B/s   presented {app.Presented:F0} of {app.Frames:F0} frames");
             }
 
+            var firstStarts = new List<double>();
             var appStarts = new List<double>();
             var bareStarts = new List<double>();
-            for (int i = 0; i < 5; i++)
+            // a returning player: the same data folder every time, after one start that fills it
+            string again = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+            Measure("0:restart", a, 0.3, again);
+            for (int i = 0; i < 7; i++)
             {
                 if (Measure("bare:start", "0", 0.3) is { } b) bareStarts.Add(b[7]);
-                if (WindowRuns.Figures.Of(Measure("0:start", a, 0.3)) is { } p) appStarts.Add(p.FirstFrameMs);
+                if (WindowRuns.Figures.Of(Measure("0:restart", a, 0.3, again)) is { } p) appStarts.Add(p.FirstFrameMs);
+                if (WindowRuns.Figures.Of(Measure("0:start", a, 0.3)) is { } f) firstStarts.Add(f.FirstFrameMs);
             }
-            appStarts.Sort(); bareStarts.Sort();
-            if (appStarts.Count > 0 && bareStarts.Count > 0)
+            if (appStarts.Count > 0 && bareStarts.Count > 0 && firstStarts.Count > 0)
             {
-                double am = appStarts[appStarts.Count / 2], bm = bareStarts[bareStarts.Count / 2];
-                Console.WriteLine($"Process start to first drawn frame: app median {am:F0} ms (best {appStarts[0]:F0}), plain window median {bm:F0} ms (best {bareStarts[0]:F0}), x floor {am / bm:F2}");
+                double am = WindowRuns.Median(appStarts), bm = WindowRuns.Median(bareStarts), fm = WindowRuns.Median(firstStarts);
+                Console.WriteLine($"Process start to first drawn frame, medians of {bareStarts.Count}: plain window {bm:F0} ms (best {bareStarts.Min():F0}); app, a returning " +
+                                  $"player {am:F0} ms (best {appStarts.Min():F0}), x floor {am / bm:F2}; app, a first start {fm:F0} ms (best {firstStarts.Min():F0}), x floor {fm / bm:F2}");
             }
         }
         Console.WriteLine();
@@ -101,8 +106,9 @@ public static class WindowBench
     }
 
     /// <summary>A child run's figures: <see cref="WindowRuns.PrintRun"/>'s for the app, <see cref="Bare"/>'s for "bare:...".</summary>
-    internal static double[]? Measure(string scene, string aa, double seconds) =>
-        Stats(Child(new[] { "window-one", scene, aa, seconds.ToString(CultureInfo.InvariantCulture) }));
+    internal static double[]? Measure(string scene, string aa, double seconds, string? dataDirectory = null) =>
+        Stats(Child(dataDirectory == null ? new[] { "window-one", scene, aa, seconds.ToString(CultureInfo.InvariantCulture) }
+                                          : new[] { "window-one", scene, aa, seconds.ToString(CultureInfo.InvariantCulture), dataDirectory }));
 
     /// <summary>The numbers of a child run's stats line.</summary>
     internal static double[]? Stats(List<string> lines)
@@ -121,17 +127,21 @@ public static class WindowBench
         string state = parts[1];
         // the home as the catalogue will be at fifty-odd modes: 52 cards
         if (state.EndsWith("52", StringComparison.Ordinal)) { Environment.SetEnvironmentVariable("TOYBOX_LOOK_CARDS", "52"); state = state[..^2]; }
-        bool capped = state is "still" or "start";
+        bool capped = state is "still" or "start" or "restart";
         if (parts[0] == "bare") return Bare(aa, seconds, capped, args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 0);
 
         int mode = int.Parse(parts[0], CultureInfo.InvariantCulture);
+        // a returning player's start runs in the folder of the starts before it (its compile list among its files)
+        string dir = state == "restart" && args.Length > 3 ? args[3] : Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        AppBoot.ProfileStart(dir); // as the app's Main does once it holds its data folder
         AppBoot.Prepare(); // as the app's Main does before its window opens
         StartupTimeline.Mark("prepare");
         // consent answered and no house ad filling, as a returning player sees it: the screen
         // measured is the menu or the board, not the first launch's popups
         return new WindowRuns.ModeRun
         {
-            Open = mode, Seconds = seconds, Aa = aa, StatsFrom = state == "still" ? RestAfter : state == "start" ? 0 : 1.0, KeepCooldown = false,
+            DataDirectory = dir, Open = mode, Seconds = seconds, Aa = aa, StatsFrom = state == "still" ? RestAfter : capped ? 0 : 1.0, KeepCooldown = false,
             Settings = new AppSettings { Consent = true, ScriptedStart = true, Ads = new Desktop.HouseAdSettings { FillRate = 0 } },
             Replay = state switch
             {
@@ -168,6 +178,7 @@ public static class WindowBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(aa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(width, height, "bare");
+        StartupTimeline.Mark("window");
         Raylib.SetTargetFPS(capped ? 60 : 0);
         var run = Stopwatch.StartNew();
         double from = capped && seconds > RestAfter ? RestAfter : Math.Min(1.0, seconds / 3);
@@ -188,7 +199,12 @@ public static class WindowBench
             Raylib.ClearBackground(Raylib_cs.Color.RayWhite);
             Raylib.EndDrawing();
             double now = run.Elapsed.TotalSeconds;
-            if (frames == 0) first = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (frames == 0)
+            {
+                StartupTimeline.Finish("first frame drawn");
+                first = StartupTimeline.NowMs;
+                Console.WriteLine("STEPS " + StartupTimeline.Describe());
+            }
             if (measured < 0 && now >= from) { measured = 0; totals.Start(0, 0); }
             else if (measured >= 0) { measured++; work += now - start; sum += now - last; }
             last = now;
@@ -256,7 +272,7 @@ public static class WindowBench
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", self }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1920x24", "dotnet", self }) psi.ArgumentList.Add(a);
         }
         else { psi.FileName = "dotnet"; psi.ArgumentList.Add(self); }
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -32,6 +32,8 @@ internal static class WindowRuns
         /// <summary>The build index to open (0 the home menu); null starts no app (<see cref="Setup"/> loads a scene of its own).</summary>
         public int? Open { get; init; }
         public required double Seconds { get; init; }
+        /// <summary>The data folder; a fresh one when not given.</summary>
+        public string? DataDirectory { get; init; }
         public bool Aa { get; init; } = true;
         public int Width { get; init; } = 540;
         public int Height { get; init; } = 960;
@@ -49,7 +51,7 @@ internal static class WindowRuns
 
         public int Run()
         {
-            var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+            var dir = DataDirectory ?? Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
             int code = WindowHost.Run(new WindowOptions
             {
                 DataDirectory = dir, Seed = 1, Width = Width, Height = Height, ExitAfterSeconds = Seconds, StatsFromSeconds = StatsFrom,
@@ -166,11 +168,16 @@ internal static class WindowRuns
         "the software GL's drawing threads among them) per presented frame; x floor: over a plain empty window of the same size (no\n" +
         "multisampling hint) drawn at 60 frames a second, measured right after; B/frame: bytes allocated per frame by all threads";
 
-    private static readonly (int w, int h)[] Sizes = { (540, 960), (1920, 1080) };
+    /// <summary>
+    /// The two sizes: the phone's, and a full-HD screen's pixels held upright, so that the smoke
+    /// gestures (fractions of a tall window) land on the toys as they do at 540x960; in a wide
+    /// window the play band lies elsewhere and most of them would touch nothing.
+    /// </summary>
+    private static readonly (int w, int h)[] Sizes = { (540, 960), (1080, 1920) };
 
     /// <summary>
     /// Every mode of the catalogue (and the home menu scrolled) in motion, its smoke gesture played
-    /// over and over, at 540x960 and 1920x1080, as shipped (anti-aliasing on, 60 frames a second),
+    /// over and over, at 540x960 and 1080x1920, as shipped (anti-aliasing on, 60 frames a second),
     /// each run against the floor of its size measured right after it.
     /// </summary>
     public static int RunModes(string[] args)
@@ -179,7 +186,7 @@ internal static class WindowRuns
         string? only = args.Length > 1 ? string.Join(' ', args[1..]) : null;
         Console.WriteLine($"Every mode in motion, its smoke gesture repeated, {seconds} s each (measured from {From} s in), anti-aliasing on, 60 fps cap;");
         Console.WriteLine($"machine load at the start: {Load()}");
-        Console.WriteLine($"{"",-18} {"---- 540x960 ----",-33} {"---- 1920x1080 ----",-33}");
+        Console.WriteLine($"{"",-18} {"---- 540x960 ----",-33} {"---- 1080x1920 (full HD upright) ----",-33}");
         Console.WriteLine($"{"mode",-18} {"work ms",7} {"x floor",7} {"cpu x",6} {"B/frame",8}   {"work ms",7} {"x floor",7} {"cpu x",6} {"B/frame",8}");
         var floors = Sizes.Select(_ => new List<Floor>()).ToArray();
         for (int m = 0; m <= ModeCatalog.Modes.Count; m++)
@@ -193,6 +200,8 @@ internal static class WindowRuns
                 var app = Figures.Of(WindowBench.Stats(WindowBench.ChildLines(new[] { "mode-window-one", Num(m), Num(seconds), Num(w), Num(h) })));
                 var floor = app == null ? null : MeasureFloor(w, h);
                 if (app == null || floor == null) { row.Append($" {"failed",-33}"); continue; }
+                // a gesture that touched nothing moves nothing: no frame of motion to measure
+                if (app.Presented < 10) { row.Append($" {"still (" + app.Presented + " frames presented)",-33}"); floors[k].Add(floor); continue; }
                 floors[k].Add(floor);
                 var (work, cpu) = floor.Ratios(app);
                 row.Append($" {app.WorkMs,7:F2} {work,7:F2} {cpu,6:F2} {app.Bytes,8:F1}  ");
@@ -205,7 +214,7 @@ internal static class WindowRuns
                                   $"{Median(floors[k].Select(f => f.CpuMs)):F2} ms CPU, {Median(floors[k].Select(f => f.Bytes)):F1} B a frame over {floors[k].Count} runs");
         Console.WriteLine($"machine load at the end: {Load()}");
         Console.WriteLine(FloorNote);
-        Console.WriteLine("Goals: 3D modes within 3 x the floor's work and 4 x its CPU per frame, at most 8 ms of work per moving frame at 1920x1080;");
+        Console.WriteLine("Goals: 3D modes within 3 x the floor's work and 4 x its CPU per frame, at most 8 ms of work per moving frame at full HD;");
         Console.WriteLine("the home scroll and the flat toys within 1.5 x; 0 B per frame.");
         return 0;
     }

@@ -234,6 +234,7 @@ public static class WindowHost
             int w0 = options.Width ?? 540, h0 = options.Height ?? 960;
             Raylib.InitWindow(Math.Max(WindowSize.MinWidth, w0), Math.Max(WindowSize.MinHeight, h0), options.Title);
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
+            StartupTimeline.Mark("window made");
             if ((options.Icon ?? options.IconPainting?.Result) is { } icon) SetIcon(icon);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
@@ -260,6 +261,7 @@ public static class WindowHost
             // the window manager may not have applied the size yet; what was asked for is what we draw for
             if (width != size.w || height != size.h) { width = size.w; height = size.h; }
             windowedWidth = width; windowedHeight = height;
+            StartupTimeline.Mark("window placed");
             waiter = EventWait.TryCreate();
             if (waiter == null) Log.Info("Window: no event wait here; a still screen polls at the frame rate");
         }
