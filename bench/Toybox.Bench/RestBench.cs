@@ -1,4 +1,3 @@
-using System.Diagnostics.Tracing;
 using System.Globalization;
 using Toybox.Shell;
 
@@ -40,7 +39,7 @@ public static class RestBench
     {
         int mode = int.Parse(args[0], CultureInfo.InvariantCulture);
         double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
-        using var ticks = args.Length > 2 && args[2] == "1" ? new ThreadTicks() : null;
+        using var ticks = args.Length > 2 && args[2] == "1" ? new AllocProbe.Ticks(byThread: true) : null;
         int code = new WindowRuns.ModeRun
         {
             Open = mode == 0 ? -1 : mode, Seconds = seconds, StatsFrom = RestAfter, KeepCooldown = false,
@@ -50,32 +49,9 @@ public static class RestBench
         if (ticks != null)
         {
             ticks.On = false;
-            lock (ticks.Counts)
-                foreach (var ((thread, type), n) in ticks.Counts.OrderByDescending(k => k.Value)) Console.WriteLine($"TICK {n,5}  {thread,-20} {type}");
+            lock (ticks.Types)
+                foreach (var (type, n) in ticks.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"TICK {n,5}  {type}");
         }
         return code;
-    }
-
-    /// <summary>The runtime's allocation ticks by the thread's name (as the system knows it) and the type allocated.</summary>
-    private sealed class ThreadTicks : EventListener
-    {
-        public readonly Dictionary<(string, string), int> Counts = new();
-        public volatile bool On;
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (!On || e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) != true || e.PayloadNames == null) return;
-            int i = e.PayloadNames.IndexOf("TypeName");
-            string type = i >= 0 ? e.Payload![i]?.ToString() ?? "?" : "?";
-            string thread;
-            try { thread = File.ReadAllText($"/proc/self/task/{e.OSThreadId}/comm").Trim(); }
-            catch (IOException) { thread = e.OSThreadId.ToString(CultureInfo.InvariantCulture); }
-            lock (Counts) Counts[(thread, type)] = Counts.GetValueOrDefault((thread, type)) + 1;
-        }
     }
 }
