@@ -31,6 +31,7 @@ public static class Program
         ["allocs"] = (ModeAllocBench.Run, "[frames] [mode]  bytes allocated per frame by every mode in steady play, its smoke gesture repeated"),
         ["soak"] = (SoakBench.Run, "[minutes] [visit-seconds] [warm-up-minutes]  every mode in turn in the window for an hour; memory growth per hour"),
         ["modes"] = (WindowRuns.RunModes, "[seconds] [mode]  every mode in motion (its smoke gesture) at 540x960 and 1080x1920 against the floor: work, CPU and bytes per frame"),
+        ["start"] = (WindowBench.RunStarts, "[runs]  process start to the first frame: the plain window, the app's first start and a returning player's"),
         ["rest"] = (RestBench.Run, "[seconds] [mode]  a still screen in the window: share of a core and the bytes each thread allocates a second"),
         ["package-start"] = (PackageStartBench.Run, "[starts]  start-up of the linux-x64 package with and without ready-to-run compilation"),
         // child runs of the window benchmarks

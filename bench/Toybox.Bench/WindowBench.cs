@@ -71,29 +71,46 @@ public static class WindowBench
                 Console.WriteLine($"{Name(scene),-24} {app.CorePercent,6:F1} %   floor {floor.CorePercent,6:F1} %   other threads {app.OtherBytesPerSecond,7:F0} B/s   presented {app.Presented:F0} of {app.Frames:F0} frames");
             }
 
-            var firstStarts = new List<double>();
-            var appStarts = new List<double>();
-            var bareStarts = new List<double>();
-            // a returning player: the same data folder every time, after one start that fills it
-            string again = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
-            Measure("0:restart", a, 0.3, again);
-            for (int i = 0; i < 7; i++)
-            {
-                if (Measure("bare:start", "0", 0.3) is { } b) bareStarts.Add(b[7]);
-                if (WindowRuns.Figures.Of(Measure("0:restart", a, 0.3, again)) is { } p) appStarts.Add(p.FirstFrameMs);
-                if (WindowRuns.Figures.Of(Measure("0:start", a, 0.3)) is { } f) firstStarts.Add(f.FirstFrameMs);
-            }
-            if (appStarts.Count > 0 && bareStarts.Count > 0 && firstStarts.Count > 0)
-            {
-                double am = WindowRuns.Median(appStarts), bm = WindowRuns.Median(bareStarts), fm = WindowRuns.Median(firstStarts);
-                Console.WriteLine($"Process start to first drawn frame, medians of {bareStarts.Count}: plain window {bm:F0} ms (best {bareStarts.Min():F0}); app, a returning " +
-                                  $"player {am:F0} ms (best {appStarts.Min():F0}), x floor {am / bm:F2}; app, a first start {fm:F0} ms (best {firstStarts.Min():F0}), x floor {fm / bm:F2}");
-            }
+            Starts(a, 7);
         }
         Console.WriteLine();
         Console.WriteLine($"machine load at the end: {WindowRuns.Load()}");
         Console.WriteLine("Goals: the home scroll within 1.5 x the floor, the boards within 3 x its work and 4 x its CPU; still screens under 2 % of a core;");
         Console.WriteLine("0 B per frame on any thread; start within 1.5 x the plain window's.");
+        return 0;
+    }
+
+    /// <summary>Process start to the first drawn frame: the plain window, the app at a first start (a fresh data folder) and a returning player's start (one folder, after a start that filled it), alternating; medians.</summary>
+    private static void Starts(string a, int runs)
+    {
+        var firstStarts = new List<double>();
+        var appStarts = new List<double>();
+        var bareStarts = new List<double>();
+        // a returning player: the same data folder every time, after one start that fills it
+        string again = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        Measure("0:restart", a, 0.3, again);
+        for (int i = 0; i < runs; i++)
+        {
+            if (Measure("bare:start", "0", 0.3) is { } b) bareStarts.Add(b[7]);
+            if (WindowRuns.Figures.Of(Measure("0:restart", a, 0.3, again)) is { } p) appStarts.Add(p.FirstFrameMs);
+            if (WindowRuns.Figures.Of(Measure("0:start", a, 0.3)) is { } f) firstStarts.Add(f.FirstFrameMs);
+        }
+        if (appStarts.Count > 0 && bareStarts.Count > 0 && firstStarts.Count > 0)
+        {
+            double am = WindowRuns.Median(appStarts), bm = WindowRuns.Median(bareStarts), fm = WindowRuns.Median(firstStarts);
+            Console.WriteLine($"Process start to first drawn frame, medians of {bareStarts.Count}: plain window {bm:F0} ms (best {bareStarts.Min():F0}); app, a returning " +
+                              $"player {am:F0} ms (best {appStarts.Min():F0}), x floor {am / bm:F2}; app, a first start {fm:F0} ms (best {firstStarts.Min():F0}), x floor {fm / bm:F2}");
+        }
+    }
+
+    /// <summary>Start-up only: <c>start [runs]</c>, anti-aliasing as shipped.</summary>
+    public static int RunStarts(string[] args)
+    {
+        int runs = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 9;
+        Console.WriteLine($"machine load at the start: {WindowRuns.Load()}");
+        Starts("1", runs);
+        Console.WriteLine($"machine load at the end: {WindowRuns.Load()}");
+        Console.WriteLine("Goal: the app's start within 1.5 x the plain window's.");
         return 0;
     }
 
