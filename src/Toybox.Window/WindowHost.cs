@@ -339,8 +339,10 @@ public static class WindowHost
                     bool processStart = !StartupTimeline.Finished;
                     StartupTimeline.Finish("first frame drawn");
                     FirstFrameAfterStartMs = StartupTimeline.NowMs;
+                    double startCpu;
+                    using (var self = Process.GetCurrentProcess()) startCpu = self.TotalProcessorTime.TotalMilliseconds;
                     Log.Info($"First frame drawn {FirstFrameAfterStartMs:F0} ms after the process started" +
-                             (processStart ? ": " + StartupTimeline.Describe() : ""));
+                             (processStart ? $" ({startCpu:F0} ms of CPU over all threads): " + StartupTimeline.Describe() : ""));
                 }
                 loopFrames++;
                 if (presented) loopPresented++;
