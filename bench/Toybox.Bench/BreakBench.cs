@@ -165,23 +165,10 @@ public static class BreakBench
 
     private static void Drive(HeadlessHost host, string mode, int frames, int start) => FlatBench.Drive(host, Gesture, mode, frames, start);
 
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames of the breaking toys in motion at 540x960, 60 fps cap, {seconds} s each, against the floor; frames count");
-        Console.WriteLine($"from the gesture's start, {WindowRuns.From} s in");
-        WindowRuns.MotionRows("break-window-one", Modes, secs);
-        Console.WriteLine("Goal: each breaking toy in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, "the breaking toys", "break-window-one", Modes,
+                               "Goal: each breaking toy in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.");
 
     /// <summary>One measured window run of a mode with its gesture playing all along.</summary>
-    public static int RunWindowOne(string[] args)
-    {
-        string mode = args[0];
-        double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
-        var (aa, _) = WindowBench.AaArgument(args, 2);
-        return FlatBench.WindowRun(mode, seconds, aa, new List<ReplayEvent>(), Gesture, null);
-    }
+    public static int RunWindowOne(string[] args) => FlatBench.RunGestureWindow(args, Gesture);
 }

@@ -111,16 +111,9 @@ public static class CutBench
 
     private static void Drive(HeadlessHost host, string mode, int frames, int start) => FlatBench.Drive(host, Gesture, mode, frames, start);
 
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames of the cutting toys and the lie detector in motion at 540x960, 60 fps cap, {seconds} s each, against the");
-        Console.WriteLine($"floor; frames count from the gesture's start, {WindowRuns.From} s in");
-        WindowRuns.MotionRows("cut-window-one", Modes, secs);
-        Console.WriteLine("Goals: soap and foam in motion within 3 x the floor's work and 4 x its CPU, the lie detector within 1.5 x; 0 B per frame.");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, "the cutting toys and the lie detector", "cut-window-one", Modes,
+                               "Goals: soap and foam in motion within 3 x the floor's work and 4 x its CPU, the lie detector within 1.5 x; 0 B per frame.");
 
     public static int RunWindowOne(string[] args) => FlatBench.RunGestureWindow(args, Gesture);
 }

@@ -104,16 +104,9 @@ public static class DeformBench
     }
 
     /// <summary>Window frames of each toy in motion against the floor measured after it, each in a child process.</summary>
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 6;
-        string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames at 540x960, 60 fps cap, {seconds} s each, toys in motion under scripted fingers, against the floor;");
-        Console.WriteLine($"frames count from 1 s in, the fingers at work (the opening transition left out)");
-        WindowRuns.MotionRows("deform-window-one", Modes.Select(m => m.Name), secs);
-        Console.WriteLine("Goal: each toy in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, "the deformable toys under scripted fingers", "deform-window-one", Modes.Select(m => m.Name).ToArray(),
+                               "Goal: each toy in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.", defaultSeconds: 6);
 
     public static int RunWindowOne(string[] args)
     {

@@ -56,22 +56,10 @@ public static class DeskBench
         return 0;
     }
 
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        Console.WriteLine($"Window frames of the desk fidgets in motion at 540x960, 60 fps cap, {seconds} s each, against the floor");
-        // a second argument measures one mode only
-        var modes = args.Length > 1 ? Modes.Where(m => m == args[1]).ToArray() : Modes;
-        WindowRuns.MotionRows("desk-window-one", modes, seconds.ToString(CultureInfo.InvariantCulture));
-        Console.WriteLine("Goals: the two cubes within 3 x the floor's work and 4 x its CPU, the other five within 1.5 x; 0 B per frame.");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, "the desk fidgets", "desk-window-one", Modes,
+                               "Goals: the two cubes within 3 x the floor's work and 4 x its CPU, the other five within 1.5 x; 0 B per frame.");
 
     /// <summary>One measured window run of a desk fidget with its gesture playing all along.</summary>
-    public static int RunWindowOne(string[] args)
-    {
-        double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
-        var (aa, _) = WindowBench.AaArgument(args, 2);
-        return FlatBench.WindowRun(args[0], seconds, aa, new List<Platform.Hosting.ReplayEvent>(), Gesture, null);
-    }
+    public static int RunWindowOne(string[] args) => FlatBench.RunGestureWindow(args, Gesture);
 }

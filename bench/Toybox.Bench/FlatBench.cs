@@ -169,16 +169,9 @@ public static class FlatBench
         }
     }
 
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames of the flat toys in motion at 540x960, 60 fps cap, {seconds} s each, against the floor; frames count");
-        Console.WriteLine($"from the gesture's start, {WindowRuns.From} s in (the opening transition left out)");
-        WindowRuns.MotionRows("flat-window-one", Modes, secs);
-        Console.WriteLine("Goal: each flat toy in motion within 1.5 x the floor; 0 B per frame.");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, "the flat toys", "flat-window-one", Modes,
+                               "Goal: each flat toy in motion within 1.5 x the floor; 0 B per frame.");
 
     /// <summary>One measured window run of a mode with its gesture playing all along.</summary>
     public static int RunWindowOne(string[] args)

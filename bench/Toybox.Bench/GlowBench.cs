@@ -106,15 +106,9 @@ public static class GlowBench
         return 0;
     }
 
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames of the particle and glow toys in motion at 540x960, 60 fps cap, {seconds} s each, against the floor");
-        WindowRuns.MotionRows("glow-window-one", Modes, secs);
-        Console.WriteLine("Goal: each mode in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, "the particle and glow toys", "glow-window-one", Modes,
+                               "Goal: each mode in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.");
 
     public static int RunWindowOne(string[] args)
     {

@@ -143,16 +143,9 @@ public static class LevelBench
         return 0;
     }
 
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 6;
-        string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames of the level modes in motion at 540x960, 60 fps cap, {seconds} s each (maze level {MazeLevel + 1} swiped round,");
-        Console.WriteLine($"pairs level {PairsLevel + 1} matched a pair every 2.5 s), against the floor; frames from {WindowRuns.From} s in");
-        WindowRuns.MotionRows("levels-window-one", Modes, secs);
-        Console.WriteLine("Goal: each mode in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, $"the level modes (maze level {MazeLevel + 1} swiped round, pairs level {PairsLevel + 1} matched a pair every 2.5 s)", "levels-window-one", Modes,
+                               "Goal: each mode in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.", defaultSeconds: 6);
 
     public static int RunWindowOne(string[] args)
     {

@@ -60,15 +60,9 @@ public static class PuzzleBench
         return 0;
     }
 
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        Console.WriteLine($"Window frames of the puzzles and the duel in motion at 540x960, 60 fps cap, {seconds} s each, against the floor;");
-        Console.WriteLine($"frames count from the gesture's start, {WindowRuns.From} s in");
-        WindowRuns.MotionRows("puzzles-window-one", Modes, seconds.ToString(CultureInfo.InvariantCulture));
-        Console.WriteLine("Goal: each mode in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, "the puzzles and the duel", "puzzles-window-one", Modes,
+                               "Goal: each mode in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.");
 
     /// <summary>One measured window run of a mode with its gesture playing all along.</summary>
     public static int RunWindowOne(string[] args)

@@ -162,6 +162,22 @@ internal static class WindowRuns
         Console.WriteLine(FloorNote);
     }
 
+    /// <summary>
+    /// A family's window table (<c>NAME-window [seconds] [mode]</c>): each of its modes in motion
+    /// through its child command, or only the mode named, then the family's goal.
+    /// </summary>
+    internal static int FamilyTable(string[] args, string family, string child, IReadOnlyList<string> modes, string goal, double defaultSeconds = 5)
+    {
+        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : defaultSeconds;
+        string? only = args.Length > 1 ? string.Join(' ', args[1..]) : null;
+        var measured = only == null ? modes : modes.Where(m => string.Equals(m, only, StringComparison.OrdinalIgnoreCase)).ToArray();
+        Console.WriteLine($"Window frames of {family} in motion at 540x960, 60 fps cap, {seconds} s each, against the floor;");
+        Console.WriteLine($"frames count from the gesture's start, {From} s in (the opening transition left out); machine load {Load()}");
+        MotionRows(child, measured, Num(seconds));
+        Console.WriteLine(goal);
+        return 0;
+    }
+
     /// <summary>What the columns are set against, printed under each table.</summary>
     internal const string FloorNote =
         "work: logic, drawing and the swap of a presented frame, the pacing sleep left out; cpu: the process's CPU time (all threads,\n" +
