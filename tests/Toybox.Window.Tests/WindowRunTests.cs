@@ -344,5 +344,28 @@ public class WindowRunTests
         Assert.True(probe.Updates < 60, $"{probe.Updates} updates in 2 s: the still window did not wait");
         Assert.Equal("changed", probe.Label.Text);
         Assert.Equal(probe.PresentedBefore + 1, probe.PresentedNext); // drawn once, right after it changed
+        // the whole process's totals cover the same frames as the frame timing
+        var t = WindowHost.LastRunTotals;
+        Assert.Equal((st.Frames, st.PresentedFrames), (t.Frames, t.PresentedFrames));
+        Assert.InRange(t.Seconds, 1.5, 2.5);
+        Assert.True(t.ProcessCpuMs > 0);
+    }
+
+    [Fact]
+    public void Run_totals_count_the_bytes_of_every_thread_and_tell_the_main_threads_apart()
+    {
+        var meter = new RunTotalsMeter();
+        meter.Start(frames: 5, presented: 2);
+        byte[]? kept = null;
+        var other = new Thread(() => { for (int i = 0; i < 100; i++) kept = new byte[10_000]; });
+        other.Start();
+        other.Join();
+        for (int i = 0; i < 50; i++) kept = new byte[10_000];
+        var t = meter.End(frames: 15, presented: 6);
+        GC.KeepAlive(kept);
+        Assert.Equal((10, 4), (t.Frames, t.PresentedFrames));
+        Assert.InRange(t.MainThreadBytes, 500_000, 600_000);
+        Assert.True(t.AllocatedBytes - t.MainThreadBytes >= 1_000_000, $"other threads: {t.AllocatedBytes - t.MainThreadBytes} B");
+        Assert.Equal(t.AllocatedBytes / 10.0, t.BytesPerFrame);
     }
 }
