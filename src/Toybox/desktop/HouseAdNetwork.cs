@@ -147,11 +147,11 @@ public sealed class HouseAdNetwork : Component
     /// through the mediation network, so they are not its impressions; the facet records them itself,
     /// under its own service in the events file.
     /// </summary>
-    private void ReportMobileAdsImpression(HouseAdKinds kind, string adUnitId, string placement)
+    private void ReportMobileAdsImpression(HouseAdKinds kind, string adUnitId, string placement, string service = MobileAdsService)
     {
         var data = NewImpression(kind, placement);
-        Log.Info($"House ads: mobile-ads impression of {data.AdUnit} at {placement}");
-        AnalyticsEvents.Write(MobileAdsService, "impression", new Dictionary<string, object?>
+        Log.Info($"House ads: {service} impression of {data.AdUnit} at {placement}");
+        AnalyticsEvents.Write(service, "impression", new Dictionary<string, object?>
         {
             ["ad_unit_id"] = adUnitId,
             ["ad_format"] = data.AdUnit,
@@ -379,6 +379,52 @@ public sealed class HouseAdNetwork : Component
         });
     }
 
+    // ---- a mode's own mobile-ads package: its banner in place of the base one, its interstitial ----
+
+    /// <summary>The events-file service under which a mode's own ads package records its impressions.</summary>
+    public const string ModePackageService = "mode-ads";
+
+    public int ModePackageInitializations { get; private set; }
+
+    public void InitializeModePackage(Action? onComplete)
+    {
+        ModePackageInitializations++;
+        After(0, () => onComplete?.Invoke());
+    }
+
+    /// <summary>A banner request of the mode's package: when it fills, the strip shows it in place of the base banner until it is removed.</summary>
+    public void LoadModeBanner(HouseModeAd banner, Action<bool> done)
+    {
+        After(Settings.LoadDelay, () =>
+        {
+            if (banner.Destroyed) return;
+            if (!Fills(HouseAdKinds.Banner)) { done(false); return; }
+            View.SetModeBanner(banner, NextPromotion());
+            ReportMobileAdsImpression(HouseAdKinds.Banner, banner.AdUnitId, CurrentPlacement, ModePackageService);
+            done(true);
+        });
+    }
+
+    public void RemoveModeBanner(HouseModeAd banner) => View.RemoveModeBanner(banner);
+
+    public void LoadModeInterstitial(HouseModeAd ad, Action<bool> done)
+    {
+        After(Settings.LoadDelay, () =>
+        {
+            if (ad.Destroyed) return;
+            done(Fills(HouseAdKinds.Interstitial));
+        });
+    }
+
+    /// <summary>Shows a loaded interstitial of the mode's package; false when it cannot be shown now.</summary>
+    public bool ShowModeInterstitial(HouseModeAd ad, Action closed)
+    {
+        if (ad.Destroyed || View.IsShowing || ShowFails(HouseAdKinds.Interstitial)) return false;
+        View.ShowFullScreen(HouseAdKinds.Interstitial, NextPromotion(), Settings.InterstitialSeconds, onEarned: null, onClosed: closed);
+        ReportMobileAdsImpression(HouseAdKinds.Interstitial, ad.AdUnitId, CurrentPlacement, ModePackageService);
+        return true;
+    }
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"house ads (fill {Settings.FillRate}, delay {Settings.LoadDelay} s)");
 }
 
@@ -433,4 +479,13 @@ public sealed class HouseBannerView(HouseAdNetwork network, string adUnitId)
         Destroyed = true;
         network.View.RemoveCollapsible(this);
     }
+}
+
+/// <summary>One ad unit of a mode's own package (its banner or its interstitial); destroyed with the mode.</summary>
+public sealed class HouseModeAd(string adUnitId)
+{
+    public string AdUnitId { get; } = adUnitId;
+    public bool Destroyed { get; private set; }
+
+    public void Destroy() => Destroyed = true;
 }
