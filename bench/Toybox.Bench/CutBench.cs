@@ -10,11 +10,11 @@ namespace Toybox.Bench;
 /// <summary>
 /// The cutting toys and the lie detector in play: headless frame CPU time and bytes allocated per
 /// frame (the knife dragged down through the soap and back, a foam cut every 2.5 s, the pad held
-/// through whole scans), and the window frame time of each in motion against a bare window.
+/// through whole scans, the trading hands carrying items and tapping), and the window frame time of each in motion against a bare window.
 /// </summary>
 public static class CutBench
 {
-    private static readonly string[] Modes = { "Soap Cutting", "Foam Cutting", "Lie Detector" };
+    private static readonly string[] Modes = { "Soap Cutting", "Foam Cutting", "Lie Detector", "Hand Trade" };
     private const int Warm = 900;
 
     /// <summary>Finger 0 at frame i of the mode's gesture, as fractions of the 540x960 window.</summary>
@@ -37,6 +37,15 @@ public static class CutBench
                 if (f > 1) return null;
                 return (f == 0 ? PointerAction.Down : PointerAction.Up, new Vector2(0.5f, 0.5f));
             }
+            case "Hand Trade":
+            {
+                // an item every second and a half until the player's places are full, then "more" again and again:
+                // both hands keep carrying and tapping, and no deal is ever struck
+                int f = i % 90;
+                if (f > 2 || f == 1) return null;
+                var at = i / 90 < 6 ? new Vector2(0.565f, 0.844f) : new Vector2(0.226f, 0.552f);
+                return (f == 0 ? PointerAction.Down : PointerAction.Up, at);
+            }
             default:
             {
                 // past the first visit's instructions, then the pad held through a scan and its verdict, and Again
@@ -58,6 +67,7 @@ public static class CutBench
     {
         "Soap Cutting" => Toys.Soap.SoapCuttingController.instance?.Blocks ?? 0,
         "Foam Cutting" => Toys.Foam.FoamCuttingControllers.instance?.Cuts ?? 0,
+        "Hand Trade" => Toys.HandTrade.HandTradeManager.instance?.Gestures ?? 0,
         _ => Toys.LieDetector.LieDetectorController.Instance?.Sweeps ?? 0,
     };
 
@@ -104,8 +114,34 @@ public static class CutBench
             Console.WriteLine($"{mode,-14} {mean,9:F4} {(double)bytes / frames,9:F2} {sweeps,6} {max,8:F3}");
             host.Quit();
         }
-        Console.WriteLine("work: soap blocks built, foam cuts, lie detector sweeps in the measured frames.");
+        Console.WriteLine("work: soap blocks built, foam cuts, lie detector sweeps, hand trade gestures ended in the measured frames.");
         Console.WriteLine("Targets: each at most 0.3 ms of CPU per frame; 0 B per frame after the first second.");
+        return 0;
+    }
+
+    /// <summary>Which types a mode of this bench allocates in play: the runtime's allocation ticks by type.</summary>
+    public static int Allocs(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "Hand Trade";
+        int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 20000;
+        int index = ModeCatalog.Resolve(mode);
+        if (index < 0) { Console.WriteLine($"{mode} is not in the catalogue"); return 1; }
+        var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N")), seed: 1, resources: AppBoot.Resources);
+        AppBoot.Start(host.Engine, FlatBench.Settings(), index);
+        host.Engine.FrameEnded += () => { FlatBench.KeepCooldown(host.Engine); host.Bridge.Vibrations.Clear(); };
+        FlatBench.PassStartUp(host);
+        host.RunSeconds(1.5);
+        FlatBench.Unblock(host);
+        Drive(host, mode, Warm, 0);
+        using var ticks = new AllocProbe.Ticks();
+        ticks.On = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Drive(host, mode, frames, Warm);
+        ticks.On = false;
+        Console.WriteLine($"{mode}: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:F1} B/frame over {frames} frames; allocation ticks by type:");
+        lock (ticks.Types)
+            foreach (var (type, count) in ticks.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{count,6}  {type}");
+        host.Quit();
         return 0;
     }
 
@@ -118,7 +154,7 @@ public static class CutBench
         Console.WriteLine($"Window frames of the cutting toys and the lie detector in motion at 540x960, uncapped, {seconds} s each: work per");
         Console.WriteLine("presented frame over the frame of a bare window measured after it; frames count from the gesture's start, 1.2 s in");
         WindowBench.MotionRows("cut-window-one", Modes, secs);
-        Console.WriteLine("Targets: soap and foam in motion within 3 x the bare window drawn at the app's pace (x paced), the lie detector within 2 x.");
+        Console.WriteLine("Targets: soap, foam and the hand trade in motion within 3 x the bare window drawn at the app's pace (x paced), the lie detector within 2 x.");
         return 0;
     }
 

@@ -16,12 +16,9 @@ namespace Toybox.Ads;
 public sealed class ModeAdsPackage : Component
 {
     public const string BannerUnit = "toybox-house-mode-banner", InterstitialUnit = "toybox-house-mode-interstitial";
-    /// <summary>How long a failed banner load waits before it asks again.</summary>
-    public const float BannerRetrySeconds = 5f;
 
     private HouseModeAd? banner, interstitial;
-    private bool interstitialReady, bannerWanted;
-    private Action<bool>? bannerDone, interstitialDone;
+    private bool interstitialReady, interstitialLoading, bannerWanted, bannerLoading, bannerUp;
 
     public bool Initialized { get; private set; }
     public bool InterstitialReady => interstitialReady;
@@ -44,43 +41,55 @@ public sealed class ModeAdsPackage : Component
     {
         if (!Initialized) Initialize();
         bannerWanted = true;
-        if (banner != null) return;
-        banner = new HouseModeAd(BannerUnit);
-        Log.Info("Mode ads: load the bottom banner");
-        HouseAdNetwork.Instance.LoadModeBanner(banner, bannerDone ??= BannerDone);
+        if (bannerLoading || bannerUp || IsDestroyed) return;
+        if (banner == null)
+        {
+            banner = new HouseModeAd(BannerUnit);
+            banner.Loaded = BannerDone;
+        }
+        bannerLoading = true;
+        HouseAdNetwork.Instance.LoadModeBanner(banner);
     }
 
     private void BannerDone(bool filled)
     {
-        if (filled) { Log.Info("Mode ads: banner shown in place of the base banner"); return; }
-        banner = null;
-        if (bannerWanted) Engine.Delays.After(this, BannerRetrySeconds, static p => p.RetryBanner());
+        bannerLoading = false;
+        if (filled)
+        {
+            bannerUp = true;
+            Log.Info("Mode ads: banner shown in place of the base banner");
+            if (!bannerWanted) HideBanner();
+            return;
+        }
+        if (bannerWanted) ShowBanner(); // asked again at once, as the base banner is: the load itself takes its time
     }
-
-    private void RetryBanner() { if (bannerWanted && banner == null) ShowBanner(); }
 
     /// <summary>Takes the banner down; the base banner shows again in its strip.</summary>
     public void HideBanner()
     {
         bannerWanted = false;
-        if (banner == null) return;
-        banner.Destroy();
+        if (!bannerUp || banner == null) return;
+        bannerUp = false;
         if (HouseAdNetwork.Exists) HouseAdNetwork.Instance.RemoveModeBanner(banner);
-        banner = null;
         Log.Info("Mode ads: banner removed, the base banner is back");
     }
 
     private void LoadInterstitial()
     {
-        if (interstitial != null || IsDestroyed) return;
-        interstitial = new HouseModeAd(InterstitialUnit);
-        HouseAdNetwork.Instance.LoadModeInterstitial(interstitial, interstitialDone ??= InterstitialDone);
+        if (interstitialReady || interstitialLoading || IsDestroyed) return;
+        if (interstitial == null)
+        {
+            interstitial = new HouseModeAd(InterstitialUnit);
+            interstitial.Loaded = InterstitialDone;
+        }
+        interstitialLoading = true;
+        HouseAdNetwork.Instance.LoadModeInterstitial(interstitial);
     }
 
     private void InterstitialDone(bool filled)
     {
+        interstitialLoading = false;
         interstitialReady = filled;
-        if (!filled) interstitial = null;
     }
 
     /// <summary>
@@ -90,7 +99,7 @@ public sealed class ModeAdsPackage : Component
     public void ShowInterstitial(string where, int level, Action? closed = null)
     {
         LogAnalytic.LogInterstitialAdCallEvent();
-        if (!interstitialReady || interstitial == null)
+        if (!interstitialReady || interstitial == null || IsDestroyed)
         {
             Log.Info("Mode ads: no interstitial loaded");
             LoadInterstitial();
@@ -107,7 +116,6 @@ public sealed class ModeAdsPackage : Component
             Log.Info($"Mode ads: interstitial closed at {where}");
             closed?.Invoke();
         });
-        interstitial = null;
         interstitialReady = false;
         if (!shown)
         {
@@ -130,7 +138,7 @@ public sealed class ModeAdsPackage : Component
     protected override void OnDestroy()
     {
         HideBanner();
+        banner?.Destroy();
         interstitial?.Destroy();
-        interstitial = null;
     }
 }

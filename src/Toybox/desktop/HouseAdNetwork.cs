@@ -392,29 +392,29 @@ public sealed class HouseAdNetwork : Component
         After(0, () => onComplete?.Invoke());
     }
 
-    /// <summary>A banner request of the mode's package: when it fills, the strip shows it in place of the base banner until it is removed.</summary>
-    public void LoadModeBanner(HouseModeAd banner, Action<bool> done)
+    /// <summary>
+    /// A banner request of the mode's package: when it fills, the strip shows it in place of the base
+    /// banner until it is removed. The end of each load is reported to <see cref="HouseModeAd.Loaded"/>.
+    /// </summary>
+    public void LoadModeBanner(HouseModeAd banner) => After(Settings.LoadDelay, banner.loadEnd ??= ModeBannerEnd(banner));
+
+    // the closures are made in methods of their own, so a load that reuses one makes nothing
+    private Action ModeBannerEnd(HouseModeAd banner) => () => ModeBannerDone(banner);
+
+    private Action ModeInterstitialEnd(HouseModeAd ad) => () => { if (!ad.Destroyed) ad.Loaded?.Invoke(Fills(HouseAdKinds.Interstitial)); };
+
+    private void ModeBannerDone(HouseModeAd banner)
     {
-        After(Settings.LoadDelay, () =>
-        {
-            if (banner.Destroyed) return;
-            if (!Fills(HouseAdKinds.Banner)) { done(false); return; }
-            View.SetModeBanner(banner, NextPromotion());
-            ReportMobileAdsImpression(HouseAdKinds.Banner, banner.AdUnitId, CurrentPlacement, ModePackageService);
-            done(true);
-        });
+        if (banner.Destroyed) return;
+        if (!Fills(HouseAdKinds.Banner)) { banner.Loaded?.Invoke(false); return; }
+        View.SetModeBanner(banner, NextPromotion());
+        ReportMobileAdsImpression(HouseAdKinds.Banner, banner.AdUnitId, CurrentPlacement, ModePackageService);
+        banner.Loaded?.Invoke(true);
     }
 
     public void RemoveModeBanner(HouseModeAd banner) => View.RemoveModeBanner(banner);
 
-    public void LoadModeInterstitial(HouseModeAd ad, Action<bool> done)
-    {
-        After(Settings.LoadDelay, () =>
-        {
-            if (ad.Destroyed) return;
-            done(Fills(HouseAdKinds.Interstitial));
-        });
-    }
+    public void LoadModeInterstitial(HouseModeAd ad) => After(Settings.LoadDelay, ad.loadEnd ??= ModeInterstitialEnd(ad));
 
     /// <summary>Shows a loaded interstitial of the mode's package; false when it cannot be shown now.</summary>
     public bool ShowModeInterstitial(HouseModeAd ad, Action closed)
@@ -481,11 +481,15 @@ public sealed class HouseBannerView(HouseAdNetwork network, string adUnitId)
     }
 }
 
-/// <summary>One ad unit of a mode's own package (its banner or its interstitial); destroyed with the mode.</summary>
+/// <summary>One ad unit of a mode's own package (its banner or its interstitial), loaded again and again; destroyed with the mode.</summary>
 public sealed class HouseModeAd(string adUnitId)
 {
     public string AdUnitId { get; } = adUnitId;
     public bool Destroyed { get; private set; }
+    /// <summary>The end of each load: whether it filled.</summary>
+    public Action<bool>? Loaded { get; set; }
+    // the end of a load, made once: a unit that does not fill is asked again and again
+    internal Action? loadEnd;
 
     public void Destroy() => Destroyed = true;
 }

@@ -48,8 +48,9 @@ public sealed class HandTradeManager : GatedToy<HandTradeManager>
     public int Level { get; private set; }
     public bool Won { get; private set; }
     public bool Lost { get; private set; }
+    /// <summary>Gestures the hands have finished (items put down, taps on the pads), for the look and the bench.</summary>
+    public int Gestures { get; private set; }
 
-    private readonly Dictionary<SceneObject, float> scores = new();
     private float shownFill = 1;
     private bool ended;
 
@@ -184,6 +185,7 @@ public sealed class HandTradeManager : GatedToy<HandTradeManager>
             if (h.carried == null) Carry(h, h.objinst);
             if (!h.MoveTo(h.tr, dt)) return;
             Play(moveClip);
+            Gestures++;
             h.firstime = true;
             h.go = false;
             var container = h.item!;
@@ -204,6 +206,7 @@ public sealed class HandTradeManager : GatedToy<HandTradeManager>
             h.gooddeal = false;
             if (!h.MoveTo(h.addtr, dt) && Vector3.Distance(h.Transform.Position, h.addtr) > Near) return;
             Play(tapClip);
+            Gestures++;
             Log.Info("add");
             h.goback = true;
             h.add = false;
@@ -214,6 +217,7 @@ public sealed class HandTradeManager : GatedToy<HandTradeManager>
         {
             if (!h.MoveTo(h.dealtr, dt) && Vector3.Distance(h.Transform.Position, h.dealtr) > Near) return;
             Play(tapClip); // once, as the hand lands on the pad
+            Gestures++;
             h.gooddeal = true;
             Log.Info("deal");
             h.goback = true;
@@ -273,31 +277,40 @@ public sealed class HandTradeManager : GatedToy<HandTradeManager>
     private void Carry(TradeHand h, int index)
     {
         if (h.carried != null) return;
-        var o = MakeItem(index, h.Transform);
+        var o = MakeItem(h, index, h.Transform);
         o.Transform.LocalPosition = new Vector3(0, -HandTradeScene.CarryDrop, 0);
         h.carried = o;
         var slot = Place(h, h.Placed);
         h.tr = slot + new Vector3(0, Items[index].Foot + HandTradeScene.CarryDrop, 0);
     }
 
-    private SceneObject MakeItem(int index, Transform? parent)
+    /// <summary>
+    /// The hand's next item, dressed as item <paramref name="index"/>: each side's places have their items
+    /// made with the scene, so trading makes nothing new.
+    /// </summary>
+    private SceneObject MakeItem(TradeHand h, int index, Transform parent)
     {
         var it = Items[index];
-        var o = new SceneObject(it.Name, parent);
-        var body = new SceneObject("Body", o.Transform);
-        body.Transform.LocalRotation = it.Upright;
-        var r = body.AddComponent<MeshRenderer>();
+        var o = h.spares[h.Placed];
+        o.Name = it.Name;
+        o.Transform.SetParent(parent, keepWorld: false);
+        o.Transform.LocalRotation = Quaternion.Identity;
+        o.Transform.LocalScale = Vector3.One;
+        var body = o.Transform.GetChild(0);
+        body.LocalRotation = it.Upright;
+        var r = body.SceneObject.GetComponent<MeshRenderer>()!;
         r.Mesh = it.Mesh;
         r.SharedMaterial = HandTradeScene.ItemMaterial(it.Colour);
-        var shadow = o.AddComponent<BlobShadow>();
-        shadow.Radius = 0.3f; shadow.Opacity = 0.2f; shadow.Offset = new Vector3(0, -it.Foot, 0);
-        scores[o] = it.Score;
+        var shadow = o.GetComponent<BlobShadow>()!;
+        shadow.Offset = new Vector3(0, -it.Foot, 0);
+        o.GetComponent<ItemScore>()!.score = it.Score;
+        o.SetActive(true);
         return o;
     }
 
     private void PutDown(SceneObject container, int index, Vector3 at, bool pop)
     {
-        var o = MakeItem(index, container.Transform);
+        var o = MakeItem(enemy!, index, container.Transform);
         o.Transform.Position = at + new Vector3(0, Items[index].Foot, 0);
         if (pop) Bounce(o.Transform);
     }
@@ -327,7 +340,7 @@ public sealed class HandTradeManager : GatedToy<HandTradeManager>
         if (container == null) return s;
         var t = container.Transform;
         for (int i = 0; i < t.ChildCount; i++)
-            if (scores.TryGetValue(t.GetChild(i).SceneObject, out var v)) s += v;
+            if (t.GetChild(i).SceneObject.GetComponent<ItemScore>() is { } v) s += v.score;
         return s;
     }
 

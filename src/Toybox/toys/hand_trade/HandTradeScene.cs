@@ -80,6 +80,10 @@ public static class HandTradeScene
         c.enemy = BuildHand(TradeHand.OpponentTag, Mirror(HandRest), TheirSkin, TheirSleeve, mirrored: true);
         c.player.item = c.playeritem;
         c.enemy.item = c.enemitem;
+        MakeSpares(c.player);
+        MakeSpares(c.enemy);
+        // every item's mesh and material is made now: the other hand may take any of them at any time
+        foreach (var it in TradeContent.Items) { _ = it.Mesh; _ = it.Foot; ItemMaterial(it.Colour); }
         BuildPads(c.player, mirrored: false);
         BuildPads(c.enemy, mirrored: true);
 
@@ -111,6 +115,22 @@ public static class HandTradeScene
     }
 
     private static Vector3 Mirror(Vector3 p) => new(-p.X, p.Y, -p.Z);
+
+    /// <summary>One hidden item for each of a hand's places, dressed by the game when the hand takes it.</summary>
+    private static void MakeSpares(TradeHand hand)
+    {
+        for (int k = 0; k < TradeContent.MaxSlots; k++)
+        {
+            var o = new SceneObject("Item", hand.Transform);
+            var body = new SceneObject("Body", o.Transform);
+            body.AddComponent<MeshRenderer>();
+            var shadow = o.AddComponent<BlobShadow>();
+            shadow.Radius = 0.3f; shadow.Opacity = 0.2f;
+            o.AddComponent<ItemScore>();
+            o.SetActive(false);
+            hand.spares.Add(o);
+        }
+    }
 
     private static void BuildTable()
     {
@@ -178,13 +198,13 @@ public static class HandTradeScene
         var padMesh = MeshBuilder.Cylinder(0.48f, 0.16f, 40, 0.05f);
         var bar = MeshBuilder.RoundedBox(new Vector3(0.44f, 0.05f, 0.11f), 0.03f, 2);
         var white = new Material("Mark", Color.White) { Shininess = 0.3f };
-        (string tag, float x, Color colour, float[] marks)[] pads =
+        (string tag, float x, Color colour, float[] marks, string caption)[] pads =
         {
-            (HandTradeManager.AddTag, -2.15f, MoreBlue, new[] { 0f, 90f }),
-            (HandTradeManager.DealTag, -0.7f, DealGreen, new[] { -45f, 48f }),
-            (HandTradeManager.EndTag, 0.75f, EndGrey, new[] { 45f, 135f }),
+            (HandTradeManager.AddTag, -2.15f, MoreBlue, new[] { 0f, 90f }, "more"),
+            (HandTradeManager.DealTag, -0.7f, DealGreen, new[] { -45f, 48f }, "deal"),
+            (HandTradeManager.EndTag, 0.75f, EndGrey, new[] { 45f, 135f }, "give up"),
         };
-        foreach (var (tag, x, colour, marks) in pads)
+        foreach (var (tag, x, colour, marks, caption) in pads)
         {
             var at = new Vector3(x, 0.08f, PadZ);
             if (mirrored) at = Mirror(at);
@@ -196,7 +216,17 @@ public static class HandTradeScene
             var r = body.AddComponent<MeshRenderer>();
             r.Mesh = padMesh;
             r.SharedMaterial = new Material("Pad", mirrored ? colour.Shade(0.25f) : colour) { Shininess = 0.45f, Rim = 0.2f };
-            if (!mirrored) pad.AddComponent<SphereCollider>().Radius = 0.55f;
+            if (!mirrored)
+            {
+                pad.AddComponent<SphereCollider>().Radius = 0.55f;
+                // what the pad does, on the table in front of it
+                var label = new SceneObject("Caption");
+                label.Transform.Position = at + new Vector3(0, 0.02f, 0.62f);
+                var text = label.AddComponent<TextMesh>();
+                text.Text = caption;
+                text.Size = 0.3f;
+                text.Color = colour.Shade(-0.35f);
+            }
             for (int m = 0; m < marks.Length; m++)
             {
                 var mark = new SceneObject("Mark", pad.Transform);

@@ -18,7 +18,9 @@ public sealed record TradeItem(string Name, float Score, string Recipe, Color Co
         ? MathUtil.FromEuler(-90, 0, 0) : Quaternion.Identity;
 
     /// <summary>How far the item's lowest point lies under its origin (it is set down on that point).</summary>
-    public float Foot => TradeContent.FootOf(Recipe);
+    public float Foot => foot ??= TradeContent.FootOf(Recipe);
+
+    private float? foot;
 }
 
 /// <summary>A level's table: the other hand's items when it opens, the item buttons the player gets, and the player's places.</summary>

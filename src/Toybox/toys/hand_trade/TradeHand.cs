@@ -25,6 +25,8 @@ public sealed class TradeHand : Component
     public bool firstime, doadd, gooddeal, stopall, scdmove, soundonetime;
     /// <summary>The item in the hand on its way to the table.</summary>
     public SceneObject? carried;
+    /// <summary>The items of this hand's places, made hidden with the scene and dressed as each is taken.</summary>
+    public List<SceneObject> spares = new();
 
     public bool IsPlayer => SceneObject.Tag == PlayerTag;
     public int Placed => item?.Transform.ChildCount ?? 0;
