@@ -131,7 +131,8 @@ public class HandTradeTests
         Offer(app, m, 8);
         Assert.True(m.Fill > 1, $"fill {m.Fill}");
         app.Host.RunSeconds(1);
-        Assert.Equal(m.BarWidth, m.mainbar!.AnchoredPosition.X, 3);
+        Assert.Equal(1, m.mainbar!.AnchorMin.X, 3);
+        Assert.True(m.mainbar.ScreenRect.Center.X <= m.bar!.ScreenRect.Right + 1, "the marker stays on the bar");
         Assert.Equal(1, m.bar!.FillAmount, 3);
         Offer(app, m, 9);
         Offer(app, m, 8);

@@ -37,7 +37,6 @@ public sealed class HandTradeManager : GatedToy<HandTradeManager>
     public SceneObject? winpanel, losepanel;
     public Image? bar;
     public Widget? mainbar;
-    public float BarWidth = 600;
     public List<Button> itemButtons = new();
     public Func<int, Vector3>? SlotOf;
 
@@ -351,11 +350,11 @@ public sealed class HandTradeManager : GatedToy<HandTradeManager>
         shownFill += (target - shownFill) * MathF.Min(1, dt * 8);
         if (MathF.Abs(target - shownFill) < 1e-4f) shownFill = target;
         if (bar != null) bar.FillAmount = shownFill;
-        if (mainbar != null) mainbar.AnchoredPosition = new Vector2(MarkerX(shownFill), mainbar.AnchoredPosition.Y);
+        if (mainbar != null) mainbar.AnchorMin = mainbar.AnchorMax = new Vector2(MarkerAt(shownFill), 0.5f);
     }
 
-    /// <summary>Where the marker stands along the bar for a fill: clamped to the bar's ends.</summary>
-    public float MarkerX(float fill) => Math.Clamp(fill, 0, 1) * BarWidth;
+    /// <summary>Where the marker stands along the bar for a fill, as a share of the bar: clamped to its ends.</summary>
+    public static float MarkerAt(float fill) => Math.Clamp(fill, 0, 1);
 
     // ---- the end of a level ----
 

@@ -251,25 +251,26 @@ public static class HandTradeScene
 
     private static void BuildBar(HandTradeManager c, Transform tray)
     {
+        // the bar takes the tray's width between its two words, in a tall window and a wide one alike
         var row = Ui.Add<Widget>(tray, "Balance");
-        row.Layout(Anchor.Top, size: new Vector2(800, 70), offset: new Vector2(0, 22));
+        row.Layout(Anchor.TopEdge, size: new Vector2(0, 84), offset: new Vector2(0, 14));
         var deal = Ui.Label(row.Transform, "Deal", "deal", 30, BarGood.Shade(-0.3f));
-        deal.Layout(Anchor.Left, size: new Vector2(90, 50), offset: new Vector2(0, 0));
+        deal.Layout(Anchor.Left, size: new Vector2(100, 50), offset: new Vector2(22, 0));
         var more = Ui.Label(row.Transform, "More", "more", 30, BarShort.Shade(-0.3f));
-        more.Layout(Anchor.Right, size: new Vector2(90, 50), offset: new Vector2(0, 0));
+        more.Layout(Anchor.Right, size: new Vector2(100, 50), offset: new Vector2(-22, 0));
         var back = Ui.Panel(row.Transform, "Bar", BarBack, 22);
-        back.Layout(Anchor.Center, size: new Vector2(c.BarWidth, 44));
+        back.Stretch(left: 150, top: 20, right: 150, bottom: 20);
         var fill = Ui.Add<Image>(back.Transform, "Fill");
         fill.Color = BarShort; fill.CornerRadius = 22; fill.FillMethod = FillMethod.Horizontal; fill.FillAmount = 1;
         fill.Stretch();
         c.bar = fill;
         var tick = Ui.Panel(back.Transform, "Threshold", Ui.Ink.WithAlpha(0.45f), 3);
-        tick.Layout(Anchor.Left, size: new Vector2(6, 60), offset: new Vector2(Balance.Threshold * c.BarWidth - 3, 0));
+        tick.Layout(new Anchor(new Vector2(Balance.Threshold, 0.5f), new Vector2(Balance.Threshold, 0.5f)), size: new Vector2(6, 60), pivot: Pivot.Center);
         var marker = Ui.Panel(back.Transform, "Marker", Color.White, 26);
         marker.Outline = Ui.Ink.WithAlpha(0.8f);
         marker.OutlineWidth = 5;
         marker.ShadowSize = 8;
-        marker.Layout(Anchor.Left, size: new Vector2(52, 52), offset: new Vector2(c.BarWidth, 0), pivot: Pivot.Center);
+        marker.Layout(new Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f)), size: new Vector2(52, 52), pivot: Pivot.Center);
         c.mainbar = marker;
     }
 
