@@ -119,32 +119,6 @@ public static class CutBench
         return 0;
     }
 
-    /// <summary>Which types a mode of this bench allocates in play: the runtime's allocation ticks by type.</summary>
-    public static int Allocs(string[] args)
-    {
-        string mode = args.Length > 0 ? args[0] : "Hand Trade";
-        int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 20000;
-        int index = ModeCatalog.Resolve(mode);
-        if (index < 0) { Console.WriteLine($"{mode} is not in the catalogue"); return 1; }
-        var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N")), seed: 1, resources: AppBoot.Resources);
-        AppBoot.Start(host.Engine, FlatBench.Settings(), index);
-        host.Engine.FrameEnded += () => { FlatBench.KeepCooldown(host.Engine); host.Bridge.Vibrations.Clear(); };
-        FlatBench.PassStartUp(host);
-        host.RunSeconds(1.5);
-        FlatBench.Unblock(host);
-        Drive(host, mode, Warm, 0);
-        using var ticks = new AllocProbe.Ticks();
-        ticks.On = true;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Drive(host, mode, frames, Warm);
-        ticks.On = false;
-        Console.WriteLine($"{mode}: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:F1} B/frame over {frames} frames; allocation ticks by type:");
-        lock (ticks.Types)
-            foreach (var (type, count) in ticks.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{count,6}  {type}");
-        host.Quit();
-        return 0;
-    }
-
     private static void Drive(HeadlessHost host, string mode, int frames, int start) => FlatBench.Drive(host, Gesture, mode, frames, start);
 
     public static int RunWindow(string[] args)

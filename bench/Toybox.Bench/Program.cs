@@ -40,7 +40,6 @@ public static class Program
         ["desk-window-one"] = (DeskBench.RunWindowOne, ""),
         ["break-window-one"] = (BreakBench.RunWindowOne, ""),
         ["cut-window-one"] = (CutBench.RunWindowOne, ""),
-        ["cut-allocs"] = (CutBench.Allocs, "[mode] [frames]  which types a mode of the cut pair allocates in play (runtime allocation ticks by type)"),
         ["physics-window-one"] = (PhysicsBench.RunOne, ""),
         ["deform-window-one"] = (DeformBench.RunWindowOne, ""),
         ["puzzles-window-one"] = (PuzzleBench.RunWindowOne, ""),
