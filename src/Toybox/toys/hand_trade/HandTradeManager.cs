@@ -38,6 +38,8 @@ public sealed class HandTradeManager : GatedToy<HandTradeManager>
     public Image? bar;
     public Widget? mainbar;
     public List<Button> itemButtons = new();
+    /// <summary>The mats of the player's places: a layout with fewer places shows fewer.</summary>
+    public List<SceneObject> playerMats = new();
     public Func<int, Vector3>? SlotOf;
 
     public float playerscore, enemscore;
@@ -100,6 +102,7 @@ public sealed class HandTradeManager : GatedToy<HandTradeManager>
         if (enemitem != null)
             foreach (int i in Layout.Table) PutDown(enemitem, i, Place(enemy!, enemitem.Transform.ChildCount), pop: false);
         for (int b = 0; b < itemButtons.Count; b++) itemButtons[b].SceneObject.SetActive(System.Array.IndexOf(Layout.Offer, b) >= 0);
+        for (int k = 0; k < playerMats.Count; k++) playerMats[k].SetActive(k < Layout.Slots);
     }
 
     private void ShowBanner() => ads?.ShowBanner();
@@ -191,7 +194,7 @@ public sealed class HandTradeManager : GatedToy<HandTradeManager>
             var it = h.carried!;
             h.carried = null;
             it.Transform.SetParent(container.Transform, keepWorld: true);
-            it.Transform.Position = Place(h, container.Transform.ChildCount - 1) + new Vector3(0, Items[h.objinst].Foot, 0);
+            it.Transform.Position = Place(h, container.Transform.ChildCount - 1) + new Vector3(0, Items[h.objinst].Foot + HandTradeScene.Lift, 0);
             it.Transform.Rotation = Quaternion.Identity;
             p2?.Play(it.Transform.Position, Items[h.objinst].Colour.Shade(0.3f));
             Bounce(it.Transform);
@@ -280,7 +283,7 @@ public sealed class HandTradeManager : GatedToy<HandTradeManager>
         o.Transform.LocalPosition = new Vector3(0, -HandTradeScene.CarryDrop, 0);
         h.carried = o;
         var slot = Place(h, h.Placed);
-        h.tr = slot + new Vector3(0, Items[index].Foot + HandTradeScene.CarryDrop, 0);
+        h.tr = slot + new Vector3(0, Items[index].Foot + HandTradeScene.Lift + HandTradeScene.CarryDrop, 0);
     }
 
     /// <summary>
@@ -310,7 +313,7 @@ public sealed class HandTradeManager : GatedToy<HandTradeManager>
     private void PutDown(SceneObject container, int index, Vector3 at, bool pop)
     {
         var o = MakeItem(enemy!, index, container.Transform);
-        o.Transform.Position = at + new Vector3(0, Items[index].Foot, 0);
+        o.Transform.Position = at + new Vector3(0, Items[index].Foot + HandTradeScene.Lift, 0);
         if (pop) Bounce(o.Transform);
     }
 

@@ -15,6 +15,8 @@ public static class HandTradeScene
 {
     public const int PadLayer = 3;
     public const float CameraPitch = 56f, TableWidth = 6.6f, TableDepth = 7.4f, HandHeight = 0.9f, CarryDrop = 0.45f;
+    /// <summary>How far above the table an item is set down, so that its base and the table top never share a depth.</summary>
+    public const float Lift = 0.035f;
     public const float PadZ = 2.85f, SlotNearZ = 0.75f, SlotFarZ = 1.75f, SlotX = 1.7f;
 
     public static readonly Color Backdrop = Color.Hex("#fff3e6"), BackdropLow = Color.Hex("#e8f1ff");
@@ -58,8 +60,8 @@ public static class HandTradeScene
         float pitch = CameraPitch * MathUtil.Deg2Rad;
         stage.FramePlay(new Vector3(0, 0.35f, 0.2f), new Vector2(TableWidth + 0.3f, TableDepth * MathF.Sin(pitch) + 1.2f));
 
-        BuildTable();
         var c = scene.Controller<HandTradeManager>("gamemanager");
+        BuildTable(c.playerMats);
         c.sound = scene.Sound;
         c.moveClip = ToyScene.Clip(SoundRecipes.TradeSetDown);
         c.tapClip = ToyScene.Clip(SoundRecipes.TradeTableTap);
@@ -132,7 +134,7 @@ public static class HandTradeScene
         }
     }
 
-    private static void BuildTable()
+    private static void BuildTable(List<SceneObject> mats)
     {
         var table = new SceneObject("Table");
         table.Transform.Position = new Vector3(0, -0.2f, 0);
@@ -145,7 +147,7 @@ public static class HandTradeScene
         rr.Mesh = MeshBuilder.RoundedBox(new Vector3(TableWidth + 0.4f, 0.35f, TableDepth + 0.4f), 0.3f, 4);
         rr.SharedMaterial = new Material("Rim", WoodRim) { Shininess = 0.15f };
         var line = new SceneObject("Middle", table.Transform);
-        line.Transform.LocalPosition = new Vector3(0, 0.205f, 0);
+        line.Transform.LocalPosition = new Vector3(0, 0.212f, 0);
         var lr = line.AddComponent<MeshRenderer>();
         lr.Mesh = MeshBuilder.RoundedBox(new Vector3(TableWidth - 0.8f, 0.01f, 0.08f), 0.004f, 1);
         lr.SharedMaterial = new Material("Middle", WoodRim) { Shininess = 0.1f };
@@ -155,11 +157,12 @@ public static class HandTradeScene
             foreach (int s in new[] { k, -1 - k })
             {
                 var m = new SceneObject("Place " + s, table.Transform);
-                m.Transform.Position = Slot(s) + new Vector3(0, 0.01f, 0);
+                m.Transform.Position = Slot(s) + new Vector3(0, 0.02f, 0); // clear of the table top: no two faces share a depth
                 m.Transform.Rotation = Flat;
                 var r = m.AddComponent<MeshRenderer>();
                 r.Mesh = matMesh;
                 r.SharedMaterial = matMaterial;
+                if (s >= 0) mats.Add(m);
             }
     }
 
@@ -206,7 +209,7 @@ public static class HandTradeScene
         };
         foreach (var (tag, x, colour, marks, caption) in pads)
         {
-            var at = new Vector3(x, 0.08f, PadZ);
+            var at = new Vector3(x, 0.1f, PadZ);
             if (mirrored) at = Mirror(at);
             var pad = new SceneObject((mirrored ? "Their " : "Your ") + tag, null);
             if (!mirrored) { pad.Tag = tag; pad.Layer = PadLayer; }
@@ -232,7 +235,9 @@ public static class HandTradeScene
                 var mark = new SceneObject("Mark", pad.Transform);
                 bool tick = tag == HandTradeManager.DealTag;
                 // the tick's short stroke sits lower left of its long one
-                mark.Transform.LocalPosition = tick ? (m == 0 ? new Vector3(-0.13f, 0.09f, 0.05f) : new Vector3(0.06f, 0.09f, -0.04f)) : new Vector3(0, 0.09f, 0);
+                // the second stroke stands a little higher where the two cross, so their tops never share a depth
+                float y = 0.09f + m * 0.012f;
+                mark.Transform.LocalPosition = tick ? (m == 0 ? new Vector3(-0.13f, y, 0.05f) : new Vector3(0.06f, y, -0.04f)) : new Vector3(0, y, 0);
                 mark.Transform.LocalRotation = MathUtil.FromEuler(0, marks[m], 0);
                 mark.Transform.LocalScale = tick ? new Vector3(m == 0 ? 0.5f : 0.9f, 1, 1) : Vector3.One;
                 var mr = mark.AddComponent<MeshRenderer>();
