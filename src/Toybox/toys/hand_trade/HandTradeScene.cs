@@ -303,11 +303,11 @@ public static class HandTradeScene
     public static Texture ItemPicture(TradeItem item)
     {
         var tex = new Texture(128, 128);
-        DrawItem(new TexturePainter(tex), item, new Vector2(64, 64), 44);
+        DrawItem(new TexturePainter(tex), item, new Vector2(64, 64), 44, Color.White);
         return tex;
     }
 
-    private static void DrawItem(TexturePainter p, TradeItem item, Vector2 c, float r)
+    private static void DrawItem(TexturePainter p, TradeItem item, Vector2 c, float r, Color under)
     {
         var col = item.Colour;
         switch (item.Recipe.Split(' ')[0])
@@ -315,7 +315,7 @@ public static class HandTradeScene
             case "sphere": p.Circle(c, r, col, shaded: true); break;
             case "torus":
                 p.Circle(c, r, col, shaded: true);
-                p.Circle(c, r * 0.42f, Color.Clear);
+                p.Circle(c, r * 0.42f, under); // the hole shows what the ring lies on
                 break;
             case "box":
                 p.RoundedRect(new Rect(c.X - r, c.Y - r, 2 * r, 2 * r), r * 0.25f, col.Shade(-0.12f));
@@ -353,10 +353,10 @@ public static class HandTradeScene
         Hand(p, new Vector2(70, 58), TheirSkin, TheirSleeve, down: true);
         Hand(p, new Vector2(186, 190), Skin, Sleeve, down: false);
         var items = TradeContent.Items;
-        DrawItem(p, items[5], new Vector2(150, 88), 20);
-        DrawItem(p, items[1], new Vector2(100, 100), 16);
-        DrawItem(p, items[7], new Vector2(90, 160), 18);
-        DrawItem(p, items[3], new Vector2(140, 160), 16);
+        DrawItem(p, items[5], new Vector2(150, 88), 20, Wood);
+        DrawItem(p, items[1], new Vector2(100, 100), 16, Wood);
+        DrawItem(p, items[7], new Vector2(90, 160), 18, Wood);
+        DrawItem(p, items[3], new Vector2(140, 160), 16, Wood);
         p.RoundedRect(new Rect(40, 234, 176, 16), 8, BarBack);
         p.RoundedRect(new Rect(40, 234, 140, 16), 8, BarGood);
         p.Circle(new Vector2(180, 242), 11, Color.White);
