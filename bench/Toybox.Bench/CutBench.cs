@@ -10,11 +10,11 @@ namespace Toybox.Bench;
 /// <summary>
 /// The cutting toys and the lie detector in play: headless frame CPU time and bytes allocated per
 /// frame (the knife dragged down through the soap and back, a foam cut every 2.5 s, the pad held
-/// through whole scans), and the window frames of each in motion against the floor (<see cref="WindowRuns"/>).
+/// through whole scans, the trading hands carrying items and tapping), and the window frames of each in motion against the floor (<see cref="WindowRuns"/>).
 /// </summary>
 public static class CutBench
 {
-    private static readonly string[] Modes = { "Soap Cutting", "Foam Cutting", "Lie Detector" };
+    private static readonly string[] Modes = { "Soap Cutting", "Foam Cutting", "Lie Detector", "Hand Trade" };
     private const int Warm = 900;
 
     /// <summary>Finger 0 at frame i of the mode's gesture, as fractions of the 540x960 window.</summary>
@@ -37,6 +37,15 @@ public static class CutBench
                 if (f > 1) return null;
                 return (f == 0 ? PointerAction.Down : PointerAction.Up, new Vector2(0.5f, 0.5f));
             }
+            case "Hand Trade":
+            {
+                // an item every second and a half until the player's places are full, then "more" again and again:
+                // both hands keep carrying and tapping, and no deal is ever struck
+                int f = i % 90;
+                if (f > 2 || f == 1) return null;
+                var at = i / 90 < 6 ? new Vector2(0.565f, 0.844f) : new Vector2(0.226f, 0.552f);
+                return (f == 0 ? PointerAction.Down : PointerAction.Up, at);
+            }
             default:
             {
                 // past the first visit's instructions, then the pad held through a scan and its verdict, and Again
@@ -58,6 +67,7 @@ public static class CutBench
     {
         "Soap Cutting" => Toys.Soap.SoapCuttingController.instance?.Blocks ?? 0,
         "Foam Cutting" => Toys.Foam.FoamCuttingControllers.instance?.Cuts ?? 0,
+        "Hand Trade" => Toys.HandTrade.HandTradeManager.instance?.Gestures ?? 0,
         _ => Toys.LieDetector.LieDetectorController.Instance?.Sweeps ?? 0,
     };
 
@@ -104,7 +114,7 @@ public static class CutBench
             Console.WriteLine($"{mode,-14} {mean,9:F4} {(double)bytes / frames,9:F2} {sweeps,6} {max,8:F3}");
             host.Quit();
         }
-        Console.WriteLine("work: soap blocks built, foam cuts, lie detector sweeps in the measured frames.");
+        Console.WriteLine("work: soap blocks built, foam cuts, lie detector sweeps, hand trade gestures ended in the measured frames.");
         Console.WriteLine("Targets: each at most 0.3 ms of CPU per frame; 0 B per frame after the first second.");
         return 0;
     }
@@ -113,7 +123,7 @@ public static class CutBench
 
     public static int RunWindow(string[] args) =>
         WindowRuns.FamilyTable(args, "the cutting toys and the lie detector", "cut-window-one", Modes,
-                               "Goals: soap and foam in motion within 3 x the floor's work and 4 x its CPU, the lie detector within 1.5 x; 0 B per frame.");
+                               "Goals: soap, foam and the hand trade in motion within 3 x the floor's work and 4 x its CPU, the lie detector within 1.5 x; 0 B per frame.");
 
     public static int RunWindowOne(string[] args) => FlatBench.RunGestureWindow(args, Gesture);
 }

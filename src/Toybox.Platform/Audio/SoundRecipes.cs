@@ -590,4 +590,29 @@ public static class SoundRecipes
         new ToneLayer(660, 640, 0.005f, 0.12f) { Level = 0.7f },
         new ToneLayer(440, 420, 0.005f, 0.2f) { At = 0.15f, Level = 0.7f },
     ], Peak: 0.45f, FadeOut: 0.05f);
+
+    // ---- the hand trade ------------------------------------------------------------------------
+
+    /// <summary>An item set down on a wooden table: a soft, warm knock with a little rattle.</summary>
+    public static readonly SoundRecipe TradeSetDown = new("Trade Set Down", 0.2f,
+    [
+        new ToneLayer(260, 200, 0.001f, 0.045f, Harmonics: 0.35f) { Level = 0.8f },
+        new NoiseLayer(0.0005f, 0.02f, 0.75f, 171) { Level = 0.4f },
+        new ToneLayer(300, 240, 0.001f, 0.02f) { At = 0.05f, Level = 0.25f },
+    ], Peak: 0.6f, FadeOut: 0.03f);
+
+    /// <summary>Fingertips drumming once on the table: two quick light taps.</summary>
+    public static readonly SoundRecipe TradeTableTap = new("Trade Table Tap", 0.16f,
+    [
+        new ToneLayer(700, 560, 0.0005f, 0.018f, Harmonics: 0.2f) { Level = 0.6f },
+        new NoiseLayer(0.0003f, 0.008f, 0.5f, 172) { Level = 0.3f },
+        new ToneLayer(640, 520, 0.0005f, 0.02f, Harmonics: 0.2f) { At = 0.07f, Level = 0.5f },
+    ], Peak: 0.55f, FadeOut: 0.02f);
+
+    /// <summary>Two hands meeting in a shake: a soft skin clap and a warm rising tone.</summary>
+    public static readonly SoundRecipe TradeShake = new("Trade Shake", 0.6f,
+    [
+        new NoiseLayer(0.0005f, 0.03f, 0.6f, 173) { Level = 0.7f },
+        new ToneLayer(392, 523, 0.02f, 0.3f, Harmonics: 0.2f) { At = 0.05f, Level = 0.45f },
+    ], Peak: 0.5f, FadeOut: 0.1f);
 }

@@ -132,7 +132,7 @@ public sealed class AdAssignment : Brell.ManagerSingleton<AdAssignment>
     }
 
     /// <summary>Stops game time and sound for an ad; the returned handle puts back what was there, once.</summary>
-    private Frozen Freeze()
+    internal Frozen Freeze()
     {
         var f = new Frozen(Engine, Engine.Time.TimeScale);
         Engine.Audio.Paused = true;
@@ -140,7 +140,7 @@ public sealed class AdAssignment : Brell.ManagerSingleton<AdAssignment>
         return f;
     }
 
-    private sealed class Frozen(Engine engine, float timeScale)
+    internal sealed class Frozen(Engine engine, float timeScale)
     {
         private bool done;
 
@@ -153,7 +153,7 @@ public sealed class AdAssignment : Brell.ManagerSingleton<AdAssignment>
         }
     }
 
-    private static void LogAd(int level, AdType type, string where)
+    internal static void LogAd(int level, AdType type, string where)
     {
         if (DwhConstants.Enabled) DWHLog.Log.AdsLog(level, type, where);
         else Log.Info($"AdsLog: level {level}, type {type}, where {where}");

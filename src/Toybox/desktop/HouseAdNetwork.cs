@@ -147,11 +147,11 @@ public sealed class HouseAdNetwork : Component
     /// through the mediation network, so they are not its impressions; the facet records them itself,
     /// under its own service in the events file.
     /// </summary>
-    private void ReportMobileAdsImpression(HouseAdKinds kind, string adUnitId, string placement)
+    private void ReportMobileAdsImpression(HouseAdKinds kind, string adUnitId, string placement, string service = MobileAdsService)
     {
         var data = NewImpression(kind, placement);
-        Log.Info($"House ads: mobile-ads impression of {data.AdUnit} at {placement}");
-        AnalyticsEvents.Write(MobileAdsService, "impression", new Dictionary<string, object?>
+        Log.Info($"House ads: {service} impression of {data.AdUnit} at {placement}");
+        AnalyticsEvents.Write(service, "impression", new Dictionary<string, object?>
         {
             ["ad_unit_id"] = adUnitId,
             ["ad_format"] = data.AdUnit,
@@ -379,6 +379,52 @@ public sealed class HouseAdNetwork : Component
         });
     }
 
+    // ---- a mode's own mobile-ads package: its banner in place of the base one, its interstitial ----
+
+    /// <summary>The events-file service under which a mode's own ads package records its impressions.</summary>
+    public const string ModePackageService = "mode-ads";
+
+    public int ModePackageInitializations { get; private set; }
+
+    public void InitializeModePackage(Action? onComplete)
+    {
+        ModePackageInitializations++;
+        After(0, () => onComplete?.Invoke());
+    }
+
+    /// <summary>
+    /// A banner request of the mode's package: when it fills, the strip shows it in place of the base
+    /// banner until it is removed. The end of each load is reported to <see cref="HouseModeAd.Loaded"/>.
+    /// </summary>
+    public void LoadModeBanner(HouseModeAd banner) => After(Settings.LoadDelay, banner.loadEnd ??= ModeBannerEnd(banner));
+
+    // the closures are made in methods of their own, so a load that reuses one makes nothing
+    private Action ModeBannerEnd(HouseModeAd banner) => () => ModeBannerDone(banner);
+
+    private Action ModeInterstitialEnd(HouseModeAd ad) => () => { if (!ad.Destroyed) ad.Loaded?.Invoke(Fills(HouseAdKinds.Interstitial)); };
+
+    private void ModeBannerDone(HouseModeAd banner)
+    {
+        if (banner.Destroyed) return;
+        if (!Fills(HouseAdKinds.Banner)) { banner.Loaded?.Invoke(false); return; }
+        View.SetModeBanner(banner, NextPromotion());
+        ReportMobileAdsImpression(HouseAdKinds.Banner, banner.AdUnitId, CurrentPlacement, ModePackageService);
+        banner.Loaded?.Invoke(true);
+    }
+
+    public void RemoveModeBanner(HouseModeAd banner) => View.RemoveModeBanner(banner);
+
+    public void LoadModeInterstitial(HouseModeAd ad) => After(Settings.LoadDelay, ad.loadEnd ??= ModeInterstitialEnd(ad));
+
+    /// <summary>Shows a loaded interstitial of the mode's package; false when it cannot be shown now.</summary>
+    public bool ShowModeInterstitial(HouseModeAd ad, Action closed)
+    {
+        if (ad.Destroyed || View.IsShowing || ShowFails(HouseAdKinds.Interstitial)) return false;
+        View.ShowFullScreen(HouseAdKinds.Interstitial, NextPromotion(), Settings.InterstitialSeconds, onEarned: null, onClosed: closed);
+        ReportMobileAdsImpression(HouseAdKinds.Interstitial, ad.AdUnitId, CurrentPlacement, ModePackageService);
+        return true;
+    }
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"house ads (fill {Settings.FillRate}, delay {Settings.LoadDelay} s)");
 }
 
@@ -433,4 +479,17 @@ public sealed class HouseBannerView(HouseAdNetwork network, string adUnitId)
         Destroyed = true;
         network.View.RemoveCollapsible(this);
     }
+}
+
+/// <summary>One ad unit of a mode's own package (its banner or its interstitial), loaded again and again; destroyed with the mode.</summary>
+public sealed class HouseModeAd(string adUnitId)
+{
+    public string AdUnitId { get; } = adUnitId;
+    public bool Destroyed { get; private set; }
+    /// <summary>The end of each load: whether it filled.</summary>
+    public Action<bool>? Loaded { get; set; }
+    // the end of a load, made once: a unit that does not fill is asked again and again
+    internal Action? loadEnd;
+
+    public void Destroy() => Destroyed = true;
 }

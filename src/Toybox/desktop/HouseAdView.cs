@@ -45,6 +45,8 @@ public sealed class HouseAdView
     private HouseBannerView? collapsible;
     private HousePromotion? collapsiblePromotion;
     private bool collapsed;
+    private HouseModeAd? modeBanner;
+    private HousePromotion? modePromotion;
 
     internal HouseAdView(HouseAdNetwork network) => this.network = network;
 
@@ -58,6 +60,8 @@ public sealed class HouseAdView
     public bool LastRewardedSkipped { get; private set; }
     public bool BannerStripShown => strip?.Root.ActiveSelf == true;
     public bool CollapsibleShown => collapsible != null && collapsible.IsLoaded && strip?.Root.ActiveSelf == true;
+    /// <summary>Whether the strip shows the banner of a mode's own package (in place of the base banner).</summary>
+    public bool ModeBannerShown => modeBanner != null && !CollapsibleShown && strip?.Root.ActiveSelf == true;
     public bool CollapsibleExpanded => CollapsibleShown && !collapsed;
     public Button? CloseButton => full?.Close;
     public Button? PlayButton => full?.Play;
@@ -223,6 +227,21 @@ public sealed class HouseAdView
         RefreshStrip();
     }
 
+    internal void SetModeBanner(HouseModeAd banner, HousePromotion? promo)
+    {
+        modeBanner = banner;
+        modePromotion = promo;
+        RefreshStrip();
+    }
+
+    internal void RemoveModeBanner(HouseModeAd banner)
+    {
+        if (modeBanner != banner) return;
+        modeBanner = null;
+        modePromotion = null;
+        RefreshStrip();
+    }
+
     private void Collapse()
     {
         collapsed = true;
@@ -232,13 +251,15 @@ public sealed class HouseAdView
     private void RefreshStrip()
     {
         bool showCollapsible = collapsible is { IsLoaded: true, Destroyed: false };
-        bool show = (baseWanted && basePromotion != null) || showCollapsible;
+        // a mode's own banner takes the base banner's place in the same strip: one strip, never two
+        bool showMode = !showCollapsible && modeBanner is { Destroyed: false };
+        bool show = (baseWanted && basePromotion != null) || showCollapsible || showMode;
         Engine.Current.Screen.ReservedBottom = show ? StripHeight : 0;
         if (!show && strip == null) return;
         strip ??= BuildStrip();
         strip.Root.SetActive(show);
         if (!show) return;
-        var promo = showCollapsible ? collapsiblePromotion : basePromotion;
+        var promo = showCollapsible ? collapsiblePromotion : showMode ? modePromotion : basePromotion;
         bool expanded = showCollapsible && !collapsed;
         // expanded, the banner takes at most a quarter of the window: its picture shrinks to the room left
         var room = strip.Root.GetComponent<Canvas>()!.RootRect;
@@ -271,7 +292,7 @@ public sealed class HouseAdView
 
     private void OpenFromBanner()
     {
-        var promo = collapsible is { IsLoaded: true } ? collapsiblePromotion : basePromotion;
+        var promo = collapsible is { IsLoaded: true } ? collapsiblePromotion : modeBanner != null ? modePromotion : basePromotion;
         if (promo != null) network.OpenPromotion?.Invoke(promo);
     }
 

@@ -43,6 +43,7 @@ using Toybox.Toys.GearMoney;
 using Toybox.Toys.Soap;
 using Toybox.Toys.Foam;
 using Toybox.Toys.LieDetector;
+using Toybox.Toys.HandTrade;
 
 namespace Toybox.Shell;
 
@@ -111,6 +112,7 @@ public static partial class ModeCatalog
         SoapToy.Mode,
         FoamToy.Mode,
         LieDetectorToy.Mode,
+        HandTradeToy.Mode,
     };
 
     /// <summary>Each mode's shelf on the home menu; a mode missing here stays on its descriptor's default.</summary>
@@ -167,6 +169,7 @@ public static partial class ModeCatalog
         (SoapToy.Mode, ToyCategory.Smash),
         (FoamToy.Mode, ToyCategory.Smash),
         (LieDetectorToy.Mode, ToyCategory.Gadgets),
+        (HandTradeToy.Mode, ToyCategory.Levels),
     };
 
     static ModeCatalog()
