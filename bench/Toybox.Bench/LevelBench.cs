@@ -68,6 +68,12 @@ public static class LevelBench
             return Loading.Instance is { IsShown: false } && host.Engine.Scenes.ActiveIndex == index;
         }, 20);
         host.RunSeconds(1.0);
+        // the pairs open on their start panel: Play, then the level comes up
+        if (host.Engine.Scenes.FindComponent<MENUMatchThem>()?.PlayBtn is { } play)
+        {
+            host.Tap(play);
+            host.RunSeconds(3.2);
+        }
         return host;
     }
 
