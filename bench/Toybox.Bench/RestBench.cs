@@ -16,7 +16,7 @@ namespace Toybox.Bench;
 /// </summary>
 public static class RestBench
 {
-    private const double Settle = 4;
+    private const double Settle = 7;
 
     public static int Run(string[] args)
     {
@@ -111,32 +111,44 @@ public static class RestBench
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
         int runs = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
-        var only = args.Length > 2 ? string.Join(' ', args[2..]).Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries) : null;
-        Console.WriteLine($"At rest in the window at 540x960, 60 fps cap, anti-aliasing as shipped: the smoke gesture, {Settle} s still, then {seconds} s measured;");
-        Console.WriteLine($"share of one core over all threads, median of {runs} runs (the bare window at rest between them); load = the 1-minute load average at the start");
-        Console.WriteLine($"{"mode",-20} {"core %",7} {"runs",18} {"presented",10} {"part %",8} {"bare %",7} {"load",5}");
+        double settle = args.Length > 2 && double.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var st) ? st : WindowSettle;
+        int jobs = args.Length > 3 && int.TryParse(args[3], out var j) ? j : 1;
+        var only = args.Length > 4 ? string.Join(' ', args[4..]).Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries) : null;
+        Console.WriteLine($"At rest in the window at 540x960, 60 fps cap, anti-aliasing as shipped: the smoke gesture, {settle} s still, then {seconds} s measured;");
+        Console.WriteLine($"share of one core over all threads, median of {runs} runs, {jobs} modes at a time; the bare window at rest before and after; load = the 1-minute load average as the mode started");
         var bare = new List<double>();
-        for (int m = 0; m <= ModeCatalog.Modes.Count; m++)
+        if (WindowBench.Measure("bare:still", "1", WindowBenchRestAfter + seconds) is { } b0) bare.Add(b0[4]);
+        var modes = Enumerable.Range(0, ModeCatalog.Modes.Count + 1)
+            .Where(m => only == null || only.Any(o => string.Equals(o, m == 0 ? ModeCatalog.HomeName : ModeCatalog.Modes[m - 1].Name, StringComparison.OrdinalIgnoreCase)))
+            .ToList();
+        var rows = new string?[modes.Count];
+        Parallel.For(0, modes.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, k =>
         {
+            int m = modes[k];
             string name = m == 0 ? ModeCatalog.HomeName : ModeCatalog.Modes[m - 1].Name;
-            if (only != null && !only.Any(o => string.Equals(o, name, StringComparison.OrdinalIgnoreCase))) continue;
             double load = Load();
             var shares = new List<double>();
             double presented = 0, partial = 0;
             for (int i = 0; i < runs; i++)
             {
-                var app = WindowBench.Stats(WindowBench.ChildLines(new[] { "rest-window-one", m.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture) }));
+                var app = WindowBench.Stats(WindowBench.ChildLines(new[] { "rest-window-one", m.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture), settle.ToString(CultureInfo.InvariantCulture) }));
                 if (app == null) continue;
                 shares.Add(app[0]); presented = app[1]; partial = app[2];
-                if (bare.Count < runs * 2 && WindowBench.Measure("bare:still", "1", WindowBenchRestAfter + seconds) is { } b) bare.Add(b[4]);
             }
-            if (shares.Count == 0) { Console.WriteLine($"{name,-20} failed"); continue; }
             string all = string.Join(" ", shares.Select(x => x.ToString("F1", CultureInfo.InvariantCulture)));
-            Console.WriteLine($"{name,-20} {Median(shares),7:F1} {all,18} {presented,10:F0} {partial,8:F0} {Median(bare),7:F1} {load,5:F1}");
-        }
+            rows[k] = shares.Count == 0 ? $"{name,-20} failed" : $"{name,-20} {Median(shares),7:F1} {all,18} {presented,10:F0} {partial,8:F0} {load,5:F1}";
+            Console.Error.WriteLine(rows[k]);
+        });
+        if (WindowBench.Measure("bare:still", "1", WindowBenchRestAfter + seconds) is { } b1) bare.Add(b1[4]);
+        Console.WriteLine($"{"mode",-20} {"core %",7} {"runs",18} {"presented",10} {"part %",8} {"load",5}");
+        foreach (var row in rows) Console.WriteLine(row);
+        Console.WriteLine($"bare window at rest: {string.Join(" and ", bare.Select(x => x.ToString("F1", CultureInfo.InvariantCulture)))} % of a core");
         Console.WriteLine("Target: under 2 % of a core at rest (25 % where the toy moves by design).");
         return 0;
     }
+
+    /// <summary>Seconds left alone before the window is measured: ambient motion stops after six without a touch.</summary>
+    private const double WindowSettle = 7;
 
     private const double WindowBenchRestAfter = 7;
 
@@ -158,8 +170,9 @@ public static class RestBench
     {
         int mode = int.Parse(args[0], CultureInfo.InvariantCulture);
         double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
+        double settle = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : WindowSettle;
         var gesture = mode == 0 ? new List<ReplayEvent>() : ReplayScript.Parse(ModeCatalog.Modes[mode - 1].Smoke).ToList();
-        double from = (gesture.Count > 0 ? gesture.Max(e => e.Seconds) : 1.5) + Settle;
+        double from = (gesture.Count > 0 ? gesture.Max(e => e.Seconds) : 1.5) + settle;
         var meter = new WindowBench.CoreMeter(from);
         long presented0 = -1;
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
