@@ -13,6 +13,12 @@ public static class Scratch
         var g = ReplayScript.Parse(ModeCatalog.Modes[m - 1].Smoke);
         host.Play(g, g.Max(e => e.Seconds) + 0.2);
         host.RunSeconds(20);
+        var b7 = host.Engine.Scenes.Find(args.Length > 1 ? "Ball 7" : "Ball 7");
+        if (b7 != null && m == ModeCatalog.Resolve("Billiards"))
+        {
+            var rb = b7.GetComponent<RigidBody>()!;
+            for (int f = 0; f < 6; f++) { host.Frame(); Console.WriteLine($"{b7.Transform.Position.Y:R} {b7.Transform.Rotation} tv {b7.Transform.Version} v {rb.Velocity} w {rb.AngularVelocity} sleeping {rb.IsSleeping} kin {rb.IsKinematic}"); }
+        }
         var sb = host.Engine.Scenes.Find("Slime")?.GetComponent<SoftBody>();
         if (sb != null)
         {
