@@ -37,7 +37,6 @@ public static class Program
         ["popit-allocs"] = (AllocProbe.Run, "[mode] [frames]  which types a pop-it slide allocates (runtime allocation ticks by type)"),
         ["ads-window"] = (AdsBench.RunWindow, ""),
         ["window-one"] = (WindowBench.RunOne, ""),
-        ["scratch"] = (Scratch.Run, ""),
         ["rest-window-one"] = (RestBench.RunWindowOne, ""),
         ["soak-one"] = (SoakBench.RunOne, ""),
         ["flat-window-one"] = (FlatBench.RunWindowOne, ""),

@@ -171,6 +171,7 @@ public static class RestBench
         int mode = int.Parse(args[0], CultureInfo.InvariantCulture);
         double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
         double settle = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : WindowSettle;
+        bool aa = args.Length <= 3 || args[3] != "0";
         var gesture = mode == 0 ? new List<ReplayEvent>() : ReplayScript.Parse(ModeCatalog.Modes[mode - 1].Smoke).ToList();
         double from = (gesture.Count > 0 ? gesture.Max(e => e.Seconds) : 1.5) + settle;
         var meter = new WindowBench.CoreMeter(from);
@@ -180,7 +181,7 @@ public static class RestBench
         int code = WindowHost.Run(new WindowOptions
         {
             DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = from + seconds,
-            TargetFps = 60, VSync = false, Audio = false, Resources = AppBoot.Resources, Msaa = true,
+            TargetFps = 60, VSync = false, Audio = false, Resources = AppBoot.Resources, Msaa = aa,
             Replay = gesture.Count > 0 ? gesture : null,
         }, engine =>
         {
