@@ -4,7 +4,7 @@ namespace Toybox.Toys.Common;
 /// How lively a toy's ambient motion is (a balloon's bob, a ring's breath, bubbles rising): full
 /// while the screen is touched and for <see cref="RestAfter"/> seconds after, then easing to a stop
 /// over <see cref="SlowDown"/> seconds, so that a screen nobody touches comes to rest and costs
-/// nothing to show. A touch wakes it at once. The home menu's bubbles keep the same times.
+/// nothing to show. A touch wakes it at once. The home menu's bubbles follow one too.
 /// </summary>
 public struct Stillness
 {
