@@ -165,7 +165,7 @@ public static class RestBench
         catch (IOException) { return double.NaN; }
     }
 
-    /// <summary>One mode in this process: prints its share of a core over the measured seconds, the frames presented in them, and the average share of the window that the run's frames drawn in part redrew.</summary>
+    /// <summary>One mode in this process: prints its share of a core over the measured seconds, the frames presented in them, the average share of the window that the run's frames drawn in part redrew, and the frames run in the measured seconds (a still screen runs about ten a second to keep its timers).</summary>
     public static int RunWindowOne(string[] args)
     {
         int mode = int.Parse(args[0], CultureInfo.InvariantCulture);
@@ -175,7 +175,7 @@ public static class RestBench
         var gesture = mode == 0 ? new List<ReplayEvent>() : ReplayScript.Parse(ModeCatalog.Modes[mode - 1].Smoke).ToList();
         double from = (gesture.Count > 0 ? gesture.Max(e => e.Seconds) : 1.5) + settle;
         var meter = new WindowBench.CoreMeter(from);
-        long presented0 = -1;
+        long presented0 = -1, frames = 0;
         var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
         AppBoot.Prepare();
         int code = WindowHost.Run(new WindowOptions
@@ -189,10 +189,11 @@ public static class RestBench
             engine.FrameEnded += () =>
             {
                 meter.Sample(engine.Time.RealTime);
+                if (engine.Time.RealTime >= from) frames++;
                 if (presented0 < 0 && engine.Time.RealTime >= from) { presented0 = WindowHost.LastPresentedFrames; }
             };
         });
-        WindowBench.Print(meter.Percent, WindowHost.LastPresentedFrames - Math.Max(0, presented0), WindowHost.LastDamageStats.PartialShare * 100);
+        WindowBench.Print(meter.Percent, WindowHost.LastPresentedFrames - Math.Max(0, presented0), WindowHost.LastDamageStats.PartialShare * 100, frames);
         return code;
     }
 }
