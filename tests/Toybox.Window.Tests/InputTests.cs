@@ -95,7 +95,9 @@ public class InputTests
         sim.Update(gyro, 0, 0, 1 / 60f);
         Assert.True(Vector3.Distance(before, gyro.Gravity) < 0.1f);    // no jump when let go
         for (int i = 0; i < 180; i++) sim.Update(gyro, 0, 0, 1 / 60f);
-        Assert.True(Vector3.Distance(new Vector3(0, 0, -1), gyro.Gravity) < 0.01f, "eased back to flat");
+        // lands exactly flat, so what rolls on the device can settle
+        Assert.Equal(new Vector3(0, 0, -1), gyro.Gravity);
+        Assert.Equal((0f, 0f), (sim.Roll, sim.Pitch));
     }
 
     [Fact]

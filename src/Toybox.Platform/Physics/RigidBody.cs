@@ -302,11 +302,18 @@ public sealed class RigidBody : Component
             if (turnTarget != null) { body.Orientation = turnTarget.Value; body.AngularVelocity = JVector.Zero; turnTarget = null; }
         }
         if (locks != BodyLocks.None) HoldLocks();
+        var q = (Quaternion)body.Orientation;
         Transform.Position = body.Position;
-        Transform.Rotation = body.Orientation;
+        // a body at rest renormalises its orientation each step, which flickers in the last bits:
+        // the transform keeps its rotation then, so a still ball is not drawn again
+        if (!Same(q, Transform.Rotation)) Transform.Rotation = q;
         syncedVersion = Transform.Version;
-        stepMoved = stepFromPosition != (Vector3)body.Position || stepFromRotation != (Quaternion)body.Orientation;
+        stepMoved = stepFromPosition != (Vector3)body.Position || !Same(stepFromRotation, q);
     }
+
+    /// <summary>Whether two orientations differ by less than anything drawn could show (a few millionths of a radian).</summary>
+    internal static bool Same(Quaternion a, Quaternion b) =>
+        MathF.Abs(a.X - b.X) < 1e-6f && MathF.Abs(a.Y - b.Y) < 1e-6f && MathF.Abs(a.Z - b.Z) < 1e-6f && MathF.Abs(a.W - b.W) < 1e-6f;
 
     /// <summary>
     /// After the frame's steps: the transform takes the pose <paramref name="fraction"/> of the way

@@ -156,7 +156,7 @@ public sealed class DamageTracker
     /// <summary>
     /// The screen rectangle (pixels, y down) holding everything drawn in the world this frame:
     /// renderers, shadows and particles, as measured for the damage. False when the world draws
-    /// something whose extent is not known here (lines, trails, texts).
+    /// something whose extent is not known here (trails, texts).
     /// </summary>
     public bool TryGetWorldBounds(out Rect bounds)
     {

@@ -25,8 +25,24 @@ public sealed class LineRenderer : Component, IDrawn
     bool IDrawn.IsVolatile => false;
     bool IDrawn.InWorld => true;
     public ulong Fold(ulong h) => ChangeFold.Add(ChangeFold.Add(h, Version), UseWorldSpace ? 1 : Transform.Version);
-    /// <summary>The host lays the ribbon out facing the camera: its extent is not known here.</summary>
-    public void Measure(ScreenView view) => view.Unbounded();
+    /// <summary>
+    /// The ribbon faces the camera however it turns, so it lies within the world box of its points
+    /// grown by its half width (and round caps of that radius) every way.
+    /// </summary>
+    public void Measure(ScreenView view)
+    {
+        var pts = Positions;
+        if (pts.Length < 2) { view.Add(default); return; }
+        var world = Transform.WorldMatrix;
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        for (int i = 0; i < pts.Length; i++)
+        {
+            var p = worldSpace ? pts[i] : Vector3.Transform(pts[i], world);
+            lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p);
+        }
+        var half = new Vector3(MathF.Max(startWidth, endWidth) * 0.5f);
+        view.Add(view.Box(lo - half, hi + half, Matrix4x4.Identity));
+    }
 
     public int PositionCount
     {

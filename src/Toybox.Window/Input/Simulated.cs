@@ -100,8 +100,8 @@ public sealed class GyroSim
         float targetRoll = Math.Clamp(horizontal, -1, 1) * max;
         float targetPitch = Math.Clamp(vertical, -1, 1) * max;
         float k = 1 - MathF.Exp(-Responsiveness * dt);
-        float newRoll = roll + (targetRoll - roll) * k;
-        float newPitch = pitch + (targetPitch - pitch) * k;
+        float newRoll = Ease(roll, targetRoll, k);
+        float newPitch = Ease(pitch, targetPitch, k);
         var rate = new Vector3(-(newPitch - pitch) / dt, (newRoll - roll) / dt, 0);
         roll = newRoll; pitch = newPitch;
 
@@ -111,6 +111,19 @@ public sealed class GyroSim
         // World down is -z of a device lying face up; tipping it brings that into its own x and y.
         gyro.Gravity = Vector3.Transform(new Vector3(0, 0, -1), Quaternion.Inverse(attitude));
     }
+
+    /// <summary>
+    /// A step of the ease toward the target that lands on it once within a hundredth of a degree: an
+    /// ease that only ever approached would keep a device put down on the desk tilted by a little
+    /// forever, and what rolls on it would never settle.
+    /// </summary>
+    private static float Ease(float from, float to, float k)
+    {
+        float next = from + (to - from) * k;
+        return MathF.Abs(to - next) < SettleRadians ? to : next;
+    }
+
+    private const float SettleRadians = 0.01f * MathUtil.Deg2Rad;
 
     /// <summary>The device's orientation for a roll and pitch (radians), relative to lying flat face up.</summary>
     public static Quaternion Attitude(float roll, float pitch) =>

@@ -311,12 +311,13 @@ public sealed class FloatingBubbles : Component
 {
     private const int Count = 14;
     /// <summary>Seconds without a touch before the bubbles start to slow down, and how long they take to stop.</summary>
-    public const float RestAfter = 4f, SlowDown = 2f;
+    public const float RestAfter = Toys.Common.Stillness.RestAfter, SlowDown = Toys.Common.Stillness.SlowDown;
     private readonly Image[] bubbles = new Image[Count];
     private readonly float[] speed = new float[Count];
     private readonly float[] phase = new float[Count];
     private readonly float[] baseX = new float[Count];
-    private float untouched, sway;
+    private float sway;
+    private Toys.Common.Stillness stillness;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
@@ -361,10 +362,8 @@ public sealed class FloatingBubbles : Component
 
     protected override void Update()
     {
-        float frameDt = Time.UnscaledDeltaTime;
-        untouched = Engine.Input.TouchCount > 0 ? 0 : untouched + frameDt;
-        float k = 1 - Math.Clamp((untouched - RestAfter) / SlowDown, 0, 1);
-        Liveliness = k * k * (3 - 2 * k);
+        stillness.Advance(Engine.Input.TouchCount > 0, Time.UnscaledDeltaTime);
+        Liveliness = stillness.Liveliness;
         // at rest: the next step after waking is one tick long, not the whole rest
         if (Liveliness <= 0) { lastTick = -1; return; }
         if (!Ticked(ref lastTick, out float dt)) return;
@@ -573,14 +572,14 @@ public sealed class BreathingBubble : Component
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
     private long lastTick = -1;
-    private float untouched;
+    private Toys.Common.Stillness stillness;
 
     /// <summary>Whether it has stopped for a screen nobody touches.</summary>
-    public bool Resting => untouched > FloatingBubbles.RestAfter + FloatingBubbles.SlowDown;
+    public bool Resting => stillness.Resting;
 
     protected override void Update()
     {
-        untouched = Engine.Input.TouchCount > 0 ? 0 : untouched + Time.UnscaledDeltaTime;
+        stillness.Advance(Engine.Input.TouchCount > 0, Time.UnscaledDeltaTime);
         if (Resting || Glow == null || !FloatingBubbles.Ticked(ref lastTick, out _)) return;
         double t = Time.RealTime % (2 * Half);
         bool inhale = t < Half;

@@ -142,7 +142,7 @@ public class PotteryTests
     public void The_wheel_turns_300_degrees_a_second()
     {
         var (app, _, _) = Open();
-        var mesh = app.Engine.Scenes.Find("Clay Mesh")!.Transform;
+        var mesh = app.Engine.Scenes.Find("Slip Ring")!.Transform;
         var before = mesh.Rotation;
         app.Host.Frame(18); // 0.3 s
         float angle = 2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, mesh.Rotation)), 0, 1)) * MathUtil.Rad2Deg;

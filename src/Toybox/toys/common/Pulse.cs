@@ -6,6 +6,8 @@ namespace Toybox.Toys.Common;
 /// <summary>
 /// Breathes an object's scale around the scale it woke with, to draw the eye (a pocket's ring, a
 /// "turn over" arrow): <c>1 + Amount * sin(time * Rate)</c> along the axes <see cref="Axes"/> names.
+/// It slows to a stop when nobody has touched the screen for a few seconds (<see cref="Stillness"/>),
+/// so a screen left alone rests, and breathes again at the next touch.
 /// </summary>
 public sealed class Pulse : Component
 {
@@ -18,6 +20,7 @@ public sealed class Pulse : Component
     public bool RealTime;
     private Vector3 baseScale;
     private float t;
+    private Stillness stillness;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
@@ -25,9 +28,10 @@ public sealed class Pulse : Component
 
     protected override void Update()
     {
-        float phase;
-        if (RealTime) phase = (float)Time.RealTime * Rate;
-        else { t += Time.DeltaTime; phase = t * Rate; }
-        Transform.LocalScale = baseScale * (Vector3.One + Axes * (Amount * MathF.Sin(phase)));
+        stillness.Advance(Engine.Input.TouchCount > 0, Time.UnscaledDeltaTime);
+        if (stillness.Resting) return;
+        // its own clock, which slows with the stillness: the breath stops where it is, without a jump
+        t += (RealTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * stillness.Liveliness;
+        Transform.LocalScale = baseScale * (Vector3.One + Axes * (Amount * MathF.Sin(t * Rate)));
     }
 }

@@ -130,31 +130,20 @@ public static class PotteryScene
     }
 
     /// <summary>
-    /// Wet clay: warm, with throwing rings and a few smears that show the wheel turning: long and thin
-    /// round the pot, as a finger drags them, and faint.
+    /// Wet clay: warm, with throwing rings. The rings run round the pot, so the turning clay looks
+    /// the same at every angle and is not drawn again each frame: the dabs of slip on the wheel head
+    /// show the turning.
     /// </summary>
     public static Texture ClayTexture()
     {
         const int W = 128, H = 128;
         var tex = new Texture(W, H);
-        var rng = new Random(7);
-        var smears = new (float u, float v, float w, float h, float dark)[14];
-        for (int i = 0; i < smears.Length; i++)
-            smears[i] = ((float)rng.NextDouble(), (float)rng.NextDouble(), 0.06f + 0.12f * (float)rng.NextDouble(), 0.012f + 0.025f * (float)rng.NextDouble(), 0.05f + 0.08f * (float)rng.NextDouble());
         for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
-            {
-                float u = (x + 0.5f) / W, v = (y + 0.5f) / H;
-                float ring = 0.05f * MathF.Sin(v * 90f) + 0.03f * MathF.Sin(v * 233f + 1.3f);
-                float shade = 1 + ring;
-                foreach (var s in smears)
-                {
-                    float du = MathF.Min(MathF.Abs(u - s.u), 1 - MathF.Abs(u - s.u)) / s.w, dv = (v - s.v) / s.h;
-                    float d = du * du + dv * dv;
-                    if (d < 1) shade -= s.dark * (1 - d) * (1 - d);
-                }
-                tex.SetPixel(x, y, new Color(shade, shade * 0.98f, shade * 0.96f));
-            }
+        {
+            float v = (y + 0.5f) / H;
+            float shade = 1 + 0.05f * MathF.Sin(v * 90f) + 0.03f * MathF.Sin(v * 233f + 1.3f);
+            for (int x = 0; x < W; x++) tex.SetPixel(x, y, new Color(shade, shade * 0.98f, shade * 0.96f));
+        }
         tex.MarkChanged();
         return tex;
     }
@@ -203,7 +192,7 @@ public static class PotteryScene
         headCol.Size = new Vector3(4.3f, 0.34f, 4.3f);
         wheel.spinning.Add(slipRing.Transform);
 
-        // the clay: its root moves up and down; the mesh turns with the wheel; the bands do not need to turn
+        // the clay: its root moves up and down; it is round and ringed all the way round, so it need not turn with the wheel (nor the bands)
         var clay = new SceneObject("Clay");
         clay.Transform.Position = new Vector3(0, StartHeight, 0);
         var clayMeshObj = new SceneObject("Clay Mesh", clay.Transform);
@@ -211,7 +200,6 @@ public static class PotteryScene
         clayR.SharedMaterial = new Material("Wet Clay", ClayColour) { Shininess = 0.62f, Rim = 0.22f, Texture = ClayTexture() };
         var morph = clayMeshObj.AddComponent<MorphBlender>();
         morph.Morph = ClayMesh();
-        wheel.spinning.Add(clayMeshObj.Transform);
         var squish = ToyScene.Clip(SoundRecipes.Squelch);
         for (int band = 0; band < Bands; band++)
         {

@@ -5,14 +5,18 @@ using Toybox.Toys.Common;
 
 namespace Toybox.Toys.TapTargets;
 
-/// <summary>One balloon: pops once, by a tap or by a finger sliding onto it, and floats gently.</summary>
+/// <summary>
+/// One balloon: pops once, by a tap or by a finger sliding onto it, and floats gently; the float
+/// slows to a stop when nobody touches the screen for a few seconds and starts again at a touch.
+/// </summary>
 public sealed class Balloon : Component, IPointerDownHandler, IPointerEnterHandler
 {
     public SpriteRenderer? spriteRenderer;
     public bool canclick = true;
     public int look;
     private Vector3 home;
-    private float phase, appear = -1, delay;
+    private float phase, appear = -1, delay, clock;
+    private Stillness stillness;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
@@ -59,8 +63,11 @@ public sealed class Balloon : Component, IPointerDownHandler, IPointerEnterHandl
 
     protected override void Update()
     {
-        if (!canclick) return;
-        float t = (float)Time.GameTime;
+        stillness.Advance(Engine.Input.TouchCount > 0, Time.UnscaledDeltaTime);
+        if (!canclick || (stillness.Resting && appear < 0)) return;
+        // the bob keeps its own clock, which slows with the stillness and stops where it is
+        clock += Time.DeltaTime * stillness.Liveliness;
+        float t = clock;
         var bob = new Vector3(MathF.Sin(t * 0.9f + phase) * 0.05f, MathF.Sin(t * 1.3f + phase) * 0.08f, 0);
         float scale = 1;
         if (appear >= 0)

@@ -154,7 +154,7 @@ public static class TapTargetScenes
         };
         c.bubbles = FlatStage.Particles("Bubbles", Vector3.Zero, bubble);
 
-        FlatStage.Particles("Rising Bubbles", new Vector3(0, -5.5f, -1.5f), bubble with
+        c.rising = FlatStage.Particles("Rising Bubbles", new Vector3(0, -5.5f, -1.5f), bubble with
         {
             Burst = 0, RateOverTime = 3, EmitBox = new Vector3(3, 0.2f, 0), Speed = 0.3f, Lifetime = 6f, LifetimeJitter = 0.2f,
             Gravity = new Vector3(0, 0.35f, 0), Size = 0.12f, Prewarm = 4f, ColorOverLifetime = ColorRamp.FadeInOut,

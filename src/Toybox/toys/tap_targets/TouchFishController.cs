@@ -22,6 +22,9 @@ public sealed class TouchFishController : GatedToy<TouchFishController>
     public AudioSource? audioSource;
     public AudioClip? fleeClip;
     public ParticleSystem? bubbles;
+    /// <summary>Bubbles rising from the sand while the water is lively: fish in it, or a touch a few seconds ago.</summary>
+    public ParticleSystem? rising;
+    private Stillness stillness;
 
     /// <summary>A spawn stops for Continue once the timed wait has passed; Continue is silent.</summary>
     protected override GateKind GateKind => GateKind.Timed;
@@ -37,7 +40,23 @@ public sealed class TouchFishController : GatedToy<TouchFishController>
         spawn = CreateLight;
     }
 
-    protected override void Update() => FlatStage.SpawnTick(ref timeToCreateLight, 1f, 2f, spawn);
+    protected override void Update()
+    {
+        FlatStage.SpawnTick(ref timeToCreateLight, 1f, 2f, spawn);
+        stillness.Advance(Engine.Input.TouchCount > 0, Time.UnscaledDeltaTime);
+        if (rising == null) return;
+        // once the fish have gone and nobody touches the water, the last bubbles rise away and the screen rests
+        bool lively = !stillness.Resting || AnySwimming();
+        if (lively && !rising.IsEmitting) rising.Play();
+        else if (!lively && rising.IsEmitting) rising.Stop();
+    }
+
+    private bool AnySwimming()
+    {
+        for (int i = 0; i < pool.Count; i++)
+            if (pool[i].Swimming) return true;
+        return false;
+    }
 
     /// <summary>The half width of the view: fish start and leave just beyond it.</summary>
     public float Edge
