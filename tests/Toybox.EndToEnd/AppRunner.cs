@@ -37,14 +37,25 @@ public static class AppRunner
                 else psi.Environment[name] = value;
             }
 
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        Slots.Wait();
+        try
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the app did not quit within {timeoutSeconds} s");
+            using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutSeconds * 1000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the app did not quit within {timeoutSeconds} s");
+            }
+            return new Result(p.ExitCode, stdout.Result + stderr.Result, dataDir, shot);
         }
-        return new Result(p.ExitCode, stdout.Result + stderr.Result, dataDir, shot);
+        finally { Slots.Release(); }
     }
+
+    /// <summary>
+    /// Runs go side by side up to half the machine's cores: a scripted run's taps come at set times,
+    /// and an app that gets no core in time would meet them late.
+    /// </summary>
+    private static readonly SemaphoreSlim Slots = new(Math.Max(2, Environment.ProcessorCount / 2));
 }

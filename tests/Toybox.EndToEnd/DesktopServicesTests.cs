@@ -1,7 +1,6 @@
 namespace Toybox.EndToEnd;
 
 /// <summary>What the app takes from the desktop it runs on, seen from outside: its language, its address handler.</summary>
-[Collection(Alone.Name)]
 public class DesktopServicesTests
 {
     private static string RemoteConfig(string dir, string json)
