@@ -54,8 +54,8 @@ public static class AppRunner
     }
 
     /// <summary>
-    /// Runs go side by side up to half the machine's cores: a scripted run's taps come at set times,
-    /// and an app that gets no core in time would meet them late.
+    /// Runs go side by side up to two for every three of the machine's cores: a scripted run's taps
+    /// come at set times, and an app that gets no core in time would meet them late.
     /// </summary>
-    private static readonly SemaphoreSlim Slots = new(Math.Max(2, Environment.ProcessorCount / 2));
+    private static readonly SemaphoreSlim Slots = new(Math.Max(2, Environment.ProcessorCount * 2 / 3));
 }
