@@ -97,9 +97,13 @@ public class MatchPairsTests
         app.Host.RunSeconds(1.6); // the check, the rocking and the way back down
     }
 
-    private static List<JsonElement> EngineEvents(TestApp app) =>
-        File.ReadAllLines(AnalyticsEvents.PathIn(app.DataDir)).Select(l => JsonDocument.Parse(l).RootElement)
+    private static List<JsonElement> EngineEvents(TestApp app)
+    {
+        // the file is written off the main thread: what the frames logged is awaited first
+        Assert.True(AnalyticsEvents.Flush(), "the events file was written");
+        return File.ReadAllLines(AnalyticsEvents.PathIn(app.DataDir)).Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.GetProperty("service").GetString() == AnalyticsEvents.EngineAnalyticsService).ToList();
+    }
 
     /// <summary>
     /// The mode opens on the start panel: its cube groups slide while the level waits hidden and
