@@ -54,8 +54,14 @@ internal static class BuiltApp
         // so that its script is not held at the start-up overlay nor covered by an ad.
         if (!given.Contains("--consent")) { psi.ArgumentList.Add("--consent"); psi.ArgumentList.Add("yes"); }
         if (!given.Contains("--ads")) { psi.ArgumentList.Add("--ads"); psi.ArgumentList.Add("fill=0"); }
+        // The software renderer splits each frame over as many threads as the machine has cores, and
+        // a frame waits for the last of them. Many apps side by side would each start that many, and
+        // a frame would wait on threads that have no core; two each keep every app's frames coming.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(RendererThreads))) psi.Environment[RendererThreads] = "2";
         return psi;
     }
+
+    private const string RendererThreads = "LP_NUM_THREADS";
 
     private static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));

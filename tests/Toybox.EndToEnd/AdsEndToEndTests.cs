@@ -1,7 +1,7 @@
 namespace Toybox.EndToEnd;
 
 /// <summary>A first launch in the real window: consent, the app-open ad, a rewarded unlock, Continue with an interstitial, home.</summary>
-[Collection(Alone.Name)]
+[StartsFirst(3)] // a fifty-second script
 public class AdsEndToEndTests
 {
     private const string Ads = "fill=1,delay=0.3,interstitial=1,rewarded=2";

@@ -37,14 +37,41 @@ public static class AppRunner
                 else psi.Environment[name] = value;
             }
 
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        Slots.Wait();
+        try
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the app did not quit within {timeoutSeconds} s");
+            using var p = StartPaced(psi);
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutSeconds * 1000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the app did not quit within {timeoutSeconds} s");
+            }
+            return new Result(p.ExitCode, stdout.Result + stderr.Result, dataDir, shot);
         }
-        return new Result(p.ExitCode, stdout.Result + stderr.Result, dataDir, shot);
+        finally { Slots.Release(); }
+    }
+
+    /// <summary>
+    /// Runs go side by side up to one for every two of the machine's cores, and start a quarter of a
+    /// second apart: a scripted run's taps come at set times from its start, and an app that gets no
+    /// core in time (many starting at once) would meet them late.
+    /// </summary>
+    private static readonly SemaphoreSlim Slots = new(Math.Max(2, Environment.ProcessorCount / 2));
+    private static readonly Lock Starting = new();
+    private static long lastStart;
+    private const double StartSpacingSeconds = 0.25;
+
+    private static Process StartPaced(ProcessStartInfo psi)
+    {
+        lock (Starting)
+        {
+            double since = Stopwatch.GetElapsedTime(lastStart).TotalSeconds;
+            if (lastStart != 0 && since < StartSpacingSeconds) Thread.Sleep(TimeSpan.FromSeconds(StartSpacingSeconds - since));
+            var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
+            lastStart = Stopwatch.GetTimestamp();
+            return p;
+        }
     }
 }

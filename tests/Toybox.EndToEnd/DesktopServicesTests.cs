@@ -1,7 +1,6 @@
 namespace Toybox.EndToEnd;
 
 /// <summary>What the app takes from the desktop it runs on, seen from outside: its language, its address handler.</summary>
-[Collection(Alone.Name)]
 public class DesktopServicesTests
 {
     private static string RemoteConfig(string dir, string json)
@@ -40,12 +39,14 @@ public class DesktopServicesTests
         // the blocking popup's Update button in a 540 x 960 window
         const string tapUpdate = "2.5 0 down 0.5 0.612\n2.6 0 up 0.5 0.612\n";
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var run = AppRunner.Run(new[] { "--size", "540x960", "--remote-config", remote, "--exit-after", "5" }, replay: tapUpdate, dataDir: dir,
+        // the lookup gives up 2 s after the tap and says so well before the quit; a quit held by the
+        // hanging lookup would come at 14.5 s at the earliest
+        var run = AppRunner.Run(new[] { "--size", "540x960", "--remote-config", remote, "--exit-after", "6" }, replay: tapUpdate, dataDir: dir,
             environment: new Dictionary<string, string?> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") });
         clock.Stop();
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("The handler lookup for market addresses took longer than 2 s", run.LogText);
         Assert.Contains("nothing on this machine opens market addresses", run.LogText);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(12), $"a 5 s run took {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(13), $"a 6 s run took {clock.Elapsed.TotalSeconds:0.0} s");
     }
 }

@@ -5,6 +5,7 @@ namespace Toybox.EndToEnd;
 
 /// <summary>Faults of the app as a process: bad settings at start, a pipe for its events file, a second
 /// instance on its data folder, a display that goes away.</summary>
+[StartsFirst(2)] // ten displays lost, each after up to six seconds
 public class HostileStartTests
 {
     private static string NewDir() => QuitPathTests.NewDir();

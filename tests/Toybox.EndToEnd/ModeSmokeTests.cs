@@ -2,11 +2,13 @@ namespace Toybox.EndToEnd;
 
 /// <summary>
 /// Every mode in the real window: it opens, answers its descriptor's smoke gesture, and draws. The
-/// catalogue is played in four parts side by side, each app on a virtual screen of its own.
+/// catalogue is played in five parts side by side, each app on a virtual screen of its own, and each
+/// mode's two runs (left still, and played) go side by side too.
 /// </summary>
+[StartsFirst(1)]
 public abstract class ModeSmokeTests
 {
-    public const int Parts = 4;
+    public const int Parts = 5;
 
     /// <summary>The modes of one part: every fourth mode of the catalogue, from the part's own.</summary>
     public static TheoryData<string> Modes(int part)
@@ -22,9 +24,10 @@ public abstract class ModeSmokeTests
         var smoke = Shell.ModeCatalog.Modes.Single(m => m.Name == mode).Smoke;
         double end = Math.Max(3, Platform.Hosting.ReplayScript.Parse(smoke).Max(e => e.Seconds) + 1);
         var exitAfter = end.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var still = AppRunner.Run(new[] { "--open", mode, "--size", "540x960", "--seed", "4", "--exit-after", exitAfter });
+        var left = Task.Run(() => AppRunner.Run(new[] { "--open", mode, "--size", "540x960", "--seed", "4", "--exit-after", exitAfter }));
         // played with every partly redrawn frame checked against the same frame drawn whole
         var played = AppRunner.Run(new[] { "--open", mode, "--size", "540x960", "--seed", "4", "--exit-after", exitAfter, "--check-redraw" }, replay: smoke);
+        var still = left.GetAwaiter().GetResult();
         Assert.True(still.ExitCode == 0, still.Output);
         Assert.True(played.ExitCode == 0, played.Output);
         Assert.Contains("Load Scene: " + mode, played.LogText);
@@ -61,5 +64,11 @@ public class ModeSmokePart3 : ModeSmokeTests
 public class ModeSmokePart4 : ModeSmokeTests
 {
     public static TheoryData<string> These => Modes(3);
+    [Theory, MemberData(nameof(These))] public void A_mode_opens_takes_touches_and_draws(string mode) => OpensTakesTouchesAndDraws(mode);
+}
+
+public class ModeSmokePart5 : ModeSmokeTests
+{
+    public static TheoryData<string> These => Modes(4);
     [Theory, MemberData(nameof(These))] public void A_mode_opens_takes_touches_and_draws(string mode) => OpensTakesTouchesAndDraws(mode);
 }

@@ -6,7 +6,6 @@ using Toybox.TestSupport;
 namespace Toybox.EndToEnd;
 
 /// <summary>The ways a run ends from outside (signals, a lost display) and the ways it must not start.</summary>
-[Collection(Alone.Name)]
 public class QuitPathTests
 {
     [DllImport("libc.so.6", EntryPoint = "kill", SetLastError = true)]

@@ -1,7 +1,6 @@
 namespace Toybox.EndToEnd;
 
 /// <summary>The home menu, the keyboard and pad, and the command line in the real window.</summary>
-[Collection(Alone.Name)]
 public class WindowSmokeTests
 {
     [Fact]
@@ -27,13 +26,15 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void The_sound_switch_is_found_as_it_was_left_after_a_restart()
+    public async Task The_sound_switch_is_found_as_it_was_left_after_a_restart()
     {
-        var fresh = AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "1.5" });
+        // a fresh profile beside the one whose switch is toggled and then started again
+        var first = Task.Run(() => AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "1.5" }));
         var dir = Path.Combine(Path.GetTempPath(), "toybox-e2e", Guid.NewGuid().ToString("N"));
         // the sound switch sits at the top right of the home menu
         var toggled = AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "1.6" }, replay: "0.8 0 down 0.765 0.111\n0.9 0 up 0.765 0.111\n", dataDir: dir);
         var again = AppRunner.Run(new[] { "--size", "540x960", "--exit-after", "1.5" }, dataDir: dir);
+        var fresh = await first;
         Assert.True(fresh.ExitCode == 0 && toggled.ExitCode == 0 && again.ExitCode == 0, again.Output);
         var a = Crop(Png.Read(fresh.Screenshot!), 383, 77, 60, 60);
         var c = Crop(Png.Read(again.Screenshot!), 383, 77, 60, 60);

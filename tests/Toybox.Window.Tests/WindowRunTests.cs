@@ -159,8 +159,11 @@ public class WindowRunTests
         protected override void Update()
         {
             Updates++;
-            // a moment later (the host may run a catch-up frame before drawing)
-            if (changed && PresentedNext < 0 && Toybox.Platform.Time.RealTime >= At + 0.1) PresentedNext = WindowHost.LastPresentedFrames;
+            // a moment later (the host may run a catch-up frame before drawing), once the change was
+            // presented or, on a machine too busy to present it sooner, a little later still
+            if (changed && PresentedNext < 0 && Toybox.Platform.Time.RealTime >= At + 0.1
+                && (WindowHost.LastPresentedFrames > PresentedBefore || Toybox.Platform.Time.RealTime >= At + 0.4))
+                PresentedNext = WindowHost.LastPresentedFrames;
             if (!changed && Toybox.Platform.Time.RealTime >= At)
             {
                 PresentedBefore = WindowHost.LastPresentedFrames;

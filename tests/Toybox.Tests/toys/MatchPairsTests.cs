@@ -99,7 +99,7 @@ public class MatchPairsTests
 
     private static List<JsonElement> EngineEvents(TestApp app)
     {
-        // the events file is written from a thread of its own: wait for what the frames wrote
+        // the file is written off the main thread: what the frames logged is awaited first
         Assert.True(AnalyticsEvents.Flush(), "the events file was written");
         return File.ReadAllLines(AnalyticsEvents.PathIn(app.DataDir)).Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.GetProperty("service").GetString() == AnalyticsEvents.EngineAnalyticsService).ToList();
