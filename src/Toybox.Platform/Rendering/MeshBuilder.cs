@@ -17,6 +17,20 @@ public static class MeshBuilder
         public Mesh Build(string name) => new(name, P.ToArray(), N.ToArray(), I.ToArray(), U.ToArray());
     }
 
+    /// <summary>A UV sphere cut for the pixels it covers: as many pieces round it as its outline needs, half as many rings.</summary>
+    public static Mesh Sphere(float radius, MeshDetail detail, bool hemisphere = false)
+    {
+        var (segments, rings) = SphereCuts(radius, detail);
+        return Sphere(radius, segments, rings, hemisphere);
+    }
+
+    /// <summary>Pieces round a sphere and rings from pole to pole (an even number) for a detail.</summary>
+    public static (int segments, int rings) SphereCuts(float radius, MeshDetail detail)
+    {
+        int segments = detail.Circle(radius);
+        return (segments, Math.Max(4, (segments + 3) / 4 * 2));
+    }
+
     /// <summary>A UV sphere; with <paramref name="hemisphere"/> only the +Z half (a dome on the XY plane).</summary>
     public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16, bool hemisphere = false)
     {
@@ -24,11 +38,14 @@ public static class MeshBuilder
         int ringCount = hemisphere ? rings / 2 : rings;
         SphereRings(b, radius, segments, ringCount, MathF.PI * ringCount / rings);
         int row = segments + 1;
+        // fans at the poles: a row of quads there would be half slivers of no area
         for (int r = 0; r < ringCount; r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = r * row + s, c = a + row;
-                b.Quad(a, c, c + 1, a + 1);
+                if (r == 0) b.Tri(a, c, c + 1);
+                else if (r == rings - 1) b.Tri(a, c + 1, a + 1);
+                else b.Quad(a, c, c + 1, a + 1);
             }
         if (hemisphere)
         {
@@ -50,6 +67,13 @@ public static class MeshBuilder
     /// its rim: a ball sunk into something, whose hidden underside need not be drawn. Its rings keep
     /// the spacing <paramref name="rings"/> would have over the whole sphere.
     /// </summary>
+    public static Mesh SphereCap(float radius, MeshDetail detail, float angle)
+    {
+        var (segments, rings) = SphereCuts(radius, detail);
+        return SphereCap(radius, segments, rings, angle);
+    }
+
+    /// <inheritdoc cref="SphereCap(float, MeshDetail, float)"/>
     public static Mesh SphereCap(float radius, int segments, int rings, float angle)
     {
         var b = new Buf();
@@ -89,14 +113,35 @@ public static class MeshBuilder
         return Extrude(outline, height, bevel, bevelSteps: bevel > 0 ? 4 : 0, name: "Cylinder");
     }
 
+    /// <summary>A cylinder cut for the pixels it covers.</summary>
+    public static Mesh Cylinder(float radius, float height, MeshDetail detail, float bevel = 0f)
+    {
+        var outline = Circle(radius, detail.Circle(radius));
+        return Extrude(outline, height, bevel, bevelSteps: bevel > 0 ? detail.Arc(bevel, MathF.PI / 2) : 0, name: "Cylinder");
+    }
+
     /// <summary>A box with rounded edges, centred on the origin.</summary>
-    public static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments = 6)
+    public static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments = 6) => RoundedBox(size, radius, cornerSegments, 4);
+
+    /// <summary>A box with rounded edges cut for the pixels it covers: its corners and its front and back edges get the steps their radius needs on screen.</summary>
+    public static Mesh RoundedBox(Vector3 size, float radius, MeshDetail detail)
+    {
+        float corner = MathF.Min(radius, MathF.Min(size.X, size.Y) / 2 - 1e-4f);
+        float bevel = MathF.Min(corner, size.Z / 2 - 1e-4f);
+        return RoundedBox(size, radius, detail.Arc(corner, MathF.PI / 2), detail.Arc(bevel, MathF.PI / 2));
+    }
+
+    private static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments, int bevelSteps)
     {
         radius = MathF.Min(radius, MathF.Min(size.X, size.Y) / 2 - 1e-4f);
         var outline = RoundedRect(size.X, size.Y, MathF.Max(radius, 1e-3f), cornerSegments);
         float bevel = MathF.Min(radius, size.Z / 2 - 1e-4f);
-        return Extrude(outline, size.Z, MathF.Max(0, bevel), bevelSteps: bevel > 0 ? 4 : 0, name: "RoundedBox");
+        return Extrude(outline, size.Z, MathF.Max(0, bevel), bevelSteps: bevel > 0 ? bevelSteps : 0, name: "RoundedBox");
     }
+
+    /// <summary>A torus cut for the pixels it covers: round its ring by its outer radius, round its tube by the tube's.</summary>
+    public static Mesh Torus(float majorRadius, float minorRadius, MeshDetail detail) =>
+        Torus(majorRadius, minorRadius, detail.Circle(majorRadius + minorRadius), detail.Circle(minorRadius, min: 6));
 
     public static Mesh Torus(float majorRadius = 0.5f, float minorRadius = 0.15f, int majorSegments = 32, int minorSegments = 16)
     {
