@@ -117,8 +117,12 @@ public static class PerforatedMeshes
     /// hole of something opaque (<paramref name="inHole"/>), it comes with its <see cref="Mesh.Sides"/>:
     /// the outer surface in front, the inner one and the rim behind.
     /// </summary>
+    /// <remarks>
+    /// Cut for the pixels it covers: round its rim as its outline needs, and up from the rim in the
+    /// steps its height needs, which is what the view across a board sees of its profile.
+    /// </remarks>
     public static Mesh DomeShell(float radius, float height, float thickness, MeshDetail detail, bool inHole = false) =>
-        DomeShell(radius, height, thickness, detail.Circle(radius), detail.Arc(MathF.Max(radius, height), MathF.PI / 2, min: 3), inHole);
+        DomeShell(radius, height, thickness, detail.Circle(radius), detail.Arc(height, MathF.PI / 2, min: 3), inHole);
 
     /// <inheritdoc cref="DomeShell(float, float, float, MeshDetail, bool)"/>
     public static Mesh DomeShell(float radius, float height, float thickness, int segments = 24, int rings = 8, bool inHole = false)

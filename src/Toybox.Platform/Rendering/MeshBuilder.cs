@@ -18,16 +18,17 @@ public static class MeshBuilder
     }
 
     /// <summary>A UV sphere cut for the pixels it covers: as many pieces round it as its outline needs, half as many rings.</summary>
-    public static Mesh Sphere(float radius, MeshDetail detail, bool hemisphere = false)
+    /// <remarks>At most <paramref name="maxSegments"/> round it: a toy's own ceiling where more would not show (a ball mostly hidden).</remarks>
+    public static Mesh Sphere(float radius, MeshDetail detail, bool hemisphere = false, int maxSegments = 96)
     {
-        var (segments, rings) = SphereCuts(radius, detail);
+        var (segments, rings) = SphereCuts(radius, detail, maxSegments);
         return Sphere(radius, segments, rings, hemisphere);
     }
 
-    /// <summary>Pieces round a sphere and rings from pole to pole (an even number) for a detail.</summary>
-    public static (int segments, int rings) SphereCuts(float radius, MeshDetail detail)
+    /// <summary>Pieces round a sphere and rings from pole to pole (an even number, about half as many) for a detail.</summary>
+    public static (int segments, int rings) SphereCuts(float radius, MeshDetail detail, int maxSegments = 96)
     {
-        int segments = detail.Circle(radius);
+        int segments = detail.Circle(radius, max: maxSegments);
         return (segments, Math.Max(4, (segments + 3) / 4 * 2));
     }
 
@@ -67,13 +68,13 @@ public static class MeshBuilder
     /// its rim: a ball sunk into something, whose hidden underside need not be drawn. Its rings keep
     /// the spacing <paramref name="rings"/> would have over the whole sphere.
     /// </summary>
-    public static Mesh SphereCap(float radius, MeshDetail detail, float angle)
+    public static Mesh SphereCap(float radius, MeshDetail detail, float angle, int maxSegments = 96)
     {
-        var (segments, rings) = SphereCuts(radius, detail);
+        var (segments, rings) = SphereCuts(radius, detail, maxSegments);
         return SphereCap(radius, segments, rings, angle);
     }
 
-    /// <inheritdoc cref="SphereCap(float, MeshDetail, float)"/>
+    /// <inheritdoc cref="SphereCap(float, MeshDetail, float, int)"/>
     public static Mesh SphereCap(float radius, int segments, int rings, float angle)
     {
         var b = new Buf();

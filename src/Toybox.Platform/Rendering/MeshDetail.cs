@@ -12,8 +12,8 @@ namespace Toybox.Platform;
 /// </summary>
 public readonly record struct MeshDetail(float PixelsPerUnit)
 {
-    /// <summary>Largest bulge of a chord over its arc, in pixels: under the anti-aliasing's resolve it does not show.</summary>
-    public const float Tolerance = 0.35f;
+    /// <summary>Largest bulge of a chord over its arc, in pixels: half a pixel, which the anti-aliasing's resolve smooths away.</summary>
+    public const float Tolerance = 0.5f;
 
     /// <summary>The pieces every full circle keeps, however small, so its shading still turns round it.</summary>
     public const int MinCircle = 8;
@@ -38,8 +38,8 @@ public readonly record struct MeshDetail(float PixelsPerUnit)
 
     /// <summary>
     /// The detail for meshes near <paramref name="at"/> seen through <paramref name="camera"/> on the
-    /// engine's screen, rounded up to its size class (steps of the square root of two), so a window
-    /// resized a little keeps its meshes.
+    /// engine's screen, rounded to its size class (the nearest step of the square root of two), so a
+    /// window resized a little keeps its meshes.
     /// </summary>
     public static MeshDetail ForView(Camera camera, Vector3 at)
     {
@@ -55,11 +55,11 @@ public readonly record struct MeshDetail(float PixelsPerUnit)
         return SizeClass(height / MathF.Max(1e-4f, viewHeight));
     }
 
-    /// <summary>Pixels per unit rounded up to the next step of the square root of two.</summary>
+    /// <summary>Pixels per unit rounded to the nearest step of the square root of two (at most a fifth off, so a bulge stays within 0.6 px).</summary>
     public static MeshDetail SizeClass(float pixelsPerUnit)
     {
         if (!(pixelsPerUnit > 1)) return new(1);
-        float steps = MathF.Ceiling(MathF.Log2(pixelsPerUnit) * 2 - 1e-4f);
+        float steps = MathF.Round(MathF.Log2(pixelsPerUnit) * 2);
         return new(MathF.Pow(2, steps / 2));
     }
 }
@@ -94,19 +94,26 @@ public sealed class MeshDetailWatch : Component
     /// <summary>Gives <paramref name="renderer"/> the mesh <paramref name="make"/> builds for the detail, now and at every change of class.</summary>
     public Mesh Keep(MeshRenderer renderer, Func<MeshDetail, Mesh> make)
     {
+        // pieces that come and go (a rack of balls set again) leave their place to the new ones
+        kept.RemoveAll(k => k.renderer.SceneObject.IsDestroyed);
         kept.Add((renderer, make));
         return renderer.Mesh = make(Detail);
     }
 
-    /// <summary>One mesh per detail for many renderers (a row of teeth): built at the first call for a detail, the same one after.</summary>
+    /// <summary>
+    /// One mesh per detail for many renderers (a row of teeth, a rack of balls): built at the first
+    /// call for a detail and the same one after, for every scene that asks (safe across threads).
+    /// </summary>
     public static Func<MeshDetail, Mesh> Shared(Func<MeshDetail, Mesh> make)
     {
-        MeshDetail last = default;
-        Mesh? mesh = null;
+        var made = new Dictionary<MeshDetail, Mesh>();
         return d =>
         {
-            if (mesh == null || d != last) { mesh = make(d); last = d; }
-            return mesh;
+            lock (made)
+            {
+                if (!made.TryGetValue(d, out var mesh)) made[d] = mesh = make(d);
+                return mesh;
+            }
         };
     }
 
