@@ -75,7 +75,7 @@ public class MeshDetailTests
     }
 
     [Fact]
-    public void The_watch_rebuilds_for_a_finer_class_or_one_two_classes_coarser_and_never_for_a_small_change()
+    public void The_watch_takes_the_fitted_detail_on_its_first_frame_then_rebuilds_only_for_a_finer_class_or_two_coarser()
     {
         float ppu = 100;
         int builds = 0;
@@ -88,19 +88,20 @@ public class MeshDetailTests
             watch = MeshDetailWatch.On(o, () => MeshDetail.SizeClass(ppu));
             watch.Keep(renderer, d => { builds++; return MeshBuilder.Sphere(0.5f, d); });
         });
-        host.Frame(3);
         Assert.Equal(1, builds);
-        var first = renderer!.Mesh;
 
-        ppu = 95; host.Frame(2);    // the same class
-        Assert.Equal(1, builds);
-        ppu = 150; host.Frame(2);   // finer: rebuilt once
+        ppu = 66; host.Frame(2);    // the camera fitted after the build: one class coarser, taken at once
         Assert.Equal(2, builds);
-        Assert.Equal(MeshDetail.SizeClass(150), watch!.Detail);
-        Assert.True(renderer.Mesh!.TriangleCount > first!.TriangleCount);
-        ppu = 100; host.Frame(2);   // one class coarser: kept
+        Assert.Equal(MeshDetail.SizeClass(66), watch!.Detail);
+        var coarse = renderer!.Mesh!;
+        ppu = 70; host.Frame(2);    // the same class
         Assert.Equal(2, builds);
-        ppu = 60; host.Frame(2);    // two classes coarser: rebuilt
+        ppu = 100; host.Frame(2);   // finer: rebuilt once
         Assert.Equal(3, builds);
+        Assert.True(renderer.Mesh!.TriangleCount > coarse.TriangleCount);
+        ppu = 66; host.Frame(2);    // one class coarser: kept
+        Assert.Equal(3, builds);
+        ppu = 40; host.Frame(2);    // two classes coarser: rebuilt
+        Assert.Equal(4, builds);
     }
 }

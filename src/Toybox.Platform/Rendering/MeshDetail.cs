@@ -118,16 +118,21 @@ public sealed class MeshDetailWatch : Component
     }
 
     // A scene is built before its camera is fitted to the window, and the window may be resized or
-    // the camera moved later: the detail is measured after each frame's updates (a few sums), and
-    // the meshes are made again only when it needs a finer class, or is two classes coarser, so a
-    // camera that hovers at the edge of a class does not rebuild them back and forth.
+    // the camera moved later: the detail is measured after each frame's updates (a few sums). After
+    // the first frame, which takes the fitted camera's detail whatever it is, the meshes are made
+    // again only when a finer class is needed, or the detail is two classes coarser, so a camera
+    // that hovers at the edge of a class does not rebuild them back and forth.
+    private bool fitted;
+
     protected override void LateUpdate() => Refit();
 
     private void Refit()
     {
         if (measure == null) return;
         var d = measure();
-        if (!(d.PixelsPerUnit > Detail.PixelsPerUnit || d.PixelsPerUnit * 2 <= Detail.PixelsPerUnit)) return;
+        bool first = !fitted;
+        fitted = true;
+        if (d == Detail || !first && !(d.PixelsPerUnit > Detail.PixelsPerUnit || d.PixelsPerUnit * 2 <= Detail.PixelsPerUnit)) return;
         Detail = d;
         foreach (var (r, make) in kept)
             if (!r.SceneObject.IsDestroyed) r.Mesh = make(d);
