@@ -104,4 +104,23 @@ public class MeshDetailTests
         ppu = 40; host.Frame(2);    // two classes coarser: rebuilt
         Assert.Equal(4, builds);
     }
+
+    [Fact]
+    public void A_box_open_behind_keeps_its_front_and_outline_and_faces_nothing_backwards()
+    {
+        var d = new MeshDetail(45);
+        var whole = MeshBuilder.RoundedBox(new Vector3(0.42f, 0.2f, 0.22f), 0.07f, d);
+        var open = MeshBuilder.RoundedBox(new Vector3(0.42f, 0.2f, 0.22f), 0.07f, d, back: false);
+        Assert.True(open.TriangleCount * 3 < whole.TriangleCount * 2, $"{open.TriangleCount} of {whole.TriangleCount}");
+        // the same front face and the same widest outline
+        static (float, float, float, float) Front(Mesh m) => (m.Positions.Where(p => p.Z > 0.1099f).Max(p => p.X), m.Positions.Where(p => p.Z > 0.1099f).Max(p => p.Y),
+                                                              m.Positions.Max(p => p.X), m.Positions.Max(p => p.Y));
+        Assert.Equal(Front(whole), Front(open));
+        Assert.Equal(-0.11f, open.Positions.Min(p => p.Z), 4);
+        for (int t = 0; t < open.Indices.Length; t += 3)
+        {
+            var a = open.Positions[open.Indices[t]]; var b = open.Positions[open.Indices[t + 1]]; var c = open.Positions[open.Indices[t + 2]];
+            Assert.True(Vector3.Cross(b - a, c - a).Z > -1e-6f, "a triangle faces backwards");
+        }
+    }
 }

@@ -125,19 +125,23 @@ public static class MeshBuilder
     public static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments = 6) => RoundedBox(size, radius, cornerSegments, 4);
 
     /// <summary>A box with rounded edges cut for the pixels it covers: its corners and its front and back edges get the steps their radius needs on screen.</summary>
-    public static Mesh RoundedBox(Vector3 size, float radius, MeshDetail detail)
+    /// <remarks>
+    /// Without its <paramref name="back"/> the box is open behind: its sides run straight to the back
+    /// plane and stop, for a piece that is only ever seen from in front (a zipper's tooth on its tape).
+    /// </remarks>
+    public static Mesh RoundedBox(Vector3 size, float radius, MeshDetail detail, bool back = true)
     {
         float corner = MathF.Min(radius, MathF.Min(size.X, size.Y) / 2 - 1e-4f);
         float bevel = MathF.Min(corner, size.Z / 2 - 1e-4f);
-        return RoundedBox(size, radius, detail.Arc(corner, MathF.PI / 2), detail.Arc(bevel, MathF.PI / 2));
+        return RoundedBox(size, radius, detail.Arc(corner, MathF.PI / 2), detail.Arc(bevel, MathF.PI / 2), back);
     }
 
-    private static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments, int bevelSteps)
+    private static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments, int bevelSteps, bool back = true)
     {
         radius = MathF.Min(radius, MathF.Min(size.X, size.Y) / 2 - 1e-4f);
         var outline = RoundedRect(size.X, size.Y, MathF.Max(radius, 1e-3f), cornerSegments);
         float bevel = MathF.Min(radius, size.Z / 2 - 1e-4f);
-        return Extrude(outline, size.Z, MathF.Max(0, bevel), bevelSteps: bevel > 0 ? bevelSteps : 0, name: "RoundedBox");
+        return Extrude(outline, size.Z, MathF.Max(0, bevel), bevelSteps: bevel > 0 ? bevelSteps : 0, name: "RoundedBox", back: back);
     }
 
     /// <summary>A torus cut for the pixels it covers: round its ring by its outer radius, round its tube by the tube's.</summary>
@@ -196,9 +200,10 @@ public static class MeshBuilder
 
     /// <summary>
     /// Extrudes a closed outline (counter-clockwise, XY plane) along Z from -depth/2 to depth/2.
-    /// A bevel rounds the front and back edges with quarter circles of the given radius.
+    /// A bevel rounds the front and back edges with quarter circles of the given radius. Without its
+    /// <paramref name="back"/> the sides run straight down to the back plane and the back is left open.
     /// </summary>
-    public static Mesh Extrude(IReadOnlyList<Vector2> outline, float depth, float bevel = 0f, int bevelSteps = 4, string name = "Extrusion")
+    public static Mesh Extrude(IReadOnlyList<Vector2> outline, float depth, float bevel = 0f, int bevelSteps = 4, string name = "Extrusion", bool back = true)
     {
         var poly = outline.ToList();
         if (SignedArea(poly) < 0) poly.Reverse();
@@ -216,11 +221,13 @@ public static class MeshBuilder
             float a = bevelSteps == 0 ? MathF.PI / 2 : (float)k / bevelSteps * MathF.PI / 2; // 0 = facing +Z
             rings.Add((bevel * (1 - MathF.Sin(a)), half - bevel + bevel * MathF.Cos(a), MathF.Cos(a), MathF.Sin(a)));
         }
-        for (int k = bevelSteps; k >= 0; k--)
-        {
-            float a = bevelSteps == 0 ? MathF.PI / 2 : (float)k / bevelSteps * MathF.PI / 2;
-            rings.Add((bevel * (1 - MathF.Sin(a)), -(half - bevel + bevel * MathF.Cos(a)), -MathF.Cos(a), MathF.Sin(a)));
-        }
+        if (!back) rings.Add((0, -half, 0, 1));
+        else
+            for (int k = bevelSteps; k >= 0; k--)
+            {
+                float a = bevelSteps == 0 ? MathF.PI / 2 : (float)k / bevelSteps * MathF.PI / 2;
+                rings.Add((bevel * (1 - MathF.Sin(a)), -(half - bevel + bevel * MathF.Cos(a)), -MathF.Cos(a), MathF.Sin(a)));
+            }
         int ringStart = b.P.Count;
         foreach (var (inset, z, nz, nxy) in rings)
         {
@@ -247,12 +254,12 @@ public static class MeshBuilder
         var (min, max) = Bounds(inner);
         int front = b.P.Count;
         foreach (var p in inner) b.V(new Vector3(p, half), Vector3.UnitZ, Uv(p, min, max));
-        int back = b.P.Count;
-        foreach (var p in inner) b.V(new Vector3(p, -half), -Vector3.UnitZ, Uv(p, min, max));
+        int rear = b.P.Count;
+        if (back) foreach (var p in inner) b.V(new Vector3(p, -half), -Vector3.UnitZ, Uv(p, min, max));
         for (int t = 0; t < tris.Count; t += 3)
         {
             b.Tri(front + tris[t], front + tris[t + 1], front + tris[t + 2]);
-            b.Tri(back + tris[t], back + tris[t + 2], back + tris[t + 1]);
+            if (back) b.Tri(rear + tris[t], rear + tris[t + 2], rear + tris[t + 1]);
         }
         return b.Build(name);
     }

@@ -26,16 +26,17 @@ public static class ZipperScene
         {
             var panel = new SceneObject("Fabric");
             panel.Transform.Position = new Vector3(s * 2.35f, 0, -0.35f);
-            var r = panel.AddComponent<MeshRenderer>(); detail.Keep(r, d => MeshBuilder.RoundedBox(new Vector3(4.1f, 12.8f, 0.3f), 0.14f, d)); r.SharedMaterial = fabricMat;
+            var r = panel.AddComponent<MeshRenderer>(); detail.Keep(r, d => MeshBuilder.RoundedBox(new Vector3(4.1f, 12.8f, 0.3f), 0.14f, d, back: false)); r.SharedMaterial = fabricMat;
             var tape = new SceneObject("Tape");
             tape.Transform.Position = new Vector3(s * 0.55f, 0, -0.15f);
-            var tr = tape.AddComponent<MeshRenderer>(); detail.Keep(tr, d => MeshBuilder.RoundedBox(new Vector3(0.75f, 12.4f, 0.12f), 0.05f, d)); tr.SharedMaterial = tapeMat;
+            var tr = tape.AddComponent<MeshRenderer>(); detail.Keep(tr, d => MeshBuilder.RoundedBox(new Vector3(0.75f, 12.4f, 0.12f), 0.05f, d, back: false)); tr.SharedMaterial = tapeMat;
         }
         var shadow = new SceneObject("Shadow").AddComponent<BlobShadow>();
         shadow.Radius = 7; shadow.Opacity = 0.12f; shadow.Normal = Vector3.UnitZ; shadow.Offset = new Vector3(0.3f, -0.3f, -0.55f);
 
         // Two rows of teeth; the right row is the left one mirrored, so one x value shuts (or opens) both.
-        var toothMesh = MeshDetailWatch.Shared(d => MeshBuilder.RoundedBox(new Vector3(0.42f, 0.2f, 0.22f), 0.07f, d));
+        // The camera stays in front of the tape, so a tooth's back is never seen and is left open.
+        var toothMesh = MeshDetailWatch.Shared(d => MeshBuilder.RoundedBox(new Vector3(0.42f, 0.2f, 0.22f), 0.07f, d, back: false));
         var toothMat = new Material("Teeth", Teeth) { Shininess = 0.75f, Rim = 0.3f };
         var teeth = new List<Transform>();
         foreach (float s in new[] { -1f, 1f })
