@@ -11,8 +11,9 @@ namespace Toybox.Bench;
 /// </summary>
 public static class AllocProbe
 {
-    internal sealed class Ticks : EventListener
+    internal sealed class Ticks(bool byThread = false) : EventListener
     {
+        /// <summary>Ticks by the type allocated (with the allocating thread's name before it, as the system knows it, when counted by thread).</summary>
         public readonly Dictionary<string, int> Types = new();
         public volatile bool On;
 
@@ -27,7 +28,15 @@ public static class AllocProbe
             if (!On || e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) != true || e.PayloadNames == null) return;
             int i = e.PayloadNames.IndexOf("TypeName");
             string type = i >= 0 ? e.Payload![i]?.ToString() ?? "?" : "?";
+            if (byThread) type = $"{ThreadName(e.OSThreadId),-20} {type}";
             lock (Types) Types[type] = Types.GetValueOrDefault(type) + 1;
+        }
+
+        /// <summary>A thread's name as the system keeps it; its number when it has ended.</summary>
+        private static string ThreadName(long id)
+        {
+            try { return File.ReadAllText($"/proc/self/task/{id}/comm").Trim(); }
+            catch (IOException) { return id.ToString(System.Globalization.CultureInfo.InvariantCulture); }
         }
     }
 

@@ -11,7 +11,7 @@ namespace Toybox.Bench;
 /// The breaking toys in play: headless frame CPU time and bytes allocated per frame (ceramics with
 /// about three pieces' chunks in flight, breakables with a finger held 3 s at a time, darts flicked,
 /// objects carried into the crusher, nails knocked), the mean cost of the frames in which something
-/// broke, and the window frame time of each in motion against a bare window measured in the same run.
+/// broke, and the window frames of each in motion against the floor (<see cref="WindowRuns"/>).
 /// </summary>
 public static class BreakBench
 {
@@ -165,23 +165,10 @@ public static class BreakBench
 
     private static void Drive(HeadlessHost host, string mode, int frames, int start) => FlatBench.Drive(host, Gesture, mode, frames, start);
 
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames of the breaking toys in motion at 540x960, uncapped, {seconds} s each: work per presented frame over the");
-        Console.WriteLine($"frame of a bare window measured after it; frames count from the gesture's start, 1.2 s in");
-        WindowBench.MotionRows("break-window-one", Modes, secs);
-        Console.WriteLine("Target: each breaking toy in motion within 3 x the bare window drawn at the app's pace (x paced).");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, "the breaking toys", "break-window-one", Modes,
+                               "Goal: each breaking toy in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.");
 
     /// <summary>One measured window run of a mode with its gesture playing all along.</summary>
-    public static int RunWindowOne(string[] args)
-    {
-        string mode = args[0];
-        double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
-        var (aa, _) = WindowBench.AaArgument(args, 2);
-        return FlatBench.WindowRun(mode, seconds, aa, new List<ReplayEvent>(), Gesture, null);
-    }
+    public static int RunWindowOne(string[] args) => FlatBench.RunGestureWindow(args, Gesture);
 }

@@ -10,7 +10,7 @@ namespace Toybox.Bench;
 /// <summary>
 /// The cutting toys and the lie detector in play: headless frame CPU time and bytes allocated per
 /// frame (the knife dragged down through the soap and back, a foam cut every 2.5 s, the pad held
-/// through whole scans), and the window frame time of each in motion against a bare window.
+/// through whole scans), and the window frames of each in motion against the floor (<see cref="WindowRuns"/>).
 /// </summary>
 public static class CutBench
 {
@@ -111,16 +111,9 @@ public static class CutBench
 
     private static void Drive(HeadlessHost host, string mode, int frames, int start) => FlatBench.Drive(host, Gesture, mode, frames, start);
 
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames of the cutting toys and the lie detector in motion at 540x960, uncapped, {seconds} s each: work per");
-        Console.WriteLine("presented frame over the frame of a bare window measured after it; frames count from the gesture's start, 1.2 s in");
-        WindowBench.MotionRows("cut-window-one", Modes, secs);
-        Console.WriteLine("Targets: soap and foam in motion within 3 x the bare window drawn at the app's pace (x paced), the lie detector within 2 x.");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, "the cutting toys and the lie detector", "cut-window-one", Modes,
+                               "Goals: soap and foam in motion within 3 x the floor's work and 4 x its CPU, the lie detector within 1.5 x; 0 B per frame.");
 
     public static int RunWindowOne(string[] args) => FlatBench.RunGestureWindow(args, Gesture);
 }

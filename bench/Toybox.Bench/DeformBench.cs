@@ -103,52 +103,36 @@ public static class DeformBench
         return 0;
     }
 
-    /// <summary>Window work per frame of each toy in motion against a bare window measured after it, each in a child process.</summary>
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 6;
-        string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames at 540x960, uncapped, {seconds} s each, toys in motion under scripted fingers: work per presented");
-        Console.WriteLine($"frame (logic, drawing and the swap; frames where nothing changed are not presented) over a bare window's frame measured after it;");
-        Console.WriteLine($"frames count from 1 s in, the fingers at work (the opening transition left out)");
-        WindowBench.MotionRows("deform-window-one", Modes.Select(m => m.Name), secs);
-        Console.WriteLine("Target: each toy in motion within 3 x the bare window's frame.");
-        return 0;
-    }
+    /// <summary>Window frames of each toy in motion against the floor measured after it, each in a child process.</summary>
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, "the deformable toys under scripted fingers", "deform-window-one", Modes.Select(m => m.Name).ToArray(),
+                               "Goal: each toy in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.", defaultSeconds: 6);
 
     public static int RunWindowOne(string[] args)
     {
         string scene = args[0];
         double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
         var (aa, rest) = WindowBench.AaArgument(args, 2);
-        var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
-        var meter = new WindowBench.CoreMeter(1.0);
-        int code = WindowHost.Run(new WindowOptions
+        // an optional argument after the setting hides parts of the scene (object names, "shadows",
+        // "particles", "ui", joined by commas), to see what the frame spends on them
+        var hide = rest.Length > 0 ? rest[0].Split(',', StringSplitOptions.RemoveEmptyEntries) : Array.Empty<string>();
+        return new WindowRuns.ModeRun
         {
-            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds, StatsFromSeconds = 1.0,
-            TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Msaa = aa,
+            Open = scene == "empty" ? null : ModeCatalog.BuildIndexOf(Modes.First(m => m.Name == scene)),
+            Seconds = seconds, Aa = aa, StatsFrom = 1.0, Settings = Settings(), KeepCooldown = false,
             Replay = scene == "empty" ? null : Gesture(scene, 0.3, seconds),
-        }, engine =>
-        {
-            engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
-            // an optional argument after the setting hides parts of the scene (object names, "shadows",
-            // "particles", "ui", joined by commas), to see what the frame spends on them
-            var hide = rest.Length > 0 ? rest[0].Split(',', StringSplitOptions.RemoveEmptyEntries) : Array.Empty<string>();
-            if (hide.Length > 0) engine.FrameEnded += () =>
+            Setup = scene != "empty" ? null : engine =>
+            {
+                engine.Scenes.Register("Empty", _ => new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>());
+                engine.Scenes.Load(0);
+            },
+            PerFrame = hide.Length == 0 ? null : engine =>
             {
                 foreach (var r in engine.Render.Renderers) if (hide.Contains(r.SceneObject.Name)) r.Visible = false;
                 if (hide.Contains("shadows")) foreach (var x in engine.Render.Shadows) x.Opacity = 0;
                 if (hide.Contains("particles")) foreach (var p in engine.Render.Particles.ToArray()) p.Enabled = false;
                 if (hide.Contains("ui")) foreach (var c in engine.Render.Canvases.ToArray()) c.Enabled = false;
-            };
-            if (scene == "empty")
-            {
-                engine.Scenes.Register("Empty", _ => new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>());
-                engine.Scenes.Load(0);
-            }
-            else AppBoot.Start(engine, Settings(), ModeCatalog.BuildIndexOf(Modes.First(m => m.Name == scene)));
-        });
-        WindowBench.PrintRun(meter);
-        return code;
+            },
+        }.Run();
     }
 }

@@ -6,7 +6,7 @@ namespace Toybox.Bench;
 
 /// <summary>
 /// The desk fidgets in play (click pen, light switch, pendulum, xylophone, music bar, the two cubes): headless frame cost and
-/// bytes per frame with their gestures, and their window frames in motion against a bare window.
+/// bytes per frame with their gestures, and their window frames in motion against the floor (<see cref="WindowRuns"/>).
 /// Runs through the flat toys' harness, with the gestures here.
 /// </summary>
 public static class DeskBench
@@ -56,22 +56,10 @@ public static class DeskBench
         return 0;
     }
 
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        Console.WriteLine($"Window frames of the desk fidgets in motion at 540x960, uncapped, {seconds} s each, over a bare window");
-        // a second argument measures one mode only
-        var modes = args.Length > 1 ? Modes.Where(m => m == args[1]).ToArray() : Modes;
-        WindowBench.MotionRows("desk-window-one", modes, seconds.ToString(CultureInfo.InvariantCulture));
-        Console.WriteLine("Targets: the two cubes within 3 x, the other five within 2 x the empty window drawn at the mode's pace.");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, "the desk fidgets", "desk-window-one", Modes,
+                               "Goals: the two cubes within 3 x the floor's work and 4 x its CPU, the other five within 1.5 x; 0 B per frame.");
 
     /// <summary>One measured window run of a desk fidget with its gesture playing all along.</summary>
-    public static int RunWindowOne(string[] args)
-    {
-        double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
-        var (aa, _) = WindowBench.AaArgument(args, 2);
-        return FlatBench.WindowRun(args[0], seconds, aa, new List<Platform.Hosting.ReplayEvent>(), Gesture, null);
-    }
+    public static int RunWindowOne(string[] args) => FlatBench.RunGestureWindow(args, Gesture);
 }

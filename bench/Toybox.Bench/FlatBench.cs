@@ -10,8 +10,8 @@ namespace Toybox.Bench;
 
 /// <summary>
 /// The flat toys in play: headless frame CPU time and bytes allocated per frame with a finger at
-/// work (drawing, wiping, tapping, flicking), and the window frame time of each in motion against an
-/// empty window measured in the same run. The ad cooldown is kept running so no Continue stops play.
+/// work (drawing, wiping, tapping, flicking), and the window frames of each in motion against the
+/// floor (<see cref="WindowRuns"/>). The ad cooldown is kept running so no Continue stops play.
 /// </summary>
 public static class FlatBench
 {
@@ -169,17 +169,9 @@ public static class FlatBench
         }
     }
 
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames of the flat toys in motion at 540x960, uncapped, {seconds} s each: work per presented frame (logic, drawing");
-        Console.WriteLine($"and the swap; frames where nothing changed are not presented) over the frame of a bare window measured after it;");
-        Console.WriteLine($"frames count from the gesture's start, 1.2 s in (the opening transition left out)");
-        WindowBench.MotionRows("flat-window-one", Modes, secs);
-        Console.WriteLine("Target: each flat toy in motion within 2 x the bare window's frame time.");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, "the flat toys", "flat-window-one", Modes,
+                               "Goal: each flat toy in motion within 1.5 x the floor; 0 B per frame.");
 
     /// <summary>One measured window run of a mode with its gesture playing all along.</summary>
     public static int RunWindowOne(string[] args)
@@ -208,33 +200,14 @@ public static class FlatBench
     }
 
     /// <summary>
-    /// One measured window run of a mode at 540x960, uncapped: the replay given, then the mode's
-    /// gesture from 1.2 s on, with <paramref name="perFrame"/> after every frame.
+    /// One measured window run of a mode at 540x960: the replay given, then the mode's gesture from
+    /// <see cref="WindowRuns.From"/> on, with <paramref name="perFrame"/> after every frame.
     /// </summary>
-    internal static int WindowRun(string mode, double seconds, bool aa, List<ReplayEvent> replay, GestureAt gesture, Action<Engine>? perFrame)
-    {
-        int index = ModeCatalog.Resolve(mode);
-        for (int i = 0; WindowStart + i * Step < seconds; i++)
-            if (gesture(mode, i) is var (action, at)) replay.Add(new ReplayEvent(WindowStart + i * Step, 0, action, at.X, at.Y));
-        var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
-        var meter = new WindowBench.CoreMeter(WindowStart);
-        int code = WindowHost.Run(new WindowOptions
+    internal static int WindowRun(string mode, double seconds, bool aa, List<ReplayEvent> replay, GestureAt gesture, Action<Engine>? perFrame) =>
+        new WindowRuns.ModeRun
         {
-            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds, StatsFromSeconds = WindowStart,
-            TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Replay = replay, Msaa = aa,
-        }, engine =>
-        {
-            AppBoot.Start(engine, Settings(), index);
-            engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
-            engine.FrameEnded += () =>
-            {
-                KeepCooldown(engine);
-                perFrame?.Invoke(engine);
-            };
-        });
-        WindowBench.PrintRun(meter);
-        return code;
-    }
+            Open = ModeCatalog.Resolve(mode), Seconds = seconds, Aa = aa, Replay = WindowRuns.Replay(gesture, mode, seconds, replay), PerFrame = perFrame,
+        }.Run();
 
     /// <summary>A measured window run of the mode named in <paramref name="args"/> (then seconds, then the anti-aliasing setting) with a gesture playing all along.</summary>
     internal static int RunGestureWindow(string[] args, GestureAt gesture)
@@ -244,6 +217,4 @@ public static class FlatBench
         return WindowRun(args[0], seconds, aa, new List<ReplayEvent>(), gesture, null);
     }
 
-    /// <summary>When the measured window frames start, and the gesture's step.</summary>
-    internal const double WindowStart = 1.2, Step = 1 / 60.0;
 }

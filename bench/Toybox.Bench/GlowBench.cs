@@ -10,7 +10,7 @@ namespace Toybox.Bench;
 /// <summary>
 /// The particle and glow toys in play (fireworks, plasma ball, colour wheel, balloon pump, press,
 /// money gun, gear board): headless frame CPU time and bytes allocated per frame under a gesture of
-/// each, and the window frame time of each in motion against a bare window. The ad cooldown is kept
+/// each, and the window frames of each in motion against the floor (<see cref="WindowRuns"/>). The ad cooldown is kept
 /// running so no Continue stops play.
 /// </summary>
 public static class GlowBench
@@ -106,15 +106,9 @@ public static class GlowBench
         return 0;
     }
 
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames of the particle and glow toys in motion at 540x960, uncapped, {seconds} s each, against a bare window");
-        WindowBench.MotionRows("glow-window-one", Modes, secs);
-        Console.WriteLine("Target: each mode in motion within 3 x the bare window's frame time drawn at the app's pace (x paced).");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, "the particle and glow toys", "glow-window-one", Modes,
+                               "Goal: each mode in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.");
 
     public static int RunWindowOne(string[] args)
     {
@@ -124,25 +118,11 @@ public static class GlowBench
         int index = ModeCatalog.Resolve(mode);
         var replay = new List<ReplayEvent>();
         var steps = new List<Step>(4);
-        const double start = 1.2, step = 1 / 60.0;
-        for (int i = 0; start + i * step < seconds; i++)
+        for (int i = 0; WindowRuns.From + i * WindowRuns.Step < seconds; i++)
         {
             Gesture(mode, i, steps);
-            foreach (var st in steps) replay.Add(new ReplayEvent(start + i * step, st.Finger, st.Action, st.X, st.Y));
+            foreach (var st in steps) replay.Add(new ReplayEvent(WindowRuns.From + i * WindowRuns.Step, st.Finger, st.Action, st.X, st.Y));
         }
-        var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
-        var meter = new WindowBench.CoreMeter(start);
-        int code = WindowHost.Run(new WindowOptions
-        {
-            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds, StatsFromSeconds = start,
-            TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Replay = replay, Msaa = aa,
-        }, engine =>
-        {
-            AppBoot.Start(engine, Settings(), index);
-            engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
-            engine.FrameEnded += () => FlatBench.KeepCooldown(engine);
-        });
-        WindowBench.PrintRun(meter);
-        return code;
+        return new WindowRuns.ModeRun { Open = index, Seconds = seconds, Aa = aa, Replay = replay, Settings = Settings() }.Run();
     }
 }

@@ -13,7 +13,7 @@ namespace Toybox.Bench;
 /// <summary>
 /// The level modes in play: headless, the maze ball rolling and painting on the biggest maze, a
 /// match's pop with both pieces' cubes and trails, and a level's build (a reload); in the window,
-/// each mode in motion against a bare window measured in the same run.
+/// each mode in motion against the floor (<see cref="WindowRuns"/>).
 /// </summary>
 public static class LevelBench
 {
@@ -143,16 +143,9 @@ public static class LevelBench
         return 0;
     }
 
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 6;
-        string secs = seconds.ToString(CultureInfo.InvariantCulture);
-        Console.WriteLine($"Window frames of the level modes in motion at 540x960, uncapped, {seconds} s each (maze level {MazeLevel + 1} swiped round,");
-        Console.WriteLine($"pairs level {PairsLevel + 1} matched a pair every 2.5 s), against a bare window measured after it; frames from 1.2 s in");
-        WindowBench.MotionRows("levels-window-one", Modes, secs);
-        Console.WriteLine("Target: each mode in motion within 3 x the empty window drawn at the app's pace (x paced).");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, $"the level modes (maze level {MazeLevel + 1} swiped round, pairs level {PairsLevel + 1} matched a pair every 2.5 s)", "levels-window-one", Modes,
+                               "Goal: each mode in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.", defaultSeconds: 6);
 
     public static int RunWindowOne(string[] args)
     {
@@ -160,29 +153,22 @@ public static class LevelBench
         double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
         var (aa, _) = WindowBench.AaArgument(args, 2);
         int index = ModeCatalog.Resolve(mode);
-        const double start = 1.2;
-        var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
-        var meter = new WindowBench.CoreMeter(start);
         int frame = 0;
-        int code = WindowHost.Run(new WindowOptions
+        return new WindowRuns.ModeRun
         {
-            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds, StatsFromSeconds = start,
-            TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Msaa = aa,
-        }, engine =>
-        {
-            engine.Prefs.SetInt(GameManagerPopSplat.LevelKey, MazeLevel);
-            engine.Prefs.SetInt(GamemanagerMatchThem.LevelKey, PairsLevel);
-            AppBoot.Start(engine, Settings(), index);
-            engine.FrameEnded += () =>
+            Open = index, Seconds = seconds, Aa = aa, Settings = Settings(), KeepCooldown = false,
+            Setup = engine =>
             {
-                meter.Sample(engine.Time.RealTime);
-                if (engine.Time.RealTime < start || engine.Scenes.ActiveIndex != index) return;
+                engine.Prefs.SetInt(GameManagerPopSplat.LevelKey, MazeLevel);
+                engine.Prefs.SetInt(GamemanagerMatchThem.LevelKey, PairsLevel);
+            },
+            PerFrame = engine =>
+            {
+                if (engine.Time.RealTime < WindowRuns.From || engine.Scenes.ActiveIndex != index) return;
                 // the gesture keeps to the clock (a still window waits between frames): every 1/60 s step up to now
-                int due = (int)((engine.Time.RealTime - start) * 60);
+                int due = (int)((engine.Time.RealTime - WindowRuns.From) * 60);
                 while (frame <= due) Drive(engine, mode, frame++);
-            };
-        });
-        WindowBench.PrintRun(meter);
-        return code;
+            },
+        }.Run();
     }
 }

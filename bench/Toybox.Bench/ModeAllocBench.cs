@@ -58,7 +58,7 @@ public static class ModeAllocBench
         return 0;
     }
 
-    private static readonly string HomeScroll =
+    internal static readonly string HomeScroll =
         Toybox.Toys.ToyDescriptor.Slide(0, 0.5f, 0.75f, 0.5f, 0.35f, 0.6, 12) + Toybox.Toys.ToyDescriptor.Slide(1.2, 0.5f, 0.35f, 0.5f, 0.75f, 0.6, 12);
 
     private static void Step(HeadlessHost host, ReplayScript.Player player, ref double t)
@@ -69,13 +69,16 @@ public static class ModeAllocBench
         t += host.Step;
     }
 
-    /// <summary>The smoke gesture moved to start at 0 and repeated, half a second apart, to cover the given seconds.</summary>
-    internal static List<ReplayEvent> Repeated(string smoke, double seconds)
+    /// <summary>
+    /// The smoke gesture moved to start at 0 (or left to start when it does, for a window run whose
+    /// clock counts from the process start) and repeated, half a second apart, to cover the given seconds.
+    /// </summary>
+    internal static List<ReplayEvent> Repeated(string smoke, double seconds, bool keepStart = false)
     {
         var once = ReplayScript.Parse(smoke);
         double start = once.Min(e => e.Seconds), length = once.Max(e => e.Seconds) - start + 0.5;
         var all = new List<ReplayEvent>();
-        for (double at = 0; at < seconds; at += length)
+        for (double at = keepStart ? start : 0; at < seconds; at += length)
             foreach (var e in once) all.Add(e with { Seconds = e.Seconds - start + at });
         return all;
     }

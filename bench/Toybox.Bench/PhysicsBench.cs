@@ -14,7 +14,7 @@ namespace Toybox.Bench;
 /// Physics figures. Headless: a billiards frame with all sixteen balls rolling, a Newton's cradle
 /// frame in full swing (CPU time and bytes allocated per frame after the first second), and one
 /// physics step of 200 resting bodies. In the window (with "window"): each physics mode in motion
-/// against a bare window of the same size, alternating in one run.
+/// against the floor (<see cref="WindowRuns"/>), alternating in one run.
 /// </summary>
 public static class PhysicsBench
 {
@@ -130,18 +130,9 @@ public static class PhysicsBench
     private static void RunWindow(double seconds)
     {
         Console.WriteLine();
-        Console.WriteLine($"Window at 540x960, uncapped, anti-aliasing on, {seconds} s each; every body pushed every 1.5 s; work per presented frame");
-        Console.WriteLine($"(logic, drawing and the swap; frames where nothing changed are not presented) over the bare window's frame, measured after it");
-        Console.WriteLine($"{"mode",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7} {"x paced",8}");
-        foreach (var name in Modes)
-        {
-            var app = WindowBench.Stats(WindowBench.ChildLines(new[] { "physics-window-one", name, seconds.ToString(CultureInfo.InvariantCulture) }));
-            var bare = app == null ? null : WindowBench.BareFrames("1", seconds, app[9]);
-            if (bare == null || app == null) { Console.WriteLine($"{name,-16} failed"); continue; }
-            Console.WriteLine($"{name,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {bare.Ratios(app[7])}{bare.Against}");
-        }
-        Console.WriteLine(WindowBench.PacedNote);
-        Console.WriteLine("Target: each mode in motion within 3 x the bare window.");
+        Console.WriteLine($"Window at 540x960, 60 fps cap, {seconds} s each; every body pushed every 1.5 s; against the floor");
+        WindowRuns.MotionRows("physics-window-one", Modes, seconds.ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine("Goal: each mode in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.");
     }
 
     /// <summary>Child run: one physics mode in the real window with its bodies kept moving.</summary>
@@ -149,19 +140,14 @@ public static class PhysicsBench
     {
         string name = args[0];
         double seconds = double.Parse(args[1], CultureInfo.InvariantCulture);
-        int mode = ModeCatalog.Resolve(name);
-        var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        var (aa, _) = WindowBench.AaArgument(args, 2);
         var rng = new Random(3);
         var bodies = new List<RigidBody>();
         double next = 1.0;
-        int code = WindowHost.Run(new WindowOptions
+        return new WindowRuns.ModeRun
         {
-            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds,
-            TargetFps = 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Msaa = true,
-        }, engine =>
-        {
-            AppBoot.Start(engine, Quiet(), mode);
-            engine.FrameEnded += () =>
+            Open = ModeCatalog.Resolve(name), Seconds = seconds, Aa = aa, Settings = Quiet(), KeepCooldown = false,
+            PerFrame = engine =>
             {
                 if (engine.Time.RealTime < next) return;
                 next += 1.5;
@@ -169,9 +155,7 @@ public static class PhysicsBench
                 foreach (var root in engine.Scenes.ActiveScene.Roots) root.GetComponentsInChildren(bodies);
                 foreach (var b in bodies)
                     if (!b.IsKinematic) b.Velocity += new Vector3(rng.NextSingle() * 8 - 4, rng.NextSingle() * 3, rng.NextSingle() * 8 - 4);
-            };
-        });
-        WindowBench.PrintRun();
-        return code;
+            },
+        }.Run();
     }
 }

@@ -60,15 +60,9 @@ public static class PuzzleBench
         return 0;
     }
 
-    public static int RunWindow(string[] args)
-    {
-        double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
-        Console.WriteLine($"Window frames of the puzzles and the duel in motion at 540x960, uncapped, {seconds} s each, against a bare window");
-        Console.WriteLine($"measured after it; frames count from the gesture's start, 1.2 s in");
-        WindowBench.MotionRows("puzzles-window-one", Modes, seconds.ToString(CultureInfo.InvariantCulture));
-        Console.WriteLine("Target: each mode in motion within 3 x the bare window drawn at the app's pace (x paced).");
-        return 0;
-    }
+    public static int RunWindow(string[] args) =>
+        WindowRuns.FamilyTable(args, "the puzzles and the duel", "puzzles-window-one", Modes,
+                               "Goal: each mode in motion within 3 x the floor's work and 4 x its CPU; 0 B per frame.");
 
     /// <summary>One measured window run of a mode with its gesture playing all along.</summary>
     public static int RunWindowOne(string[] args)
@@ -79,7 +73,7 @@ public static class PuzzleBench
         int frame = 0;
         return FlatBench.WindowRun(mode, seconds, aa, new List<ReplayEvent>(), Gesture, engine =>
         {
-            if (engine.Time.RealTime > FlatBench.WindowStart) Keep(engine, mode, frame++);
+            if (engine.Time.RealTime > WindowRuns.From) Keep(engine, mode, frame++);
         });
     }
 }

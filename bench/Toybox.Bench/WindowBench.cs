@@ -9,15 +9,14 @@ using Toybox.Window;
 namespace Toybox.Bench;
 
 /// <summary>
-/// The real window at 540x960 against a bare raylib window of the same size and settings, each
-/// measured in a child process (under xvfb-run when there is no display), app and bare window
-/// alternating so that the ratios pair up under the same load:
-/// - moving frames, uncapped: a finger sliding across every row of notes of each board (presses
-///   and turn-overs), and the home menu dragged up and down, as the catalogue is and with 52 cards;
-/// - still screens at the normal 60 fps cap: share of one core over the measured seconds (the home
-///   with 52 cards too);
+/// The real window at 540x960 against the floor (<see cref="WindowRuns"/>: a plain empty window of
+/// the same size at 60 frames a second), each measured in a child process (under xvfb-run when there
+/// is no display), app and floor alternating so that the ratios pair up under the same load:
+/// - moving frames at the app's 60 fps cap: a finger sliding across every row of notes of each board
+///   (presses and turn-overs), and the home menu dragged up and down, as the catalogue is and with 52 cards;
+/// - still screens at the 60 fps cap: share of one core over the measured seconds (the home with 52 cards too);
 /// - process start to the first drawn frame;
-/// each with anti-aliasing on and off.
+/// the app with anti-aliasing on and off, the floor always plain.
 /// </summary>
 public static class WindowBench
 {
@@ -37,56 +36,81 @@ public static class WindowBench
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5;
         double stillSeconds = args.Length > 1 && double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s2) ? s2 : 20;
+        Console.WriteLine($"machine load at the start: {WindowRuns.Load()}");
         foreach (bool aa in new[] { true, false })
         {
             string a = aa ? "1" : "0";
             Console.WriteLine();
             Console.WriteLine($"== anti-aliasing {(aa ? "on (4x multisampling)" : "off")} ==");
-            Console.WriteLine($"Moving frames at 540x960, uncapped, {seconds} s each, counted from 1 s in (the slide under way, the opening left out):");
-            Console.WriteLine($"work per presented frame (logic, drawing and the swap)");
-            Console.WriteLine($"against the bare window's frame measured after it (x bare, x paced); frames where nothing changed are not presented;");
-            Console.WriteLine($"\"in part\": presented frames that redrew only their damaged rectangles, and those rectangles' average share of the window");
-            Console.WriteLine($"{"scene",-24} {"presented",9} {"of",6} {"in part",8} {"ms/frame",9} {"x bare",7} {"x paced",8}");
+            Console.WriteLine($"Moving frames at 540x960, 60 fps cap, {seconds} s each, counted from 1 s in (the slide under way, the opening left out);");
+            Console.WriteLine($"frames where nothing changed are not presented; \"in part\": presented frames that redrew only their damaged rectangles,");
+            Console.WriteLine($"and those rectangles' average share of the window");
+            Console.WriteLine($"{"scene",-24} {"presented",9} {"of",6} {"in part",8} {"work ms",8} {"x floor",8} {"cpu ms",7} {"x floor",8} {"B/frame",8}");
             var moving = new List<string> { "0:scroll", "0:scroll52" };
             for (int m = 1; m <= Rows.Length; m++) moving.Add($"{m}:slide");
             foreach (var scene in moving)
             {
-                var app = Measure(scene, a, seconds);
-                // wall time over presented frames: the pace the app's frames came at
-                var bare = app == null ? null : BareFrames(a, seconds, app[1] * app[6] / Math.Max(1, app[5]));
-                if (bare == null || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
-                string part = app.Length > 10 ? $"{app[9],4:F0} {app[10],2:F0}%" : "";
-                Console.WriteLine($"{Name(scene),-24} {app[5],9:F0} {app[6],6:F0} {part,8} {app[8],9:F2} {bare.Ratios(app[8])}{bare.Against}");
+                var app = WindowRuns.Figures.Of(Measure(scene, a, seconds));
+                var floor = app == null ? null : WindowRuns.MeasureFloor(540, 960);
+                if (floor == null || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
+                string part = $"{app.PartialFrames,4:F0} {app.PartialShare,2:F0}%";
+                var (work, cpu) = floor.Ratios(app);
+                Console.WriteLine($"{Name(scene),-24} {app.Presented,9:F0} {app.Frames,6:F0} {part,8} {app.WorkMs,8:F2} {work,8:F2} {app.CpuMs,7:F2} {cpu,8:F2} {app.Bytes,8:F1}   ({floor.Describe})");
             }
-            Console.WriteLine(PacedNote);
+            Console.WriteLine(WindowRuns.FloorNote);
 
-            Console.WriteLine($"Still screens at the 60 fps cap: share of one core over {stillSeconds} s, from {RestAfter} s in (the home menu's bubbles at rest)");
+            Console.WriteLine($"Still screens at the 60 fps cap: share of one core over {stillSeconds} s, from {RestAfter} s in (the home menu's bubbles at rest),");
+            Console.WriteLine("and the bytes a second the threads other than the main one allocate");
             var still = new List<string> { "0:still", "0:still52" };
             for (int m = 1; m <= Rows.Length; m++) still.Add($"{m}:still");
             foreach (var scene in still)
             {
-                var bare = Measure("bare:still", a, stillSeconds + RestAfter);
-                var app = Measure(scene, a, stillSeconds + RestAfter);
-                if (bare == null || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
-                Console.WriteLine($"{Name(scene),-24} {app[4],6:F1} %   bare window {bare[4],6:F1} %   presented {app[5]:F0} of {app[6]:F0} frames in the whole run");
+                var app = WindowRuns.Figures.Of(Measure(scene, a, stillSeconds + RestAfter));
+                var floor = app == null ? null : WindowRuns.MeasureFloor(540, 960, stillSeconds);
+                if (floor == null || app == null) { Console.WriteLine($"{Name(scene),-24} failed"); continue; }
+                Console.WriteLine($"{Name(scene),-24} {app.CorePercent,6:F1} %   floor {floor.CorePercent,6:F1} %   other threads {app.OtherBytesPerSecond,7:F0} B/s   presented {app.Presented:F0} of {app.Frames:F0} frames");
             }
 
-            var appStarts = new List<double>();
-            var bareStarts = new List<double>();
-            for (int i = 0; i < 5; i++)
-            {
-                if (Measure("bare:start", a, 0.3) is { } b) bareStarts.Add(b[7]);
-                if (Measure("0:start", a, 0.3) is { } p) appStarts.Add(p[7]);
-            }
-            appStarts.Sort(); bareStarts.Sort();
-            if (appStarts.Count > 0 && bareStarts.Count > 0)
-            {
-                double am = appStarts[appStarts.Count / 2], bm = bareStarts[bareStarts.Count / 2];
-                Console.WriteLine($"Process start to first drawn frame: app median {am:F0} ms (best {appStarts[0]:F0}), bare window median {bm:F0} ms (best {bareStarts[0]:F0}), x bare {am / bm:F2}");
-            }
+            Starts(a, 7);
         }
         Console.WriteLine();
-        Console.WriteLine("Targets: moving frames within 2 x the bare window; still screens under 2 % of a core and below the bare window; start within 2 x.");
+        Console.WriteLine($"machine load at the end: {WindowRuns.Load()}");
+        Console.WriteLine("Goals: the home scroll within 1.5 x the floor, the boards within 3 x its work and 4 x its CPU; still screens under 2 % of a core;");
+        Console.WriteLine("0 B per frame on any thread; start within 1.5 x the plain window's.");
+        return 0;
+    }
+
+    /// <summary>Process start to the first drawn frame: the plain window, the app at a first start (a fresh data folder) and a returning player's start (one folder, after a start that filled it), alternating; medians.</summary>
+    private static void Starts(string a, int runs)
+    {
+        var firstStarts = new List<double>();
+        var appStarts = new List<double>();
+        var bareStarts = new List<double>();
+        // a returning player: the same data folder every time, after one start that fills it
+        string again = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        Measure("0:restart", a, 0.3, again);
+        for (int i = 0; i < runs; i++)
+        {
+            if (Measure("bare:start", "0", 0.3) is { } b) bareStarts.Add(b[7]);
+            if (WindowRuns.Figures.Of(Measure("0:restart", a, 0.3, again)) is { } p) appStarts.Add(p.FirstFrameMs);
+            if (WindowRuns.Figures.Of(Measure("0:start", a, 0.3)) is { } f) firstStarts.Add(f.FirstFrameMs);
+        }
+        if (appStarts.Count > 0 && bareStarts.Count > 0 && firstStarts.Count > 0)
+        {
+            double am = WindowRuns.Median(appStarts), bm = WindowRuns.Median(bareStarts), fm = WindowRuns.Median(firstStarts);
+            Console.WriteLine($"Process start to first drawn frame, medians of {bareStarts.Count}: plain window {bm:F0} ms (best {bareStarts.Min():F0}); app, a returning " +
+                              $"player {am:F0} ms (best {appStarts.Min():F0}), x floor {am / bm:F2}; app, a first start {fm:F0} ms (best {firstStarts.Min():F0}), x floor {fm / bm:F2}");
+        }
+    }
+
+    /// <summary>Start-up only: <c>start [runs]</c>, anti-aliasing as shipped.</summary>
+    public static int RunStarts(string[] args)
+    {
+        int runs = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 9;
+        Console.WriteLine($"machine load at the start: {WindowRuns.Load()}");
+        Starts("1", runs);
+        Console.WriteLine($"machine load at the end: {WindowRuns.Load()}");
+        Console.WriteLine("Goal: the app's start within 1.5 x the plain window's.");
         return 0;
     }
 
@@ -98,41 +122,10 @@ public static class WindowBench
         return parts[1].EndsWith("52", StringComparison.Ordinal) ? $"{mode} 52 cards {parts[1][..^2]}" : $"{mode} {parts[1]}";
     }
 
-    /// <summary>fps, frame ms, cpu ms, draw ms, core %, presented frames, frames, start ms, ms per presented frame, frames redrawn in part, their average share of the window (%).</summary>
-    internal static double[]? Measure(string scene, string aa, double seconds) =>
-        Stats(Child(new[] { "window-one", scene, aa, seconds.ToString(CultureInfo.InvariantCulture) }));
-
-    /// <summary>
-    /// The bare window's frames, each started <paramref name="paceMs"/> after the one before, as the
-    /// app's frames come when it is measured: the work of one frame (ms, the sleep between left out)
-    /// is the second figure, as for an uncapped run.
-    /// </summary>
-    internal static double[]? MeasureBarePaced(string aa, double seconds, double paceMs) =>
-        Stats(Child(new[] { "window-one", "bare:move", aa, seconds.ToString(CultureInfo.InvariantCulture), paceMs.ToString("R", CultureInfo.InvariantCulture) }));
-
-    /// <summary>
-    /// The bare window against the app's frames in two ways: uncapped, drawing back to back, and at the
-    /// app's own pace. The first flatters it: under software GL the drawing threads stay awake between
-    /// back-to-back frames, while a frame that comes after a pause first wakes them, as the app's frames
-    /// do when they follow the input. Null when a run failed.
-    /// </summary>
-    internal static BarePair? BareFrames(string aa, double seconds, double appPaceMs)
-    {
-        var hot = Measure("bare:move", aa, seconds);
-        var paced = MeasureBarePaced(aa, seconds, appPaceMs);
-        if (hot == null || paced == null) return null;
-        return new BarePair(hot[1], paced[1], appPaceMs);
-    }
-
-    /// <summary>The bare window's frame both ways (ms), and the pace it was drawn at for the second.</summary>
-    internal sealed record BarePair(double Uncapped, double Paced, double PaceMs)
-    {
-        /// <summary>The "x bare" and "x paced" columns of a row.</summary>
-        public string Ratios(double appMs) => $"{appMs / Uncapped,7:F2} {appMs / Paced,8:F2}";
-
-        /// <summary>What the row is measured against, after it.</summary>
-        public string Against => $"   (bare {Uncapped:F2} ms uncapped, {Paced:F2} ms a frame every {PaceMs:F1} ms)";
-    }
+    /// <summary>A child run's figures: <see cref="WindowRuns.PrintRun"/>'s for the app, <see cref="Bare"/>'s for "bare:...".</summary>
+    internal static double[]? Measure(string scene, string aa, double seconds, string? dataDirectory = null) =>
+        Stats(Child(dataDirectory == null ? new[] { "window-one", scene, aa, seconds.ToString(CultureInfo.InvariantCulture) }
+                                          : new[] { "window-one", scene, aa, seconds.ToString(CultureInfo.InvariantCulture), dataDirectory }));
 
     /// <summary>The numbers of a child run's stats line.</summary>
     internal static double[]? Stats(List<string> lines)
@@ -151,68 +144,30 @@ public static class WindowBench
         string state = parts[1];
         // the home as the catalogue will be at fifty-odd modes: 52 cards
         if (state.EndsWith("52", StringComparison.Ordinal)) { Environment.SetEnvironmentVariable("TOYBOX_LOOK_CARDS", "52"); state = state[..^2]; }
-        bool capped = state is "still" or "start";
+        bool capped = state is "still" or "start" or "restart";
         if (parts[0] == "bare") return Bare(aa, seconds, capped, args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 0);
 
         int mode = int.Parse(parts[0], CultureInfo.InvariantCulture);
-        var dir = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
-        var replay = state switch
-        {
-            "slide" => Slide(Rows[mode - 1], seconds),
-            "scroll" => Scroll(seconds),
-            _ => null,
-        };
-        var meter = new CoreMeter(state == "still" ? RestAfter : 1.0);
+        // a returning player's start runs in the folder of the starts before it (its compile list among its files)
+        string dir = state == "restart" && args.Length > 3 ? args[3] : Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        AppBoot.ProfileStart(dir); // as the app's Main does once it holds its data folder
         AppBoot.Prepare(); // as the app's Main does before its window opens
         StartupTimeline.Mark("prepare");
-        int code = WindowHost.Run(new WindowOptions
+        // consent answered and no house ad filling, as a returning player sees it: the screen
+        // measured is the menu or the board, not the first launch's popups
+        return new WindowRuns.ModeRun
         {
-            DataDirectory = dir, Seed = 1, Width = 540, Height = 960, ExitAfterSeconds = seconds, StatsFromSeconds = capped ? 0 : 1.0,
-            TargetFps = capped ? 60 : 0, VSync = false, Audio = false, Resources = AppBoot.Resources, Msaa = aa,
-            Replay = replay,
-        }, engine =>
-        {
-            // consent answered and no house ad filling, as a returning player sees it: the screen
-            // measured is the menu or the board, not the first launch's popups
-            AppBoot.Start(engine, new AppSettings { Consent = true, ScriptedStart = true, Ads = new Desktop.HouseAdSettings { FillRate = 0 } }, mode);
-            engine.FrameEnded += () => meter.Sample(engine.Time.RealTime);
-        });
-        var st = WindowHost.LastFrameStats;
-        var d = WindowHost.LastDamageStats;
-        Print(st.Fps, st.AverageFrameMs, st.AverageCpuMs, st.AverageDrawMs, meter.Percent, st.PresentedFrames, st.Frames, WindowHost.FirstFrameAfterStartMs, st.AveragePresentedCpuMs,
-              d.PartialFrames, d.PartialShare * 100);
-        return code;
-    }
-
-    /// <summary>
-    /// One table row for each mode, run in motion in a child process (the child command prints
-    /// <see cref="PrintRun"/>'s line), against the bare window measured after it both ways, with
-    /// anti-aliasing on (as the app ships, the bare window multisampled too) and then off; the child
-    /// runs take the setting third.
-    /// </summary>
-    internal static void MotionRows(string child, IEnumerable<string> modes, string seconds)
-    {
-        double secs = double.Parse(seconds, CultureInfo.InvariantCulture);
-        foreach (var aa in new[] { "1", "0" })
-        {
-            Console.WriteLine(aa == "1" ? "anti-aliasing on (4x multisampling), as shipped:" : "anti-aliasing off:");
-            Console.WriteLine($"{"scene",-16} {"presented",9} {"in part",8} {"ms/frame",9} {"x bare",7} {"x paced",8} {"process cpu ms",15}");
-            foreach (var mode in modes)
+            DataDirectory = dir, Open = mode, Seconds = seconds, Aa = aa, StatsFrom = state == "still" ? RestAfter : capped ? 0 : 1.0, KeepCooldown = false,
+            Settings = new AppSettings { Consent = true, ScriptedStart = true, Ads = new Desktop.HouseAdSettings { FillRate = 0 } },
+            Replay = state switch
             {
-                var app = Stats(Child(new[] { child, mode, seconds, aa }));
-                var bare = app == null ? null : BareFrames(aa, secs, app[9]);
-                if (bare == null || app == null) { Console.WriteLine($"{mode,-16} failed"); continue; }
-                Console.WriteLine($"{mode,-16} {app[4],9:F0} {$"{app[5],4:F0} {app[6],2:F0}%",8} {app[7],9:F2} {bare.Ratios(app[7])} {app[8],15:F1}{bare.Against}");
-            }
-        }
-        Console.WriteLine(PacedNote);
+                "slide" => Slide(Rows[mode - 1], seconds),
+                "scroll" => Scroll(seconds),
+                _ => null,
+            },
+        }.Run();
     }
-
-    /// <summary>What the two ratios mean, printed under each table.</summary>
-    internal const string PacedNote =
-        "x bare: over the bare window drawing back to back, uncapped; x paced: over the bare window drawing a frame\n" +
-        "at the app's own pace in that run (its frames come with the input, with pauses between, and after a pause\n" +
-        "the software GL's drawing threads have to be woken first, for the bare window as for the app)";
 
     /// <summary>The anti-aliasing setting a child run takes after its mode and seconds ("1" or "0", on when left out), and the arguments after it.</summary>
     internal static (bool aa, string[] rest) AaArgument(string[] args, int at)
@@ -221,83 +176,62 @@ public static class WindowBench
         return (true, args.Length > at ? args[at..] : Array.Empty<string>());
     }
 
-    /// <summary>
-    /// The last window run: fps, frame ms, cpu ms, draw ms, presented frames, frames redrawn in part,
-    /// their share of the window (%), work per presented frame (ms); the whole process's CPU time per
-    /// frame with a meter (the GL's drawing threads included, which moves with the work a frame asks
-    /// for far less than the frame time does when other work shares the machine), else 0; and the
-    /// wall time per presented frame, the run's pace.
-    /// </summary>
-    internal static void PrintRun(CoreMeter? meter = null)
-    {
-        var st = WindowHost.LastFrameStats;
-        var d = WindowHost.LastDamageStats;
-        Print(st.Fps, st.AverageFrameMs, st.AverageCpuMs, st.AverageDrawMs, st.PresentedFrames, d.PartialFrames, d.PartialShare * 100, st.AveragePresentedCpuMs,
-              meter == null ? 0 : meter.Percent / 100 * st.AverageFrameMs, PaceMs(st));
-    }
-
     /// <summary>Wall time per presented frame: the pace at which the run's frames came.</summary>
     internal static double PaceMs(FrameStats st) => st.PresentedFrames > 0 ? st.AverageFrameMs * st.Frames / st.PresentedFrames : st.AverageFrameMs;
 
     internal static void Print(params double[] v) =>
         Console.WriteLine(StatsPrefix + string.Join(' ', v.Select(x => x.ToString("R", CultureInfo.InvariantCulture))));
 
-    /// <summary>Process CPU time over wall time, from some seconds in (start-up and first uploads left out).</summary>
-    internal sealed class CoreMeter(double from)
-    {
-        private readonly Stopwatch wall = new();
-        private TimeSpan cpu0;
-        private bool started;
-        public double Percent { get; private set; }
-
-        public void Sample(double time)
-        {
-            if (time < from) return;
-            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-            if (!started) { started = true; cpu0 = cpu; wall.Start(); return; }
-            if (wall.Elapsed.TotalSeconds > 0) Percent = (cpu - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
-        }
-
-        /// <summary>For runs that have no engine frames to hook.</summary>
-        public void Sample(Stopwatch run) => Sample(run.Elapsed.TotalSeconds);
-    }
-
-    /// <summary>A bare raylib window of the same size and settings: clear and present, nothing else.</summary>
-    internal static int Bare(bool aa, double seconds, bool capped, double paceMs = 0)
+    /// <summary>
+    /// A bare raylib window: clear and present, nothing else, with the multisampling hint or not,
+    /// capped at 60 by raylib, uncapped, or paced by sleeping to the next frame's start as the app's
+    /// host does (then its work leaves the sleep out). Prints fps, frame ms, frame ms, 0, share of a
+    /// core (%), frames, frames, process start to the first frame (ms), work per frame (ms), process
+    /// CPU per frame (ms), bytes allocated per frame over all threads; measured from 1 s in (still
+    /// runs from <see cref="RestAfter"/>).
+    /// </summary>
+    internal static int Bare(bool aa, double seconds, bool capped, double paceMs = 0, int width = 540, int height = 960)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(aa ? ConfigFlags.Msaa4xHint : 0);
-        Raylib.InitWindow(540, 960, "bare");
+        Raylib.InitWindow(width, height, "bare");
+        StartupTimeline.Mark("window");
         Raylib.SetTargetFPS(capped ? 60 : 0);
         var run = Stopwatch.StartNew();
-        var meter = new CoreMeter(capped ? RestAfter : 1.0);
+        double from = capped && seconds > RestAfter ? RestAfter : Math.Min(1.0, seconds / 3);
+        var totals = new RunTotalsMeter();
         double first = 0, last = 0, sum = 0, work = 0, start = 0;
-        int frames = 0;
+        int frames = 0, measured = -1;
         while (run.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
         {
             if (paceMs > 0)
             {
-                // sleeps to the next frame's start as the app's host does, then counts the frame's work
                 double next = start + paceMs / 1000;
                 for (double left = next - run.Elapsed.TotalSeconds; left > 0; left = next - run.Elapsed.TotalSeconds)
                     if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
                     else Thread.Yield();
-                start = run.Elapsed.TotalSeconds;
             }
+            start = run.Elapsed.TotalSeconds;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.RayWhite);
             Raylib.EndDrawing();
             double now = run.Elapsed.TotalSeconds;
-            if (frames > 0) work += now - start;
-            if (frames == 0) first = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            else sum += now - last;
+            if (frames == 0)
+            {
+                StartupTimeline.Finish("first frame drawn");
+                first = StartupTimeline.NowMs;
+                Console.WriteLine("STEPS " + StartupTimeline.Describe());
+            }
+            if (measured < 0 && now >= from) { measured = 0; totals.Start(0, 0); }
+            else if (measured >= 0) { measured++; work += now - start; sum += now - last; }
             last = now;
             frames++;
-            meter.Sample(run);
         }
+        var t = measured > 0 ? totals.End(measured, measured) : default;
         Raylib.CloseWindow();
-        double ms = frames > 1 ? (paceMs > 0 ? work : sum) / (frames - 1) * 1000 : 0;
-        Print(ms > 0 ? 1000 / ms : 0, ms, ms, 0, meter.Percent, frames, frames, first, ms);
+        double ms = measured > 0 ? (paceMs > 0 ? work : sum) / measured * 1000 : 0;
+        double frameMs = measured > 0 ? sum / measured * 1000 : 0;
+        Print(frameMs > 0 ? 1000 / frameMs : 0, frameMs, ms, 0, t.CorePercent, frames, frames, first, ms, t.CpuMsPerPresentedFrame, t.BytesPerFrame);
         return 0;
     }
 
@@ -355,7 +289,7 @@ public static class WindowBench
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", self }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1920x24", "dotnet", self }) psi.ArgumentList.Add(a);
         }
         else { psi.FileName = "dotnet"; psi.ArgumentList.Add(self); }
         foreach (var a in args) psi.ArgumentList.Add(a);

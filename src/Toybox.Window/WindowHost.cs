@@ -90,6 +90,9 @@ public static class WindowHost
     /// <summary>How the last run's frames were drawn (whole or in part), and what checking them found.</summary>
     public static DamageStats LastDamageStats { get; private set; }
 
+    /// <summary>What the last run's measured span cost the whole process: CPU time and bytes allocated over all threads.</summary>
+    public static RunTotals LastRunTotals { get; private set; }
+
     /// <summary>Milliseconds from process start to the first drawn frame of the last run.</summary>
     public static double FirstFrameAfterStartMs { get; private set; }
 
@@ -137,6 +140,8 @@ public static class WindowHost
         private FramePacer? pacer;
         private readonly RedrawVerifier verifier = new();
         private bool statsStarted;
+        private readonly RunTotalsMeter totals = new();
+        private int loopFrames, loopPresented;
         private EventWait? waiter;
         private ReplayScript.Player? player;
         private int width, height;
@@ -229,6 +234,7 @@ public static class WindowHost
             int w0 = options.Width ?? 540, h0 = options.Height ?? 960;
             Raylib.InitWindow(Math.Max(WindowSize.MinWidth, w0), Math.Max(WindowSize.MinHeight, h0), options.Title);
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
+            StartupTimeline.Mark("window made");
             if ((options.Icon ?? options.IconPainting?.Result) is { } icon) SetIcon(icon);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
@@ -255,6 +261,7 @@ public static class WindowHost
             // the window manager may not have applied the size yet; what was asked for is what we draw for
             if (width != size.w || height != size.h) { width = size.w; height = size.h; }
             windowedWidth = width; windowedHeight = height;
+            StartupTimeline.Mark("window placed");
             waiter = EventWait.TryCreate();
             if (waiter == null) Log.Info("Window: no event wait here; a still screen polls at the frame rate");
         }
@@ -273,6 +280,7 @@ public static class WindowHost
         {
             var e = engine!;
             stats.Reset();
+            LastRunTotals = default;
             counters.Reset();
             clock.Restart();
             double last = clock.Elapsed.TotalSeconds, first = last, last0 = last;
@@ -331,13 +339,18 @@ public static class WindowHost
                     bool processStart = !StartupTimeline.Finished;
                     StartupTimeline.Finish("first frame drawn");
                     FirstFrameAfterStartMs = StartupTimeline.NowMs;
+                    double startCpu;
+                    using (var self = Process.GetCurrentProcess()) startCpu = self.TotalProcessorTime.TotalMilliseconds;
                     Log.Info($"First frame drawn {FirstFrameAfterStartMs:F0} ms after the process started" +
-                             (processStart ? ": " + StartupTimeline.Describe() : ""));
+                             (processStart ? $" ({startCpu:F0} ms of CPU over all threads): " + StartupTimeline.Describe() : ""));
                 }
+                loopFrames++;
+                if (presented) loopPresented++;
                 if (!statsStarted && now - first >= options.StatsFromSeconds)
                 {
                     statsStarted = true;
                     if (options.StatsFromSeconds > 0) { stats.Reset(); counters.ResetShares(); }
+                    totals.Start(loopFrames, loopPresented);
                 }
                 // wall time runs from the previous frame's start, so it includes the pacing sleep
                 stats.Add((frameStart - last0) * 1000, (logicEnd - frameStart) * 1000, (drawEnd - logicEnd) * 1000, scene!.LastDrawnMeshes, firstFrame, presented);
@@ -353,6 +366,11 @@ public static class WindowHost
             if (options.ScreenshotPath != null && !frames!.HaveShot) frames.Draw(e, width, height, capture: true);
             LastDamageStats = counters.Summary(verifier, frames!.BufferKept, frames.CanShowInPart);
             counters.Log(verifier, options.VerifyPartialRedraw);
+            if (statsStarted)
+            {
+                LastRunTotals = totals.End(loopFrames, loopPresented);
+                Log.Info($"Run totals: {LastRunTotals}");
+            }
         }
 
         private void FeedMouse(Engine e)

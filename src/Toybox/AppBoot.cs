@@ -15,6 +15,22 @@ public static class AppBoot
 
     private static int prepared;
 
+    /// <summary>The file in the data folder that lists the methods the last start compiled.</summary>
+    public const string JitProfileFile = "start.jitprofile";
+
+    /// <summary>
+    /// Has the runtime note the methods this start compiles (those ready-to-run code cannot hold, such
+    /// as the library's collections of the app's own types) into the data folder, and compile the ones
+    /// the last start noted on a worker thread ahead of the main thread, which then finds them ready.
+    /// A first start, or a folder that cannot be written, only runs as before. Call it once, as early
+    /// as the data folder is known and held.
+    /// </summary>
+    public static void ProfileStart(string dataDirectory)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(dataDirectory);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+    }
+
     /// <summary>
     /// Work of the start that needs no window, started on worker threads before the window opens
     /// (the pictures of the first screen's cards, the JSON readers of the records read at start, the

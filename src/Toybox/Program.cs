@@ -48,8 +48,6 @@ public static class Program
             }
         }
 
-        AppBoot.Prepare();
-        var icon = Task.Run(() => AppIcon.Paint(AppIcon.WindowSize)); // painted while the start goes on
         var paths = AppPaths.Resolve(cl.DataDir);
         if (DataDirectoryCheck.Problem(paths.DataDirectory) is { } problem)
         {
@@ -65,6 +63,9 @@ public static class Program
                                     "Quit that one first, or give another folder with --data-dir DIR.");
             return DataFolderLock.InUseExitCode;
         }
+        AppBoot.ProfileStart(paths.DataDirectory);
+        AppBoot.Prepare();
+        var icon = Task.Run(() => AppIcon.Paint(AppIcon.WindowSize)); // painted while the start goes on
         using var logFile = new LogFile(paths.LogFile);
         Log.AddSink(logFile);
         var settings = AppSettings.Load(paths.SettingsFile);

@@ -86,20 +86,39 @@ public class HostileStartTests
     }
 
     /// <summary>
-    /// The display server killed under a running app, ten times in a row: each time the quit path
-    /// saves everything (the files it writes at quit are deleted just before, so they must be written
-    /// again) and the process ends with the lost-display code, never by a signal.
+    /// The display server killed under a running app, ten times: each time the quit path saves
+    /// everything (the files it writes at quit are deleted just before, so they must be written
+    /// again) and the process ends with the lost-display code, never by a signal. The app shows a
+    /// still mode while a replay is still to come, so it keeps to the frame rate waiting in the
+    /// window's event wait, and the wake-up timer writes on its own connection every frame: both
+    /// connections notice the loss within a frame of each other, and either may be first. The ten
+    /// run side by side, each on a server of its own, so the machine is busy as they are killed; the
+    /// server is ended by SIGTERM in most rounds (where a second connection most often noticed
+    /// first) and by SIGKILL in the others.
     /// </summary>
     [Fact]
     public void A_lost_display_saves_first_and_ends_cleanly_ten_times_in_a_row()
     {
         if (!File.Exists("/usr/bin/Xvfb")) return; // needs a display server of its own to take away
-        var failures = new List<string>();
-        for (int round = 0; round < 10; round++)
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, 10, new ParallelOptions { MaxDegreeOfParallelism = 10 }, round =>
         {
-            var dir = NewDir();
-            int display = Random.Shared.Next(5000, 9000);
-            if (File.Exists($"/tmp/.X11-unix/X{display}") || File.Exists($"/tmp/.X{display}-lock")) { round--; continue; } // taken
+            if (LoseTheDisplay(round, round % 3 == 0 ? 9 : 15) is { } failure) failures.Add($"round {round + 1}: {failure}");
+        });
+        Assert.True(failures.IsEmpty, string.Join("\n", failures));
+    }
+
+    /// <summary>One run whose display server is killed by the signal; what went wrong, or null.</summary>
+    private static string? LoseTheDisplay(int round, int signal)
+    {
+        var dir = NewDir();
+        var replay = Path.Combine(dir, "late.txt");
+        File.WriteAllText(replay, "60 0 down 0.5 0.5\n60.1 0 up 0.5 0.5\n");
+        var random = new Random(Environment.TickCount ^ (round * 7919));
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            int display = random.Next(5000, 9000);
+            if (File.Exists($"/tmp/.X11-unix/X{display}") || File.Exists($"/tmp/.X{display}-lock")) continue; // taken
             using var x = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 1280x1024x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
@@ -109,10 +128,11 @@ public class HostileStartTests
                 var socket = $"/tmp/.X11-unix/X{display}";
                 var up = DateTime.UtcNow.AddSeconds(20);
                 while (!File.Exists(socket) && DateTime.UtcNow < up && !x.HasExited) Thread.Sleep(50);
-                if (!File.Exists(socket) || x.HasExited) { round--; continue; } // taken after all: another one
+                if (!File.Exists(socket) || x.HasExited) continue; // taken after all: another one
 
                 var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in new[] { BuiltApp.Dll, "--data-dir", dir, "--size", "540x960", "--consent", "yes", "--ads", "fill=0" }) psi.ArgumentList.Add(a);
+                foreach (var a in new[] { BuiltApp.Dll, "--data-dir", dir, "--size", "540x960", "--consent", "yes", "--ads", "fill=0", "--open", "Light Switch", "--replay", replay })
+                    psi.ArgumentList.Add(a);
                 psi.Environment["DISPLAY"] = $":{display}";
                 using var p = Process.Start(psi)!;
                 var stdout = p.StandardOutput.ReadToEndAsync();
@@ -121,18 +141,19 @@ public class HostileStartTests
                 catch (TimeoutException)
                 {
                     var (startCode, startOutput) = Finish(p, stdout, stderr);
-                    failures.Add($"round {round + 1}: no first frame, exit {startCode}; {startOutput.Trim()}");
-                    continue;
+                    return $"no first frame, exit {startCode}; {startOutput.Trim()}";
                 }
-                Thread.Sleep(Random.Shared.Next(0, 6000)); // the menu moving, or at rest (the window waiting for events, woken by a timer)
+                // the mode opening, then still
+                Thread.Sleep(random.Next(1500, 4000));
                 var saved = new[] { Path.Combine(dir, "data", "Sdk", "Data.txt"), Path.Combine(dir, "(MainMenu+Data).ea"), Path.Combine(dir, "(Brell.Audio+Data).ea") };
                 foreach (var f in saved) File.Delete(f);
 
-                x.Kill();
+                QuitPathTests.Kill(x.Id, signal);
                 var (code, output) = Finish(p, stdout, stderr);
                 var missing = saved.Where(f => !File.Exists(f)).Select(Path.GetFileName).ToList();
                 if (code != 4 || missing.Count > 0 || !ReadShared(LogOf(dir)).Contains("Saved; quitting without the display", StringComparison.Ordinal))
-                    failures.Add($"round {round + 1}: exit {code}, not saved: [{string.Join(", ", missing)}]; {output.Trim()}");
+                    return $"server ended by signal {signal}: exit {code}, not saved: [{string.Join(", ", missing)}]; {output.Trim()}";
+                return null;
             }
             finally
             {
@@ -143,6 +164,6 @@ public class HostileStartTests
                         try { File.Delete(left); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }
-        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        return "no display server of its own could be started";
     }
 }

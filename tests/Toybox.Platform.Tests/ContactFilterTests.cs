@@ -5,12 +5,13 @@ namespace Toybox.Platform.Tests;
 
 public class ContactFilterTests
 {
-    private sealed class Recorder : Component, ICollisionEnterHandler, ICollisionStayHandler
+    private sealed class Recorder : Component, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler
     {
         public readonly List<(string Phase, Vector3 Point, Vector3 Normal)> Seen = new();
         protected override UpdateKinds Wants => UpdateKinds.None;
         public void OnCollisionEnter(in Collision c) => Seen.Add(("enter", c.Point, c.Normal));
         public void OnCollisionStay(in Collision c) => Seen.Add(("stay", c.Point, c.Normal));
+        public void OnCollisionExit(in Collision c) => Seen.Add(("exit", c.Point, c.Normal));
     }
 
     private static SceneObject Box(Vector3 at, Vector3 size, int layer = 0)
@@ -94,5 +95,70 @@ public class ContactFilterTests
         var hit = host.Engine.Pointer.PickAt(new Vector2(270, 480), out _);
         Assert.NotNull(hit);
         Assert.Equal(0, hit!.Layer);
+    }
+
+    /// <summary>
+    /// A resting body parked (made kinematic on the floor, or its collider switched off) loses its
+    /// contact without the physics library saying so: it must still end, once, and stay ended,
+    /// and the same body dropped again starts a fresh one.
+    /// </summary>
+    [Theory]
+    [InlineData("kinematic")]
+    [InlineData("collider off")]
+    public void A_contact_the_library_drops_silently_ends_once_and_a_new_drop_begins_again(string park)
+    {
+        var host = TestHost.Create();
+        var floor = Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var ball = Ball(new Vector3(0, 2, 0));
+        var seen = ball.SceneObject.AddComponent<Recorder>();
+        var under = floor.AddComponent<Recorder>();
+        host.RunSeconds(1.5);
+        Assert.Equal("stay", seen.Seen[^1].Phase);
+        if (park == "kinematic") ball.IsKinematic = true;
+        else ball.SceneObject.GetComponent<SphereCollider>()!.Enabled = false;
+        host.RunSeconds(0.5);
+        foreach (var r in new[] { seen, under })
+        {
+            Assert.Single(r.Seen, e => e.Phase == "exit");
+            Assert.Equal("exit", r.Seen[^1].Phase);
+        }
+        if (park == "kinematic") ball.IsKinematic = false;
+        else ball.SceneObject.GetComponent<SphereCollider>()!.Enabled = true;
+        ball.Transform.Position = new Vector3(0, 2, 0);
+        seen.Seen.Clear();
+        host.RunSeconds(1.5);
+        Assert.Single(seen.Seen, e => e.Phase == "enter");
+        Assert.Equal("stay", seen.Seen[^1].Phase);
+    }
+
+    /// <summary>
+    /// A second pile landing while the first rests needs more contact records, bigger record tables
+    /// and one island of 48 bodies: the physics library grows all of these on demand, so the world
+    /// gives them their room when it is made and the landing allocates nothing.
+    /// </summary>
+    [Fact]
+    public void A_pile_of_boxes_landing_on_a_busy_floor_allocates_nothing()
+    {
+        var host = TestHost.Create();
+        Box(new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
+        void Pile(float x, float y)
+        {
+            for (int i = 0; i < 4; i++)
+                for (int k = 0; k < 4; k++)
+                    for (int h = 0; h < 3; h++)
+                    {
+                        var o = Box(new Vector3(x + i * 1.01f, y + h * 1.01f, k * 1.01f), Vector3.One);
+                        o.AddComponent<RigidBody>();
+                    }
+        }
+        Pile(-10, 0.5f); // rests from the start, warming every path a landing takes
+        Pile(10, 20.5f); // falls for two seconds, then lands as one island
+        host.RunSeconds(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunSeconds(4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(LibraryPools.Unsized); // every pool and table of the library was found by name
+        var landed = new List<Collider>();
+        Assert.True(host.Engine.Physics.OverlapSphere(new Vector3(11.5f, 0.5f, 1.5f), 0.3f, landed) > 0, "the falling pile landed");
     }
 }

@@ -156,26 +156,101 @@ public class PhysicsTests
     }
 
     [Theory]
-    [InlineData("sphere")]
-    [InlineData("box")]
-    public void A_static_collider_that_shrinks_and_grows_is_met_at_its_new_size(string kind)
+    // kind, the centre's height and the top's height at scale 1 (every side 1 from the centre)
+    [InlineData("sphere", 0f, 1f)]
+    [InlineData("box", 0f, 1f)]
+    [InlineData("sphere off centre", 0.5f, 1.5f)]
+    [InlineData("cylinder", 0f, 1f)]
+    [InlineData("capsule off centre", 0.5f, 2.5f)]
+    public void A_static_collider_that_shrinks_and_grows_is_met_at_its_new_size_and_resized_without_allocating(string kind, float centreY, float topY)
     {
         var host = TestHost.Create();
         var o = new SceneObject(kind);
-        if (kind == "sphere") o.AddComponent<SphereCollider>().Radius = 1f;
-        else o.AddComponent<BoxCollider>().Size = new Vector3(2);
+        var centre = new Vector3(0, centreY, 0);
+        switch (kind.Split(' ')[0])
+        {
+            case "sphere": var sc = o.AddComponent<SphereCollider>(); sc.Radius = 1f; sc.Center = centre; break;
+            case "box": o.AddComponent<BoxCollider>().Size = new Vector3(2); break;
+            case "cylinder": var cy = o.AddComponent<CylinderCollider>(); cy.Radius = 1f; cy.Height = 2f; break;
+            default: var cc = o.AddComponent<CapsuleCollider>(); cc.Radius = 1f; cc.Height = 4f; cc.Center = centre; break;
+        }
         host.Frame();
         var w = host.Engine.Physics;
-        var edge = new Ray(new Vector3(0.8f, 0, 10), -Vector3.UnitZ);
-        Assert.True(w.Raycast(edge, out _));
+        Ray Edge(float scale) => new(new Vector3(0.8f, centreY * scale, 10), -Vector3.UnitZ);
+        Assert.True(w.Raycast(Edge(1), out _));
         foreach (var (scale, hit) in new[] { (0.5f, false), (1.2f, true), (0.3f, false) })
         {
             o.Transform.LocalScale = new Vector3(scale);
             host.Frame();
-            Assert.Equal(hit, w.Raycast(edge, out _));
+            Assert.Equal(hit, w.Raycast(Edge(scale), out _));
             Assert.True(w.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out var top));
-            Assert.Equal(scale, top.Point.Y, 3);
+            Assert.Equal(topY * scale, top.Point.Y, 3);
         }
+        // a squash animated every frame refits the shape it has
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            o.Transform.LocalScale = new Vector3(0.6f + 0.01f * i);
+            host.Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>
+    /// A collider switched off and on again (a brick's cut face, a lid) keeps its shape and its
+    /// follower body: it is met where it was, a box on a body still rests on it, and the switching
+    /// allocates nothing, at the scale it has when switched on; one resized while off is built anew.
+    /// </summary>
+    [Fact]
+    public void A_collider_switched_off_and_on_is_met_again_without_allocating()
+    {
+        var host = TestHost.Create();
+        var wall = new SceneObject("wall");
+        var wallBox = wall.AddComponent<BoxCollider>();
+        wallBox.Size = new Vector3(2);
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(5, 0, 0);
+        var lid = new SceneObject("lid", crate.Transform);
+        lid.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var lidBox = lid.AddComponent<BoxCollider>();
+        crate.AddComponent<RigidBody>().IsKinematic = true;
+        host.Frame();
+        var w = host.Engine.Physics;
+        bool Hits(float x) => w.Raycast(new Ray(new Vector3(x, 10, 0), -Vector3.UnitY), out var hit) && hit.Point.Y > 0.4f;
+        void Toggle()
+        {
+            wallBox.Enabled = false; lidBox.Enabled = false;
+            host.Frame();
+            Assert.False(Hits(0)); Assert.False(Hits(5));
+            wallBox.Enabled = true; lidBox.Enabled = true;
+            host.Frame();
+            Assert.True(Hits(0)); Assert.True(Hits(5));
+        }
+        Toggle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            wallBox.Enabled = false; lidBox.Enabled = false; host.Frame();
+            wallBox.Enabled = true; lidBox.Enabled = true; host.Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Toggle();
+        // switched on again at another scale (a brick popping in from small): the kept shape is refitted
+        wallBox.Enabled = false;
+        wall.Transform.LocalScale = new Vector3(0.5f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        wallBox.Enabled = true;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Frame();
+        Assert.True(w.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out var small));
+        Assert.Equal(0.5f, small.Point.Y, 3);
+        wall.Transform.LocalScale = Vector3.One;
+        wallBox.Enabled = false;
+        wallBox.Size = new Vector3(0.5f);
+        wallBox.Enabled = true;
+        host.Frame();
+        Assert.True(w.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out var top));
+        Assert.Equal(0.25f, top.Point.Y, 3);
     }
 
     [Fact]

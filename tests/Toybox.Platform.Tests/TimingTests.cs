@@ -75,6 +75,39 @@ public class TweenTimelineTests
         return (host, t);
     }
 
+    private sealed class Count { public int N; }
+
+    /// <summary>A burst of tweens on a fresh engine (a maze's first sweep pops every tile it paints) and the waits that go with them take slots made with the engine.</summary>
+    [Fact]
+    public void The_first_burst_of_tweens_and_waits_allocates_nothing()
+    {
+        Transform[] tiles = null!;
+        var host = TestHost.Create(_ =>
+        {
+            tiles = new Transform[41];
+            for (int i = 0; i < tiles.Length; i++) tiles[i] = new SceneObject("Tile" + i).Transform;
+        });
+        host.Frame();
+        var owner = tiles[0].SceneObject.AddComponent<Toybox.Platform.TimedDestroy>();
+        owner.Enabled = false;
+        var fired = new Count();
+        void Start(Transform t)
+        {
+            host.Engine.Tweens.Scale(t, new System.Numerics.Vector3(2), 0.3f);
+            host.Engine.Tweens.MoveLocal(t, new System.Numerics.Vector3(0, 1, 0), 0.3f);
+            host.Engine.Tweens.PunchScale(t, new System.Numerics.Vector3(0.2f), 0.3f);
+            host.Engine.Delays.After(owner, 0.1f, fired, static c => c.N++);
+        }
+        Start(tiles[40]); // the code paths once, a single tween of each kind
+        host.RunSeconds(0.5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) Start(tiles[i]);
+        host.RunSeconds(0.5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(41, fired.N);
+        Assert.All(tiles, t => Assert.Equal(1, t.LocalPosition.Y));
+    }
+
     [Fact]
     public void A_delay_holds_the_tween_still_then_it_runs_its_whole_length()
     {

@@ -252,6 +252,70 @@ public class WindowRunTests
         Assert.True(d.MismatchedFrames == 0, $"{d}");
     }
 
+    /// <summary>Bobs up and down beside where it starts.</summary>
+    private sealed class Bob : Toybox.Platform.Component
+    {
+        private Vector3 start;
+        protected override Toybox.Platform.UpdateKinds Wants => Toybox.Platform.UpdateKinds.Update;
+        protected override void Start() => start = Transform.Position;
+        protected override void Update() =>
+            Transform.Position = start + new Vector3(0, 0.6f * MathF.Sin(4 * (float)Toybox.Platform.Time.RealTime), 0);
+    }
+
+    [DisplayFact]
+    public void Meshes_at_one_place_show_the_same_one_when_a_part_of_the_screen_is_redrawn()
+    {
+        // pairs of cubes of two colours, each pair at one place (a matched pair meeting in the
+        // middle), among many other meshes: a small ball bobbing over each pair redraws only the
+        // part round it, with only the pair and the ball sent, and the colour that shows there must
+        // be the one the whole frame shows
+        int code = WindowHost.Run(new WindowOptions
+        {
+            DataDirectory = NewDir(), Seed = 3, ExitAfterSeconds = 30, Audio = false, Width = 360, Height = 640,
+            VerifyPartialRedraw = true, Msaa = false,
+        }, e =>
+        {
+            e.Scenes.Register("Pairs", _ =>
+            {
+                var camObj = new Toybox.Platform.SceneObject("Main Camera") { Tag = Toybox.Platform.Camera.MainCameraTag };
+                camObj.AddComponent<Toybox.Platform.Camera>().FieldOfView = 50;
+                camObj.Transform.Position = new Vector3(0, 0, 12);
+                var cube = Toybox.Platform.MeshBuilder.RoundedBox(Vector3.One, 0.05f);
+                void Add(string name, Vector3 at, Toybox.Platform.Color colour, float size = 1)
+                {
+                    var o = new Toybox.Platform.SceneObject(name);
+                    o.Transform.Position = at;
+                    o.Transform.LocalScale = new Vector3(size);
+                    var r = o.AddComponent<Toybox.Platform.MeshRenderer>();
+                    r.Mesh = cube;
+                    r.Material = new Toybox.Platform.Material(name, colour) { Unlit = true };
+                }
+                for (int i = 0; i < 40; i++)
+                    Add("Row " + i, new Vector3(-4 + (i % 10) * 0.9f, 4.5f - (i / 10) * 0.9f, -(i % 7) * 0.3f), DemoScene.Lavender, 0.5f);
+                for (int k = 0; k < 4; k++)
+                {
+                    var at = new Vector3(-2.4f + k * 1.6f, -2.5f, 0);
+                    Add("Red " + k, at, Toybox.Platform.Color.Hex("#e03030"));
+                    Add("Blue " + k, at, Toybox.Platform.Color.Hex("#3050e0"));
+                    var ball = new Toybox.Platform.SceneObject("Ball " + k);
+                    ball.Transform.Position = at + new Vector3(0.5f, 0, 0.7f);
+                    var br = ball.AddComponent<Toybox.Platform.MeshRenderer>();
+                    br.Mesh = Toybox.Platform.MeshBuilder.Sphere(0.2f, 12, 8);
+                    br.Material = new Toybox.Platform.Material("Ball", DemoScene.Lemon) { Unlit = true };
+                    ball.AddComponent<Bob>();
+                }
+            });
+            e.Scenes.Load(0);
+            int frames = 0;
+            e.FrameEnded += () => { if (++frames == 60) e.App.Quit(); };
+        });
+        Assert.Equal(0, code);
+        var d = WindowHost.LastDamageStats;
+        if (!d.BufferKept) return; // this GL does not keep the picture: every frame was drawn whole
+        Assert.True(d.PartialFrames > 10, $"{d}");
+        Assert.True(d.MismatchedFrames == 0, $"{d}");
+    }
+
     [DisplayFact]
     public void A_still_window_presents_nothing_yet_runs_its_timers_and_a_change_shows_on_the_next_frame()
     {
@@ -280,5 +344,28 @@ public class WindowRunTests
         Assert.True(probe.Updates < 60, $"{probe.Updates} updates in 2 s: the still window did not wait");
         Assert.Equal("changed", probe.Label.Text);
         Assert.Equal(probe.PresentedBefore + 1, probe.PresentedNext); // drawn once, right after it changed
+        // the whole process's totals cover the same frames as the frame timing
+        var t = WindowHost.LastRunTotals;
+        Assert.Equal((st.Frames, st.PresentedFrames), (t.Frames, t.PresentedFrames));
+        Assert.InRange(t.Seconds, 1.5, 2.5);
+        Assert.True(t.ProcessCpuMs > 0);
+    }
+
+    [Fact]
+    public void Run_totals_count_the_bytes_of_every_thread_and_tell_the_main_threads_apart()
+    {
+        var meter = new RunTotalsMeter();
+        meter.Start(frames: 5, presented: 2);
+        byte[]? kept = null;
+        var other = new Thread(() => { for (int i = 0; i < 100; i++) kept = new byte[10_000]; });
+        other.Start();
+        other.Join();
+        for (int i = 0; i < 50; i++) kept = new byte[10_000];
+        var t = meter.End(frames: 15, presented: 6);
+        GC.KeepAlive(kept);
+        Assert.Equal((10, 4), (t.Frames, t.PresentedFrames));
+        Assert.InRange(t.MainThreadBytes, 500_000, 600_000);
+        Assert.True(t.AllocatedBytes - t.MainThreadBytes >= 1_000_000, $"other threads: {t.AllocatedBytes - t.MainThreadBytes} B");
+        Assert.Equal(t.AllocatedBytes / 10.0, t.BytesPerFrame);
     }
 }

@@ -88,7 +88,9 @@ public static class StartupTimeline
         }
         sb.Append(" (total ").Append(total.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)).Append(" ms; ")
           .Append(System.Runtime.JitInfo.GetCompiledMethodCount()).Append(" methods compiled in ")
-          .Append(System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)).Append(" ms)");
+          .Append(System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)).Append(" ms, ")
+          .Append(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)).Append(" of them on this thread in ")
+          .Append(System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)).Append(" ms)");
         return sb.ToString();
     }
 

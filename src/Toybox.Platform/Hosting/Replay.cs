@@ -200,7 +200,7 @@ public static class ReplayScript
     {
         private int next;
         private Vector2? tapAt;
-        private string? missing;
+        private readonly HashSet<string> missing = new();
         public bool Finished => next >= events.Count;
 
         /// <summary>The keys the script holds or pressed in this frame.</summary>
@@ -225,8 +225,7 @@ public static class ReplayScript
                         if (w == null)
                         {
                             // said once a name: a script that taps Continue whenever it may show taps it often
-                            if (e.Widget != missing) Log.Warning("replay: no widget named " + e.Widget);
-                            missing = e.Widget;
+                            if (missing.Add(e.Widget!)) Log.Warning("replay: no widget named " + e.Widget);
                             tapAt = null;
                             continue;
                         }

@@ -39,6 +39,50 @@ public abstract class Collider : Component
 
     protected override void OnEnable() => World.AddCollider(this);
     protected override void OnDisable() => World.RemoveCollider(this);
+    protected override void OnDestroy() => World.ReleaseSpares(this);
+
+    // Kept while the collider is switched off, so switching it on again makes nothing new: the
+    // shape last built (with its scale), the wrapper that placed it on a body, the follower body.
+    private RigidBodyShape? spareShape;
+    private Vector3 spareScale;
+    private TransformedShape? spareOnBody;
+    internal Jitter2.Dynamics.RigidBody? spareBody;
+
+    /// <summary>Keeps the shape being taken out of the world for the collider's return.</summary>
+    internal void KeepSpare()
+    {
+        if (shape == null) return;
+        spareOnBody = onBodyOffset ? shape as TransformedShape : null;
+        spareShape = spareOnBody != null ? spareOnBody.OriginalShape : shape;
+        spareScale = builtScale;
+    }
+
+    internal void DropSpare() { spareShape = null; spareOnBody = null; }
+
+    /// <summary>The kept shape, refitted to the scale the collider has now where it must be, else a new one.</summary>
+    internal RigidBodyShape ShapeToAdd()
+    {
+        var spare = spareShape;
+        spareShape = null;
+        if (spare == null || spare.RigidBody != null) return BuildShape();
+        onBodyOffset = false;
+        shape = spare;
+        if (Transform.LossyScale == spareScale) { builtScale = spareScale; return spare; }
+        // switched on at another scale (a brick popping in from small): refit the kept shape where it allows
+        return ResizeInPlace() ? spare : BuildShape();
+    }
+
+    /// <summary>The shape placed on its body at an offset and turn, in the kept wrapper where it still holds this shape.</summary>
+    internal RigidBodyShape PlaceOnBody(RigidBodyShape inner, Vector3 offset, Quaternion turn)
+    {
+        var wrapper = spareOnBody;
+        spareOnBody = null;
+        if (offset.LengthSquared() < 1e-12f && turn == Quaternion.Identity) return inner;
+        if (wrapper == null || !ReferenceEquals(wrapper.OriginalShape, inner) || wrapper.RigidBody != null) return Offset(inner, offset, turn);
+        wrapper.Translation = offset;
+        wrapper.Transformation = JMatrix.CreateFromQuaternion(turn);
+        return wrapper;
+    }
 
     /// <summary>Builds the shape in the body's local frame for the given world scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
@@ -47,28 +91,58 @@ public abstract class Collider : Component
     protected void Rebuild()
     {
         builtScale = new Vector3(float.NaN);
-        if (IsActiveAndEnabled) { World.RemoveCollider(this); World.AddCollider(this); }
+        if (!IsActiveAndEnabled) { DropSpare(); return; }
+        World.RemoveCollider(this);
+        DropSpare(); // its size or centre changed: build the shape anew
+        World.AddCollider(this);
     }
 
     internal bool ScaleChanged() => Transform.LossyScale != builtScale;
 
     /// <summary>
     /// Fits the built shape to the transform's new scale in place, when the shape allows it: a note
-    /// that squashes as it pops would otherwise build a new shape every frame of its animation.
+    /// that squashes as it pops would otherwise build a new shape every frame of its animation. A
+    /// collider off its centre keeps its offset wrapper and only moves it; the wrapper that places
+    /// the collider on its body stays as it is.
     /// </summary>
     internal bool ResizeInPlace()
     {
-        if (shape == null || !FitShape(shape, Abs(Transform.LossyScale))) return false;
+        if (shape == null) return false;
+        var s = shape;
+        TransformedShape? onBody = null;
+        if (onBodyOffset)
+        {
+            onBody = s as TransformedShape;
+            if (onBody == null || attachedBody == null) return false;
+            s = onBody.OriginalShape;
+        }
+        var scale = Abs(Transform.LossyScale);
+        var centre = Centre * scale;
+        TransformedShape? offCentre = s as TransformedShape;
+        if (offCentre != null) s = offCentre.OriginalShape;
+        // a wrapper is made only for a centre away from the origin: a centre that came or went needs a new shape
+        if ((offCentre != null) != (centre.LengthSquared() >= 1e-12f) || !FitShape(s, scale)) return false;
+        if (offCentre != null) offCentre.Translation = centre;
+        // a scale above the collider also moves it on its body
+        if (onBody != null) onBody.Translation = OffsetOnBody(attachedBody!.Transform);
+        if (!ReferenceEquals(s, shape)) shape.UpdateWorldBoundingBox();
         builtScale = Transform.LossyScale;
         return true;
     }
 
-    /// <summary>Sets the size of a shape this collider built; false when it must be built anew instead.</summary>
+    /// <summary>Whether <see cref="shape"/> is wrapped in an offset that places the collider on its body.</summary>
+    internal bool onBodyOffset;
+
+    /// <summary>The collider's centre in its own space, unscaled.</summary>
+    private protected virtual Vector3 Centre => Vector3.Zero;
+
+    /// <summary>Sets the size of the plain shape this collider built (inside any offset); false when it must be built anew instead.</summary>
     private protected virtual bool FitShape(RigidBodyShape built, Vector3 scale) => false;
 
     internal RigidBodyShape BuildShape()
     {
         builtScale = Transform.LossyScale;
+        onBodyOffset = false;
         var s = CreateShape(Abs(builtScale));
         shape = s;
         return s;
@@ -82,6 +156,10 @@ public abstract class Collider : Component
         JVector o = offset;
         return new TransformedShape(inner, o, m);
     }
+
+    /// <summary>Where the collider sits in its body's frame.</summary>
+    internal Vector3 OffsetOnBody(Transform body) =>
+        Vector3.Transform(Transform.Position - body.Position, Quaternion.Inverse(body.Rotation));
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
     internal static float MaxAxis(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
@@ -109,9 +187,11 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         Offset(new SphereShape(MathF.Max(1e-4f, radius * MaxAxis(scale))), center * scale, Quaternion.Identity);
 
+    private protected override Vector3 Centre => center;
+
     private protected override bool FitShape(RigidBodyShape built, Vector3 scale)
     {
-        if (built is not SphereShape sphere || center != Vector3.Zero) return false;
+        if (built is not SphereShape sphere) return false;
         sphere.Radius = MathF.Max(1e-4f, radius * MaxAxis(scale));
         return true;
     }
@@ -130,9 +210,11 @@ public sealed class BoxCollider : Collider
         return Offset(new BoxShape(s.X, s.Y, s.Z), center * scale, Quaternion.Identity);
     }
 
+    private protected override Vector3 Centre => center;
+
     private protected override bool FitShape(RigidBodyShape built, Vector3 scale)
     {
-        if (built is not BoxShape box || center != Vector3.Zero) return false;
+        if (built is not BoxShape box) return false;
         box.Size = Vector3.Max(size * scale, new Vector3(1e-4f));
         return true;
     }
@@ -153,6 +235,18 @@ public sealed class CapsuleCollider : Collider
         float len = MathF.Max(0, height * scale.Y - 2 * r);
         return Offset(new CapsuleShape(r, len), center * scale, Quaternion.Identity);
     }
+
+    private protected override Vector3 Centre => center;
+
+    private protected override bool FitShape(RigidBodyShape built, Vector3 scale)
+    {
+        float r = MathF.Max(1e-4f, radius * MathF.Max(scale.X, scale.Z));
+        float len = MathF.Max(0, height * scale.Y - 2 * r);
+        if (built is not CapsuleShape capsule) return false;
+        capsule.Radius = r;
+        capsule.Length = len;
+        return true;
+    }
 }
 
 /// <summary>A cylinder along the local y axis.</summary>
@@ -166,6 +260,16 @@ public sealed class CylinderCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         Offset(new CylinderShape(MathF.Max(1e-4f, height * scale.Y), MathF.Max(1e-4f, radius * MathF.Max(scale.X, scale.Z))), center * scale, Quaternion.Identity);
+
+    private protected override Vector3 Centre => center;
+
+    private protected override bool FitShape(RigidBodyShape built, Vector3 scale)
+    {
+        if (built is not CylinderShape cylinder) return false;
+        cylinder.Height = MathF.Max(1e-4f, height * scale.Y);
+        cylinder.Radius = MathF.Max(1e-4f, radius * MathF.Max(scale.X, scale.Z));
+        return true;
+    }
 }
 
 /// <summary>The convex hull of a mesh's vertices (or of given points).</summary>

@@ -32,10 +32,11 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     internal readonly List<RigidBody> bodies = new();
     private readonly Dictionary<RigidBodyShape, Collider> byShape = new(ReferenceEqualityComparer.Instance);
     private readonly List<IDynamicTreeProxy> candidates = new(256);
-    // Sized for a busy table up front, so a frame with more contacts than any before does not grow them.
-    private readonly List<ContactEvent> contactQueue = new(256);
-    private readonly List<ContactEvent> contactBuffer = new(512);
-    private readonly List<ActivePair> activePairs = new(256);
+    // Sized for a busy table up front (a pile of fifty cubes landing at once begins some 300
+    // contacts in one step), so a frame with more contacts than any before does not grow them.
+    private readonly List<ContactEvent> contactQueue = new(1024);
+    private readonly List<ContactEvent> contactBuffer = new(2048);
+    private readonly List<ActivePair> activePairs = new(1024);
     // bit b of ignored[a]: layers a and b make no contacts (debris with debris from the start)
     private readonly int[] ignored = MakeIgnored();
     private readonly List<TriggerEvent> triggerQueue = new(128);
@@ -51,12 +52,19 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         rayPre = RayPre;
     }
 
-    private World Jw => world ??= new World
+    private World Jw => world ??= MakeWorld();
+
+    private World MakeWorld()
     {
-        Gravity = new JVector(0, -9.81f, 0),
-        SolveMode = SolveMode.Deterministic,
-        BroadPhaseFilter = this,
-    };
+        var w = new World
+        {
+            Gravity = new JVector(0, -9.81f, 0),
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = this,
+        };
+        LibraryPools.Prepare(w);
+        return w;
+    }
 
     /// <summary>Hooks run once per fixed step after the world has stepped.</summary>
     public event Action<float>? Stepped;
@@ -100,26 +108,35 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         if (c.shape != null) return;
         RigidBody? rb = FindBody(c);
         c.attachedBody = rb;
-        var shape = c.BuildShape();
+        var shape = c.ShapeToAdd();
         if (rb != null && !c.IsTrigger)
         {
             var rt = rb.Transform;
-            var offset = Vector3.Transform(c.Transform.Position - rt.Position, Quaternion.Inverse(rt.Rotation));
+            var offset = c.OffsetOnBody(rt);
             var turn = Quaternion.Normalize(Quaternion.Inverse(rt.Rotation) * c.Transform.Rotation);
-            shape = Collider.Offset(shape, offset, turn);
+            var placed = c.PlaceOnBody(shape, offset, turn);
+            c.onBodyOffset = !ReferenceEquals(placed, shape);
+            shape = placed;
             c.shape = shape;
             byShape[shape] = c;
             rb.AttachShape(c, shape);
             return;
         }
-        var body = Jw.CreateRigidBody();
-        body.MotionType = MotionType.Static;
+        // the follower body it had before it was switched off, or a new one
+        var body = c.spareBody;
+        c.spareBody = null;
+        if (body == null)
+        {
+            body = Jw.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            LibraryPools.Prepare(body, isStatic: true);
+            body.Tag = c;
+            Subscribe(body);
+        }
         body.Position = c.Transform.Position;
         body.Orientation = c.Transform.Rotation;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         ApplyMaterial(body, c.Material);
-        body.Tag = c;
-        Subscribe(body);
         c.ownBody = body;
         c.syncedVersion = c.Transform.Version;
         byShape[shape] = c;
@@ -131,10 +148,13 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     {
         if (c.shape == null) return;
         byShape.Remove(c.shape);
+        c.KeepSpare();
         if (c.ownBody != null)
         {
+            // the follower body stays in the world without its shape, ready for the collider's return
             DropPairs(c.ownBody);
-            Jw.Remove(c.ownBody);
+            c.ownBody.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            c.spareBody = c.ownBody;
             c.ownBody = null;
             statics.Remove(c);
             triggers.Remove(c);
@@ -144,6 +164,16 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         c.attachedBody = null;
         c.touching.Clear();
         for (int i = 0; i < triggers.Count; i++) triggers[i].touching.Remove(c);
+    }
+
+    /// <summary>A collider gone for good lets its kept follower body go too.</summary>
+    internal void ReleaseSpares(Collider c)
+    {
+        c.DropSpare();
+        if (c.spareBody is not { } body) return;
+        c.spareBody = null;
+        DropPairs(body);
+        world?.Remove(body);
     }
 
     private static RigidBody? FindBody(Collider c)
@@ -159,6 +189,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     internal JBody CreateBody(RigidBody rb)
     {
         var body = Jw.CreateRigidBody();
+        LibraryPools.Prepare(body);
         body.Tag = rb;
         Subscribe(body);
         bodies.Add(rb);
@@ -291,6 +322,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     {
         // Handlers may add or remove bodies; work from a copy of this step's events.
         contactBuffer.Clear();
+        EndDroppedPairs();
         contactBuffer.AddRange(contactQueue);
         contactQueue.Clear();
         for (int i = 0; i < contactBuffer.Count; i++)
@@ -300,9 +332,12 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             {
                 // read where the pair touches now, while its record still belongs to it
                 Vector3 point = (Vector3)e.A.Position, normal = Vector3.UnitY;
-                if (e.Arbiter is { } arb && arb.Body1 == e.A && arb.Body2 == e.B && !EndsLater(i, e.A, e.B) && ReadContact(arb, out var p, out var n)) { point = p; normal = n; }
+                bool live = e.Arbiter is { } arb && arb.Body1 == e.A && arb.Body2 == e.B && !EndsLater(i, e.A, e.B);
+                if (live && ReadContact(e.Arbiter!, out var p, out var n)) { point = p; normal = n; }
                 contactBuffer[i] = e with { Point = point, Normal = normal, Arbiter = null };
-                activePairs.Add(new ActivePair(e.A, e.B, point, normal));
+                int old = FindPair(e.A, e.B);
+                if (old >= 0) activePairs.RemoveAt(old); // its record went without an end (see EndDroppedPairs)
+                activePairs.Add(new ActivePair(e.A, e.B, point, normal, live ? e.Arbiter : null));
             }
             else
             {
@@ -328,6 +363,37 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             SendContact(ob, new Collision(oa, ca, e.A.Tag as RigidBody, e.Speed, (Vector3)e.B.Velocity - (Vector3)e.A.Velocity, e.Point, -e.Normal), e.Phase);
         }
         contactBuffer.Clear();
+    }
+
+    /// <summary>
+    /// The library drops a pair's record without an end of contact when a body turns kinematic or
+    /// static against another non-dynamic one, or loses the shape that touched: such a pair ends
+    /// here, or it would stay in contact for good (a parked soap cube still "on" the table).
+    /// </summary>
+    private void EndDroppedPairs()
+    {
+        for (int i = activePairs.Count - 1; i >= 0; i--)
+        {
+            var pair = activePairs[i];
+            if (pair.Arbiter is { } arb && arb.Body1 == pair.A && arb.Body2 == pair.B && pair.A.Contacts.Contains(arb)) continue;
+            if (pair.Arbiter == null && StillTouching(pair.A, pair.B)) continue;
+            if (EndsInQueue(pair.A, pair.B)) continue; // its end came with this step
+            contactBuffer.Add(new ContactEvent(ContactPhase.Exit, pair.A, pair.B, RelativeSpeed(pair.A, pair.B)));
+        }
+    }
+
+    private static bool StillTouching(JBody a, JBody b)
+    {
+        foreach (var arb in a.Contacts)
+            if (arb.Body1 == a && arb.Body2 == b) return true;
+        return false;
+    }
+
+    private bool EndsInQueue(JBody a, JBody b)
+    {
+        for (int k = 0; k < contactQueue.Count; k++)
+            if (contactQueue[k].Phase == ContactPhase.Exit && contactQueue[k].A == a && contactQueue[k].B == b) return true;
+        return false;
     }
 
     /// <summary>Whether the pair's contact also ended in this step (its record then belongs to the world's pool again).</summary>
@@ -542,7 +608,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
 
     private enum ContactPhase { Enter, Stay, Exit }
     private readonly record struct ContactEvent(ContactPhase Phase, JBody A, JBody B, float Speed, Arbiter? Arbiter = null, Vector3 Point = default, Vector3 Normal = default);
-    private readonly record struct ActivePair(JBody A, JBody B, Vector3 Point, Vector3 Normal);
+    private readonly record struct ActivePair(JBody A, JBody B, Vector3 Point, Vector3 Normal, Arbiter? Arbiter);
     private readonly record struct TriggerEvent(ContactPhase Phase, Collider Trigger, Collider Other);
 }
 

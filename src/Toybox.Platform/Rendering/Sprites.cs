@@ -273,6 +273,17 @@ public sealed class OrthographicFit : Component
     }
     private Rect? part;
 
+    /// <summary>
+    /// A rectangle of the world (x, y its lower-left corner, y up) fitted in the part in place of the
+    /// box when set: a toy's play area laid out for a wide window, as large as the part allows.
+    /// </summary>
+    public Rect? Play
+    {
+        get => play;
+        set { if (play == value) return; play = value; if (rest != null) Fit(); }
+    }
+    private Rect? play;
+
     protected override UpdateKinds Wants => UpdateKinds.Late;
 
     protected override void Awake() => Fit();
@@ -298,12 +309,14 @@ public sealed class OrthographicFit : Component
         float free = Math.Clamp(1 - strip / MathF.Max(1, sc.Height), 0.5f, 1);
         var p = part ?? new Rect(0, 0, 1, free);
         float pw = MathF.Max(0.05f, p.Width), ph = MathF.Max(0.05f, p.Height);
+        var r = rest.Value;
+        var box = play?.Size ?? Content;
+        var middle = play?.Center ?? new Vector2(r.X, r.Y);
         cam.Orthographic = true;
-        cam.OrthographicSize = MathF.Max(Content.Y / 2 / ph, Content.X / 2 / MathF.Max(1e-4f, sc.Aspect * pw));
+        cam.OrthographicSize = MathF.Max(box.Y / 2 / ph, box.X / 2 / MathF.Max(1e-4f, sc.Aspect * pw));
         // the box's middle sits in the middle of the part
         float viewH = 2 * cam.OrthographicSize, viewW = viewH * sc.Aspect;
-        var r = rest.Value;
-        Transform.Position = new Vector3(r.X - (p.Center.X - 0.5f) * viewW, r.Y + (p.Center.Y - 0.5f) * viewH, r.Z);
+        Transform.Position = new Vector3(middle.X - (p.Center.X - 0.5f) * viewW, middle.Y + (p.Center.Y - 0.5f) * viewH, r.Z);
     }
 }
 

@@ -46,9 +46,9 @@ public sealed class DelayRunner
     }
 
     private readonly TimeState time;
-    private Slot[] slots = new Slot[16];
-    private readonly Stack<int> free = new();
-    private readonly List<int> waiting = new();
+    private Slot[] slots = new Slot[64];
+    private readonly Stack<int> free = new(64);
+    private readonly List<int> waiting = new(64);
     private int used;
 
     internal DelayRunner(TimeState time) { this.time = time; }

@@ -189,11 +189,19 @@ internal sealed class TweenState
     }
 }
 
-/// <summary>The engine's tween list, advanced once per frame after routines. Tweens come from a pool, so starting one allocates nothing once the pool has grown to the busiest moment.</summary>
+/// <summary>The engine's tween list, advanced once per frame after routines. Tweens come from a pool made with it, so starting one allocates nothing unless more run at once than ever before (and than the pool was made with).</summary>
 public sealed class TweenRunner
 {
-    private readonly List<TweenState> running = new();
-    private readonly Stack<TweenState> pool = new();
+    /// <summary>Tweens made with the runner: a maze's first sweep starts a pop, a ring and a punch on every tile it paints.</summary>
+    public const int Prepared = 128;
+    private readonly List<TweenState> running = new(2 * Prepared);
+    private readonly Stack<TweenState> pool = new(2 * Prepared);
+
+    public TweenRunner()
+    {
+        for (int i = 0; i < Prepared; i++) pool.Push(new TweenState());
+    }
+
     public int Count => running.Count;
 
     /// <summary>Moves in world space.</summary>

@@ -170,7 +170,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Collect(engine.Render.Renderers, camPos, cam.Transform.Forward, cam.Orthographic, area is { } a ? tracker : null, area ?? default);
 
         Rlgl.EnableBackfaceCulling();
-        if (opaqueCount > 1) Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        SortByKey(opaqueKeys, opaque, opaqueCount);
         for (int i = 0; i < opaqueCount; i++)
         {
             var r = engine.Render.Renderers[opaque[i]];
@@ -195,7 +195,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawShadows(engine.Render.Shadows);
 
         Rlgl.EnableBackfaceCulling();
-        if (transparentCount > 1) Array.Sort(transparentKeys, transparent, 0, transparentCount);
+        SortByKey(transparentKeys, transparent, transparentCount);
         for (int i = 0; i < transparentCount; i++)
         {
             var r = engine.Render.Renderers[transparent[i]];
@@ -214,6 +214,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    /// <summary>
+    /// Sorts the renderers' indices by their keys, and those of one key by index: a plain sort
+    /// leaves ties in an order that depends on what else is sorted with them, so two meshes at one
+    /// place (the pieces of a matched pair meeting in the middle) would swap which one shows when
+    /// only a part of the screen is redrawn, with fewer renderers sent.
+    /// </summary>
+    internal static void SortByKey<T>(T[] keys, int[] items, int count) where T : IComparable<T>
+    {
+        if (count < 2) return;
+        Array.Sort(keys, items, 0, count);
+        for (int i = 0; i < count;)
+        {
+            int j = i + 1;
+            while (j < count && keys[j].CompareTo(keys[i]) == 0) j++;
+            if (j - i > 1) Array.Sort(items, i, j - i);
+            i = j;
+        }
     }
 
     private void Collect(List<MeshRenderer> renderers, Vector3 camPos, Vector3 forward, bool ortho, DamageTracker? tracker, Rect area)
@@ -276,7 +295,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (glowCount == 0 && !lines.HasGlow(engine)) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Additive);
-        if (glowCount > 1) Array.Sort(glowKeys, glow, 0, glowCount);
+        SortByKey(glowKeys, glow, glowCount);
         Rlgl.EnableBackfaceCulling();
         for (int i = 0; i < glowCount; i++)
         {

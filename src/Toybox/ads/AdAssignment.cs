@@ -360,38 +360,85 @@ internal static class OnlineProber
 }
 
 /// <summary>
-/// Whether the machine has a network, asked of the system at most every five seconds on a worker
-/// thread: one answer costs about 70 kB of garbage, too much for the main thread of a retry loop that
-/// asks every few seconds while ads cannot load. Until the first answer it says yes; the online
-/// check that follows finds out for real.
+/// Whether the machine has a network. One answer costs about 70 kB of garbage, too much to ask on
+/// every check of a retry loop that asks every few seconds while ads cannot load, so the answer is
+/// kept and asked again, on a worker thread, only when the system says its network addresses
+/// changed. Where the system cannot tell (no change notifications), it is asked at most every five
+/// seconds instead. Until the first answer it says yes; the online check that follows finds out for real.
 /// </summary>
-internal static class Reachability
+internal sealed class Reachability
 {
-    private static volatile bool reachable = true;
-    private static long nextRefresh;
-    private static int refreshing;
+    /// <summary>The machine's own: the system's network interfaces, asked again on its address-change notifications.</summary>
+    public static readonly Reachability Default = new(NetworkInterface.GetIsNetworkAvailable, SubscribeToAddressChanges);
 
-    public static bool Current()
+    public static bool Current() => Default.Now();
+
+    private const long PollMilliseconds = 5000;
+    private readonly Func<bool> ask;
+    private readonly Func<Action, bool> subscribe;
+    private readonly Func<long> clock;
+    private volatile bool reachable = true;
+    private int started, refreshing, stale;
+    private bool notified;
+    private long nextRefresh;
+    // one work item for every refresh (only one runs at a time), so asking allocates nothing
+    private readonly Refresh refresh;
+
+    /// <param name="ask">Asks the system (on a worker thread).</param>
+    /// <param name="subscribe">Calls its argument on every change of the network from now on; false when the system cannot tell.</param>
+    /// <param name="clock">Milliseconds, for the polling fallback.</param>
+    internal Reachability(Func<bool> ask, Func<Action, bool> subscribe, Func<long>? clock = null)
     {
-        long now = Environment.TickCount64;
-        if (now >= Interlocked.Read(ref nextRefresh) && Interlocked.CompareExchange(ref refreshing, 1, 0) == 0)
+        this.ask = ask;
+        this.subscribe = subscribe;
+        this.clock = clock ?? (static () => Environment.TickCount64);
+        refresh = new Refresh(this);
+    }
+
+    /// <summary>The last answer; the first call starts listening and asks.</summary>
+    public bool Now()
+    {
+        if (Interlocked.Exchange(ref started, 1) == 0)
         {
-            Interlocked.Exchange(ref nextRefresh, now + 5000);
-            ThreadPool.UnsafeQueueUserWorkItem(refresh, preferLocal: false);
+            try { notified = subscribe(Changed); }
+            catch (Exception e) when (e is PlatformNotSupportedException or NetworkInformationException or InvalidOperationException) { notified = false; }
+            Interlocked.Exchange(ref nextRefresh, clock() + PollMilliseconds);
+            Changed();
+        }
+        else if (!notified)
+        {
+            long now = clock();
+            if (now >= Interlocked.Read(ref nextRefresh)) { Interlocked.Exchange(ref nextRefresh, now + PollMilliseconds); Changed(); }
         }
         return reachable;
     }
 
-    // one work item for every refresh (only one runs at a time), so asking allocates nothing
-    private static readonly Refresh refresh = new();
+    /// <summary>Asks again on a worker thread; a change while an answer is under way asks once more after it.</summary>
+    private void Changed()
+    {
+        Volatile.Write(ref stale, 1);
+        if (Interlocked.CompareExchange(ref refreshing, 1, 0) == 0) ThreadPool.UnsafeQueueUserWorkItem(refresh, preferLocal: false);
+    }
 
-    private sealed class Refresh : IThreadPoolWorkItem
+    private static bool SubscribeToAddressChanges(Action changed)
+    {
+        NetworkChange.NetworkAddressChanged += (_, _) => changed();
+        return true;
+    }
+
+    private sealed class Refresh(Reachability owner) : IThreadPoolWorkItem
     {
         public void Execute()
         {
-            try { reachable = NetworkInterface.GetIsNetworkAvailable(); }
-            catch (Exception) { reachable = true; }
-            finally { Volatile.Write(ref refreshing, 0); }
+            while (true)
+            {
+                Volatile.Write(ref owner.stale, 0);
+                try { owner.reachable = owner.ask(); }
+                catch (Exception) { owner.reachable = true; }
+                Volatile.Write(ref owner.refreshing, 0);
+                // a change that came while asking, not picked up by a refresh of its own
+                if (Volatile.Read(ref owner.stale) == 0 || Interlocked.CompareExchange(ref owner.refreshing, 1, 0) != 0) return;
+            }
         }
     }
 }

@@ -135,6 +135,6 @@ public static class Ui
     public static void Pop(Widget w)
     {
         if (PlayerOptions.ReduceMotion) return; // the dip of the press is enough
-        Engine.Current.Tweens.Value(1.12f, 1f, 0.35f, s => w.Scale = s).SetEase(Ease.OutElastic).UseRealTime();
+        Engine.Current.Tweens.Value(w, 1.12f, 1f, 0.35f, static (w, s) => w.Scale = s).SetEase(Ease.OutElastic).UseRealTime();
     }
 }

@@ -295,3 +295,53 @@ public class OnlineProberTests
         Assert.False(OnlineProber.TryAnswer(ask + 1, out _)); // the next ask's answer is not this one
     }
 }
+
+public class ReachabilityTests
+{
+    /// <summary>A system whose answers are counted, with its change notifications (or none) in the test's hands.</summary>
+    private sealed class FakeSystem
+    {
+        public int Asked;
+        public volatile bool Up = true;
+        public Action? Changed;
+        public long Clock;
+
+        public Reachability Make(bool notifies) => new(() => { Interlocked.Increment(ref Asked); return Up; },
+                                                       c => { Changed = c; return notifies; }, () => Clock);
+    }
+
+    private static void AwaitAsked(FakeSystem s, int n) =>
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref s.Asked) >= n, TimeSpan.FromSeconds(10)), $"asked {n} times");
+
+    [Fact]
+    public void The_system_is_asked_again_only_when_it_says_the_network_changed()
+    {
+        var s = new FakeSystem();
+        var r = s.Make(notifies: true);
+        Assert.True(r.Now());
+        AwaitAsked(s, 1);
+        // a retry loop asking for minutes: no answer is asked for again
+        for (int i = 0; i < 1000; i++) { s.Clock += 3000; r.Now(); }
+        Thread.Sleep(50);
+        Assert.Equal(1, Volatile.Read(ref s.Asked));
+
+        s.Up = false;
+        s.Changed!();
+        AwaitAsked(s, 2);
+        Assert.True(SpinWait.SpinUntil(() => !r.Now(), TimeSpan.FromSeconds(10)), "the new answer is kept");
+        Assert.Equal(2, Volatile.Read(ref s.Asked));
+    }
+
+    [Fact]
+    public void Without_notifications_it_asks_at_most_every_five_seconds()
+    {
+        var s = new FakeSystem();
+        var r = s.Make(notifies: false);
+        r.Now();
+        AwaitAsked(s, 1);
+        for (int i = 0; i < 40; i++) { s.Clock += 1000; r.Now(); Thread.Sleep(2); }
+        AwaitAsked(s, 8);
+        Thread.Sleep(50);
+        Assert.InRange(Volatile.Read(ref s.Asked), 8, 9);
+    }
+}

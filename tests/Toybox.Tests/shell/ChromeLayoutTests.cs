@@ -2,6 +2,7 @@ using System.Numerics;
 using Toybox.Desktop;
 using Toybox.Platform;
 using Toybox.Shell;
+using Toybox.Toys;
 using Toybox.Toys.Common;
 
 namespace Toybox.Tests.Shell;
@@ -10,7 +11,7 @@ namespace Toybox.Tests.Shell;
 /// The chrome against play, for every mode in every window shape: the pieces a player touches (and
 /// the whole travel of those dragged) lie clear of the title, the hint, Continue's place, the tray
 /// and the banner strip, from the mode's first frame to after the banner's ad has come, and nothing
-/// re-frames when it comes.
+/// re-frames when it comes; a table framed whole fills the band along one side.
 /// </summary>
 public class ChromeLayoutTests
 {
@@ -19,6 +20,7 @@ public class ChromeLayoutTests
     public void Every_mode_keeps_its_play_clear_of_the_chrome_and_still_when_the_banner_comes(int width, int height)
     {
         var faults = new List<string>();
+        int boxes = 0;
         foreach (var mode in ModeCatalog.Modes)
         {
             var app = TestApp.Start(); // a network that does not fill yet: the banner's ad is late
@@ -29,6 +31,7 @@ public class ChromeLayoutTests
             Assert.Equal(ModeCatalog.BuildIndexOf(mode), app.Engine.Scenes.ActiveIndex);
             var before = Look(app);
             Assert.False(HouseAdNetwork.Instance.View.BannerStripShown);
+            if (Camera.Main!.SceneObject.GetComponent<PlayFraming>()?.Box is { } box) { boxes++; TableFillsTheBand(app, mode, box.Min, box.Max, faults); }
 
             HouseAdNetwork.Instance.Settings.FillRate = 1; // the next request fills
             app.Host.RunUntil(() => HouseAdNetwork.Instance.View.BannerStripShown, 5);
@@ -47,40 +50,108 @@ public class ChromeLayoutTests
             }
             app.Host.Quit();
         }
+        Assert.True(boxes >= 5, $"{boxes} tables framed as boxes");
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    /// <summary>
+    /// A table framed as a box (seen at an angle, its near edge larger) lies whole in the band and
+    /// as large as the band allows: it reaches across the band or from its top to its bottom.
+    /// </summary>
+    private static void TableFillsTheBand(TestApp app, ToyDescriptor mode, Vector3 min, Vector3 max, List<string> faults)
+    {
+        var b = Layout(app).Band;
+        var band = new Rect(b.X * app.Engine.Screen.Width, b.Y * app.Engine.Screen.Height, b.Width * app.Engine.Screen.Width, b.Height * app.Engine.Screen.Height);
+        var seen = Project(Camera.Main!, min, max);
+        if (seen.X < band.X - 1 || seen.Right > band.Right + 1 || seen.Y < band.Y - 1 || seen.Bottom > band.Bottom + 1) faults.Add($"{mode.Name}: its table {Show(seen)} runs out of the band {Show(band)}");
+        if (MathF.Max(seen.Width / band.Width, seen.Height / band.Height) < 0.99f) faults.Add($"{mode.Name}: its table {Show(seen)} is framed smaller than the band {Show(band)} allows");
     }
 
     [Theory]
     [InlineData(960, 540)]
     [InlineData(1280, 720)]
-    public void A_flat_toys_view_stays_centred_on_its_world_in_a_wide_window(int width, int height)
+    public void A_flat_toys_view_stays_centred_on_its_world_in_a_wide_window_when_its_targets_fly_in_from_both_edges(int width, int height)
     {
-        // its targets fly in from both edges of the view, taken as even about the world's middle
+        // those targets fly in from both edges of the view, taken as even about the world's middle
+        int centred = 0;
         foreach (var mode in ModeCatalog.Modes)
         {
-            var app = TestApp.Start();
-            app.Engine.Screen.Resize(width, height);
-            app.Host.Frame(2);
-            LoadingUI.Instance!.LoadAsyncnScene(ModeCatalog.BuildIndexOf(mode));
-            app.Host.Frame(3);
+            var app = OpenIn(mode, width, height);
             var cam = Camera.Main!;
-            if (cam.SceneObject.GetComponent<OrthographicFit>() != null) Assert.True(MathF.Abs(cam.Transform.Position.X) < 1e-3f, $"{mode.Name}: the view is off centre by {cam.Transform.Position.X}");
+            if (cam.SceneObject.GetComponent<OrthographicFit>() != null && Layout(app).CentredView)
+            {
+                centred++;
+                Assert.True(MathF.Abs(cam.Transform.Position.X) < 1e-3f, $"{mode.Name}: the view is off centre by {cam.Transform.Position.X}");
+            }
             app.Host.Quit();
         }
+        Assert.True(centred >= 2, "the fish and the bulbs keep a centred view");
     }
 
     /// <summary>
-    /// Scenery that runs on past the play band by design: a pedestal going down out of view, the
-    /// walls, floors and tables the play stands on (the pieces on them are checked), and a safety
-    /// net bigger than the tray it guards.
+    /// A flat toy in a wide window lays its play area out for the band: as large as the band allows
+    /// (filling it along one side, inside it along the other), not a portrait box scaled to the
+    /// band's height, and every piece it shows lies in that area.
+    /// </summary>
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    public void A_flat_toys_play_area_fills_the_band_of_a_wide_window(int width, int height)
+    {
+        var faults = new List<string>();
+        foreach (var mode in ModeCatalog.Modes)
+        {
+            var app = OpenIn(mode, width, height);
+            var cam = Camera.Main!;
+            if (cam.SceneObject.GetComponent<OrthographicFit>() == null) { app.Host.Quit(); continue; }
+            app.Host.Frame(60); // the pieces that come in on their own are in view
+            var layout = Layout(app);
+            var b = layout.Band;
+            var band = new Rect(b.X * width, b.Y * height, b.Width * width, b.Height * height);
+            if (layout.WidePlay is not { } box) { faults.Add($"{mode.Name}: no play area laid out for a wide window"); app.Host.Quit(); continue; }
+            var play = Project(cam, new Vector3(box.X, box.Y, 0), new Vector3(box.Right, box.Bottom, 0));
+            float across = play.Width / band.Width, up = play.Height / band.Height;
+            if (MathF.Max(across, up) < 0.98f) faults.Add($"{mode.Name}: its play area {Show(play)} fills {across:P0} of the band {Show(band)} across and {up:P0} up");
+            if (play.X < band.X - 2 || play.Right > band.Right + 2 || play.Y < band.Y - 2 || play.Bottom > band.Bottom + 2) faults.Add($"{mode.Name}: its play area {Show(play)} runs out of the band {Show(band)}");
+            foreach (var (piece, seen) in Look(app).Pieces)
+            {
+                var r = seen.Intersect(new Rect(0, 0, width, height));
+                if (r.Width * r.Height <= 0) continue; // parked out of sight
+                // targets that fly in from the edges of a centred view cross it: only their height is kept
+                var inside = r.Intersect(layout.CentredView ? play with { X = 0, Width = width } : play);
+                if (r.Width * r.Height - inside.Width * inside.Height > Slack * MathF.Max(r.Width, r.Height)) faults.Add($"{mode.Name}: {piece} {Show(r)} lies outside its play area {Show(play)}");
+            }
+            app.Host.Quit();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    private static TestApp OpenIn(ToyDescriptor mode, int width, int height)
+    {
+        var app = TestApp.Start();
+        app.Engine.Screen.Resize(width, height);
+        app.Host.Frame(2);
+        LoadingUI.Instance!.LoadAsyncnScene(ModeCatalog.BuildIndexOf(mode));
+        app.Host.Frame(3);
+        return app;
+    }
+
+    private static StageLayout Layout(TestApp app)
+    {
+        var list = new List<StageLayout>();
+        foreach (var root in app.Engine.Scenes.ActiveScene.Roots) root.GetComponentsInChildren(list);
+        return list.Single();
+    }
+
+    /// <summary>
+    /// Scenery that runs on out of view by design, behind everything: a pedestal going down out of
+    /// view, a wall, and the floors and a table top that run out of view under the play (the pieces
+    /// on them are checked). A table, board or tray the pieces sit on is play, framed in the band.
     /// </summary>
     private static readonly HashSet<(string, string)> Scenery = new()
     {
         ("Pottery Wheel", "Stand"),
-        ("Darts", "Wall"), ("Darts", "Floor"), ("Ceramics", "Floor"),
-        ("Pop It Duel", "Table"), ("Pencil Sort", "Desk"), ("Match Pairs", "Table"),
-        ("Number Cubes", "Number Cube (its box)"),
-        ("Soap Cutting", "Table"), ("Soap Cutting", "Board"),
+        ("Darts", "Wall"), ("Darts", "Floor"), ("Ceramics", "Floor"), ("Soap Cutting", "Table"),
     };
 
     private static bool Near(Rect a, Rect b) => MathF.Abs(a.X - b.X) + MathF.Abs(a.Y - b.Y) < 1 && Vector2.Distance(a.Size, b.Size) < 1;

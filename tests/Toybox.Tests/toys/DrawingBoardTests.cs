@@ -40,6 +40,24 @@ public class DrawingBoardTests
     private static uint Pixel(Board b, int x, int y) => b.Paint.Pixels[y * b.Paint.Width + x];
 
     [Fact]
+    public void Changing_colours_and_tools_again_allocates_nothing()
+    {
+        var b = Open();
+        void Round()
+        {
+            for (int c = 0; c < b.Panel.Colors.Length; c++) b.Panel.SetColor(c);
+            b.Panel.OnClickEraser();
+            b.Panel.OnClickBrush();
+        }
+        Round(); // each colour's hand picture is painted the first time
+        b.App.Host.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Texture.Pack(b.Panel.Colors[^1]), Texture.Pack(b.Canvas.Pen_Colour));
+    }
+
+    [Fact]
     public void A_fast_stroke_paints_exactly_the_band_of_brush_squares_between_its_samples_in_the_current_colour()
     {
         var b = Open();

@@ -194,13 +194,14 @@ public class PaintMazeTests(ITestOutputHelper output)
         { "20 px", [new(20, 0)], false },
         // the same drag carried on past about 22.4 px from where it was last recorded moves the ball
         { "20 px then 23", [new(20, 0), new(23, 0)], true },
+        // the diagonal moves nothing: a drag must keep within 30 degrees of an axis
         { "45 degrees", [new(40, -40)], false },
         { "20 degrees from vertical", [new(14, -38)], true },
     };
 
     [Theory]
     [MemberData(nameof(Swipes))]
-    public void A_swipe_needs_about_22_px_and_a_direction_within_45_degrees_of_an_axis(string name, Vector2[] moves, bool rolls)
+    public void A_swipe_needs_about_22_px_and_a_direction_within_30_degrees_of_an_axis(string name, Vector2[] moves, bool rolls)
     {
         var (app, gm) = Open();
         var ball = gm.ballController!;

@@ -77,6 +77,36 @@ public class TapTargetTests
     }
 
     [Fact]
+    public void Balloons_a_wide_window_takes_the_wide_bunch_where_a_tap_pops_the_balloon_under_it_and_a_tall_one_takes_the_tall_bunch_back()
+    {
+        var app = TestApp.Start();
+        app.Engine.Screen.Resize(960, 540);
+        app.Host.Frame(2);
+        app.Open(TapTargetsToy.Balloons);
+        var c = StingBalloonController.instance!;
+        void InPlace(Vector2[] spots)
+        {
+            app.Host.RunSeconds(1); // past their float into place
+            for (int i = 0; i < spots.Length; i++)
+                Assert.True(Vector2.Distance(spots[i], new Vector2(c.listBalloon[i].Transform.LocalPosition.X, c.listBalloon[i].Transform.LocalPosition.Y)) < 0.15f, $"balloon {i} at {c.listBalloon[i].Transform.LocalPosition}");
+        }
+        InPlace(TapTargetScenes.WideBalloonSpots);
+        // each tap lands on the balloon drawn there, and on no other
+        for (int i = 0; i < 5; i++)
+        {
+            app.Host.Tap(Screen(c.listBalloon[i].Transform.Position));
+            Assert.Equal(TapTargetScenes.BalloonSpots.Length - 1 - i, c.countPetal);
+            Assert.False(c.listBalloon[i].canclick);
+        }
+
+        app.Engine.Screen.Resize(540, 960);
+        InPlace(TapTargetScenes.BalloonSpots);
+        app.Host.Tap(Screen(c.listBalloon[8].Transform.Position));
+        Assert.False(c.listBalloon[8].canclick);
+        app.Host.Quit();
+    }
+
+    [Fact]
     public void Balloons_a_slide_pops_each_balloon_it_enters_once_and_rounds_refill_without_a_stop_until_the_timed_gate_opens()
     {
         var app = TestApp.Start();

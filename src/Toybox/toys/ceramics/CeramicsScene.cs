@@ -46,12 +46,13 @@ public static class CeramicsScene
         shadow.Radius = BoardWidth * 0.6f; shadow.Opacity = 0.18f; shadow.Offset = new Vector3(0, -BoardHeight / 2 + 0.02f, 0.8f);
 
         var floor = new SceneObject("Floor") { Tag = "Floor" };
-        floor.Transform.Position = new Vector3(0, FloorY - 0.25f, 3f);
+        // the tiles run out of view on every side in any window shape
+        floor.Transform.Position = new Vector3(0, FloorY - 0.25f, 14f);
         var fr = floor.AddComponent<MeshRenderer>();
-        fr.Mesh = MeshBuilder.RoundedBox(new Vector3(15f, 0.5f, 11f), 0.2f);
+        fr.Mesh = MeshBuilder.RoundedBox(new Vector3(70f, 0.5f, 33f), 0.2f);
         fr.SharedMaterial = new Material("Tiles", Tile) { Shininess = 0.35f, Rim = 0.1f };
         var fc = floor.AddComponent<BoxCollider>();
-        fc.Size = new Vector3(15f, 0.5f, 11f);
+        fc.Size = new Vector3(70f, 0.5f, 33f);
         fc.Material = new PhysicsMaterial(0.7f, 0.05f);
 
         var c = scene.Controller<BreakCeramicController>(wood);

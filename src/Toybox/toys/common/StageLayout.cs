@@ -28,6 +28,17 @@ public sealed class StageLayout : Component
     public Button? Continue;
     /// <summary>The tray holds only a flat toy's help line: in a tall window Continue stands on it, over the line, clear of the toy.</summary>
     public bool HintTray;
+    /// <summary>
+    /// A flat toy's play area for a wide window (a world rectangle, x and y its lower-left corner):
+    /// fitted as large as the band allows in place of the portrait box. Unset, the portrait box is
+    /// fitted in the band.
+    /// </summary>
+    public Rect? WidePlay;
+    /// <summary>
+    /// The flat toy's view stays centred on its world in a wide window (its targets fly in from both
+    /// edges, taken as even about x = 0): the band keeps the same margin on both sides.
+    /// </summary>
+    public bool CentredView;
     public const float ContinueWidth = 560, ContinueHeight = 150, TrayWidth = 1020, SideTrayWidth = 520;
     /// <summary>Space kept between the chrome and the play band, in reference units.</summary>
     public const float Gap = 24;
@@ -36,6 +47,9 @@ public sealed class StageLayout : Component
 
     /// <summary>The band the chrome leaves free for play, in fractions of the screen (0..1, y down).</summary>
     public Rect Band { get; private set; } = new(0, 0, 1, 1);
+
+    /// <summary>The window is laid out wide (the side column, a flat toy's wide play area).</summary>
+    public bool Wide { get; private set; }
 
     private Rect lastRoot;
     private int lastScreenW, lastScreenH;
@@ -67,16 +81,14 @@ public sealed class StageLayout : Component
             && (Tray?.SizeDelta.Y ?? 0) == lastTrayHeight && hint == lastHint) return;
         lastScreenW = screen.Width; lastScreenH = screen.Height; lastRoot = root; lastHint = hint;
         float trayHeight = Tray?.SizeDelta.Y ?? 0;
-        bool wide = root.Width > root.Height;
+        bool wide = Wide = root.Width > root.Height;
         const float homeColumn = ToyStage.Margin + ToyStage.HomeSize + Gap;
 
         // the side column of a wide window holds the tray (top) and Continue (bottom)
         float sideWidth = MathF.Max(SideTrayWidth, ContinueWidth);
         float left = wide ? homeColumn : Gap;
         float right = wide ? root.Width - TrayMargin - sideWidth - Gap : root.Width - Gap;
-        // a flat toy's world is centred on its camera (its targets fly in from both sides): its band
-        // keeps the same margin on both sides
-        if (wide && Camera?.SceneObject.GetComponent<OrthographicFit>() != null)
+        if (wide && CentredView)
         {
             float margin = MathF.Max(left, root.Width - right);
             (left, right) = (margin, root.Width - margin);
@@ -124,7 +136,8 @@ public sealed class StageLayout : Component
             // toys keep free); in a wide one in the band, clear of the side column
             var canvas = SceneObject.GetComponent<Canvas>()!;
             float full = Engine.Screen.Height / canvas.Scale, top = (TitleTop + TitleHeight + Gap) / full;
-            flat.Part = canvas.RootRect.Width > canvas.RootRect.Height ? Band : new Rect(0, top, 1, canvas.RootRect.Height / full - top);
+            flat.Play = Wide ? WidePlay : null;
+            flat.Part = Wide ? Band : new Rect(0, top, 1, canvas.RootRect.Height / full - top);
         }
     }
 }

@@ -76,6 +76,33 @@ public sealed class ToyStage
     }
 
     /// <summary>
+    /// Frames the camera, keeping the way it looks, on a box of the world (a table with what stands
+    /// and moves on it) so that all of the box lies in the part of the window the chrome leaves free.
+    /// </summary>
+    public PlayFraming FramePlay(Vector3 min, Vector3 max)
+    {
+        var framing = FramePlay((min + max) / 2, new Vector2(max.X - min.X, max.Y - min.Y));
+        framing.Box = (min, max);
+        Canvas.SceneObject.GetComponent<StageLayout>()?.Refresh();
+        return framing;
+    }
+
+    /// <summary>
+    /// A flat toy's play area in a wide window: the world rectangle around <paramref name="centre"/>
+    /// that holds everything the player touches and watches, fitted as large as the free band allows
+    /// (a tall window keeps the portrait box). <paramref name="centredView"/> keeps the view centred
+    /// on x = 0 for targets that fly in from both edges of the view.
+    /// </summary>
+    public void WidePlay(Vector2 centre, Vector2 size, bool centredView = false)
+    {
+        var layout = Canvas.SceneObject.GetComponent<StageLayout>();
+        if (layout == null) return;
+        layout.WidePlay = new Rect(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+        layout.CentredView = centredView;
+        layout.Refresh();
+    }
+
+    /// <summary>
     /// The toy's one line of help: in a pill under the title, where the play area is framed below
     /// it (<see cref="FramePlay"/>) so it never lies over the toy; or, for a flat toy whose world
     /// fills the window, in a slim tray along the bottom (Continue then sits above it).

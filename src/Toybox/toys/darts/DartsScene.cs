@@ -23,10 +23,11 @@ public static class DartsScene
         stage.FramePlay(new Vector3(0, -0.6f, 0), new Vector2(2 * BoardRadius + 1.2f, 2 * BoardRadius + 5.2f));
         stage.Hint("Flick up to throw a dart");
 
+        // the wall and the floor run out of view on every side in any window shape
         var wall = new SceneObject("Wall");
         wall.Transform.Position = new Vector3(0, 0, -BoardDepth / 2 - 0.2f);
-        Draw(wall, MeshBuilder.RoundedBox(new Vector3(40f, 30f, 0.4f), 0.2f), new Material("Wall", WallColour) { Shininess = 0.1f });
-        wall.AddComponent<BoxCollider>().Size = new Vector3(40f, 30f, 0.4f);
+        Draw(wall, MeshBuilder.RoundedBox(new Vector3(90f, 60f, 0.4f), 0.2f), new Material("Wall", WallColour) { Shininess = 0.1f });
+        wall.AddComponent<BoxCollider>().Size = new Vector3(90f, 60f, 0.4f);
 
         var board = new SceneObject("Dartboard");
         board.Transform.Position = BoardCentre;
@@ -53,9 +54,9 @@ public static class DartsScene
         trigger.Radius = BullRadius; trigger.Height = 0.6f; trigger.IsTrigger = true;
 
         var floor = new SceneObject("Floor");
-        floor.Transform.Position = new Vector3(0, FloorY, 4f);
-        Draw(floor, MeshBuilder.RoundedBox(new Vector3(40f, 0.4f, 9f), 0.15f), new Material("Floor", Color.Hex("#e6d8f5")) { Shininess = 0.2f });
-        floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 0.4f, 9f);
+        floor.Transform.Position = new Vector3(0, FloorY, 15f);
+        Draw(floor, MeshBuilder.RoundedBox(new Vector3(90f, 0.4f, 31f), 0.15f), new Material("Floor", Color.Hex("#e6d8f5")) { Shininess = 0.2f });
+        floor.AddComponent<BoxCollider>().Size = new Vector3(90f, 0.4f, 31f);
 
         var c = scene.Controller<DartController>(board);
         c.cameraMain = scene.Camera;

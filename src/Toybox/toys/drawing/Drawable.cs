@@ -35,6 +35,7 @@ public sealed class Drawable : Component
     private uint resetPacked;
 
     public Action<Vector3> current_brush = null!;
+    private Action<Vector3>? penBrush;
 
     protected override UpdateKinds Wants => UpdateKinds.Update;
 
@@ -91,7 +92,7 @@ public sealed class Drawable : Component
     protected override void Awake()
     {
         drawable = this;
-        current_brush = PenBrush;
+        current_brush = penBrush = PenBrush;
         cam = Camera.Main;
         drawable_sprite ??= SceneObject.GetComponent<SpriteRenderer>();
         drawable_texture ??= drawable_sprite?.Texture;
@@ -107,7 +108,7 @@ public sealed class Drawable : Component
     /// <summary>The brush is always the pen; this re-selects it after a colour change.</summary>
     public void SetPenBrush()
     {
-        current_brush = PenBrush;
+        current_brush = penBrush ??= PenBrush; // made once: a method group makes a new delegate at each use
         penPacked = Texture.Pack(Pen_Colour);
     }
 

@@ -31,6 +31,8 @@ public static class DrawingScene
         root.Transform.Position = PagePosition;
 
         var pageSize = new Vector2(LineArt.Width, LineArt.Height) / PixelsPerUnit;
+        // a wide window shows the page as tall as the band beside the tool column
+        stage.WidePlay(new Vector2(PagePosition.X, PagePosition.Y), pageSize + new Vector2(0.3f, 0.3f));
         const int blur = 24;
         FlatStage.Sprite("Paper Shadow", root.Transform, DrawingPictures.PaperShadow(LineArt.Width / 4, LineArt.Height / 4, blur / 4),
                          pageSize + new Vector2(2 * blur, 2 * blur) / PixelsPerUnit, 0, new Vector3(0.04f, -0.08f, -0.02f));

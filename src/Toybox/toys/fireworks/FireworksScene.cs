@@ -29,6 +29,9 @@ public static class FireworksScene
     {
         var stage = scene.CreateFlatStage("Fireworks", SkyTop, SkyBottom);
         stage.Hint("Hold a finger in the sky, lift it to burst", HintPlace.BottomTray);
+        // the sky over the launcher is the play, as tall as the band, under a view kept centred on
+        // the hills (they run out to both edges)
+        stage.WidePlay(new Vector2(0, 0), new Vector2(4, FlatStage.Content.Y), centredView: true);
 
         // the sky the finger rays land on
         var sky = new SceneObject("Sky") { Tag = ToyTags.CheckRay };
@@ -37,7 +40,7 @@ public static class FireworksScene
         var stars = FlatStage.Sprite("Stars", null, StarsPicture(), new Vector2(26, 13), -50, new Vector3(0, 1.6f, -2));
         stars.Additive = true;
         stars.Color = new Color(1, 1, 1, 0.85f);
-        FlatStage.Sprite("Hills", null, HillsPicture(), new Vector2(26, 4.5f), -40, new Vector3(0, -4.3f, -1));
+        FlatStage.Sprite("Hills", null, HillsPicture(), new Vector2(36, 4.5f), -40, new Vector3(0, -4.3f, -1));
         FlatStage.Sprite("Launcher", null, LauncherPicture(), new Vector2(0.9f, 1.2f), -30, LaunchPoint + new Vector3(0, -0.45f, -0.4f));
 
         var c = scene.Controller<FireworksController>();

@@ -24,6 +24,8 @@ public static class MoneyScene
     {
         var stage = scene.CreateFlatStage("Money Gun", Color.Hex("#f3fff6"), Color.Hex("#efe8ff"));
         FlatStage.Background(Backdrop());
+        // the gun at the foot and the arc its notes fly in
+        stage.WidePlay(new Vector2(0, -0.6f), new Vector2(5.6f, 7.2f));
 
         var gun = new SceneObject("Money Gun");
         gun.Transform.Position = Swivel;

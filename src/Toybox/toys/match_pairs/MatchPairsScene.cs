@@ -30,8 +30,9 @@ public static class MatchPairsScene
         var stage = scene.CreateStage("Match Pairs", Backdrop, BackdropLow);
         stage.Camera.Transform.Rotation = MathUtil.FromEuler(-CameraPitch, 0, 0);
         var half = PairLevels.TableHalf;
-        float pitch = CameraPitch * MathUtil.Deg2Rad;
-        stage.FramePlay(new Vector3(0, TableTop + 0.6f, 0), new Vector2(half.X * 2 + 0.8f, half.Y * 2 * MathF.Sin(pitch) + 2.2f));
+        // the table with its rim, and the cubes standing on it
+        var edge = new Vector3(half.X + 0.65f, 0, half.Y + 0.65f);
+        stage.FramePlay(new Vector3(-edge.X, TableTop - 0.75f, -edge.Z), new Vector3(edge.X, TableTop + 1.0f, edge.Z));
 
         var table = new SceneObject("Table");
         table.Transform.Position = new Vector3(0, TableTop - 0.25f, 0);

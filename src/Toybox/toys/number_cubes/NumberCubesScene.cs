@@ -9,7 +9,9 @@ namespace Toybox.Toys.NumberCubes;
 public static class NumberCubesScene
 {
     public const int CubeLayer = 4;
-    public const float CubeSize = 1.28f, Inside = 5.95f, WallHeight = 0.62f, WallThickness = 0.26f, CageHeight = 4f;
+    public const float CubeSize = 1.28f, Inside = 5.95f, WallHeight = 0.62f, WallThickness = 0.26f;
+    /// <summary>The invisible walls' height: a cube's hop stays well under it (the cubes never stack).</summary>
+    public const float CageHeight = 2 * CubeSize;
     public static readonly Vector3 TrayCentre = new(0.025f, 0, 1.825f);
     public static readonly Color Floor = Color.Hex("#f3e4d4"), Wall = Color.Hex("#ffffff"), Ink = Color.Hex("#3b3350");
 
@@ -46,7 +48,9 @@ public static class NumberCubesScene
         var focus = TrayCentre + new Vector3(0, 0, -0.1f);
         stage.Camera.Transform.LookAt(focus, Vector3.UnitY);
         stage.Hint("Flick a cube to slide it");
-        stage.FramePlay(focus, new Vector2(6.9f, 6.4f));
+        // the tray, up to the top of the cage its cubes are kept in
+        var half = new Vector3(Inside / 2 + WallThickness + 0.1f, 0, Inside / 2 + WallThickness + 0.1f);
+        stage.FramePlay(TrayCentre - half - new Vector3(0, 0.2f, 0), TrayCentre + half + new Vector3(0, CageHeight, 0));
 
         Tray();
         var c = scene.Controller<NumberingSpaw>();

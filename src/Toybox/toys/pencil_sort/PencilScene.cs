@@ -23,7 +23,8 @@ public static class PencilScene
         var focus = new Vector3(0, 0, -0.35f);
         stage.Camera.Transform.LookAt(focus, Vector3.UnitY);
         stage.Hint("Slide the pencils into light-to-dark order");
-        stage.FramePlay(focus, new Vector2(5.0f, 4.9f));
+        // the desk, and the pencils lifted over it
+        stage.FramePlay(new Vector3(-2.8f, -Radius - 0.4f, -3.1f), new Vector3(2.8f, 0.6f, 2.5f));
 
         var desk = new SceneObject("Desk") { Tag = ToyTags.CheckRay };
         desk.Transform.Position = new Vector3(0, -Radius - 0.2f, -0.3f);

@@ -26,7 +26,8 @@ public static class DuelScene
         var focus = new Vector3(0, 0, 0.3f);
         stage.Camera.Transform.LookAt(focus, Vector3.UnitY);
         stage.Hint("Tap a bubble to roll, then pop that many");
-        stage.FramePlay(focus, new Vector2(5.2f, 5.9f));
+        // the table with the board and the dice tray on it
+        stage.FramePlay(new Vector3(-2.5f, -0.4f, 0.55f - 3.7f), new Vector3(2.5f, 0.45f, 0.55f + 3.7f));
         var detail = MeshDetailWatch.On(scene.Camera, focus);
 
         var c = scene.Controller<PlayerDualBot>();

@@ -23,6 +23,8 @@ public static class PumpScene
         var floor = FlatStage.Sprite("Floor", null, FloorPicture(), new Vector2(40, 8), -90, new Vector3(0, PumpAt.Y + 0.12f, -1));
         floor.Pivot = new Vector2(0.5f, 1);
         stage.Hint("Tap the pump to blow up the balloon", HintPlace.BottomTray);
+        // the pump with its handle raised and the balloon at its fullest, up from the floor
+        stage.WidePlay(new Vector2(-0.15f, -0.8f), new Vector2(5.4f, 5.4f));
 
         var pumpObj = new SceneObject("Pump");
         pumpObj.Transform.Position = PumpAt;

@@ -25,14 +25,16 @@ public static class SoapScene
         var stage = scene.CreateStage("Soap Cutting", Color.Hex("#fff0f6"), Color.Hex("#eaf4ff"), new Vector3(6.2f, 5.4f, 7.6f));
         var focus = new Vector3(0.7f, 1.5f, 0);
         stage.Camera.Transform.LookAt(focus, Vector3.UnitY);
-        stage.FramePlay(focus, new Vector2(6.2f, 5.4f));
+        // the board, and the knife at the top of its stroke over it
+        stage.FramePlay(new Vector3(-2.2f, -0.3f, -2.6f), new Vector3(4.0f, KnifeHigh + BladeHeight + 0.35f, 2.6f));
         stage.Hint("Drag the knife down through the soap");
         var detail = MeshDetailWatch.On(scene.Camera, focus);
 
+        // the table top runs out of view at the sides and the front in any window shape
         var table = new SceneObject("Table");
         table.Transform.Position = new Vector3(0.5f, -0.6f, 0);
-        Draw(detail, table, d => MeshBuilder.RoundedBox(new Vector3(22f, 0.6f, 16f), 0.2f, d), new Material("Table", TableColour) { Shininess = 0.15f });
-        table.AddComponent<BoxCollider>().Size = new Vector3(22f, 0.6f, 16f);
+        Draw(detail, table, d => MeshBuilder.RoundedBox(new Vector3(40f, 0.6f, 16f), 0.2f, d), new Material("Table", TableColour) { Shininess = 0.15f });
+        table.AddComponent<BoxCollider>().Size = new Vector3(40f, 0.6f, 16f);
 
         var board = new SceneObject("Board");
         board.Transform.Position = new Vector3(0.9f, -0.15f, 0);

@@ -41,6 +41,8 @@ public static class SpinnerScene
         for (int i = 0; i < SpinnerPictures.Designs.Length; i++) c.spinnerSprites.Add(SpinnerPictures.Spinner(i));
         for (int i = 0; i < SpinnerPictures.Backdrops.Length; i++) c.backgrounds.Add(SpinnerPictures.Background(i));
 
+        // the spinner and a finger's width of the flick around it
+        stage.WidePlay(new Vector2(SpinnerPosition.X, SpinnerPosition.Y), new Vector2(5.2f, 5.2f));
         var tray = stage.Tray(300);
         var pill = Ui.Panel(tray.Transform, "Speed", Color.White, 36);
         pill.FillBottom = FaceBottom;

@@ -23,6 +23,13 @@ public sealed class Balloon : Component, IPointerDownHandler, IPointerEnterHandl
         phase = home.X * 1.7f + home.Y * 0.9f;
     }
 
+    /// <summary>Moves the spot the balloon floats about (the bunch laid out for another window shape).</summary>
+    public void MoveHome(Vector3 spot)
+    {
+        home = spot;
+        Transform.LocalPosition = spot;
+    }
+
     /// <summary>A new look; the balloon floats up into place after a small delay.</summary>
     public void SetSprite(int newLook, float after)
     {

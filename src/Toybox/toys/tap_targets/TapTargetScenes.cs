@@ -25,6 +25,8 @@ public static class TapTargetScenes
         var stage = scene.CreateFlatStage("Flower", GardenTop, GardenBottom);
         FlatStage.Background(TapPictures.Garden);
         stage.Hint("Tap the petals", HintPlace.BottomTray);
+        // from the top petal to the foot of the pot
+        stage.WidePlay(new Vector2(0, -0.3f), new Vector2(4.2f, 8f));
 
         // the pictures have clear margins: each is drawn cut to what it shows
         FlatStage.Sprite("Stem", null, TapPictures.Stem(), new Vector2(2.1f, 4.3f), 1, new Vector3(0, FlowerCenter.Y - 2.15f, -0.2f)).TrimToContent = true;
@@ -66,11 +68,21 @@ public static class TapTargetScenes
         new(-0.75f, -1.85f), new(0.75f, -1.85f),
     };
 
+    /// <summary>The bunch in a wide window: three wider rows, so it fills the band across as well as up.</summary>
+    public static readonly Vector2[] WideBalloonSpots =
+    {
+        new(-2.4f, 2.0f), new(-0.8f, 2.15f), new(0.8f, 2.15f), new(2.4f, 2.0f),
+        new(-3.2f, 0.55f), new(-1.6f, 0.65f), new(0, 0.7f), new(1.6f, 0.65f), new(3.2f, 0.55f),
+        new(-1.6f, -0.8f), new(0, -0.7f), new(1.6f, -0.8f),
+    };
+
     public static void BuildBalloons(ToyScene scene)
     {
         var stage = scene.CreateFlatStage("Balloons", PartyTop, PartyBottom);
         FlatStage.Background(TapPictures.Party);
         stage.Hint("Pop the balloons", HintPlace.BottomTray);
+        // the wide bunch, from the top balloons' crowns to the low ones' strings
+        stage.WidePlay(new Vector2(0, 0.1f), new Vector2(7.9f, 5.6f));
 
         var c = scene.Controller<StingBalloonController>();
         var o = c.SceneObject;
@@ -87,6 +99,8 @@ public static class TapTargetScenes
             balloon.AddComponent<SphereCollider>().Radius = 0.58f;
             balloon.AddComponent<Balloon>().spriteRenderer = s;
         }
+        var bunch = o.AddComponent<BalloonBunch>();
+        bunch.stage = stage.Canvas.SceneObject.GetComponent<StageLayout>();
         c.audioSource = scene.Sound;
         c.popClip = ToyScene.Clip(SoundRecipes.BalloonPop);
         c.roundClip = ToyScene.Clip(SoundRecipes.Chime);
@@ -113,6 +127,9 @@ public static class TapTargetScenes
         var stage = scene.CreateFlatStage("Fish", SeaTop, SeaBottom);
         FlatStage.Background(TapPictures.Sea);
         stage.Hint("Tap a fish to scare it", HintPlace.BottomTray);
+        // the lanes the fish swim in, across a view that stays centred (they come in from both edges)
+        var lanes = new Vector2(Fish.WaterY(-4) - 0.6f, Fish.WaterY(1) + 0.6f);
+        stage.WidePlay(new Vector2(0, (lanes.X + lanes.Y) / 2), new Vector2(3, lanes.Y - lanes.X), centredView: true);
 
         var c = scene.Controller<TouchFishController>();
         var o = c.SceneObject;
@@ -152,6 +169,9 @@ public static class TapTargetScenes
         var stage = scene.CreateFlatStage("Light Bulbs", NightTop, NightBottom);
         FlatStage.Background(BulbPictures.Night());
         stage.Hint("Tap the flying bulbs", HintPlace.BottomTray);
+        // the heights the bulbs are thrown from and rest at, across a view that stays centred (they come
+        // in from both edges and fly over its top)
+        stage.WidePlay(new Vector2(0, -0.5f), new Vector2(3, 6.5f), centredView: true);
 
         var c = scene.Controller<LightBulbController>();
         var o = c.SceneObject;

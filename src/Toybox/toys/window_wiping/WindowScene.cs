@@ -45,6 +45,8 @@ public static class WindowScene
         var frameSize = new Vector2(frame.Width, frame.Height) / PixelsPerUnit;
         float frameTop = GlassCenter.Y + GlassSize.Y / 2 + border / PixelsPerUnit;
         FlatStage.Sprite("Frame", null, frame, frameSize, 2, new Vector3(0, frameTop - frameSize.Y / 2, 0.05f));
+        // a wide window shows the whole frame as tall as the band
+        stage.WidePlay(new Vector2(0, frameTop - frameSize.Y / 2), frameSize + new Vector2(0.3f, 0.3f));
 
         var eraserObj = new SceneObject("Eraser");
         eraserObj.Transform.Position = DrawLine.EraserRest;
