@@ -10,11 +10,28 @@ public static class PerforatedMeshes
     /// pierced by round holes (a pop-it tray). Each hole gets an inner wall.
     /// </summary>
     public static Mesh Slab(IReadOnlyList<Vector2> outline, IReadOnlyList<(Vector2 center, float radius)> holes,
-                            float depth, float bevel, int holeSegments = 24, string name = "Slab")
+                            float depth, float bevel, int holeSegments = 24, string name = "Slab") =>
+        Slab(outline, holes, depth, bevel, holeSegments, 4, name);
+
+    /// <summary>
+    /// The same cut for the pixels it covers: each hole round in as many pieces as a dome of its
+    /// radius built with the same detail (<see cref="DomeShell(float, float, float, MeshDetail, bool)"/>),
+    /// so the two meet, and the edges rounded in the steps their radius needs.
+    /// </summary>
+    public static Mesh Slab(IReadOnlyList<Vector2> outline, IReadOnlyList<(Vector2 center, float radius)> holes,
+                            float depth, float bevel, MeshDetail detail, string name = "Slab")
+    {
+        float largest = 0;
+        foreach (var (_, r) in holes) largest = MathF.Max(largest, r);
+        return Slab(outline, holes, depth, bevel, detail.Circle(largest), detail.Arc(bevel, MathF.PI / 2), name);
+    }
+
+    private static Mesh Slab(IReadOnlyList<Vector2> outline, IReadOnlyList<(Vector2 center, float radius)> holes,
+                             float depth, float bevel, int holeSegments, int bevelSteps, string name)
     {
         var outer = outline.ToList();
         if (MeshBuilder.SignedArea(outer) < 0) outer.Reverse();
-        var sides = MeshBuilder.Extrude(outer, depth, bevel, bevel > 0 ? 4 : 0, name);
+        var sides = MeshBuilder.Extrude(outer, depth, bevel, bevel > 0 ? bevelSteps : 0, name);
 
         var pos = new List<Vector3>(sides.Positions);
         var nrm = new List<Vector3>(sides.Normals);
@@ -100,6 +117,14 @@ public static class PerforatedMeshes
     /// hole of something opaque (<paramref name="inHole"/>), it comes with its <see cref="Mesh.Sides"/>:
     /// the outer surface in front, the inner one and the rim behind.
     /// </summary>
+    /// <remarks>
+    /// Cut for the pixels it covers: round its rim as its outline needs, and up from the rim in the
+    /// steps its height needs, which is what the view across a board sees of its profile.
+    /// </remarks>
+    public static Mesh DomeShell(float radius, float height, float thickness, MeshDetail detail, bool inHole = false) =>
+        DomeShell(radius, height, thickness, detail.Circle(radius), detail.Arc(height, MathF.PI / 2, min: 3), inHole);
+
+    /// <inheritdoc cref="DomeShell(float, float, float, MeshDetail, bool)"/>
     public static Mesh DomeShell(float radius, float height, float thickness, int segments = 24, int rings = 8, bool inHole = false)
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>(); var idx = new List<int>();

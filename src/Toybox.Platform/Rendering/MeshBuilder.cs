@@ -17,6 +17,21 @@ public static class MeshBuilder
         public Mesh Build(string name) => new(name, P.ToArray(), N.ToArray(), I.ToArray(), U.ToArray());
     }
 
+    /// <summary>A UV sphere cut for the pixels it covers: as many pieces round it as its outline needs, half as many rings.</summary>
+    /// <remarks>At most <paramref name="maxSegments"/> round it: a toy's own ceiling where more would not show (a ball mostly hidden).</remarks>
+    public static Mesh Sphere(float radius, MeshDetail detail, bool hemisphere = false, int maxSegments = 96)
+    {
+        var (segments, rings) = SphereCuts(radius, detail, maxSegments);
+        return Sphere(radius, segments, rings, hemisphere);
+    }
+
+    /// <summary>Pieces round a sphere and rings from pole to pole (an even number, about half as many) for a detail.</summary>
+    public static (int segments, int rings) SphereCuts(float radius, MeshDetail detail, int maxSegments = 96)
+    {
+        int segments = detail.Circle(radius, max: maxSegments);
+        return (segments, Math.Max(4, (segments + 3) / 4 * 2));
+    }
+
     /// <summary>A UV sphere; with <paramref name="hemisphere"/> only the +Z half (a dome on the XY plane).</summary>
     public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16, bool hemisphere = false)
     {
@@ -24,11 +39,14 @@ public static class MeshBuilder
         int ringCount = hemisphere ? rings / 2 : rings;
         SphereRings(b, radius, segments, ringCount, MathF.PI * ringCount / rings);
         int row = segments + 1;
+        // fans at the poles: a row of quads there would be half slivers of no area
         for (int r = 0; r < ringCount; r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = r * row + s, c = a + row;
-                b.Quad(a, c, c + 1, a + 1);
+                if (r == 0) b.Tri(a, c, c + 1);
+                else if (r == rings - 1) b.Tri(a, c + 1, a + 1);
+                else b.Quad(a, c, c + 1, a + 1);
             }
         if (hemisphere)
         {
@@ -50,6 +68,13 @@ public static class MeshBuilder
     /// its rim: a ball sunk into something, whose hidden underside need not be drawn. Its rings keep
     /// the spacing <paramref name="rings"/> would have over the whole sphere.
     /// </summary>
+    public static Mesh SphereCap(float radius, MeshDetail detail, float angle, int maxSegments = 96)
+    {
+        var (segments, rings) = SphereCuts(radius, detail, maxSegments);
+        return SphereCap(radius, segments, rings, angle);
+    }
+
+    /// <inheritdoc cref="SphereCap(float, MeshDetail, float, int)"/>
     public static Mesh SphereCap(float radius, int segments, int rings, float angle)
     {
         var b = new Buf();
@@ -89,14 +114,39 @@ public static class MeshBuilder
         return Extrude(outline, height, bevel, bevelSteps: bevel > 0 ? 4 : 0, name: "Cylinder");
     }
 
+    /// <summary>A cylinder cut for the pixels it covers.</summary>
+    public static Mesh Cylinder(float radius, float height, MeshDetail detail, float bevel = 0f)
+    {
+        var outline = Circle(radius, detail.Circle(radius));
+        return Extrude(outline, height, bevel, bevelSteps: bevel > 0 ? detail.Arc(bevel, MathF.PI / 2) : 0, name: "Cylinder");
+    }
+
     /// <summary>A box with rounded edges, centred on the origin.</summary>
-    public static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments = 6)
+    public static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments = 6) => RoundedBox(size, radius, cornerSegments, 4);
+
+    /// <summary>A box with rounded edges cut for the pixels it covers: its corners and its front and back edges get the steps their radius needs on screen.</summary>
+    /// <remarks>
+    /// Without its <paramref name="back"/> the box is open behind: its sides run straight to the back
+    /// plane and stop, for a piece that is only ever seen from in front (a zipper's tooth on its tape).
+    /// </remarks>
+    public static Mesh RoundedBox(Vector3 size, float radius, MeshDetail detail, bool back = true)
+    {
+        float corner = MathF.Min(radius, MathF.Min(size.X, size.Y) / 2 - 1e-4f);
+        float bevel = MathF.Min(corner, size.Z / 2 - 1e-4f);
+        return RoundedBox(size, radius, detail.Arc(corner, MathF.PI / 2), detail.Arc(bevel, MathF.PI / 2), back);
+    }
+
+    private static Mesh RoundedBox(Vector3 size, float radius, int cornerSegments, int bevelSteps, bool back = true)
     {
         radius = MathF.Min(radius, MathF.Min(size.X, size.Y) / 2 - 1e-4f);
         var outline = RoundedRect(size.X, size.Y, MathF.Max(radius, 1e-3f), cornerSegments);
         float bevel = MathF.Min(radius, size.Z / 2 - 1e-4f);
-        return Extrude(outline, size.Z, MathF.Max(0, bevel), bevelSteps: bevel > 0 ? 4 : 0, name: "RoundedBox");
+        return Extrude(outline, size.Z, MathF.Max(0, bevel), bevelSteps: bevel > 0 ? bevelSteps : 0, name: "RoundedBox", back: back);
     }
+
+    /// <summary>A torus cut for the pixels it covers: round its ring by its outer radius, round its tube by the tube's.</summary>
+    public static Mesh Torus(float majorRadius, float minorRadius, MeshDetail detail) =>
+        Torus(majorRadius, minorRadius, detail.Circle(majorRadius + minorRadius), detail.Circle(minorRadius, min: 6));
 
     public static Mesh Torus(float majorRadius = 0.5f, float minorRadius = 0.15f, int majorSegments = 32, int minorSegments = 16)
     {
@@ -150,9 +200,10 @@ public static class MeshBuilder
 
     /// <summary>
     /// Extrudes a closed outline (counter-clockwise, XY plane) along Z from -depth/2 to depth/2.
-    /// A bevel rounds the front and back edges with quarter circles of the given radius.
+    /// A bevel rounds the front and back edges with quarter circles of the given radius. Without its
+    /// <paramref name="back"/> the sides run straight down to the back plane and the back is left open.
     /// </summary>
-    public static Mesh Extrude(IReadOnlyList<Vector2> outline, float depth, float bevel = 0f, int bevelSteps = 4, string name = "Extrusion")
+    public static Mesh Extrude(IReadOnlyList<Vector2> outline, float depth, float bevel = 0f, int bevelSteps = 4, string name = "Extrusion", bool back = true)
     {
         var poly = outline.ToList();
         if (SignedArea(poly) < 0) poly.Reverse();
@@ -170,11 +221,13 @@ public static class MeshBuilder
             float a = bevelSteps == 0 ? MathF.PI / 2 : (float)k / bevelSteps * MathF.PI / 2; // 0 = facing +Z
             rings.Add((bevel * (1 - MathF.Sin(a)), half - bevel + bevel * MathF.Cos(a), MathF.Cos(a), MathF.Sin(a)));
         }
-        for (int k = bevelSteps; k >= 0; k--)
-        {
-            float a = bevelSteps == 0 ? MathF.PI / 2 : (float)k / bevelSteps * MathF.PI / 2;
-            rings.Add((bevel * (1 - MathF.Sin(a)), -(half - bevel + bevel * MathF.Cos(a)), -MathF.Cos(a), MathF.Sin(a)));
-        }
+        if (!back) rings.Add((0, -half, 0, 1));
+        else
+            for (int k = bevelSteps; k >= 0; k--)
+            {
+                float a = bevelSteps == 0 ? MathF.PI / 2 : (float)k / bevelSteps * MathF.PI / 2;
+                rings.Add((bevel * (1 - MathF.Sin(a)), -(half - bevel + bevel * MathF.Cos(a)), -MathF.Cos(a), MathF.Sin(a)));
+            }
         int ringStart = b.P.Count;
         foreach (var (inset, z, nz, nxy) in rings)
         {
@@ -201,12 +254,12 @@ public static class MeshBuilder
         var (min, max) = Bounds(inner);
         int front = b.P.Count;
         foreach (var p in inner) b.V(new Vector3(p, half), Vector3.UnitZ, Uv(p, min, max));
-        int back = b.P.Count;
-        foreach (var p in inner) b.V(new Vector3(p, -half), -Vector3.UnitZ, Uv(p, min, max));
+        int rear = b.P.Count;
+        if (back) foreach (var p in inner) b.V(new Vector3(p, -half), -Vector3.UnitZ, Uv(p, min, max));
         for (int t = 0; t < tris.Count; t += 3)
         {
             b.Tri(front + tris[t], front + tris[t + 1], front + tris[t + 2]);
-            b.Tri(back + tris[t], back + tris[t + 2], back + tris[t + 1]);
+            if (back) b.Tri(rear + tris[t], rear + tris[t + 2], rear + tris[t + 1]);
         }
         return b.Build(name);
     }

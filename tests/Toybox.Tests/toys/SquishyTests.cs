@@ -135,12 +135,13 @@ public class SquishyTests
             if (facing > -0.5f) Assert.True(renderers[i].Visible); // any bump that can show a pixel is drawn
             if (!renderers[i].Visible) Assert.True(facing < -0.6f);
         }
-        Assert.All(renderers, r => Assert.Same(SquishyScene.BumpCap, r.Mesh));
+        var detail = Camera.Main.SceneObject.GetComponent<MeshDetailWatch>()!.Detail;
+        Assert.All(renderers, r => Assert.Same(SquishyScene.BumpCap(detail), r.Mesh));
 
         c.SetMaterial(c.listMaterial[^1]); // clear: the body lets the bumps behind it show
         app.Host.Frame();
         Assert.All(renderers, r => Assert.True(r.Visible));
-        Assert.All(renderers, r => Assert.Same(SquishyScene.BumpSphere, r.Mesh));
+        Assert.All(renderers, r => Assert.Same(SquishyScene.BumpSphere(detail), r.Mesh));
     }
 
     [Fact]

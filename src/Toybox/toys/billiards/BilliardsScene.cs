@@ -30,8 +30,7 @@ public static class BilliardsScene
         Color.Hex("#ffa3a3"), Color.Hex("#cdb3ff"), Color.Hex("#ffc68f"), Color.Hex("#8fe0b5"), Color.Hex("#ec9aa5"),
     };
 
-    private static Mesh? ballMesh;
-    private static Mesh BallMesh => ballMesh ??= MeshBuilder.Sphere(BallRadius, 32, 20);
+    private static Func<MeshDetail, Mesh> BallMesh { get; } = MeshDetailWatch.Shared(d => MeshBuilder.Sphere(BallRadius, d));
 
     public static void Build(ToyScene scene)
     {
@@ -40,8 +39,9 @@ public static class BilliardsScene
         var target = new Vector3(0, 0, -1.2f);
         var from = target + new Vector3(0, MathF.Sin(80f * MathUtil.Deg2Rad), MathF.Cos(80f * MathUtil.Deg2Rad)) * 60;
         FitCamera.Aim(scene.Camera, from, target, new Vector2(HalfWidth + 2.2f, HalfLength + 5.2f), PlayerBallBida.BaseFieldOfView);
+        var detail = MeshDetailWatch.On(scene.Camera, target);
 
-        BuildTable();
+        BuildTable(detail);
 
         var controllerObj = new SceneObject("BidaController");
         var label = new SceneObject("Shots", controllerObj.Transform);
@@ -59,8 +59,8 @@ public static class BilliardsScene
             Burst = 90, Speed = 16, Gravity = new Vector3(0, -12, 0), Size = 0.75f, Colors = BallColours, PlayOnEnable = false,
         };
 
-        var cue = CueBall(stage.Sound);
-        var rack = Rack(stage.Sound);
+        var cue = CueBall(stage.Sound, detail);
+        var rack = Rack(stage.Sound, detail);
 
         var c = scene.Controller<BidaController>(controllerObj);
         c.countText = text;
@@ -71,7 +71,7 @@ public static class BilliardsScene
         c.rack = scene.Instantiate(rack);
     }
 
-    private static void BuildTable()
+    private static void BuildTable(MeshDetailWatch detail)
     {
         var table = new SceneObject("Table");
         var feltMat = new Material("Felt", Felt) { Shininess = 0.05f, Rim = 0.1f };
@@ -83,12 +83,12 @@ public static class BilliardsScene
         float fy = FeltTop - t / 2;
 
         // The felt leaves the six pockets open: a centre piece and four side strips.
-        Piece(table, "Felt", new Vector3(0, fy, 0), new Vector3(2 * (W - s), t, 2 * L), feltMat, feltPhys, "Table", radius: 0);
+        Piece(detail, table, "Felt", new Vector3(0, fy, 0), new Vector3(2 * (W - s), t, 2 * L), feltMat, feltPhys, "Table", radius: 0);
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })
             {
                 float z0 = h, z1 = L - s;
-                Piece(table, "Felt", new Vector3(sx * (W - s / 2), fy, sz * (z0 + z1) / 2), new Vector3(s, t, z1 - z0), feltMat, feltPhys, "Table", radius: 0);
+                Piece(detail, table, "Felt", new Vector3(sx * (W - s / 2), fy, sz * (z0 + z1) / 2), new Vector3(s, t, z1 - z0), feltMat, feltPhys, "Table", radius: 0);
             }
 
         // Cushions between the pockets.
@@ -97,24 +97,24 @@ public static class BilliardsScene
             foreach (float sz in new[] { -1f, 1f })
             {
                 float z0 = h, z1 = L - s;
-                Piece(table, "Cushion", new Vector3(sx * (W + ct / 2), cy, sz * (z0 + z1) / 2), new Vector3(ct, ch, z1 - z0), cushionMat, cushionPhys, "Block", radius: 0.2f);
+                Piece(detail, table, "Cushion", new Vector3(sx * (W + ct / 2), cy, sz * (z0 + z1) / 2), new Vector3(ct, ch, z1 - z0), cushionMat, cushionPhys, "Block", radius: 0.2f);
             }
         foreach (float sz in new[] { -1f, 1f })
-            Piece(table, "Cushion", new Vector3(0, cy, sz * (L + ct / 2)), new Vector3(2 * (W - s), ch, ct), cushionMat, cushionPhys, "Block", radius: 0.2f);
+            Piece(detail, table, "Cushion", new Vector3(0, cy, sz * (L + ct / 2)), new Vector3(2 * (W - s), ch, ct), cushionMat, cushionPhys, "Block", radius: 0.2f);
 
         // The wooden frame around it all, closing the pockets' outer sides.
         float fw = 1.0f, fh = 1.2f, fyy = FeltTop + fh / 2 - 0.2f;
         float ow = W + ct, ol = L + ct;
         foreach (float sx in new[] { -1f, 1f })
-            Piece(table, "Frame", new Vector3(sx * (ow + fw / 2), fyy, 0), new Vector3(fw, fh, 2 * (ol + fw)), woodMat, cushionPhys, "Block", radius: 0.35f);
+            Piece(detail, table, "Frame", new Vector3(sx * (ow + fw / 2), fyy, 0), new Vector3(fw, fh, 2 * (ol + fw)), woodMat, cushionPhys, "Block", radius: 0.35f);
         foreach (float sz in new[] { -1f, 1f })
-            Piece(table, "Frame", new Vector3(0, fyy, sz * (ol + fw / 2)), new Vector3(2 * ow, fh, fw), woodMat, cushionPhys, "Block", radius: 0.35f);
+            Piece(detail, table, "Frame", new Vector3(0, fyy, sz * (ol + fw / 2)), new Vector3(2 * ow, fh, fw), woodMat, cushionPhys, "Block", radius: 0.35f);
         // Pocket corners of the frame: fill the cushion gaps at the outer edge.
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })
-                Piece(table, "Frame", new Vector3(sx * (W + ct / 2), fyy, sz * (L + ct / 2)), new Vector3(ct, fh, ct), woodMat, cushionPhys, "Block", radius: 0.3f);
+                Piece(detail, table, "Frame", new Vector3(sx * (W + ct / 2), fyy, sz * (L + ct / 2)), new Vector3(ct, fh, ct), woodMat, cushionPhys, "Block", radius: 0.3f);
         foreach (float sx in new[] { -1f, 1f })
-            Piece(table, "Frame", new Vector3(sx * (W + ct / 2 + 0.2f), fyy, 0), new Vector3(ct - 0.4f, fh, 2 * h), woodMat, cushionPhys, "Block", radius: 0.2f);
+            Piece(detail, table, "Frame", new Vector3(sx * (W + ct / 2 + 0.2f), fyy, 0), new Vector3(ct - 0.4f, fh, 2 * h), woodMat, cushionPhys, "Block", radius: 0.2f);
 
         // The pockets: round holes in the felt with dark wells under them, and the triggers that hear a ball go in.
         var collarMat = new Material("Pocket Collar", Felt) { Shininess = 0.05f, Rim = 0.1f };
@@ -129,12 +129,12 @@ public static class BilliardsScene
             var box = p.AddComponent<BoxCollider>();
             box.Size = new Vector3(sx2, FeltTop - CheckRayTop, sz2);
             box.IsTrigger = true;
-            PocketPiece(table, "Pocket Collar", new Vector3(px, FeltTop - 0.02f, pz), PocketCollar(sx2, sz2), collarMat);
-            PocketPiece(table, "Pocket Well", new Vector3(px, FeltTop - 0.04f - wellDepth / 2, pz), PocketWell(sx2, sz2, wellDepth), wellMat);
+            PocketPiece(detail, table, "Pocket Collar", new Vector3(px, FeltTop - 0.02f, pz), d => PocketCollar(sx2, sz2, d), collarMat);
+            PocketPiece(detail, table, "Pocket Well", new Vector3(px, FeltTop - 0.04f - wellDepth / 2, pz), d => PocketWell(sx2, sz2, wellDepth, d), wellMat);
             var lip = new SceneObject("Pocket Lip", table.Transform);
             lip.Transform.Position = new Vector3(px, FeltTop, pz);
             lip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-            var lr = lip.AddComponent<MeshRenderer>(); lr.Mesh = PocketLip; lr.SharedMaterial = lipMat;
+            var lr = lip.AddComponent<MeshRenderer>(); detail.Keep(lr, PocketLip); lr.SharedMaterial = lipMat;
             var bottom = new SceneObject("Pocket Bottom", table.Transform);
             bottom.Transform.Position = new Vector3(px, FeltTop - 0.04f - wellDepth + 0.01f, pz);
             bottom.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
@@ -158,29 +158,29 @@ public static class BilliardsScene
     /// <summary>The radius of a pocket's round mouth: the widest circle its opening in the felt holds.</summary>
     public static float PocketRadius(float sx, float sz) => MathF.Min(sx, sz) / 2 - 0.02f;
 
-    private static Mesh? pocketBottom, pocketLip;
+    private static Mesh? pocketBottom;
     /// <summary>The leather edge round a pocket's mouth, catching the light above the dark hole.</summary>
-    private static Mesh PocketLip => pocketLip ??= MeshBuilder.Torus(CornerPocket / 2 - 0.02f, 0.07f, 40, 8);
+    private static Func<MeshDetail, Mesh> PocketLip { get; } = MeshDetailWatch.Shared(d => MeshBuilder.Torus(CornerPocket / 2 - 0.02f, 0.07f, d));
     private static Mesh PocketBottom => pocketBottom ??= MeshBuilder.Disc(CornerPocket / 2, 32);
 
     private static List<Vector2> Rectangle(float sx, float sz) =>
         new() { new(-sx / 2, -sz / 2), new(sx / 2, -sz / 2), new(sx / 2, sz / 2), new(-sx / 2, sz / 2) };
 
     /// <summary>Felt filling the corners of a pocket's square opening, leaving its round mouth.</summary>
-    private static Mesh PocketCollar(float sx, float sz) =>
-        PerforatedMeshes.Slab(Rectangle(sx, sz), new[] { (Vector2.Zero, PocketRadius(sx, sz)) }, 0.04f, 0, 32, "Pocket Collar");
+    private static Mesh PocketCollar(float sx, float sz, MeshDetail detail) =>
+        PerforatedMeshes.Slab(Rectangle(sx, sz), new[] { (Vector2.Zero, PocketRadius(sx, sz)) }, 0.04f, 0, detail, "Pocket Collar");
 
     /// <summary>The pocket's dark round wall going down from its mouth, lit from above so the hole reads deep.</summary>
-    private static Mesh PocketWell(float sx, float sz, float depth) =>
-        PerforatedMeshes.Slab(Rectangle(sx + 0.1f, sz + 0.1f), new[] { (Vector2.Zero, PocketRadius(sx, sz)) }, depth, 0, 32, "Pocket Well");
+    private static Mesh PocketWell(float sx, float sz, float depth, MeshDetail detail) =>
+        PerforatedMeshes.Slab(Rectangle(sx + 0.1f, sz + 0.1f), new[] { (Vector2.Zero, PocketRadius(sx, sz)) }, depth, 0, detail, "Pocket Well");
 
     /// <summary>A pocket piece built in the XY plane, laid flat so its thickness runs up and down.</summary>
-    private static void PocketPiece(SceneObject table, string name, Vector3 at, Mesh mesh, Material mat)
+    private static void PocketPiece(MeshDetailWatch detail, SceneObject table, string name, Vector3 at, Func<MeshDetail, Mesh> mesh, Material mat)
     {
         var o = new SceneObject(name, table.Transform);
         o.Transform.Position = at;
         o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-        var r = o.AddComponent<MeshRenderer>(); r.Mesh = mesh; r.SharedMaterial = mat;
+        var r = o.AddComponent<MeshRenderer>(); detail.Keep(r, mesh); r.SharedMaterial = mat;
     }
 
     /// <summary>Centre and size of each pocket opening.</summary>
@@ -194,24 +194,25 @@ public static class BilliardsScene
         }
     }
 
-    private static void Piece(SceneObject parent, string name, Vector3 at, Vector3 size, Material mat, PhysicsMaterial phys, string tag, float radius = 0.05f)
+    private static void Piece(MeshDetailWatch detail, SceneObject parent, string name, Vector3 at, Vector3 size, Material mat, PhysicsMaterial phys, string tag, float radius = 0.05f)
     {
         var o = new SceneObject(name, parent.Transform) { Tag = tag, Layer = TableLayer };
         o.Transform.Position = at;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = radius <= 0 ? MeshBuilder.RoundedBox(size, 0.001f, 1) : MeshBuilder.RoundedBox(size, MathF.Min(radius, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) / 2.1f));
+        if (radius <= 0) r.Mesh = MeshBuilder.RoundedBox(size, 0.001f, 1);
+        else detail.Keep(r, d => MeshBuilder.RoundedBox(size, MathF.Min(radius, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) / 2.1f), d));
         r.SharedMaterial = mat;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.Material = phys;
     }
 
-    private static PlayerBallBida CueBall(AudioSource sound)
+    private static PlayerBallBida CueBall(AudioSource sound, MeshDetailWatch detail)
     {
         var o = new SceneObject("Cue Ball") { Tag = ToyTags.Ball, Layer = BallLayer };
         o.Transform.Position = CueStart;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = BallMesh;
+        detail.Keep(r, BallMesh);
         r.SharedMaterial = new Material("Cue", CueWhite) { Shininess = 0.85f, Rim = 0.25f };
         AddShadow(o);
         o.AddComponent<SphereCollider>().Radius = BallRadius;
@@ -232,7 +233,7 @@ public static class BilliardsScene
         ring.Transform.Position = o.Transform.Position + PlayerBallBida.RingOffset;
         ring.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         var rr = ring.AddComponent<MeshRenderer>();
-        rr.Mesh = MeshBuilder.Torus(1.0f, 0.08f, 48, 8);
+        detail.Keep(rr, d => MeshBuilder.Torus(1.0f, 0.08f, d));
         rr.SharedMaterial = new Material("Ready Ring", new Color(1, 1, 1, 0.85f)) { Unlit = true, Transparent = true };
         ring.AddComponent<Pulse>().Axes = new Vector3(1, 1, 0);
         ball.circle = ring;
@@ -258,7 +259,7 @@ public static class BilliardsScene
     }
 
     /// <summary>Fifteen object balls in a triangle, its point towards the player.</summary>
-    public static Template Rack(AudioSource sound) => new("Rack", parent =>
+    public static Template Rack(AudioSource sound, MeshDetailWatch detail) => new("Rack", parent =>
     {
         var root = new SceneObject("Rack", parent);
         float gap = BallRadius * 2 * 1.04f; // a hair apart, so a break passes from ball to ball instead of shoving the pack
@@ -269,7 +270,7 @@ public static class BilliardsScene
                 var o = new SceneObject($"Ball {n + 1}", root.Transform) { Tag = ToyTags.Ball, Layer = BallLayer };
                 o.Transform.Position = new Vector3((i - row / 2f) * gap, 0.5f, FootSpot - row * gap * 0.866f);
                 var r = o.AddComponent<MeshRenderer>();
-                r.Mesh = BallMesh;
+                detail.Keep(r, BallMesh);
                 r.SharedMaterial = new Material("Ball", BallColours[n]) { Shininess = 0.8f, Rim = 0.22f };
                 AddShadow(o);
                 o.AddComponent<SphereCollider>().Radius = BallRadius;

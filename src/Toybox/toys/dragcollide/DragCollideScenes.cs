@@ -29,12 +29,16 @@ public static class DragCollideScenes
         Ui.Sky, Color.Hex("#d79cf5"), Ui.Pink, Color.Hex("#e8b07c"),
     };
 
-    private static void Aim(ToyScene scene, Vector3 target, Vector3 from, Vector2 half, float fov) =>
-        FitCamera.Aim(scene.Camera, from, target, half, fov);
-
-    private static MeshRenderer Draw(SceneObject o, Mesh mesh, Material m)
+    /// <summary>Aims the camera at the toy and gives the detail its meshes are cut for there.</summary>
+    private static MeshDetailWatch Aim(ToyScene scene, Vector3 target, Vector3 from, Vector2 half, float fov)
     {
-        var r = o.AddComponent<MeshRenderer>(); r.Mesh = mesh; r.SharedMaterial = m; return r;
+        FitCamera.Aim(scene.Camera, from, target, half, fov);
+        return MeshDetailWatch.On(scene.Camera, target);
+    }
+
+    private static MeshRenderer Draw(MeshDetailWatch detail, SceneObject o, Func<MeshDetail, Mesh> mesh, Material m)
+    {
+        var r = o.AddComponent<MeshRenderer>(); r.SharedMaterial = m; detail.Keep(r, mesh); return r;
     }
 
     // ---- Newton's cradle ----
@@ -43,38 +47,38 @@ public static class DragCollideScenes
     {
         var stage = scene.CreateStage("Newtons Cradle", Lilac, Color.Hex("#ffe6f0"), fieldOfView: 40f);
         // The frame keeps a margin inside the window in every shape.
-        Aim(scene, new Vector3(0, 0.6f, 0), new Vector3(0, 2.2f, 14), new Vector2(6.3f, 5.4f), 40f);
+        var detail = Aim(scene, new Vector3(0, 0.6f, 0), new Vector3(0, 2.2f, 14), new Vector2(6.3f, 5.4f), 40f);
 
         var frameMat = new Material("Frame", FrameColour) { Shininess = 0.5f, Rim = 0.25f };
         var frame = new SceneObject("Frame");
         var baseObj = new SceneObject("Base", frame.Transform);
         baseObj.Transform.Position = new Vector3(0, -1.75f, 0);
-        Draw(baseObj, MeshBuilder.RoundedBox(new Vector3(10.8f, 0.5f, 3.4f), 0.22f), frameMat);
+        Draw(detail, baseObj, d => MeshBuilder.RoundedBox(new Vector3(10.8f, 0.5f, 3.4f), 0.22f, d), frameMat);
         var sh = baseObj.AddComponent<BlobShadow>(); sh.Radius = 6.2f; sh.Opacity = 0.2f; sh.Offset = new Vector3(0.2f, -0.26f, 0.2f);
-        var postMesh = MeshBuilder.RoundedBox(new Vector3(0.22f, 5.6f, 0.22f), 0.1f);
-        var barMesh = MeshBuilder.RoundedBox(new Vector3(10.0f, 0.22f, 0.22f), 0.1f);
+        var postMesh = MeshDetailWatch.Shared(d => MeshBuilder.RoundedBox(new Vector3(0.22f, 5.6f, 0.22f), 0.1f, d));
+        var barMesh = MeshDetailWatch.Shared(d => MeshBuilder.RoundedBox(new Vector3(10.0f, 0.22f, 0.22f), 0.1f, d));
         foreach (float z in new[] { -1.3f, 1.3f })
         {
             foreach (float x in new[] { -4.9f, 4.9f })
             {
                 var post = new SceneObject("Post", frame.Transform);
                 post.Transform.Position = new Vector3(x, PivotY - 2.7f, z);
-                Draw(post, postMesh, frameMat);
+                Draw(detail, post, postMesh, frameMat);
             }
             var bar = new SceneObject("Bar", frame.Transform);
             bar.Transform.Position = new Vector3(0, PivotY + 0.05f, z);
-            Draw(bar, barMesh, frameMat);
+            Draw(detail, bar, barMesh, frameMat);
         }
 
         var stringMat = new Color(0.35f, 0.3f, 0.45f, 0.8f);
-        var ballMesh = MeshBuilder.Sphere(CradleBallRadius, 32, 20);
+        var ballMesh = MeshDetailWatch.Shared(d => MeshBuilder.Sphere(CradleBallRadius, d, maxSegments: 32));
         var clip = ToyScene.Clip(SoundRecipes.MetalTing);
         for (int i = 0; i < BallCount; i++)
         {
             float x = (i - (BallCount - 1) / 2f) * (2 * CradleBallRadius + BallGap);
             var o = new SceneObject($"Newton Ball {i + 1}") { Layer = 2 };
             o.Transform.Position = new Vector3(x, PivotY - StringLength, 0);
-            Draw(o, ballMesh, new Material("Chrome", Chrome) { Shininess = 0.95f, Rim = 0.45f });
+            Draw(detail, o, ballMesh, new Material("Chrome", Chrome) { Shininess = 0.95f, Rim = 0.45f });
             var bs = o.AddComponent<BlobShadow>(); bs.Radius = 0.5f; bs.Opacity = 0.25f; bs.Offset = new Vector3(0.1f, -(PivotY - StringLength) - 1.5f + 0.01f, 0.1f);
             // Two strings from the ball up to the front and back bars.
             foreach (float z in new[] { -1.3f, 1.3f })
@@ -126,13 +130,13 @@ public static class DragCollideScenes
     public static void BuildTray(ToyScene scene)
     {
         var stage = scene.CreateStage("Tilt Tray", Color.Hex("#e4f4ff"), Lilac, fieldOfView: 40f);
-        Aim(scene, new Vector3(0, 0, -0.2f), new Vector3(0, 30, -0.2f), new Vector2(TrayHalfX + 1.2f, TrayHalfZ + 3.4f), 40f);
+        var detail = Aim(scene, new Vector3(0, 0, -0.2f), new Vector3(0, 30, -0.2f), new Vector2(TrayHalfX + 1.2f, TrayHalfZ + 3.4f), 40f);
 
         var trayMat = new Material("Tray", TrayBlue) { Shininess = 0.35f, Rim = 0.2f };
         var floorMat = new Material("Tray Floor", TrayFloor) { Shininess = 0.15f };
         var floor = new SceneObject("Floor") { Tag = "Floor", Layer = 1 };
         floor.Transform.Position = new Vector3(0, -MetalRadius - 0.25f, 0);
-        Draw(floor, MeshBuilder.RoundedBox(new Vector3(2 * TrayHalfX, 0.5f, 2 * TrayHalfZ), 0.2f), floorMat);
+        Draw(detail, floor, d => MeshBuilder.RoundedBox(new Vector3(2 * TrayHalfX, 0.5f, 2 * TrayHalfZ), 0.2f, d), floorMat);
         var fc = floor.AddComponent<BoxCollider>(); fc.Size = new Vector3(2 * TrayHalfX, 0.5f, 2 * TrayHalfZ); fc.Material = new PhysicsMaterial(0.1f, 0.2f);
         var lid = new SceneObject("Lid") { Layer = PhysicsWorld.IgnorePointerLayer }; // a clear cover keeps the balls in the tray however hard they are thrown
         lid.Transform.Position = new Vector3(0, MetalRadius + 0.3f, 0);
@@ -142,7 +146,7 @@ public static class DragCollideScenes
         {
             var o = new SceneObject(n) { Tag = "Block", Layer = 1 };
             o.Transform.Position = at;
-            Draw(o, MeshBuilder.RoundedBox(size, 0.25f), trayMat);
+            Draw(detail, o, d => MeshBuilder.RoundedBox(size, 0.25f, d), trayMat);
             var c = o.AddComponent<BoxCollider>(); c.Size = size; c.Material = rim;
         }
         Rim("Rim", new Vector3(-TrayHalfX - 0.3f, 0, 0), new Vector3(0.6f, 1.2f, 2 * TrayHalfZ + 1.2f));
@@ -152,7 +156,7 @@ public static class DragCollideScenes
         var shadow = floor.AddComponent<BlobShadow>(); shadow.Radius = 8; shadow.Opacity = 0.15f; shadow.Offset = new Vector3(0.4f, -0.3f, -0.4f);
 
         var tray = new SceneObject("GravityMetalBall");
-        var mesh = MeshBuilder.Sphere(MetalRadius, 28, 18);
+        var mesh = MeshDetailWatch.Shared(d => MeshBuilder.Sphere(MetalRadius, d, maxSegments: 28));
         var clip = ToyScene.Clip(SoundRecipes.MetalTing);
         var rng = new RandomSource(11);
         var tints = new[] { Chrome, Color.Hex("#ffd6e6"), Color.Hex("#d6f0ff"), Color.Hex("#fff1c9"), Color.Hex("#e0d6ff") };
@@ -160,7 +164,7 @@ public static class DragCollideScenes
         {
             var o = new SceneObject($"Metal Ball {i + 1}", tray.Transform) { Layer = 2 };
             o.Transform.Position = new Vector3(((i % 4) - 1.5f) * 1.6f + rng.Range(-0.2f, 0.2f), 0, ((i / 4) - 1) * 2.2f + rng.Range(-0.2f, 0.2f));
-            Draw(o, mesh, new Material("Steel", tints[i % tints.Length]) { Shininess = 0.95f, Rim = 0.45f });
+            Draw(detail, o, mesh, new Material("Steel", tints[i % tints.Length]) { Shininess = 0.95f, Rim = 0.45f });
             var bs = o.AddComponent<BlobShadow>(); bs.Radius = 0.5f; bs.Opacity = 0.28f; bs.Offset = new Vector3(0.12f, -MetalRadius + 0.01f, -0.12f);
             o.AddComponent<SphereCollider>().Radius = MetalRadius;
             var rb = o.AddComponent<RigidBody>();
@@ -193,7 +197,7 @@ public static class DragCollideScenes
     public static void BuildCubes(ToyScene scene)
     {
         var stage = scene.CreateStage("Wood Cubes", Color.Hex("#fff1e0"), Color.Hex("#e9f3ff"), fieldOfView: 40f);
-        Aim(scene, new Vector3(0, 4.2f, 0), new Vector3(0, 5.5f, 15), new Vector2(5.9f, 5.6f), 40f); // the whole room, where the cubes are thrown
+        var detail = Aim(scene, new Vector3(0, 4.2f, 0), new Vector3(0, 5.5f, 15), new Vector2(5.9f, 5.6f), 40f); // the whole room, where the cubes are thrown
 
         var woodFloor = new Material("Floor", CubeFloor) { Shininess = 0.15f };
         var wallMat = new Material("Wall", Color.Hex("#f7e8d6")) { Shininess = 0.1f };
@@ -202,7 +206,7 @@ public static class DragCollideScenes
         {
             var o = new SceneObject(n) { Tag = tag, Layer = m == null ? PhysicsWorld.IgnorePointerLayer : 1 };
             o.Transform.Position = at;
-            if (m != null) Draw(o, MeshBuilder.RoundedBox(size, 0.15f), m);
+            if (m != null) Draw(detail, o, d => MeshBuilder.RoundedBox(size, 0.15f, d), m);
             var c = o.AddComponent<BoxCollider>(); c.Size = size; c.Material = phys;
         }
         Slab("Floor", "Floor", new Vector3(0, -0.5f, 0), new Vector3(11, 1, 5), woodFloor);
@@ -220,7 +224,7 @@ public static class DragCollideScenes
             var o = new SceneObject($"Wood Cube {i + 1}") { Layer = 2 };
             o.Transform.Position = new Vector3(((i % 4) - 1.5f) * 2.2f, size / 2 + (i / 4) * 1.6f, 0);
             o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.37f);
-            Draw(o, MeshBuilder.RoundedBox(new Vector3(size), 0.18f), new Material("Wood", WoodColours[i]) { Shininess = 0.25f, Rim = 0.15f });
+            Draw(detail, o, d => MeshBuilder.RoundedBox(new Vector3(size), 0.18f, d), new Material("Wood", WoodColours[i]) { Shininess = 0.25f, Rim = 0.15f });
             var bs = o.AddComponent<BlobShadow>(); bs.Radius = size * 0.8f; bs.Opacity = 0.22f; bs.Offset = new Vector3(0, -size / 2 + 0.01f, 0);
             var dragPoint = new SceneObject("Drag Point", o.Transform);
             o.AddComponent<BoxCollider>().Size = new Vector3(size);

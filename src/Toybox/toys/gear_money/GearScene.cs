@@ -24,11 +24,12 @@ public static class GearScene
         var stage = scene.CreateStage("Gear Board", Color.Hex("#fff6e8"), Color.Hex("#e6eeff"));
         stage.Hint("Drag a gear round");
         stage.FramePlay(new Vector3(0, 0, 0), new Vector2(3.2f, 9.0f));
+        var detail = MeshDetailWatch.On(scene.Camera, Vector3.Zero);
 
         var board = new SceneObject("Board") { Tag = ToyTags.CheckRay };
         board.Transform.Position = new Vector3(0, 0, -0.45f);
         var boardMesh = board.AddComponent<MeshRenderer>();
-        boardMesh.Mesh = MeshBuilder.RoundedBox(new Vector3(2.9f, 9.1f, 0.3f), 0.25f);
+        detail.Keep(boardMesh, d => MeshBuilder.RoundedBox(new Vector3(2.9f, 9.1f, 0.3f), 0.25f, d));
         boardMesh.SharedMaterial = new Material("Board", Color.Hex("#f7ecff")) { Shininess = 0.2f, Rim = 0.15f };
         // a wide invisible plane around it, so a finger dragged off the board still turns the train
         var reach = new SceneObject("Board Reach") { Tag = ToyTags.CheckRay };
@@ -36,26 +37,28 @@ public static class GearScene
         reach.AddComponent<BoxCollider>().Size = new Vector3(40, 40, 0.01f);
 
         var c = scene.Controller<GearBoardController>();
-        var gearMesh = MeshBuilder.Extrude(Outline(), 0.36f, 0.07f, 4, "Gear");
-        var hubMesh = MeshBuilder.Cylinder(0.3f, 0.5f, 32, 0.1f);
-        var pinMesh = MeshBuilder.Sphere(0.11f, 16, 12);
+        var outline = Outline();
+        // the teeth keep their outline; the rounding of the faces' edges is cut for the window
+        var gearMesh = MeshDetailWatch.Shared(d => MeshBuilder.Extrude(outline, 0.36f, 0.07f, d.Arc(0.07f, MathF.PI / 2), "Gear"));
+        var hubMesh = MeshDetailWatch.Shared(d => MeshBuilder.Cylinder(0.3f, 0.5f, d, 0.1f));
+        var pinMesh = MeshDetailWatch.Shared(d => MeshBuilder.Sphere(0.11f, d, maxSegments: 16));
         var hubMat = new Material("Hub", Color.Hex("#ffffff")) { Shininess = 0.8f, Rim = 0.2f };
         for (int i = 0; i < Gears; i++)
         {
             var gear = new SceneObject("Gear " + i);
             gear.Transform.Position = new Vector3(0, Bottom + i * Spacing, 0);
             var r = gear.AddComponent<MeshRenderer>();
-            r.Mesh = gearMesh;
+            detail.Keep(r, gearMesh);
             r.SharedMaterial = new Material("Gear " + i, Colours[i]) { Shininess = 0.5f, Rim = 0.25f };
             var hub = new SceneObject("Hub", gear.Transform);
             hub.Transform.LocalPosition = new Vector3(0, 0, 0.08f);
             var hr = hub.AddComponent<MeshRenderer>();
-            hr.Mesh = hubMesh; hr.SharedMaterial = hubMat;
+            detail.Keep(hr, hubMesh); hr.SharedMaterial = hubMat;
             // a pin on the gear's right axis shows where it points
             var pin = new SceneObject("Pin", gear.Transform);
             pin.Transform.LocalPosition = new Vector3(0.58f, 0, 0.2f);
             var pr = pin.AddComponent<MeshRenderer>();
-            pr.Mesh = pinMesh; pr.SharedMaterial = hubMat;
+            detail.Keep(pr, pinMesh); pr.SharedMaterial = hubMat;
             if (i % 2 == 1) gear.Transform.Rotation = MathUtil.FromEuler(0, 0, MeshTurn);
 
             var zone = new SceneObject("Gear Zone " + i) { Layer = ZoneLayer };

@@ -8,28 +8,40 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
                                  float Spacing = 0.5f, string Tag = SceneObject.Untagged, NoteFlip Flip = NoteFlip.Depth,
                                  Vector2 NoteOffset = default, BoardDecor? Decor = null)
 {
-    private static readonly Dictionary<string, (Mesh body, List<Vector2> notes, List<Vector2> outline)> cache = new();
-    private static readonly Dictionary<(float, float), Mesh> domes = new();
+    private static readonly Dictionary<string, (List<Vector2> notes, List<Vector2> outline)> layouts = new();
+    private static readonly Dictionary<(string, MeshDetail), Mesh> bodies = new();
+    private static readonly Dictionary<(float, float, MeshDetail), Mesh> domes = new();
     private static readonly object gate = new();
 
     public const float Depth = 0.14f;
     public const float Bevel = 0.05f;
     public const float DomeHeight = 0.17f;
 
-    /// <summary>The board body with its holes and the note centres, built once per design.</summary>
-    public (Mesh body, List<Vector2> notes, List<Vector2> outline) Geometry()
+    /// <summary>The note centres and the outline, laid out once per design.</summary>
+    public (List<Vector2> notes, List<Vector2> outline) Layout()
     {
         lock (gate)
         {
-            if (cache.TryGetValue(Name, out var g)) return g;
+            if (layouts.TryGetValue(Name, out var g)) return g;
             var outline = Outline();
             if (MeshBuilder.SignedArea(outline) < 0) outline.Reverse();
             var notes = LayoutNotes(outline, NoteRadius, Spacing, NoteOffset, Decor?.Keeps);
-            var holes = notes.Select(n => (n, NoteRadius)).ToList();
-            var body = PerforatedMeshes.Slab(outline, holes, Depth, Bevel, 24, Name + " body");
-            g = (body, notes, outline);
-            cache[Name] = g;
+            g = (notes, outline);
+            layouts[Name] = g;
             return g;
+        }
+    }
+
+    /// <summary>The board body with its holes, built once per design and detail; its holes meet the domes of the same detail.</summary>
+    public Mesh Body(MeshDetail detail)
+    {
+        var (notes, outline) = Layout();
+        lock (gate)
+        {
+            if (bodies.TryGetValue((Name, detail), out var body)) return body;
+            var holes = notes.Select(n => (n, NoteRadius)).ToList();
+            bodies[(Name, detail)] = body = PerforatedMeshes.Slab(outline, holes, Depth, Bevel, detail, Name + " body");
+            return body;
         }
     }
 
@@ -43,13 +55,14 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
     /// </summary>
     public bool NotesOnFace => Flip != NoteFlip.DepthAndPosition;
 
-    public Mesh Dome()
+    /// <summary>A note's dome, cut for a detail (at most as finely as a board has always had it: 24 round, 7 up).</summary>
+    public Mesh Dome(MeshDetail detail)
     {
         float height = NotesOnFace ? FaceDomeHeight : DomeHeight;
         lock (gate)
         {
-            if (!domes.TryGetValue((NoteRadius, height), out var m))
-                domes[(NoteRadius, height)] = m = PerforatedMeshes.DomeShell(NoteRadius, height, 0.028f, 24, 7, inHole: true);
+            if (!domes.TryGetValue((NoteRadius, height, detail), out var m))
+                domes[(NoteRadius, height, detail)] = m = PerforatedMeshes.DomeShell(NoteRadius, height, 0.028f, detail, inHole: true);
             return m;
         }
     }
@@ -87,7 +100,7 @@ public sealed record BoardDesign(string Name, Func<List<Vector2>> Outline, Color
     /// <summary>A flat silhouette of the board with its notes, for buttons and home cards.</summary>
     public Texture Silhouette(int size, Color? color = null, bool notes = true)
     {
-        var (_, centres, outline) = Geometry();
+        var (centres, outline) = Layout();
         var tex = new Texture(size, size);
         var painter = new TexturePainter(tex);
         var pts = TexturePainter.Fit(outline, size, size * 0.08f, out float scale, out var c);

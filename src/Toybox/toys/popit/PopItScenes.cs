@@ -66,13 +66,12 @@ public static class PopItScenes
     public static Material Silicone(Color c) => new("Silicone", c) { Shininess = 0.32f, Rim = 0.28f };
 
     /// <summary>A board template: the body with its holes, and one note per hole.</summary>
-    public static Template Board<TNote>(BoardDesign d, Func<int, Vector2, Color>? noteColor = null, Action<TNote>? setUp = null)
+    public static Template Board<TNote>(MeshDetailWatch detail, BoardDesign d, Func<int, Vector2, Color>? noteColor = null, Action<TNote>? setUp = null)
         where TNote : PopNoteBase, new()
     {
         return new Template(d.Name, parent =>
         {
-            var (bodyMesh, notes, _) = d.Geometry();
-            var dome = d.Dome();
+            var (notes, _) = d.Layout();
             var root = new SceneObject("Board " + d.Name, parent) { Tag = d.Tag };
             root.Transform.Position = BoardPosition;
             root.AddComponent<RotatePop>();
@@ -82,7 +81,7 @@ public static class PopItScenes
             var container = new SceneObject("Notes", root.Transform);
             var bodyObj = new SceneObject("Body", root.Transform);
             var body = bodyObj.AddComponent<MeshRenderer>();
-            body.Mesh = bodyMesh;
+            detail.Keep(body, d.Body);
             body.SharedMaterial = Silicone(d.Color);
             d.Decor?.Build(bodyObj.Transform, BoardDesign.Depth);
 
@@ -104,7 +103,7 @@ public static class PopItScenes
                 setUp?.Invoke(note);
                 var domeObj = new SceneObject("Dome", noteObj.Transform);
                 var r = domeObj.AddComponent<MeshRenderer>();
-                r.Mesh = dome;
+                detail.Keep(r, d.Dome);
                 r.SharedMaterial = Silicone(noteColor?.Invoke(i, notes[i]) ?? d.Color);
             }
             return root;
@@ -117,8 +116,9 @@ public static class PopItScenes
     {
         var stage = scene.CreateStage("Pop It Classic", Color.Hex("#ffe3f1"), Color.Hex("#d9ecff"));
         stage.FramePlay(BoardPosition, PlaySize);
+        var detail = MeshDetailWatch.On(scene.Camera, BoardPosition);
         var c = Controller<PopToyController>(scene);
-        foreach (var d in ClassicBoards) c.boards.Add(Board<PopToyNote>(d));
+        foreach (var d in ClassicBoards) c.boards.Add(Board<PopToyNote>(detail, d));
         foreach (var col in Palette) c.materials.Add(Silicone(col));
         c.popIt = scene.Instantiate(c.boards[0]);
         c.touchSparkle = Sparkles(c.Transform, Palette);
@@ -132,11 +132,12 @@ public static class PopItScenes
     {
         var stage = scene.CreateStage("Pop It Shapes", ShapesTop, ShapesBottom);
         stage.FramePlay(BoardPosition, PlaySize);
+        var detail = MeshDetailWatch.On(scene.Camera, BoardPosition);
         var c = Controller<PopItController>(scene);
         foreach (var d in ShapedBoards)
         {
             Func<int, Vector2, Color>? colour = d.Name == "Rainbow" ? RainbowByHeight : null;
-            c.boards.Add(Board<PopItNote>(d, colour));
+            c.boards.Add(Board<PopItNote>(detail, d, colour));
         }
         c.popIt = scene.Instantiate(c.boards[0]);
 
@@ -155,9 +156,10 @@ public static class PopItScenes
     {
         var stage = scene.CreateStage("Pop It Rainbow", Color.Hex("#fff1db"), Color.Hex("#e3f4ff"));
         stage.FramePlay(BoardPosition, PlaySize);
+        var detail = MeshDetailWatch.On(scene.Camera, BoardPosition);
         var c = Controller<PopIt2Controller>(scene);
         foreach (var col in Palette) c.materials.Add(Silicone(col));
-        c.popIt = scene.Instantiate(Board<PopIt2Note>(RainbowSquare, RainbowByRow));
+        c.popIt = scene.Instantiate(Board<PopIt2Note>(detail, RainbowSquare, RainbowByRow));
         c.colourTarget = ColourTarget(RainbowSquare.NoteRadius);
 
         var tray = stage.Tray(200);
@@ -251,7 +253,7 @@ public static class PopItScenes
     public static Texture RainbowPreview()
     {
         var d = RainbowSquare;
-        var (_, centres, outline) = d.Geometry();
+        var (centres, outline) = d.Layout();
         var tex = new Texture(256, 256);
         var painter = new TexturePainter(tex);
         var pts = TexturePainter.Fit(outline, 256, 20, out float scale, out var c);

@@ -28,6 +28,7 @@ public static class DuelScene
         stage.Hint("Tap a bubble to roll, then pop that many");
         // the table with the board and the dice tray on it
         stage.FramePlay(new Vector3(-2.5f, -0.4f, 0.55f - 3.7f), new Vector3(2.5f, 0.45f, 0.55f + 3.7f));
+        var detail = MeshDetailWatch.On(scene.Camera, focus);
 
         var c = scene.Controller<PlayerDualBot>();
         c.playerColour = PlayerColour;
@@ -41,8 +42,8 @@ public static class DuelScene
         var bot = botObj.AddComponent<BotManager>();
         bot.manager = c;
         c.bot = bot;
-        BoardHalf("Bot Board", BotColour, BoardCentre - new Vector3(0, 0, HalfDepth / 2 + 0.06f), c, bot.chen, player: false);
-        BoardHalf("Player Board", PlayerColour, BoardCentre + new Vector3(0, 0, HalfDepth / 2 + 0.06f), c, c.playerNotes, player: true);
+        BoardHalf(detail, "Bot Board", BotColour, BoardCentre - new Vector3(0, 0, HalfDepth / 2 + 0.06f), c, bot.chen, player: false);
+        BoardHalf(detail, "Player Board", PlayerColour, BoardCentre + new Vector3(0, 0, HalfDepth / 2 + 0.06f), c, c.playerNotes, player: true);
         Tray();
         c.dice = Die(c);
 
@@ -78,23 +79,23 @@ public static class DuelScene
     }
 
     /// <summary>One half of the board: a silicone slab with a grid of bubbles on its face.</summary>
-    private static void BoardHalf(string name, Color colour, Vector3 centre, PlayerDualBot c, List<PopToyNodeDuelMode> notes, bool player)
+    private static void BoardHalf(MeshDetailWatch detail, string name, Color colour, Vector3 centre, PlayerDualBot c, List<PopToyNodeDuelMode> notes, bool player)
     {
         var outline = MeshBuilder.RoundedRect(HalfWidth, HalfDepth, 0.42f, 8);
         var centres = new List<Vector2>();
         for (int row = 0; row < RowsPerSide; row++)
             for (int col = 0; col < Columns; col++)
                 centres.Add(new Vector2((col - (Columns - 1) / 2f) * Spacing, (row - (RowsPerSide - 1) / 2f) * Spacing));
-        var body = PerforatedMeshes.Slab(outline, centres.Select(p => (p, NoteRadius)).ToList(), BoardDepth, 0.05f, 24, name);
-        var dome = PerforatedMeshes.DomeShell(NoteRadius, DomeHeight, 0.028f, 24, 7, inHole: true);
+        var holes = centres.Select(p => (p, NoteRadius)).ToList();
+        var dome = MeshDetailWatch.Shared(d => PerforatedMeshes.DomeShell(NoteRadius, DomeHeight, 0.028f, d, inHole: true));
 
         var root = new SceneObject(name);
         root.Transform.Position = centre;
         // the slab is made facing +z: laid flat, its face looks up
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         var br = new SceneObject("Body", root.Transform).AddComponent<MeshRenderer>();
-        br.Mesh = body;
         br.SharedMaterial = Silicone(colour);
+        detail.Keep(br, d => PerforatedMeshes.Slab(outline, holes, BoardDepth, 0.05f, d, name));
         var noteMat = Silicone(colour.Shade(0.06f));
         var pressedMat = Silicone(colour.Shade(-0.14f));
         // the player's bubbles nearest the player come first; the bot's from its far corner
@@ -109,8 +110,8 @@ public static class DuelScene
             var note = noteObj.AddComponent<PopToyNodeDuelMode>();
             note.manager = c;
             var d = new SceneObject("Dome", noteObj.Transform).AddComponent<MeshRenderer>();
-            d.Mesh = dome;
             d.SharedMaterial = noteMat;
+            detail.Keep(d, dome);
             note.dome = d; note.upLook = noteMat; note.downLook = pressedMat;
             notes.Add(note);
         }

@@ -28,17 +28,18 @@ public static class SoapScene
         // the board, and the knife at the top of its stroke over it
         stage.FramePlay(new Vector3(-2.2f, -0.3f, -2.6f), new Vector3(4.0f, KnifeHigh + BladeHeight + 0.35f, 2.6f));
         stage.Hint("Drag the knife down through the soap");
+        var detail = MeshDetailWatch.On(scene.Camera, focus);
 
         // the table top runs out of view at the sides and the front in any window shape
         var table = new SceneObject("Table");
         table.Transform.Position = new Vector3(0.5f, -0.6f, 0);
-        Draw(table, MeshBuilder.RoundedBox(new Vector3(40f, 0.6f, 16f), 0.2f), new Material("Table", TableColour) { Shininess = 0.15f });
+        Draw(detail, table, d => MeshBuilder.RoundedBox(new Vector3(40f, 0.6f, 16f), 0.2f, d), new Material("Table", TableColour) { Shininess = 0.15f });
         table.AddComponent<BoxCollider>().Size = new Vector3(40f, 0.6f, 16f);
 
         var board = new SceneObject("Board");
         board.Transform.Position = new Vector3(0.9f, -0.15f, 0);
         var boardSize = new Vector3(6.2f, 0.3f, 5.2f);
-        Draw(board, MeshBuilder.RoundedBox(boardSize, 0.12f), new Material("Board", Board) { Shininess = 0.2f, Rim = 0.12f });
+        Draw(detail, board, d => MeshBuilder.RoundedBox(boardSize, 0.12f, d), new Material("Board", Board) { Shininess = 0.2f, Rim = 0.12f });
         board.AddComponent<BoxCollider>().Size = boardSize;
         var shadow = board.AddComponent<BlobShadow>();
         shadow.Radius = 4.2f; shadow.Opacity = 0.16f; shadow.Offset = new Vector3(0, -0.14f, 0);
@@ -57,13 +58,13 @@ public static class SoapScene
         var bar = new SceneObject("Bar");
         float depth = Columns * SoapCuttingController.Pitch - 0.01f;
         bar.Transform.Position = new Vector3(-1.05f, BlockHeight / 2, 0);
-        var barRenderer = Draw(bar, MeshBuilder.RoundedBox(new Vector3(1.6f, BlockHeight - 0.01f, depth), 0.16f), looks[0]);
+        var barRenderer = Draw(detail, bar, d => MeshBuilder.RoundedBox(new Vector3(1.6f, BlockHeight - 0.01f, depth), 0.16f, d), looks[0]);
 
         var parent = new SceneObject("Beads");
         parent.Transform.Position = new Vector3(0, BeadSize / 2 + 0.003f, -(Columns - 1) * SoapCuttingController.Pitch / 2);
         parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2); // the block's columns run into the depth
 
-        var beadMesh = MeshBuilder.RoundedBox(new Vector3(BeadSize), 0.05f, 2);
+        var beadMesh = MeshDetailWatch.Shared(d => MeshBuilder.RoundedBox(new Vector3(BeadSize), 0.05f, d));
         var physics = new PhysicsMaterial { Friction = 0.7f, Bounciness = 0.1f };
         var prefabs = new List<Template>();
         for (int i = 0; i < Looks.Length; i++)
@@ -72,7 +73,7 @@ public static class SoapScene
             prefabs.Add(new Template($"Bead {i}", p =>
             {
                 var o = new SceneObject("Bead", p) { Layer = PhysicsWorld.IgnorePointerLayer };
-                Draw(o, beadMesh, m);
+                Draw(detail, o, beadMesh, m);
                 o.AddComponent<BoxCollider>().Size = new Vector3(BeadSize);
                 var rb = o.AddComponent<RigidBody>();
                 rb.IsKinematic = true;
@@ -90,10 +91,10 @@ public static class SoapScene
         var steel = new Material("Steel", Steel) { Shininess = 0.95f, Rim = 0.45f };
         var blade = new SceneObject("Blade", knifeObj.Transform);
         blade.Transform.LocalPosition = new Vector3(0, BladeHeight / 2, 0);
-        Draw(blade, MeshBuilder.RoundedBox(new Vector3(0.05f, BladeHeight, BladeWidth), 0.02f, 2), steel);
+        Draw(detail, blade, d => MeshBuilder.RoundedBox(new Vector3(0.05f, BladeHeight, BladeWidth), 0.02f, d), steel);
         var handle = new SceneObject("Handle", knifeObj.Transform);
         handle.Transform.LocalPosition = new Vector3(0, BladeHeight + 0.16f, 0);
-        Draw(handle, MeshBuilder.RoundedBox(new Vector3(0.34f, 0.36f, BladeWidth - 0.6f), 0.16f, 4), new Material("Handle", Handle) { Shininess = 0.5f, Rim = 0.3f });
+        Draw(detail, handle, d => MeshBuilder.RoundedBox(new Vector3(0.34f, 0.36f, BladeWidth - 0.6f), 0.16f, d), new Material("Handle", Handle) { Shininess = 0.5f, Rim = 0.3f });
         var edge = knifeObj.AddComponent<BoxCollider>();
         edge.Center = new Vector3(0, BladeHeight / 2, 0);
         edge.Size = new Vector3(0.06f, BladeHeight, BladeWidth - 0.1f);
@@ -142,9 +143,9 @@ public static class SoapScene
 
     public static Material SoapMaterial(Color c) => new("Soap", c) { Shininess = 0.35f, Rim = 0.3f };
 
-    private static MeshRenderer Draw(SceneObject o, Mesh mesh, Material m)
+    private static MeshRenderer Draw(MeshDetailWatch detail, SceneObject o, Func<MeshDetail, Mesh> mesh, Material m)
     {
-        var r = o.AddComponent<MeshRenderer>(); r.Mesh = mesh; r.SharedMaterial = m; return r;
+        var r = o.AddComponent<MeshRenderer>(); r.SharedMaterial = m; detail.Keep(r, mesh); return r;
     }
 
     /// <summary>The home card: the soap block with its cubes, a few falling, and the knife in it.</summary>

@@ -12,7 +12,8 @@ namespace Toybox.Toys.Spring;
 public static class SpringScene
 {
     public const int Turns = 13;
-    public const int PerTurn = 36;
+    /// <summary>The most pieces a turn of the coil is cut in, for a window that shows it large.</summary>
+    public const int MaxPerTurn = 36;
     public const float CoilRadius = 1.45f;
     public const float RibbonWidth = 0.42f;
     public const float RibbonThickness = 0.045f;
@@ -28,10 +29,11 @@ public static class SpringScene
         Color.Hex("#ff7fa8"), Color.Hex("#ffa36c"), Color.Hex("#ffe066"), Color.Hex("#7fe08a"), Color.Hex("#6cc4ff"), Color.Hex("#a48bff"),
     };
 
-    /// <summary>The ribbon coil, centred on its middle, with its squeeze as blend shape 0.</summary>
-    public static MorphMesh CoilMesh()
+    /// <summary>The ribbon coil, centred on its middle, with its squeeze as blend shape 0, each turn cut for the detail.</summary>
+    public static MorphMesh CoilMesh(MeshDetail detail)
     {
-        int points = Turns * PerTurn + 1;
+        int perTurn = detail.Circle(CoilRadius + RibbonWidth / 2, max: MaxPerTurn);
+        int points = Turns * perTurn + 1;
         const int section = 8;
         var pos = new Vector3[points * section];
         var col = new Color[pos.Length];
@@ -82,7 +84,15 @@ public static class SpringScene
         var coilR = coilObj.AddComponent<MeshRenderer>();
         coilR.SharedMaterial = new Material("Plastic Coil", Color.White) { Shininess = 0.75f, Rim = 0.3f };
         var morph = coilObj.AddComponent<MorphBlender>();
-        morph.Morph = CoilMesh();
+        MeshDetailWatch.On(scene.Camera, Vector3.Zero).Keep(coilR, d =>
+        {
+            // a coil cut again for another window keeps its squeeze
+            var coil = CoilMesh(d);
+            if (morph.Morph is { } old) coil.SetWeight(0, old.GetWeight(0));
+            coil.Apply();
+            morph.Morph = coil;
+            return coil.Mesh;
+        });
         var spring = scene.Controller<Spring>(coilObj);
         spring.meshRenderer = morph;
 

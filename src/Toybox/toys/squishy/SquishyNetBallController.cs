@@ -83,12 +83,13 @@ public sealed class SquishyNetBallController : GatedToy<SquishyNetBallController
         if (netBall == null) return;
         var body = netBall.Transform.GetChild(1).SceneObject.GetComponent<MeshRenderer>();
         if (body != null) body.SharedMaterial = m;
+        var detail = Camera.Main?.SceneObject.GetComponent<MeshDetailWatch>()?.Detail ?? MeshDetail.Fine;
         foreach (var bump in listScaleBall)
         {
             var r = bump.SceneObject.GetComponent<MeshRenderer>();
             if (r == null) continue;
             r.SharedMaterial = m;
-            r.Mesh = SquishyScene.BumpFor(m);
+            r.Mesh = SquishyScene.BumpFor(m, detail);
         }
     }
 }

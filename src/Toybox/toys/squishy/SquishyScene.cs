@@ -23,13 +23,17 @@ public static class SquishyScene
     /// neighbouring bumps run into each other and into the body, so the ball reads as one soft lumpy
     /// thing swelling through its net rather than as beads.
     /// </summary>
-    public static Mesh BumpCap => bumpCap ??= MeshBuilder.SphereCap(BumpRadius, 16, 10, 145f * MathF.PI / 180f);
+    /// <remarks>
+    /// Sixteen pieces round at most: a bump's outline shows only where it meets the body and its
+    /// neighbours, never as a long curve against the background.
+    /// </remarks>
+    public static Func<MeshDetail, Mesh> BumpCap { get; } =
+        MeshDetailWatch.Shared(d => MeshBuilder.SphereCap(BumpRadius, d, 145f * MathF.PI / 180f, maxSegments: 16));
     /// <summary>A bump whole, for a clear ball whose body lets its underside show.</summary>
-    public static Mesh BumpSphere => bumpSphere ??= MeshBuilder.Sphere(BumpRadius, 16, 10);
-    private static Mesh? bumpCap, bumpSphere;
+    public static Func<MeshDetail, Mesh> BumpSphere { get; } = MeshDetailWatch.Shared(d => MeshBuilder.Sphere(BumpRadius, d, maxSegments: 16));
 
-    /// <summary>The bump's mesh for a material: whole where the body is see-through.</summary>
-    public static Mesh BumpFor(Material m) => m.Blended ? BumpSphere : BumpCap;
+    /// <summary>The bump's mesh for a material, cut for a detail: whole where the body is see-through.</summary>
+    public static Mesh BumpFor(Material m, MeshDetail detail) => m.Blended ? BumpSphere(detail) : BumpCap(detail);
 
     public static readonly (string name, Color colour)[] Colours =
     {
@@ -132,6 +136,7 @@ public static class SquishyScene
         // the ball as it swells under a squeeze, and its shadow, in the band the chrome leaves free
         stage.FramePlay(BallPosition - new Vector3(0, 0.15f, 0), new Vector2(3.5f, 3.8f));
         var materials = Materials();
+        var detail = MeshDetailWatch.On(scene.Camera, BallPosition);
 
         var ball = new SceneObject("Net Ball");
         ball.Transform.Position = BallPosition;
@@ -146,7 +151,7 @@ public static class SquishyScene
         var holder = new SceneObject("Bumps", ball.Transform);
         var bodyObj = new SceneObject("Body", ball.Transform);
         var body = bodyObj.AddComponent<MeshRenderer>();
-        body.Mesh = MeshBuilder.Sphere(BodyRadius, 36, 24);
+        detail.Keep(body, d => MeshBuilder.Sphere(BodyRadius, d, maxSegments: 36));
         body.SharedMaterial = materials[0];
         var netObj = new SceneObject("Net", ball.Transform);
         var net = netObj.AddComponent<MeshRenderer>();
@@ -163,8 +168,8 @@ public static class SquishyScene
             // its top faces out of the ball
             bump.Transform.LocalRotation = MathUtil.FromTo(Vector3.UnitZ, centre);
             var r = bump.AddComponent<MeshRenderer>();
-            r.Mesh = BumpFor(materials[0]);
             r.SharedMaterial = materials[0];
+            detail.Keep(r, d => BumpFor(r.SharedMaterial, d));
         }
 
         var squash = ball.AddComponent<BallSquash>();

@@ -19,22 +19,24 @@ public static class ZipperScene
         var stage = scene.CreateStage("Zipper", Color.Hex("#fff0f6"), Color.Hex("#e6f0ff"), fieldOfView: 40f);
         FitCamera.Aim(scene.Camera, new Vector3(0, -0.3f, 16), new Vector3(0, -0.3f, 0), new Vector2(4.2f, 7.6f), 40f);
 
+        var detail = MeshDetailWatch.On(scene.Camera, Vector3.Zero);
         var fabricMat = new Material("Fabric", Fabric) { Shininess = 0.05f, Rim = 0.12f };
         var tapeMat = new Material("Tape", FabricDark) { Shininess = 0.05f };
         foreach (float s in new[] { -1f, 1f })
         {
             var panel = new SceneObject("Fabric");
             panel.Transform.Position = new Vector3(s * 2.35f, 0, -0.35f);
-            var r = panel.AddComponent<MeshRenderer>(); r.Mesh = MeshBuilder.RoundedBox(new Vector3(4.1f, 12.8f, 0.3f), 0.14f); r.SharedMaterial = fabricMat;
+            var r = panel.AddComponent<MeshRenderer>(); detail.Keep(r, d => MeshBuilder.RoundedBox(new Vector3(4.1f, 12.8f, 0.3f), 0.14f, d, back: false)); r.SharedMaterial = fabricMat;
             var tape = new SceneObject("Tape");
             tape.Transform.Position = new Vector3(s * 0.55f, 0, -0.15f);
-            var tr = tape.AddComponent<MeshRenderer>(); tr.Mesh = MeshBuilder.RoundedBox(new Vector3(0.75f, 12.4f, 0.12f), 0.05f); tr.SharedMaterial = tapeMat;
+            var tr = tape.AddComponent<MeshRenderer>(); detail.Keep(tr, d => MeshBuilder.RoundedBox(new Vector3(0.75f, 12.4f, 0.12f), 0.05f, d, back: false)); tr.SharedMaterial = tapeMat;
         }
         var shadow = new SceneObject("Shadow").AddComponent<BlobShadow>();
         shadow.Radius = 7; shadow.Opacity = 0.12f; shadow.Normal = Vector3.UnitZ; shadow.Offset = new Vector3(0.3f, -0.3f, -0.55f);
 
         // Two rows of teeth; the right row is the left one mirrored, so one x value shuts (or opens) both.
-        var toothMesh = MeshBuilder.RoundedBox(new Vector3(0.42f, 0.2f, 0.22f), 0.07f);
+        // The camera stays in front of the tape, so a tooth's back is never seen and is left open.
+        var toothMesh = MeshDetailWatch.Shared(d => MeshBuilder.RoundedBox(new Vector3(0.42f, 0.2f, 0.22f), 0.07f, d, back: false));
         var toothMat = new Material("Teeth", Teeth) { Shininess = 0.75f, Rim = 0.3f };
         var teeth = new List<Transform>();
         foreach (float s in new[] { -1f, 1f })
@@ -46,7 +48,7 @@ public static class ZipperScene
             {
                 var tooth = new SceneObject("Gear", row.Transform) { Layer = 1 };
                 tooth.Transform.LocalPosition = new Vector3(-ClosedX, -RowTop + i * ToothStep + (s > 0 ? ToothStep / 2 : 0), 0);
-                var r = tooth.AddComponent<MeshRenderer>(); r.Mesh = toothMesh; r.SharedMaterial = toothMat;
+                var r = tooth.AddComponent<MeshRenderer>(); detail.Keep(r, toothMesh); r.SharedMaterial = toothMat;
                 tooth.AddComponent<BoxCollider>().Size = new Vector3(0.42f, 0.2f, 0.22f);
                 teeth.Add(tooth.Transform);
             }
@@ -57,13 +59,13 @@ public static class ZipperScene
         pull.Transform.Position = new Vector3(0, FermetureController.TrackEnd - 0.4f, 0.25f);
         var sliderMat = new Material("Slider", Slider) { Shininess = 0.7f, Rim = 0.3f };
         var body = new SceneObject("Slider", pull.Transform);
-        var br = body.AddComponent<MeshRenderer>(); br.Mesh = MeshBuilder.RoundedBox(new Vector3(1.05f, 1.0f, 0.45f), 0.22f); br.SharedMaterial = sliderMat;
+        var br = body.AddComponent<MeshRenderer>(); detail.Keep(br, d => MeshBuilder.RoundedBox(new Vector3(1.05f, 1.0f, 0.45f), 0.22f, d)); br.SharedMaterial = sliderMat;
         var tab = new SceneObject("Tab", pull.Transform);
         tab.Transform.LocalPosition = new Vector3(0, -0.95f, 0.25f);
-        var tr2 = tab.AddComponent<MeshRenderer>(); tr2.Mesh = MeshBuilder.RoundedBox(new Vector3(0.7f, 1.3f, 0.14f), 0.3f); tr2.SharedMaterial = sliderMat;
+        var tr2 = tab.AddComponent<MeshRenderer>(); detail.Keep(tr2, d => MeshBuilder.RoundedBox(new Vector3(0.7f, 1.3f, 0.14f), 0.3f, d)); tr2.SharedMaterial = sliderMat;
         var hole = new SceneObject("Tab Hole", tab.Transform);
         hole.Transform.LocalPosition = new Vector3(0, -0.22f, 0.08f);
-        var hr = hole.AddComponent<MeshRenderer>(); hr.Mesh = MeshBuilder.RoundedBox(new Vector3(0.3f, 0.45f, 0.02f), 0.14f);
+        var hr = hole.AddComponent<MeshRenderer>(); detail.Keep(hr, d => MeshBuilder.RoundedBox(new Vector3(0.3f, 0.45f, 0.02f), 0.14f, d));
         hr.SharedMaterial = new Material("Tab Hole", Color.Hex("#e26f98")) { Shininess = 0.3f };
         var reach = pull.AddComponent<DragTravel>(); // the pull and its tab, from one end of the track to the other
         reach.Min = new Vector3(-0.55f, -FermetureController.TrackEnd - 1.6f, 0);
