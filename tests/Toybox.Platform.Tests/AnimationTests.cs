@@ -70,9 +70,9 @@ public class AnimationTests
         var (host, player) = Player(Press);
         player.Trigger("Press");
         host.Frame(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var allocations = ThreadAllocations.Start();
         for (int i = 0; i < 5; i++) { player.Trigger("Press"); host.Frame(4); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Stop());
     }
 
     [Theory]

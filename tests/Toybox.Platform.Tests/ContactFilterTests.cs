@@ -154,9 +154,9 @@ public class ContactFilterTests
         Pile(-10, 0.5f); // rests from the start, warming every path a landing takes
         Pile(10, 20.5f); // falls for two seconds, then lands as one island
         host.RunSeconds(1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var allocations = ThreadAllocations.Start();
         host.RunSeconds(4);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Stop());
         Assert.Empty(LibraryPools.Unsized); // every pool and table of the library was found by name
         var landed = new List<Collider>();
         Assert.True(host.Engine.Physics.OverlapSphere(new Vector3(11.5f, 0.5f, 1.5f), 0.3f, landed) > 0, "the falling pile landed");

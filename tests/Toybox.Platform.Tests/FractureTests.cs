@@ -125,10 +125,10 @@ public class FractureTests
         pool.Warm(2);
         pool.Break(new Vector3(0, 1, 0), Quaternion.Identity, Vector3.Zero, Vector3.Zero, new Vector3(0, 2, 0));
         host.RunSeconds(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var allocations = ThreadAllocations.Start();
         pool.Break(new Vector3(0, 1, 0), Quaternion.Identity, new Vector3(1, 0, 0), new Vector3(0, 2, 0), new Vector3(0, 2, 0));
         pool.Break(new Vector3(2, 1, 0), Quaternion.Identity, Vector3.Zero, Vector3.Zero, new Vector3(2, 0, 0));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Stop());
         Assert.Equal(2, pool.SetsMade);
     }
 

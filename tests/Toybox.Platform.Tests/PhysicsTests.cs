@@ -187,13 +187,13 @@ public class PhysicsTests
             Assert.Equal(topY * scale, top.Point.Y, 3);
         }
         // a squash animated every frame refits the shape it has
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var allocations = ThreadAllocations.Start();
         for (int i = 0; i < 60; i++)
         {
             o.Transform.LocalScale = new Vector3(0.6f + 0.01f * i);
             host.Frame();
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Stop());
     }
 
     /// <summary>
@@ -227,20 +227,20 @@ public class PhysicsTests
             Assert.True(Hits(0)); Assert.True(Hits(5));
         }
         Toggle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var allocations = ThreadAllocations.Start();
         for (int i = 0; i < 5; i++)
         {
             wallBox.Enabled = false; lidBox.Enabled = false; host.Frame();
             wallBox.Enabled = true; lidBox.Enabled = true; host.Frame();
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Stop());
         Toggle();
         // switched on again at another scale (a brick popping in from small): the kept shape is refitted
         wallBox.Enabled = false;
         wall.Transform.LocalScale = new Vector3(0.5f);
-        before = GC.GetAllocatedBytesForCurrentThread();
+        allocations = ThreadAllocations.Start();
         wallBox.Enabled = true;
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Stop());
         host.Frame();
         Assert.True(w.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out var small));
         Assert.Equal(0.5f, small.Point.Y, 3);

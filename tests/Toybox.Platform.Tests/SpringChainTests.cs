@@ -55,8 +55,8 @@ public class SpringChainTests
         var (host, chains) = Globe();
         chains.Target = Vector3.One;
         host.Frame(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var allocations = ThreadAllocations.Start();
         host.Frame(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Stop());
     }
 }

@@ -100,10 +100,10 @@ public class TweenTimelineTests
         }
         Start(tiles[40]); // the code paths once, a single tween of each kind
         host.RunSeconds(0.5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var allocations = ThreadAllocations.Start();
         for (int i = 0; i < 40; i++) Start(tiles[i]);
         host.RunSeconds(0.5);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Stop());
         Assert.Equal(41, fired.N);
         Assert.All(tiles, t => Assert.Equal(1, t.LocalPosition.Y));
     }
