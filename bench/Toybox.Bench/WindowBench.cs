@@ -86,14 +86,23 @@ public static class WindowBench
         var firstStarts = new List<double>();
         var appStarts = new List<double>();
         var bareStarts = new List<double>();
+        var firstSplits = new List<double[]>();
+        var appSplits = new List<double[]>();
+        var bareSplits = new List<double[]>();
         // a returning player: the same data folder every time, after one start that fills it
         string again = Path.Combine(Path.GetTempPath(), "toybox-bench", Guid.NewGuid().ToString("N"));
         Measure("0:restart", a, 0.3, again);
         for (int i = 0; i < runs; i++)
         {
-            if (Measure("bare:start", "0", 0.3) is { } b) bareStarts.Add(b[7]);
-            if (WindowRuns.Figures.Of(Measure("0:restart", a, 0.3, again)) is { } p) appStarts.Add(p.FirstFrameMs);
-            if (WindowRuns.Figures.Of(Measure("0:start", a, 0.3)) is { } f) firstStarts.Add(f.FirstFrameMs);
+            var (b, bs) = MeasureStart("bare:start", "0", null);
+            if (b != null) bareStarts.Add(b[7]);
+            var (p, ps) = MeasureStart("0:restart", a, again);
+            if (WindowRuns.Figures.Of(p) is { } pf) appStarts.Add(pf.FirstFrameMs);
+            var (f, fs) = MeasureStart("0:start", a, null);
+            if (WindowRuns.Figures.Of(f) is { } ff) firstStarts.Add(ff.FirstFrameMs);
+            if (bs != null) bareSplits.Add(bs);
+            if (ps != null) appSplits.Add(ps);
+            if (fs != null) firstSplits.Add(fs);
         }
         if (appStarts.Count > 0 && bareStarts.Count > 0 && firstStarts.Count > 0)
         {
@@ -101,6 +110,43 @@ public static class WindowBench
             Console.WriteLine($"Process start to first drawn frame, medians of {bareStarts.Count}: plain window {bm:F0} ms (best {bareStarts.Min():F0}); app, a returning " +
                               $"player {am:F0} ms (best {appStarts.Min():F0}), x floor {am / bm:F2}; app, a first start {fm:F0} ms (best {firstStarts.Min():F0}), x floor {fm / bm:F2}");
         }
+        if (bareSplits.Count > 0 && appSplits.Count > 0 && firstSplits.Count > 0)
+            Console.WriteLine($"  the same starts in three parts (to the window, making the window, from the window to the first frame), medians: " +
+                              $"plain window {Split(bareSplits)}; returning player {Split(appSplits)}; first start {Split(firstSplits)}");
+
+        static string Split(List<double[]> splits) =>
+            string.Join(" + ", Enumerable.Range(0, 3).Select(k => WindowRuns.Median(splits.Select(s => s[k])).ToString("F0", CultureInfo.InvariantCulture))) + " ms";
+    }
+
+    /// <summary>A start's figures and its three parts (<see cref="PrintSplit"/>), from a child run of 0.3 s.</summary>
+    private static (double[]? stats, double[]? split) MeasureStart(string scene, string aa, string? dataDirectory)
+    {
+        var args = new List<string> { "window-one", scene, aa, "0.3" };
+        if (dataDirectory != null) args.Add(dataDirectory);
+        var lines = Child(args.ToArray());
+        var line = lines.FirstOrDefault(l => l.StartsWith(SplitPrefix, StringComparison.Ordinal));
+        var split = line?[SplitPrefix.Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+        return (Stats(lines), split is { Length: 3 } ? split : null);
+    }
+
+    private const string SplitPrefix = "SPLIT ";
+
+    /// <summary>
+    /// Prints the start's steps in three parts: everything before the step that makes the window,
+    /// that step (raylib's window and GL context, which the plain window pays alike), and
+    /// everything after it up to the first drawn frame.
+    /// </summary>
+    private static void PrintSplit(string windowStep)
+    {
+        double before = 0, window = 0, after = 0;
+        bool seen = false;
+        foreach (var (name, ms) in StartupTimeline.Steps())
+        {
+            if (!seen && name == windowStep) { window = ms; seen = true; }
+            else if (seen) after += ms;
+            else before += ms;
+        }
+        if (seen) Console.WriteLine(SplitPrefix + string.Join(' ', new[] { before, window, after }.Select(x => x.ToString("R", CultureInfo.InvariantCulture))));
     }
 
     /// <summary>Start-up only: <c>start [runs]</c>, anti-aliasing as shipped.</summary>
@@ -156,7 +202,7 @@ public static class WindowBench
         StartupTimeline.Mark("prepare");
         // consent answered and no house ad filling, as a returning player sees it: the screen
         // measured is the menu or the board, not the first launch's popups
-        return new WindowRuns.ModeRun
+        int code = new WindowRuns.ModeRun
         {
             DataDirectory = dir, Open = mode, Seconds = seconds, Aa = aa, StatsFrom = state == "still" ? RestAfter : capped ? 0 : 1.0, KeepCooldown = false,
             Settings = new AppSettings { Consent = true, ScriptedStart = true, Ads = new Desktop.HouseAdSettings { FillRate = 0 } },
@@ -167,6 +213,8 @@ public static class WindowBench
                 _ => null,
             },
         }.Run();
+        if (state is "start" or "restart") PrintSplit("window made");
+        return code;
     }
 
     /// <summary>The anti-aliasing setting a child run takes after its mode and seconds ("1" or "0", on when left out), and the arguments after it.</summary>
@@ -221,6 +269,7 @@ public static class WindowBench
                 StartupTimeline.Finish("first frame drawn");
                 first = StartupTimeline.NowMs;
                 Console.WriteLine("STEPS " + StartupTimeline.Describe());
+                PrintSplit("window");
             }
             if (measured < 0 && now >= from) { measured = 0; totals.Start(0, 0); }
             else if (measured >= 0) { measured++; work += now - start; sum += now - last; }
