@@ -57,6 +57,19 @@ public class CrusherTests
         Assert.Equal(CrusherScene.StandAt.Y, stand.Transform.Position.Y, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 1.7f)]  // over the front wall
+    [InlineData(-1.8f, 0f)] // just short of the left rim
+    public void An_object_let_go_over_the_hopper_s_rim_goes_in_and_shatters(float dx, float dz)
+    {
+        var (app, c) = Open();
+        var o = CarryTo(app, c, CrusherScene.HopperAt + new Vector3(dx, 0, dz));
+        app.Host.RunUntil(() => o.InCrusher, 2);
+        Assert.True(o.InCrusher);
+        app.Host.RunUntil(() => !o.Busy, 2);
+        Assert.Equal(1, c.Crushed);
+    }
+
     [Fact]
     public void An_object_let_go_beside_the_crusher_does_not_break_and_is_taken_away_after_the_time_out_so_the_next_comes()
     {

@@ -72,12 +72,31 @@ public sealed class DragToCrusher : Component, IPointerDownHandler, IPointerDrag
         canDrag = false;
         Dropped = true;
         droppedAt = Engine.Time.GameTime;
+        IntoMouth();
         Body.IsKinematic = false;
         Body.UseGravity = true;
         Body.Velocity = Vector3.Zero;
         Body.AngularVelocity = new Vector3(Engine.Random.Range(-1f, 1f), 0, Engine.Random.Range(-1f, 1f));
         Engine.Delays.After(this, CrusherController.DropTimeout, static o => o.TimeOut());
     }
+
+    /// <summary>
+    /// Let go over the hopper or just short of its rim, the object goes in: carried this high, it is
+    /// drawn over the mouth while it hangs above the front wall, and would come down on the wall.
+    /// </summary>
+    private void IntoMouth()
+    {
+        if (Body == null) return;
+        var p = Body.Position;
+        var d = new Vector2(p.X - CrusherScene.HopperAt.X, p.Z - CrusherScene.HopperAt.Z);
+        const float reach = CrusherScene.HopperSize / 2 + RimReach, inside = CrusherScene.HopperSize / 2 - CrusherScene.Wall - InsideMargin;
+        if (MathF.Abs(d.X) > reach || MathF.Abs(d.Y) > reach) return;
+        d = Vector2.Clamp(d, new Vector2(-inside), new Vector2(inside));
+        Body.Teleport(new Vector3(CrusherScene.HopperAt.X + d.X, p.Y, CrusherScene.HopperAt.Z + d.Y), Body.Rotation);
+    }
+
+    // how far past the rim a drop still counts as over the hopper, and how far inside its walls it is let fall
+    private const float RimReach = 0.4f, InsideMargin = 0.6f;
 
     /// <summary>Where the finger's ray crosses the carrying height, inside the table.</summary>
     private void Carry(Vector2 screen)
