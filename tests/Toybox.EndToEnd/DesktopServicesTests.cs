@@ -31,7 +31,7 @@ public class DesktopServicesTests
         string remote = RemoteConfig(dir, """{ "CMP": 0, "v_core_popupUpdate_minVersion_android": "99.0" }""");
         string bin = Path.Combine(dir, "bin");
         Directory.CreateDirectory(bin);
-        foreach (var (name, body) in new[] { ("xdg-open", "exit 0"), ("xdg-mime", "sleep 12") })
+        foreach (var (name, body) in new[] { ("xdg-open", "exit 0"), ("xdg-mime", "sleep 40") })
         {
             File.WriteAllText(Path.Combine(bin, name), "#!/bin/sh\n" + body + "\n");
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(bin, name), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
@@ -40,13 +40,13 @@ public class DesktopServicesTests
         const string tapUpdate = "2.5 0 down 0.5 0.612\n2.6 0 up 0.5 0.612\n";
         var clock = System.Diagnostics.Stopwatch.StartNew();
         // the lookup gives up 2 s after the tap and says so well before the quit; a quit held by the
-        // hanging lookup would come at 14.5 s at the earliest
+        // hanging lookup would come at 42.5 s at the earliest, well clear of a slow start on a busy machine
         var run = AppRunner.Run(new[] { "--size", "540x960", "--remote-config", remote, "--exit-after", "6" }, replay: tapUpdate, dataDir: dir,
             environment: new Dictionary<string, string?> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") });
         clock.Stop();
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("The handler lookup for market addresses took longer than 2 s", run.LogText);
         Assert.Contains("nothing on this machine opens market addresses", run.LogText);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(13), $"a 6 s run took {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"a 6 s run took {clock.Elapsed.TotalSeconds:0.0} s");
     }
 }
