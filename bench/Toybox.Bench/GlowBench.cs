@@ -69,7 +69,6 @@ public static class GlowBench
         }
     }
 
-    private static AppSettings Settings() => new() { Consent = true, Ads = new Desktop.HouseAdSettings { FillRate = 0, LoadDelay = 0.5 } };
 
     public static int Run(string[] args)
     {
@@ -83,7 +82,7 @@ public static class GlowBench
             int index = ModeCatalog.Resolve(mode);
             if (index < 0) { Console.WriteLine($"{mode,-18} not in the catalogue"); continue; }
             var host = new HeadlessHost(Path.Combine(dir, index.ToString(CultureInfo.InvariantCulture)), seed: 1, resources: AppBoot.Resources);
-            AppBoot.Start(host.Engine, Settings(), index);
+            AppBoot.Start(host.Engine, FlatBench.Settings(), index);
             host.Engine.FrameEnded += () => FlatBench.KeepCooldown(host.Engine);
             host.RunUntil(() => Loading.Instance is { IsShown: false } && Ads.AdAssignment.Instance.IsPlayingGame, 20);
             host.RunSeconds(1.5);
@@ -123,6 +122,6 @@ public static class GlowBench
             Gesture(mode, i, steps);
             foreach (var st in steps) replay.Add(new ReplayEvent(WindowRuns.From + i * WindowRuns.Step, st.Finger, st.Action, st.X, st.Y));
         }
-        return new WindowRuns.ModeRun { Open = index, Seconds = seconds, Aa = aa, Replay = replay, Settings = Settings() }.Run();
+        return new WindowRuns.ModeRun { Open = index, Seconds = seconds, Aa = aa, Replay = replay, Settings = FlatBench.Settings() }.Run();
     }
 }

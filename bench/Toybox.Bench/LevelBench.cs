@@ -20,7 +20,6 @@ public static class LevelBench
     private static readonly string[] Modes = { "Paint Maze", "Match Pairs" };
     private const int MazeLevel = 29, PairsLevel = 14;
 
-    private static AppSettings Settings() => new() { Consent = true, Ads = new Desktop.HouseAdSettings { FillRate = 0, LoadDelay = 0.5 } };
 
     /// <summary>The player's input at frame i: swipes round the maze, or taps on both pieces of the next pair.</summary>
     private static void Drive(Engine e, string mode, int i)
@@ -61,7 +60,7 @@ public static class LevelBench
         var host = new HeadlessHost(dir, seed: 1, resources: AppBoot.Resources);
         host.Engine.Prefs.SetInt(GameManagerPopSplat.LevelKey, MazeLevel);
         host.Engine.Prefs.SetInt(GamemanagerMatchThem.LevelKey, PairsLevel);
-        AppBoot.Start(host.Engine, Settings(), index);
+        AppBoot.Start(host.Engine, FlatBench.Settings(), index);
         host.RunUntil(() =>
         {
             if (Config.FirebaseRemoteConfig.Instance.FetchInFlight) Thread.Sleep(2);
@@ -162,7 +161,7 @@ public static class LevelBench
         int frame = 0;
         return new WindowRuns.ModeRun
         {
-            Open = index, Seconds = seconds, Aa = aa, Settings = Settings(), KeepCooldown = false,
+            Open = index, Seconds = seconds, Aa = aa, Settings = FlatBench.Settings(), KeepCooldown = false,
             Setup = engine =>
             {
                 engine.Prefs.SetInt(GameManagerPopSplat.LevelKey, MazeLevel);
